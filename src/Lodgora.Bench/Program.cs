@@ -1,0 +1,10 @@
+namespace Lodgora.Bench;
+
+public static class Program
+{
+    public static int Main(string[] args)
+    {
+        Console.WriteLine("bench");
+        return 0;
+    }
+}

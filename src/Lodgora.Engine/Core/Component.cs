@@ -1,0 +1,101 @@
+namespace Lodgora.Engine;
+
+/// <summary>
+/// A component on a game object. Lifecycle, in this order:
+/// <list type="number">
+/// <item><see cref="Awake"/> once, when the object is first active in the hierarchy (for a template
+/// instance: after every object and component of the copy exists);</item>
+/// <item><see cref="OnEnable"/> each time the component becomes enabled and active;</item>
+/// <item><see cref="Start"/> once, before the component's first FixedUpdate/Update, after the Awake and
+/// OnEnable of everything created with it (components created during a Start get theirs in the same pass);</item>
+/// <item>each frame: <see cref="FixedUpdate"/> at every physics step (0 or more), then <see cref="Update"/>,
+/// then waiting routines resume, then tweens, then <see cref="LateUpdate"/>, then end-of-frame routines;</item>
+/// <item><see cref="OnDisable"/> when disabled or deactivated (routines of the object stop on deactivation);</item>
+/// <item><see cref="OnDestroy"/> once, when destroyed (after OnDisable), only if Awake ran.</item>
+/// </list>
+/// </summary>
+public abstract class Component : EngineObject
+{
+    internal GameObject _gameObject = null!;
+    [SerializeField] internal bool _enabled = true;
+    internal bool _awoken;
+    internal bool _enableCalled;
+    internal bool _started;
+    internal bool _startQueued;
+    internal bool _ticking;
+    internal bool _tickListed;
+    internal HookFlags _hooks;
+
+    public GameObject GameObject => _gameObject;
+    public Transform Transform => _gameObject.Transform;
+    public World World => _gameObject.World;
+
+    public override string Name
+    {
+        get => _gameObject.Name;
+        set => _gameObject.Name = value;
+    }
+
+    /// <summary>Enabled flag of the component. Transforms and colliders without behaviour ignore it unless they say otherwise.</summary>
+    public bool Enabled
+    {
+        get => _enabled;
+        set
+        {
+            if (_enabled == value) return;
+            _enabled = value;
+            _gameObject?.World.RefreshComponent(this);
+        }
+    }
+
+    /// <summary>Enabled and its object is active in the hierarchy.</summary>
+    public bool IsActiveAndEnabled => _enabled && Alive(_gameObject) && _gameObject.ActiveInHierarchy;
+
+    public string Tag => _gameObject.Tag;
+
+    protected internal virtual void Awake() { }
+    protected internal virtual void OnEnable() { }
+    protected internal virtual void Start() { }
+    protected internal virtual void Update() { }
+    protected internal virtual void LateUpdate() { }
+    protected internal virtual void FixedUpdate() { }
+    protected internal virtual void OnDisable() { }
+    protected internal virtual void OnDestroy() { }
+    protected internal virtual void OnTriggerEnter(Collider other) { }
+    protected internal virtual void OnTriggerStay(Collider other) { }
+    protected internal virtual void OnTriggerExit(Collider other) { }
+    protected internal virtual void OnCollisionEnter(Collider other) { }
+    protected internal virtual void OnApplicationPause(bool paused) { }
+    protected internal virtual void OnApplicationFocus(bool focused) { }
+    protected internal virtual void OnApplicationQuit() { }
+
+    /// <summary>Called on a fresh copy after its fields were copied from the template, before Awake.</summary>
+    protected internal virtual void OnCloned(Component source) { }
+
+    public T? GetComponent<T>() where T : class => _gameObject.GetComponent<T>();
+    public bool TryGetComponent<T>(out T component) where T : class => _gameObject.TryGetComponent(out component);
+    public T[] GetComponents<T>() where T : class => _gameObject.GetComponents<T>();
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class => _gameObject.GetComponentInChildren<T>(includeInactive);
+    public T[] GetComponentsInChildren<T>(bool includeInactive = false) where T : class => _gameObject.GetComponentsInChildren<T>(includeInactive);
+    public T? GetComponentInParent<T>(bool includeInactive = false) where T : class => _gameObject.GetComponentInParent<T>(includeInactive);
+    public T AddComponent<T>() where T : Component, new() => _gameObject.AddComponent<T>();
+
+    /// <summary>Starts a routine owned by this component: it stops when the object is deactivated or destroyed.</summary>
+    public Routine StartRoutine(System.Collections.IEnumerator routine) => World.Routines.Start(routine, this);
+
+    public void StopRoutine(Routine? routine) => routine?.Stop();
+
+    public void StopAllRoutines() => World.Routines.StopOwnedBy(this);
+
+    public static T? FindObjectOfType<T>(bool includeInactive = false) where T : class => World.Current.FindObjectOfType<T>(includeInactive);
+    public static T[] FindObjectsOfType<T>(bool includeInactive = false) where T : class => World.Current.FindObjectsOfType<T>(includeInactive);
+}
+
+[Flags]
+internal enum HookFlags
+{
+    None = 0,
+    Update = 1,
+    LateUpdate = 2,
+    FixedUpdate = 4,
+}

@@ -1,0 +1,34 @@
+namespace Lodgora.Engine;
+
+/// <summary>The one shared random generator of the game.</summary>
+public static class Rng
+{
+    private static Random s_random = new();
+
+    public static void Seed(int seed) => s_random = new Random(seed);
+
+    /// <summary>Whole number in [min, max); max ≤ min gives min.</summary>
+    public static int Range(int minInclusive, int maxExclusive)
+        => maxExclusive <= minInclusive ? minInclusive : s_random.Next(minInclusive, maxExclusive);
+
+    /// <summary>Number in [min, max], both ends included.</summary>
+    public static float Range(float minInclusive, float maxInclusive)
+    {
+        if (maxInclusive < minInclusive) (minInclusive, maxInclusive) = (maxInclusive, minInclusive);
+        const int steps = (1 << 24) - 1;
+        double t = s_random.Next(0, steps + 1) / (double)steps;
+        return (float)(minInclusive + t * (maxInclusive - minInclusive));
+    }
+
+    /// <summary>Number in [0, 1].</summary>
+    public static float Value => Range(0f, 1f);
+
+    public static System.Numerics.Vector2 InsideUnitCircle()
+    {
+        float a = (float)(s_random.NextDouble() * Math.PI * 2), r = MathF.Sqrt((float)s_random.NextDouble());
+        return new System.Numerics.Vector2(MathF.Cos(a) * r, MathF.Sin(a) * r);
+    }
+
+    /// <summary>A generator of its own, for code that needs a reproducible sequence from a seed.</summary>
+    public static Random Create(int seed) => new(seed);
+}

@@ -1,0 +1,493 @@
+using System.Reflection;
+
+namespace Lodgora.Engine;
+
+/// <summary>
+/// The running engine: the scene, its objects and components, the frame loop, time, routines, physics,
+/// tweens and the canvas. One world is current at a time (the host makes it); game code reaches it
+/// through the static facades (<see cref="Time"/>, <see cref="Application"/>, <see cref="Component.FindObjectOfType{T}"/>).
+/// </summary>
+public sealed partial class World : IDisposable
+{
+    private static World? s_current;
+
+    private readonly List<Transform> _rootTransforms = new();
+    private readonly List<GameObject> _templateRoots = new();
+    private readonly List<GameObject> _all = new();
+    private readonly List<Component> _ticking = new();
+    private readonly List<Component> _pendingStart = new();
+    private readonly List<GameObject> _destroyQueue = new();
+    private int _templateDepth;
+    private bool _allDirty;
+    private bool _tickingDirty;
+    private double _fixedAccumulator;
+
+    public TimeState Time { get; } = new();
+    public AppState App { get; } = new();
+    public RoutineRunner Routines { get; }
+    public PhysicsWorld Physics { get; }
+    public TweenRunner Tweens { get; }
+    public UiSystem Ui { get; }
+    public IClock Clock { get; set; }
+
+    /// <summary>Maximum physics steps run in one frame; the rest of a long frame is dropped.</summary>
+    public int MaxFixedStepsPerFrame { get; set; } = 50;
+
+    public World(IClock? clock = null)
+    {
+        Clock = clock ?? new ManualClock(new DateTime(2026, 1, 1, 12, 0, 0, DateTimeKind.Utc));
+        Routines = new RoutineRunner(this);
+        Physics = new PhysicsWorld(this);
+        Tweens = new TweenRunner(this);
+        Ui = new UiSystem(this);
+        s_current = this;
+    }
+
+    /// <summary>The world game code talks to. Made current by its constructor.</summary>
+    public static World Current
+    {
+        get => s_current ?? throw new InvalidOperationException("No world is running.");
+        set => s_current = value;
+    }
+
+    public static bool HasCurrent => s_current is not null;
+
+    internal bool InTemplateScope => _templateDepth > 0;
+
+    /// <summary>Objects created while the scope is open are templates: not in the scene, never woken.</summary>
+    public IDisposable BeginTemplateScope()
+    {
+        _templateDepth++;
+        return new ScopeEnd(() => _templateDepth--);
+    }
+
+    /// <summary>Root transforms of the scene in sibling order (the draw order of screen canvases).</summary>
+    public IReadOnlyList<Transform> Roots => _rootTransforms;
+
+    // ---------------------------------------------------------------- registration
+
+    internal void Register(GameObject go)
+    {
+        if (go._isTemplate) _templateRoots.Add(go);
+        else
+        {
+            _rootTransforms.Add(go.Transform);
+            _all.Add(go);
+        }
+    }
+
+    internal void AddRoot(GameObject go)
+    {
+        if (go._isTemplate) _templateRoots.Add(go);
+        else _rootTransforms.Add(go.Transform);
+    }
+
+    internal void RemoveRoot(GameObject go)
+    {
+        if (go._isTemplate) _templateRoots.Remove(go);
+        else _rootTransforms.Remove(go.Transform);
+    }
+
+    internal int RootIndex(GameObject go) => _rootTransforms.IndexOf(go.Transform);
+
+    internal List<Transform> RootList(GameObject go) => go._isTemplate ? new List<Transform>() : _rootTransforms;
+
+    internal void SetTemplateFlag(GameObject go, bool template)
+    {
+        void Walk(Transform t)
+        {
+            var g = t.GameObject;
+            if (g._isTemplate == template) return;
+            g._isTemplate = template;
+            if (!template) _all.Add(g);
+            else _allDirty = true;
+            foreach (var c in t._children) Walk(c);
+        }
+        Walk(go.Transform);
+    }
+
+    internal void ComponentAdded(Component c)
+    {
+        c._hooks = HooksOf(c.GetType());
+        var go = c._gameObject;
+        if (go._isTemplate || !go.ActiveInHierarchy) return;
+        Wake(c);
+        if (c._enabled && !c._enableCalled && go.ActiveInHierarchy) Enable(c);
+    }
+
+    internal void RefreshComponent(Component c)
+    {
+        var go = c._gameObject;
+        if (c._destroyed || go._isTemplate || !go.ActiveInHierarchy) return;
+        if (!c._awoken) Wake(c);
+        if (c._enabled && !c._enableCalled) Enable(c);
+        else if (!c._enabled && c._enableCalled) Disable(c);
+    }
+
+    private void Wake(Component c)
+    {
+        if (c._awoken) return;
+        c._awoken = true;
+        try { c.Awake(); }
+        catch (Exception e) { Log.Exception(e, c.GameObject); }
+    }
+
+    private void Enable(Component c)
+    {
+        c._enableCalled = true;
+        if (c._hooks != HookFlags.None)
+        {
+            c._ticking = true;
+            if (!c._tickListed) { c._tickListed = true; _ticking.Add(c); }
+        }
+        if (!c._started && !c._startQueued)
+        {
+            c._startQueued = true;
+            _pendingStart.Add(c);
+        }
+        try { c.OnEnable(); }
+        catch (Exception e) { Log.Exception(e, c.GameObject); }
+    }
+
+    private void Disable(Component c)
+    {
+        c._enableCalled = false;
+        if (c._ticking) { c._ticking = false; _tickingDirty = true; }
+        try { c.OnDisable(); }
+        catch (Exception e) { Log.Exception(e, c.GameObject); }
+    }
+
+    internal void HierarchyActivationChanged(GameObject root, bool active) => Walk(root.Transform, active);
+
+    private void Walk(Transform t, bool active)
+    {
+        var go = t._gameObject;
+        if (go._destroyed || go.ActiveInHierarchy != active) return;
+        var comps = go._components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            var c = comps[i];
+            if (c._destroyed) continue;
+            if (active)
+            {
+                if (!go.ActiveInHierarchy) return;
+                if (!c._awoken) Wake(c);
+                if (c._enabled && !c._enableCalled && !c._destroyed && go.ActiveInHierarchy) Enable(c);
+            }
+            else if (c._enableCalled) Disable(c);
+        }
+        if (!active) Routines.StopOwnedByObject(go);
+        var children = t._children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            var child = children[i];
+            if (child._gameObject._activeSelf) Walk(child, active);
+        }
+    }
+
+    /// <summary>Wakes a freshly built hierarchy (template copies): every Awake/OnEnable, then Start later.</summary>
+    internal void ActivateNewHierarchy(GameObject go)
+    {
+        if (go.ActiveInHierarchy) Walk(go.Transform, true);
+    }
+
+    internal void DestroyObject(GameObject go)
+    {
+        if (go._destroyed) return;
+        if (go.ActiveInHierarchy) Walk(go.Transform, false);
+        MarkDestroyed(go.Transform);
+        _destroyQueue.Add(go);
+        _allDirty = true;
+    }
+
+    private void MarkDestroyed(Transform t)
+    {
+        var go = t._gameObject;
+        if (go._destroyed) return;
+        go._destroyed = true;
+        foreach (var c in go._components)
+        {
+            if (c._destroyed) continue;
+            if (c._awoken && !go._isTemplate)
+            {
+                try { c.OnDestroy(); }
+                catch (Exception e) { Log.Exception(e, go); }
+            }
+            c._destroyed = true;
+            if (c._ticking) { c._ticking = false; _tickingDirty = true; }
+        }
+        Routines.StopOwnedByObject(go);
+        for (int i = 0; i < t._children.Count; i++) MarkDestroyed(t._children[i]);
+    }
+
+    internal void DestroyComponent(Component c)
+    {
+        if (c._enableCalled) Disable(c);
+        if (c._awoken)
+        {
+            try { c.OnDestroy(); }
+            catch (Exception e) { Log.Exception(e, c.GameObject); }
+        }
+        c._destroyed = true;
+        Routines.StopOwnedBy(c);
+    }
+
+    private static readonly Dictionary<Type, HookFlags> s_hooks = new();
+
+    private static HookFlags HooksOf(Type type)
+    {
+        lock (s_hooks)
+        {
+            if (s_hooks.TryGetValue(type, out var f)) return f;
+            f = HookFlags.None;
+            if (Overrides(type, nameof(Component.Update))) f |= HookFlags.Update;
+            if (Overrides(type, nameof(Component.LateUpdate))) f |= HookFlags.LateUpdate;
+            if (Overrides(type, nameof(Component.FixedUpdate))) f |= HookFlags.FixedUpdate;
+            s_hooks[type] = f;
+            return f;
+        }
+    }
+
+    private static bool Overrides(Type type, string method)
+    {
+        var m = type.GetMethod(method, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, Type.EmptyTypes);
+        return m is not null && m.GetBaseDefinition().DeclaringType != m.DeclaringType;
+    }
+
+    // ---------------------------------------------------------------- frame loop
+
+    /// <summary>Runs one frame of <paramref name="unscaledDelta"/> seconds of real time.</summary>
+    public void Step(float unscaledDelta)
+    {
+        if (unscaledDelta < 0) unscaledDelta = 0;
+        var previous = s_current;
+        s_current = this;
+        try
+        {
+            Time.BeginFrame(unscaledDelta);
+            if (Clock is ManualClock manual) manual.Advance(unscaledDelta);
+
+            DrainStarts();
+
+            _fixedAccumulator += Time.DeltaTime;
+            float fixedDt = Time.FixedDeltaTime;
+            int steps = 0;
+            while (fixedDt > 0 && _fixedAccumulator >= fixedDt - 1e-7 && steps < MaxFixedStepsPerFrame)
+            {
+                _fixedAccumulator -= fixedDt;
+                steps++;
+                FixedStep(fixedDt);
+            }
+            if (steps == MaxFixedStepsPerFrame && _fixedAccumulator > fixedDt) _fixedAccumulator = 0;
+
+            DrainStarts();
+            Ui.ProcessInput();
+            Tick(HookFlags.Update);
+            Routines.ResumeFrame();
+            Tweens.Update(Time.DeltaTime, Time.UnscaledDeltaTime);
+            DrainStarts();
+            Tick(HookFlags.LateUpdate);
+            Routines.ResumeEndOfFrame();
+            EndFrame();
+        }
+        finally
+        {
+            s_current = previous ?? this;
+        }
+    }
+
+    private void FixedStep(float fixedDt)
+    {
+        Time.BeginFixedStep(fixedDt);
+        try
+        {
+            Tick(HookFlags.FixedUpdate);
+            Physics.Step(fixedDt);
+            Routines.ResumeFixed();
+        }
+        finally { Time.EndFixedStep(); }
+    }
+
+    private void DrainStarts()
+    {
+        for (int i = 0; i < _pendingStart.Count; i++)
+        {
+            var c = _pendingStart[i];
+            c._startQueued = false;
+            if (c._started || c._destroyed) continue;
+            if (!c._enabled || !c._gameObject.ActiveInHierarchy) continue;
+            c._started = true;
+            try { c.Start(); }
+            catch (Exception e) { Log.Exception(e, c.GameObject); }
+        }
+        _pendingStart.Clear();
+    }
+
+    private void Tick(HookFlags hook)
+    {
+        var list = _ticking;
+        int count = list.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var c = list[i];
+            if (!c._ticking || !c._started || (c._hooks & hook) == 0) continue;
+            try
+            {
+                switch (hook)
+                {
+                    case HookFlags.Update: c.Update(); break;
+                    case HookFlags.LateUpdate: c.LateUpdate(); break;
+                    case HookFlags.FixedUpdate: c.FixedUpdate(); break;
+                }
+            }
+            catch (Exception e) { Log.Exception(e, c.GameObject); }
+        }
+    }
+
+    private void EndFrame()
+    {
+        if (_destroyQueue.Count > 0)
+        {
+            foreach (var go in _destroyQueue)
+            {
+                var t = go.Transform;
+                if (t._parent is not null) t._parent._children.Remove(t);
+                else RemoveRoot(go);
+            }
+            _destroyQueue.Clear();
+        }
+        if (_tickingDirty)
+        {
+            _ticking.RemoveAll(c =>
+            {
+                if (c._ticking) return false;
+                c._tickListed = false;
+                return true;
+            });
+            _tickingDirty = false;
+        }
+        if (_allDirty)
+        {
+            _all.RemoveAll(g => g._destroyed || g._isTemplate);
+            _templateRoots.RemoveAll(g => g._destroyed);
+            _allDirty = false;
+        }
+        Routines.Compact();
+        Time.EndFrame();
+    }
+
+    // ---------------------------------------------------------------- queries
+
+    public T? FindObjectOfType<T>(bool includeInactive = false) where T : class
+    {
+        for (int i = 0; i < _all.Count; i++)
+        {
+            var go = _all[i];
+            if (go._destroyed || go._isTemplate) continue;
+            if (!includeInactive && !go.ActiveInHierarchy) continue;
+            foreach (var c in go._components)
+            {
+                if (c._destroyed || c is not T t) continue;
+                if (!includeInactive && !c._enabled && c is not Transform) continue;
+                return t;
+            }
+        }
+        return null;
+    }
+
+    public T[] FindObjectsOfType<T>(bool includeInactive = false) where T : class
+    {
+        var list = new List<T>();
+        for (int i = 0; i < _all.Count; i++)
+        {
+            var go = _all[i];
+            if (go._destroyed || go._isTemplate) continue;
+            if (!includeInactive && !go.ActiveInHierarchy) continue;
+            foreach (var c in go._components)
+            {
+                if (c._destroyed || c is not T t) continue;
+                if (!includeInactive && !c._enabled && c is not Transform) continue;
+                list.Add(t);
+            }
+        }
+        return list.ToArray();
+    }
+
+    public GameObject? Find(string name)
+    {
+        if (name.Contains('/'))
+        {
+            var parts = name.TrimStart('/').Split('/', 2);
+            foreach (var rt in _rootTransforms)
+            {
+                var root = rt.GameObject;
+                if (root._destroyed || root.Name != parts[0]) continue;
+                var t = root.Transform.Find(parts[1]);
+                if (t is not null && t.GameObject.ActiveInHierarchy) return t.GameObject;
+            }
+            return null;
+        }
+        foreach (var go in _all)
+            if (!go._destroyed && go.Name == name && go.ActiveInHierarchy) return go;
+        return null;
+    }
+
+    public GameObject? FindWithTag(string tag)
+    {
+        foreach (var go in _all)
+            if (!go._destroyed && go.Tag == tag && go.ActiveInHierarchy) return go;
+        return null;
+    }
+
+    /// <summary>Every live scene object, in creation order.</summary>
+    public IEnumerable<GameObject> AllObjects()
+    {
+        for (int i = 0; i < _all.Count; i++)
+            if (!_all[i]._destroyed && !_all[i]._isTemplate) yield return _all[i];
+    }
+
+    /// <summary>Destroys every root object that is not persistent (a scene load).</summary>
+    public void UnloadScene()
+    {
+        foreach (var root in _rootTransforms.ToArray())
+            if (!root.GameObject._persistent) root.GameObject.DestroyInternal();
+    }
+
+    // ---------------------------------------------------------------- application messages
+
+    public void SendApplicationPause(bool paused) => Broadcast(c => c.OnApplicationPause(paused));
+    public void SendApplicationFocus(bool focused) => Broadcast(c => c.OnApplicationFocus(focused));
+
+    public void SendApplicationQuit()
+    {
+        App.IsQuitting = true;
+        Broadcast(c => c.OnApplicationQuit());
+    }
+
+    private void Broadcast(Action<Component> message)
+    {
+        foreach (var go in _all.ToArray())
+        {
+            if (go._destroyed || !go.ActiveInHierarchy) continue;
+            foreach (var c in go._components.ToArray())
+            {
+                if (c._destroyed || !c._enabled || !c._awoken) continue;
+                try { message(c); }
+                catch (Exception e) { Log.Exception(e, go); }
+            }
+        }
+    }
+
+    public void Dispose()
+    {
+        Routines.StopAll();
+        Tweens.KillAll(false);
+        if (s_current == this) s_current = null;
+    }
+
+    private sealed class ScopeEnd(Action end) : IDisposable
+    {
+        private Action? _end = end;
+        public void Dispose() { _end?.Invoke(); _end = null; }
+    }
+}

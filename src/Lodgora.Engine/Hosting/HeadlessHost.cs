@@ -1,0 +1,89 @@
+namespace Lodgora.Engine;
+
+/// <summary>
+/// Runs a world without a window: tests and the bench make one, build or load a scene, step frames of a
+/// given length and read the log. Nothing sleeps: time moves only with the frames it steps.
+/// </summary>
+public sealed class HeadlessHost : IDisposable
+{
+    private readonly List<LogEntry> _log = new();
+    private readonly object _logLock = new();
+
+    public World World { get; }
+    public ManualClock Clock { get; }
+
+    /// <summary>The frame length used by <see cref="Step()"/> and <see cref="RunSeconds"/> (default 1/60 s).</summary>
+    public float FrameDelta { get; set; } = 1f / 60f;
+
+    public HeadlessHost(DateTime? startUtc = null)
+    {
+        Clock = new ManualClock(startUtc ?? new DateTime(2026, 1, 1, 12, 0, 0, DateTimeKind.Utc));
+        World = new World(Clock);
+        Log.Written += OnLog;
+    }
+
+    private void OnLog(LogEntry e)
+    {
+        lock (_logLock) _log.Add(e);
+    }
+
+    public IReadOnlyList<LogEntry> LogEntries
+    {
+        get { lock (_logLock) return _log.ToArray(); }
+    }
+
+    public bool LogContains(string text, LogLevel? level = null)
+        => LogEntries.Any(e => e.Message.Contains(text, StringComparison.Ordinal) && (level is null || e.Level == level));
+
+    public void ClearLog()
+    {
+        lock (_logLock) _log.Clear();
+    }
+
+    public void Step() => Step(FrameDelta);
+
+    public void Step(float delta)
+    {
+        World.Current = World;
+        World.Step(delta);
+    }
+
+    public void StepFrames(int frames, float? delta = null)
+    {
+        for (int i = 0; i < frames; i++) Step(delta ?? FrameDelta);
+    }
+
+    /// <summary>Steps frames of <see cref="FrameDelta"/> until <paramref name="seconds"/> of real time have passed.</summary>
+    public void RunSeconds(double seconds)
+    {
+        int frames = (int)Math.Ceiling(seconds / FrameDelta - 1e-6);
+        for (int i = 0; i < frames; i++) Step(FrameDelta);
+    }
+
+    /// <summary>Steps frames until the condition holds; false when it did not within <paramref name="maxSeconds"/>.</summary>
+    public bool RunUntil(Func<bool> condition, double maxSeconds = 60)
+    {
+        double t = 0;
+        while (!condition())
+        {
+            if (t >= maxSeconds) return false;
+            Step(FrameDelta);
+            t += FrameDelta;
+        }
+        return true;
+    }
+
+    public void Pause(bool paused)
+    {
+        World.App.IsPaused = paused;
+        World.SendApplicationPause(paused);
+    }
+
+    public void Quit() => World.SendApplicationQuit();
+
+    public void Dispose()
+    {
+        Log.Written -= OnLog;
+        World.Dispose();
+    }
+}

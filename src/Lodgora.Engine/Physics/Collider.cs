@@ -1,0 +1,7 @@
+namespace Lodgora.Engine;
+
+/// <summary>Base of the colliders.</summary>
+public abstract class Collider : Component
+{
+    public bool IsTrigger;
+}
