@@ -24,6 +24,7 @@ public sealed partial class World : IDisposable
 
     public TimeState Time { get; } = new();
     public AppState App { get; } = new();
+    public ScreenState Screen { get; } = new();
     public RoutineRunner Routines { get; }
     public PhysicsWorld Physics { get; }
     public TweenRunner Tweens { get; }
