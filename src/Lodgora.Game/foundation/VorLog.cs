@@ -1,0 +1,62 @@
+using Lodgora.Engine;
+
+namespace Lodgora.Game;
+
+public enum DebugLevels
+{
+    None = 0,
+    Debug = 5,
+    Info = 10,
+    Warning = 20,
+    Exception = 30,
+    Error = 40,
+    Special = 50,
+}
+
+/// <summary>
+/// The leveled logger of the SDK-side classes and plug-ins. Lines go to the engine log only while the one
+/// global switch <see cref="IsDebugModeOn"/> is on (nothing in the game turns it on).
+/// </summary>
+public sealed class VorLog
+{
+    /// <summary>Shared by every logger; off at start.</summary>
+    public static bool IsDebugModeOn { get; set; }
+
+    private readonly string _componentName;
+
+    public VorLog(string componentName, DebugLevels minimumLevel)
+    {
+        _componentName = componentName ?? "";
+        DebugLevel = minimumLevel;
+    }
+
+    public DebugLevels DebugLevel { get; set; }
+
+    public string ComponentName => string.IsNullOrEmpty(_componentName) ? "" : $"[{_componentName}] ";
+
+    public void Debug(string message, string prefix = "") { if (DebugLevel <= DebugLevels.Debug) Write(message, DebugLevels.Debug, prefix); }
+    public void Info(string message, string prefix = "") { if (DebugLevel <= DebugLevels.Info) Write(message, DebugLevels.Info, prefix); }
+    public void Warning(string message, string prefix = "") { if (DebugLevel <= DebugLevels.Warning) Write(message, DebugLevels.Warning, prefix); }
+    public void Error(string message, string prefix = "") { if (DebugLevel <= DebugLevels.Error) Write(message, DebugLevels.Error, prefix); }
+
+    /// <summary>The line as it is written: component name, optional [prefix], ": " and the message.</summary>
+    public string FormatLine(string message, string prefix = "")
+    {
+        var p = string.IsNullOrEmpty(prefix) ? "" : $"[{prefix}]";
+        return ComponentName + p + ": " + message;
+    }
+
+    private void Write(string message, DebugLevels level, string prefix)
+    {
+        var line = FormatLine(message, prefix);
+        if (!IsDebugModeOn) return;
+        switch (level)
+        {
+            case DebugLevels.Debug: Log.Warning("[DEBUG] " + line); break;
+            case DebugLevels.Warning: Log.Warning(line); break;
+            case DebugLevels.Info: Log.Info(line); break;
+            case DebugLevels.Exception: Log.Exception(new Exception(line)); break;
+            default: Log.Error(line); break;
+        }
+    }
+}
