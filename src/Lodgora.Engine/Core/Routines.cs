@@ -162,7 +162,7 @@ public sealed class Routine
                 _wait = WaitKind.Frame;
                 break;
         }
-        _notBeforeFrame = time.FrameCount + 1;
+        _notBeforeFrame = time.InFrame ? time.FrameCount + 1 : time.FrameCount;
         return true;
     }
 

@@ -21,6 +21,8 @@ public sealed class TimeState
     public float FixedDeltaTime { get; set; } = 0.02f;
     public int FrameCount { get; private set; }
     public bool InFixedStep => _inFixed;
+    /// <summary>True while a frame is being run (between its start and its end).</summary>
+    public bool InFrame { get; internal set; }
 
     /// <summary>0 freezes scaled time and physics (full-screen ads); the developer page may raise it to 10.</summary>
     public float TimeScale

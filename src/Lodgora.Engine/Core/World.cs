@@ -195,7 +195,11 @@ public sealed partial class World : IDisposable
     internal void DestroyObject(GameObject go)
     {
         if (go._destroyed) return;
-        if (go.ActiveInHierarchy) Walk(go.Transform, false);
+        if (go.ActiveInHierarchy)
+        {
+            go._activeSelf = false;
+            Walk(go.Transform, false);
+        }
         MarkDestroyed(go.Transform);
         _destroyQueue.Add(go);
         _allDirty = true;
@@ -266,6 +270,7 @@ public sealed partial class World : IDisposable
         try
         {
             Time.BeginFrame(unscaledDelta);
+            Time.InFrame = true;
             if (Clock is ManualClock manual) manual.Advance(unscaledDelta);
 
             DrainStarts();
@@ -290,6 +295,7 @@ public sealed partial class World : IDisposable
             Tick(HookFlags.LateUpdate);
             Routines.ResumeEndOfFrame();
             EndFrame();
+            Time.InFrame = false;
         }
         finally
         {
