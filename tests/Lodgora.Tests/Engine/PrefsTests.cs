@@ -180,4 +180,19 @@ public sealed class PrefsTests : IDisposable
         }
         finally { Environment.SetEnvironmentVariable("XDG_DATA_HOME", old); }
     }
+
+    [Fact]
+    public void The_desktop_device_id_is_made_once_kept_in_the_file_and_never_logged_in_full()
+    {
+        Prefs.Store = PreferencesStore.Open(FilePath);
+        string id = new DesktopDevice().DeviceId;
+        Assert.Matches("^[0-9a-f]{32}$", id);
+        Assert.Equal(id, new DesktopDevice().DeviceId);
+
+        Prefs.Store = PreferencesStore.Open(FilePath);
+        Assert.Equal(id, Prefs.GetString(DesktopDevice.DeviceIdKey));
+        Assert.Equal(id, new DesktopDevice().DeviceId);
+        Assert.DoesNotContain(_host.LogEntries, e => e.Message.Contains(id));
+        Assert.True(_host.LogContains(Platform.MaskId(id)));
+    }
 }
