@@ -47,6 +47,11 @@ public static class Resources
             Log.Error(e.Message);
             return null;
         }
+        catch (Exception e)
+        {
+            Log.Error($"Content '{path}' could not be loaded: {e.GetType().Name}: {e.Message}");
+            return null;
+        }
     }
 
     /// <summary>As <see cref="Load{T}"/> but a missing, mistyped or broken asset throws a <see cref="ContentException"/>.</summary>
@@ -137,7 +142,9 @@ public static class Resources
         catch (ContentException e) when (e.File != file || e.JsonPath != jsonPath)
         {
             // A problem with the file as a whole reads as a sentence about it; one inside it keeps its own file and path.
-            var detail = e.JsonPath.Length == 0 && e.File.StartsWith(RelOrRaw(path) + ".", StringComparison.Ordinal) ? e.Detail : e.Message;
+            var rel = RelOrRaw(path);
+            var aboutTheFile = e.JsonPath.Length == 0 && (e.File == rel || e.File.StartsWith(rel + ".", StringComparison.Ordinal));
+            var detail = aboutTheFile ? e.Detail : e.Message;
             throw new ContentException(file, jsonPath, $"the asset '{path}' could not be used: {detail}", e);
         }
     }
