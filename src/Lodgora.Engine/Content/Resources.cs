@@ -19,7 +19,11 @@ public static class Resources
     private const string JsonExt = ".json";
     private const string TextExt = ".txt";
 
-    private static readonly List<Loader> s_loaders = new();
+    private static readonly List<Loader> s_loaders = new()
+    {
+        // Sounds are the engine's own kind of asset; pictures are registered by the canvas.
+        new Loader(".wav", typeof(AudioClip), (_, contentPath) => AudioClip.Load(contentPath)),
+    };
     private static readonly Dictionary<string, object> s_cache = new(StringComparer.Ordinal);
     private static readonly List<string> s_building = new();
     private static readonly List<string> s_addedThisLoad = new();
