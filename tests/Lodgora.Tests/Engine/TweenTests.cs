@@ -199,6 +199,33 @@ public class TweenTests
     }
 
     [Fact]
+    public void Yoyo_sequence_plays_back_and_from_starts_at_the_given_value()
+    {
+        using var host = new HeadlessHost();
+        var go = new GameObject("x");
+        var seq = Tween.Sequence();
+        seq.Append(Tween.MoveX(go.Transform, 1f, 0.5f).SetEase(Ease.Linear)).Append(Tween.MoveY(go.Transform, 1f, 0.5f).SetEase(Ease.Linear));
+        seq.SetLoops(2, LoopType.Yoyo);
+        host.Step(0.75f);
+        Assert.Equal(new Vector3(1, 0.5f, 0), go.Transform.Position);
+        host.Step(0.5f);
+        Assert.Equal(1f, go.Transform.Position.X, 3);
+        Assert.Equal(0.5f, go.Transform.Position.Y, 3);
+        host.Step(0.5f);
+        Assert.Equal(0.5f, go.Transform.Position.X, 3);
+        Assert.Equal(0f, go.Transform.Position.Y, 3);
+        host.Step(0.5f);
+        Assert.Equal(Vector3.Zero, go.Transform.Position);
+        Assert.False(seq.IsActive);
+
+        var b = new GameObject("b");
+        Tween.Scale(b.Transform, 0.3f, 0.3f).From();
+        Assert.Equal(new Vector3(0.3f), b.Transform.LocalScale);
+        host.Step(0.4f);
+        Assert.Equal(Vector3.One, b.Transform.LocalScale);
+    }
+
+    [Fact]
     public void Kill_leaves_the_value_and_kill_with_complete_jumps_to_the_end()
     {
         using var host = new HeadlessHost();
