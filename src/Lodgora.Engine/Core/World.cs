@@ -195,7 +195,14 @@ public sealed partial class World : IDisposable
     internal void DestroyObject(GameObject go)
     {
         if (go._destroyed) return;
-        if (go.ActiveInHierarchy) Walk(go.Transform, false);
+        if (go.ActiveInHierarchy)
+        {
+            // the walk only runs once the hierarchy reads inactive: hide the object while OnDisable runs
+            bool activeSelf = go._activeSelf;
+            go._activeSelf = false;
+            Walk(go.Transform, false);
+            go._activeSelf = activeSelf;
+        }
         MarkDestroyed(go.Transform);
         _destroyQueue.Add(go);
         _allDirty = true;
