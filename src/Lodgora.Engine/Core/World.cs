@@ -197,8 +197,11 @@ public sealed partial class World : IDisposable
         if (go._destroyed) return;
         if (go.ActiveInHierarchy)
         {
+            // the walk only runs once the hierarchy reads inactive: hide the object while OnDisable runs
+            bool activeSelf = go._activeSelf;
             go._activeSelf = false;
             Walk(go.Transform, false);
+            go._activeSelf = activeSelf;
         }
         MarkDestroyed(go.Transform);
         _destroyQueue.Add(go);
@@ -270,7 +273,6 @@ public sealed partial class World : IDisposable
         try
         {
             Time.BeginFrame(unscaledDelta);
-            Time.InFrame = true;
             if (Clock is ManualClock manual) manual.Advance(unscaledDelta);
 
             DrainStarts();
@@ -295,7 +297,6 @@ public sealed partial class World : IDisposable
             Tick(HookFlags.LateUpdate);
             Routines.ResumeEndOfFrame();
             EndFrame();
-            Time.InFrame = false;
         }
         finally
         {
