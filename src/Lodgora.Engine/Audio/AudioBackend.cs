@@ -1,0 +1,94 @@
+using System.Numerics;
+
+namespace Lodgora.Engine;
+
+/// <summary>How one voice starts: its clip position, effective volume and pitch, and where it sounds.</summary>
+public readonly record struct AudioVoiceSettings(float StartTime, float Volume, float Pitch, Vector3 Position, float SpatialBlend, bool Paused);
+
+/// <summary>
+/// The sound output the host installs in <see cref="Platform.Audio"/>. The engine keeps all timing (a clip
+/// ends, a loop starts again as a new voice) and only tells the backend to start, change and stop voices.
+/// A voice handle is a positive number the backend chooses; 0 means the voice could not start. The volume
+/// given is already the effective one (source volume, one-shot scale, mute and the listener's volume).
+/// Calls come from the main thread. A backend that throws is replaced by the silent one, with an error line.
+/// </summary>
+public interface IAudioBackend
+{
+    int Play(AudioClip clip, in AudioVoiceSettings settings);
+    void Stop(int voice);
+    void SetVolume(int voice, float volume);
+    void SetPitch(int voice, float pitch);
+    void SetPaused(int voice, bool paused);
+    void SetPosition(int voice, Vector3 position, float spatialBlend);
+}
+
+/// <summary>The backend without a device: it plays nothing and keeps the list of live voices (tests read it).</summary>
+public sealed class SilentAudioBackend : IAudioBackend
+{
+    private int _next;
+    private readonly Dictionary<int, Voice> _voices = new();
+
+    public sealed class Voice
+    {
+        public required AudioClip Clip { get; init; }
+        public float Volume { get; set; }
+        public float Pitch { get; set; }
+        public bool Paused { get; set; }
+        public Vector3 Position { get; set; }
+        public float SpatialBlend { get; set; }
+        public float StartTime { get; init; }
+    }
+
+    /// <summary>Voices started and not yet stopped.</summary>
+    public IReadOnlyCollection<Voice> Voices => _voices.Values;
+
+    /// <summary>Every voice started since the backend was made.</summary>
+    public int PlayCount { get; private set; }
+
+    public int Play(AudioClip clip, in AudioVoiceSettings s)
+    {
+        PlayCount++;
+        int id = ++_next;
+        _voices[id] = new Voice
+        {
+            Clip = clip, Volume = s.Volume, Pitch = s.Pitch, Paused = s.Paused,
+            Position = s.Position, SpatialBlend = s.SpatialBlend, StartTime = s.StartTime,
+        };
+        return id;
+    }
+
+    public void Stop(int voice) => _voices.Remove(voice);
+
+    public void SetVolume(int voice, float volume) { if (_voices.TryGetValue(voice, out var v)) v.Volume = volume; }
+    public void SetPitch(int voice, float pitch) { if (_voices.TryGetValue(voice, out var v)) v.Pitch = pitch; }
+    public void SetPaused(int voice, bool paused) { if (_voices.TryGetValue(voice, out var v)) v.Paused = paused; }
+
+    public void SetPosition(int voice, Vector3 position, float spatialBlend)
+    {
+        if (!_voices.TryGetValue(voice, out var v)) return;
+        v.Position = position;
+        v.SpatialBlend = spatialBlend;
+    }
+}
+
+/// <summary>Calls into the installed backend; a failing backend is logged once and replaced by the silent one.</summary>
+internal static class AudioOut
+{
+    public static int Play(AudioClip clip, in AudioVoiceSettings s)
+    {
+        try { return Math.Max(0, Platform.Audio.Play(clip, s)); }
+        catch (Exception e) { Fail(e); return 0; }
+    }
+
+    public static void Call(Action<IAudioBackend> action)
+    {
+        try { action(Platform.Audio); }
+        catch (Exception e) { Fail(e); }
+    }
+
+    private static void Fail(Exception e)
+    {
+        Log.Error($"Audio: the sound output failed ({e.GetType().Name}: {e.Message}); sound is off from now on.");
+        Platform.Audio = new SilentAudioBackend();
+    }
+}
