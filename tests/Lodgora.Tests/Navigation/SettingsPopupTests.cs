@@ -268,4 +268,20 @@ public class SettingsPopupTests
         s.Host.Tap(sw.GameObject);
         Assert.Equal(["click", "off"], seen);
     }
+
+    [Fact]
+    public void The_no_internet_overlay_stays_while_offline_and_closes_itself_when_the_connection_returns()
+    {
+        using var s = new NavigationScene();
+        var overlay = Nav.Overlay!.Open(CommonContentTypes.NoInternetOverlay)!;
+        s.Host.RunSeconds(0.4);
+        NavigationServices.RaiseConnectionChanged(false);
+        s.Host.RunSeconds(0.4);
+        Assert.True(overlay.IsShown);
+        NavigationServices.RaiseConnectionChanged(true);
+        s.Host.RunSeconds(0.4);
+        Assert.False(overlay.IsShown);
+        Assert.Null(Nav.Overlay.ActiveView);
+        Assert.False(s.Root.Blacken!.IsBackgroundShown);
+    }
 }
