@@ -168,6 +168,26 @@ public sealed class DemoScene : IGameEntry, IOverlaySource
         b.AddPart(PrimitiveShape.Sphere, new Vector3(0.45f, 0.28f, 0.1f), new Vector3(0.7f, 0.55f, 0.7f), C("#5AB25C"));
     }
 
+    private readonly Vector3[] _sparkPos = new Vector3[24];
+    private readonly float[] _sparkSize = new float[24];
+    private readonly Color[] _sparkColor = new Color[24];
+
+    /// <summary>Gold sparkles rising over the pay pad, drawn through the particle hook.</summary>
+    public void DrawSparkles(SceneRenderer renderer, World world)
+    {
+        float t = (float)world.Time.TimeExact;
+        for (int i = 0; i < _sparkPos.Length; i++)
+        {
+            float life = (t * 0.6f + i / (float)_sparkPos.Length) % 1f;
+            float a = i * 2.399f;
+            float r = 0.45f + 0.35f * ((i * 37) % 10) / 10f;
+            _sparkPos[i] = new Vector3(0.2f + MathF.Cos(a) * r, 0.2f + life * 1.6f, 1.6f + MathF.Sin(a) * r);
+            _sparkSize[i] = 0.42f * (1f - life * 0.5f);
+            _sparkColor[i] = new Color(1f, 0.93f, 0.45f, MathF.Sin(life * MathF.PI));
+        }
+        renderer.DrawParticles(_sparkPos, _sparkSize, _sparkColor);
+    }
+
     // ---------------------------------------------------------------- panel
 
     /// <summary>The demo's HUD, laid out against the screen's safe area each frame (anchored to its edges).</summary>

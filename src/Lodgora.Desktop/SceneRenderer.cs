@@ -14,7 +14,7 @@ namespace Lodgora.Desktop;
 /// </summary>
 public sealed unsafe class SceneRenderer : IDisposable
 {
-    public const int ShadowMapSize = 2048;
+    public const int ShadowMapSize = 1024;
 
     private enum MeshKind { Box, Cylinder, Sphere, Cone, Plane }
 

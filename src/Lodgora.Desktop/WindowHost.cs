@@ -59,6 +59,7 @@ public sealed class WindowHost : IDisposable
         _textures = new TextureCache(ContentPaths.Root);
         _scene = new SceneRenderer(_fonts);
         _canvas = new CanvasPainter(_fonts, _textures);
+        if (_entry is DemoScene demo) _scene.DrawEffects = demo.DrawSparkles;
 
         SyncScreen();
         _entry.Load(_world, _options);
@@ -225,7 +226,9 @@ public sealed class WindowHost : IDisposable
         if (focused != _focused) HostLifecycle.SetFocused(_world, focused);
         _focused = focused;
         _minimised = minimised;
-        HostLifecycle.SetPaused(_world, minimised || !focused);
+        bool paused = minimised || !focused;
+        if (paused != _world.App.IsPaused) Log.Info(paused ? "Window lost focus: application paused." : "Window back: application resumed.");
+        HostLifecycle.SetPaused(_world, paused);
     }
 
     public void Dispose()
