@@ -63,6 +63,8 @@ public sealed class FontCache : IDisposable
     {
         if (!_dirty && _loaded) return;
         _dirty = false;
+        // Texts already queued this frame still point at the old atlas: draw them before it goes.
+        if (_loaded && Raylib.IsWindowReady()) Rlgl.DrawRenderBatchActive();
         Unload();
         if (_regularPath is null)
         {
