@@ -20,7 +20,7 @@ public sealed class UiSystem
     private Rect _lastSafe;
     private int _layoutFrame = -1;
     private Camera? _mainCamera;
-    private int _cameraFrame = -1;
+    private int _cameraFrame = int.MinValue / 2;
     private bool _inLayout;
 
     private static readonly int s_keyCount = Enum.GetValues<Key>().Length;
@@ -177,7 +177,7 @@ public sealed class UiSystem
         var children = rt._children;
         for (int i = 0; i < children.Count; i++)
         {
-            if (children[i] is not RectTransform child || !child.GameObject._activeSelf) continue;
+            if (children[i] is not RectTransform child || !child.GameObject._activeSelf || child.GameObject._destroyed) continue;
             LayoutNode(child, size);
         }
     }
@@ -279,8 +279,11 @@ public sealed class UiSystem
     internal Camera? WorldCameraFor(Canvas? canvas)
     {
         if (canvas is not null && Alive(canvas.WorldCamera) && canvas.WorldCamera!.IsActiveAndEnabled) return canvas.WorldCamera;
+        // the main camera is looked up again when it went away, and every half second of frames for a new one
         int frame = _world.Time.FrameCount;
-        if (_cameraFrame != frame || !Alive(_mainCamera) || !_mainCamera!.IsActiveAndEnabled)
+        bool stale = frame - _cameraFrame >= 30 || frame < _cameraFrame;
+        bool gone = _mainCamera is not null && (!Alive(_mainCamera) || !_mainCamera.IsActiveAndEnabled);
+        if (stale || gone || (_mainCamera is null && frame != _cameraFrame))
         {
             _cameraFrame = frame;
             _mainCamera = null;
