@@ -153,6 +153,16 @@ public sealed class UiSystem
                 if (rt.LocalScale != new Vector3(k, k, 1)) rt.LocalScale = new Vector3(k, k, 1);
                 if (rt.LocalRotation != Quaternion.Identity) rt.LocalRotation = Quaternion.Identity;
             }
+            else
+            {
+                // under a plain object: placed in world space so that world positions are still screen pixels
+                var want = new Vector3(pos.X, pos.Y, 0);
+                if (Vector3.DistanceSquared(rt.Position, want) > 1e-6f) rt.Position = want;
+                if (rt.Rotation != Quaternion.Identity) rt.Rotation = Quaternion.Identity;
+                var ps = rt.Parent.LossyScale;
+                var ls = new Vector3(Div(k, ps.X), Div(k, ps.Y), Div(1, ps.Z));
+                if (rt.LocalScale != ls) rt.LocalScale = ls;
+            }
         }
         rt._size = size;
         LayoutContent(rt, size);
@@ -209,6 +219,7 @@ public sealed class UiSystem
     }
 
     private static bool Alive(EngineObject? o) => EngineObject.Alive(o);
+    private static float Div(float a, float b) => MathF.Abs(b) < 1e-12f ? 0f : a / b;
 
     private static bool AncestorCanvasesEnabled(RectTransform rt)
     {
