@@ -403,10 +403,10 @@ public class Text : Graphic
                     if (fit >= line.Length) cut = line.Length;
                     else if (lastSpace > ls) cut = lastSpace;
                     else cut = Math.Max(fit, ls + 1);
-                    var piece = line[ls..cut].TrimEnd(' ');
-                    widest = MathF.Max(widest, m.MeasureWidth(piece, font));
+                    var segment = line[ls..cut].TrimEnd(' ');
+                    widest = MathF.Max(widest, m.MeasureWidth(segment, font));
                     lines++;
-                    sb.Append(piece);
+                    sb.Append(segment);
                     ls = cut;
                     while (ls < line.Length && line[ls] == ' ') ls++;
                     if (ls < line.Length) sb.Append('\n');
