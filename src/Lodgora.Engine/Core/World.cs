@@ -273,6 +273,7 @@ public sealed partial class World : IDisposable
         try
         {
             Time.BeginFrame(unscaledDelta);
+            Time.InFrame = true;
             if (Clock is ManualClock manual) manual.Advance(unscaledDelta);
 
             DrainStarts();
@@ -300,6 +301,7 @@ public sealed partial class World : IDisposable
         }
         finally
         {
+            Time.InFrame = false;
             s_current = previous ?? this;
         }
     }
