@@ -33,7 +33,7 @@ public sealed class PathAgent : Component
     private const float WaypointReachedDistance = 0.2f;
 
     private Vector3 _destination = new(float.PositiveInfinity);
-    private readonly List<Vector3> _path = new();
+    private readonly List<Vector3> _path = new(16);
     private int _waypoint;
     private bool _pathComplete;
     private bool _searched;
