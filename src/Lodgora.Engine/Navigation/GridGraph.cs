@@ -30,6 +30,11 @@ public sealed class GridGraph : Component
     public float AgentHeight = 2f;
     public int ObstacleMask = ~0;
     public bool ScanOnStart = true;
+    /// <summary>
+    /// Most path searches the agents on this graph run in one frame (0 or less: no limit). Agents due for a
+    /// search beyond it wait in turn, those with a new destination first, and keep walking meanwhile.
+    /// </summary>
+    public int MaxSearchesPerFrame = 4;
 
     private bool[] _walkable = Array.Empty<bool>();
     private int[] _region = Array.Empty<int>();
@@ -53,9 +58,19 @@ public sealed class GridGraph : Component
     private Vector3 _origin;
     private bool _scanned;
     internal readonly List<PathAgent> _agents = new();
+    // agents waiting for a search: a new destination first, then the periodic re-plans
+    private readonly Queue<PathAgent> _urgent = new(64);
+    private readonly Queue<PathAgent> _routine = new(64);
+    private int _budgetFrame = -1;
+    private int _searchesThisFrame;
+    private int _agentsSeen;
 
     public bool IsScanned => _scanned;
     public int NodeCount => _w * _d;
+    /// <summary>Path searches run by the agents on this graph so far.</summary>
+    public long AgentSearchCount { get; private set; }
+    /// <summary>Agents waiting for their turn to search.</summary>
+    public int PendingSearches => _urgent.Count + _routine.Count;
 
     protected internal override void Start()
     {
@@ -64,6 +79,56 @@ public sealed class GridGraph : Component
 
     /// <summary>The first active graph of the current world, or null.</summary>
     public static GridGraph? FindActive() => World.HasCurrent ? World.Current.FindObjectOfType<GridGraph>() : null;
+
+    // ---------------------------------------------------------------- agent searches
+
+    /// <summary>A small, evenly spread number per agent (0 to 1) that offsets its first periodic re-plan.</summary>
+    internal float NextStagger() => (float)(_agentsSeen++ * 0.6180339887 % 1.0);
+
+    /// <summary>Puts an agent in line for a search (once; <paramref name="urgent"/>: its destination changed).</summary>
+    internal void RequestSearch(PathAgent agent, bool urgent)
+    {
+        if (agent._queuedIn == this && (!urgent || agent._queuedUrgent)) return;
+        agent._queuedIn = this;
+        agent._queuedUrgent = urgent;
+        (urgent ? _urgent : _routine).Enqueue(agent);
+    }
+
+    /// <summary>Runs the searches of waiting agents, oldest first, as far as this frame's budget allows.</summary>
+    internal void ServeSearches()
+    {
+        int frame = World.Time.FrameCount;
+        if (frame != _budgetFrame)
+        {
+            _budgetFrame = frame;
+            _searchesThisFrame = 0;
+        }
+        while (HasBudget && (_urgent.Count > 0 || _routine.Count > 0))
+        {
+            bool urgent = _urgent.Count > 0;
+            var agent = urgent ? _urgent.Dequeue() : _routine.Dequeue();
+            // an agent re-queued as urgent, moved to another graph or already served leaves a stale entry
+            if (agent._queuedIn != this || agent._queuedUrgent != urgent) continue;
+            agent._queuedIn = null;
+            if (!Alive(agent) || !agent.IsActiveAndEnabled || !agent.WantsSearch) continue;
+            agent.SearchPath();
+        }
+    }
+
+    private bool HasBudget => MaxSearchesPerFrame <= 0 || _searchesThisFrame < MaxSearchesPerFrame;
+
+    /// <summary>Counts an agent's search against this frame's budget.</summary>
+    internal void NoteAgentSearch()
+    {
+        int frame = World.Time.FrameCount;
+        if (frame != _budgetFrame)
+        {
+            _budgetFrame = frame;
+            _searchesThisFrame = 0;
+        }
+        _searchesThisFrame++;
+        AgentSearchCount++;
+    }
 
     // ---------------------------------------------------------------- building
 

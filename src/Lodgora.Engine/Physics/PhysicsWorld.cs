@@ -34,8 +34,8 @@ public sealed class PhysicsWorld
     private int[] _cellHead = new int[64];
     private int[] _cellTail = new int[64];
     private int _cellCount;
-    private Collider?[] _entryCollider = new Collider?[256];
-    private int[] _entryNext = new int[256];
+    private Collider?[] _entryCollider = new Collider?[1024];
+    private int[] _entryNext = new int[1024];
     private int _entryCount;
     private int _freeEntry = -1;
     private readonly List<Collider> _oversized = new();
