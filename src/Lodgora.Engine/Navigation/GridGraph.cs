@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Lodgora.Engine;
 
@@ -377,6 +378,7 @@ public sealed class GridGraph : Component
         return NodePosition(x % _w, x / _w);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private bool Search(int s, int e)
     {
         _nodePathCount = 0;
@@ -425,6 +427,7 @@ public sealed class GridGraph : Component
         return true;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Relax(int m, int parent, int mx, int mz, float ng, int ex, int ez, int id)
     {
         if (_closed[m] == id) return;
@@ -456,6 +459,7 @@ public sealed class GridGraph : Component
         HeapUp(_heapCount++);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void HeapUp(int i)
     {
         int node = _heap[i];
@@ -472,6 +476,7 @@ public sealed class GridGraph : Component
         _heapPos[node] = i;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private int HeapPop()
     {
         int top = _heap[0];
@@ -502,6 +507,7 @@ public sealed class GridGraph : Component
     }
 
     /// <summary>True when the straight line between two points crosses walkable cells only (both cells at a corner crossing).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public bool LineOfSight(Vector3 a, Vector3 b)
     {
         EnsureScanned();

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Lodgora.Engine;
 
@@ -192,6 +193,7 @@ public sealed class PathAgent : Component
     }
 
     /// <summary>One frame of path following: re-plans when due, then steps towards the next corner.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void ManualUpdate(float deltaTime)
     {
         if (!IsActiveAndEnabled) return;
@@ -247,6 +249,7 @@ public sealed class PathAgent : Component
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private Vector2 Separation(Vector3 pos)
     {
         var graph = _registeredWith;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
+using System.Runtime.CompilerServices;
 
 namespace Lodgora.Engine;
 
@@ -164,6 +165,7 @@ public sealed class PhysicsWorld
         if (_dirty || _builtFrame != _world.Time.FrameCount) Rebuild();
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Rebuild()
     {
         _cells.Clear();
@@ -194,6 +196,7 @@ public sealed class PhysicsWorld
 
     private static int Cell(float v) => (int)MathF.Floor(Math.Clamp(v, -1e8f, 1e8f) / CellSize);
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Insert(Collider c)
     {
         c._shape.FlatBounds(out float x0, out float z0, out float x1, out float z1);
@@ -290,6 +293,7 @@ public sealed class PhysicsWorld
     }
 
     /// <summary>Registered colliders whose grid box meets the flat box (no duplicates).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Candidates(float minX, float minZ, float maxX, float maxZ, List<Collider> into)
     {
         into.Clear();
@@ -365,6 +369,7 @@ public sealed class PhysicsWorld
 
     // ---------------------------------------------------------------- character controller
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal Vector3 MoveController(CharacterController cc, Vector3 start, Vector3 motion, out CollisionFlags flags, out bool grounded)
     {
         flags = CollisionFlags.None;
@@ -453,6 +458,7 @@ public sealed class PhysicsWorld
         Dispatch();
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void CollectPairs()
     {
         _pairs.Clear();
@@ -555,6 +561,7 @@ public sealed class PhysicsWorld
         return x < y ? ((long)x << 32) | (uint)y : ((long)y << 32) | (uint)x;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void UpdateContacts()
     {
         _stepIndex++;
