@@ -1,4 +1,5 @@
 using System.Reflection;
+using System.Runtime.CompilerServices;
 
 namespace Lodgora.Engine;
 
@@ -263,8 +264,11 @@ public sealed partial class World : IDisposable
     }
 
     // ---------------------------------------------------------------- frame loop
+    // The per-frame loops here and in physics, path-finding, tweens and the canvas are compiled fully
+    // optimised at once (AggressiveOptimization), so the first seconds of play do not run them unoptimised.
 
     /// <summary>Runs one frame of <paramref name="unscaledDelta"/> seconds of real time.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Step(float unscaledDelta)
     {
         if (unscaledDelta < 0) unscaledDelta = 0;
@@ -333,6 +337,7 @@ public sealed partial class World : IDisposable
         _pendingStart.Clear();
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Tick(HookFlags hook)
     {
         var list = _ticking;

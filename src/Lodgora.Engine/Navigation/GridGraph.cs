@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Lodgora.Engine;
 
@@ -30,6 +31,11 @@ public sealed class GridGraph : Component
     public float AgentHeight = 2f;
     public int ObstacleMask = ~0;
     public bool ScanOnStart = true;
+    /// <summary>
+    /// Most path searches the agents on this graph run in one frame (0 or less: no limit). Agents due for a
+    /// search beyond it wait in turn, those with a new destination first, and keep walking meanwhile.
+    /// </summary>
+    public int MaxSearchesPerFrame = 4;
 
     private bool[] _walkable = Array.Empty<bool>();
     private int[] _region = Array.Empty<int>();
@@ -38,9 +44,14 @@ public sealed class GridGraph : Component
     private int[] _seen = Array.Empty<int>();
     private int[] _closed = Array.Empty<int>();
     private int[] _stack = Array.Empty<int>();
-    private readonly PriorityQueue<int, float> _open = new();
-    private readonly List<int> _nodePath = new();
-    private readonly List<Vector3> _raw = new();
+    // the open list: a binary heap of node indices keyed by _f (ties: nearer the end first), _heapPos per node
+    private int[] _heap = Array.Empty<int>();
+    private int[] _heapPos = Array.Empty<int>();
+    private float[] _f = Array.Empty<float>();
+    private float[] _h = Array.Empty<float>();
+    private int _heapCount;
+    // the node path of the last search, end first, in _stack
+    private int _nodePathCount;
     private readonly List<Collider> _hits = new();
     private int _searchId;
     private int _w, _d;
@@ -48,9 +59,19 @@ public sealed class GridGraph : Component
     private Vector3 _origin;
     private bool _scanned;
     internal readonly List<PathAgent> _agents = new();
+    // agents waiting for a search: a new destination first, then the periodic re-plans
+    private readonly Queue<PathAgent> _urgent = new(64);
+    private readonly Queue<PathAgent> _routine = new(64);
+    private int _budgetFrame = -1;
+    private int _searchesThisFrame;
+    private int _agentsSeen;
 
     public bool IsScanned => _scanned;
     public int NodeCount => _w * _d;
+    /// <summary>Path searches run by the agents on this graph so far.</summary>
+    public long AgentSearchCount { get; private set; }
+    /// <summary>Agents waiting for their turn to search.</summary>
+    public int PendingSearches => _urgent.Count + _routine.Count;
 
     protected internal override void Start()
     {
@@ -59,6 +80,56 @@ public sealed class GridGraph : Component
 
     /// <summary>The first active graph of the current world, or null.</summary>
     public static GridGraph? FindActive() => World.HasCurrent ? World.Current.FindObjectOfType<GridGraph>() : null;
+
+    // ---------------------------------------------------------------- agent searches
+
+    /// <summary>A small, evenly spread number per agent (0 to 1) that offsets its first periodic re-plan.</summary>
+    internal float NextStagger() => (float)(_agentsSeen++ * 0.6180339887 % 1.0);
+
+    /// <summary>Puts an agent in line for a search (once; <paramref name="urgent"/>: its destination changed).</summary>
+    internal void RequestSearch(PathAgent agent, bool urgent)
+    {
+        if (agent._queuedIn == this && (!urgent || agent._queuedUrgent)) return;
+        agent._queuedIn = this;
+        agent._queuedUrgent = urgent;
+        (urgent ? _urgent : _routine).Enqueue(agent);
+    }
+
+    /// <summary>Runs the searches of waiting agents, oldest first, as far as this frame's budget allows.</summary>
+    internal void ServeSearches()
+    {
+        int frame = World.Time.FrameCount;
+        if (frame != _budgetFrame)
+        {
+            _budgetFrame = frame;
+            _searchesThisFrame = 0;
+        }
+        while (HasBudget && (_urgent.Count > 0 || _routine.Count > 0))
+        {
+            bool urgent = _urgent.Count > 0;
+            var agent = urgent ? _urgent.Dequeue() : _routine.Dequeue();
+            // an agent re-queued as urgent, moved to another graph or already served leaves a stale entry
+            if (agent._queuedIn != this || agent._queuedUrgent != urgent) continue;
+            agent._queuedIn = null;
+            if (!Alive(agent) || !agent.IsActiveAndEnabled || !agent.WantsSearch) continue;
+            agent.SearchPath();
+        }
+    }
+
+    private bool HasBudget => MaxSearchesPerFrame <= 0 || _searchesThisFrame < MaxSearchesPerFrame;
+
+    /// <summary>Counts an agent's search against this frame's budget.</summary>
+    internal void NoteAgentSearch()
+    {
+        int frame = World.Time.FrameCount;
+        if (frame != _budgetFrame)
+        {
+            _budgetFrame = frame;
+            _searchesThisFrame = 0;
+        }
+        _searchesThisFrame++;
+        AgentSearchCount++;
+    }
 
     // ---------------------------------------------------------------- building
 
@@ -80,6 +151,10 @@ public sealed class GridGraph : Component
             _seen = new int[n];
             _closed = new int[n];
             _stack = new int[n];
+            _heap = new int[n];
+            _heapPos = new int[n];
+            _f = new float[n];
+            _h = new float[n];
             _searchId = 0;
         }
         _scanned = true;
@@ -279,24 +354,34 @@ public sealed class GridGraph : Component
 
         CellOf(start, out int sx, out int sz);
         bool startInside = InGrid(sx, sz) && sz * _w + sx == s;
-        _raw.Clear();
-        _raw.Add(startInside ? new Vector3(start.X, _origin.Y, start.Z) : Node(s).Position);
-        for (int i = 1; i < _nodePath.Count - 1; i++) _raw.Add(Node(_nodePath[i]).Position);
+        var first = startInside ? new Vector3(start.X, _origin.Y, start.Z) : Node(s).Position;
         var last = complete ? new Vector3(end.X, _origin.Y, end.Z) : Node(e).Position;
-        if (_nodePath.Count > 1 || Vector3.DistanceSquared(_raw[0], last) > 1e-8f) _raw.Add(last);
+        int rawCount = _nodePathCount > 1 || Vector3.DistanceSquared(first, last) > 1e-8f ? Math.Max(_nodePathCount, 2) : 1;
 
         // straighten: keep a corner only where the line of sight breaks
-        path.Add(_raw[0]);
-        for (int i = 2; i < _raw.Count; i++)
-            if (!LineOfSight(path[^1], _raw[i]) && path[^1] != _raw[i - 1]) path.Add(_raw[i - 1]);
-        if (_raw.Count > 1) path.Add(_raw[^1]);
-        _raw.Clear();
+        path.Add(first);
+        for (int i = 2; i < rawCount; i++)
+        {
+            var previous = RawPoint(i - 1, rawCount, first, last);
+            if (!LineOfSight(path[^1], RawPoint(i, rawCount, first, last)) && path[^1] != previous) path.Add(previous);
+        }
+        if (rawCount > 1) path.Add(last);
         return true;
     }
 
+    /// <summary>Point <paramref name="i"/> of the unstraightened path: the start, the inner nodes, the end.</summary>
+    private Vector3 RawPoint(int i, int count, Vector3 first, Vector3 last)
+    {
+        if (i == 0) return first;
+        if (i == count - 1) return last;
+        int x = _stack[_nodePathCount - 1 - i];
+        return NodePosition(x % _w, x / _w);
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private bool Search(int s, int e)
     {
-        _nodePath.Clear();
+        _nodePathCount = 0;
         if (++_searchId == int.MaxValue)
         {
             Array.Clear(_seen);
@@ -304,44 +389,115 @@ public sealed class GridGraph : Component
             _searchId = 1;
         }
         int id = _searchId;
-        int ex = e % _w, ez = e / _w;
-        _open.Clear();
+        int w = _w;
+        int ex = e % w, ez = e / w;
+        var walkable = _walkable;
+        _heapCount = 0;
         _g[s] = 0f;
         _parent[s] = -1;
         _seen[s] = id;
-        _open.Enqueue(s, Heuristic(s % _w, s / _w, ex, ez));
+        _h[s] = Heuristic(s % w, s / w, ex, ez);
+        _f[s] = _h[s];
+        HeapPush(s);
         bool found = false;
-        while (_open.TryDequeue(out int n, out _))
+        while (_heapCount > 0)
         {
-            if (_closed[n] == id) continue;
+            int n = HeapPop();
             _closed[n] = id;
             if (n == e) { found = true; break; }
-            int x = n % _w, z = n / _w;
+            int x = n % w, z = n / w;
             float gn = _g[n];
-            for (int dz = -1; dz <= 1; dz++)
-                for (int dx = -1; dx <= 1; dx++)
-                {
-                    if (dx == 0 && dz == 0) continue;
-                    int nx = x + dx, nz = z + dz;
-                    if (!Walk(nx, nz)) continue;
-                    bool diagonal = dx != 0 && dz != 0;
-                    if (diagonal && (!Walk(x + dx, z) || !Walk(x, z + dz))) continue;
-                    int m = nz * _w + nx;
-                    if (_closed[m] == id) continue;
-                    float ng = gn + (diagonal ? 1.41421356f : 1f);
-                    if (_seen[m] == id && ng >= _g[m]) continue;
-                    _seen[m] = id;
-                    _g[m] = ng;
-                    _parent[m] = n;
-                    float h = Heuristic(nx, nz, ex, ez);
-                    _open.Enqueue(m, ng + h * 1.001f);
-                }
+            // the four straight neighbours first: the diagonals need both of theirs open
+            bool west = x > 0 && walkable[n - 1];
+            bool east = x < w - 1 && walkable[n + 1];
+            bool south = z > 0 && walkable[n - w];
+            bool north = z < _d - 1 && walkable[n + w];
+            if (west) Relax(n - 1, n, x - 1, z, gn + 1f, ex, ez, id);
+            if (east) Relax(n + 1, n, x + 1, z, gn + 1f, ex, ez, id);
+            if (south) Relax(n - w, n, x, z - 1, gn + 1f, ex, ez, id);
+            if (north) Relax(n + w, n, x, z + 1, gn + 1f, ex, ez, id);
+            const float diagonal = 1.41421356f;
+            if (south && west && walkable[n - w - 1]) Relax(n - w - 1, n, x - 1, z - 1, gn + diagonal, ex, ez, id);
+            if (south && east && walkable[n - w + 1]) Relax(n - w + 1, n, x + 1, z - 1, gn + diagonal, ex, ez, id);
+            if (north && west && walkable[n + w - 1]) Relax(n + w - 1, n, x - 1, z + 1, gn + diagonal, ex, ez, id);
+            if (north && east && walkable[n + w + 1]) Relax(n + w + 1, n, x + 1, z + 1, gn + diagonal, ex, ez, id);
         }
-        _open.Clear();
         if (!found) return false;
-        for (int n = e; n >= 0; n = _parent[n]) _nodePath.Add(n);
-        _nodePath.Reverse();
+        for (int n = e; n >= 0; n = _parent[n]) _stack[_nodePathCount++] = n;
         return true;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private void Relax(int m, int parent, int mx, int mz, float ng, int ex, int ez, int id)
+    {
+        if (_closed[m] == id) return;
+        if (_seen[m] == id)
+        {
+            if (ng >= _g[m]) return;
+            _g[m] = ng;
+            _parent[m] = parent;
+            _f[m] = ng + _h[m] * 1.001f;
+            HeapUp(_heapPos[m]);
+            return;
+        }
+        _seen[m] = id;
+        _g[m] = ng;
+        _parent[m] = parent;
+        float h = Heuristic(mx, mz, ex, ez);
+        _h[m] = h;
+        _f[m] = ng + h * 1.001f;
+        HeapPush(m);
+    }
+
+    /// <summary>Open-list order: lower f first; on a tie the node nearer the end, which keeps straight runs from fanning out.</summary>
+    private bool Before(int a, int b) => _f[a] < _f[b] || (_f[a] == _f[b] && _h[a] < _h[b]);
+
+    private void HeapPush(int node)
+    {
+        _heap[_heapCount] = node;
+        _heapPos[node] = _heapCount;
+        HeapUp(_heapCount++);
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private void HeapUp(int i)
+    {
+        int node = _heap[i];
+        while (i > 0)
+        {
+            int up = (i - 1) >> 1;
+            int other = _heap[up];
+            if (!Before(node, other)) break;
+            _heap[i] = other;
+            _heapPos[other] = i;
+            i = up;
+        }
+        _heap[i] = node;
+        _heapPos[node] = i;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private int HeapPop()
+    {
+        int top = _heap[0];
+        int node = _heap[--_heapCount];
+        int count = _heapCount;
+        if (count == 0) return top;
+        int i = 0;
+        while (true)
+        {
+            int child = 2 * i + 1;
+            if (child >= count) break;
+            if (child + 1 < count && Before(_heap[child + 1], _heap[child])) child++;
+            int c = _heap[child];
+            if (!Before(c, node)) break;
+            _heap[i] = c;
+            _heapPos[c] = i;
+            i = child;
+        }
+        _heap[i] = node;
+        _heapPos[node] = i;
+        return top;
     }
 
     private static float Heuristic(int x, int z, int ex, int ez)
@@ -351,6 +507,7 @@ public sealed class GridGraph : Component
     }
 
     /// <summary>True when the straight line between two points crosses walkable cells only (both cells at a corner crossing).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public bool LineOfSight(Vector3 a, Vector3 b)
     {
         EnsureScanned();

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Lodgora.Engine;
 
@@ -6,7 +7,11 @@ namespace Lodgora.Engine;
 /// Walks its object along grid paths to <see cref="Destination"/>. It does nothing on its own: the game
 /// calls <see cref="ManualUpdate"/> once a frame for each agent. The agent re-plans when the destination
 /// moved more than <see cref="RepathDistance"/> since the last search, or every <see cref="RepathRate"/>
-/// seconds while walking; it keeps clear of other agents on the same graph (separation) and moves with
+/// seconds while walking (the first of these comes a little early, by an amount that differs from agent
+/// to agent, so a crowd started together does not re-plan together). Searches take turns: a graph runs at
+/// most <see cref="GridGraph.MaxSearchesPerFrame"/> of them a frame, agents with a new destination first;
+/// one that waits keeps walking, straight at its new destination when nothing is in the way, else along
+/// its current path, until its search has run. It keeps clear of other agents on the same graph (separation) and moves with
 /// its <see cref="CharacterController"/> when it has one (so it slides along solids), else by setting the
 /// transform. With <see cref="UseGravity"/> it keeps to the graph's ground height.
 /// <para>A destination that cannot be reached (inside an obstacle, outside the graph or walled off) gets
@@ -33,7 +38,7 @@ public sealed class PathAgent : Component
     private const float WaypointReachedDistance = 0.2f;
 
     private Vector3 _destination = new(float.PositiveInfinity);
-    private readonly List<Vector3> _path = new();
+    private readonly List<Vector3> _path = new(16);
     private int _waypoint;
     private bool _pathComplete;
     private bool _searched;
@@ -43,6 +48,10 @@ public sealed class PathAgent : Component
     private Vector3 _velocity;
     private GridGraph? _registeredWith;
     private CharacterController? _controller;
+    /// <summary>The path is only the straight line to a new destination, until its search runs.</summary>
+    private bool _provisional;
+    internal GridGraph? _queuedIn;
+    internal bool _queuedUrgent;
 
     public Vector3 Destination
     {
@@ -64,7 +73,7 @@ public sealed class PathAgent : Component
 
     public bool IsStopped { get; set; }
     public bool HasPath => _path.Count > 0;
-    /// <summary>A search is wanted and runs at the next <see cref="ManualUpdate"/>.</summary>
+    /// <summary>A search is wanted and runs at the next <see cref="ManualUpdate"/> that has its turn.</summary>
     public bool PathPending => _searchWanted && IsSet(_destination);
     public Vector3 Velocity => _velocity;
     public Vector3 Position => Transform.Position;
@@ -116,6 +125,7 @@ public sealed class PathAgent : Component
 
     protected internal override void OnDisable()
     {
+        _queuedIn = null;
         _registeredWith?._agents.Remove(this);
         _registeredWith = null;
         _velocity = Vector3.Zero;
@@ -123,6 +133,7 @@ public sealed class PathAgent : Component
 
     protected internal override void OnDestroy()
     {
+        _queuedIn = null;
         _registeredWith?._agents.Remove(this);
         _registeredWith = null;
     }
@@ -131,17 +142,41 @@ public sealed class PathAgent : Component
     public void SearchPath()
     {
         _searchWanted = false;
-        _sinceSearch = 0f;
+        _provisional = false;
+        _queuedIn = null;
         _path.Clear();
         _waypoint = 0;
         _pathComplete = false;
-        if (!IsSet(_destination)) return;
+        if (!IsSet(_destination)) { _sinceSearch = 0f; return; }
         var graph = Register();
+        // the first periodic re-plan comes early by a share of the rate that differs between agents
+        _sinceSearch = !_searched && graph is not null ? graph.NextStagger() * MathF.Max(RepathRate, 0f) : 0f;
         _searched = true;
         _searchedFor = _destination;
         if (graph is null) return;
+        graph.NoteAgentSearch();
         if (!graph.FindPath(Transform.Position, _destination, _path, out _pathComplete)) _path.Clear();
         if (_path.Count > 1) _waypoint = 1;
+    }
+
+    /// <summary>A search is due: the destination is new or moved, or the periodic re-plan came round.</summary>
+    internal bool WantsSearch => IsSet(_destination) && (_searchWanted || !_searched || (_sinceSearch >= RepathRate && !ReachedEndOfPath));
+
+    /// <summary>While a new destination waits for its search: walk straight at it when nothing is in the way, else keep the old path.</summary>
+    private void WalkTowardsPending(GridGraph graph)
+    {
+        var pos = Transform.Position;
+        if (!graph.IsWalkable(_destination) || !graph.LineOfSight(pos, _destination))
+        {
+            if (_provisional) { _path.Clear(); _waypoint = 0; _provisional = false; }
+            return;
+        }
+        _path.Clear();
+        _path.Add(new Vector3(pos.X, graph.Center.Y, pos.Z));
+        _path.Add(new Vector3(_destination.X, graph.Center.Y, _destination.Z));
+        _waypoint = 1;
+        _pathComplete = false;
+        _provisional = true;
     }
 
     /// <summary>Places the agent at once (no collisions) and drops its path; a new one is searched at the next update.</summary>
@@ -152,11 +187,13 @@ public sealed class PathAgent : Component
         if (_controller is not null) World.Physics.RefreshProxy(_controller);
         _path.Clear();
         _waypoint = 0;
+        _provisional = false;
         _velocity = Vector3.Zero;
         if (IsSet(_destination)) _searchWanted = true;
     }
 
     /// <summary>One frame of path following: re-plans when due, then steps towards the next corner.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void ManualUpdate(float deltaTime)
     {
         if (!IsActiveAndEnabled) return;
@@ -165,9 +202,15 @@ public sealed class PathAgent : Component
         _sinceSearch += deltaTime;
         if (IsSet(_destination))
         {
-            bool due = _searchWanted || !_searched;
-            if (!due && _sinceSearch >= RepathRate && !ReachedEndOfPath) due = true;
-            if (due) SearchPath();
+            bool urgent = _searchWanted || !_searched;
+            bool due = urgent || (_sinceSearch >= RepathRate && !ReachedEndOfPath);
+            if (due && graph is null) SearchPath();
+            else if (due)
+            {
+                graph!.RequestSearch(this, urgent);
+                graph.ServeSearches();
+                if (urgent && (_searchWanted || !_searched)) WalkTowardsPending(graph);
+            }
         }
 
         var pos = Transform.Position;
@@ -206,6 +249,7 @@ public sealed class PathAgent : Component
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private Vector2 Separation(Vector3 pos)
     {
         var graph = _registeredWith;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
+using System.Runtime.CompilerServices;
 
 namespace Lodgora.Engine;
 
@@ -28,15 +29,23 @@ public sealed class PhysicsWorld
     private readonly World _world;
     private readonly List<Collider> _colliders = new();
     private readonly List<Rigidbody> _bodies = new();
-    private readonly Dictionary<long, List<Collider>> _cells = new();
-    private readonly List<List<Collider>> _usedCells = new();
+    // grid cells: key -> cell index; each cell is a chain of entries in insertion order. The arrays only
+    // grow to the most entries and cells ever used at once, so colliders walking about allocate nothing.
+    private readonly Dictionary<long, int> _cells = new(128);
+    private int[] _cellHead = new int[64];
+    private int[] _cellTail = new int[64];
+    private int _cellCount;
+    private Collider?[] _entryCollider = new Collider?[1024];
+    private int[] _entryNext = new int[1024];
+    private int _entryCount;
+    private int _freeEntry = -1;
     private readonly List<Collider> _oversized = new();
-    private readonly List<Pair> _pairs = new();
-    private readonly Dictionary<long, Contact> _contacts = new();
-    private readonly List<long> _ended = new();
-    private readonly List<ContactEvent> _events = new();
-    private readonly List<Collider> _moveCandidates = new();
-    private readonly List<Collider> _queryCandidates = new();
+    private readonly List<Pair> _pairs = new(256);
+    private readonly Dictionary<long, Contact> _contacts = new(64);
+    private readonly List<long> _ended = new(64);
+    private readonly List<ContactEvent> _events = new(128);
+    private readonly List<Collider> _moveCandidates = new(32);
+    private readonly List<Collider> _queryCandidates = new(32);
     private readonly uint[] _layerMatrix = new uint[32];
     private int _stamp;
     private int _stepIndex;
@@ -156,10 +165,14 @@ public sealed class PhysicsWorld
         if (_dirty || _builtFrame != _world.Time.FrameCount) Rebuild();
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Rebuild()
     {
-        for (int i = 0; i < _usedCells.Count; i++) _usedCells[i].Clear();
-        _usedCells.Clear();
+        _cells.Clear();
+        _cellCount = 0;
+        Array.Clear(_entryCollider, 0, _entryCount);
+        _entryCount = 0;
+        _freeEntry = -1;
         _oversized.Clear();
         for (int i = 0; i < _bodies.Count; i++) _bodies[i]._colliders.Clear();
         for (int i = 0; i < _colliders.Count; i++)
@@ -183,6 +196,7 @@ public sealed class PhysicsWorld
 
     private static int Cell(float v) => (int)MathF.Floor(Math.Clamp(v, -1e8f, 1e8f) / CellSize);
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Insert(Collider c)
     {
         c._shape.FlatBounds(out float x0, out float z0, out float x1, out float z1);
@@ -197,15 +211,61 @@ public sealed class PhysicsWorld
         for (int x = c._cx0; x <= c._cx1; x++)
             for (int z = c._cz0; z <= c._cz1; z++)
             {
-                long key = CellKey(x, z);
-                if (!_cells.TryGetValue(key, out var list))
-                {
-                    list = new List<Collider>(4);
-                    _cells[key] = list;
-                }
-                if (list.Count == 0) _usedCells.Add(list);
-                list.Add(c);
+                ref int cell = ref CollectionsMarshal.GetValueRefOrAddDefault(_cells, CellKey(x, z), out bool exists);
+                if (!exists) cell = NewCell();
+                int e = NewEntry(c);
+                if (_cellTail[cell] < 0) _cellHead[cell] = e;
+                else _entryNext[_cellTail[cell]] = e;
+                _cellTail[cell] = e;
             }
+    }
+
+    private int NewCell()
+    {
+        if (_cellCount == _cellHead.Length)
+        {
+            Array.Resize(ref _cellHead, _cellCount * 2);
+            Array.Resize(ref _cellTail, _cellCount * 2);
+        }
+        int cell = _cellCount++;
+        _cellHead[cell] = -1;
+        _cellTail[cell] = -1;
+        return cell;
+    }
+
+    private int NewEntry(Collider c)
+    {
+        int e = _freeEntry;
+        if (e >= 0) _freeEntry = _entryNext[e];
+        else
+        {
+            if (_entryCount == _entryCollider.Length)
+            {
+                Array.Resize(ref _entryCollider, _entryCount * 2);
+                Array.Resize(ref _entryNext, _entryCount * 2);
+            }
+            e = _entryCount++;
+        }
+        _entryCollider[e] = c;
+        _entryNext[e] = -1;
+        return e;
+    }
+
+    private void RemoveFromCell(int cell, Collider c)
+    {
+        int prev = -1;
+        for (int e = _cellHead[cell]; e >= 0; prev = e, e = _entryNext[e])
+        {
+            if (_entryCollider[e] != c) continue;
+            int next = _entryNext[e];
+            if (prev < 0) _cellHead[cell] = next;
+            else _entryNext[prev] = next;
+            if (_cellTail[cell] == e) _cellTail[cell] = prev;
+            _entryCollider[e] = null;
+            _entryNext[e] = _freeEntry;
+            _freeEntry = e;
+            return;
+        }
     }
 
     private void RemoveFromCells(Collider c)
@@ -217,7 +277,7 @@ public sealed class PhysicsWorld
         }
         for (int x = c._cx0; x <= c._cx1; x++)
             for (int z = c._cz0; z <= c._cz1; z++)
-                if (_cells.TryGetValue(CellKey(x, z), out var list)) list.Remove(c);
+                if (_cells.TryGetValue(CellKey(x, z), out int cell)) RemoveFromCell(cell, c);
     }
 
     /// <summary>After a collider moved outside the step (a controller's move): its shape and grid cells follow.</summary>
@@ -233,6 +293,7 @@ public sealed class PhysicsWorld
     }
 
     /// <summary>Registered colliders whose grid box meets the flat box (no duplicates).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Candidates(float minX, float minZ, float maxX, float maxZ, List<Collider> into)
     {
         into.Clear();
@@ -249,10 +310,10 @@ public sealed class PhysicsWorld
         for (int x = cx0; x <= cx1; x++)
             for (int z = cz0; z <= cz1; z++)
             {
-                if (!_cells.TryGetValue(CellKey(x, z), out var list)) continue;
-                for (int i = 0; i < list.Count; i++)
+                if (!_cells.TryGetValue(CellKey(x, z), out int cell)) continue;
+                for (int e = _cellHead[cell]; e >= 0; e = _entryNext[e])
                 {
-                    var c = list[i];
+                    var c = _entryCollider[e]!;
                     if (c._stamp == _stamp) continue;
                     c._stamp = _stamp;
                     if (FlatOverlap(c, minX, minZ, maxX, maxZ)) into.Add(c);
@@ -308,6 +369,7 @@ public sealed class PhysicsWorld
 
     // ---------------------------------------------------------------- character controller
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal Vector3 MoveController(CharacterController cc, Vector3 start, Vector3 motion, out CollisionFlags flags, out bool grounded)
     {
         flags = CollisionFlags.None;
@@ -396,6 +458,7 @@ public sealed class PhysicsWorld
         Dispatch();
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void CollectPairs()
     {
         _pairs.Clear();
@@ -419,10 +482,10 @@ public sealed class PhysicsWorld
             for (int x = a._cx0; x <= a._cx1; x++)
                 for (int z = a._cz0; z <= a._cz1; z++)
                 {
-                    if (!_cells.TryGetValue(CellKey(x, z), out var list)) continue;
-                    for (int k = 0; k < list.Count; k++)
+                    if (!_cells.TryGetValue(CellKey(x, z), out int cell)) continue;
+                    for (int e = _cellHead[cell]; e >= 0; e = _entryNext[e])
                     {
-                        var b = list[k];
+                        var b = _entryCollider[e]!;
                         if (b._stamp == _stamp) continue;
                         b._stamp = _stamp;
                         if (b._order <= i) continue;
@@ -498,6 +561,7 @@ public sealed class PhysicsWorld
         return x < y ? ((long)x << 32) | (uint)y : ((long)y << 32) | (uint)x;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void UpdateContacts()
     {
         _stepIndex++;

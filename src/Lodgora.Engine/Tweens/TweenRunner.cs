@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Lodgora.Engine;
 
 /// <summary>
@@ -22,6 +24,7 @@ public sealed class TweenRunner
         else _tweens.Add(tween);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal void Update(float scaledDelta, float unscaledDelta)
     {
         _updating = true;

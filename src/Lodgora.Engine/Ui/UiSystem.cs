@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Lodgora.Engine;
 
@@ -321,6 +322,7 @@ public sealed class UiSystem
         ComputeCorners(rt, camera, screen);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal void ComputeChild(RectTransform rt, RectTransform parent, Camera? camera, Canvas? rootCanvas)
     {
         rt.Absorb();
@@ -334,6 +336,7 @@ public sealed class UiSystem
 
     private static Vector2 GetAnchored(RectTransform rt) => rt.AnchoredPosition;
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal void ComputeCorners(RectTransform rt, Camera? camera, bool screenSpace)
     {
         var size = rt._size;
@@ -403,6 +406,7 @@ public sealed class UiSystem
         public bool IsJoystick;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void WalkLayers()
     {
         for (int i = 0; i < _layers.Count; i++)
@@ -442,6 +446,7 @@ public sealed class UiSystem
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Visit(RectTransform rt, WalkState state, Camera? cam, Canvas rootCanvas, bool isLayerRoot)
     {
         var canvas = rt.CachedCanvas;
@@ -516,6 +521,7 @@ public sealed class UiSystem
         return b.X <= clip.XMax && b.XMax >= clip.X && b.Y <= clip.YMax && b.YMax >= clip.Y;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void TestHit(RectTransform rt, in WalkState state, bool isJoystick)
     {
         var p = _hitPoint;
@@ -529,6 +535,7 @@ public sealed class UiSystem
     internal void Add(in UiDrawCommand cmd) => _draw.Add(cmd);
 
     /// <summary>What the window draws this frame, in order.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public IReadOnlyList<UiDrawCommand> BuildDrawList()
     {
         var prev = World.HasCurrent ? World.Current : null;
@@ -608,6 +615,7 @@ public sealed class UiSystem
         return p;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal void ProcessInput()
     {
         Array.Clear(_keyDown);
