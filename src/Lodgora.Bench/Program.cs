@@ -41,7 +41,8 @@ public static partial class Scenarios
     /// <summary>Steps a prepared world and reports mean/p99 milliseconds and bytes allocated per frame.</summary>
     public static IEnumerable<(string, string)> MeasureFrames(string prefix, HeadlessHost host, int frames, Action? perFrame = null)
     {
-        for (int i = 0; i < 200; i++) { perFrame?.Invoke(); host.Step(1f / 60f); }
+        // Long enough for the runtime's tiered compiler to settle, so the figures are the steady state.
+        for (int i = 0; i < 2000; i++) { perFrame?.Invoke(); host.Step(1f / 60f); }
         var times = new double[frames];
         long allocated = 0;
         var sw = new Stopwatch();

@@ -1,5 +1,4 @@
 using System.Reflection;
-using System.Runtime.CompilerServices;
 
 namespace Lodgora.Engine;
 
@@ -264,11 +263,8 @@ public sealed partial class World : IDisposable
     }
 
     // ---------------------------------------------------------------- frame loop
-    // The per-frame loops here and in physics, path-finding, tweens and the canvas are compiled fully
-    // optimised at once (AggressiveOptimization), so the first seconds of play do not run them unoptimised.
 
     /// <summary>Runs one frame of <paramref name="unscaledDelta"/> seconds of real time.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Step(float unscaledDelta)
     {
         if (unscaledDelta < 0) unscaledDelta = 0;
@@ -337,7 +333,6 @@ public sealed partial class World : IDisposable
         _pendingStart.Clear();
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Tick(HookFlags hook)
     {
         var list = _ticking;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 
 namespace Lodgora.Engine;
 
@@ -378,7 +377,6 @@ public sealed class GridGraph : Component
         return NodePosition(x % _w, x / _w);
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private bool Search(int s, int e)
     {
         _nodePathCount = 0;
@@ -427,7 +425,6 @@ public sealed class GridGraph : Component
         return true;
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Relax(int m, int parent, int mx, int mz, float ng, int ex, int ez, int id)
     {
         if (_closed[m] == id) return;
@@ -459,7 +456,6 @@ public sealed class GridGraph : Component
         HeapUp(_heapCount++);
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void HeapUp(int i)
     {
         int node = _heap[i];
@@ -476,7 +472,6 @@ public sealed class GridGraph : Component
         _heapPos[node] = i;
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private int HeapPop()
     {
         int top = _heap[0];
@@ -507,7 +502,6 @@ public sealed class GridGraph : Component
     }
 
     /// <summary>True when the straight line between two points crosses walkable cells only (both cells at a corner crossing).</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public bool LineOfSight(Vector3 a, Vector3 b)
     {
         EnsureScanned();

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 
 namespace Lodgora.Engine;
 
@@ -193,7 +192,6 @@ public sealed class PathAgent : Component
     }
 
     /// <summary>One frame of path following: re-plans when due, then steps towards the next corner.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void ManualUpdate(float deltaTime)
     {
         if (!IsActiveAndEnabled) return;
@@ -249,7 +247,6 @@ public sealed class PathAgent : Component
         }
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private Vector2 Separation(Vector3 pos)
     {
         var graph = _registeredWith;

@@ -1,6 +1,5 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
-using System.Runtime.CompilerServices;
 
 namespace Lodgora.Engine;
 
@@ -165,7 +164,6 @@ public sealed class PhysicsWorld
         if (_dirty || _builtFrame != _world.Time.FrameCount) Rebuild();
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Rebuild()
     {
         _cells.Clear();
@@ -196,7 +194,6 @@ public sealed class PhysicsWorld
 
     private static int Cell(float v) => (int)MathF.Floor(Math.Clamp(v, -1e8f, 1e8f) / CellSize);
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Insert(Collider c)
     {
         c._shape.FlatBounds(out float x0, out float z0, out float x1, out float z1);
@@ -293,7 +290,6 @@ public sealed class PhysicsWorld
     }
 
     /// <summary>Registered colliders whose grid box meets the flat box (no duplicates).</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Candidates(float minX, float minZ, float maxX, float maxZ, List<Collider> into)
     {
         into.Clear();
@@ -369,7 +365,6 @@ public sealed class PhysicsWorld
 
     // ---------------------------------------------------------------- character controller
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal Vector3 MoveController(CharacterController cc, Vector3 start, Vector3 motion, out CollisionFlags flags, out bool grounded)
     {
         flags = CollisionFlags.None;
@@ -458,7 +453,6 @@ public sealed class PhysicsWorld
         Dispatch();
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void CollectPairs()
     {
         _pairs.Clear();
@@ -561,7 +555,6 @@ public sealed class PhysicsWorld
         return x < y ? ((long)x << 32) | (uint)y : ((long)y << 32) | (uint)x;
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void UpdateContacts()
     {
         _stepIndex++;

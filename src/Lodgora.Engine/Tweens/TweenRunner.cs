@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 
 namespace Lodgora.Engine;
 
@@ -24,7 +23,6 @@ public sealed class TweenRunner
         else _tweens.Add(tween);
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal void Update(float scaledDelta, float unscaledDelta)
     {
         _updating = true;

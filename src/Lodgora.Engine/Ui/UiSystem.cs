@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 
 namespace Lodgora.Engine;
 
@@ -322,7 +321,6 @@ public sealed class UiSystem
         ComputeCorners(rt, camera, screen);
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal void ComputeChild(RectTransform rt, RectTransform parent, Camera? camera, Canvas? rootCanvas)
     {
         rt.Absorb();
@@ -336,7 +334,6 @@ public sealed class UiSystem
 
     private static Vector2 GetAnchored(RectTransform rt) => rt.AnchoredPosition;
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal void ComputeCorners(RectTransform rt, Camera? camera, bool screenSpace)
     {
         var size = rt._size;
@@ -406,7 +403,6 @@ public sealed class UiSystem
         public bool IsJoystick;
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void WalkLayers()
     {
         for (int i = 0; i < _layers.Count; i++)
@@ -446,7 +442,6 @@ public sealed class UiSystem
         }
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Visit(RectTransform rt, WalkState state, Camera? cam, Canvas rootCanvas, bool isLayerRoot)
     {
         var canvas = rt.CachedCanvas;
@@ -521,7 +516,6 @@ public sealed class UiSystem
         return b.X <= clip.XMax && b.XMax >= clip.X && b.Y <= clip.YMax && b.YMax >= clip.Y;
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void TestHit(RectTransform rt, in WalkState state, bool isJoystick)
     {
         var p = _hitPoint;
@@ -535,7 +529,6 @@ public sealed class UiSystem
     internal void Add(in UiDrawCommand cmd) => _draw.Add(cmd);
 
     /// <summary>What the window draws this frame, in order.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public IReadOnlyList<UiDrawCommand> BuildDrawList()
     {
         var prev = World.HasCurrent ? World.Current : null;
@@ -615,7 +608,6 @@ public sealed class UiSystem
         return p;
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal void ProcessInput()
     {
         Array.Clear(_keyDown);
