@@ -1,13 +1,161 @@
 namespace Lodgora.Engine;
 
-/// <summary>Runs the tweens of one world, once a frame after the routines.</summary>
+/// <summary>
+/// Runs the tweens of one world, once a frame after the routines. Tweens made or killed inside tween
+/// callbacks are safe: new ones start on the next frame, killed ones are dropped at the end of the update.
+/// Running tweens cost no allocation per frame.
+/// </summary>
 public sealed class TweenRunner
 {
     private readonly World _world;
+    private readonly List<Tweener> _tweens = new(64);
+    private readonly List<Tweener> _added = new(16);
+    private bool _updating;
 
     internal TweenRunner(World world) => _world = world;
 
-    internal void Update(float scaledDelta, float unscaledDelta) { _ = _world; _ = scaledDelta; _ = unscaledDelta; }
+    public World World => _world;
 
-    public void KillAll(bool complete) { _ = complete; }
+    internal void Add(Tweener tween)
+    {
+        if (_updating) _added.Add(tween);
+        else _tweens.Add(tween);
+    }
+
+    internal void Update(float scaledDelta, float unscaledDelta)
+    {
+        _updating = true;
+        try
+        {
+            var list = _tweens;
+            for (int i = 0; i < list.Count; i++)
+            {
+                var t = list[i];
+                if (t._killed || t._parent is not null) continue;
+                try { t.Tick(t._unscaled ? unscaledDelta : scaledDelta); }
+                catch (Exception e)
+                {
+                    Log.Exception(e, t._engineTarget);
+                    t.KillInternal(false);
+                }
+            }
+        }
+        finally { _updating = false; }
+        Compact();
+    }
+
+    private void Compact()
+    {
+        var list = _tweens;
+        int w = 0;
+        for (int r = 0; r < list.Count; r++)
+        {
+            var t = list[r];
+            if (t._killed || t._parent is not null) continue;
+            if (w != r) list[w] = t;
+            w++;
+        }
+        if (w < list.Count) list.RemoveRange(w, list.Count - w);
+        for (int i = 0; i < _added.Count; i++)
+        {
+            var t = _added[i];
+            if (!t._killed && t._parent is null) list.Add(t);
+        }
+        _added.Clear();
+    }
+
+    /// <summary>Tweens that are alive (not killed) and not inside a sequence.</summary>
+    public int ActiveCount
+    {
+        get
+        {
+            int n = 0;
+            for (int i = 0; i < _tweens.Count; i++) if (IsTop(_tweens[i])) n++;
+            for (int i = 0; i < _added.Count; i++) if (IsTop(_added[i])) n++;
+            return n;
+        }
+    }
+
+    /// <summary>Tweens running now: alive, not paused and not finished.</summary>
+    public int PlayingCount
+    {
+        get
+        {
+            int n = 0;
+            for (int i = 0; i < _tweens.Count; i++) if (IsTop(_tweens[i]) && _tweens[i].IsPlaying) n++;
+            for (int i = 0; i < _added.Count; i++) if (IsTop(_added[i]) && _added[i].IsPlaying) n++;
+            return n;
+        }
+    }
+
+    private static bool IsTop(Tweener t) => !t._killed && t._parent is null;
+
+    /// <summary>Kills every tween whose target or id is <paramref name="targetOrId"/>; returns how many.</summary>
+    public int Kill(object targetOrId, bool complete = false)
+    {
+        int n = 0;
+        n += KillIn(_tweens, targetOrId, complete);
+        n += KillIn(_added, targetOrId, complete);
+        return n;
+    }
+
+    private static int KillIn(List<Tweener> list, object targetOrId, bool complete)
+    {
+        int n = 0, count = list.Count;
+        for (int i = 0; i < count && i < list.Count; i++)
+        {
+            var t = list[i];
+            if (!IsTop(t) || !t.Matches(targetOrId)) continue;
+            t.Kill(complete);
+            n++;
+        }
+        return n;
+    }
+
+    /// <summary>True while a tween with that target or id is alive and not finished (paused ones count).</summary>
+    public bool IsTweening(object targetOrId)
+    {
+        for (int i = 0; i < _tweens.Count; i++)
+        {
+            var t = _tweens[i];
+            if (IsTop(t) && !t._complete && t.Matches(targetOrId)) return true;
+        }
+        for (int i = 0; i < _added.Count; i++)
+        {
+            var t = _added[i];
+            if (IsTop(t) && !t._complete && t.Matches(targetOrId)) return true;
+        }
+        return false;
+    }
+
+    /// <summary>Kills every tween of the world; with <paramref name="complete"/> each first jumps to its end.</summary>
+    public void KillAll(bool complete)
+    {
+        int a = _tweens.Count, b = _added.Count;
+        for (int i = 0; i < a && i < _tweens.Count; i++) if (IsTop(_tweens[i])) _tweens[i].Kill(complete);
+        for (int i = 0; i < b && i < _added.Count; i++) if (IsTop(_added[i])) _added[i].Kill(complete);
+    }
+
+    /// <summary>Sends every tween to its end (callbacks run); tweens with auto-kill off stay alive.</summary>
+    public void CompleteAll()
+    {
+        int a = _tweens.Count, b = _added.Count;
+        for (int i = 0; i < a && i < _tweens.Count; i++) if (IsTop(_tweens[i])) _tweens[i].Complete();
+        for (int i = 0; i < b && i < _added.Count; i++) if (IsTop(_added[i])) _added[i].Complete();
+    }
+
+    /// <summary>Pauses or resumes every tween with that target or id.</summary>
+    public int SetPaused(object targetOrId, bool paused)
+    {
+        int n = 0;
+        foreach (var list in new[] { _tweens, _added })
+            for (int i = 0; i < list.Count; i++)
+            {
+                var t = list[i];
+                if (!IsTop(t) || !t.Matches(targetOrId)) continue;
+                if (paused) t.Pause(); else t.Play();
+                n++;
+            }
+        return n;
+    }
 }

@@ -12,15 +12,21 @@ public enum TextAlign { UpperLeft, UpperCenter, UpperRight, MiddleLeft, MiddleCe
 /// One thing the window draws for the canvas, in screen pixels (Y down), already in draw order, with
 /// canvas-group alpha folded into <see cref="Color"/>. World-space canvases are projected to the screen
 /// through the main camera and come before the screen-space canvases.
+/// Text commands: <see cref="Text"/> is plain (rich-text tags already stripped, the first colour tag folded into
+/// <see cref="Color"/>) and already broken into lines with '\n' when wrapping; <see cref="FontSize"/> is in pixels
+/// and lines are <see cref="ITextMeasurer.LineHeight"/> apart, aligned inside <see cref="Rect"/> by <see cref="Alignment"/>.
+/// PushClip: <see cref="Rect"/> is the clip rectangle, already intersected with the enclosing clip; PopClip returns to the enclosing clip.
 /// </summary>
 public struct UiDrawCommand
 {
     public UiDrawKind Kind;
     public Rect Rect;
     public Color Color;
+    /// <summary>Corner radius in pixels (plain rectangles).</summary>
     public float CornerRadius;
     /// <summary>Rotation in degrees around the rectangle's pivot, clockwise on screen.</summary>
     public float Rotation;
+    /// <summary>The rotation centre as fractions of <see cref="Rect"/>: (0, 0) its top-left, (1, 1) its bottom-right. <see cref="Rect"/> is the unrotated rectangle.</summary>
     public Vector2 Pivot;
     /// <summary>Content-relative path of a PNG (Sprite), e.g. "Sprites/coin.png".</summary>
     public string? SpritePath;
@@ -36,6 +42,10 @@ public struct UiDrawCommand
     public bool RightToLeft;
     public Color OutlineColor;
     public float OutlineWidth;
+    /// <summary>Sprite: nine-slice border in sprite pixels (X left, Y bottom, Z right, W top); zero for a plain stretch.</summary>
+    public Vector4 Border;
+    /// <summary>Sprite: screen pixels per sprite pixel for the nine-slice corners.</summary>
+    public float BorderScale;
 }
 
 public enum PointerPhase { Down, Move, Up }

@@ -1,0 +1,469 @@
+using System.Numerics;
+using System.Text;
+
+namespace Lodgora.Engine;
+
+/// <summary>
+/// A PNG picture for images: the content-relative path, its size in pixels (read from the PNG header) and an
+/// optional nine-slice border (left, bottom, right, top in sprite pixels). Shared: template copies keep the reference.
+/// </summary>
+public sealed class Sprite : ISharedAsset
+{
+    private static readonly Dictionary<string, Sprite> s_cache = new(StringComparer.Ordinal);
+
+    public string Path { get; }
+    public int Width { get; }
+    public int Height { get; }
+    /// <summary>Nine-slice border in sprite pixels: X left, Y bottom, Z right, W top. Zero for a plain picture.</summary>
+    public Vector4 Border { get; }
+
+    public Sprite(string path, int width, int height, Vector4 border = default)
+    {
+        Path = path.Replace('\\', '/');
+        Width = Math.Max(0, width);
+        Height = Math.Max(0, height);
+        Border = border;
+    }
+
+    public Vector2 Size => new(Width, Height);
+    public bool HasBorder => Border != Vector4.Zero;
+
+    /// <summary>
+    /// The sprite of a PNG under the content folder, e.g. "Sprites/coin.png"; the size comes from the file's
+    /// header. A missing or damaged file is logged once and gives a sprite of size 0 (drawn as nothing by the window).
+    /// </summary>
+    public static Sprite Load(string contentRelativePath, Vector4 border = default)
+    {
+        var key = contentRelativePath.Replace('\\', '/') + "|" + border.ToString();
+        lock (s_cache)
+        {
+            if (s_cache.TryGetValue(key, out var cached)) return cached;
+            int w = 0, h = 0;
+            try
+            {
+                var full = System.IO.Path.Combine(ContentPaths.Root, contentRelativePath);
+                if (!TryReadPngSize(full, out w, out h)) Log.Warning($"Sprite \"{contentRelativePath}\" is not a readable PNG; drawn with size 0.");
+            }
+            catch (Exception e) { Log.Warning($"Sprite \"{contentRelativePath}\" could not be read: {e.Message}"); }
+            var sprite = new Sprite(contentRelativePath, w, h, border);
+            s_cache[key] = sprite;
+            return sprite;
+        }
+    }
+
+    /// <summary>Reads width and height from a PNG's IHDR chunk.</summary>
+    public static bool TryReadPngSize(string file, out int width, out int height)
+    {
+        width = height = 0;
+        if (!File.Exists(file)) return false;
+        Span<byte> head = stackalloc byte[24];
+        using var fs = File.OpenRead(file);
+        if (fs.Read(head) < 24) return false;
+        ReadOnlySpan<byte> sig = [0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A];
+        if (!head[..8].SequenceEqual(sig)) return false;
+        if (head[12] != 'I' || head[13] != 'H' || head[14] != 'D' || head[15] != 'R') return false;
+        width = (head[16] << 24) | (head[17] << 16) | (head[18] << 8) | head[19];
+        height = (head[20] << 24) | (head[21] << 16) | (head[22] << 8) | head[23];
+        if (width <= 0 || height <= 0 || width > 1 << 16 || height > 1 << 16) { width = height = 0; return false; }
+        return true;
+    }
+
+    public override string ToString() => $"Sprite {Path} {Width}x{Height}";
+}
+
+/// <summary>Measures text for layout. The window installs one that matches its font; the default approximates.</summary>
+public interface ITextMeasurer
+{
+    /// <summary>Width of one line of plain text in pixels at a font size in pixels.</summary>
+    float MeasureWidth(ReadOnlySpan<char> text, float fontSize);
+    /// <summary>Distance between two lines' baselines in pixels at a font size in pixels.</summary>
+    float LineHeight(float fontSize);
+}
+
+/// <summary>0.55 × font size per character, lines 1.2 × font size apart.</summary>
+public sealed class ApproximateTextMeasurer : ITextMeasurer
+{
+    public float MeasureWidth(ReadOnlySpan<char> text, float fontSize) => text.Length * 0.55f * fontSize;
+    public float LineHeight(float fontSize) => 1.2f * fontSize;
+}
+
+/// <summary>Base of everything drawn on a canvas: a colour and whether it catches the pointer.</summary>
+public abstract class Graphic : Component
+{
+    [SerializeField] private Color _color = Color.White;
+    [SerializeField] private bool _raycastTarget = true;
+    /// <summary>Tint of a control that uses this graphic (pressed, disabled), multiplied into the colour.</summary>
+    internal Color _tint = Color.White;
+
+    public Color Color { get => _color; set => _color = value; }
+    public bool RaycastTarget { get => _raycastTarget; set => _raycastTarget = value; }
+
+    public RectTransform RectTransform => (RectTransform)Transform;
+
+    /// <summary>The colour as drawn: colour × control tint, alpha × canvas-group alpha.</summary>
+    internal Color DrawColor(Color baseColor, float alpha)
+    {
+        var c = baseColor * _tint;
+        return c with { A = c.A * alpha };
+    }
+
+    internal abstract void Emit(UiSystem ui, RectTransform rt, float alpha);
+
+    /// <summary>Preferred size for layout groups and size fitters (canvas units).</summary>
+    internal virtual float LayoutPreferredWidth() => 0;
+    internal virtual float LayoutPreferredHeight(float width) => 0;
+
+    protected void LayoutChanged() => (Transform as RectTransform)?.Dirty();
+
+    /// <summary>Fills the geometric part of a command (rectangle, rotation, pivot) from the object's screen corners.</summary>
+    internal static void Place(ref UiDrawCommand cmd, RectTransform rt)
+    {
+        var bl = rt._c0; var tl = rt._c1; var br = rt._c3;
+        var right = br - bl; var up = tl - bl;
+        float w = right.Length(), h = up.Length();
+        float angle = MathF.Atan2(right.Y, right.X) * MathX.Rad2Deg;
+        if (MathF.Abs(angle) < 1e-3f)
+        {
+            cmd.Rect = rt.Bounds();
+            cmd.Rotation = 0;
+            cmd.Pivot = new Vector2(rt.Pivot.X, 1f - rt.Pivot.Y);
+            return;
+        }
+        var pv = new Vector2(rt.Pivot.X, 1f - rt.Pivot.Y);
+        // the pivot on the screen: bottom-left corner + pivot fractions along the two edges
+        var p = bl + right * rt.Pivot.X + up * rt.Pivot.Y;
+        cmd.Rect = new Rect(p.X - pv.X * w, p.Y - pv.Y * h, w, h);
+        cmd.Rotation = angle;
+        cmd.Pivot = pv;
+    }
+}
+
+/// <summary>A picture or a plain rectangle (rounded when <see cref="CornerRadius"/> is set), optionally partly filled.</summary>
+public class Image : Graphic
+{
+    [SerializeField] private Sprite? _sprite;
+    [SerializeField] private float _cornerRadius;
+    [SerializeField] private ImageFillMethod _fillMethod;
+    [SerializeField] private float _fillAmount = 1f;
+    [SerializeField] private int _fillOrigin;
+    [SerializeField] private bool _fillClockwise = true;
+    [SerializeField] private bool _preserveAspect;
+
+    public Sprite? Sprite { get => _sprite; set { _sprite = value; LayoutChanged(); } }
+    /// <summary>True when there is no sprite: the image draws as a plain coloured rectangle.</summary>
+    public bool PlainColor => _sprite is null;
+    /// <summary>Corner radius in canvas units (reference pixels).</summary>
+    public float CornerRadius { get => _cornerRadius; set => _cornerRadius = MathF.Max(0, value); }
+    public ImageFillMethod FillMethod { get => _fillMethod; set => _fillMethod = value; }
+    public float FillAmount { get => _fillAmount; set => _fillAmount = Math.Clamp(value, 0f, 1f); }
+    /// <summary>Horizontal: 0 left, 1 right; vertical: 0 bottom, 1 top; radial: 0 bottom, 1 right, 2 top, 3 left.</summary>
+    public int FillOrigin { get => _fillOrigin; set => _fillOrigin = value; }
+    public bool FillClockwise { get => _fillClockwise; set => _fillClockwise = value; }
+    /// <summary>Draws the sprite at its own aspect ratio, centred in the rectangle.</summary>
+    public bool PreserveAspect { get => _preserveAspect; set => _preserveAspect = value; }
+
+    /// <summary>Sizes the rectangle to the sprite's pixel size.</summary>
+    public void SetNativeSize()
+    {
+        if (_sprite is null) return;
+        var rt = RectTransform;
+        rt.SetSizeWithCurrentAnchors(RectTransform.Axis.Horizontal, _sprite.Width);
+        rt.SetSizeWithCurrentAnchors(RectTransform.Axis.Vertical, _sprite.Height);
+    }
+
+    internal override float LayoutPreferredWidth() => _sprite?.Width ?? 0;
+    internal override float LayoutPreferredHeight(float width) => _sprite?.Height ?? 0;
+
+    internal override void Emit(UiSystem ui, RectTransform rt, float alpha)
+    {
+        var color = DrawColor(Color, alpha);
+        if (color.A <= 0.001f) return;
+        if (_fillMethod != ImageFillMethod.None && _fillAmount <= 0f) return;
+        var cmd = new UiDrawCommand
+        {
+            Kind = _sprite is null ? UiDrawKind.Rect : UiDrawKind.Sprite,
+            Color = color,
+            CornerRadius = _cornerRadius * rt._pixelScale,
+            SpritePath = _sprite?.Path,
+            FillMethod = _fillMethod,
+            FillAmount = _fillMethod == ImageFillMethod.None ? 1f : _fillAmount,
+            FillOrigin = _fillOrigin,
+            FillClockwise = _fillClockwise,
+        };
+        Place(ref cmd, rt);
+        if (_sprite is not null)
+        {
+            cmd.Border = _sprite.Border;
+            cmd.BorderScale = rt._pixelScale;
+            if (_preserveAspect && _sprite.Width > 0 && _sprite.Height > 0 && cmd.Rect.Width > 0 && cmd.Rect.Height > 0)
+            {
+                float aspect = (float)_sprite.Width / _sprite.Height;
+                var r = cmd.Rect;
+                float w = r.Width, h = r.Height;
+                if (w / h > aspect) w = h * aspect; else h = w / aspect;
+                cmd.Rect = new Rect(r.X + (r.Width - w) * cmd.Pivot.X, r.Y + (r.Height - h) * cmd.Pivot.Y, w, h);
+            }
+        }
+        ui.Add(cmd);
+    }
+}
+
+/// <summary>
+/// A text. With <see cref="RichText"/> the tags &lt;b&gt;, &lt;color=#hex or name&gt; and &lt;size=N&gt; are
+/// understood: they are stripped for measuring and drawing, the first colour tag colours the whole text and
+/// size tags are ignored (one command per text). Font sizes are in canvas units; the draw command carries
+/// pixels. With <see cref="Wrap"/> the text is broken into lines here (the command's text holds the '\n').
+/// </summary>
+public class Text : Graphic
+{
+    [SerializeField] private string _value = "";
+    [SerializeField] private float _fontSize = 36f;
+    [SerializeField] private TextAlign _alignment = TextAlign.MiddleCenter;
+    [SerializeField] private bool _wrap = true;
+    [SerializeField] private bool _richText = true;
+    [SerializeField] private bool _rightToLeft;
+    [SerializeField] private Color _outlineColor = Color.Black;
+    [SerializeField] private float _outlineWidth;
+    [SerializeField] private bool _autoSize;
+    [SerializeField] private float _minFontSize = 10f;
+    [SerializeField] private float _maxFontSize = 72f;
+
+    // caches
+    private string? _plainFor;
+    private string _plain = "";
+    private Color? _tagColor;
+    private string? _laidFor;
+    private float _laidWidth = float.NaN, _laidFont;
+    private ITextMeasurer? _laidMeasurer;
+    private bool _laidWrap;
+    private string _laid = "";
+    private float _laidSize;
+
+    /// <summary>Texts do not catch the pointer unless <see cref="Graphic.RaycastTarget"/> is switched on.</summary>
+    public Text() { RaycastTarget = false; }
+
+    public string Value { get => _value; set { value ??= ""; if (_value != value) { _value = value; LayoutChanged(); } } }
+    public float FontSize { get => _fontSize; set { if (_fontSize != value) { _fontSize = MathF.Max(0, value); LayoutChanged(); } } }
+    public TextAlign Alignment { get => _alignment; set => _alignment = value; }
+    public bool Wrap { get => _wrap; set { _wrap = value; LayoutChanged(); } }
+    public bool RichText { get => _richText; set { _richText = value; _plainFor = null; LayoutChanged(); } }
+    public bool RightToLeft { get => _rightToLeft; set => _rightToLeft = value; }
+    public Color OutlineColor { get => _outlineColor; set => _outlineColor = value; }
+    /// <summary>Outline width in canvas units; 0 for none.</summary>
+    public float OutlineWidth { get => _outlineWidth; set => _outlineWidth = MathF.Max(0, value); }
+    /// <summary>Shrinks or grows the font between <see cref="MinFontSize"/> and <see cref="MaxFontSize"/> to fit the rectangle.</summary>
+    public bool AutoSize { get => _autoSize; set { _autoSize = value; LayoutChanged(); } }
+    public float MinFontSize { get => _minFontSize; set { _minFontSize = value; LayoutChanged(); } }
+    public float MaxFontSize { get => _maxFontSize; set { _maxFontSize = value; LayoutChanged(); } }
+
+    /// <summary>The text without rich-text tags.</summary>
+    public string PlainText
+    {
+        get
+        {
+            if (!ReferenceEquals(_plainFor, _value))
+            {
+                _plainFor = _value;
+                _plain = _richText ? StripTags(_value, out _tagColor) : _value;
+                if (!_richText) _tagColor = null;
+            }
+            return _plain;
+        }
+    }
+
+    private ITextMeasurer Measurer => GameObject.World.Ui.TextMeasurer;
+
+    /// <summary>Width of the widest line at the font size, without wrapping.</summary>
+    public float PreferredWidth => MeasureLines(PlainText, _fontSize, float.PositiveInfinity, out _).X;
+
+    /// <summary>Height of the text's lines, wrapped to the current width when <see cref="Wrap"/> is on.</summary>
+    public float PreferredHeight
+    {
+        get
+        {
+            float width = _wrap ? RectTransform.Rect.Width : float.PositiveInfinity;
+            return MeasureLines(PlainText, _fontSize, width, out _).Y;
+        }
+    }
+
+    internal override float LayoutPreferredWidth() => PreferredWidth;
+    internal override float LayoutPreferredHeight(float width) => MeasureLines(PlainText, _fontSize, _wrap ? width : float.PositiveInfinity, out _).Y;
+
+    internal override void Emit(UiSystem ui, RectTransform rt, float alpha)
+    {
+        var plain = PlainText;
+        if (plain.Length == 0) return;
+        var baseColor = _tagColor ?? Color;
+        var color = DrawColor(baseColor, alpha);
+        if (color.A <= 0.001f) return;
+        var size = rt._size;
+        string laid = Layout(plain, size, out float font);
+        var cmd = new UiDrawCommand
+        {
+            Kind = UiDrawKind.Text,
+            Color = color,
+            Text = laid,
+            FontSize = font * rt._pixelScale,
+            Alignment = _alignment,
+            Wrap = _wrap,
+            RightToLeft = _rightToLeft,
+            OutlineColor = _outlineColor with { A = _outlineColor.A * alpha },
+            OutlineWidth = _outlineWidth * rt._pixelScale,
+            FillAmount = 1f,
+        };
+        Place(ref cmd, rt);
+        ui.Add(cmd);
+    }
+
+    /// <summary>The text as drawn (lines broken for wrapping) and the font size used, cached until something changes.</summary>
+    private string Layout(string plain, Vector2 size, out float font)
+    {
+        var m = Measurer;
+        if (ReferenceEquals(_laidFor, plain) && _laidWidth == size.X && _laidFont == _fontSize && _laidMeasurer == m
+            && _laidWrap == _wrap && (!_autoSize || _laidSize == size.Y))
+        {
+            font = _laidFontUsed;
+            return _laid;
+        }
+        font = _fontSize;
+        if (_autoSize)
+        {
+            float lo = MathF.Min(_minFontSize, _maxFontSize), hi = MathF.Max(_minFontSize, _maxFontSize);
+            font = lo;
+            // largest size that fits, in steps of one unit from the top
+            for (float f = MathF.Floor(hi); f >= lo; f -= 1f)
+            {
+                var s = MeasureLines(plain, f, _wrap ? size.X : float.PositiveInfinity, out _);
+                if (s.X <= size.X + 0.01f && s.Y <= size.Y + 0.01f) { font = f; break; }
+            }
+        }
+        string result = plain;
+        if (_wrap && size.X > 0)
+        {
+            MeasureLines(plain, font, size.X, out var broken);
+            result = broken ?? plain;
+        }
+        _laidFor = plain; _laidWidth = size.X; _laidFont = _fontSize; _laidMeasurer = m; _laidWrap = _wrap; _laidSize = size.Y;
+        _laid = result;
+        _laidFontUsed = font;
+        return result;
+    }
+
+    private float _laidFontUsed;
+
+    /// <summary>Size of the text at a font size wrapped to a width; <paramref name="broken"/> is the text with line breaks when wrapping changed it.</summary>
+    internal Vector2 MeasureLines(string text, float font, float maxWidth, out string? broken)
+    {
+        broken = null;
+        var m = Measurer;
+        float lineH = m.LineHeight(font);
+        if (text.Length == 0) return Vector2.Zero;
+        float widest = 0;
+        int lines = 0;
+        StringBuilder? sb = null;
+        int start = 0;
+        while (start <= text.Length)
+        {
+            int nl = text.IndexOf('\n', start);
+            int end = nl < 0 ? text.Length : nl;
+            var line = text.AsSpan(start, end - start);
+            if (float.IsInfinity(maxWidth) || m.MeasureWidth(line, font) <= maxWidth)
+            {
+                widest = MathF.Max(widest, m.MeasureWidth(line, font));
+                lines++;
+                sb?.Append(line);
+            }
+            else
+            {
+                sb ??= new StringBuilder(text.Length + 8).Append(text, 0, start);
+                // greedy word wrap; a word longer than the width is broken by characters
+                int ls = 0;
+                while (ls < line.Length)
+                {
+                    int fit = ls, lastSpace = -1;
+                    while (fit < line.Length && m.MeasureWidth(line[ls..(fit + 1)], font) <= maxWidth)
+                    {
+                        if (line[fit] == ' ') lastSpace = fit;
+                        fit++;
+                    }
+                    int cut;
+                    if (fit >= line.Length) cut = line.Length;
+                    else if (lastSpace > ls) cut = lastSpace;
+                    else cut = Math.Max(fit, ls + 1);
+                    var piece = line[ls..cut].TrimEnd(' ');
+                    widest = MathF.Max(widest, m.MeasureWidth(piece, font));
+                    lines++;
+                    sb.Append(piece);
+                    ls = cut;
+                    while (ls < line.Length && line[ls] == ' ') ls++;
+                    if (ls < line.Length) sb.Append('\n');
+                }
+            }
+            if (nl < 0) break;
+            sb?.Append('\n');
+            start = nl + 1;
+        }
+        if (sb is not null) broken = sb.ToString();
+        return new Vector2(widest, lines * lineH);
+    }
+
+    /// <summary>Removes the supported rich-text tags; the first colour tag's colour is returned.</summary>
+    public static string StripTags(string text, out Color? firstColor)
+    {
+        firstColor = null;
+        if (text.IndexOf('<') < 0) return text;
+        var sb = new StringBuilder(text.Length);
+        int i = 0;
+        while (i < text.Length)
+        {
+            char ch = text[i];
+            if (ch == '<')
+            {
+                int close = text.IndexOf('>', i + 1);
+                if (close > i)
+                {
+                    var tag = text.AsSpan(i + 1, close - i - 1).Trim();
+                    if (IsKnownTag(tag, ref firstColor)) { i = close + 1; continue; }
+                }
+            }
+            sb.Append(ch);
+            i++;
+        }
+        return sb.ToString();
+    }
+
+    private static bool IsKnownTag(ReadOnlySpan<char> tag, ref Color? firstColor)
+    {
+        if (tag.Equals("b", StringComparison.OrdinalIgnoreCase) || tag.Equals("/b", StringComparison.OrdinalIgnoreCase)
+            || tag.Equals("i", StringComparison.OrdinalIgnoreCase) || tag.Equals("/i", StringComparison.OrdinalIgnoreCase)
+            || tag.Equals("/color", StringComparison.OrdinalIgnoreCase) || tag.Equals("/size", StringComparison.OrdinalIgnoreCase))
+            return true;
+        if (tag.StartsWith("size=", StringComparison.OrdinalIgnoreCase)) return true;
+        if (tag.StartsWith("color=", StringComparison.OrdinalIgnoreCase))
+        {
+            var v = tag[6..].Trim().Trim('"').Trim('\'');
+            if (firstColor is null && TryParseColor(v, out var c)) firstColor = c;
+            return true;
+        }
+        return false;
+    }
+
+    private static bool TryParseColor(ReadOnlySpan<char> v, out Color c)
+    {
+        if (v.Length > 0 && v[0] == '#') return Color.TryParseHex(v.ToString(), out c);
+        switch (v.ToString().ToLowerInvariant())
+        {
+            case "white": c = Color.White; return true;
+            case "black": c = Color.Black; return true;
+            case "red": c = Color.Red; return true;
+            case "green": c = Color.Green; return true;
+            case "blue": c = Color.Blue; return true;
+            case "yellow": c = Color.Yellow; return true;
+            case "grey":
+            case "gray": c = Color.Gray; return true;
+            case "orange": c = new Color(1f, 0.65f, 0f); return true;
+            case "purple": c = new Color(0.5f, 0f, 0.5f); return true;
+            default: c = Color.White; return false;
+        }
+    }
+}

@@ -1,0 +1,172 @@
+using System.Numerics;
+using Lodgora.Engine;
+
+namespace Lodgora.Tests.Engine;
+
+/// <summary>A host with a 1000 × 800 screen and a canvas at scale 1, for UI tests.</summary>
+public abstract class UiTestBase : IDisposable
+{
+    protected readonly HeadlessHost Host = new();
+    protected readonly Canvas Canvas;
+
+    protected UiTestBase()
+    {
+        Host.World.Screen.Width = 1000;
+        Host.World.Screen.Height = 800;
+        Canvas = NewCanvas("Canvas", 0);
+    }
+
+    protected Canvas NewCanvas(string name, int order)
+    {
+        var go = new GameObject(name, new RectTransform());
+        var c = go.AddComponent<Canvas>();
+        c.SortingOrder = order;
+        return c;
+    }
+
+    protected static RectTransform Node(string name, Transform parent, Vector2 anchorMin, Vector2 anchorMax, Vector2 pivot, Vector2 pos, Vector2 size)
+    {
+        var rt = UiFactory.Create(name, parent).Rect();
+        rt.AnchorMin = anchorMin; rt.AnchorMax = anchorMax; rt.Pivot = pivot;
+        rt.SizeDelta = size; rt.AnchoredPosition = pos;
+        return rt;
+    }
+
+    protected static void AssertRect(Rect expected, Rect actual)
+    {
+        Assert.True(MathF.Abs(expected.X - actual.X) < 0.01f && MathF.Abs(expected.Y - actual.Y) < 0.01f
+            && MathF.Abs(expected.Width - actual.Width) < 0.01f && MathF.Abs(expected.Height - actual.Height) < 0.01f,
+            $"expected {expected}, got {actual}");
+    }
+
+    public void Dispose() => Host.Dispose();
+}
+
+public sealed class UiLayoutTests : UiTestBase
+{
+    public static TheoryData<float[], float[]> Placements => new()
+    {
+        // anchorMin x,y, anchorMax x,y, pivot x,y, pos x,y, size x,y  =>  screen x, y, w, h (Y down)
+        { [0.5f, 0.5f, 0.5f, 0.5f, 0.5f, 0.5f, 0, 0, 100, 50], [450, 375, 100, 50] },
+        { [0, 0, 0, 0, 0, 0, 10, 20, 100, 50], [10, 730, 100, 50] },
+        { [1, 1, 1, 1, 1, 1, -10, -20, 100, 50], [890, 20, 100, 50] },
+        { [0, 1, 0, 1, 0.5f, 0.5f, 60, -40, 100, 50], [10, 15, 100, 50] },
+        { [0, 0, 1, 1, 0.5f, 0.5f, 0, 0, -40, -60], [20, 30, 960, 740] },
+        { [0, 0, 1, 0, 0.5f, 0, 0, 0, 0, 120], [0, 680, 1000, 120] },
+    };
+
+    [Theory]
+    [MemberData(nameof(Placements))]
+    public void AnchorsPivotAndStretchGiveScreenPixels(float[] a, float[] expected)
+    {
+        var rt = Node("N", Canvas.Transform, new(a[0], a[1]), new(a[2], a[3]), new(a[4], a[5]), new(a[6], a[7]), new(a[8], a[9]));
+        AssertRect(new Rect(expected[0], expected[1], expected[2], expected[3]), rt.GetScreenRect());
+    }
+
+    [Fact]
+    public void OffsetsScaleRotationAndScalerAreHonoured()
+    {
+        var panel = UiFactory.Create("Panel", Canvas.Transform).Rect();
+        panel.AnchorMin = Vector2.Zero; panel.AnchorMax = Vector2.One;
+        panel.OffsetMin = new Vector2(10, 20);
+        panel.OffsetMax = new Vector2(-30, -40);
+        AssertRect(new Rect(10, 40, 960, 740), panel.GetScreenRect());
+
+        // a child at the panel's centre, scaled 2x and turned 90 degrees: 100 x 50 becomes 100 x 200 on screen
+        var child = Node("Child", panel, new(0.5f, 0.5f), new(0.5f, 0.5f), new(0.5f, 0.5f), Vector2.Zero, new(100, 50));
+        child.LocalScale = new Vector3(2, 2, 1);
+        child.LocalEulerAngles = new Vector3(0, 0, 90);
+        var c = panel.GetScreenRect().Center;
+        AssertRect(new Rect(c.X - 50, c.Y - 100, 100, 200), child.GetScreenRect());
+        var local = child.ScreenToLocal(c + new Vector2(0, -90)); // 90 px up on screen = +45 along the child's local x after the turn
+        Assert.True(MathF.Abs(local.X - 45) < 0.01f && MathF.Abs(local.Y) < 0.01f, local.ToString());
+
+        // the world position of UI objects is the screen in pixels, Y up
+        Assert.True(Vector3.Distance(new Vector3(c.X, 800 - c.Y, 0), child.Position) < 0.01f, child.Position.ToString());
+
+        // the reference-resolution scaler: 1080 x 1920 on a 540 x 960 screen is scale 0.5
+        Host.World.Screen.Width = 540; Host.World.Screen.Height = 960;
+        var scaled = UiFactory.CreateCanvas("Scaled");
+        var full = Node("Full", scaled.Transform, Vector2.Zero, new(1, 0), new(0.5f, 0), Vector2.Zero, new(0, 200));
+        AssertRect(new Rect(0, 860, 540, 100), full.GetScreenRect());
+        Assert.Equal(0.5f, scaled.ScaleFactor, 3);
+    }
+
+    [Fact]
+    public void MovingTheTransformMovesTheAnchoredPositionAndReparentingKeepsTheScreenPlace()
+    {
+        var a = Node("A", Canvas.Transform, new(0, 0), new(0, 0), new(0, 0), new(100, 100), new(50, 50));
+        a.Position += new Vector3(30, 0, 0);
+        Assert.Equal(new Vector2(130, 100), a.AnchoredPosition);
+
+        var other = Node("Other", Canvas.Transform, new(1, 1), new(1, 1), new(1, 1), new(-100, -100), new(400, 300));
+        var before = a.GetScreenRect();
+        a.SetParent(other, true);
+        AssertRect(before, a.GetScreenRect());
+        var kept = a.AnchoredPosition;
+        a.SetParent(Canvas.Transform, false);
+        Assert.Equal(kept, a.AnchoredPosition);
+    }
+
+    [Fact]
+    public void SafeAreaFitsTheScreenSafeArea()
+    {
+        Host.World.Screen.SafeAreaOverride = new Rect(0, 50, 1000, 700);
+        var safe = UiFactory.Create("Safe", Canvas.Transform);
+        safe.AddComponent<SafeArea>();
+        Host.Step();
+        AssertRect(new Rect(0, 50, 1000, 700), safe.Rect().GetScreenRect());
+    }
+
+    [Fact]
+    public void LayoutGroupsPlaceChildrenAndFittersSizeToContent()
+    {
+        var column = Node("Column", Canvas.Transform, new(0, 1), new(0, 1), new(0, 1), Vector2.Zero, new(300, 0));
+        var group = column.GameObject.AddComponent<VerticalLayoutGroup>();
+        group.Padding = new RectOffset(10, 10, 20, 5);
+        group.Spacing = 8;
+        group.ChildForceExpandHeight = false;
+        column.GameObject.AddComponent<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
+        var rows = new RectTransform[3];
+        for (int i = 0; i < 3; i++)
+        {
+            rows[i] = UiFactory.Create("Row" + i, column).Rect();
+            rows[i].GameObject.AddComponent<LayoutElement>().PreferredHeight = 40 + i * 10;
+        }
+        rows[1].GameObject.SetActive(false);
+
+        AssertRect(new Rect(0, 0, 300, 20 + 40 + 8 + 60 + 5), column.GetScreenRect());
+        AssertRect(new Rect(10, 20, 280, 40), rows[0].GetScreenRect());
+        AssertRect(new Rect(10, 68, 280, 60), rows[2].GetScreenRect());
+
+        // a row of fixed-size children, centred, not controlled
+        var row = Node("Row", Canvas.Transform, new(0.5f, 0.5f), new(0.5f, 0.5f), new(0.5f, 0.5f), Vector2.Zero, new(400, 100));
+        var h = row.GameObject.AddComponent<HorizontalLayoutGroup>();
+        h.ChildControlWidth = h.ChildControlHeight = false;
+        h.ChildForceExpandWidth = h.ChildForceExpandHeight = false;
+        h.ChildAlignment = TextAlign.MiddleCenter;
+        h.Spacing = 20;
+        var left = Node("L", row, default, default, new(0.5f, 0.5f), default, new(100, 50));
+        var right = Node("R", row, default, default, new(0.5f, 0.5f), default, new(60, 30));
+        // total 180 wide inside 400: starts 110 from the row's left (300 on screen)
+        AssertRect(new Rect(410, 375, 100, 50), left.GetScreenRect());
+        AssertRect(new Rect(530, 385, 60, 30), right.GetScreenRect());
+    }
+
+    [Fact]
+    public void TextPreferredSizeWrapsWithTheMeasurer()
+    {
+        var box = Node("Box", Canvas.Transform, new(0.5f, 0.5f), new(0.5f, 0.5f), new(0.5f, 0.5f), Vector2.Zero, new(60, 100));
+        var text = box.GameObject.AddComponent<Text>();
+        text.FontSize = 20; // 11 px a character, lines 24 apart
+        text.Value = "<b>aaaa</b> <color=#FF0000>bbbb</color> cc";
+        Assert.Equal("aaaa bbbb cc", text.PlainText);
+        Assert.Equal(12 * 11f, text.PreferredWidth, 3);
+        Assert.Equal(3 * 24f, text.PreferredHeight, 3); // "aaaa" / "bbbb" / "cc" at 60 wide
+
+        var cmd = Host.World.Ui.BuildDrawList().Single(c => c.Kind == UiDrawKind.Text);
+        Assert.Equal("aaaa\nbbbb\ncc", cmd.Text);
+        Assert.Equal(Color.Red, cmd.Color);
+        Assert.Equal(20f, cmd.FontSize, 3);
+    }
+}
