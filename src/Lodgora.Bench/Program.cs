@@ -35,6 +35,7 @@ public static partial class Scenarios
     static Scenarios()
     {
         All.Add(new Scenario("engine_frame", EngineFrame));
+        All.Add(new Scenario("prefs_save", PrefsSave));
     }
 
     /// <summary>Steps a prepared world and reports mean/p99 milliseconds and bytes allocated per frame.</summary>

@@ -142,3 +142,17 @@ public sealed class AudioTests : IDisposable
         public void SetPosition(int voice, Vector3 position, float spatialBlend) => throw new InvalidOperationException("no device");
     }
 }
+
+public sealed class AudioContentTests : IDisposable
+{
+    private readonly HeadlessHost _host = new();
+    public void Dispose() => _host.Dispose();
+
+    [Fact]
+    public void Shipped_sounds_load_through_resources()
+    {
+        var clip = Lodgora.Engine.Resources.Load<AudioClip>("Sounds/coin");
+        Assert.NotNull(clip);
+        Assert.True(clip!.Length > 0.1f);
+    }
+}
