@@ -1,0 +1,147 @@
+using System.Globalization;
+
+namespace Lodgora.Desktop;
+
+/// <summary>A command line that could not be understood.</summary>
+public sealed class LaunchOptionsException(string message) : Exception(message);
+
+/// <summary>How the program was started: window or headless, frame count, screenshot, data folder, seed, size.</summary>
+public sealed class LaunchOptions
+{
+    public const int DefaultWidth = 540;
+    public const int DefaultHeight = 960;
+
+    /// <summary>Run this many frames, then quit as a player would; null runs until the game or the player quits.</summary>
+    public int? Frames { get; init; }
+    /// <summary>Where the last frame is written as a PNG (window mode).</summary>
+    public string? Screenshot { get; init; }
+    /// <summary>No window: the engine steps at a fixed 1/60 s without drawing.</summary>
+    public bool Headless { get; init; }
+    /// <summary>The folder of the preferences file and other saved data; null uses the user's data folder.</summary>
+    public string? DataDir { get; init; }
+    public int? Seed { get; init; }
+    public int Width { get; init; } = DefaultWidth;
+    public int Height { get; init; } = DefaultHeight;
+    /// <summary>Measure the frame rate of drawing and print it.</summary>
+    public bool Bench { get; init; }
+    /// <summary>Only check that this PNG is not one flat colour, then exit.</summary>
+    public string? CheckPng { get; init; }
+    public bool ShowHelp { get; init; }
+
+    /// <summary>The data folder actually used: the given one, or "Lodgora" in the user's local data folder.</summary>
+    public string ResolvedDataDir => Path.GetFullPath(DataDir ?? DefaultDataDir());
+
+    /// <summary>The preferences file of this run.</summary>
+    public string PreferencesPath => Path.Combine(ResolvedDataDir, "prefs.json");
+
+    public const string Usage =
+        "usage: Lodgora [--headless] [--frames N] [--screenshot FILE.png] [--data-dir DIR] [--seed N] [--size WxH]\n" +
+        "               [--bench] [--check-png FILE.png]";
+
+    private static string DefaultDataDir()
+    {
+        var root = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData);
+        if (string.IsNullOrEmpty(root)) root = Path.Combine(Path.GetTempPath(), "lodgora-user");
+        return Path.Combine(root, "Lodgora");
+    }
+
+    public static LaunchOptions Parse(string[] args)
+    {
+        int? frames = null, seed = null;
+        string? screenshot = null, dataDir = null, checkPng = null;
+        bool headless = false, bench = false, help = false;
+        int width = DefaultWidth, height = DefaultHeight;
+
+        for (int i = 0; i < args.Length; i++)
+        {
+            var arg = args[i];
+            string name = arg;
+            string? inline = null;
+            int eq = arg.IndexOf('=');
+            if (arg.StartsWith("--", StringComparison.Ordinal) && eq > 2) { name = arg[..eq]; inline = arg[(eq + 1)..]; }
+
+            string Value()
+            {
+                if (inline is not null) return inline;
+                if (i + 1 >= args.Length || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                    throw new LaunchOptionsException($"{name} needs a value");
+                return args[++i];
+            }
+
+            void NoValue()
+            {
+                if (inline is not null) throw new LaunchOptionsException($"{name} takes no value");
+            }
+
+            switch (name)
+            {
+                case "--headless": NoValue(); headless = true; break;
+                case "--bench": NoValue(); bench = true; break;
+                case "--help": case "-h": NoValue(); help = true; break;
+                case "--frames":
+                    frames = ParseInt(name, Value(), min: 1);
+                    break;
+                case "--seed":
+                    seed = ParseInt(name, Value(), min: int.MinValue);
+                    break;
+                case "--screenshot":
+                    screenshot = PngPath(name, Value());
+                    break;
+                case "--check-png":
+                    checkPng = NonEmpty(name, Value());
+                    break;
+                case "--data-dir":
+                    dataDir = NonEmpty(name, Value());
+                    break;
+                case "--size":
+                    (width, height) = ParseSize(Value());
+                    break;
+                default:
+                    throw new LaunchOptionsException($"unknown argument \"{arg}\"");
+            }
+        }
+
+        if (headless && screenshot is not null) throw new LaunchOptionsException("--screenshot needs a window: drop --headless");
+        if (headless && bench) throw new LaunchOptionsException("--bench measures drawing: drop --headless");
+
+        return new LaunchOptions
+        {
+            Frames = frames, Seed = seed, Screenshot = screenshot, DataDir = dataDir, CheckPng = checkPng,
+            Headless = headless, Bench = bench, ShowHelp = help, Width = width, Height = height,
+        };
+    }
+
+    private static int ParseInt(string name, string text, int min)
+    {
+        if (!int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var v))
+            throw new LaunchOptionsException($"{name} expects a whole number, got \"{text}\"");
+        if (v < min) throw new LaunchOptionsException($"{name} must be at least {min}, got {v}");
+        return v;
+    }
+
+    private static string NonEmpty(string name, string text)
+    {
+        if (string.IsNullOrWhiteSpace(text)) throw new LaunchOptionsException($"{name} needs a non-empty value");
+        return text;
+    }
+
+    private static string PngPath(string name, string text)
+    {
+        NonEmpty(name, text);
+        if (!text.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
+            throw new LaunchOptionsException($"{name} writes a PNG: the file name must end in .png, got \"{text}\"");
+        return text;
+    }
+
+    private static (int, int) ParseSize(string text)
+    {
+        var parts = text.ToLowerInvariant().Split('x');
+        if (parts.Length != 2
+            || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var w)
+            || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var h))
+            throw new LaunchOptionsException($"--size expects WIDTHxHEIGHT such as 540x960, got \"{text}\"");
+        if (w < 64 || h < 64 || w > 8192 || h > 8192)
+            throw new LaunchOptionsException($"--size must be between 64 and 8192 pixels each way, got \"{text}\"");
+        return (w, h);
+    }
+}

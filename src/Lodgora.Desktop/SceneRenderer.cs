@@ -1,0 +1,378 @@
+using System.Numerics;
+using Lodgora.Engine;
+using Raylib_cs;
+using EColor = Lodgora.Engine.Color;
+using RColor = Raylib_cs.Color;
+
+namespace Lodgora.Desktop;
+
+/// <summary>
+/// Draws the 3D scene through the main camera: every visible <see cref="ModelRenderer"/> with soft sun light and
+/// shadows, then the parts' labels. Our world is left-handed (X right, Y up, Z forward); Raylib's is
+/// right-handed, so every point, direction and placement is mirrored in X on the way in, which keeps +X on the
+/// right of the screen.
+/// </summary>
+public sealed unsafe class SceneRenderer : IDisposable
+{
+    public const int ShadowMapSize = 1024;
+
+    private enum MeshKind { Box, Cylinder, Sphere, Cone, Plane }
+
+    private struct Item
+    {
+        public MeshKind Mesh;
+        public Matrix4x4 Transform;
+        public Vector4 Color;
+        public bool Ground;
+        public bool CastsShadow;
+        public float Distance;
+    }
+
+    private readonly Mesh[] _meshes = new Mesh[5];
+    private Shader _lit, _depth;
+    private Material _litMaterial, _depthMaterial;
+    private RenderTexture2D _shadowTarget;
+    private Texture2D _softDot;
+    private readonly List<Item> _opaque = new(), _transparent = new();
+    private readonly List<(Vector3 Point, string Text, float Size, EColor Color, float Distance)> _labels = new();
+    private readonly FontCache _fonts;
+    private Camera3D _camera;
+    private int _locToLight, _locLightColor, _locAmbient, _locSky, _locBounce, _locViewPos, _locFog, _locFogRange,
+        _locGrid, _locLightVp, _locShadowMap, _locShadowsOn, _locShadowTexel;
+    private bool _shadows;
+
+    /// <summary>Called inside the 3D pass after the models, for effects (particles) drawn through <see cref="DrawParticles"/>.</summary>
+    public Action<SceneRenderer, World>? DrawEffects { get; set; }
+
+    /// <summary>Models drawn in the last frame (parts, capsules count three).</summary>
+    public int LastDrawCount { get; private set; }
+
+    public SceneRenderer(FontCache fonts)
+    {
+        _fonts = fonts;
+        _meshes[(int)MeshKind.Box] = Raylib.GenMeshCube(1, 1, 1);
+        _meshes[(int)MeshKind.Cylinder] = Raylib.GenMeshCylinder(0.5f, 1, 28);
+        _meshes[(int)MeshKind.Sphere] = Raylib.GenMeshSphere(0.5f, 16, 24);
+        _meshes[(int)MeshKind.Cone] = Raylib.GenMeshCone(0.5f, 1, 28);
+        _meshes[(int)MeshKind.Plane] = Raylib.GenMeshPlane(1, 1, 1, 1);
+
+        _lit = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
+        _depth = Raylib.LoadShaderFromMemory(Shaders.DepthVertex, Shaders.DepthFragment);
+        if (!Raylib.IsShaderValid(_lit)) Log.Error("The lit shader did not compile: models are drawn unlit.");
+        _locToLight = Raylib.GetShaderLocation(_lit, "toLight");
+        _locLightColor = Raylib.GetShaderLocation(_lit, "lightColor");
+        _locAmbient = Raylib.GetShaderLocation(_lit, "ambient");
+        _locSky = Raylib.GetShaderLocation(_lit, "skyColor");
+        _locBounce = Raylib.GetShaderLocation(_lit, "bounceColor");
+        _locViewPos = Raylib.GetShaderLocation(_lit, "viewPos");
+        _locFog = Raylib.GetShaderLocation(_lit, "fogColor");
+        _locFogRange = Raylib.GetShaderLocation(_lit, "fogRange");
+        _locGrid = Raylib.GetShaderLocation(_lit, "gridStrength");
+        _locLightVp = Raylib.GetShaderLocation(_lit, "lightVP");
+        _locShadowMap = Raylib.GetShaderLocation(_lit, "shadowMap");
+        _locShadowsOn = Raylib.GetShaderLocation(_lit, "shadowsOn");
+        _locShadowTexel = Raylib.GetShaderLocation(_lit, "shadowTexel");
+
+        _litMaterial = Raylib.LoadMaterialDefault();
+        if (Raylib.IsShaderValid(_lit)) _litMaterial.Shader = _lit;
+        _depthMaterial = Raylib.LoadMaterialDefault();
+        if (Raylib.IsShaderValid(_depth)) _depthMaterial.Shader = _depth;
+
+        _shadows = Raylib.IsShaderValid(_lit) && Raylib.IsShaderValid(_depth) && CreateShadowTarget();
+
+        var dot = Raylib.GenImageGradientRadial(64, 64, 0f, new RColor(255, 255, 255, 255), new RColor(255, 255, 255, 0));
+        _softDot = Raylib.LoadTextureFromImage(dot);
+        Raylib.UnloadImage(dot);
+        Raylib.SetTextureFilter(_softDot, TextureFilter.Bilinear);
+    }
+
+    private bool CreateShadowTarget()
+    {
+        uint fbo = Rlgl.LoadFramebuffer();
+        if (fbo == 0) return false;
+        Rlgl.EnableFramebuffer(fbo);
+        uint depth = Rlgl.LoadTextureDepth(ShadowMapSize, ShadowMapSize, false);
+        Rlgl.FramebufferAttach(fbo, depth, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
+        bool ok = Rlgl.FramebufferComplete(fbo);
+        Rlgl.DisableFramebuffer();
+        if (!ok)
+        {
+            Log.Warning("The shadow map could not be created: the scene is drawn without sun shadows.");
+            Rlgl.UnloadFramebuffer(fbo);
+            return false;
+        }
+        _shadowTarget = new RenderTexture2D
+        {
+            Id = fbo,
+            Texture = new Texture2D { Id = 0, Width = ShadowMapSize, Height = ShadowMapSize, Mipmaps = 1 },
+            Depth = new Texture2D { Id = depth, Width = ShadowMapSize, Height = ShadowMapSize, Mipmaps = 1, Format = (PixelFormat)19 },
+        };
+        return true;
+    }
+
+    public static Vector3 Mirror(Vector3 v) => new(-v.X, v.Y, v.Z);
+
+    private static readonly Matrix4x4 s_mirror = Matrix4x4.CreateScale(-1, 1, 1);
+    private static readonly Matrix4x4 s_baseToCentre = Matrix4x4.CreateTranslation(0, -0.5f, 0);
+
+    /// <summary>Our placement matrix (row vectors) as a Raylib model matrix in Raylib's mirrored space.</summary>
+    public static Matrix4x4 ToRaylib(Matrix4x4 ours) => Matrix4x4.Transpose(s_mirror * ours * s_mirror);
+
+    /// <summary>The Raylib camera for one of ours (the main camera of the frame).</summary>
+    public static Camera3D ToRaylib(Engine.Camera cam)
+    {
+        var t = cam.Transform;
+        var pos = t.Position;
+        return new Camera3D
+        {
+            Position = Mirror(pos),
+            Target = Mirror(pos + t.Forward),
+            Up = Mirror(t.Up),
+            FovY = cam.Orthographic ? cam.OrthographicSize * 2f : cam.FieldOfView,
+            Projection = cam.Orthographic ? CameraProjection.Orthographic : CameraProjection.Perspective,
+        };
+    }
+
+    /// <summary>Draws the scene of <paramref name="world"/>; clears to the camera's background (sky blue without a camera).</summary>
+    public void Draw(World world)
+    {
+        var cam = Engine.Camera.Main;
+        if (cam is null)
+        {
+            Raylib.ClearBackground(CanvasPainter.ToRaylib(new EColor(0.53f, 0.75f, 0.92f)));
+            LastDrawCount = 0;
+            return;
+        }
+        var bg = cam.Background;
+        Raylib.ClearBackground(CanvasPainter.ToRaylib(bg));
+        _camera = ToRaylib(cam);
+        var camPos = cam.Transform.Position;
+        Collect(world, camPos);
+
+        var light = world.FindObjectOfType<DirectionalLight>();
+        var dir = light is not null ? light.Direction : Vector3.Normalize(new Vector3(0.35f, -1f, 0.55f));
+        var lightColor = light is not null ? light.Color * light.Intensity : new EColor(1f, 0.96f, 0.88f);
+        float ambient = light?.Ambient ?? 0.45f;
+
+        Matrix4x4 lightVp = Matrix4x4.Identity;
+        if (_shadows) lightVp = ShadowPass(cam, dir);
+
+        Rlgl.SetClipPlanes(cam.NearClip, cam.FarClip);
+        Raylib.BeginMode3D(_camera);
+        SetVec3(_locToLight, Mirror(-dir));
+        SetVec3(_locLightColor, new Vector3(lightColor.R, lightColor.G, lightColor.B));
+        SetFloat(_locAmbient, ambient);
+        SetVec3(_locSky, new Vector3(0.92f, 0.96f, 1.05f));
+        SetVec3(_locBounce, new Vector3(0.72f, 0.66f, 0.58f));
+        SetVec3(_locViewPos, Mirror(camPos));
+        SetVec3(_locFog, new Vector3(bg.R, bg.G, bg.B));
+        float far = MathF.Min(cam.FarClip, 400f);
+        var fog = new Vector2(far * 0.12f + 25f, far * 0.35f + 60f);
+        Raylib.SetShaderValue(_lit, _locFogRange, fog, ShaderUniformDataType.Vec2);
+        int on = _shadows ? 1 : 0;
+        Raylib.SetShaderValue(_lit, _locShadowsOn, on, ShaderUniformDataType.Int);
+        if (_shadows)
+        {
+            Raylib.SetShaderValueMatrix(_lit, _locLightVp, lightVp);
+            SetFloat(_locShadowTexel, 1f / ShadowMapSize);
+            int slot = 10;
+            Rlgl.EnableShader(_lit.Id);
+            Rlgl.ActiveTextureSlot(slot);
+            Rlgl.EnableTexture(_shadowTarget.Depth.Id);
+            Rlgl.SetUniform(_locShadowMap, &slot, (int)ShaderUniformDataType.Int, 1);
+            Rlgl.ActiveTextureSlot(0);
+        }
+
+        float grid = -1f;
+        foreach (var item in _opaque) DrawItem(item, ref grid);
+        if (_transparent.Count > 0)
+        {
+            _transparent.Sort((a, b) => b.Distance.CompareTo(a.Distance));
+            Rlgl.DisableDepthMask();
+            foreach (var item in _transparent) DrawItem(item, ref grid);
+            Rlgl.EnableDepthMask();
+        }
+        LastDrawCount = _opaque.Count + _transparent.Count;
+
+        try { DrawEffects?.Invoke(this, world); }
+        catch (Exception e) { Log.Exception(e); }
+        Raylib.EndMode3D();
+        if (_shadows)
+        {
+            Rlgl.ActiveTextureSlot(10);
+            Rlgl.DisableTexture();
+            Rlgl.ActiveTextureSlot(0);
+        }
+        DrawLabels(cam);
+    }
+
+    private void DrawItem(in Item item, ref float grid)
+    {
+        float g = item.Ground ? 0.07f : 0f;
+        if (g != grid) { SetFloat(_locGrid, g); grid = g; }
+        _litMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = new RColor(
+            (byte)(item.Color.X * 255f), (byte)(item.Color.Y * 255f), (byte)(item.Color.Z * 255f), (byte)(item.Color.W * 255f));
+        Raylib.DrawMesh(_meshes[(int)item.Mesh], _litMaterial, item.Transform);
+    }
+
+    private Matrix4x4 ShadowPass(Engine.Camera cam, Vector3 dir)
+    {
+        var centre = new Vector2(cam.World.Screen.Width / 2f, cam.World.Screen.Height / 2f);
+        var focus = cam.ScreenPointToGround(centre) ?? cam.Transform.Position with { Y = 0 };
+        float reach = Vector3.Distance(cam.Transform.Position, focus);
+        float size = Math.Clamp(reach * 1.5f, 12f, 90f);
+        var up = MathF.Abs(dir.Y) > 0.98f ? Vector3.UnitZ : Vector3.UnitY;
+        var lightCam = new Camera3D
+        {
+            Position = Mirror(focus - dir * 80f),
+            Target = Mirror(focus),
+            Up = Mirror(up),
+            FovY = size,
+            Projection = CameraProjection.Orthographic,
+        };
+        Raylib.BeginTextureMode(_shadowTarget);
+        Raylib.ClearBackground(RColor.White);
+        Rlgl.SetClipPlanes(1.0, 220.0);
+        Raylib.BeginMode3D(lightCam);
+        var view = Rlgl.GetMatrixModelview();
+        var proj = Rlgl.GetMatrixProjection();
+        foreach (var item in _opaque)
+            if (item.CastsShadow) Raylib.DrawMesh(_meshes[(int)item.Mesh], _depthMaterial, item.Transform);
+        Raylib.EndMode3D();
+        Raylib.EndTextureMode();
+        return Raymath.MatrixMultiply(view, proj);
+    }
+
+    private void Collect(World world, Vector3 camPos)
+    {
+        _opaque.Clear();
+        _transparent.Clear();
+        _labels.Clear();
+        foreach (var r in world.FindObjectsOfType<ModelRenderer>())
+        {
+            if (!r.IsVisible) continue;
+            var objectMatrix = r.Transform.LocalToWorldMatrix;
+            foreach (var part in r.Parts)
+            {
+                if (part is null) continue;
+                var color = part.Color * r.Tint;
+                var local = part.LocalMatrix * objectMatrix;
+                if (color.A > 0.003f) AddPart(part, objectMatrix, color, r.CastShadow, camPos);
+                if (!string.IsNullOrEmpty(part.Label))
+                {
+                    var top = Vector3.Transform(new Vector3(0, 0.5f, 0), local);
+                    _labels.Add((top, part.Label!, part.LabelSize, part.LabelColor * new EColor(1, 1, 1, r.Tint.A), Vector3.Distance(top, camPos)));
+                }
+            }
+        }
+    }
+
+    private void AddPart(ModelPart part, Matrix4x4 objectMatrix, EColor color, bool castShadow, Vector3 camPos)
+    {
+        var rotation = Matrix4x4.CreateFromQuaternion(MathX.Euler(part.Rotation)) * Matrix4x4.CreateTranslation(part.Position) * objectMatrix;
+        var s = part.Size;
+        bool shadow = castShadow && part.Shape != PrimitiveShape.Plane;
+        switch (part.Shape)
+        {
+            case PrimitiveShape.Capsule:
+            {
+                float d = MathF.Min(s.X, s.Z);
+                float body = MathF.Max(0, s.Y - d);
+                Add(MeshKind.Cylinder, s_baseToCentre * Matrix4x4.CreateScale(s.X, body, s.Z) * rotation, color, shadow, false, camPos);
+                var cap = Matrix4x4.CreateScale(s.X, d, s.Z);
+                Add(MeshKind.Sphere, cap * Matrix4x4.CreateTranslation(0, body / 2f, 0) * rotation, color, shadow, false, camPos);
+                Add(MeshKind.Sphere, cap * Matrix4x4.CreateTranslation(0, -body / 2f, 0) * rotation, color, shadow, false, camPos);
+                break;
+            }
+            case PrimitiveShape.Cylinder:
+                Add(MeshKind.Cylinder, s_baseToCentre * Matrix4x4.CreateScale(s) * rotation, color, shadow, false, camPos);
+                break;
+            case PrimitiveShape.Cone:
+                Add(MeshKind.Cone, s_baseToCentre * Matrix4x4.CreateScale(s) * rotation, color, shadow, false, camPos);
+                break;
+            case PrimitiveShape.Sphere:
+                Add(MeshKind.Sphere, Matrix4x4.CreateScale(s) * rotation, color, shadow, false, camPos);
+                break;
+            case PrimitiveShape.Plane:
+                // Wide planes are ground: they get a faint tile grid.
+                Add(MeshKind.Plane, Matrix4x4.CreateScale(s.X, 1, s.Z) * rotation, color, false, s.X >= 10f && s.Z >= 10f, camPos);
+                break;
+            default:
+                Add(MeshKind.Box, Matrix4x4.CreateScale(s) * rotation, color, shadow, false, camPos);
+                break;
+        }
+    }
+
+    private void Add(MeshKind mesh, Matrix4x4 ours, EColor c, bool shadow, bool ground, Vector3 camPos)
+    {
+        var item = new Item
+        {
+            Mesh = mesh,
+            Transform = ToRaylib(ours),
+            Color = new Vector4(Math.Clamp(c.R, 0, 1), Math.Clamp(c.G, 0, 1), Math.Clamp(c.B, 0, 1), Math.Clamp(c.A, 0, 1)),
+            Ground = ground,
+            CastsShadow = shadow && c.A > 0.5f,
+            Distance = Vector3.Distance(ours.Translation, camPos),
+        };
+        (c.A >= 0.999f ? _opaque : _transparent).Add(item);
+    }
+
+    private void DrawLabels(Engine.Camera cam)
+    {
+        if (_labels.Count == 0) return;
+        _labels.Sort((a, b) => b.Distance.CompareTo(a.Distance));
+        var screen = cam.World.Screen;
+        float tan = MathF.Tan(cam.FieldOfView * 0.5f * MathX.Deg2Rad);
+        foreach (var (point, text, size, color, _) in _labels)
+        {
+            var p = cam.WorldToScreenPoint(point);
+            if (p.Z <= cam.NearClip) continue;
+            float px = cam.Orthographic ? size / (2f * cam.OrthographicSize) * screen.Height : size / (2f * p.Z * tan) * screen.Height;
+            if (px < 5f) continue;
+            _fonts.Require(text);
+            var font = _fonts.Bold;
+            var measure = Raylib.MeasureTextEx(font, text, px, 0);
+            var pos = new Vector2(MathF.Round(p.X - measure.X / 2f), MathF.Round(p.Y - measure.Y / 2f));
+            var shade = new RColor((byte)0, (byte)0, (byte)0, (byte)(110 * Math.Clamp(color.A, 0, 1)));
+            float o = MathF.Max(1f, px / 14f);
+            for (int k = 0; k < 8; k++)
+            {
+                float a = k * MathF.PI / 4f;
+                Raylib.DrawTextEx(font, text, pos + new Vector2(MathF.Cos(a), MathF.Sin(a)) * o, px, 0, shade);
+            }
+            Raylib.DrawTextEx(font, text, pos, px, 0, CanvasPainter.ToRaylib(color));
+        }
+    }
+
+    /// <summary>
+    /// Particle hook: soft round dots facing the camera, one per live particle, at world positions (our
+    /// coordinates) with a world size and a colour each. Call it from <see cref="DrawEffects"/>.
+    /// </summary>
+    public void DrawParticles(ReadOnlySpan<Vector3> positions, ReadOnlySpan<float> sizes, ReadOnlySpan<EColor> colors)
+    {
+        int n = Math.Min(positions.Length, Math.Min(sizes.Length, colors.Length));
+        if (n == 0) return;
+        Rlgl.DisableDepthMask();
+        for (int i = 0; i < n; i++)
+            if (sizes[i] > 0 && colors[i].A > 0)
+                Raylib.DrawBillboard(_camera, _softDot, Mirror(positions[i]), sizes[i], CanvasPainter.ToRaylib(colors[i]));
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+    }
+
+    private void SetVec3(int loc, Vector3 v) => Raylib.SetShaderValue(_lit, loc, v, ShaderUniformDataType.Vec3);
+    private void SetFloat(int loc, float v) => Raylib.SetShaderValue(_lit, loc, v, ShaderUniformDataType.Float);
+
+    public void Dispose()
+    {
+        foreach (var m in _meshes) Raylib.UnloadMesh(m);
+        if (_shadows)
+        {
+            Rlgl.UnloadTexture(_shadowTarget.Depth.Id);
+            Rlgl.UnloadFramebuffer(_shadowTarget.Id);
+        }
+        Raylib.UnloadTexture(_softDot);
+        Raylib.UnloadShader(_lit);
+        Raylib.UnloadShader(_depth);
+    }
+}

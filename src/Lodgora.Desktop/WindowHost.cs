@@ -1,0 +1,243 @@
+using System.Diagnostics;
+using System.Numerics;
+using Lodgora.Engine;
+using Raylib_cs;
+
+namespace Lodgora.Desktop;
+
+/// <summary>
+/// The desktop window: a portrait, resizable window titled "Lodgora" that feeds the mouse as the finger and
+/// the keyboard into the canvas, steps the world once a frame with the real frame time (at most 0.1 s), and
+/// draws the 3D scene and then the canvas on top.
+/// </summary>
+public sealed class WindowHost : IDisposable
+{
+    public const float MaxFrameDelta = 0.1f;
+    public const int BenchWarmupFrames = 60;
+    public const int BenchFrames = 600;
+
+    private readonly World _world;
+    private readonly LaunchOptions _options;
+    private readonly IGameEntry _entry;
+    private readonly List<UiDrawCommand> _overlay = new();
+    private FontCache? _fonts;
+    private TextureCache? _textures;
+    private SceneRenderer? _scene;
+    private CanvasPainter? _canvas;
+    private bool _windowOpen;
+    private int _appliedFps = int.MinValue;
+    private bool? _focused, _minimised;
+    private Vector2 _lastMouse;
+
+    public RaylibAudioBackend Audio { get; } = new();
+    public SceneRenderer Scene => _scene ?? throw new InvalidOperationException("The window is not open.");
+    public RaylibTextMeasurer TextMeasurer => _canvas?.Measurer ?? throw new InvalidOperationException("The window is not open.");
+
+    public WindowHost(World world, LaunchOptions options, IGameEntry entry)
+    {
+        _world = world;
+        _options = options;
+        _entry = entry;
+    }
+
+    public int Run()
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        Raylib.InitWindow(_options.Width, _options.Height, "Lodgora");
+        if (!Raylib.IsWindowReady())
+        {
+            Console.Error.WriteLine("Lodgora: the window could not be opened.");
+            return 5;
+        }
+        _windowOpen = true;
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetWindowMinSize(180, 320);
+        if (!_options.Bench) Audio.Open();
+
+        _fonts = new FontCache(Path.Combine(ContentPaths.Root, "fonts"));
+        _textures = new TextureCache(ContentPaths.Root);
+        _scene = new SceneRenderer(_fonts);
+        _canvas = new CanvasPainter(_fonts, _textures);
+        if (_entry is DemoScene demo) _scene.DrawEffects = demo.DrawSparkles;
+
+        SyncScreen();
+        _entry.Load(_world, _options);
+        return _options.Bench ? RunBench() : RunLoop();
+    }
+
+    private int RunLoop()
+    {
+        var clock = Stopwatch.StartNew();
+        double last = clock.Elapsed.TotalSeconds;
+        long frame = 0;
+        bool screenshotOk = true;
+        while (true)
+        {
+            if (Raylib.WindowShouldClose()) break;
+            ApplyFrameRate();
+            double now = clock.Elapsed.TotalSeconds;
+            float delta = (float)Math.Clamp(now - last, 0, MaxFrameDelta);
+            last = now;
+
+            SyncScreen();
+            FeedInput();
+            WatchFocus();
+            _world.Step(delta);
+            frame++;
+
+            bool lastFrame = _world.App.QuitRequested || (_options.Frames is { } n && frame >= n);
+            Raylib.BeginDrawing();
+            DrawFrame();
+            if (lastFrame && _options.Screenshot is { } shot) screenshotOk = SaveScreenshot(shot);
+            Raylib.EndDrawing();
+            if (lastFrame) break;
+        }
+        _world.SendApplicationQuit();
+        Console.WriteLine($"window: {frame} frames");
+        return screenshotOk ? 0 : 6;
+    }
+
+    /// <summary>Draws the scene as fast as it can and prints frames per second and the 99th percentile frame time.</summary>
+    private int RunBench()
+    {
+        Raylib.SetTargetFPS(0);
+        int frames = _options.Frames ?? BenchFrames;
+        var times = new double[frames];
+        var sw = new Stopwatch();
+        var total = Stopwatch.StartNew();
+        for (int i = -BenchWarmupFrames; i < frames; i++)
+        {
+            if (i == 0) total.Restart();
+            sw.Restart();
+            SyncScreen();
+            _world.Step(1f / 60f);
+            Raylib.BeginDrawing();
+            DrawFrame();
+            Raylib.EndDrawing();
+            if (i >= 0) times[i] = sw.Elapsed.TotalMilliseconds;
+        }
+        double seconds = total.Elapsed.TotalSeconds;
+        Array.Sort(times);
+        double p99 = times[Math.Min(frames - 1, (int)Math.Ceiling(frames * 0.99) - 1)];
+        _world.SendApplicationQuit();
+        Console.WriteLine($"draw_models: {_scene!.LastDrawCount}");
+        Console.WriteLine($"draw_fps: {frames / seconds:F1}");
+        Console.WriteLine($"draw_p99_ms: {p99:F2}");
+        return 0;
+    }
+
+    private void DrawFrame()
+    {
+        World.Current = _world;
+        _scene!.Draw(_world);
+        _overlay.Clear();
+        _overlay.AddRange(_world.Ui.BuildDrawList());
+        if (_entry is IOverlaySource source)
+        {
+            try { source.AppendDrawCommands(_world, _overlay); }
+            catch (Exception e) { Log.Exception(e); }
+        }
+        _canvas!.Draw(_overlay);
+    }
+
+    /// <summary>Writes the frame drawn so far, 2D canvas included, as a PNG.</summary>
+    private static bool SaveScreenshot(string path)
+    {
+        Rlgl.DrawRenderBatchActive();
+        var full = Path.GetFullPath(path);
+        var dir = Path.GetDirectoryName(full);
+        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        var image = Raylib.LoadImageFromScreen();
+        bool ok = Raylib.ExportImage(image, full);
+        Raylib.UnloadImage(image);
+        if (ok) Console.WriteLine($"screenshot: {full}");
+        else Console.Error.WriteLine($"Lodgora: could not write the screenshot \"{full}\"");
+        return ok;
+    }
+
+    /// <summary>
+    /// Paces frames: with vertical sync on, to the monitor's refresh rate divided by the sync count (Raylib sets
+    /// the swap interval only when the window opens, so the host paces instead); otherwise to the game's target
+    /// frame rate, 60 when it has none.
+    /// </summary>
+    private void ApplyFrameRate()
+    {
+        var app = _world.App;
+        int fps;
+        if (app.VSyncCount > 0)
+        {
+            int refresh = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
+            fps = (refresh > 0 ? refresh : 60) / app.VSyncCount;
+        }
+        else fps = app.TargetFrameRate > 0 ? app.TargetFrameRate : 60;
+        if (fps == _appliedFps) return;
+        _appliedFps = fps;
+        Raylib.SetTargetFPS(fps);
+    }
+
+    private void SyncScreen()
+    {
+        _world.Screen.Width = Math.Max(1, Raylib.GetScreenWidth());
+        _world.Screen.Height = Math.Max(1, Raylib.GetScreenHeight());
+    }
+
+    private void FeedInput()
+    {
+        var ui = _world.Ui;
+        var mouse = Raylib.GetMousePosition();
+        if (Raylib.IsMouseButtonPressed(MouseButton.Left)) ui.PointerDown(mouse);
+        else if (Raylib.IsMouseButtonDown(MouseButton.Left) && mouse != _lastMouse) ui.PointerMove(mouse);
+        if (Raylib.IsMouseButtonReleased(MouseButton.Left)) ui.PointerUp(mouse);
+        _lastMouse = mouse;
+
+        ui.KeyboardDirection = KeyMap.Direction(
+            Raylib.IsKeyDown(KeyboardKey.A) || Raylib.IsKeyDown(KeyboardKey.Left),
+            Raylib.IsKeyDown(KeyboardKey.D) || Raylib.IsKeyDown(KeyboardKey.Right),
+            Raylib.IsKeyDown(KeyboardKey.W) || Raylib.IsKeyDown(KeyboardKey.Up),
+            Raylib.IsKeyDown(KeyboardKey.S) || Raylib.IsKeyDown(KeyboardKey.Down));
+
+        foreach (var (rk, key) in KeyMap.Keys)
+        {
+            if (Raylib.IsKeyPressed(rk)) ui.KeyDown(key);
+            if (Raylib.IsKeyReleased(rk)) ui.KeyUp(key);
+        }
+
+        for (int cp = Raylib.GetCharPressed(); cp != 0; cp = Raylib.GetCharPressed())
+        {
+            if (cp < 0x20 || cp > 0x10FFFF || (cp >= 0xD800 && cp <= 0xDFFF)) continue;
+            foreach (var ch in char.ConvertFromUtf32(cp)) ui.TextInput(ch);
+        }
+    }
+
+    /// <summary>Focus loss or minimising pauses the application; getting focus back resumes it.</summary>
+    private void WatchFocus()
+    {
+        bool focused = Raylib.IsWindowFocused();
+        bool minimised = Raylib.IsWindowMinimized();
+        if (_focused is null)
+        {
+            // The first frame sets the baseline: a window that opens without focus (no window manager) runs on.
+            _focused = focused;
+            _minimised = minimised;
+            return;
+        }
+        if (focused == _focused && minimised == _minimised) return;
+        if (focused != _focused) HostLifecycle.SetFocused(_world, focused);
+        _focused = focused;
+        _minimised = minimised;
+        bool paused = minimised || !focused;
+        if (paused != _world.App.IsPaused) Log.Info(paused ? "Window lost focus: application paused." : "Window back: application resumed.");
+        HostLifecycle.SetPaused(_world, paused);
+    }
+
+    public void Dispose()
+    {
+        _scene?.Dispose();
+        _textures?.Dispose();
+        _fonts?.Dispose();
+        Audio.Dispose();
+        if (_windowOpen) Raylib.CloseWindow();
+        _windowOpen = false;
+    }
+}
