@@ -1,0 +1,209 @@
+using Lodgora.Engine;
+
+namespace Lodgora.Game;
+
+/// <summary>Tells the player to update; its OK button opens the store page and the popup stays.</summary>
+public class UpdateRequiredPopup : PopupView
+{
+    public void OnOkButtonClicked() => VorGm.OpenStorePage();
+}
+
+public class LoadingOverlay : OverlayView { }
+
+public class NoInternetPopup : PopupView { }
+
+/// <summary>Shown while offline; closes itself as soon as the connection returns.</summary>
+public class NoInternetOverlay : OverlayView
+{
+    private Action? _unsubscribe;
+
+    public override void Open(OverlayParams parameters)
+    {
+        _unsubscribe?.Invoke();
+        _unsubscribe = NavigationServices.SubscribeConnection(OnStatusChanged);
+        base.Open(parameters);
+    }
+
+    public override void Close()
+    {
+        _unsubscribe?.Invoke();
+        _unsubscribe = null;
+        base.Close();
+    }
+
+    private void OnStatusChanged(bool connected)
+    {
+        if (!connected || !IsShown) return;
+        if (Nav.Overlay is { } overlays && ReferenceEquals(overlays.ActiveView, this)) overlays.Close();
+        else Close();
+    }
+}
+
+public class PurchaseSuccessOverlay : OverlayView
+{
+    public void OnCloseClicked() => Close();
+}
+
+public class PurchaseFailedOverlay : OverlayView
+{
+    public void OnCloseClicked() => Close();
+}
+
+public class IDFAAuthorizationOverlayParams : OverlayParams
+{
+    public bool OpenedAtStart { get; }
+    public bool IsInitial { get; }
+
+    public IDFAAuthorizationOverlayParams(bool openedAtStart = false, bool isInitial = false,
+        string contentType = CommonContentTypes.IDFAAuthorizationOverlay, bool ignoreCloseButton = false,
+        bool showBackgroundImage = true, bool animationEnabled = true)
+        : base(contentType, ignoreCloseButton, showBackgroundImage, animationEnabled)
+    {
+        OpenedAtStart = openedAtStart;
+        IsInitial = isInitial;
+    }
+}
+
+/// <summary>The game's own pre-prompt before the system tracking prompt.</summary>
+public class IDFAAuthorizationOverlay : OverlayView
+{
+    public const string ShowCountKey = "attOverlayTotalShowCountKey";
+    public Text? _descriptionText;
+    public Button? _laterButton;
+    public Button? _allowButton;
+    public Image? _glowImage;
+    private Color _glowColor = Color.White;
+    private Routine? _glow;
+    private IDFAAuthorizationOverlayParams? _params;
+    private readonly VorLog _log = new("IDFAAuthorizationOverlay", DebugLevels.Debug);
+
+    protected override void Awake()
+    {
+        if (Alive(_glowImage)) _glowColor = _glowImage!.Color;
+    }
+
+    public override void Open(OverlayParams parameters)
+    {
+        _params = parameters as IDFAAuthorizationOverlayParams;
+        Prefs.SetInt(ShowCountKey, Prefs.GetInt(ShowCountKey, 0) + 1);
+        VorGmIDFAController.AuthorizationStatusChanged += OnStatusChanged;
+        base.Open(parameters);
+        if (_laterButton is not null) { _laterButton.OnClick.RemoveAllListeners(); _laterButton.OnClick.AddListener(LaterClicked); _laterButton.Interactable = true; }
+        if (_allowButton is not null) { _allowButton.OnClick.RemoveAllListeners(); _allowButton.OnClick.AddListener(AllowClicked); _allowButton.Interactable = true; }
+        if (Alive(_descriptionText)) _descriptionText!.Value = _descriptionText.Value.Replace("{[percent]}", "97");
+        StopGlow();
+        if (Alive(_glowImage))
+            _glow = World.Routines.StartOnHost(GlowLoop());
+    }
+
+    private System.Collections.IEnumerator GlowLoop()
+    {
+        while (true)
+        {
+            bool done = false;
+            UiAnim.Value(1f, 0f, 0.6f, UiEase.InOutQuad, a => { if (Alive(_glowImage)) _glowImage!.Color = _glowColor.WithAlpha(_glowColor.A * a); }, () => done = true);
+            yield return new WaitUntil(() => done);
+            done = false;
+            UiAnim.Value(0f, 1f, 0.6f, UiEase.InOutQuad, a => { if (Alive(_glowImage)) _glowImage!.Color = _glowColor.WithAlpha(_glowColor.A * a); }, () => done = true);
+            yield return new WaitUntil(() => done);
+        }
+    }
+
+    private void StopGlow()
+    {
+        _glow?.Stop();
+        _glow = null;
+        if (Alive(_glowImage)) _glowImage!.Color = _glowColor.WithAlpha(1f);
+    }
+
+    public void AllowClicked()
+    {
+        StopGlow();
+        SetButtons(false);
+        Report("Allow");
+        VorGmIDFAController.RequestAuthorization(_params?.OpenedAtStart ?? false, _params?.IsInitial ?? false);
+    }
+
+    public void LaterClicked()
+    {
+        SetButtons(false);
+        Report("Later");
+        Nav.Overlay?.Close();
+        VorGmIDFAController.ExecuteCallback();
+    }
+
+    private void SetButtons(bool on)
+    {
+        if (_laterButton is not null) _laterButton.Interactable = on;
+        if (_allowButton is not null) _allowButton.Interactable = on;
+    }
+
+    private void OnStatusChanged(IDFAAuthorizationStatus status)
+    {
+        _ = status;
+        if (Nav.Overlay is { } o && ReferenceEquals(o.ActiveView, this)) o.Close();
+    }
+
+    public override void Close()
+    {
+        VorGmIDFAController.AuthorizationStatusChanged -= OnStatusChanged;
+        base.Close();
+        StopGlow();
+    }
+
+    private void Report(string result)
+    {
+        bool atStart = _params?.OpenedAtStart ?? false, initial = _params?.IsInitial ?? false;
+        int count = Prefs.GetInt(ShowCountKey, 0);
+        VorGm.DoAfterInitialized(() =>
+        {
+            _log.Debug($"ATTCustomOverlay event Reported!\nAbTestId: {VorGm.AbTestId}\nAbTestGroup: {VorGm.AbTestGroup}\nResult: {result}\nAtStart: {atStart}\nIsInitial: {initial}\nShowCount: {count}");
+            VorAnalyticsController.Report("ATTCustomOverlay", null, new Dictionary<string, object>
+            {
+                ["AbTestId"] = VorGm.AbTestId,
+                ["AbTestGroup"] = VorGm.AbTestGroup,
+                ["Result"] = result,
+                ["AtStart"] = atStart ? "True" : "False",
+                ["IsInitial"] = initial ? "True" : "False",
+                ["Count"] = count,
+            });
+        });
+    }
+}
+
+/// <summary>Connects the game-master notifications to the template screens, once, before the first scene.</summary>
+public static class CommonUiController
+{
+    private static bool s_initialized;
+    public static bool OpenedAtStart { get; private set; }
+    public static bool IsInitial { get; private set; }
+
+    public static void Initialize()
+    {
+        if (s_initialized) return;
+        s_initialized = true;
+        VorGmControllerBase.UpdateRequired += OnUpdateRequired;
+        VorGmIDFAController.IDFACustomUiAuthorizationInitiated += OnIDFACustomUiAuthorizationInitiated;
+    }
+
+    public static void OnUpdateRequired() => Nav.Popup?.Register(CommonContentTypes.UpdateRequiredPopup, NavigationType.Stack);
+
+    public static void OnIDFACustomUiAuthorizationInitiated(bool openedAtStart, bool isInitial)
+    {
+        OpenedAtStart = openedAtStart;
+        IsInitial = isInitial;
+        var overlays = Nav.Overlay;
+        if (overlays is null) return;
+        if (overlays.ActiveView is null) overlays.Open(new IDFAAuthorizationOverlayParams(openedAtStart, isInitial));
+        else overlays.Closed += OverlayOnClosed;
+    }
+
+    public static void OverlayOnClosed(string contentType)
+    {
+        _ = contentType;
+        var overlays = Nav.Overlay;
+        if (overlays is null) return;
+        overlays.Closed -= OverlayOnClosed;
+        overlays.Open(new IDFAAuthorizationOverlayParams(OpenedAtStart, IsInitial));
+    }
+}
