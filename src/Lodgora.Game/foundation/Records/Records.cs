@@ -1,0 +1,72 @@
+namespace Lodgora.Game;
+
+// Save records kept in the save model's lists. Each one belongs to the feature that keeps it, which completes
+// its part of the class; they are stored by field name inside the list's "_list" array.
+
+/// <summary>A house's saved state (its guests, slots, wait spots, pending purchase, served-guest count, golden box).</summary>
+[Serializable] public partial class HouseSaveData { }
+
+/// <summary>A pay pad's saved state.</summary>
+[Serializable] public partial class AreaSaveData { }
+
+/// <summary>A money stack's saved amount.</summary>
+[Serializable] public partial class MoneyStackData { }
+
+/// <summary>The saved staff of one level.</summary>
+[Serializable] public partial class EmployeeSaveData { }
+
+/// <summary>The seconds left of the agent boost in one zone.</summary>
+[Serializable] public partial class AgentRemainingTimeSaveData { }
+
+/// <summary>An unclaimed fortune-wheel reward.</summary>
+[Serializable] public partial class FortuneWheelRewardData { }
+
+/// <summary>The state of one skin.</summary>
+[Serializable] public partial class SkinSaveData { }
+
+/// <summary>A stored guest review.</summary>
+[Serializable] public partial class NewCommentData { }
+
+/// <summary>The saved level of one upgrade.</summary>
+[Serializable]
+public partial class UpgradeLevelData
+{
+    public string UpgradeKey = "";
+    public int UpgradeLevel;
+
+    public UpgradeLevelData() { }
+
+    public UpgradeLevelData(string upgradeKey, int upgradeLevel)
+    {
+        UpgradeKey = upgradeKey ?? "";
+        UpgradeLevel = upgradeLevel;
+    }
+}
+
+/// <summary>Whether one tutorial step is done.</summary>
+[Serializable]
+public partial class TutorialStatusSaveData
+{
+    public string TutorialId = "";
+    public bool IsTutorialCompleted;
+}
+
+/// <summary>The review record of older versions, read only to convert old saves.</summary>
+[Serializable]
+public partial class CommitData
+{
+    public ObjectType CustomerObjectType;
+    public string Commit = "";
+    public string CustomerName = "";
+    public int Vote;
+}
+
+/// <summary>A discount coupon; its value is the percentage off (0: no discount).</summary>
+public enum Discount
+{
+    Discount20 = 20,
+    Discount40 = 40,
+    Discount50 = 50,
+    Discount60 = 60,
+    Discount80 = 80,
+}

@@ -1,0 +1,335 @@
+using System.Collections;
+using Lodgora.Engine;
+
+namespace Lodgora.Game;
+
+/// <summary>One routine registered under a key of the scheduler.</summary>
+public sealed class VorCoroutine
+{
+    internal readonly IEnumerator _iEnumerator;
+    internal bool _running;
+    internal bool _stopped;
+    internal bool _reported;
+    internal Routine? _handle;
+
+    internal VorCoroutine(string key, IEnumerator routine, Action<bool>? callback)
+    {
+        Key = key;
+        _iEnumerator = routine;
+        Callback = callback;
+    }
+
+    public string Key { get; }
+
+    /// <summary>The caller's completion callback: false when the routine ended by itself, true when it was stopped (or failed).</summary>
+    public Action<bool>? Callback { get; }
+
+    public bool Running => _running;
+    public bool Stopped => _stopped;
+
+    /// <summary>Raised once, after <see cref="Callback"/>.</summary>
+    public event Action<VorCoroutine, bool>? Finished;
+
+    /// <summary>
+    /// The wrapper run on the host: one frame of delay, then the routine step by step (nested routines in
+    /// place) while it is running. A step that throws is logged with the key and ends the routine as stopped.
+    /// </summary>
+    internal IEnumerator Run()
+    {
+        yield return null;
+        var stack = new Stack<IEnumerator>(2);
+        stack.Push(_iEnumerator);
+        while (_running)
+        {
+            var top = stack.Peek();
+            bool moved;
+            try { moved = top.MoveNext(); }
+            catch (Exception e)
+            {
+                Log.Error($"The routine under the key \"{Key}\" failed and was ended: {e.GetType().Name}: {e.Message}");
+                Log.Exception(e);
+                _stopped = true;
+                _running = false;
+                CoroutineController.Unregister(this, stopped: true);
+                break;
+            }
+            if (!moved)
+            {
+                stack.Pop();
+                if (stack.Count == 0) { _running = false; break; }
+                continue;
+            }
+            if (top.Current is IEnumerator nested)
+            {
+                stack.Push(nested);
+                continue;
+            }
+            yield return top.Current;
+        }
+        Report();
+    }
+
+    internal void Report()
+    {
+        if (_reported) return;
+        _reported = true;
+        if (Callback is not null)
+        {
+            try { Callback(_stopped); }
+            catch (Exception e) { Log.Exception(e); }
+        }
+        try { Finished?.Invoke(this, _stopped); }
+        catch (Exception e) { Log.Exception(e); }
+    }
+
+    public override string ToString() => $"VorCoroutine {Key} ({(_running ? "running" : _stopped ? "stopped" : "ended")})";
+}
+
+/// <summary>The hidden persistent host of the scheduler's routines. Its key list serves inspection only.</summary>
+public sealed class CoroutineWorker : Component
+{
+    public readonly List<string> ActiveCoroutines = new();
+
+    protected override void Awake()
+    {
+        CoroutineController.CoroutineStarted += OnStarted;
+        CoroutineController.CoroutineFinished += OnFinished;
+    }
+
+    protected override void OnDestroy()
+    {
+        CoroutineController.CoroutineStarted -= OnStarted;
+        CoroutineController.CoroutineFinished -= OnFinished;
+    }
+
+    private void OnStarted(VorCoroutine c) => ActiveCoroutines.Add(c.Key);
+    private void OnFinished(VorCoroutine c, bool stopped) => ActiveCoroutines.Remove(c.Key);
+}
+
+/// <summary>
+/// The keyed scheduler: actions after a delay, after one physics-step interval or when a condition holds, and
+/// routines run under a text key so that one routine of a kind runs at a time and can be stopped, queried or
+/// replaced. Everything runs on one hidden host object "_CoroutineWorker" that survives scene loads. A keyed
+/// routine's first step runs one frame after the start call; untracked waits (no key) have no such frame.
+/// </summary>
+public static class CoroutineController
+{
+    private static Dictionary<string, VorCoroutine> s_coroutines = new();
+    private static CoroutineWorker? s_worker;
+
+    public static readonly VorLog Log = new("CoroutineController", DebugLevels.Warning);
+
+    public static event Action<VorCoroutine>? CoroutineStarted;
+    public static event Action<VorCoroutine, bool>? CoroutineFinished;
+
+    static CoroutineController() => GameStatics.Register(ResetStatics);
+
+    private static void ResetStatics()
+    {
+        CoroutineStarted = null;
+        CoroutineFinished = null;
+        s_coroutines = new Dictionary<string, VorCoroutine>();
+        s_worker = null;
+    }
+
+    /// <summary>The registry of keyed routines that started and have not yet ended or been stopped.</summary>
+    public static IReadOnlyDictionary<string, VorCoroutine> Coroutines => s_coroutines;
+
+    /// <summary>The host of the current world, made on first use (and again when it was destroyed).</summary>
+    public static CoroutineWorker Host
+    {
+        get
+        {
+            if (EngineObject.Alive(s_worker) && s_worker!.World == World.Current && s_worker.GameObject.ActiveInHierarchy) return s_worker;
+            var go = new GameObject("_CoroutineWorker");
+            EngineObject.DontDestroyOnLoad(go);
+            s_worker = go.AddComponent<CoroutineWorker>();
+            return s_worker;
+        }
+    }
+
+    // ---------------------------------------------------------------- keys
+
+    /// <summary>
+    /// The key of a routine kind: the short name of the class that declares the iterator followed by the
+    /// iterator method's name ("PlayerStatsSaveLoop"). No routine, or one without a declaring class, gives "".
+    /// </summary>
+    public static string KeyOf(IEnumerator? routine)
+    {
+        if (routine is null) return "";
+        var type = routine.GetType();
+        if (type.DeclaringType is null) return "";
+        string kind = Routine.KindOf(routine);
+        int dot = kind.LastIndexOf('.');
+        string method = dot >= 0 ? kind[(dot + 1)..] : kind;
+        string cls = type.DeclaringType.Name;
+        int tick = cls.IndexOf('`');
+        if (tick > 0) cls = cls[..tick];
+        return cls + method;
+    }
+
+    // ---------------------------------------------------------------- do-after helpers
+
+    /// <summary>Runs the action after <paramref name="time"/> seconds (real time by default). With a key it is a keyed routine.</summary>
+    public static void DoAfterGivenTime(float time, Action? action, string? key = null, bool overrideIfExists = false, bool ignoreTimeScale = true)
+    {
+        if (string.IsNullOrEmpty(key)) Host.StartRoutine(Delay(time, ignoreTimeScale, action));
+        else StartCoroutine(Delay(time, ignoreTimeScale, action), key, overrideIfExists);
+    }
+
+    /// <summary>Runs the action after one physics-step interval (the fixed time step read now).</summary>
+    public static void DoAfterFixedUpdate(Action? action, string? key = null, bool ignoreTimeScale = true)
+    {
+        float step = Time.FixedDeltaTime;
+        if (string.IsNullOrEmpty(key)) Host.StartRoutine(Delay(step, ignoreTimeScale, action));
+        else StartCoroutine(Delay(step, ignoreTimeScale, action), key, false);
+    }
+
+    /// <summary>Runs the action once, in the first frame in which the predicate holds (tested once a frame).</summary>
+    public static void DoAfterCondition(Func<bool> predicate, Action? action, string? key = null)
+    {
+        ArgumentNullException.ThrowIfNull(predicate);
+        if (string.IsNullOrEmpty(key)) Host.StartRoutine(Condition(predicate, action));
+        else StartCoroutine(Condition(predicate, action), key, false);
+    }
+
+    private static IEnumerator Delay(float time, bool realtime, Action? action)
+    {
+        if (realtime) yield return new WaitForSecondsRealtime(time);
+        else yield return new WaitForSeconds(time);
+        action?.Invoke();
+    }
+
+    private static IEnumerator Condition(Func<bool> predicate, Action? action)
+    {
+        yield return new WaitUntil(predicate);
+        action?.Invoke();
+    }
+
+    // ---------------------------------------------------------------- keyed routines
+
+    /// <summary>Starts the routine under the key made from it.</summary>
+    public static VorCoroutine? StartCoroutine(IEnumerator routine, bool overrideIfExists = false, Action<bool>? onFinished = null)
+        => StartCoroutine(routine, null, overrideIfExists, onFinished);
+
+    /// <summary>
+    /// Starts the routine under <paramref name="key"/> (made from the routine when none is given). A key that is
+    /// registered refuses the start with a warning unless <paramref name="overrideIfExists"/>, which stops the
+    /// running routine first. Returns the registered routine, or null when the start was refused.
+    /// </summary>
+    public static VorCoroutine? StartCoroutine(IEnumerator routine, string? key, bool overrideIfExists = false, Action<bool>? onFinished = null)
+    {
+        ArgumentNullException.ThrowIfNull(routine);
+        key ??= KeyOf(routine);
+        if (s_coroutines.ContainsKey(key))
+        {
+            if (!overrideIfExists)
+            {
+                Log.Warning($"Coroutine ALREADY exists! Key: {key}\nHint: You can override it or if you want multiple instances then give this coroutine a key!");
+                return null;
+            }
+            Log.Info($"Coroutine already exists! It will be OVERRIDEN! Key: {key}");
+            StopCoroutine(key);
+        }
+        Log.Debug("Coroutine will be started. Key: " + key);
+        var c = new VorCoroutine(key, routine, onFinished);
+        c.Finished += OnFinished;
+        c._running = true;
+        var host = Host;
+        c._handle = host.StartRoutine(c.Run());
+        // The engine ends the wrapper by itself when the host goes away or a wait's predicate throws.
+        c._handle.Finished += () => OnHandleEnded(c);
+        s_coroutines[key] = c;
+        CoroutineStarted?.Invoke(c);
+        return c;
+    }
+
+    public static void StopCoroutine(string key)
+    {
+        key ??= "";
+        if (!s_coroutines.TryGetValue(key, out var c))
+        {
+            Log.Warning("Coroutine does NOT exist! Key: " + key);
+            return;
+        }
+        c._stopped = true;
+        c._running = false;
+        s_coroutines.Remove(key);
+        CoroutineFinished?.Invoke(c, true);
+        Log.Debug("Coroutine is STOPPED! Key: " + key);
+    }
+
+    public static void StopCoroutine(IEnumerator? routine)
+    {
+        if (routine is null) return;
+        StopCoroutine(KeyOf(routine));
+    }
+
+    public static bool IsCoroutineRunning(string key)
+        => key is not null && s_coroutines.TryGetValue(key, out var c) && c.Running;
+
+    public static bool IsCoroutineRunning(IEnumerator? routine) => IsCoroutineRunning(KeyOf(routine));
+
+    /// <summary>Drops the listeners of the started and finished events and empties the registry; running routines go on untracked.</summary>
+    public static void Reset()
+    {
+        CoroutineStarted = null;
+        CoroutineFinished = null;
+        if (EngineObject.Alive(s_worker)) s_worker!.ActiveCoroutines.Clear();
+        s_coroutines = new Dictionary<string, VorCoroutine>();
+    }
+
+    private static void OnFinished(VorCoroutine c, bool stopped)
+    {
+        c.Finished -= OnFinished;
+        if (stopped) return;
+        if (!s_coroutines.TryGetValue(c.Key, out var registered) || !ReferenceEquals(registered, c))
+        {
+            Log.Warning("Coroutine does NOT exist! Key: " + c.Key);
+            return;
+        }
+        s_coroutines.Remove(c.Key);
+        CoroutineFinished?.Invoke(c, false);
+    }
+
+    /// <summary>A failed routine leaves the registry at once, as stopped.</summary>
+    internal static void Unregister(VorCoroutine c, bool stopped)
+    {
+        if (s_coroutines.TryGetValue(c.Key, out var registered) && ReferenceEquals(registered, c))
+        {
+            s_coroutines.Remove(c.Key);
+            CoroutineFinished?.Invoke(c, stopped);
+        }
+    }
+
+    private static void OnHandleEnded(VorCoroutine c)
+    {
+        if (c._reported) return;
+        Lodgora.Engine.Log.Warning($"The routine under the key \"{c.Key}\" was ended by the engine (its host went away or a wait failed).");
+        c._stopped = true;
+        c._running = false;
+        Unregister(c, stopped: true);
+        c.Report();
+    }
+}
+
+/// <summary>The scheduler's start and stop as calls on the routine itself.</summary>
+public static class EnumeratorExtensions
+{
+    public static VorCoroutine? StartCoroutine(this IEnumerator routine, bool overrideIfExists = false, Action<bool>? onFinished = null)
+        => CoroutineController.StartCoroutine(routine, null, overrideIfExists, onFinished);
+
+    public static VorCoroutine? StartCoroutine(this IEnumerator routine, string key, bool overrideIfExists = false, Action<bool>? onFinished = null)
+        => CoroutineController.StartCoroutine(routine, key, overrideIfExists, onFinished);
+
+    public static void StopCoroutine(this IEnumerator routine) => CoroutineController.StopCoroutine(routine);
+
+    public static void StopCoroutine(this IEnumerator routine, string key) => CoroutineController.StopCoroutine(key);
+}
+
+public static class ActionExtensions
+{
+    /// <summary>Runs the action after <paramref name="time"/> seconds of real time (keyed when a key is given, without override).</summary>
+    public static void DoAfterGivenTime(this Action action, float time, string? key = null)
+        => CoroutineController.DoAfterGivenTime(time, action, key, false, true);
+}

@@ -1,0 +1,215 @@
+using System.Collections;
+using System.Globalization;
+using Lodgora.Engine;
+
+namespace Lodgora.Game;
+
+/// <summary>
+/// The game's save: named typed stats kept in the preferences store, one entry per key. <see cref="Initialize"/>
+/// loads every registered key (or writes its default on a first start) and starts the save loop, which writes
+/// the dirty stats one frame after start and then every 15 s of real time.
+/// <para>
+/// A stored entry that cannot be read as its stat's kind (a damaged list text, an entry of another kind) is
+/// logged with its key; that stat keeps its registered default and its entry is left untouched until the stat
+/// changes, and every other stat loads as usual.
+/// </para>
+/// </summary>
+public static class PlayerStats
+{
+    /// <summary>Seconds of real time between two passes of the save loop.</summary>
+    public const float SaveInterval = 15f;
+
+    private static Dictionary<string, BaseStat>? s_registry;
+
+    public static readonly VorLog Log = new("PlayerStats", DebugLevels.Info);
+
+    static PlayerStats() => GameStatics.Register(Reset);
+
+    private static void Reset() => s_registry = null;
+
+    public static bool IsInitialized => s_registry is not null;
+
+    /// <summary>The registry handed over by <see cref="Initialize"/> (empty before).</summary>
+    public static IReadOnlyDictionary<string, BaseStat> Registry => s_registry ?? new Dictionary<string, BaseStat>();
+
+    /// <summary>Loads every key of <paramref name="registry"/> in its order, or writes its default; then starts the save loop.</summary>
+    public static void Initialize(Dictionary<string, BaseStat> registry)
+    {
+        ArgumentNullException.ThrowIfNull(registry);
+        s_registry = registry;
+        foreach (var key in registry.Keys.ToArray())
+        {
+            if (Prefs.HasKey(key)) Load(registry, key);
+            else
+            {
+                try { Write(key, registry[key]); }
+                catch (Exception e) { Lodgora.Engine.Log.Exception(e); }
+            }
+        }
+        CoroutineController.StartCoroutine(SaveLoop());
+    }
+
+    public static bool HasStat(string key) => s_registry is not null && s_registry.ContainsKey(key);
+
+    public static T Get<T>(string key)
+    {
+        var stat = Find(key);
+        try { return stat.Get<T>(); }
+        catch (InvalidCastException)
+        {
+            Log.Error(key + " does NOT exist in DefaultPlayerStats.");
+            throw;
+        }
+    }
+
+    public static void Set<T>(string key, T value)
+    {
+        var stat = Find(key);
+        try { stat.Set(value); }
+        catch (InvalidCastException)
+        {
+            Log.Error(key + " does NOT exist in DefaultPlayerStats.");
+            throw;
+        }
+    }
+
+    private static BaseStat Find(string key)
+    {
+        if (s_registry is not null && s_registry.TryGetValue(key, out var stat)) return stat;
+        Log.Error(key + " does NOT exist in DefaultPlayerStats.");
+        throw new KeyNotFoundException(key + " does NOT exist in DefaultPlayerStats.");
+    }
+
+    /// <summary>Writes every dirty stat now, in registry order, then flushes the preferences store.</summary>
+    public static void SaveDirtyStats()
+    {
+        if (s_registry is null) return;
+        foreach (var (key, stat) in s_registry)
+        {
+            if (!stat.IsDirty) continue;
+            try
+            {
+                Write(key, stat);
+                stat.IsDirty = false;
+                Log.Debug($" {key} stat saved as {stat.GetStatType()}");
+            }
+            catch (Exception e)
+            {
+                Lodgora.Engine.Log.Error($"The stat {key} could not be saved: {e.Message}");
+            }
+        }
+        Prefs.Save();
+    }
+
+    private static IEnumerator SaveLoop()
+    {
+        while (true)
+        {
+            try { SaveDirtyStats(); }
+            catch (Exception e) { Lodgora.Engine.Log.Exception(e); }
+            yield return new WaitForSecondsRealtime(SaveInterval);
+        }
+    }
+
+    // ---------------------------------------------------------------- stored form
+
+    private static bool IsCollection(Type t) => t.Name.Contains("ObservableList", StringComparison.Ordinal) || t.Name.Contains("ObservableDict", StringComparison.Ordinal);
+
+    private static void Load(Dictionary<string, BaseStat> registry, string key)
+    {
+        var stat = registry[key];
+        var type = stat.GetStatType();
+        Log.Debug("Populating " + key);
+        var kind = Prefs.Store.KindOf(key);
+        try
+        {
+            BaseStat loaded;
+            if (type == typeof(int))
+            {
+                if (kind != PrefKind.Int) { Damaged(key, $"it is stored as {kind}, not as an integer"); return; }
+                var s = (IntStat)stat;
+                loaded = new IntStat(s.Min, s.Max, Prefs.GetInt(key, 0));
+            }
+            else if (type == typeof(float))
+            {
+                if (kind != PrefKind.Float) { Damaged(key, $"it is stored as {kind}, not as a float"); return; }
+                var s = (FloatStat)stat;
+                loaded = new FloatStat(s.Min, s.Max, Prefs.GetFloat(key, 0f));
+            }
+            else if (type == typeof(string))
+            {
+                if (kind != PrefKind.String) { Damaged(key, $"it is stored as {kind}, not as a text"); return; }
+                loaded = new StringStat(Prefs.GetString(key, ""));
+            }
+            else if (IsCollection(type))
+            {
+                if (kind != PrefKind.String) { Damaged(key, $"it is stored as {kind}, not as a text"); return; }
+                if (stat is not StringStat s) throw new InvalidCastException($"The stat {key} holds a collection but is not a text stat.");
+                s.Reconstruct(Prefs.GetString(key, ""));
+                loaded = s;
+            }
+            else if (type == typeof(bool))
+            {
+                if (kind is not (PrefKind.Bool or PrefKind.Int)) { Damaged(key, $"it is stored as {kind}, not as a boolean"); return; }
+                loaded = new BoolStat(Prefs.GetBool(key, false));
+            }
+            else if (type == typeof(long))
+            {
+                if (kind is not (PrefKind.Long or PrefKind.Int)) { Damaged(key, $"it is stored as {kind}, not as a 64-bit integer"); return; }
+                var s = (LongStat)stat;
+                loaded = new LongStat(s.Min, s.Max, Prefs.GetLong(key, 0));
+            }
+            else if (type == typeof(DateTime))
+            {
+                if (kind is not (PrefKind.Long or PrefKind.Int)) { Damaged(key, $"it is stored as {kind}, not as a tick count"); return; }
+                long v = Prefs.GetLong(key, 0);
+                long ticks;
+                if (v >= DateTime.MinValue.Ticks && v <= DateTime.MaxValue.Ticks) ticks = v;
+                else
+                {
+                    Log.Debug("Incoming value was saved as Binary");
+                    ticks = DateTime.FromBinary(v).Ticks;
+                }
+                loaded = new DateStat(ticks);
+            }
+            else throw new InvalidCastException($"Wrong Type {type.Name} in default player data dictionary ");
+
+            registry[key] = loaded;
+            LogLoaded(key, loaded, type == typeof(long) || type == typeof(DateTime));
+        }
+        catch (InvalidCastException) { throw; }
+        catch (Exception e)
+        {
+            Damaged(key, e.Message);
+        }
+    }
+
+    private static void Damaged(string key, string why)
+        => Lodgora.Engine.Log.Error($"{key} cannot be parsed ({why}); its default is kept and the stored entry is left as it is.");
+
+    private static void LogLoaded(string key, BaseStat stat, bool lowerKey)
+    {
+        try { Log.Debug(string.Format(CultureInfo.InvariantCulture, lowerKey ? "Value {0} with key {1} Loaded" : "Value {0} with Key {1} Loaded", stat.Describe(), key)); }
+        catch (FormatException)
+        {
+            Log.Warning(key + " can not be represented as string with current language info. Culture: " + CultureInfo.CurrentCulture.Name);
+        }
+    }
+
+    private static void Write(string key, BaseStat stat)
+    {
+        var type = stat.GetStatType();
+        switch (stat)
+        {
+            case IntStat s when type == typeof(int): Prefs.SetInt(key, s.Current); break;
+            case FloatStat s when type == typeof(float): Prefs.SetFloat(key, s.Current); break;
+            case StringStat s when IsCollection(type): Prefs.SetString(key, s.Current); return;
+            case StringStat s when type == typeof(string): Prefs.SetString(key, s.Current); break;
+            case BoolStat s: Prefs.SetBool(key, s.Current); break;
+            case LongStat s: Prefs.SetLong(key, s.Current); break;
+            case DateStat s: Prefs.SetLong(key, s.Current); break;
+            default: throw new InvalidCastException($"Wrong Type {type.Name} in default player data dictionary ");
+        }
+        Log.Debug($"Value {stat.Describe()} with Key {key} Saved");
+    }
+}

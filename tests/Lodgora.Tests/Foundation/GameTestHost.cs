@@ -1,0 +1,65 @@
+using Lodgora.Engine;
+using Lodgora.Game;
+
+namespace Lodgora.Tests.Foundation;
+
+/// <summary>
+/// A headless game world for tests: the preferences in a file of a fresh temporary folder, the headless platform
+/// services and every static of the game reset. <see cref="Restart"/> is a new start of the game on the same
+/// save file; <see cref="Dispose"/> resets everything again and removes the folder.
+/// </summary>
+public sealed class GameTestHost : IDisposable
+{
+    private readonly string _dir;
+
+    public HeadlessHost Host { get; private set; }
+    public World World => Host.World;
+    public string PrefsPath { get; }
+
+    public GameTestHost()
+    {
+        _dir = Path.Combine(Path.GetTempPath(), "lodgora-tests", Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(_dir);
+        PrefsPath = Path.Combine(_dir, "prefs.json");
+        Host = Start();
+    }
+
+    private HeadlessHost Start()
+    {
+        Platform.ResetToHeadless();
+        GameStatics.ResetAll();
+        Prefs.Store = PreferencesStore.Open(PrefsPath);
+        return new HeadlessHost();
+    }
+
+    public HeadlessNetwork Network => (HeadlessNetwork)Platform.Network;
+
+    /// <summary>Loads the save model's stats (or writes their defaults) and starts the save loop, as the start-up does.</summary>
+    public void InitializeStats() => PlayerStats.Initialize(PlayerData.Stats);
+
+    /// <summary>Quits the game (the store flushed as the start-up controller does on quit) and starts it again on the same file.</summary>
+    public void Restart(bool saveFirst = true)
+    {
+        if (saveFirst)
+        {
+            PlayerStats.SaveDirtyStats();
+            Prefs.Save();
+        }
+        Host.Dispose();
+        Host = Start();
+    }
+
+    public void Step(int frames = 1) => Host.StepFrames(frames);
+    public void RunSeconds(double seconds) => Host.RunSeconds(seconds);
+    public bool LogContains(string text, LogLevel? level = null) => Host.LogContains(text, level);
+    public IEnumerable<LogEntry> Errors => Host.LogEntries.Where(e => e.Level >= LogLevel.Error);
+
+    public void Dispose()
+    {
+        Host.Dispose();
+        GameStatics.ResetAll();
+        Prefs.Store = PreferencesStore.InMemory();
+        Platform.ResetToHeadless();
+        try { Directory.Delete(_dir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+    }
+}
