@@ -51,12 +51,14 @@ public sealed class GameTestHost : IDisposable
 
     public void Step(int frames = 1) => Host.StepFrames(frames);
     public void RunSeconds(double seconds) => Host.RunSeconds(seconds);
+    public void ClearLogAndRun(double seconds) { Host.ClearLog(); Host.RunSeconds(seconds); }
     public bool LogContains(string text, LogLevel? level = null) => Host.LogContains(text, level);
     public IEnumerable<LogEntry> Errors => Host.LogEntries.Where(e => e.Level >= LogLevel.Error);
 
     public void Dispose()
     {
         Host.Dispose();
+        VorLog.IsDebugModeOn = false;
         GameStatics.ResetAll();
         Prefs.Store = PreferencesStore.InMemory();
         Platform.ResetToHeadless();
