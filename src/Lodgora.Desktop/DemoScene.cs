@@ -233,7 +233,7 @@ public sealed class DemoScene : IGameEntry, IOverlaySource
         var body = new Rect(panel.X + 22 * k, header.YMax + 12 * k, panel.Width - 44 * k, 92 * k);
         into.Add(new UiDrawCommand { Kind = UiDrawKind.PushClip, Rect = body });
         into.Add(Label(body,
-            "Evi açmak için yeşil alanın üstünde dur. Kiracılar gelir, ödeme yapar, oyun büyür. Γειά σου · Привет · Çağrı İğde Şişli",
+            "Evi açmak için yeşil alanın üstünde dur. Kiracılar gelir, ödeme yapar, oyun büyür. Γειά σου · Привет · București · Çağrı İğde Şişli",
             19 * k, C("#3A3F4A"), TextAlign.UpperLeft, wrap: true));
         into.Add(new UiDrawCommand { Kind = UiDrawKind.PopClip });
 

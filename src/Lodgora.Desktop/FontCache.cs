@@ -63,6 +63,8 @@ public sealed class FontCache : IDisposable
     {
         if (!_dirty && _loaded) return;
         _dirty = false;
+        // Texts already queued this frame still point at the old atlas: draw them before it goes.
+        if (_loaded && Raylib.IsWindowReady()) Rlgl.DrawRenderBatchActive();
         Unload();
         if (_regularPath is null)
         {
@@ -105,8 +107,10 @@ public sealed class FontCache : IDisposable
 /// <summary>
 /// Measures and wraps texts the way the window draws them, for the canvas layout (sizes in screen pixels).
 /// </summary>
-public sealed class RaylibTextMeasurer(FontCache fonts)
+public sealed class RaylibTextMeasurer(FontCache fonts) : ITextMeasurer
 {
+    public float MeasureWidth(ReadOnlySpan<char> text, float fontSize) => LineWidth(text.ToString(), fontSize);
+
     public float LineHeight(float fontSize) => fontSize * FontCache.LineSpacing;
 
     /// <summary>Width and height of a text without wrapping (lines split at '\n').</summary>

@@ -43,6 +43,17 @@ public static class Program
         }
         if (options.Seed is { } seed) Rng.Seed(seed);
 
+        // The save lives in the data folder; the platform services are the desktop's own.
+        var previousStore = Prefs.Store;
+        Prefs.Store = PreferencesStore.Open(options.PreferencesPath);
+        if (options.Headless) Platform.ResetToHeadless();
+        else
+        {
+            Platform.Device = new DesktopDevice();
+            Platform.Network = new DesktopNetwork();
+            Platform.Haptics = new DesktopHaptics();
+        }
+
         IClock clock = options.Headless ? new ManualClock(DateTime.UtcNow) : new SystemClock();
         var world = new World(clock);
         try
@@ -64,7 +75,9 @@ public static class Program
         }
         finally
         {
+            Prefs.Save();
             world.Dispose();
+            Prefs.Store = previousStore;
         }
     }
 

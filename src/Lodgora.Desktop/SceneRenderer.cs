@@ -348,6 +348,20 @@ public sealed unsafe class SceneRenderer : IDisposable
     /// Particle hook: soft round dots facing the camera, one per live particle, at world positions (our
     /// coordinates) with a world size and a colour each. Call it from <see cref="DrawEffects"/>.
     /// </summary>
+    /// <summary>Draws the live particles of every playing particle effect of the scene.</summary>
+    public void DrawParticleEffects(World world)
+    {
+        var effects = world.FindObjectsOfType<ParticleEffect>();
+        if (effects.Length == 0) return;
+        Rlgl.DisableDepthMask();
+        foreach (var effect in effects)
+            foreach (ref readonly var p in effect.Particles)
+                if (p.Size > 0 && p.Color.A > 0)
+                    Raylib.DrawBillboard(_camera, _softDot, Mirror(p.Position), p.Size, CanvasPainter.ToRaylib(p.Color));
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+    }
+
     public void DrawParticles(ReadOnlySpan<Vector3> positions, ReadOnlySpan<float> sizes, ReadOnlySpan<EColor> colors)
     {
         int n = Math.Min(positions.Length, Math.Min(sizes.Length, colors.Length));

@@ -53,13 +53,14 @@ public sealed class WindowHost : IDisposable
         _windowOpen = true;
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(180, 320);
-        if (!_options.Bench) Audio.Open();
+        if (!_options.Bench && Audio.Open()) Platform.Audio = Audio;
 
         _fonts = new FontCache(Path.Combine(ContentPaths.Root, "fonts"));
         _textures = new TextureCache(ContentPaths.Root);
         _scene = new SceneRenderer(_fonts);
         _canvas = new CanvasPainter(_fonts, _textures);
-        if (_entry is DemoScene demo) _scene.DrawEffects = demo.DrawSparkles;
+        _world.Ui.TextMeasurer = _canvas.Measurer;
+        _scene.DrawEffects = _entry is DemoScene demo ? demo.DrawSparkles : (renderer, world) => renderer.DrawParticleEffects(world);
 
         SyncScreen();
         _entry.Load(_world, _options);

@@ -197,8 +197,11 @@ public sealed partial class World : IDisposable
         if (go._destroyed) return;
         if (go.ActiveInHierarchy)
         {
+            // the walk only runs once the hierarchy reads inactive: hide the object while OnDisable runs
+            bool activeSelf = go._activeSelf;
             go._activeSelf = false;
             Walk(go.Transform, false);
+            go._activeSelf = activeSelf;
         }
         MarkDestroyed(go.Transform);
         _destroyQueue.Add(go);
@@ -295,10 +298,10 @@ public sealed partial class World : IDisposable
             Tick(HookFlags.LateUpdate);
             Routines.ResumeEndOfFrame();
             EndFrame();
-            Time.InFrame = false;
         }
         finally
         {
+            Time.InFrame = false;
             s_current = previous ?? this;
         }
     }

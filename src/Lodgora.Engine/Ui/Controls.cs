@@ -123,6 +123,13 @@ public class Toggle : Selectable, IPointerClickHandler
         UpdateGraphic();
     }
 
+    /// <summary>Fields set in code after the component was added (checkmark, group) take effect here at the latest.</summary>
+    protected internal override void Start()
+    {
+        if (_isOn) _group?.NotifyOn(this, notify: false);
+        UpdateGraphic();
+    }
+
     protected internal override void OnDisable()
     {
         base.OnDisable();
@@ -225,6 +232,8 @@ public class Slider : Selectable, IBeginDragHandler, IDragHandler
         base.OnEnable();
         UpdateVisuals();
     }
+
+    protected internal override void Start() => UpdateVisuals();
 
     private float Clamp(float v)
     {
@@ -358,6 +367,8 @@ public class InputField : Selectable, IPointerClickHandler
         base.OnEnable();
         Refresh();
     }
+
+    protected internal override void Start() => Refresh();
 
     protected internal override void OnDisable()
     {

@@ -201,7 +201,11 @@ public class Image : Graphic
                 var r = cmd.Rect;
                 float w = r.Width, h = r.Height;
                 if (w / h > aspect) w = h * aspect; else h = w / aspect;
-                cmd.Rect = new Rect(r.X + (r.Width - w) * cmd.Pivot.X, r.Y + (r.Height - h) * cmd.Pivot.Y, w, h);
+                // centred; the rotation centre stays where it was
+                var p = new Vector2(r.X + cmd.Pivot.X * r.Width, r.Y + cmd.Pivot.Y * r.Height);
+                var nr = new Rect(r.X + (r.Width - w) / 2f, r.Y + (r.Height - h) / 2f, w, h);
+                cmd.Rect = nr;
+                cmd.Pivot = new Vector2((p.X - nr.X) / w, (p.Y - nr.Y) / h);
             }
         }
         ui.Add(cmd);
@@ -242,19 +246,28 @@ public class Text : Graphic
     /// <summary>Texts do not catch the pointer unless <see cref="Graphic.RaycastTarget"/> is switched on.</summary>
     public Text() { RaycastTarget = false; }
 
-    public string Value { get => _value; set { value ??= ""; if (_value != value) { _value = value; LayoutChanged(); } } }
-    public float FontSize { get => _fontSize; set { if (_fontSize != value) { _fontSize = MathF.Max(0, value); LayoutChanged(); } } }
+    public string Value { get => _value; set { value ??= ""; if (_value != value) { _value = value; Changed(); } } }
+    public float FontSize { get => _fontSize; set { if (_fontSize != value) { _fontSize = MathF.Max(0, value); Changed(); } } }
     public TextAlign Alignment { get => _alignment; set => _alignment = value; }
-    public bool Wrap { get => _wrap; set { _wrap = value; LayoutChanged(); } }
-    public bool RichText { get => _richText; set { _richText = value; _plainFor = null; LayoutChanged(); } }
+    public bool Wrap { get => _wrap; set { _wrap = value; Changed(); } }
+    public bool RichText { get => _richText; set { _richText = value; _plainFor = null; Changed(); } }
     public bool RightToLeft { get => _rightToLeft; set => _rightToLeft = value; }
     public Color OutlineColor { get => _outlineColor; set => _outlineColor = value; }
     /// <summary>Outline width in canvas units; 0 for none.</summary>
     public float OutlineWidth { get => _outlineWidth; set => _outlineWidth = MathF.Max(0, value); }
     /// <summary>Shrinks or grows the font between <see cref="MinFontSize"/> and <see cref="MaxFontSize"/> to fit the rectangle.</summary>
-    public bool AutoSize { get => _autoSize; set { _autoSize = value; LayoutChanged(); } }
-    public float MinFontSize { get => _minFontSize; set { _minFontSize = value; LayoutChanged(); } }
-    public float MaxFontSize { get => _maxFontSize; set { _maxFontSize = value; LayoutChanged(); } }
+    public bool AutoSize { get => _autoSize; set { _autoSize = value; Changed(); } }
+    public float MinFontSize { get => _minFontSize; set { _minFontSize = value; Changed(); } }
+    public float MaxFontSize { get => _maxFontSize; set { _maxFontSize = value; Changed(); } }
+
+    /// <summary>The font size the text was last drawn with (differs from <see cref="FontSize"/> with <see cref="AutoSize"/>).</summary>
+    public float DrawnFontSize => _laidFor is null ? _fontSize : _laidFontUsed;
+
+    private void Changed()
+    {
+        _laidFor = null;
+        LayoutChanged();
+    }
 
     /// <summary>The text without rich-text tags.</summary>
     public string PlainText
@@ -390,10 +403,10 @@ public class Text : Graphic
                     if (fit >= line.Length) cut = line.Length;
                     else if (lastSpace > ls) cut = lastSpace;
                     else cut = Math.Max(fit, ls + 1);
-                    var piece = line[ls..cut].TrimEnd(' ');
-                    widest = MathF.Max(widest, m.MeasureWidth(piece, font));
+                    var segment = line[ls..cut].TrimEnd(' ');
+                    widest = MathF.Max(widest, m.MeasureWidth(segment, font));
                     lines++;
-                    sb.Append(piece);
+                    sb.Append(segment);
                     ls = cut;
                     while (ls < line.Length && line[ls] == ' ') ls++;
                     if (ls < line.Length) sb.Append('\n');

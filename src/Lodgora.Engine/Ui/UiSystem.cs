@@ -20,7 +20,7 @@ public sealed class UiSystem
     private Rect _lastSafe;
     private int _layoutFrame = -1;
     private Camera? _mainCamera;
-    private int _cameraFrame = -1;
+    private int _cameraFrame = int.MinValue / 2;
     private bool _inLayout;
 
     private static readonly int s_keyCount = Enum.GetValues<Key>().Length;
@@ -153,6 +153,16 @@ public sealed class UiSystem
                 if (rt.LocalScale != new Vector3(k, k, 1)) rt.LocalScale = new Vector3(k, k, 1);
                 if (rt.LocalRotation != Quaternion.Identity) rt.LocalRotation = Quaternion.Identity;
             }
+            else
+            {
+                // under a plain object: placed in world space so that world positions are still screen pixels
+                var want = new Vector3(pos.X, pos.Y, 0);
+                if (Vector3.DistanceSquared(rt.Position, want) > 1e-6f) rt.Position = want;
+                if (rt.Rotation != Quaternion.Identity) rt.Rotation = Quaternion.Identity;
+                var ps = rt.Parent.LossyScale;
+                var ls = new Vector3(Div(k, ps.X), Div(k, ps.Y), Div(1, ps.Z));
+                if (rt.LocalScale != ls) rt.LocalScale = ls;
+            }
         }
         rt._size = size;
         LayoutContent(rt, size);
@@ -177,7 +187,7 @@ public sealed class UiSystem
         var children = rt._children;
         for (int i = 0; i < children.Count; i++)
         {
-            if (children[i] is not RectTransform child || !child.GameObject._activeSelf) continue;
+            if (children[i] is not RectTransform child || !child.GameObject._activeSelf || child.GameObject._destroyed) continue;
             LayoutNode(child, size);
         }
     }
@@ -209,6 +219,7 @@ public sealed class UiSystem
     }
 
     private static bool Alive(EngineObject? o) => EngineObject.Alive(o);
+    private static float Div(float a, float b) => MathF.Abs(b) < 1e-12f ? 0f : a / b;
 
     private static bool AncestorCanvasesEnabled(RectTransform rt)
     {
@@ -279,8 +290,11 @@ public sealed class UiSystem
     internal Camera? WorldCameraFor(Canvas? canvas)
     {
         if (canvas is not null && Alive(canvas.WorldCamera) && canvas.WorldCamera!.IsActiveAndEnabled) return canvas.WorldCamera;
+        // the main camera is looked up again when it went away, and every half second of frames for a new one
         int frame = _world.Time.FrameCount;
-        if (_cameraFrame != frame || !Alive(_mainCamera) || !_mainCamera!.IsActiveAndEnabled)
+        bool stale = frame - _cameraFrame >= 30 || frame < _cameraFrame;
+        bool gone = _mainCamera is not null && (!Alive(_mainCamera) || !_mainCamera.IsActiveAndEnabled);
+        if (stale || gone || (_mainCamera is null && frame != _cameraFrame))
         {
             _cameraFrame = frame;
             _mainCamera = null;

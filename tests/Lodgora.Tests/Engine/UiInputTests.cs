@@ -327,6 +327,23 @@ public sealed class UiInputTests : UiTestBase
         Assert.Equal(1, _clicks);
     }
 
+    [Fact]
+    public void AnElasticListSpringsBackAfterADragPastItsEnd()
+    {
+        var (scroll, content) = MakeList(out _);
+        scroll.MovementType = ScrollMovementType.Elastic;
+        Host.Step();
+        var start = new Vector2(500, 400);
+        Host.PointerDown(start);
+        for (int i = 1; i <= 5; i++) Host.PointerMove(start + new Vector2(0, 40 * i));
+        float pulled = content.AnchoredPosition.Y;
+        Assert.True(pulled < -20f && pulled > -200f, pulled.ToString()); // follows, but less than the finger
+        Host.PointerUp(start + new Vector2(0, 200));
+        Host.RunSeconds(1);
+        Assert.Equal(0f, content.AnchoredPosition.Y, 1);
+        Assert.Equal(1f, scroll.VerticalNormalizedPosition, 2);
+    }
+
     private (ScrollRect, RectTransform) MakeList(out Button[] buttons)
     {
         var view = UiFactory.CreateImage("View", Canvas.Transform, new(300, 200));

@@ -169,4 +169,46 @@ public sealed class UiLayoutTests : UiTestBase
         Assert.Equal(Color.Red, cmd.Color);
         Assert.Equal(20f, cmd.FontSize, 3);
     }
+
+    [Fact]
+    public void TemplateCopiesKeepTheirLayoutAndWork()
+    {
+        GameObject template;
+        using (Host.World.BeginTemplateScope())
+        {
+            var root = UiFactory.Create("Card");
+            var rt = root.Rect();
+            rt.AnchorMin = rt.AnchorMax = new Vector2(1, 0);
+            rt.Pivot = new Vector2(1, 0);
+            rt.SizeDelta = new Vector2(200, 120);
+            rt.AnchoredPosition = new Vector2(-20, 30);
+            var img = root.AddComponent<Image>();
+            img.CornerRadius = 12;
+            root.AddComponent<Button>().TargetGraphic = img;
+            UiFactory.CreateText("Label", root.Transform, "Rent");
+            template = root;
+        }
+        var copy = EngineObject.Instantiate(template, Canvas.Transform);
+        AssertRect(new Rect(1000 - 20 - 200, 800 - 30 - 120, 200, 120), copy.Rect().GetScreenRect());
+        Assert.Equal(12f, copy.GetComponent<Image>()!.CornerRadius);
+        Assert.Same(copy.GetComponent<Image>(), copy.GetComponent<Button>()!.TargetGraphic);
+        int clicks = 0;
+        copy.GetComponent<Button>()!.OnClick.AddListener(() => clicks++);
+        Host.Tap(copy);
+        Assert.Equal(1, clicks);
+        Assert.Contains(Host.World.Ui.BuildDrawList(), c => c.Kind == UiDrawKind.Text && c.Text == "Rent");
+    }
+
+    [Fact]
+    public void AutoSizedTextShrinksToFit()
+    {
+        var box = Node("Box", Canvas.Transform, new(0.5f, 0.5f), new(0.5f, 0.5f), new(0.5f, 0.5f), Vector2.Zero, new(110, 30));
+        var text = box.GameObject.AddComponent<Text>();
+        text.Wrap = false;
+        text.AutoSize = true;
+        text.MinFontSize = 8; text.MaxFontSize = 40;
+        text.Value = "0123456789"; // 10 characters at 0.55 per unit of size: fits 110 wide at size 20
+        var cmd = Host.World.Ui.BuildDrawList().Single(c => c.Kind == UiDrawKind.Text);
+        Assert.Equal(20f, cmd.FontSize, 3);
+    }
 }

@@ -1,0 +1,84 @@
+using Lodgora.Engine;
+using Lodgora.Game;
+
+namespace Lodgora.Tests.Foundation;
+
+public sealed class LanguageTests : IDisposable
+{
+    private static readonly Nationality[] Ordered = { Nationality.UnitedKingdom, Nationality.Germany, Nationality.France, Nationality.Turkey };
+    private readonly GameTestHost _game = new();
+    private readonly LanguageController _languages;
+
+    public LanguageTests()
+    {
+        _game.InitializeStats();
+        Localization.SetLanguage("en");
+        _languages = new GameObject("Languages", typeof(LanguageController)).GetComponent<LanguageController>()!;
+    }
+
+    public void Dispose()
+    {
+        Localization.SetLanguage("en");
+        _game.Dispose();
+    }
+
+    [Fact]
+    public void The_first_start_takes_an_available_device_language_and_later_starts_keep_the_selection()
+    {
+        LanguageController.DeviceLanguage = () => new LanguageInfo("German", "de", false);
+        _languages.ApplyLanguage(Ordered);
+        Assert.Equal("de", Localization.CurrentLanguageCode);
+        Assert.Equal(1, PlayerData.SelectedLanguageIndex);
+        Assert.True(PlayerData.DeviceLanguageTaken);
+
+        PlayerData.SelectedLanguageIndex = 0;
+        LanguageController.DeviceLanguage = () => new LanguageInfo("German", "de", false);
+        _languages.ApplyLanguage(Ordered);
+        Assert.Equal("en", Localization.CurrentLanguageCode);
+        Assert.Equal(0, PlayerData.SelectedLanguageIndex);
+    }
+
+    [Theory]
+    [InlineData("Turkish", "tr")]
+    [InlineData("Klingon", "tlh")]
+    public void Refused_or_missing_device_languages_fall_back_to_english(string name, string code)
+    {
+        LanguageController.DeviceLanguage = () => new LanguageInfo(name, code, false);
+        Localization.SetLanguage("de");
+        _languages.ApplyLanguage(Ordered);
+        Assert.Equal("en", Localization.CurrentLanguageCode);
+        Assert.Equal(0, PlayerData.SelectedLanguageIndex);
+    }
+
+    [Fact]
+    public void With_localisation_off_the_language_is_english_and_the_selection_stays()
+    {
+        PlayerData.DeviceLanguageTaken = true;
+        PlayerData.SelectedLanguageIndex = 1;
+        RemoteSettings.Receive("{\"LocalizationEnabled\":false}");
+        _languages.ApplyLanguage(Ordered);
+        Assert.Equal("en", Localization.CurrentLanguageCode);
+        Assert.Equal(1, PlayerData.SelectedLanguageIndex);
+    }
+
+    [Fact]
+    public void Codes_match_ignoring_case_and_unknown_codes_give_brazil()
+    {
+        Assert.Equal((true, Nationality.Germany), _languages.GetNationalityByCode("DE"));
+        Assert.Equal((false, Nationality.Brazil), _languages.GetNationalityByCode("xx"));
+    }
+
+    [Fact]
+    public void The_profile_controller_is_found_and_saves_name_and_picture()
+    {
+        var saved = new List<string>();
+        ProfileController.PlayerNameSaved += n => saved.Add("name " + n);
+        ProfileController.ProfilePictureSaved += i => saved.Add("picture " + i);
+        new GameObject("Profile", typeof(ProfileController));
+        var profile = ProfileController.Instance!;
+        Assert.StartsWith("http://127.0.0.1/", profile.PolicyUrl, StringComparison.Ordinal);
+        profile.SaveProfileInformation("", 2);
+        profile.SaveProfileInformation("Ada", 3);
+        Assert.Equal(new[] { "picture 2", "name Ada", "picture 3" }, saved);
+    }
+}
