@@ -17,7 +17,10 @@ public static class GameEntry
         string dir = Path.GetFullPath(string.IsNullOrWhiteSpace(dataDir) ? "." : dataDir);
         Directory.CreateDirectory(dir);
         GameStatics.ResetAll();
-        Prefs.Store = PreferencesStore.Open(Path.Combine(dir, PrefsFileName));
+        string file = Path.Combine(dir, PrefsFileName);
+        // the program may already have opened this very file
+        if (Prefs.Store.FilePath is not { } open || !string.Equals(Path.GetFullPath(open), file, StringComparison.Ordinal))
+            Prefs.Store = PreferencesStore.Open(file);
         if (string.IsNullOrEmpty(world.App.PersistentDataPath)) world.App.PersistentDataPath = dir;
         return MainSceneBuilder.Build(world);
     }

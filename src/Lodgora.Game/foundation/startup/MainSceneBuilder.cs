@@ -94,7 +94,7 @@ public static partial class MainSceneBuilder
     {
         var go = new GameObject("Main Camera") { Tag = "MainCamera" };
         var camera = go.AddComponent<Camera>();
-        camera.FieldOfView = 45f;
+        camera.FieldOfView = 55f;
         camera.FarClip = 400f;
         camera.Background = Color.Hex("#8FD3F4");
         // the level moves it to its own camera placement
