@@ -172,7 +172,12 @@ public partial class GameController : SingletonBehaviour<GameController>
         if (paused) PlayerStats.SaveDirtyStats();
     }
 
-    protected override void OnApplicationQuit() => PlayerStats.SaveDirtyStats();
+    protected override void OnApplicationQuit()
+    {
+        PlayerStats.SaveDirtyStats();
+        // the run ends: the screens let go of the save model
+        StartupWiring.DisconnectSavedSettings();
+    }
 
     private static void ResetForNewRun()
     {

@@ -105,6 +105,9 @@ public static class StartupWiring
         };
     }
 
+    /// <summary>Gives the navigation screens their own services back (the end of a run).</summary>
+    public static void DisconnectSavedSettings() => RestoreNavigationDefaults();
+
     private static void RestoreNavigationDefaults()
     {
         var restore = s_restoreNavigation;
