@@ -117,6 +117,18 @@ public partial class LanguageController : SingletonBehaviour<LanguageController>
 
     public LocalizationParamsManager LocalizationParamsManager => _paramsManager;
 
+    /// <summary>Every sprite of the content folder "UI/Languages" by its name; rebuilt whenever the controller is enabled.</summary>
+    public Dictionary<string, Sprite> CountryFlags { get; } = new(StringComparer.Ordinal);
+
+    protected override void OnEnable() => PopulateCountryFlags();
+
+    public void PopulateCountryFlags()
+    {
+        CountryFlags.Clear();
+        foreach (var sprite in Resources.LoadAll<Sprite>("UI/Languages"))
+            CountryFlags[System.IO.Path.GetFileNameWithoutExtension(sprite.Path)] = sprite;
+    }
+
     /// <summary>The language code of a nationality, or null when the table has none.</summary>
     public string? CodeOf(Nationality nationality) => _countryCodes[nationality];
 
@@ -202,6 +214,10 @@ public partial class ProfileController : Component
     private static ProfileController? s_instance;
 
     [SerializeField] private string _policyUrl = DefaultPolicyUrl;
+    [SerializeField] private List<Sprite> _profileImages = new();
+
+    /// <summary>The selectable profile pictures (editor content), indexed by the stored picture index.</summary>
+    public List<Sprite> ProfileImages => _profileImages;
 
     /// <summary>A name was saved (not raised for an empty name).</summary>
     public static event Action<string>? PlayerNameSaved;
