@@ -52,7 +52,11 @@ public sealed class StartupTests : IDisposable
 
         Assert.True(_game.Host.RunUntil(() => Nav.Panel!.CompareActiveContentType(GameContentTypes.InGamePanel), 2));
         Assert.True(_game.Host.RunUntil(() => !run.Scene.Crossfade.IsCovering, 2));
+        var components = _game.World.AllObjects().SelectMany(o => o.GetComponents<Component>()).ToList();
+        foreach (var manager in new[] { typeof(ObjectPoolManager), typeof(SoundManager), typeof(InputController), typeof(LanguageController), typeof(ProfileController) })
+            Assert.Contains(components, manager.IsInstanceOfType);
         Assert.Empty(_game.Errors);
+        Assert.DoesNotContain(_game.Host.LogEntries, e => e.Message.Contains("is needed in the scene"));
     }
 
     [Fact]

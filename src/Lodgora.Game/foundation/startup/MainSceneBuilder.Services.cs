@@ -8,6 +8,8 @@ public static partial class MainSceneBuilder
     {
         Child(managers, "ObjectPool").AddComponent<ObjectPoolManager>();
         AddSoundManager(Child(managers, "SoundManager"));
+        // the full-screen touch catcher behind every screen
+        Child(managers, "InputController").AddComponent<InputController>();
         var language = Child(managers, "Language");
         language.AddComponent<LanguageController>();
         language.AddComponent<ProfileController>();
