@@ -11,5 +11,10 @@ public partial class VorPushNotificationController : SingletonBehaviour<VorPushN
     protected override void OnAwake() => VorGm.DoAfterInitialized(() => PushWrapperInitialized = true);
 
     /// <summary>Forgets the run's state (a new world in tests and the bench).</summary>
-    internal static void ResetForNewRun() => PushWrapperInitialized = false;
+    internal static void ResetForNewRun()
+    {
+        PushWrapperInitialized = false;
+        s_pendingTags.Clear();
+        TagSent = null;
+    }
 }

@@ -60,6 +60,25 @@ public sealed class StartupTests : IDisposable
     }
 
     [Fact]
+    public void AHandshakeAfterAnOfflineStartSendsTheLevelTagAndUpdatesTheSettings()
+    {
+        Prefs.SetInt("PrizeBoxLevel", 3);
+        var tags = new List<(string, string)>();
+        VorPushNotificationController.TagSent += (k, v) => tags.Add((k, v));
+        var run = new StartupRun(_game);
+        run.RunToLateInitialized();
+        Assert.Empty(tags);
+        Assert.True(GameConfig.MusicUIBarEnabled);
+
+        VorGm.CompleteHandshake(42, new Dictionary<string, object?> { ["settings"] = "{\"MusicUIBarEnabled\":false}" });
+
+        Assert.Contains(("current_level", "3"), tags);
+        Assert.False(GameConfig.MusicUIBarEnabled);
+        Assert.Equal("{\"MusicUIBarEnabled\":false}", Prefs.GetString(VorGmRemoteSettings.CacheKey));
+        Assert.Equal(1, run.Signals.Count(s => s.Signal == "GameController.Initialized:True"));
+    }
+
+    [Fact]
     public void TheLevelPlacesTheCameraSouthOfThePlayerStart()
     {
         var run = new StartupRun(_game);
