@@ -87,11 +87,20 @@ public partial class VorGmControllerBase : SingletonBehaviour<VorGmControllerBas
 
     protected override void Start()
     {
+        Initialize();
+        DoAfterInitialized(AfterInitialized);
+    }
+
+    /// <summary>
+    /// Queues "initialised" behind the remote-settings provider (one fixed-step interval after it has its
+    /// settings, online or from the cache), then starts the handshake with the device record.
+    /// </summary>
+    public void Initialize()
+    {
         Log.Debug("Initializing");
         var config = new VorGmConfig(_gameId, _secretKey);
         VorGm.RemoteSettings.DoAfterInitialized(() => IsInitialized = true);
         VorGm.Initialize(config);
-        DoAfterInitialized(AfterInitialized);
     }
 
     private void AfterInitialized()
