@@ -17,5 +17,5 @@ public interface IOverlaySource
 public static class GameEntries
 {
     /// <summary>The entry the program runs when none is given.</summary>
-    public static Func<IGameEntry> Default { get; set; } = () => new DemoScene();
+    public static Func<IGameEntry> Default { get; set; } = () => new LodgoraGame();
 }

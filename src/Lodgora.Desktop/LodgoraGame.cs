@@ -1,0 +1,10 @@
+using Lodgora.Engine;
+using Lodgora.Game;
+
+namespace Lodgora.Desktop;
+
+/// <summary>The game itself: the saved state from the run's data folder, then the main scene.</summary>
+public sealed class LodgoraGame : IGameEntry
+{
+    public void Load(World world, LaunchOptions options) => GameEntry.Start(world, options.ResolvedDataDir);
+}

@@ -1,0 +1,79 @@
+using Lodgora.Engine;
+
+namespace Lodgora.Game;
+
+/// <summary>
+/// The root of a loaded level. <see cref="Initialize"/> finds the HUD, applies the first-start cash and the
+/// sound settings, and announces the level in two steps: <see cref="Initialized"/>, then, one fixed-step
+/// interval of real time later, <see cref="LateInitialized"/>.
+/// </summary>
+public partial class LevelBehaviour : Component
+{
+    /// <summary>The cash every new player starts with (unless the find-house mini game hands it out).</summary>
+    public const int InitialCurrency = 150;
+
+    static LevelBehaviour() => GameStatics.Register(ResetForNewRun);
+
+    /// <summary>Where the level puts the main camera (content; none leaves the camera where it is).</summary>
+    [SerializeField] private Transform? _cameraPlacement = null;
+
+    /// <summary>Raised at the end of <see cref="Initialize"/>.</summary>
+    public static event Action? Initialized;
+
+    /// <summary>Raised one fixed-step interval (real time) after <see cref="Initialized"/>.</summary>
+    public static event Action? LateInitialized;
+
+    /// <summary>True once <see cref="Initialize"/> has run.</summary>
+    public bool IsInitialized { get; private set; }
+
+    /// <summary>True once <see cref="LateInitialized"/> has been raised for this level.</summary>
+    public bool IsLateInitialized { get; private set; }
+
+    /// <summary>The HUD panel of the scene (found also while hidden).</summary>
+    public InGamePanel? InGamePanel { get; private set; }
+
+    /// <summary>Initialises the level and calls <paramref name="onInitialized"/> before announcing it.</summary>
+    public void Initialize(Action? onInitialized)
+    {
+        InGamePanel = World.FindObjectOfType<InGamePanel>(includeInactive: true);
+        if (InGamePanel is null) Log.Warning("The scene has no InGamePanel; the level starts without a HUD.", this);
+
+        if (!PlayerData.InitialCurrencyAdded)
+        {
+            if (!GameConfig.FindHouseMiniGameEnabled) PlayerData.SetCurrencyAmount(PlayerData.CurrencyAmount + InitialCurrency);
+            PlayerData.InitialCurrencyAdded = true;
+        }
+
+        InGamePanel?.CheckButtonInitialize();
+        World.FindObjectOfType<SettingsPopup>(includeInactive: true)?.Initialize();
+
+        if (SoundManager.Instance is { } sound)
+        {
+            sound.Initialize();
+            sound.ToggleMusic(GameConfig.MusicUIBarEnabled && PlayerData.MusicEnabled);
+        }
+
+        IsInitialized = true;
+        onInitialized?.Invoke();
+        Initialized?.Invoke();
+        CoroutineController.DoAfterFixedUpdate(() =>
+        {
+            IsLateInitialized = true;
+            LateInitialized?.Invoke();
+        });
+
+        var camera = InGameController.HasInstance ? InGameController.Instance?.MainCam : null;
+        if (camera is not null && _cameraPlacement is not null)
+        {
+            camera.Transform.Position = _cameraPlacement.Position;
+            camera.Transform.Rotation = _cameraPlacement.Rotation;
+        }
+        foreach (var canvas in GetComponentsInChildren<Canvas>(includeInactive: true)) canvas.WorldCamera = camera;
+    }
+
+    private static void ResetForNewRun()
+    {
+        Initialized = null;
+        LateInitialized = null;
+    }
+}
