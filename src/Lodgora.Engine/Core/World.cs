@@ -488,8 +488,12 @@ public sealed partial class World : IDisposable
         }
     }
 
+    /// <summary>True once the world is being torn down (its routines and tweens are ending).</summary>
+    public bool IsShuttingDown { get; private set; }
+
     public void Dispose()
     {
+        IsShuttingDown = true;
         Routines.StopAll();
         Tweens.KillAll(false);
         if (s_current == this) s_current = null;

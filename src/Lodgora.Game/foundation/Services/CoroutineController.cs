@@ -305,7 +305,8 @@ public static class CoroutineController
     private static void OnHandleEnded(VorCoroutine c)
     {
         if (c._reported) return;
-        Lodgora.Engine.Log.Warning($"The routine under the key \"{c.Key}\" was ended by the engine (its host went away or a wait failed).");
+        bool shutdown = World.HasCurrent && World.Current.IsShuttingDown;
+        if (!shutdown) Lodgora.Engine.Log.Warning($"The routine under the key \"{c.Key}\" was ended by the engine (its host went away or a wait failed).");
         c._stopped = true;
         c._running = false;
         Unregister(c, stopped: true);
