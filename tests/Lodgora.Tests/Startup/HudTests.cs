@@ -31,6 +31,17 @@ public sealed class HudTests : IDisposable
     public void TheLongFormStartsItsUnitsAtTenThousand(long value, string expected) => Assert.Equal(expected, KiloFormatter.KiloFormat(value));
 
     [Fact]
+    public void TheSettingsButtonOpensTheSettingsPopup()
+    {
+        var run = new StartupRun(_game);
+        run.RunToLateInitialized();
+        _game.RunSeconds(0.5);
+        var button = run.Scene.Hud.GetComponentInChildren<SettingsButtonElement>()!;
+        _game.Host.Tap(button.GameObject);
+        Assert.True(_game.Host.RunUntil(() => Nav.Popup!.ActivePopupView?.ContentType == GameContentTypes.SettingsPopup, 2));
+    }
+
+    [Fact]
     public void TheCashCounterCountsUpAndADelayedGainWaitsForTheCoins()
     {
         var run = new StartupRun(_game);

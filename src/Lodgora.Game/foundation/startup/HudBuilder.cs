@@ -31,6 +31,9 @@ public static class HudBuilder
         level.OutlineColor = UiPalette.Outline;
         level.OutlineWidth = 2f;
 
+        var settings = UiKit.RoundButton(bar, "SettingsButton", "⚙", 56f, Color.Hex("#1B2433CC"), new Vector2(228, -42));
+        settings.GameObject.AddComponent<SettingsButtonElement>();
+
         panel.mainCurrencyElement = cash;
         panel.ticketCurrencyElement = ticket;
         panel.gemCurrencyElement = gem;
