@@ -11,165 +11,165 @@ public static class GameConfig
     /// <summary>The upper bound of a money bag's amount.</summary>
     public const int MaxMoneyBagAmount = 2500;
 
-    /// <summary>economy tables; text format in Part 2.121.</summary>
+    /// <summary>economy tables</summary>
     public static RemoteString EconomyStats = null!;
-    /// <summary>interstitial loop, seconds between checks (subsystem 5).</summary>
+    /// <summary>interstitial loop, seconds between checks.</summary>
     public static RemoteFloat InterstitialCheckInterval = null!;
-    /// <summary>cargo boost (subsystem 5).</summary>
+    /// <summary>cargo boost.</summary>
     public static RemoteBool RewardedCargoEnabled = null!;
-    /// <summary>cargo boost duration in seconds (subsystem 5).</summary>
+    /// <summary>cargo boost duration in seconds.</summary>
     public static RemoteInt RewardedCargoActiveTime = null!;
-    /// <summary>agent boost (subsystem 5).</summary>
+    /// <summary>agent boost.</summary>
     public static RemoteBool RewardedAgentEnabled = null!;
-    /// <summary>agent boost duration in seconds (subsystem 5).</summary>
+    /// <summary>agent boost duration in seconds.</summary>
     public static RemoteInt RewardedAgentActiveTime = null!;
-    /// <summary>furniture mover's indicator (Part 2.116).</summary>
+    /// <summary>furniture mover's indicator.</summary>
     public static RemoteBool ShowObjectMovingIndicator = null!;
-    /// <summary>staff hiring screen (subsystem 6).</summary>
+    /// <summary>staff hiring screen.</summary>
     public static RemoteBool EmployeeHireWithRewarded = null!;
     /// <summary>not read through this table.</summary>
     public static RemoteBool DevToDevEnabled = null!;
-    /// <summary>pay pads and tutorial (Part 2.123; subsystem 5).</summary>
+    /// <summary>pay pads and tutorial.</summary>
     public static RemoteBool AlternativeBuildingProgress = null!;
-    /// <summary>copied into the player's sound setting at the first start and whenever the server value changes (Part 1.111).</summary>
+    /// <summary>copied into the player's sound setting at the first start and whenever the server value changes.</summary>
     public static RemoteBool SoundEnabled = null!;
-    /// <summary>copied into the player's music setting in the same way (Part 1.111).</summary>
+    /// <summary>copied into the player's music setting in the same way.</summary>
     public static RemoteBool MusicEnabled = null!;
-    /// <summary>music switch shown and music played (Parts 1.114, 1.117; subsystem 6).</summary>
+    /// <summary>music switch shown and music played.</summary>
     public static RemoteBool MusicUIBarEnabled = null!;
-    /// <summary>sound switch shown and sounds played (Part 1.117; subsystem 6).</summary>
+    /// <summary>sound switch shown and sounds played.</summary>
     public static RemoteBool SoundUIBarEnabled = null!;
-    /// <summary>guest votes (Part 3.103).</summary>
+    /// <summary>guest votes.</summary>
     public static RemoteBool ShowTenantRating = null!;
-    /// <summary>cleaner and technician speeds, staff upgrade screen (Part 3.121; subsystem 6).</summary>
+    /// <summary>cleaner and technician speeds, staff upgrade screen.</summary>
     public static RemoteBool ImprovedStaffUpgrades = null!;
-    /// <summary>house status on the map screen (subsystem 6).</summary>
+    /// <summary>house status on the map screen.</summary>
     public static RemoteBool HouseStatusEnabled = null!;
-    /// <summary>interstitial loop (subsystem 5).</summary>
+    /// <summary>interstitial loop.</summary>
     public static RemoteBool InterstitialFadeEnabled = null!;
-    /// <summary>money bags (subsystem 5).</summary>
+    /// <summary>money bags.</summary>
     public static RemoteBool MoneyBagEnabled = null!;
-    /// <summary>guest offers and economy (Parts 3.111, 2.121).</summary>
+    /// <summary>guest offers and economy.</summary>
     public static RemoteBool CustomerIncomeMultiplier = null!;
-    /// <summary>chance of a VIP offer (Part 3.111).</summary>
+    /// <summary>chance of a VIP offer.</summary>
     public static RemoteInt SpawnVipRatio = null!;
-    /// <summary>pedestrians (Part 3.126).</summary>
+    /// <summary>pedestrians.</summary>
     public static RemoteBool RandomCharactersOnMap = null!;
-    /// <summary>furniture store prices by house level (subsystem 6).</summary>
+    /// <summary>furniture store prices by house level.</summary>
     public static RemoteString HouseObjectPriceFactorByHouse = null!;
-    /// <summary>furniture income by house level (Part 2.121).</summary>
+    /// <summary>furniture income by house level.</summary>
     public static RemoteString HouseObjectIncomeFactorByHouse = null!;
-    /// <summary>VIP rating requirement (Part 2.122).</summary>
+    /// <summary>VIP rating requirement.</summary>
     public static RemoteFloat VipRatingRequirementFactor = null!;
-    /// <summary>VIP rating requirement per house level (Part 2.122).</summary>
+    /// <summary>VIP rating requirement per house level.</summary>
     public static RemoteString VipRatingRequirementList = null!;
-    /// <summary>interstitial loop after no-ads (subsystem 5).</summary>
+    /// <summary>interstitial loop after no-ads.</summary>
     public static RemoteFloat NoAdsDelayOnInterstitialsDisabled = null!;
-    /// <summary>staff building pad prices (Part 2.123).</summary>
+    /// <summary>staff building pad prices.</summary>
     public static RemoteString StaffBuildingAdditionalMultiplier = null!;
-    /// <summary>security building pad prices (Part 2.123).</summary>
+    /// <summary>security building pad prices.</summary>
     public static RemoteString SecurityBuildingAdditionalMultiplier = null!;
-    /// <summary>group guests' stay in seconds (Part 2.121).</summary>
+    /// <summary>group guests' stay in seconds.</summary>
     public static RemoteString GroupCustomerStayTime = null!;
-    /// <summary>group guests' offer multiplier (Part 2.121).</summary>
+    /// <summary>group guests' offer multiplier.</summary>
     public static RemoteString GroupCustomerOfferDayMultiplier = null!;
-    /// <summary>group guests' base offer (Part 3.111).</summary>
+    /// <summary>group guests' base offer.</summary>
     public static RemoteInt GroupCustomerBaseOffer = null!;
-    /// <summary>rent countdown shortening in minutes (Part 2.103).</summary>
+    /// <summary>rent countdown shortening in minutes.</summary>
     public static RemoteInt ReduceGroupTimeAmountMinutes = null!;
-    /// <summary>thief catching (Parts 3.113, 3.123).</summary>
+    /// <summary>thief catching.</summary>
     public static RemoteBool CatchThiefMiniGameEnabled = null!;
-    /// <summary>group guests offered by houses (Part 2.101).</summary>
+    /// <summary>group guests offered by houses.</summary>
     public static RemoteBool CanGroupCustomersSpawn = null!;
-    /// <summary>tutorial and task chain version (Part 2.123; subsystems 5, 7).</summary>
+    /// <summary>tutorial and task chain version.</summary>
     public static RemoteBool AlternateTutorialEnabled = null!;
-    /// <summary>kiosk targeter (Part 3.125; subsystem 5).</summary>
+    /// <summary>kiosk targeter.</summary>
     public static RemoteBool OldKioskTargeterEnabled = null!;
-    /// <summary>HUD profile and coin animation (subsystem 6).</summary>
+    /// <summary>HUD profile and coin animation.</summary>
     public static RemoteBool NewProfileUIEnabled = null!;
-    /// <summary>map button (subsystem 6).</summary>
+    /// <summary>map button.</summary>
     public static RemoteBool MapUIEnabled = null!;
-    /// <summary>rate-us prompt from guest offers (Part 3.111).</summary>
+    /// <summary>rate-us prompt from guest offers.</summary>
     public static RemoteInt RateUsShowLimit = null!;
-    /// <summary>golden furniture (Parts 2.101, 2.105).</summary>
+    /// <summary>golden furniture.</summary>
     public static RemoteBool GoldenFurnitureEnabled = null!;
-    /// <summary>skin button (subsystem 6).</summary>
+    /// <summary>skin button.</summary>
     public static RemoteBool SkinCustomizationEnabled = null!;
-    /// <summary>task chain and progress bar (subsystems 6, 7).</summary>
+    /// <summary>task chain and progress bar.</summary>
     public static RemoteBool TaskSystemEnabled = null!;
-    /// <summary>tasks left out of the chain (subsystem 7).</summary>
+    /// <summary>tasks left out of the chain.</summary>
     public static RemoteString DisabledTasks = null!;
-    /// <summary>missions, mission button, reward hat (Part 3.125; subsystems 6, 7).</summary>
+    /// <summary>missions, mission button, reward hat.</summary>
     public static RemoteBool MissionSystemEnabled = null!;
     /// <summary>no reader.</summary>
     public static RemoteBool CustomerRequestEnabled = null!;
     /// <summary>no reader.</summary>
     public static RemoteInt CustomerRequestTimeSpan = null!;
-    /// <summary>paying tickets instead of watching ads (subsystems 4, 5, 6).</summary>
+    /// <summary>paying tickets instead of watching ads.</summary>
     public static RemoteBool TicketSystemEnabled = null!;
-    /// <summary>tickets per skipped ad (subsystems 4, 5, 6).</summary>
+    /// <summary>tickets per skipped ad.</summary>
     public static RemoteInt ReqTicketsPerRewarded = null!;
-    /// <summary>gems per wheel spin (subsystem 6).</summary>
+    /// <summary>gems per wheel spin.</summary>
     public static RemoteInt ReqGemsForSpinWheel = null!;
-    /// <summary>ticket price base of furniture (Part 2.107).</summary>
+    /// <summary>ticket price base of furniture.</summary>
     public static RemoteInt HouseObjectTicketCostBase = null!;
-    /// <summary>every how many slots a ticket slot comes (Part 2.116).</summary>
+    /// <summary>every how many slots a ticket slot comes.</summary>
     public static RemoteInt HouseSlotWithTicketInterval = null!;
-    /// <summary>fortune wheel (subsystem 6).</summary>
+    /// <summary>fortune wheel.</summary>
     public static RemoteBool FortuneWheelEnabled = null!;
-    /// <summary>street troubles and happiness (Parts 2.126, 3.111, 3.126; subsystem 6).</summary>
+    /// <summary>street troubles and happiness.</summary>
     public static RemoteBool NeighborhoodDirtEnabled = null!;
-    /// <summary>seconds between street troubles (Part 2.126).</summary>
+    /// <summary>seconds between street troubles.</summary>
     public static RemoteInt NeighborhoodDirtTimeSpan = null!;
-    /// <summary>daily login reward (subsystem 6).</summary>
+    /// <summary>daily login reward.</summary>
     public static RemoteBool DailyLoginEnabled = null!;
-    /// <summary>shop and no-ads buttons (subsystems 4, 5, 6).</summary>
+    /// <summary>shop and no-ads buttons.</summary>
     public static RemoteBool IAPEnabled = null!;
-    /// <summary>tickets of the shop products (subsystem 5).</summary>
+    /// <summary>tickets of the shop products.</summary>
     public static RemoteString IAPTicketRewards = null!;
-    /// <summary>gems of the shop products (subsystem 5).</summary>
+    /// <summary>gems of the shop products.</summary>
     public static RemoteString IAPGemRewards = null!;
-    /// <summary>interstitials before the no-ads popup (subsystem 5).</summary>
+    /// <summary>interstitials before the no-ads popup.</summary>
     public static RemoteInt IntersCountToNoAdsPopupShow = null!;
-    /// <summary>special offer duration (subsystem 5).</summary>
+    /// <summary>special offer duration.</summary>
     public static RemoteInt SpecialOfferDurationMinutes = null!;
-    /// <summary>pause between special offers (subsystem 5).</summary>
+    /// <summary>pause between special offers.</summary>
     public static RemoteInt SpecialOfferBreakMinutes = null!;
-    /// <summary>gem prices of the cash packs (subsystem 5).</summary>
+    /// <summary>gem prices of the cash packs.</summary>
     public static RemoteString IAPMoneyCosts = null!;
-    /// <summary>cash of the cash packs (subsystem 5).</summary>
+    /// <summary>cash of the cash packs.</summary>
     public static RemoteString IAPMoneyRewards = null!;
-    /// <summary>starter pack gems (subsystem 5).</summary>
+    /// <summary>starter pack gems.</summary>
     public static RemoteInt IAPStarterPackGemAmount = null!;
-    /// <summary>starter pack tickets (subsystem 5).</summary>
+    /// <summary>starter pack tickets.</summary>
     public static RemoteInt IAPStarterPackTicketAmount = null!;
-    /// <summary>skin pack gems (subsystem 5).</summary>
+    /// <summary>skin pack gems.</summary>
     public static RemoteInt IAPCharPackGemAmount = null!;
-    /// <summary>skin pack tickets (subsystem 5).</summary>
+    /// <summary>skin pack tickets.</summary>
     public static RemoteInt IAPCharPackTicketAmount = null!;
-    /// <summary>gem counter (subsystem 6).</summary>
+    /// <summary>gem counter.</summary>
     public static RemoteBool GemSystemEnabled = null!;
-    /// <summary>language choice (Part 1.111; subsystem 6).</summary>
+    /// <summary>language choice.</summary>
     public static RemoteBool LocalizationEnabled = null!;
-    /// <summary>local notifications (subsystems 5, 6).</summary>
+    /// <summary>local notifications.</summary>
     public static RemoteBool NotificationsEnabled = null!;
-    /// <summary>come-back notification (subsystem 5).</summary>
+    /// <summary>come-back notification.</summary>
     public static RemoteBool ComeBackNotificationsEnabled = null!;
-    /// <summary>find-house mini game (Part 1.114; subsystems 5, 6).</summary>
+    /// <summary>find-house mini game.</summary>
     public static RemoteBool FindHouseMiniGameEnabled = null!;
-    /// <summary>every how many kiosk entries the mini game opens (Part 2.103).</summary>
+    /// <summary>every how many kiosk entries the mini game opens.</summary>
     public static RemoteInt FindHouseMiniGameKioskInterval = null!;
-    /// <summary>interstitials start from the second house (subsystem 5).</summary>
+    /// <summary>interstitials start from the second house.</summary>
     public static RemoteBool InterstitialStartSecondHouse = null!;
-    /// <summary>interstitial-free mode, Android (subsystem 5).</summary>
+    /// <summary>interstitial-free mode, Android.</summary>
     public static RemoteBool NoInterstitialSystemEnabledAndroid = null!;
     /// <summary>the same on the other mobile platform; not read on Android.</summary>
     public static RemoteBool NoInterstitialSystemEnabledIos = null!;
-    /// <summary>interstitial chest, Android (subsystem 5).</summary>
+    /// <summary>interstitial chest, Android.</summary>
     public static RemoteBool InterstitialChestSystemEnabledAndroid = null!;
     /// <summary>the same on the other mobile platform; not read on Android.</summary>
     public static RemoteBool InterstitialChestSystemEnabledIos = null!;
-    /// <summary>play without a connection (subsystem 5).</summary>
+    /// <summary>play without a connection.</summary>
     public static RemoteBool CanPlayWithNoInternet = null!;
 
     /// <summary>The interstitial-free switch of this platform (the Android one).</summary>
