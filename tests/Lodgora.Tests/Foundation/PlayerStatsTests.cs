@@ -140,7 +140,7 @@ public sealed class PlayerStatsTests : IDisposable
         PlayerData.TaskProgress.Add("task-a", 3);
         PlayerData.TaskProgress.Add("task-b", 8);
         PlayerData.UpgradeLevelDataList.Add(new UpgradeLevelData("Speed", 4));
-        PlayerData.LastTenRank.Add(new CommitData { CustomerObjectType = ObjectType.Taxi, Commit = "ok", CustomerName = "Ann", Vote = 4 });
+        PlayerData.LastTenRank.Add(new CommitData(ObjectType.Taxi, 4, "ok", "Ann"));
 
         Assert.Equal("{\"_list\":[40]}", PlayerData.Stats["Discounts"].Get<ObservableList<Discount>>().ToJson());
         Assert.Equal("{\"_keys\":[\"task-a\",\"task-b\"],\"_values\":[3,8]}", ((StringStat)PlayerData.Stats["TaskProgress"]).Current);
@@ -162,9 +162,11 @@ public sealed class PlayerStatsTests : IDisposable
         Assert.Equal("{\"_list\":[{\"CustomerObjectType\":22,\"Commit\":\"ok\",\"CustomerName\":\"Ann\",\"Vote\":4}]}", Prefs.GetString("LastTenRank"));
         foreach (var stat in PlayerData.Stats.Values) Assert.False(stat.IsDirty);
 
-        // The live list of a loaded stat still re-encodes itself.
+        // The live list of a loaded stat still re-encodes itself; upgrade records are removed by value.
         PlayerData.ClaimedDailyChests.Remove(2);
         Assert.Equal("{\"_list\":[5]}", ((StringStat)PlayerData.Stats["ClaimedDailyChests"]).Current);
+        Assert.True(PlayerData.UpgradeLevelDataList.Remove(new UpgradeLevelData("Speed", 4)));
+        Assert.Equal("{\"_list\":[]}", ((StringStat)PlayerData.Stats["UpgradeLevelDataList"]).Current);
     }
 
     [Fact]

@@ -45,6 +45,7 @@ public sealed class RemoteSettingsTests : IDisposable
     [Theory]
     [InlineData("SpawnVipRatio", "\"abc\"", "0")]
     [InlineData("SpawnVipRatio", "12", "12")]
+    [InlineData("SpawnVipRatio", "45.0", "45")]
     [InlineData("CatchThiefMiniGameEnabled", "\"1\"", "False")]
     [InlineData("CatchThiefMiniGameEnabled", "\"TRUE\"", "True")]
     [InlineData("VipRatingRequirementFactor", "\"x\"", "0")]
@@ -97,6 +98,22 @@ public sealed class RemoteSettingsTests : IDisposable
         // Settings are taken online once per run.
         RemoteSettings.Receive("{\"SpawnVipRatio\":\"99\"}");
         Assert.Equal(55, (int)GameConfig.SpawnVipRatio);
+    }
+
+    [Fact]
+    public void After_an_online_start_a_lost_connection_takes_nothing_from_the_cache()
+    {
+        Prefs.SetString("settings", "{\"SpawnVipRatio\":\"40\"}");
+        int updates = 0;
+        GameConfig.SpawnVipRatio.ValueUpdated += () => updates++;
+        RemoteSettings.Receive("{\"SpawnVipRatio\":\"55\"}");
+        _game.RunSeconds(0.1);
+
+        RemoteSettings.Provider.OnStatusChanged(3);
+        RemoteSettings.Provider.OnStatusChanged(-1);
+        _game.RunSeconds(0.1);
+        Assert.Equal(55, (int)GameConfig.SpawnVipRatio);
+        Assert.Equal(1, updates);
     }
 
     [Fact]

@@ -27,9 +27,9 @@ namespace Lodgora.Game;
 /// <summary>A stored guest review.</summary>
 [Serializable] public partial class NewCommentData { }
 
-/// <summary>The saved level of one upgrade.</summary>
+/// <summary>The saved level of one upgrade; two records are equal when key and level are (the list removes by value).</summary>
 [Serializable]
-public partial class UpgradeLevelData
+public partial class UpgradeLevelData : IEquatable<UpgradeLevelData>
 {
     public string UpgradeKey = "";
     public int UpgradeLevel;
@@ -41,6 +41,13 @@ public partial class UpgradeLevelData
         UpgradeKey = upgradeKey ?? "";
         UpgradeLevel = upgradeLevel;
     }
+
+    public bool Equals(UpgradeLevelData? other)
+        => other is not null && string.Equals(UpgradeKey, other.UpgradeKey, StringComparison.Ordinal) && UpgradeLevel == other.UpgradeLevel;
+
+    public override bool Equals(object? obj) => Equals(obj as UpgradeLevelData);
+
+    public override int GetHashCode() => HashCode.Combine(UpgradeKey, UpgradeLevel);
 }
 
 /// <summary>Whether one tutorial step is done.</summary>
@@ -59,6 +66,16 @@ public partial class CommitData
     public string Commit = "";
     public string CustomerName = "";
     public int Vote;
+
+    public CommitData() { }
+
+    public CommitData(ObjectType customerObjectType, int vote, string commit, string customerName)
+    {
+        CustomerObjectType = customerObjectType;
+        Vote = vote;
+        Commit = commit ?? "";
+        CustomerName = customerName ?? "";
+    }
 }
 
 /// <summary>A discount coupon; its value is the percentage off (0: no discount).</summary>

@@ -84,7 +84,9 @@ public sealed class VorGmRemoteSettings : VorRemoteSettingsProvider
     public void TakeOnline(string? settingsText)
     {
         if (_tookOnline) return;
+        // once taken online the provider listens to nothing more: a later status change starts nothing offline
         _tookOnline = true;
+        _tookOffline = true;
         if (settingsText is null)
         {
             Log.Debug("Server did NOT return any RemoteSettings");
@@ -106,7 +108,7 @@ public sealed class VorGmRemoteSettings : VorRemoteSettingsProvider
     /// <summary>The client waits for internet or failed: start from the cached text, or with the defaults. Once per run.</summary>
     public void TakeOffline()
     {
-        if (_tookOffline) return;
+        if (_tookOffline || _tookOnline) return;
         _tookOffline = true;
         StartFromCache();
     }
@@ -157,7 +159,11 @@ public sealed class VorGmRemoteSettings : VorRemoteSettingsProvider
         return true;
     }
 
-    /// <summary>The text form of an entry: a text unchanged, numbers as written, booleans as "True"/"False", lists and objects as JSON.</summary>
+    /// <summary>
+    /// The text form of an entry: a text unchanged, whole numbers as written, other numbers in their shortest
+    /// invariant form (so 300.0 reads as "300" and still gives the integer 300), booleans as "True"/"False",
+    /// lists and objects as JSON.
+    /// </summary>
     private static string TextOf(JsonNode? node)
     {
         if (node is null) return "";
@@ -168,10 +174,18 @@ public sealed class VorGmRemoteSettings : VorRemoteSettingsProvider
                 case JsonValueKind.String: return v.GetValue<string>();
                 case JsonValueKind.True: return "True";
                 case JsonValueKind.False: return "False";
-                case JsonValueKind.Number: return v.ToJsonString();
+                case JsonValueKind.Number: return NumberText(v.ToJsonString());
             }
         }
         return node.ToJsonString();
+    }
+
+    private static string NumberText(string literal)
+    {
+        if (long.TryParse(literal, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out _)) return literal;
+        return double.TryParse(literal, NumberStyles.Float, CultureInfo.InvariantCulture, out double d) && double.IsFinite(d)
+            ? d.ToString(CultureInfo.InvariantCulture)
+            : literal;
     }
 
     public override bool HasKey(string key)
@@ -199,7 +213,12 @@ public sealed class VorGmRemoteSettings : VorRemoteSettingsProvider
     public override List<T> GetArray<T>(string key, List<T> defaultValue)
     {
         var copy = new List<T>(defaultValue ?? new List<T>());
-        if (!IsRemoteSettingsReceived || !_settings.TryGetValue(key, out var node)) return copy;
+        if (!IsRemoteSettingsReceived)
+        {
+            Log.Error("CorRemoteSettings did NOT received!");
+            return copy;
+        }
+        if (!_settings.TryGetValue(key, out var node)) return copy;
         if (node is not JsonArray array)
         {
             Log.Error("Incoming object is NOT list!!!!");
