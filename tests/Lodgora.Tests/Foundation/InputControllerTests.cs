@@ -95,6 +95,25 @@ public sealed class InputControllerTests : IDisposable
     }
 
     [Fact]
+    public void Switched_back_on_during_a_drag_the_drag_goes_on_and_the_next_move_begins_it_again()
+    {
+        var from = new Vector2(270, 480);
+        Host.PointerDown(from);
+        Host.PointerMove(from + new Vector2(30, 0));
+        Host.Step();
+        Assert.Contains("begin", _events);
+        _events.Clear();
+
+        _input.Toggle(false);
+        _input.Toggle(true);
+        // the last drag begin is replayed as a drag, without a second begin
+        Assert.Equal(new[] { "drag", "progress" }, _events);
+
+        Host.PointerMove(from + new Vector2(40, 0));
+        Assert.Equal(new[] { "drag", "progress", "begin", "drag", "progress" }, _events);
+    }
+
+    [Fact]
     public void The_screen_space_type_publishes_from_the_first_move()
     {
         _input.InputType = InputType.ScreenSpace;

@@ -33,9 +33,12 @@ public sealed class LanguageTests : IDisposable
 
         PlayerData.SelectedLanguageIndex = 0;
         LanguageController.DeviceLanguage = () => new LanguageInfo("German", "de", false);
+        _game.Host.ClearLog();
         _languages.ApplyLanguage(Ordered);
         Assert.Equal("en", Localization.CurrentLanguageCode);
         Assert.Equal(0, PlayerData.SelectedLanguageIndex);
+        // the system language is logged on every choice, also when the stored selection applies
+        Assert.True(_game.LogContains("System language: German"));
     }
 
     [Theory]

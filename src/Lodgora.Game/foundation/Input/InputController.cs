@@ -52,6 +52,8 @@ public partial class InputController : SingletonBehaviour<InputController>
     private int? _pointerId;
     private PointerEventData? _cachedEvent;
     private PointerEventData? _lastBeginEvent;
+    private Camera? _mainCamera;
+    private readonly VorLog _log = new("InputController", DebugLevels.Info);
 
     public static bool IsPressed { get; private set; }
 
@@ -108,25 +110,28 @@ public partial class InputController : SingletonBehaviour<InputController>
 
     // ---------------------------------------------------------------- switches
 
-    /// <summary>Switches publishing on or off; switched on during a press, the drag goes on and raises <see cref="DragBegin"/> again.</summary>
+    /// <summary>
+    /// Switches publishing on or off. Switched on during a press, the last drag begin is replayed as a drag and
+    /// a fresh begin is held back, so that the next drag raises <see cref="DragBegin"/> again.
+    /// </summary>
     public void Toggle(bool on)
     {
         _active = on;
         _joystickEnabled = false;
         if (on && IsPressed && _lastBeginEvent is not null)
         {
-            _cachedEvent = _lastBeginEvent;
             HandleDrag(_lastBeginEvent);
             _cachedEvent = _lastBeginEvent;
         }
         if (CoroutineController.IsCoroutineRunning(WaitForJoystickKey)) CoroutineController.StopCoroutine(WaitForJoystickKey);
+        _log.Debug(on ? "Input switched on" : "Input switched off");
     }
 
     /// <summary>Ends a press and switches publishing off.</summary>
     public void Reset()
     {
         IsPressed = false;
-        Raise(() => Pressed?.Invoke(false));
+        Raise(Pressed, false);
         Toggle(false);
     }
 
@@ -148,19 +153,19 @@ public partial class InputController : SingletonBehaviour<InputController>
         _pointerId = e.PointerId;
         var position = Up(e.Position);
         _pressPosition = _lastPosition = position;
-        if (_active) Raise(() => PointerDown?.Invoke(position));
+        if (_active) Raise(PointerDown, position);
         IsPressed = true;
-        Raise(() => Pressed?.Invoke(true));
+        Raise(Pressed, true);
     }
 
     internal void HandlePointerUp(PointerEventData e)
     {
         if (!Accept(e)) return;
         _pointerId = null;
-        if (_active) Raise(() => PointerUp?.Invoke());
+        if (_active) Raise(PointerUp);
         if (CoroutineController.IsCoroutineRunning(WaitForJoystickKey)) CoroutineController.StopCoroutine(WaitForJoystickKey);
         IsPressed = false;
-        Raise(() => Pressed?.Invoke(false));
+        Raise(Pressed, false);
         _cachedEvent = null;
     }
 
@@ -175,7 +180,7 @@ public partial class InputController : SingletonBehaviour<InputController>
             if (_active)
             {
                 var p = Up(e.PressPosition);
-                Raise(() => DragBegin?.Invoke(new Vector3(p.X, p.Y, 0)));
+                Raise(DragBegin, new Vector3(p.X, p.Y, 0));
                 _lastBeginEvent = e;
             }
             else _cachedEvent = e;
@@ -204,7 +209,7 @@ public partial class InputController : SingletonBehaviour<InputController>
         };
         if (_inputType == InputType.ScaledScreenSpace)
         {
-            Raise(() => ScaledDragging?.Invoke(new Vector3(d.X, d.Y, 0)));
+            Raise(ScaledDragging, new Vector3(d.X, d.Y, 0));
             return;
         }
         var world = GroundDirection(d);
@@ -213,10 +218,10 @@ public partial class InputController : SingletonBehaviour<InputController>
         {
             var p = Up(e.PressPosition);
             _cachedEvent = null;
-            Raise(() => DragBegin?.Invoke(new Vector3(p.X, p.Y, 0)));
+            Raise(DragBegin, new Vector3(p.X, p.Y, 0));
         }
-        Raise(() => Dragging?.Invoke(position, delta));
-        Raise(() => DragInProgress?.Invoke(world, new Vector3(d.X, d.Y, 0)));
+        Raise(Dragging, position, delta);
+        Raise(DragInProgress, world, new Vector3(d.X, d.Y, 0));
     }
 
     internal void HandleEndDrag(PointerEventData e)
@@ -224,14 +229,15 @@ public partial class InputController : SingletonBehaviour<InputController>
         if (!Accept(e)) return;
         _joystickEnabled = false;
         _idle = true;
-        if (_active) Raise(() => DragEnd?.Invoke(e));
+        if (_active) Raise(DragEnd, e);
         else _cachedEvent = null;
     }
 
     /// <summary>The screen direction (x right, y up) turned onto the ground by the main camera's yaw.</summary>
-    private static Vector3 GroundDirection(Vector2 d)
+    private Vector3 GroundDirection(Vector2 d)
     {
-        var camera = Camera.Main;
+        if (_mainCamera is null || !Alive(_mainCamera) || !_mainCamera.GameObject.ActiveInHierarchy) _mainCamera = Camera.Main;
+        var camera = _mainCamera;
         if (camera is null) return new Vector3(d.X, 0, d.Y);
         var forward = camera.Transform.Forward;
         forward.Y = 0;
@@ -242,9 +248,22 @@ public partial class InputController : SingletonBehaviour<InputController>
         return right * d.X + forward * d.Y;
     }
 
-    private static void Raise(Action raise)
+    // The drag handler runs for every pointer move: the events are raised without closures.
+    private static void Raise(Action? handler)
     {
-        try { raise(); }
+        try { handler?.Invoke(); }
+        catch (Exception e) { Log.Exception(e); }
+    }
+
+    private static void Raise<T>(Action<T>? handler, T arg)
+    {
+        try { handler?.Invoke(arg); }
+        catch (Exception e) { Log.Exception(e); }
+    }
+
+    private static void Raise<T1, T2>(Action<T1, T2>? handler, T1 arg1, T2 arg2)
+    {
+        try { handler?.Invoke(arg1, arg2); }
         catch (Exception e) { Log.Exception(e); }
     }
 }

@@ -161,6 +161,8 @@ public partial class LanguageController : SingletonBehaviour<LanguageController>
             Localization.SetLanguage("English");
             return;
         }
+        var device = SafeDeviceLanguage();
+        Log.Info("System language: " + (device?.Name ?? "unknown"));
         string code;
         if (PlayerData.DeviceLanguageTaken && ordered.Count > 0)
         {
@@ -174,8 +176,6 @@ public partial class LanguageController : SingletonBehaviour<LanguageController>
         }
         else
         {
-            var device = SafeDeviceLanguage();
-            Log.Info("Device language: " + (device?.Name ?? "unknown"));
             PlayerData.DeviceLanguageTaken = true;
             code = device?.Code ?? Localization.FallbackCode;
             Log.Info($"Device language taken: {device?.Name ?? "unknown"} ({code})");
