@@ -15,20 +15,31 @@ public class NoInternetPopup : PopupView { }
 /// <summary>Shown while offline; closes itself as soon as the connection returns.</summary>
 public class NoInternetOverlay : OverlayView
 {
-    private Action? _unsubscribe;
+    private bool _listening;
 
     public override void Open(OverlayParams parameters)
     {
-        _unsubscribe?.Invoke();
-        _unsubscribe = NavigationServices.SubscribeConnection(OnStatusChanged);
+        Listen(true);
         base.Open(parameters);
     }
 
     public override void Close()
     {
-        _unsubscribe?.Invoke();
-        _unsubscribe = null;
+        Listen(false);
         base.Close();
+    }
+
+    private void Listen(bool on)
+    {
+        InternetConnectionController.StatusChanged -= OnStatusChanged;
+        if (on) InternetConnectionController.StatusChanged += OnStatusChanged;
+        _listening = on;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_listening) Listen(false);
+        base.OnDestroy();
     }
 
     private void OnStatusChanged(bool connected)
