@@ -63,12 +63,7 @@ public static class NavigationSetup
         blacken._popupRoot = nav.Popups.Transform;
         blacken._overlayRoot = nav.Overlays.Transform;
         blacken._backgroundObject = dim.GameObject;
-        blacken._initialAlphaValue = UiPalette.Dim.A;
-        blacken.LookChanged += () =>
-        {
-            dimImage.Color = UiPalette.Dim.WithAlpha(blacken.BackgroundAlpha);
-            dimImage.RaycastTarget = blacken.BackgroundCatchesTouches;
-        };
+        blacken._backgroundObjectImage = dimImage;
         nav.Blacken = blacken;
 
         nav.Loading = BuildLoadingPanel(nav.Panels);

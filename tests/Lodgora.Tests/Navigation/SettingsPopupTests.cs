@@ -64,11 +64,13 @@ public class SettingsPopupTests
         var hud = UiKit.Full(s.Root.PanelRoot, GameContentTypes.InGamePanel).GameObject;
         hud.SetActive(false);
         Nav.Panel!.AddDefinition(GameContentTypes.InGamePanel, hud.AddComponent<PanelView>());
-        Nav.Panel.ChangePanel(GameContentTypes.LoadingPanel);
+        int closedReports = 0;
+        Nav.Panel.ChangePanel(new PanelParams(GameContentTypes.LoadingPanel) { CloseCallback = _ => closedReports++ });
         Assert.True(s.Root.Loading!.IsShown);
         Nav.Panel.ChangePanel(GameContentTypes.InGamePanel);
         s.Host.StepFrames(3);
         Assert.False(s.Root.Loading.IsShown);
+        Assert.Equal(1, closedReports);
         Assert.True(hud.ActiveSelf);
     }
 
