@@ -6,6 +6,10 @@ public partial class VorPushNotificationController
 {
     private static readonly Dictionary<string, string> s_pendingTags = new(StringComparer.Ordinal);
 
+    /// <summary>The warning of a tag set before the push wrapper is initialised; the tag's value follows it.</summary>
+    public const string PendingTagWarning =
+        "Push notification controller is not initialized yet, send tag will be processed after the initialization of VorGm. The value was: ";
+
     /// <summary>True while the push wrapper is initialised and tags go out at once.</summary>
     public static bool PushWrapperInitialized { get; set; }
 
@@ -23,7 +27,7 @@ public partial class VorPushNotificationController
             TagSent?.Invoke(key, value);
             return;
         }
-        Log.Warning($"Push wrapper is not initialised; the tag {key} is sent later.");
+        Log.Warning(PendingTagWarning + value);
         bool first = s_pendingTags.Count == 0;
         s_pendingTags[key] = value;
         if (first) VorGm.DoAfterInitialized(FlushTags);

@@ -21,9 +21,11 @@ public class BlackenManager : Component
     public Transform? _popupRoot;
     public Transform? _overlayRoot;
     public GameObject? _backgroundObject;
+    /// <summary>The background's image; its alpha when the manager is created is the one popups get.</summary>
+    public Image? _backgroundObjectImage;
     public List<NonBlockedObjectInfo> _nonBlockedObjects = new();
 
-    /// <summary>The background's alpha as made; transparent popups set 0, the others get this back.</summary>
+    /// <summary>The background's alpha as made (read from its image when one is set); transparent popups set 0, the others get this back.</summary>
     public float _initialAlphaValue = 0.6f;
 
     private PopupManager? _popups;
@@ -40,6 +42,7 @@ public class BlackenManager : Component
     {
         foreach (var info in _nonBlockedObjects)
             if (Alive(info.Object)) info.OriginalParent = info.Object!.Transform.Parent;
+        if (Alive(_backgroundObjectImage)) _initialAlphaValue = _backgroundObjectImage!.Color.A;
         BackgroundAlpha = _initialAlphaValue;
         _overlays = Nav.Overlay;
         _popups = Nav.Popup;
@@ -77,6 +80,11 @@ public class BlackenManager : Component
     {
         BackgroundAlpha = alpha;
         BackgroundCatchesTouches = catchesTouches;
+        if (Alive(_backgroundObjectImage))
+        {
+            _backgroundObjectImage!.Color = _backgroundObjectImage.Color.WithAlpha(alpha);
+            _backgroundObjectImage.RaycastTarget = catchesTouches;
+        }
         LookChanged?.Invoke();
     }
 

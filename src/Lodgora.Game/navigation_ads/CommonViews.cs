@@ -1,3 +1,4 @@
+using System.Globalization;
 using Lodgora.Engine;
 
 namespace Lodgora.Game;
@@ -15,20 +16,31 @@ public class NoInternetPopup : PopupView { }
 /// <summary>Shown while offline; closes itself as soon as the connection returns.</summary>
 public class NoInternetOverlay : OverlayView
 {
-    private Action? _unsubscribe;
+    private bool _listening;
 
     public override void Open(OverlayParams parameters)
     {
-        _unsubscribe?.Invoke();
-        _unsubscribe = NavigationServices.SubscribeConnection(OnStatusChanged);
+        Listen(true);
         base.Open(parameters);
     }
 
     public override void Close()
     {
-        _unsubscribe?.Invoke();
-        _unsubscribe = null;
+        Listen(false);
         base.Close();
+    }
+
+    private void Listen(bool on)
+    {
+        InternetConnectionController.StatusChanged -= OnStatusChanged;
+        if (on) InternetConnectionController.StatusChanged += OnStatusChanged;
+        _listening = on;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_listening) Listen(false);
+        base.OnDestroy();
     }
 
     private void OnStatusChanged(bool connected)
@@ -68,6 +80,7 @@ public class IDFAAuthorizationOverlayParams : OverlayParams
 public class IDFAAuthorizationOverlay : OverlayView
 {
     public const string ShowCountKey = "attOverlayTotalShowCountKey";
+    public const string ReportEvent = "ATTCustomOverlay";
     public Text? _descriptionText;
     public Button? _laterButton;
     public Button? _allowButton;
@@ -157,8 +170,9 @@ public class IDFAAuthorizationOverlay : OverlayView
         int count = Prefs.GetInt(ShowCountKey, 0);
         VorGm.DoAfterInitialized(() =>
         {
-            _log.Debug($"ATTCustomOverlay event Reported!\nAbTestId: {VorGm.AbTestId}\nAbTestGroup: {VorGm.AbTestGroup}\nResult: {result}\nAtStart: {atStart}\nIsInitial: {initial}\nShowCount: {count}");
-            VorAnalyticsController.Report("ATTCustomOverlay", null, new Dictionary<string, object>
+            string line = $"ATTCustomOverlay event Reported!\nAbTestId: {VorGm.AbTestId}\nAbTestGroup: {VorGm.AbTestGroup}\nResult: {result}\nAtStart: {atStart}\nIsInitial: {initial}\nShowCount: {count}";
+            _log.Debug(line);
+            VorAnalyticsController.Report(ReportEvent, null, new Dictionary<string, object>
             {
                 ["AbTestId"] = VorGm.AbTestId,
                 ["AbTestGroup"] = VorGm.AbTestGroup,
@@ -167,6 +181,17 @@ public class IDFAAuthorizationOverlay : OverlayView
                 ["IsInitial"] = initial ? "True" : "False",
                 ["Count"] = count,
             });
+            _log.Debug(line);
+            if (VorGMAppsFlyerController.HasInstance)
+                VorGMAppsFlyerController.Instance?.Report(ReportEvent, new Dictionary<string, string>
+                {
+                    ["AbTestId"] = VorGm.AbTestId.ToString(CultureInfo.InvariantCulture),
+                    ["AbTestGroup"] = VorGm.AbTestGroup.ToString(CultureInfo.InvariantCulture),
+                    ["Result"] = result,
+                    ["AtStart"] = atStart ? "True" : "False",
+                    ["IsInitial"] = initial ? "True" : "False",
+                    ["Count"] = count.ToString(CultureInfo.InvariantCulture),
+                });
         });
     }
 }

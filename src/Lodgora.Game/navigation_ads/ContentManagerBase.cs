@@ -49,7 +49,8 @@ public abstract class ContentManagerBase : Component
         get
         {
             if (Variations.TryGetValue(DefaultVariation, out var d)) return d;
-            Logger.Warning("Default variation could NOT be found!");
+            // Without the "Default" variation the table is treated as empty: every opening finds no definition.
+            Logger.Warning("Variation " + DefaultVariation + " definitions does not exist. Fallback to Default.");
             return s_empty;
         }
     }
@@ -74,9 +75,19 @@ public abstract class ContentManagerBase : Component
 
     public T? GetDefinition<T>() where T : ContentBase => GetDefinition(typeof(T)) as T;
 
+    /// <summary>Adds the screen under the content type (creating the variation when missing); a content type already defined keeps its screen.</summary>
     public void AddDefinition(string contentType, ContentBase screen, string variation = DefaultVariation)
     {
-        if (!Variations.TryGetValue(variation, out var defs)) Variations[variation] = defs = new ContentDefinitionDictionary();
+        if (!Variations.TryGetValue(variation, out var defs))
+        {
+            Logger.Warning("Variation " + variation + " does not exist. Adding new.");
+            Variations[variation] = defs = new ContentDefinitionDictionary();
+        }
+        if (defs.ContainsKey(contentType))
+        {
+            Logger.Warning(contentType + " alreadys EXISTS in definitions!");
+            return;
+        }
         defs[contentType] = screen;
         if (variation == DefaultVariation) _typeMap[screen.GetType()] = contentType;
     }

@@ -63,12 +63,7 @@ public static class NavigationSetup
         blacken._popupRoot = nav.Popups.Transform;
         blacken._overlayRoot = nav.Overlays.Transform;
         blacken._backgroundObject = dim.GameObject;
-        blacken._initialAlphaValue = UiPalette.Dim.A;
-        blacken.LookChanged += () =>
-        {
-            dimImage.Color = UiPalette.Dim.WithAlpha(blacken.BackgroundAlpha);
-            dimImage.RaycastTarget = blacken.BackgroundCatchesTouches;
-        };
+        blacken._backgroundObjectImage = dimImage;
         nav.Blacken = blacken;
 
         nav.Loading = BuildLoadingPanel(nav.Panels);
@@ -86,7 +81,7 @@ public static class NavigationSetup
         nav.Settings = BuildSettingsPopup(nav.Popups);
 
         root.SetActive(true);
-        nav.Settings.Initialize();
+        // The settings popup reads the save model when the level initialises it (the stats are not loaded yet here).
         return nav;
     }
 
@@ -175,10 +170,31 @@ public static class NavigationSetup
         return (view, card.Transform);
     }
 
+    /// <summary>The term of a language's own name ("Languages/de" is "Deutsch" in every language).</summary>
+    public static string LanguageNameTerm(string code) => "Languages/" + code;
+
+    /// <summary>
+    /// The language list: one button for each language that has texts and a nationality in the language table,
+    /// labelled with the language's own name; its id is the nationality's position in the game's language order.
+    /// </summary>
     private static LanguagesOverlay BuildLanguagesOverlay(OverlayManager overlays)
     {
         var view = Screen<LanguagesOverlay>(overlays, GameContentTypes.LanguagesOverlay);
-        var languages = Localization.LanguageInfos;
+        var table = CountryCodeDictionary.CreateDefault();
+        IReadOnlyList<Nationality> ordered = World.Current.FindObjectOfType<GameController>(true)?.OrderedNationalities
+                                             ?? Enum.GetValues<Nationality>();
+        var languages = new List<(LanguageInfo Info, Nationality Nationality, int Id)>();
+        foreach (var info in Localization.LanguageInfos)
+        {
+            var entry = table.entries.FirstOrDefault(e => string.Equals(e.code, info.Code, StringComparison.OrdinalIgnoreCase));
+            int id = entry is null ? -1 : IndexOf(ordered, entry.nationality);
+            if (entry is null || id < 0)
+            {
+                Log.Warning($"The language {info.Name} ({info.Code}) has no nationality in the language list; it is not offered.");
+                continue;
+            }
+            languages.Add((info, entry.nationality, id));
+        }
         int rows = Math.Max(1, (languages.Count + 1) / 2);
         var size = new Vector2(460, 150 + rows * 86 + 30);
         var card = UiKit.Card(view.Transform, "Card", size);
@@ -188,20 +204,28 @@ public static class NavigationSetup
         float top = size.Y / 2f - 84f - 30f - 36f;
         for (int i = 0; i < languages.Count; i++)
         {
-            var info = languages[i];
+            var (info, nationality, id) = languages[i];
             var pos = new Vector2(i % 2 == 0 ? -105 : 105, top - (i / 2) * 86);
             var frame = UiKit.Panel(card.Transform, "Frame_" + info.Code, new Vector2(200, 72), UiPalette.Header, 22f, pos);
             frame.RaycastTarget = false;
             var b = UiKit.Button(card.Transform, "Language_" + info.Code, "", new Vector2(188, 62), Color.White, pos);
-            UiKit.PlainLabel(b.Transform, "Label", info.Name, 28f, UiPalette.Ink, new Vector2(180, 56));
+            var term = LanguageNameTerm(info.Code);
+            UiKit.PlainLabel(b.Transform, "Label", Localization.HasTerm(term) ? Localization.Get(term) : info.Name, 28f, UiPalette.Ink, new Vector2(180, 56));
             var element = b.GameObject.AddComponent<LanguageButtonElement>();
-            element._id = i;
-            element._languageCode = info.Code;
+            element._nationality = nationality;
+            element._id = id;
             element._selectedFrame = frame.GameObject;
             element._button = b;
             view._languageButtons.Add(element);
         }
         return view;
+    }
+
+    private static int IndexOf(IReadOnlyList<Nationality> ordered, Nationality nationality)
+    {
+        for (int i = 0; i < ordered.Count; i++)
+            if (ordered[i] == nationality) return i;
+        return -1;
     }
 
     private static SettingsPopup BuildSettingsPopup(PopupManager popups)

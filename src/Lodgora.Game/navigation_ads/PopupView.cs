@@ -283,10 +283,9 @@ public class AsyncPopupView : PopupView
             StopRoutines();
             if (_waitingForOverlay && Nav.Overlay is { } o) o.Closed -= OnLoadingPopupClosed;
             _waitingForOverlay = false;
+            // Whatever overlay is shown while the content loads stands for the loading: it closes with the popup.
             var overlays = Nav.Overlay;
-            if (stillLoading && overlays?.ActiveView is not null && PopupParams is not null
-                && overlays.CompareActiveContentType(PopupParams.LoadingOverlayContentType))
-                overlays.Close();
+            if (stillLoading && overlays?.ActiveView is not null) overlays.Close();
         }
         Close();
         _contentInitialized = false;

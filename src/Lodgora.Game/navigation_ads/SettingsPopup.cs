@@ -67,17 +67,17 @@ public class SettingsPopup : PopupView
     public void Initialize()
     {
         Bind();
-        if (!NavigationServices.GetFirstSettingsPopupOpened())
+        if (!PlayerData.FirstSettingsPopupOpened)
         {
-            NavigationServices.SetSoundEnabled(NavigationServices.RemoteSoundEnabled());
-            NavigationServices.SetMusicEnabled(NavigationServices.RemoteMusicEnabled());
+            PlayerData.SoundEnabled = GameConfig.SoundEnabled;
+            PlayerData.MusicEnabled = GameConfig.MusicEnabled;
         }
         if (_restoreButton is not null) _restoreButton.GameObject.SetActive(false);
-        _hapticSlider?.Initialize(NavigationServices.GetVibration());
-        _audioSlider?.Initialize(NavigationServices.GetSoundEnabled());
-        _musicSlider?.Initialize(NavigationServices.GetMusicEnabled());
-        SetRowActive(_audioSlider, NavigationServices.SoundUIBarEnabled());
-        SetRowActive(_musicSlider, NavigationServices.MusicUIBarEnabled());
+        _hapticSlider?.Initialize(PlayerData.Vibration);
+        _audioSlider?.Initialize(PlayerData.SoundEnabled);
+        _musicSlider?.Initialize(PlayerData.MusicEnabled);
+        SetRowActive(_audioSlider, GameConfig.SoundUIBarEnabled);
+        SetRowActive(_musicSlider, GameConfig.MusicUIBarEnabled);
     }
 
     private static void SetRowActive(SliderButton? slider, bool on)
@@ -102,38 +102,50 @@ public class SettingsPopup : PopupView
         _nameField?.OnEndEdit.AddListener(_ => OnTextEditEnd());
     }
 
+    private static SoundManager? Sound => SoundManager.HasInstance ? SoundManager.Instance : null;
+
+    /// <summary>The profile controller's pictures, or the built-in avatar colours when it has none.</summary>
+    private static int PictureCount
+    {
+        get
+        {
+            int images = ProfileController.Instance?.ProfileImages.Count ?? 0;
+            return Math.Max(1, images > 0 ? images : UiPalette.Avatars.Length);
+        }
+    }
+
     public override bool OpenPopup(PopupParams parameters)
     {
         Bind();
-        NavigationServices.SetFirstSettingsPopupOpened(true);
-        NavigationServices.PlayPopupSlideOpen();
-        int count = Math.Max(1, NavigationServices.ProfileImageCount());
+        PlayerData.FirstSettingsPopupOpened = true;
+        Sound?.PlayPopupSlideOpen();
+        int count = PictureCount;
         int saved = LeaderboardDataTavo.ProfilePicture;
         _pictureIndex = saved >= 0 && saved < count ? saved : 0;
-        ShowPicture();
         var name = ProfileName.Clean(LeaderboardDataTavo.PlayerName);
         if (_nameField is not null)
         {
             _nameField.CharacterLimit = ProfileName.MaxLength;
             _nameField.SetTextWithoutNotify(name);
-            _nameField.OnValidateInput = ProfileName.Filter;
         }
+        ShowPicture();
         _nameBeforeEditing = name;
-        if (name.Length > 0) VorPushNotificationController.AddTag("user_name", name);
-        if (_languageButton is not null) _languageButton.GameObject.SetActive(NavigationServices.LocalizationEnabled());
+        if (name.Length > 0) VorPushNotificationController.AddTag(LeaderboardDataTavo.UserNameTag, name);
+        if (_nameField is not null) _nameField.OnValidateInput = ProfileName.Filter;
+        if (_languageButton is not null) _languageButton.GameObject.SetActive(GameConfig.LocalizationEnabled);
         return base.OpenPopup(parameters);
     }
 
     public override void ClosePopup()
     {
-        NavigationServices.PlayPopupSlideClose();
+        Sound?.PlayPopupSlideClose();
         if (_nameField is not null) _nameField.OnValidateInput = null;
         base.ClosePopup();
     }
 
     public void ChangePictureShown(int direction)
     {
-        int count = Math.Max(1, NavigationServices.ProfileImageCount());
+        int count = PictureCount;
         if (direction < 0 && _pictureIndex == 0) _pictureIndex = count - 1;
         else if (direction > 0 && _pictureIndex >= count - 1) _pictureIndex = 0;
         else _pictureIndex += direction;
@@ -143,25 +155,36 @@ public class SettingsPopup : PopupView
 
     private void ShowPicture()
     {
-        if (Alive(_profileImage)) _profileImage!.Color = UiPalette.Avatars[_pictureIndex % UiPalette.Avatars.Length];
+        var images = ProfileController.Instance?.ProfileImages;
+        if (Alive(_profileImage))
+        {
+            if (images is { Count: > 0 })
+            {
+                _profileImage!.Sprite = images[_pictureIndex % images.Count];
+                _profileImage.Color = Color.White;
+            }
+            else _profileImage!.Color = UiPalette.Avatars[_pictureIndex % UiPalette.Avatars.Length];
+        }
         if (Alive(_profileInitial))
         {
-            var n = _nameField?.Text ?? LeaderboardDataTavo.PlayerName;
-            _profileInitial!.Value = string.IsNullOrWhiteSpace(n) ? "?" : n.Trim()[..1].ToUpperInvariant();
+            var n = _nameField?.Text ?? "";
+            _profileInitial!.Value = images is { Count: > 0 } ? "" : string.IsNullOrWhiteSpace(n) ? "?" : n.Trim()[..1].ToUpperInvariant();
         }
     }
 
-    /// <summary>Saves the name (cleaned; an empty name is never saved) and the picture index; the new name goes to the push tag.</summary>
+    /// <summary>Saves the name (cleaned; an empty name is never saved) and the picture index through the profile controller.</summary>
     public void SaveData()
     {
         var name = ProfileName.Clean(_nameField?.Text);
         if (_nameField is not null && _nameField.Text != name) _nameField.SetTextWithoutNotify(name);
-        NavigationServices.SaveProfileInformation(name, _pictureIndex);
-        if (name.Length > 0 && name != _nameBeforeEditing)
+        var profile = ProfileController.Instance;
+        if (profile is null) Log.Warning("The scene has no ProfileController; the profile is not saved.", this);
+        else
         {
-            _nameBeforeEditing = name;
-            VorPushNotificationController.AddTag("user_name", name);
+            // An unchanged name is not stored again (nor sent again as the push tag).
+            profile.SaveProfileInformation(name == LeaderboardDataTavo.PlayerName ? "" : name, _pictureIndex);
         }
+        if (name.Length > 0) _nameBeforeEditing = name;
         ShowPicture();
     }
 
@@ -174,22 +197,22 @@ public class SettingsPopup : PopupView
 
     public void RestorePurchase()
     {
-        if (NavigationServices.HasConnection()) VorGMPurchaseController.RestorePurchases();
+        if (InternetConnectionController.HasConnection) VorGMPurchaseController.RestorePurchases();
         else Nav.Overlay?.Open(CommonContentTypes.NoInternetOverlay);
     }
 
-    public void OnVibrationButtonClicked() => NavigationServices.SetVibration(!NavigationServices.GetVibration());
+    public void OnVibrationButtonClicked() => PlayerData.Vibration = !PlayerData.Vibration;
 
-    public void ToggleVolume() => NavigationServices.SetSoundEnabled(!NavigationServices.GetSoundEnabled());
+    public void ToggleVolume() => PlayerData.SoundEnabled = !PlayerData.SoundEnabled;
 
     public void ToggleMusic()
     {
-        bool on = !NavigationServices.GetMusicEnabled();
-        NavigationServices.SetMusicEnabled(on);
-        NavigationServices.ToggleMusic(on);
+        bool on = !PlayerData.MusicEnabled;
+        PlayerData.MusicEnabled = on;
+        Sound?.ToggleMusic(on);
     }
 
-    public void OnPrivacyClicked() => Application.OpenUrl(NavigationServices.PolicyUrl());
+    public void OnPrivacyClicked() => Application.OpenUrl(ProfileController.Instance?.PolicyUrl ?? ProfileController.DefaultPolicyUrl);
 
     public void OnLocalizationButtonClicked() => Nav.Overlay?.Open(GameContentTypes.LanguagesOverlay);
 }

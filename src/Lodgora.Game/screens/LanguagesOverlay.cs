@@ -14,34 +14,43 @@ public class LanguagesOverlay : OverlayView
         IsSuccess = false;
     }
 
+    /// <summary>The close button: closes the navigation's current overlay.</summary>
     public void OnCloseButtonClicked() => Nav.Overlay?.Close();
 }
 
 /// <summary>One language of the language overlay, with its selection frame.</summary>
 public class LanguageButtonElement : Component
 {
+    /// <summary>Raised with the id of the language that was picked; every active language button listens.</summary>
     public static event Action<int>? Selected;
 
-    /// <summary>The language's code in the texts (e.g. "en").</summary>
-    public string _languageCode = "";
+    /// <summary>The language the button stands for.</summary>
+    public Nationality _nationality;
     public GameObject? _selectedFrame;
-    /// <summary>The language's index in the game's language list; the saved language index.</summary>
+    /// <summary>The button's language index: the position of <see cref="_nationality"/> in the game controller's language list (the saved index).</summary>
     public int _id;
     public Button? _button;
 
+    static LanguageButtonElement() => GameStatics.Register(() => Selected = null);
+
     public int Id => _id;
+    public Nationality Nationality => _nationality;
     public bool IsFrameShown => Alive(_selectedFrame) && _selectedFrame!.ActiveSelf;
 
     protected override void Awake() => _button?.OnClick.AddListener(OnButtonClicked);
 
     protected override void OnEnable()
     {
+        Selected -= OnButtonSelected;
         Selected += OnButtonSelected;
         Initialize(false);
     }
 
     protected override void OnDisable() => Selected -= OnButtonSelected;
 
+    protected override void OnDestroy() => Selected -= OnButtonSelected;
+
+    /// <summary>False: the frame shows the saved choice (none before the device language was taken). True: this button becomes the chosen one.</summary>
     public void Initialize(bool toggle)
     {
         if (toggle)
@@ -50,7 +59,7 @@ public class LanguageButtonElement : Component
             Selected?.Invoke(_id);
             return;
         }
-        SetFrame(NavigationServices.GetSelectedLanguageIndex() == _id && NavigationServices.GetDeviceLanguageTaken());
+        SetFrame(PlayerData.SelectedLanguageIndex == _id && PlayerData.DeviceLanguageTaken);
     }
 
     public void OnButtonSelected(int id)
@@ -63,10 +72,13 @@ public class LanguageButtonElement : Component
         SetFrame(id == _id);
     }
 
+    /// <summary>The button's tap: every frame follows, the choice is saved and the texts switch to the language.</summary>
     public void OnButtonClicked()
     {
         Selected?.Invoke(_id);
-        NavigationServices.ChooseLanguage(_id, _languageCode);
+        PlayerData.SelectedLanguageIndex = _id;
+        var game = GameController.Instance;
+        if (game is not null) game.CurrentLocalization = _nationality;
     }
 
     private void SetFrame(bool on)

@@ -126,6 +126,25 @@ public class PopupViewTests
         Assert.Equal("Next", s.RunUntilPopupOpened(3));
     }
 
+    [Fact]
+    public void An_async_popup_past_its_time_limit_also_closes_the_overlay_that_replaced_its_loading_overlay()
+    {
+        using var s = new NavTestScene();
+        s.AddOverlay(CommonContentTypes.LoadingOverlay);
+        var other = s.AddOverlay("OtherOverlay");
+        var slow = s.AddScreen<SlowPopup>(s.Popups, "Slow");
+        slow.LoadSeconds = 6f;
+        s.Popups.Register(new AsyncPopupParams("Slow", waitTimeInSeconds: 2, navigationType: NavigationType.Stack));
+        s.Host.RunSeconds(0.3);
+        s.Overlays.Open(new OverlayParams("OtherOverlay", animationEnabled: false));
+        s.Host.RunSeconds(2.5);
+        Assert.False(other.IsShown);
+        Assert.Null(s.Overlays.ActiveView);
+        Assert.Null(s.Popups.ActiveView);
+        Assert.False(slow.IsShown);
+        Assert.False(s.Blacken.IsBackgroundShown);
+    }
+
     /// <summary>An overlay that refuses to close (it stays on screen), standing in for a screen that never reports closed.</summary>
     public sealed class StuckOverlay : OverlayView
     {

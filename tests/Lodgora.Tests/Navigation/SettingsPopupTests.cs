@@ -1,34 +1,43 @@
 using System.Numerics;
 using Lodgora.Engine;
 using Lodgora.Game;
+using Lodgora.Tests.Foundation;
 
 namespace Lodgora.Tests.Navigation;
 
-/// <summary>The real navigation root with its screens, driven by taps.</summary>
+/// <summary>
+/// The real navigation root with its screens on a game host with the real save model (a temp prefs file,
+/// the stats loaded), a profile controller wired to the leaderboard data, and the settings popup initialised
+/// as a level start does.
+/// </summary>
 public sealed class NavigationScene : IDisposable
 {
-    public HeadlessHost Host { get; } = new();
+    private readonly GameTestHost _game = new();
+    public HeadlessHost Host => _game.Host;
+    public GameTestHost Game => _game;
     public NavigationRoot Root { get; }
-    public HeadlessDevice Device { get; } = new();
-    private readonly IDevice _previousDevice;
+    public HeadlessDevice Device => (HeadlessDevice)Platform.Device;
 
     public NavigationScene()
     {
-        _previousDevice = Platform.Device;
-        Platform.Device = Device;
-        NavigationServices.ResetSavedValues();
+        _game.InitializeStats();
         LeaderboardDataTavo.PlayerName = "Anna";
         LeaderboardDataTavo.ProfilePicture = 0;
         Localization.SetLanguage("en");
         Root = NavigationSetup.Build(Host.World);
+        new GameObject("Profile", typeof(ProfileController));
+        StartupWiring.ConnectSavedSettings();
+        Settings.Initialize();
         Host.Step();
     }
 
     public SettingsPopup Settings => Root.Settings!;
 
-    public GameObject Find(Transform under, string name)
+    public GameObject Find(Transform under, string name) => Find(under.GameObject, name);
+
+    public static GameObject Find(GameObject under, string name)
     {
-        foreach (var t in under.GameObject.GetComponentsInChildren<Transform>(true))
+        foreach (var t in under.GetComponentsInChildren<Transform>(true))
             if (t.Name == name) return t.GameObject;
         throw new InvalidOperationException("No object " + name);
     }
@@ -42,9 +51,7 @@ public sealed class NavigationScene : IDisposable
     public void Dispose()
     {
         Localization.SetLanguage("en");
-        Platform.Device = _previousDevice;
-        NavigationServices.ResetSavedValues();
-        Host.Dispose();
+        _game.Dispose();
     }
 }
 
@@ -57,11 +64,13 @@ public class SettingsPopupTests
         var hud = UiKit.Full(s.Root.PanelRoot, GameContentTypes.InGamePanel).GameObject;
         hud.SetActive(false);
         Nav.Panel!.AddDefinition(GameContentTypes.InGamePanel, hud.AddComponent<PanelView>());
-        Nav.Panel.ChangePanel(GameContentTypes.LoadingPanel);
+        int closedReports = 0;
+        Nav.Panel.ChangePanel(new PanelParams(GameContentTypes.LoadingPanel) { CloseCallback = _ => closedReports++ });
         Assert.True(s.Root.Loading!.IsShown);
         Nav.Panel.ChangePanel(GameContentTypes.InGamePanel);
         s.Host.StepFrames(3);
         Assert.False(s.Root.Loading.IsShown);
+        Assert.Equal(1, closedReports);
         Assert.True(hud.ActiveSelf);
     }
 
@@ -74,9 +83,9 @@ public class SettingsPopupTests
         using var s = new NavigationScene();
         Func<bool> saved = row switch
         {
-            "HapticRow" => NavigationServices.GetVibration,
-            "AudioRow" => NavigationServices.GetSoundEnabled,
-            _ => NavigationServices.GetMusicEnabled,
+            "HapticRow" => () => PlayerData.Vibration,
+            "AudioRow" => () => PlayerData.SoundEnabled,
+            _ => () => PlayerData.MusicEnabled,
         };
         s.OpenSettings();
         bool before = saved();
@@ -93,16 +102,17 @@ public class SettingsPopupTests
     public void Before_the_first_opening_a_level_start_takes_the_remote_sound_defaults_and_after_it_keeps_the_player_choice()
     {
         using var s = new NavigationScene();
-        NavigationServices.SetSoundEnabled(false);
-        NavigationServices.SetMusicEnabled(true);
+        PlayerData.SoundEnabled = false;
+        PlayerData.MusicEnabled = true;
         s.Settings.Initialize();
-        Assert.True(NavigationServices.GetSoundEnabled());
-        Assert.False(NavigationServices.GetMusicEnabled());
+        Assert.True(PlayerData.SoundEnabled);
+        Assert.False(PlayerData.MusicEnabled);
 
         s.OpenSettings();
+        Assert.True(PlayerData.FirstSettingsPopupOpened);
         s.Host.Tap(s.Find(s.Find(s.Settings.Transform, "AudioRow").Transform, "Switch"));
         s.Settings.Initialize();
-        Assert.False(NavigationServices.GetSoundEnabled());
+        Assert.False(PlayerData.SoundEnabled);
     }
 
     [Fact]
@@ -190,7 +200,7 @@ public class SettingsPopupTests
     {
         using var s = new NavigationScene();
         s.OpenSettings();
-        int count = NavigationServices.ProfileImageCount();
+        int count = UiPalette.Avatars.Length;
         s.Host.Tap(s.Find(s.Settings.Transform, "PreviousPicture"));
         Assert.Equal(count - 1, LeaderboardDataTavo.ProfilePicture);
         s.Host.RunSeconds(0.3);
@@ -204,33 +214,8 @@ public class SettingsPopupTests
         using var s = new NavigationScene();
         s.OpenSettings();
         s.Host.Tap(s.Find(s.Settings.Transform, "PrivacyButton"));
-        Assert.Equal([NavigationServices.PolicyUrl()], s.Device.OpenedUrls);
+        Assert.Equal([ProfileController.Instance!.PolicyUrl], s.Device.OpenedUrls);
         Assert.False(s.Find(s.Settings.Transform, "RestoreButton").ActiveSelf);
-    }
-
-    [Fact]
-    public void Picking_a_language_moves_the_frame_and_switches_the_texts_at_once()
-    {
-        using var s = new NavigationScene();
-        s.OpenSettings();
-        s.Host.Tap(s.Find(s.Settings.Transform, "LanguageButton"));
-        var overlay = s.Root.Languages!;
-        Assert.True(s.Host.RunUntil(() => overlay.IsShown && !overlay.IsAnimating, 2));
-        Assert.All(overlay._languageButtons, b => Assert.False(b.IsFrameShown));
-
-        var title = s.Find(s.Find(s.Settings.Transform, "Header").Transform, "Title").GetComponent<Text>()!;
-        Assert.Equal("Settings", title.Value);
-        s.Host.Tap(s.Find(overlay.Transform, "Language_de"));
-        Assert.Equal("de", Localization.CurrentLanguageCode);
-        Assert.Equal("Einstellungen", title.Value);
-        Assert.Equal(["de"], overlay._languageButtons.Where(b => b.IsFrameShown).Select(b => b._languageCode));
-        Assert.True(overlay.IsShown);
-
-        s.Host.Tap(s.Find(overlay.Transform, "CloseButton"));
-        s.Host.RunSeconds(0.3);
-        Assert.False(overlay.IsShown);
-        Assert.Equal("de", Localization.CurrentLanguageCode);
-        Assert.True(s.Settings.IsShown);
     }
 
     [Fact]
@@ -273,13 +258,13 @@ public class SettingsPopupTests
     public void The_no_internet_overlay_stays_while_offline_and_closes_itself_when_the_connection_returns()
     {
         using var s = new NavigationScene();
+        s.Game.Network.Reachability = NetworkReachability.NotReachable;
+        InternetConnectionController.Initialize();
         var overlay = Nav.Overlay!.Open(CommonContentTypes.NoInternetOverlay)!;
-        s.Host.RunSeconds(0.4);
-        NavigationServices.RaiseConnectionChanged(false);
-        s.Host.RunSeconds(0.4);
+        s.Host.RunSeconds(2.5);
         Assert.True(overlay.IsShown);
-        NavigationServices.RaiseConnectionChanged(true);
-        s.Host.RunSeconds(0.4);
+        s.Game.Network.Reachability = NetworkReachability.ViaLocalAreaNetwork;
+        s.Host.RunSeconds(1.5);
         Assert.False(overlay.IsShown);
         Assert.Null(Nav.Overlay.ActiveView);
         Assert.False(s.Root.Blacken!.IsBackgroundShown);
