@@ -74,14 +74,12 @@ public sealed class LanguageTests : IDisposable
     [Fact]
     public void The_profile_controller_is_found_and_saves_name_and_picture()
     {
-        var saved = new List<string>();
-        ProfileController.PlayerNameSaved += n => saved.Add("name " + n);
-        ProfileController.ProfilePictureSaved += i => saved.Add("picture " + i);
         new GameObject("Profile", typeof(ProfileController));
         var profile = ProfileController.Instance!;
         Assert.StartsWith("http://127.0.0.1/", profile.PolicyUrl, StringComparison.Ordinal);
-        profile.SaveProfileInformation("", 2);
-        profile.SaveProfileInformation("Ada", 3);
-        Assert.Equal(new[] { "picture 2", "name Ada", "picture 3" }, saved);
+        profile.SaveProfileInformation("Ada", 2);
+        profile.SaveProfileInformation("", 3);
+        Assert.Equal("Ada", Prefs.GetString("leaderboard_playerName"));
+        Assert.Equal(3, Prefs.GetInt("leaderboard_profilePicture"));
     }
 }

@@ -26,7 +26,6 @@ public sealed class NavigationScene : IDisposable
         Localization.SetLanguage("en");
         Root = NavigationSetup.Build(Host.World);
         new GameObject("Profile", typeof(ProfileController));
-        StartupWiring.ConnectSavedSettings();
         Settings.Initialize();
         Host.Step();
     }

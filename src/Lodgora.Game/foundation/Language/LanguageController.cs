@@ -219,18 +219,7 @@ public partial class ProfileController : Component
     /// <summary>The selectable profile pictures (editor content), indexed by the stored picture index.</summary>
     public List<Sprite> ProfileImages => _profileImages;
 
-    /// <summary>A name was saved (not raised for an empty name).</summary>
-    public static event Action<string>? PlayerNameSaved;
-
-    /// <summary>A picture index was saved.</summary>
-    public static event Action<int>? ProfilePictureSaved;
-
-    static ProfileController() => GameStatics.Register(() =>
-    {
-        s_instance = null;
-        PlayerNameSaved = null;
-        ProfilePictureSaved = null;
-    });
+    static ProfileController() => GameStatics.Register(() => s_instance = null);
 
     /// <summary>The stored controller, or the first one of the scene (stored for later).</summary>
     public static ProfileController? Instance
@@ -246,9 +235,10 @@ public partial class ProfileController : Component
     /// <summary>The address of the privacy-policy page (a setting; loopback by default).</summary>
     public string PolicyUrl { get => _policyUrl; set => _policyUrl = value ?? DefaultPolicyUrl; }
 
+    /// <summary>Stores the name as the leaderboard player name (unless it is empty) and the picture index as its picture.</summary>
     public void SaveProfileInformation(string? username, int pictureIndex)
     {
-        if (!string.IsNullOrEmpty(username)) PlayerNameSaved?.Invoke(username);
-        ProfilePictureSaved?.Invoke(pictureIndex);
+        if (!string.IsNullOrEmpty(username)) LeaderboardDataTavo.PlayerName = username;
+        LeaderboardDataTavo.ProfilePicture = pictureIndex;
     }
 }

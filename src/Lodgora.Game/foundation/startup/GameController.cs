@@ -56,7 +56,6 @@ public partial class GameController : SingletonBehaviour<GameController>
         });
 
         PlayerStats.Initialize(PlayerData.Stats);
-        StartupWiring.ConnectSavedSettings();
         Platform.Haptics.Enabled = PlayerData.Vibration;
         Tween.DefaultUnscaled = false;
 
@@ -175,8 +174,6 @@ public partial class GameController : SingletonBehaviour<GameController>
     protected override void OnApplicationQuit()
     {
         PlayerStats.SaveDirtyStats();
-        // the run ends: the screens let go of the save model
-        StartupWiring.DisconnectSavedSettings();
     }
 
     private static void ResetForNewRun()

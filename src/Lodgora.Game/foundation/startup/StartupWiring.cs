@@ -4,7 +4,7 @@ namespace Lodgora.Game;
 
 /// <summary>
 /// Connects the save model's reports to the services that hear them (analytics, attribution, push,
-/// leaderboards, the HUD counters) and the profile's saving to the leaderboard data. Run by the start-up
+/// leaderboards, the HUD counters). Run by the start-up
 /// controller on every start; connecting twice keeps one subscription each.
 /// </summary>
 public static class StartupWiring
@@ -25,26 +25,6 @@ public static class StartupWiring
         PlayerData.LeaderboardScoreEnabled = LeagueScoreEnabled;
         PlayerData.CounterDelayRunner = RunInCounter;
     }
-
-    /// <summary>The profile's saving reaches the leaderboard data (the settings popup saves name and picture through it).</summary>
-    public static void ConnectSavedSettings()
-    {
-        ProfileController.PlayerNameSaved -= SavePlayerName;
-        ProfileController.PlayerNameSaved += SavePlayerName;
-        ProfileController.ProfilePictureSaved -= SaveProfilePicture;
-        ProfileController.ProfilePictureSaved += SaveProfilePicture;
-    }
-
-    /// <summary>The end of a run: the profile lets go of the leaderboard data.</summary>
-    public static void DisconnectSavedSettings()
-    {
-        ProfileController.PlayerNameSaved -= SavePlayerName;
-        ProfileController.ProfilePictureSaved -= SaveProfilePicture;
-    }
-
-    private static void SavePlayerName(string name) => LeaderboardDataTavo.PlayerName = name;
-
-    private static void SaveProfilePicture(int index) => LeaderboardDataTavo.ProfilePicture = index;
 
     private static void SendLevelReached(int level)
     {
