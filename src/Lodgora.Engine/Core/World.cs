@@ -442,6 +442,20 @@ public sealed partial class World : IDisposable
         return null;
     }
 
+    /// <summary>First enabled component of the type on an object active in the hierarchy (no allocation).</summary>
+    public T? FindEnabledObjectOfType<T>() where T : Component
+    {
+        for (int i = 0; i < _all.Count; i++)
+        {
+            var go = _all[i];
+            if (go._destroyed || go._isTemplate || !go.ActiveInHierarchy) continue;
+            var comps = go._components;
+            for (int j = 0; j < comps.Count; j++)
+                if (comps[j] is T t && !t._destroyed && t._enabled) return t;
+        }
+        return null;
+    }
+
     public T[] FindObjectsOfType<T>(bool includeInactive = false) where T : class
     {
         var list = new List<T>();

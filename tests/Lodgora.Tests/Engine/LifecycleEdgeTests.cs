@@ -135,6 +135,17 @@ public sealed class LifecycleEdgeTests : IDisposable
         EngineObject.Destroy(on.GameObject);
         Assert.Null(Component.FindObjectOfType<Hooked>());
         Assert.Same(off.GetComponent<Hooked>(), Component.FindObjectOfType<Hooked>(includeInactive: true));
+
+        // what must be switched on to count (the camera, the sun) asks for an enabled one
+        var low = new GameObject("low").AddComponent<Camera>();
+        var high = new GameObject("high").AddComponent<Camera>();
+        high.Priority = 5;
+        high.Enabled = false;
+        Assert.Same(low, Camera.Main);
+        var sun = new GameObject("sun").AddComponent<DirectionalLight>();
+        sun.Enabled = false;
+        Assert.Null(DirectionalLight.Main);
+        Assert.Null(_host.World.FindEnabledObjectOfType<Hooked>());
     }
 
     [Fact]
