@@ -160,4 +160,25 @@ public sealed class LifecycleEdgeTests : IDisposable
         Assert.Equal(0, ran);
         Assert.True(_host.LogContains("'sleeper' is inactive", LogLevel.Error));
     }
+
+    [Fact]
+    public void Removing_a_component_stops_its_routines_and_a_finished_handler_may_start_another()
+    {
+        var go = new GameObject("worker");
+        var a = go.AddComponent<Hooked>();
+        var b = go.AddComponent<Hooked>();
+        int aTicks = 0, bTicks = 0, follow = 0;
+        IEnumerator Count(Action tick) { while (true) { tick(); yield return null; } }
+        var ra = a.StartRoutine(Count(() => aTicks++));
+        ra.Finished += () => _host.World.Routines.StartOnHost(Count(() => follow++));
+        b.StartRoutine(Count(() => bTicks++));
+        _host.StepFrames(2);
+
+        EngineObject.Destroy(a);
+        _host.StepFrames(3);
+
+        Assert.True(ra.IsDone);
+        Assert.Equal((3, 6, 4), (aTicks, bTicks, follow));
+        Assert.DoesNotContain(_host.LogEntries, e => e.Level >= LogLevel.Error);
+    }
 }
