@@ -204,6 +204,12 @@ public sealed partial class World : IDisposable
         {
             var child = children[i];
             if (child._gameObject._activeSelf) Walk(child, active);
+            // a child may have moved itself or a sibling away (re-parented in its Awake): keep the place in the list
+            if (i >= children.Count || children[i] != child)
+            {
+                int at = children.IndexOf(child);
+                i = at >= 0 ? at : i - 1;
+            }
         }
     }
 

@@ -181,4 +181,22 @@ public sealed class LifecycleEdgeTests : IDisposable
         Assert.Equal((3, 6, 4), (aTicks, bTicks, follow));
         Assert.DoesNotContain(_host.LogEntries, e => e.Level >= LogLevel.Error);
     }
+
+    [Fact]
+    public void A_child_moving_itself_to_the_root_in_awake_does_not_keep_its_sibling_asleep()
+    {
+        var (parent, _) = Build("parent");
+        var (first, p1) = Build("first", "a");
+        var (second, _) = Build("second", "b");
+        first.Transform.SetParent(parent.Transform, false);
+        second.Transform.SetParent(parent.Transform, false);
+        first.SetActive(true);
+        second.SetActive(true);
+        p1[0].OnAwake = h => h.Transform.SetParent(null, true);
+
+        parent.SetActive(true);
+
+        Assert.Equal(new[] { "a.Awake", "a.OnEnable", "b.Awake", "b.OnEnable" }, Hooked.Calls);
+        Assert.Null(first.Transform.Parent);
+    }
 }
