@@ -28,9 +28,9 @@ public static class Program
         }
         if (options.CheckPng is { } png) return PngCheck.Run(png);
 
-        if (!options.Headless && !HasDisplay())
+        if (!options.Headless && DisplayProbe.Problem() is { } problem)
         {
-            Console.Error.WriteLine("No display found: run with --headless, or under xvfb-run");
+            Console.Error.WriteLine($"{problem}: run with --headless, or under xvfb-run");
             return 3;
         }
 
@@ -80,8 +80,4 @@ public static class Program
             Prefs.Store = previousStore;
         }
     }
-
-    private static bool HasDisplay() =>
-        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
-        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
 }

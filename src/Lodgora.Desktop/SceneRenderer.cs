@@ -149,7 +149,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         var camPos = cam.Transform.Position;
         Collect(world, camPos);
 
-        var light = world.FindObjectOfType<DirectionalLight>();
+        var light = world.FindEnabledObjectOfType<DirectionalLight>();
         var dir = light is not null ? light.Direction : Vector3.Normalize(new Vector3(0.35f, -1f, 0.55f));
         var lightColor = light is not null ? light.Color * light.Intensity : new EColor(1f, 0.96f, 0.88f);
         float ambient = light?.Ambient ?? 0.45f;
@@ -355,9 +355,12 @@ public sealed unsafe class SceneRenderer : IDisposable
         if (effects.Length == 0) return;
         Rlgl.DisableDepthMask();
         foreach (var effect in effects)
+        {
+            if (!effect.Enabled) continue;
             foreach (ref readonly var p in effect.Particles)
                 if (p.Size > 0 && p.Color.A > 0)
                     Raylib.DrawBillboard(_camera, _softDot, Mirror(p.Position), p.Size, CanvasPainter.ToRaylib(p.Color));
+        }
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
     }

@@ -50,7 +50,14 @@ public abstract class EngineObject
     public static T Instantiate<T>(T templateComponent, Transform? parent = null) where T : Component
     {
         var src = templateComponent.GameObject;
-        int index = src.IndexOfComponent(templateComponent);
+        // the copy holds only live components: count the live ones before the template's
+        int index = 0;
+        for (int i = 0; i < src.ComponentCount; i++)
+        {
+            var c = src.ComponentAt(i);
+            if (ReferenceEquals(c, templateComponent)) break;
+            if (!c._destroyed) index++;
+        }
         var clone = Cloner.Instantiate(src, parent, false);
         return (T)clone.ComponentAt(index);
     }

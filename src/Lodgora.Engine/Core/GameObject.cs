@@ -189,7 +189,8 @@ public sealed class GameObject : EngineObject
     {
         if (c._destroyed || c is Transform) return;
         World.DestroyComponent(c);
-        _components.Remove(c);
+        if (World.DefersComponentRemoval) World.DeferComponentRemoval(c);
+        else _components.Remove(c);
     }
 
     internal void ActivateAfterInstantiate() => World.ActivateNewHierarchy(this);

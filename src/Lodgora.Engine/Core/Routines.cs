@@ -219,8 +219,12 @@ public sealed class RoutineRunner
 
     internal void StopOwnedBy(Component c)
     {
-        foreach (var r in _routines)
+        // a stopped routine's Finished handler may start another one: walk by index
+        for (int i = 0; i < _routines.Count; i++)
+        {
+            var r = _routines[i];
             if (r.Owner == c && !r.IsDone) { r.Stop(); _dirty = true; }
+        }
     }
 
     internal void StopOwnedByObject(GameObject go)

@@ -60,7 +60,7 @@ public sealed class Camera : Component
         {
             Camera? best = null;
             foreach (var c in World.Current.FindObjectsOfType<Camera>())
-                if (best is null || c.Priority > best.Priority) best = c;
+                if (c.Enabled && (best is null || c.Priority > best.Priority)) best = c;
             return best;
         }
     }

@@ -17,7 +17,9 @@ public sealed partial class World : IDisposable
     private readonly List<Component> _ticking = new();
     private readonly List<Component> _pendingStart = new();
     private readonly List<GameObject> _destroyQueue = new();
+    private readonly List<Component> _deferredRemovals = new();
     private int _templateDepth;
+    private int _walkDepth;
     private bool _allDirty;
     private bool _tickingDirty;
     private double _fixedAccumulator;
@@ -158,7 +160,26 @@ public sealed partial class World : IDisposable
         catch (Exception e) { Log.Exception(e, c.GameObject); }
     }
 
-    internal void HierarchyActivationChanged(GameObject root, bool active) => Walk(root.Transform, active);
+    internal void HierarchyActivationChanged(GameObject root, bool active)
+    {
+        BeginWalk();
+        try { Walk(root.Transform, active); }
+        finally { EndWalk(); }
+    }
+
+    /// <summary>True while component lists are being walked: removed components leave their lists afterwards.</summary>
+    internal bool DefersComponentRemoval => _walkDepth > 0;
+
+    internal void DeferComponentRemoval(Component c) => _deferredRemovals.Add(c);
+
+    internal void BeginWalk() => _walkDepth++;
+
+    internal void EndWalk()
+    {
+        if (--_walkDepth > 0 || _deferredRemovals.Count == 0) return;
+        foreach (var c in _deferredRemovals) c._gameObject._components.Remove(c);
+        _deferredRemovals.Clear();
+    }
 
     private void Walk(Transform t, bool active)
     {
@@ -183,27 +204,41 @@ public sealed partial class World : IDisposable
         {
             var child = children[i];
             if (child._gameObject._activeSelf) Walk(child, active);
+            // a child may have moved itself or a sibling away (re-parented in its Awake): keep the place in the list
+            if (i >= children.Count || children[i] != child)
+            {
+                int at = children.IndexOf(child);
+                i = at >= 0 ? at : i - 1;
+            }
         }
     }
 
     /// <summary>Wakes a freshly built hierarchy (template copies): every Awake/OnEnable, then Start later.</summary>
     internal void ActivateNewHierarchy(GameObject go)
     {
-        if (go.ActiveInHierarchy) Walk(go.Transform, true);
+        if (!go.ActiveInHierarchy) return;
+        BeginWalk();
+        try { Walk(go.Transform, true); }
+        finally { EndWalk(); }
     }
 
     internal void DestroyObject(GameObject go)
     {
         if (go._destroyed) return;
-        if (go.ActiveInHierarchy)
+        BeginWalk();
+        try
         {
-            // the walk only runs once the hierarchy reads inactive: hide the object while OnDisable runs
-            bool activeSelf = go._activeSelf;
-            go._activeSelf = false;
-            Walk(go.Transform, false);
-            go._activeSelf = activeSelf;
+            if (go.ActiveInHierarchy)
+            {
+                // the walk only runs once the hierarchy reads inactive: hide the object while OnDisable runs
+                bool activeSelf = go._activeSelf;
+                go._activeSelf = false;
+                Walk(go.Transform, false);
+                go._activeSelf = activeSelf;
+            }
+            MarkDestroyed(go.Transform);
         }
-        MarkDestroyed(go.Transform);
+        finally { EndWalk(); }
         _destroyQueue.Add(go);
         _allDirty = true;
     }
@@ -213,9 +248,13 @@ public sealed partial class World : IDisposable
         var go = t._gameObject;
         if (go._destroyed) return;
         go._destroyed = true;
-        foreach (var c in go._components)
+        var comps = go._components;
+        for (int i = 0; i < comps.Count; i++)
         {
+            var c = comps[i];
             if (c._destroyed) continue;
+            // an object destroyed from inside its own deactivation: the components not yet disabled get OnDisable first
+            if (c._enableCalled) Disable(c);
             if (c._awoken && !go._isTemplate)
             {
                 try { c.OnDestroy(); }
@@ -388,6 +427,11 @@ public sealed partial class World : IDisposable
 
     // ---------------------------------------------------------------- queries
 
+    /// <summary>
+    /// First component of the type on an object active in the hierarchy (or on any scene object with
+    /// <paramref name="includeInactive"/>). A disabled component on an active object is found: scene
+    /// managers switched off in their template are still the scene's one instance.
+    /// </summary>
     public T? FindObjectOfType<T>(bool includeInactive = false) where T : class
     {
         for (int i = 0; i < _all.Count; i++)
@@ -398,9 +442,22 @@ public sealed partial class World : IDisposable
             foreach (var c in go._components)
             {
                 if (c._destroyed || c is not T t) continue;
-                if (!includeInactive && !c._enabled && c is not Transform) continue;
                 return t;
             }
+        }
+        return null;
+    }
+
+    /// <summary>First enabled component of the type on an object active in the hierarchy (no allocation).</summary>
+    public T? FindEnabledObjectOfType<T>() where T : Component
+    {
+        for (int i = 0; i < _all.Count; i++)
+        {
+            var go = _all[i];
+            if (go._destroyed || go._isTemplate || !go.ActiveInHierarchy) continue;
+            var comps = go._components;
+            for (int j = 0; j < comps.Count; j++)
+                if (comps[j] is T t && !t._destroyed && t._enabled) return t;
         }
         return null;
     }
@@ -416,7 +473,6 @@ public sealed partial class World : IDisposable
             foreach (var c in go._components)
             {
                 if (c._destroyed || c is not T t) continue;
-                if (!includeInactive && !c._enabled && c is not Transform) continue;
                 list.Add(t);
             }
         }

@@ -78,7 +78,7 @@ public sealed class GridGraph : Component
     }
 
     /// <summary>The first active graph of the current world, or null.</summary>
-    public static GridGraph? FindActive() => World.HasCurrent ? World.Current.FindObjectOfType<GridGraph>() : null;
+    public static GridGraph? FindActive() => World.HasCurrent ? World.Current.FindEnabledObjectOfType<GridGraph>() : null;
 
     // ---------------------------------------------------------------- agent searches
 

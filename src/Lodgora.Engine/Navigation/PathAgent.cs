@@ -116,7 +116,7 @@ public sealed class PathAgent : Component
         {
             if (Alive(Graph) && Graph!.IsActiveAndEnabled) return Graph;
             if (!Alive(_registeredWith) || !_registeredWith!.IsActiveAndEnabled) _registeredWith = null;
-            return _registeredWith ?? World.FindObjectOfType<GridGraph>();
+            return _registeredWith ?? World.FindEnabledObjectOfType<GridGraph>();
         }
     }
 

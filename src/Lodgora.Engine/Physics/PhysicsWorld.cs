@@ -621,6 +621,14 @@ public sealed class PhysicsWorld
     private static void Deliver(GameObject go, Collider other, EventKind kind)
     {
         var comps = go._components;
+        var world = go.World;
+        world.BeginWalk();
+        try { DeliverEach(go, comps, other, kind); }
+        finally { world.EndWalk(); }
+    }
+
+    private static void DeliverEach(GameObject go, List<Component> comps, Collider other, EventKind kind)
+    {
         for (int i = 0; i < comps.Count; i++)
         {
             if (go._destroyed || !go.ActiveInHierarchy) return;

@@ -74,5 +74,5 @@ public sealed class DirectionalLight : Component
     public Vector3 Direction => Vector3.Normalize(Transform.Forward);
 
     /// <summary>The enabled light of the current world, or null.</summary>
-    public static DirectionalLight? Main => World.Current.FindObjectOfType<DirectionalLight>();
+    public static DirectionalLight? Main => World.Current.FindEnabledObjectOfType<DirectionalLight>();
 }

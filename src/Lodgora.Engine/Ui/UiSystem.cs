@@ -842,12 +842,18 @@ public sealed class UiSystem
     private static void Send<T>(GameObject go, PointerEventData e, Action<T, PointerEventData> call) where T : class
     {
         int n = go.ComponentCount;
-        for (int i = 0; i < n && i < go.ComponentCount; i++)
+        var world = go.World;
+        world.BeginWalk();
+        try
         {
-            var c = go.ComponentAt(i);
-            if (c is not T h || c._destroyed || !c._enabled || !go.ActiveInHierarchy) continue;
-            try { call(h, e); }
-            catch (Exception ex) { Log.Exception(ex, c.GameObject); }
+            for (int i = 0; i < n && i < go.ComponentCount; i++)
+            {
+                var c = go.ComponentAt(i);
+                if (c is not T h || c._destroyed || !c._enabled || !go.ActiveInHierarchy) continue;
+                try { call(h, e); }
+                catch (Exception ex) { Log.Exception(ex, c.GameObject); }
+            }
         }
+        finally { world.EndWalk(); }
     }
 }

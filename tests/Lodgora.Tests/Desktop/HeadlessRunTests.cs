@@ -73,14 +73,17 @@ public class HeadlessRunTests
         finally { dir.Delete(true); }
     }
 
-    [Fact]
-    public void Without_a_display_the_window_mode_refuses_to_start()
+    [Theory]
+    [InlineData(null)]
+    [InlineData(":9871")]
+    public void Without_a_display_the_window_mode_refuses_to_start(string? displayName)
     {
         var display = Environment.GetEnvironmentVariable("DISPLAY");
         var wayland = Environment.GetEnvironmentVariable("WAYLAND_DISPLAY");
         try
         {
-            Environment.SetEnvironmentVariable("DISPLAY", null);
+            // no display at all, or one named that nobody serves
+            Environment.SetEnvironmentVariable("DISPLAY", displayName);
             Environment.SetEnvironmentVariable("WAYLAND_DISPLAY", null);
             var entry = new CountingEntry();
             Assert.NotEqual(0, Program.Run(["--frames", "1"], entry));

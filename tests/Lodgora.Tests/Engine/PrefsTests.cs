@@ -109,6 +109,38 @@ public sealed class PrefsTests : IDisposable
         Assert.Equal(100, PreferencesStore.Open(FilePath).GetInt("coins"));
     }
 
+    [Theory]
+    [InlineData("zeros")]
+    [InlineData("garbage")]
+    [InlineData("wrong kind")]
+    [InlineData("too big")]
+    [InlineData("bad utf8")]
+    [InlineData("other json")]
+    public void Every_kind_of_damage_falls_back_to_the_backup(string damage)
+    {
+        var store = PreferencesStore.Open(FilePath);
+        store.SetInt("coins", 100);
+        store.Save();
+        store.SetInt("coins", 250);
+        store.Save();
+        byte[] bytes = damage switch
+        {
+            "zeros" => new byte[300],
+            "garbage" => [0xFF, 0xFE, 0x01, 0x7B, 0x00, 0x22],
+            "wrong kind" => "{\"format\":\"lodgora-prefs\",\"version\":1,\"entries\":{\"coins\":{\"i\":\"many\"}}}"u8.ToArray(),
+            "too big" => "{\"format\":\"lodgora-prefs\",\"version\":1,\"entries\":{\"coins\":{\"i\":99999999999}}}"u8.ToArray(),
+            "bad utf8" => [.. "{\"format\":\"lodgora-prefs\",\"version\":1,\"entries\":{\"n\":{\"s\":\""u8, 0xC3, 0x28, .. "\"}}}"u8],
+            _ => "[1,2,3]"u8.ToArray(),
+        };
+        File.WriteAllBytes(FilePath, bytes);
+        _host.ClearLog();
+
+        var reopened = PreferencesStore.Open(FilePath);
+
+        Assert.Equal(100, reopened.GetInt("coins"));
+        Assert.True(_host.LogContains("is damaged", LogLevel.Error));
+    }
+
     [Fact]
     public void A_damaged_file_without_a_usable_backup_is_kept_and_reported()
     {
