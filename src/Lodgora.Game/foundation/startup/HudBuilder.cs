@@ -37,6 +37,9 @@ public static class HudBuilder
         panel.mainCurrencyElement = cash;
         panel.ticketCurrencyElement = ticket;
         panel.gemCurrencyElement = gem;
+        // The ticket and gem counters wait hidden until the button check decides they show.
+        ticket.GameObject.SetActive(false);
+        gem.GameObject.SetActive(false);
         panel.SetParts(level, ticket.GameObject, gem.GameObject);
         return panel;
     }
