@@ -19,7 +19,8 @@ public static partial class Scenarios
         }
     }
 
-    static partial void CanvasExtras(HeadlessHost host)
+    /// <summary>The canvas part of the engine frame scenario.</summary>
+    private static void AddCanvas()
     {
         var canvas = UiFactory.CreateCanvas("BenchCanvas");
         for (int i = 0; i < 50; i++)

@@ -31,7 +31,8 @@ public static partial class Scenarios
         protected override void OnTriggerEnter(Collider other) => Enters++;
     }
 
-    static partial void EngineExtras(HeadlessHost host)
+    /// <summary>The physics, path-finding and tween load of the engine frame scenario.</summary>
+    private static void AddWalkersTriggersAndTweens()
     {
         var graphGo = new GameObject("Graph");
         var graph = graphGo.AddComponent<GridGraph>();
@@ -71,9 +72,5 @@ public static partial class Scenarios
             t.Position = new Vector3(i, 0, 45);
             Tween.MoveY(t, 1.5f, 0.8f + i * 0.01f).SetLoops(-1, LoopType.Yoyo).SetEase(Ease.InOutSine);
         }
-        CanvasExtras(host);
     }
-
-    /// <summary>The canvas part of the engine frame scenario.</summary>
-    static partial void CanvasExtras(HeadlessHost host);
 }

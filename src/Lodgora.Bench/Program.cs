@@ -98,10 +98,8 @@ public static partial class Scenarios
             go.AddComponent<Bobber>();
             go.AddComponent<Ticker>();
         }
-        EngineExtras(host);
+        AddWalkersTriggersAndTweens();
+        AddCanvas();
         return MeasureFrames("engine_frame", host, frames).ToList();
     }
-
-    /// <summary>Adds the physics, path-finding, tween and canvas load of the engine frame scenario.</summary>
-    static partial void EngineExtras(HeadlessHost host);
 }

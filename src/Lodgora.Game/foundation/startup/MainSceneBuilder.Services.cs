@@ -4,7 +4,7 @@ namespace Lodgora.Game;
 
 public static partial class MainSceneBuilder
 {
-    static partial void AddServices(GameObject managers)
+    private static void AddServices(GameObject managers)
     {
         Child(managers, "ObjectPool").AddComponent<ObjectPoolManager>();
         AddSoundManager(Child(managers, "SoundManager"));

@@ -80,9 +80,6 @@ public static partial class MainSceneBuilder
         };
     }
 
-    /// <summary>The run-time services of the foundation (pool, sound, input, language, profile).</summary>
-    static partial void AddServices(GameObject managers);
-
     private static GameObject Child(GameObject parent, string name)
     {
         var go = new GameObject(name);
