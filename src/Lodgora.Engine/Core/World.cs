@@ -33,6 +33,9 @@ public sealed partial class World : IDisposable
     public UiSystem Ui { get; }
     public IClock Clock { get; set; }
 
+    /// <summary>The run's own state (see <see cref="RunServices"/>): fresh with every world.</summary>
+    public RunServices Services { get; } = new();
+
     /// <summary>Maximum physics steps run in one frame; the rest of a long frame is dropped.</summary>
     public int MaxFixedStepsPerFrame { get; set; } = 50;
 
