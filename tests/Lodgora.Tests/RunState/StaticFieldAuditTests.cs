@@ -17,6 +17,9 @@ public sealed class StaticFieldAuditTests
     {
         ["Lodgora.Game.UiPalette.Avatars"] = "constant table of the avatar colours, never written",
         ["Lodgora.Game.GameContentTypes.All"] = "constant table of the game's content type names, never written",
+        ["Lodgora.Game.EconomyManager.KeyNames"] = "constant table: the names of the economy keys, never written",
+        ["Lodgora.Game.RankManager.s_requirementRankSystemStar"] = "constant table of the rank thresholds, never written",
+        ["Lodgora.Game.RankManager.s_rankSystemReward"] = "constant table of the rank rewards, never written",
     };
 
     [Fact]
