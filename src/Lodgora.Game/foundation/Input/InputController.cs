@@ -92,9 +92,9 @@ public partial class InputController : SingletonBehaviour<InputController>
     {
         if (_catcher is null)
         {
-            _canvas ??= UiFactory.CreateCanvas("InputCanvas", -100);
+            _canvas ??= UiKit.ScreenCanvas("InputCanvas", -100);
             _canvas.Transform.SetParent(Transform, false);
-            _catcher = UiFactory.CreateImage("TouchCatcher", _canvas.Transform, Vector2.Zero, default, new Color(0, 0, 0, 0));
+            _catcher = UiKit.Image(_canvas.Transform, "TouchCatcher", Vector2.Zero, default, Color.Clear);
             _catcher.RectTransform.Stretch();
         }
         _canvas ??= _catcher.GetComponentInParent<Canvas>(true);

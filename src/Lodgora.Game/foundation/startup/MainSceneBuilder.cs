@@ -113,7 +113,7 @@ public static partial class MainSceneBuilder
         var canvas = UiKit.ScreenCanvas("Crossfade Canvas", 100);
         var rt = UiKit.Full(canvas.Transform, "Crossfade");
         var image = rt.GameObject.AddComponent<Image>();
-        image.Color = Color.Hex("#1E2A3A");
+        image.Color = UiPalette.Curtain;
         var fade = rt.GameObject.AddComponent<CrossfadeBehaviour>();
         return fade;
     }
