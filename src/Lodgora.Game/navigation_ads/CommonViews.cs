@@ -170,12 +170,12 @@ public class IDFAAuthorizationOverlay : OverlayView
         int count = Prefs.GetInt(ShowCountKey, 0);
         VorGm.DoAfterInitialized(() =>
         {
-            string line = $"ATTCustomOverlay event Reported!\nAbTestId: {VorGm.AbTestId}\nAbTestGroup: {VorGm.AbTestGroup}\nResult: {result}\nAtStart: {atStart}\nIsInitial: {initial}\nShowCount: {count}";
+            string line = $"ATTCustomOverlay event Reported!\nAbTestId: {(VorGm.Config?.AbTestId ?? 0)}\nAbTestGroup: {(VorGm.Config?.AbTestGroup ?? 0)}\nResult: {result}\nAtStart: {atStart}\nIsInitial: {initial}\nShowCount: {count}";
             _log.Debug(line);
             VorAnalyticsController.Report(ReportEvent, null, new Dictionary<string, object>
             {
-                ["AbTestId"] = VorGm.AbTestId,
-                ["AbTestGroup"] = VorGm.AbTestGroup,
+                ["AbTestId"] = (VorGm.Config?.AbTestId ?? 0),
+                ["AbTestGroup"] = (VorGm.Config?.AbTestGroup ?? 0),
                 ["Result"] = result,
                 ["AtStart"] = atStart ? "True" : "False",
                 ["IsInitial"] = initial ? "True" : "False",
@@ -185,8 +185,8 @@ public class IDFAAuthorizationOverlay : OverlayView
             if (VorGMAppsFlyerController.HasInstance)
                 VorGMAppsFlyerController.Instance?.Report(ReportEvent, new Dictionary<string, string>
                 {
-                    ["AbTestId"] = VorGm.AbTestId.ToString(CultureInfo.InvariantCulture),
-                    ["AbTestGroup"] = VorGm.AbTestGroup.ToString(CultureInfo.InvariantCulture),
+                    ["AbTestId"] = (VorGm.Config?.AbTestId ?? 0).ToString(CultureInfo.InvariantCulture),
+                    ["AbTestGroup"] = (VorGm.Config?.AbTestGroup ?? 0).ToString(CultureInfo.InvariantCulture),
                     ["Result"] = result,
                     ["AtStart"] = atStart ? "True" : "False",
                     ["IsInitial"] = initial ? "True" : "False",
