@@ -19,7 +19,6 @@ public sealed class WindowHost : IDisposable
     private readonly World _world;
     private readonly LaunchOptions _options;
     private readonly IGameEntry _entry;
-    private readonly List<UiDrawCommand> _overlay = new();
     private FontCache? _fonts;
     private TextureCache? _textures;
     private SceneRenderer? _scene;
@@ -60,7 +59,6 @@ public sealed class WindowHost : IDisposable
         _scene = new SceneRenderer(_fonts);
         _canvas = new CanvasPainter(_fonts, _textures);
         _world.Ui.TextMeasurer = _canvas.Measurer;
-        _scene.DrawEffects = _entry is DemoScene demo ? demo.DrawSparkles : (renderer, world) => renderer.DrawParticleEffects(world);
 
         SyncScreen();
         _entry.Load(_world, _options);
@@ -132,14 +130,7 @@ public sealed class WindowHost : IDisposable
     {
         World.Current = _world;
         _scene!.Draw(_world);
-        _overlay.Clear();
-        _overlay.AddRange(_world.Ui.BuildDrawList());
-        if (_entry is IOverlaySource source)
-        {
-            try { source.AppendDrawCommands(_world, _overlay); }
-            catch (Exception e) { Log.Exception(e); }
-        }
-        _canvas!.Draw(_overlay);
+        _canvas!.Draw(_world.Ui.BuildDrawList());
     }
 
     /// <summary>Writes the frame drawn so far, 2D canvas included, as a PNG.</summary>

@@ -27,6 +27,7 @@ public sealed class GameTestHost : IDisposable
     private HeadlessHost Start()
     {
         Platform.ResetToHeadless();
+        GameEntry.RegisterContentTypes();
         GameStatics.ResetAll();
         Prefs.Store = PreferencesStore.Open(PrefsPath);
         return new HeadlessHost();
