@@ -58,6 +58,8 @@ public sealed class GameTestHost : IDisposable
     public void Dispose()
     {
         Host.Dispose();
+        // the folder goes next: nothing may still be writing into it
+        Prefs.WaitForWrites();
         VorLog.IsDebugModeOn = false;
         GameStatics.ResetAll();
         Prefs.Store = PreferencesStore.InMemory();
