@@ -175,7 +175,7 @@ public static class NavigationSetup
 
     /// <summary>
     /// The language list: one button for each language that has texts and a nationality in the language table,
-    /// labelled with the language's own name; its id is the nationality's position in the game's language order.
+    /// labelled with the language's own name, in the game's language order (a button's id is its position there).
     /// </summary>
     private static LanguagesOverlay BuildLanguagesOverlay(OverlayManager overlays)
     {
@@ -195,8 +195,10 @@ public static class NavigationSetup
             }
             languages.Add((info, entry.nationality, id));
         }
+        languages.Sort((a, b) => a.Id.CompareTo(b.Id));
+        const float rowStep = 62f;
         int rows = Math.Max(1, (languages.Count + 1) / 2);
-        var size = new Vector2(460, 150 + rows * 86 + 30);
+        var size = new Vector2(460, 150 + rows * rowStep + 30);
         var card = UiKit.Card(view.Transform, "Card", size);
         Header(card.Transform, "Popups/Language", size, UiPalette.Blue);
         var close = UiKit.RoundButton(card.Transform, "CloseButton", "X", 60f, UiPalette.Red, new Vector2(size.X / 2f - 26f, size.Y / 2f - 26f));
@@ -205,12 +207,12 @@ public static class NavigationSetup
         for (int i = 0; i < languages.Count; i++)
         {
             var (info, nationality, id) = languages[i];
-            var pos = new Vector2(i % 2 == 0 ? -105 : 105, top - (i / 2) * 86);
-            var frame = UiKit.Panel(card.Transform, "Frame_" + info.Code, new Vector2(200, 72), UiPalette.Header, 22f, pos);
+            var pos = new Vector2(i % 2 == 0 ? -105 : 105, top - (i / 2) * rowStep);
+            var frame = UiKit.Panel(card.Transform, "Frame_" + info.Code, new Vector2(200, 58), UiPalette.Header, 20f, pos);
             frame.RaycastTarget = false;
-            var b = UiKit.Button(card.Transform, "Language_" + info.Code, "", new Vector2(188, 62), Color.White, pos);
+            var b = UiKit.Button(card.Transform, "Language_" + info.Code, "", new Vector2(188, 50), Color.White, pos);
             var term = LanguageNameTerm(info.Code);
-            UiKit.PlainLabel(b.Transform, "Label", Localization.HasTerm(term) ? Localization.Get(term) : info.Name, 28f, UiPalette.Ink, new Vector2(180, 56));
+            UiKit.PlainLabel(b.Transform, "Label", Localization.HasTerm(term) ? Localization.Get(term) : info.Name, 24f, UiPalette.Ink, new Vector2(180, 46));
             var element = b.GameObject.AddComponent<LanguageButtonElement>();
             element._nationality = nationality;
             element._id = id;
