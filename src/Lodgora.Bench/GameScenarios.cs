@@ -27,7 +27,6 @@ public static partial class Scenarios
         var results = new List<(string, string)>();
         try
         {
-            GameStatics.ResetAll();
             Prefs.Store = PreferencesStore.Open(Path.Combine(dir.FullName, "prefs.json"));
             using var host = new HeadlessHost();
             PlayerStats.Initialize(PlayerData.Stats);
@@ -64,7 +63,6 @@ public static partial class Scenarios
         }
         finally
         {
-            GameStatics.ResetAll();
             Prefs.Store = PreferencesStore.InMemory();
             try { dir.Delete(true); } catch (IOException) { }
         }
@@ -106,7 +104,6 @@ public static partial class Scenarios
         }
         finally
         {
-            GameStatics.ResetAll();
             Prefs.Store = PreferencesStore.InMemory();
             try { dir.Delete(true); } catch (IOException) { }
         }

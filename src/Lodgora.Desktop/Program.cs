@@ -41,7 +41,6 @@ public static class Program
             Console.Error.WriteLine($"Lodgora: cannot use the data folder \"{dataDir}\": {e.Message}");
             return 4;
         }
-        if (options.Seed is { } seed) Rng.Seed(seed);
 
         // The save lives in the data folder; the platform services are the desktop's own.
         var previousStore = Prefs.Store;
@@ -59,6 +58,7 @@ public static class Program
         try
         {
             World.Current = world;
+            if (options.Seed is { } seed) Rng.Seed(seed);
             world.App.PersistentDataPath = dataDir;
             world.App.PlatformName = options.Headless ? "Headless" : "Desktop";
             world.Screen.Width = options.Width;
