@@ -30,7 +30,6 @@ public static partial class Scenarios
         var results = new List<(string, string)>();
         try
         {
-            GameStatics.ResetAll();
             Prefs.Store = PreferencesStore.Open(Path.Combine(dir.FullName, "prefs.json"));
             using var host = new HeadlessHost();
             PlayerStats.Initialize(PlayerData.Stats);
@@ -77,7 +76,6 @@ public static partial class Scenarios
         finally
         {
             Prefs.WaitForWrites();
-            GameStatics.ResetAll();
             Prefs.Store = PreferencesStore.InMemory();
             try { dir.Delete(true); } catch (IOException) { }
         }
@@ -119,7 +117,6 @@ public static partial class Scenarios
         }
         finally
         {
-            GameStatics.ResetAll();
             Prefs.Store = PreferencesStore.InMemory();
             try { dir.Delete(true); } catch (IOException) { }
         }

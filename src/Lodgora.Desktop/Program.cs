@@ -47,7 +47,6 @@ public static class Program
             Console.Error.WriteLine(refusal);
             return 7;
         }
-        if (options.Seed is { } seed) Rng.Seed(seed);
 
         // The save lives in the data folder; the platform services are the desktop's own.
         var previousStore = Prefs.Store;
@@ -66,6 +65,7 @@ public static class Program
         try
         {
             World.Current = world;
+            if (options.Seed is { } seed) Rng.Seed(seed);
             world.App.PersistentDataPath = dataDir;
             world.App.PlatformName = options.Headless ? "Headless" : "Desktop";
             world.Screen.Width = options.Width;

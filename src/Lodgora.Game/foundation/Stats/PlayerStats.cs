@@ -16,27 +16,28 @@ namespace Lodgora.Game;
 /// </summary>
 public static class PlayerStats
 {
+    private sealed class RunState
+    {
+        public Dictionary<string, BaseStat>? Registry;
+    }
+
+    private static RunState S => World.Current.Services.Get<RunState>();
+
     /// <summary>Seconds of real time between two passes of the save loop.</summary>
     public const float SaveInterval = 15f;
 
-    private static Dictionary<string, BaseStat>? s_registry;
-
     public static readonly VorLog Log = new("PlayerStats", DebugLevels.Info);
 
-    static PlayerStats() => GameStatics.Register(Reset);
-
-    private static void Reset() => s_registry = null;
-
-    public static bool IsInitialized => s_registry is not null;
+    public static bool IsInitialized => S.Registry is not null;
 
     /// <summary>The registry handed over by <see cref="Initialize"/> (empty before).</summary>
-    public static IReadOnlyDictionary<string, BaseStat> Registry => s_registry ?? new Dictionary<string, BaseStat>();
+    public static IReadOnlyDictionary<string, BaseStat> Registry => S.Registry ?? new Dictionary<string, BaseStat>();
 
     /// <summary>Loads every key of <paramref name="registry"/> in its order, or writes its default; then starts the save loop.</summary>
     public static void Initialize(Dictionary<string, BaseStat> registry)
     {
         ArgumentNullException.ThrowIfNull(registry);
-        s_registry = registry;
+        S.Registry = registry;
         foreach (var key in registry.Keys.ToArray())
         {
             if (Prefs.HasKey(key)) Load(registry, key);
@@ -49,7 +50,7 @@ public static class PlayerStats
         CoroutineController.StartCoroutine(SaveLoop());
     }
 
-    public static bool HasStat(string key) => s_registry is not null && s_registry.ContainsKey(key);
+    public static bool HasStat(string key) => S.Registry is not null && S.Registry.ContainsKey(key);
 
     public static T Get<T>(string key)
     {
@@ -75,7 +76,7 @@ public static class PlayerStats
 
     private static BaseStat Find(string key)
     {
-        if (s_registry is not null && s_registry.TryGetValue(key, out var stat)) return stat;
+        if (S.Registry is not null && S.Registry.TryGetValue(key, out var stat)) return stat;
         Log.Error(key + " does NOT exist in DefaultPlayerStats.");
         throw new KeyNotFoundException(key + " does NOT exist in DefaultPlayerStats.");
     }
@@ -89,10 +90,10 @@ public static class PlayerStats
     /// <summary>As <see cref="SaveDirtyStats()"/>; with <paramref name="waitForWrite"/> it returns once the file is written (pause and quit).</summary>
     public static void SaveDirtyStats(bool waitForWrite)
     {
-        if (s_registry is not null)
+        if (S.Registry is { } registry)
         {
             bool debug = Log.DebugLevel <= DebugLevels.Debug;
-            foreach (var (key, stat) in s_registry)
+            foreach (var (key, stat) in registry)
             {
                 if (!stat.IsDirty) continue;
                 try

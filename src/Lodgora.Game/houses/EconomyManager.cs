@@ -1,0 +1,145 @@
+using System.Text.Json;
+using Lodgora.Engine;
+
+namespace Lodgora.Game;
+
+/// <summary>
+/// Every price and income of the town: one table of numbers per <see cref="EconomyStatKey"/>, indexed by tier and
+/// scaled by the zone's entry of the <see cref="EconomyStatKey.AreaMultiplier"/> table. The level content sets
+/// the tables; the remote text "EconomyStats" replaces them table by table.
+/// </summary>
+public partial class EconomyManager : SingletonBehaviour<EconomyManager>
+{
+    public const string LoadFailedMessage = "economy values cannot be loaded-";
+    public const string DuplicateKeyMessage = "Duplicate economy key-";
+    public const string MissingTableMessage = "Economy Dict Doesnt has key or value list";
+
+    /// <summary>The tables as the level sets them; remote entries replace or extend them in place.</summary>
+    [SerializeField] private List<EconomyStat> _economyStats = new();
+
+    /// <summary>Furniture income factor by house cost level (entry 0 is level 1).</summary>
+    [SerializeField] private List<float> _houseObjectIncomeFactorByHouse = new() { 1.0f, 1.2f, 1.6f };
+
+    private static readonly string[] KeyNames = Enum.GetNames<EconomyStatKey>();
+
+    private Dictionary<EconomyStatKey, List<float>> _economyDict = new();
+    private bool _listensForRemote;
+
+    /// <summary>Raised after every rebuild of the lookup table.</summary>
+    public event Action? StatsUpdated;
+
+    public IReadOnlyList<EconomyStat> EconomyStats => _economyStats;
+
+    protected override void OnAwake() => LoadStats();
+
+    protected override void OnDestroy()
+    {
+        if (_listensForRemote) GameConfig.EconomyStats.ValueUpdated -= LoadStats;
+        _listensForRemote = false;
+    }
+
+    /// <summary>
+    /// Merges the remote tables into the level's and rebuilds the lookup. An entry whose list does not read is
+    /// logged and skipped; the other entries still apply and the lookup is always rebuilt.
+    /// </summary>
+    public void LoadStats()
+    {
+        string text = GameConfig.EconomyStats.Value ?? "";
+        if (string.IsNullOrEmpty(text))
+        {
+            if (!_listensForRemote)
+            {
+                GameConfig.EconomyStats.ValueUpdated += LoadStats;
+                _listensForRemote = true;
+            }
+            CreateDictionary();
+            return;
+        }
+
+        foreach (var piece in QuoteListKey(text).Split('*'))
+        {
+            var parts = piece.Split('-');
+            // only a member name names a table; a number or anything else names none
+            if (Array.IndexOf(KeyNames, parts[0]) < 0) continue;
+            var key = Enum.Parse<EconomyStatKey>(parts[0]);
+            List<float>? values = null;
+            if (parts.Length >= 2) values = TryParseList<float>(parts[1]);
+            if (values is null)
+            {
+                Log.Warning(LoadFailedMessage + parts[0] + " (the entry is skipped: \"" + piece + "\")", this);
+                continue;
+            }
+            if (values.Count == 0) continue;
+            var existing = _economyStats.FirstOrDefault(s => s.EconomyStatKey == key);
+            if (existing is not null) existing.StatValues = values;
+            else _economyStats.Add(new EconomyStat(key, values));
+        }
+        CreateDictionary();
+    }
+
+    private void CreateDictionary()
+    {
+        var dict = new Dictionary<EconomyStatKey, List<float>>();
+        foreach (var stat in _economyStats)
+        {
+            if (dict.ContainsKey(stat.EconomyStatKey))
+            {
+                Log.Warning(DuplicateKeyMessage + stat.EconomyStatKey, this);
+                continue;
+            }
+            dict[stat.EconomyStatKey] = new List<float>(stat.StatValues ?? new List<float>());
+        }
+        _economyDict = dict;
+        StatsUpdated?.Invoke();
+    }
+
+    /// <summary>
+    /// The priced value of a table at a tier in a zone: trunc(value) × trunc(zone multiplier). Tier 0 is 0; a tier
+    /// past the table repeats its last value; a missing table reads 1; a zone past the multipliers counts as 1.
+    /// </summary>
+    public float GetEconomyStatValue(EconomyStatKey key, Map map, int tier)
+    {
+        if (tier <= 0) return 0;
+        if (!_economyDict.TryGetValue(key, out var list) || list.Count == 0)
+        {
+            Log.Warning(MissingTableMessage + " (" + key + ")", this);
+            return 1;
+        }
+        float value = tier - 1 < list.Count ? list[tier - 1] : list[^1];
+        float factor = 1f;
+        if (_economyDict.TryGetValue(EconomyStatKey.AreaMultiplier, out var multipliers) && (int)map >= 0 && (int)map < multipliers.Count)
+            factor = multipliers[(int)map];
+        return (float)((long)Math.Truncate(value) * (long)Math.Truncate(factor));
+    }
+
+    /// <summary>The furniture income factor of a house cost level: the entry of that level, else 1.</summary>
+    public float GetHouseObjectIncomeFactorByHouse(int houseLevel)
+    {
+        LoadHouseObjectIncomeFactorByHouse();
+        return houseLevel >= 1 && houseLevel <= _houseObjectIncomeFactorByHouse.Count ? _houseObjectIncomeFactorByHouse[houseLevel - 1] : 1f;
+    }
+
+    private void LoadHouseObjectIncomeFactorByHouse()
+    {
+        var parsed = TryParseList<float>(QuoteListKey(GameConfig.HouseObjectIncomeFactorByHouse.Value ?? ""));
+        if (parsed is null)
+        {
+            Log.Warning("HouseObjectIncomeFactorByHouse cannot be parsed; the level's list is kept.", this);
+            return;
+        }
+        if (parsed.Count >= _houseObjectIncomeFactorByHouse.Count) _houseObjectIncomeFactorByHouse = parsed;
+    }
+
+    /// <summary>The remote list texts write the list's key bare ({_list:[...]}); quoting it makes them JSON.</summary>
+    public static string QuoteListKey(string text) => text.Replace("_list", "\"_list\"", StringComparison.Ordinal);
+
+    /// <summary>Reads the list object form {"_list":[...]}; none when it does not read.</summary>
+    public static List<T>? TryParseList<T>(string json)
+    {
+        if (string.IsNullOrWhiteSpace(json)) return null;
+        try { return ObservableList<T>.FromJson(json).ToList(); }
+        catch (JsonException) { return null; }
+        catch (InvalidOperationException) { return null; }
+        catch (NotSupportedException) { return null; }
+    }
+}
