@@ -205,17 +205,25 @@ public class IDFAAuthorizationOverlay : OverlayView
     }
 }
 
-/// <summary>Connects the game-master notifications to the template screens, once, before the first scene.</summary>
+/// <summary>Connects the game-master notifications to the template screens, once per run, before its first scene.</summary>
 public static class CommonUiController
 {
-    private static bool s_initialized;
-    public static bool OpenedAtStart { get; private set; }
-    public static bool IsInitial { get; private set; }
+    private sealed class RunState
+    {
+        public bool Initialized;
+        public bool OpenedAtStart;
+        public bool IsInitial;
+    }
+
+    private static RunState S => World.Current.Services.Get<RunState>();
+
+    public static bool OpenedAtStart { get => S.OpenedAtStart; private set => S.OpenedAtStart = value; }
+    public static bool IsInitial { get => S.IsInitial; private set => S.IsInitial = value; }
 
     public static void Initialize()
     {
-        if (s_initialized) return;
-        s_initialized = true;
+        if (S.Initialized) return;
+        S.Initialized = true;
         VorGmControllerBase.UpdateRequired += OnUpdateRequired;
         VorGmIDFAController.IDFACustomUiAuthorizationInitiated += OnIDFACustomUiAuthorizationInitiated;
     }
