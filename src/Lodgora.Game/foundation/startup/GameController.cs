@@ -174,12 +174,12 @@ public partial class GameController : SingletonBehaviour<GameController>
 
     protected override void OnApplicationPause(bool paused)
     {
-        if (paused) PlayerStats.SaveDirtyStats();
+        if (paused) PlayerStats.SaveDirtyStats(waitForWrite: true);
     }
 
     protected override void OnApplicationQuit()
     {
-        PlayerStats.SaveDirtyStats();
+        PlayerStats.SaveDirtyStats(waitForWrite: true);
     }
 
 }
