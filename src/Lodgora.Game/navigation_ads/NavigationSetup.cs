@@ -164,7 +164,7 @@ public static class NavigationSetup
         var column = Body(card, size, 14f);
         view._glowImage = UiKit.Panel(column, "Glow", new Vector2(120, 120), UiPalette.Avatars[5].WithAlpha(0.8f), 60f);
         view._descriptionText = UiKit.Label(column, "Description", "", 26f, UiPalette.Ink, new Vector2(400, 92));
-        view._descriptionText.Value = Localization.Get("Popups/TrackingBody");
+        view._descriptionText.Value = Localization.Get(IDFAAuthorizationOverlay.DescriptionTerm);
         var buttons = UiKit.Row(column, "Buttons", new Vector2(400, 68), spacing: 20f).Transform;
         view._laterButton = GameWidgets.Button(buttons, "LaterButton", "Popups/Later", new Vector2(180, 68), UiPalette.Gray);
         view._allowButton = GameWidgets.Button(buttons, "AllowButton", "Popups/Allow", new Vector2(180, 68), UiPalette.Green);
