@@ -173,7 +173,7 @@ public static class NavigationSetup
 
     /// <summary>
     /// The language list: one button for each language that has texts and a nationality in the language table,
-    /// labelled with the language's own name; its id is the nationality's position in the game's language order.
+    /// labelled with the language's own name, in the game's language order (a button's id is its position there).
     /// </summary>
     private static LanguagesOverlay BuildLanguagesOverlay(OverlayManager overlays)
     {
@@ -193,6 +193,7 @@ public static class NavigationSetup
             }
             languages.Add((info, entry.nationality, id));
         }
+        languages.Sort((a, b) => a.Id.CompareTo(b.Id));
         // Two columns of buttons; the card grows with the rows.
         var cell = new Vector2(200, 62);
         var column = GameWidgets.Card(view.Transform, "Card", CardWidth, spacing: 8f).Transform;
