@@ -4,12 +4,19 @@ namespace Lodgora.Game;
 
 public partial class LeaderboardDataTavo
 {
+    private sealed class RunState
+    {
+        public int ProfilePictureCount = UiPalette.Avatars.Length;
+    }
+
+    private static RunState S => World.Current.Services.Get<RunState>();
+
     public const string PlayerNameKey = "leaderboard_playerName";
     public const string ProfilePictureKey = "leaderboard_profilePicture";
     public const string UserNameTag = "user_name";
 
     /// <summary>How many avatars the player can choose from; the default picture is drawn among them.</summary>
-    public static int ProfilePictureCount { get; set; } = UiPalette.Avatars.Length;
+    public static int ProfilePictureCount { get => S.ProfilePictureCount; set => S.ProfilePictureCount = value; }
 
     /// <summary>
     /// The player's profile picture index, kept in the preference "leaderboard_profilePicture"; until one is

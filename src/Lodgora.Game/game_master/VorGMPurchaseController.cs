@@ -4,8 +4,15 @@ namespace Lodgora.Game;
 
 public partial class VorGMPurchaseController
 {
+    private sealed class RunState
+    {
+        public bool StoreInitialized;
+    }
+
+    private static RunState S => World.Current.Services.Get<RunState>();
+
     /// <summary>True once the store answered.</summary>
-    public static bool StoreInitialized { get; set; }
+    public static bool StoreInitialized { get => S.StoreInitialized; set => S.StoreInitialized = value; }
 
     /// <summary>Restoring purchases exists only on Apple platforms; here it logs why it fails.</summary>
     public static void RestorePurchases()
