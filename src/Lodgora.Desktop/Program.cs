@@ -50,7 +50,8 @@ public static class Program
 
         // The save lives in the data folder; the platform services are the desktop's own.
         var previousStore = Prefs.Store;
-        Prefs.Store = PreferencesStore.Open(options.PreferencesPath);
+        var store = PreferencesStore.Open(options.PreferencesPath);
+        Prefs.Store = store;
         if (options.Headless) Platform.ResetToHeadless();
         else
         {
@@ -88,7 +89,7 @@ public static class Program
         }
         finally
         {
-            QuitSave(world);
+            QuitSave(world, store);
             world.Dispose();
             Prefs.Store = previousStore;
         }
@@ -98,7 +99,7 @@ public static class Program
     /// The quit save, on every way out: the game hears that it quits (when the loop did not already tell it) and
     /// writes its state, then the program waits until the file is written.
     /// </summary>
-    private static void QuitSave(World world)
+    private static void QuitSave(World world, PreferencesStore opened)
     {
         try
         {
@@ -107,6 +108,8 @@ public static class Program
         }
         catch (Exception e) { Log.Exception(e); }
         Prefs.Save();
+        // the game may have put another store in place; what was handed to this one is written too
+        if (!ReferenceEquals(opened, Prefs.Store)) opened.Save();
         if (Prefs.Store.LastWriteError is { } error)
             ConsoleLine.Error($"Lodgora: the quit save could not be written ({error}); the previous save is kept.");
     }

@@ -45,6 +45,11 @@ public partial class LevelBehaviour : Component
     /// <summary>The HUD panel of the scene (found also while hidden).</summary>
     public InGamePanel? InGamePanel { get; private set; }
 
+    private PlayerController? _player;
+
+    /// <summary>The level's player character (found among the level's objects, also while hidden).</summary>
+    public PlayerController? Player => _player is not null && Alive(_player) ? _player : _player = GetComponentInChildren<PlayerController>(includeInactive: true);
+
     /// <summary>Initialises the level and calls <paramref name="onInitialized"/> before announcing it.</summary>
     public void Initialize(Action? onInitialized)
     {
