@@ -81,6 +81,9 @@ public class VorGm
     public static VorGmPlayerProgress PlayerProgress => S.PlayerProgress ??= new VorGmPlayerProgress(GameSettings.PersistentProgressEnabled);
     public static VorGmPlayerProperties PlayerProperties => S.PlayerProperties ??= new VorGmPlayerProperties();
 
+    /// <summary>The address the app store id is appended to for the store page (a setting; the local server by default).</summary>
+    public static string StorePageAddress { get => GameMasterLink.StorePageAddress; set => GameMasterLink.StorePageAddress = value; }
+
     /// <summary>The handshake's decoded answer; null before one came.</summary>
     public static IReadOnlyDictionary<string, object?>? Parameters => S.Parameters;
 
@@ -388,7 +391,7 @@ public class VorGm
     // ---------------------------------------------------------------- store page, player properties
 
     /// <summary>Opens the app's page in the store: the store address (a setting) followed by the game settings' app store id.</summary>
-    public static void OpenStorePage() => Application.OpenUrl(GameMasterLink.StorePageAddress + Uri.EscapeDataString(GameSettings.AppStoreId));
+    public static void OpenStorePage() => Application.OpenUrl(StorePageAddress + Uri.EscapeDataString(GameSettings.AppStoreId));
 
     /// <summary>Not served by the server yet: always fails, asynchronously.</summary>
     public static Task SendPlayerProperty(int id, string value)

@@ -45,6 +45,9 @@ public class VorGmControllerBase : SingletonBehaviour<VorGmControllerBase>
     /// <summary>Raised after initialisation when the server's minimum client version is above this build's.</summary>
     public static event Action? UpdateRequired { add => S.UpdateRequired += value; remove => S.UpdateRequired -= value; }
 
+    /// <summary>Raises <see cref="UpdateRequired"/> (the developer page and the update check).</summary>
+    public static void RaiseUpdateRequired() => S.UpdateRequired?.Invoke();
+
     /// <summary>Raised when a quality level changed the 3D scene's resolution (width, height).</summary>
     public static event Action<int, int>? ResolutionChanged { add => S.ResolutionChanged += value; remove => S.ResolutionChanged -= value; }
 
@@ -154,7 +157,7 @@ public class VorGmControllerBase : SingletonBehaviour<VorGmControllerBase>
         if (S.IdfaAuthenticationOnInitialize.Value) VorGmIDFAController.TryToInitiateAuthorization(true, true, null);
         if (IsUpdateRequired() != true) return;
         Log.Warning("Min Client Version requirement does NOT satisfied!");
-        S.UpdateRequired?.Invoke();
+        RaiseUpdateRequired();
     }
 
     /// <summary>Whether the server's minimum client version is above this build's; no value before the handshake.</summary>

@@ -65,6 +65,16 @@ public static class VorGmIDFAController
         return false;
     }
 
+    /// <summary>Asks for the game's own pre-prompt; the callback waits for its later button.</summary>
+    public static void RaiseCustomUiAuthorizationInitiated(bool openedAtStart, bool isInitial, Action? callback = null)
+    {
+        S.Callback = callback;
+        S.IDFACustomUiAuthorizationInitiated?.Invoke(openedAtStart, isInitial);
+    }
+
+    /// <summary>Announces a new status (the system prompt's answer where one exists).</summary>
+    public static void RaiseAuthorizationStatusChanged(IDFAAuthorizationStatus status) => S.AuthorizationStatusChanged?.Invoke(status);
+
     public static void TriggerRequestAuthorization(bool atStart, bool isInitial)
     {
         if (!S.WithCustomUi.Value) RequestAuthorization(false, false);

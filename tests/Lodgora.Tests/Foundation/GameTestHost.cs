@@ -27,6 +27,7 @@ public sealed class GameTestHost : IDisposable
     private HeadlessHost Start()
     {
         Platform.ResetToHeadless();
+        GameEntry.RegisterContentTypes();
         Prefs.Store = PreferencesStore.Open(PrefsPath);
         var host = new HeadlessHost();
         // no game-master server unless a test brings one: a closed loopback port and no credentials
@@ -61,6 +62,8 @@ public sealed class GameTestHost : IDisposable
     public void Dispose()
     {
         Host.Dispose();
+        // the folder goes next: nothing may still be writing into it
+        Prefs.WaitForWrites();
         Prefs.Store = PreferencesStore.InMemory();
         Platform.ResetToHeadless();
         try { Directory.Delete(_dir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }

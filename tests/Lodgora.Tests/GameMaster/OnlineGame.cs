@@ -12,15 +12,19 @@ namespace Lodgora.Tests.GameMaster;
 /// </summary>
 public sealed class OnlineGame : IDisposable
 {
-    private readonly GameTestHost _game;
+    private readonly Func<HeadlessHost> _host;
 
     public LocalServer Local { get; }
     public GameMasterServer Server => Local.Server;
 
     /// <param name="down">The server refuses every request (status 500) until <see cref="ComeOnline"/>.</param>
-    public OnlineGame(GameTestHost game, bool down = false)
+    public OnlineGame(GameTestHost game, bool down = false) : this(() => game.Host, down) { }
+
+    public OnlineGame(HeadlessHost host, bool down = false) : this(() => host, down) { }
+
+    private OnlineGame(Func<HeadlessHost> host, bool down)
     {
-        _game = game;
+        _host = host;
         Local = LocalServer.Start();
         if (down) Server.Faults.FailNext = int.MaxValue;
         Link();
@@ -29,7 +33,7 @@ public sealed class OnlineGame : IDisposable
     /// <summary>Points the current run of the game at the server.</summary>
     public void Link()
     {
-        World.Current = _game.World;
+        World.Current = _host().World;
         GameMasterLink.BaseUrl = Server.BaseUrl;
         GameMasterLink.CredentialsFile = Path.Combine(Local.DataDir, GameCredentials.FileName);
     }
@@ -42,7 +46,7 @@ public sealed class OnlineGame : IDisposable
 
     /// <summary>Steps frames until the handshake succeeded (a retry comes within 10 s).</summary>
     public void RunUntilOnline(double maxSeconds = 15)
-        => Assert.True(_game.Host.RunUntil(() => VorGm.IsInitialized, maxSeconds), "the handshake did not succeed; status " + VorGm.Status);
+        => Assert.True(_host().RunUntil(() => VorGm.IsInitialized, maxSeconds), "the handshake did not succeed; status " + VorGm.Status);
 
     /// <summary>The client's handshake without a scene (for tests of parts that only wait for it).</summary>
     public void HandshakeWithoutScene()
