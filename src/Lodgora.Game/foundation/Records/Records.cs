@@ -3,8 +3,31 @@ namespace Lodgora.Game;
 // Save records kept in the save model's lists. Each one belongs to the feature that keeps it, which completes
 // its part of the class; they are stored by field name inside the list's "_list" array.
 
-/// <summary>A house's saved state (its guests, slots, wait spots, pending purchase, served-guest count, golden box).</summary>
-[Serializable] public partial class HouseSaveData { }
+/// <summary>
+/// A house's saved state (its guests, slots, wait spots, pending purchase, served-guest count, golden box), a value
+/// copied on every read and write. The pending purchase is kept as its furniture asset's name.
+/// </summary>
+[Serializable]
+public partial struct HouseSaveData
+{
+    public Map Map;
+    public string HouseID;
+    public List<CustomerSaveData> ActiveCustomerData;
+    public List<SlotSaveData> SlotSaveData;
+    public List<WaitSave> WaitHoSaveData;
+    public string BoughtHoData;
+    public int NumberOfCustomersAccepted;
+    public bool IsGoldenFurnitureOpened;
+
+    public HouseSaveData()
+    {
+        HouseID = "";
+        ActiveCustomerData = new();
+        SlotSaveData = new();
+        WaitHoSaveData = new();
+        BoughtHoData = "";
+    }
+}
 
 /// <summary>A pay pad's saved state.</summary>
 [Serializable] public partial class AreaSaveData { }
