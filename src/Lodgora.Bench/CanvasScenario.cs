@@ -22,12 +22,12 @@ public static partial class Scenarios
     /// <summary>The canvas part of the engine frame scenario.</summary>
     private static void AddCanvas()
     {
-        var canvas = UiFactory.CreateCanvas("BenchCanvas");
+        var canvas = UiKit.ScreenCanvas("BenchCanvas");
         for (int i = 0; i < 50; i++)
         {
             var pos = new Vector2(-400 + (i % 10) * 90, -800 + (i / 10) * 300);
-            var img = UiFactory.CreateImage($"img{i}", canvas.Transform, new Vector2(80, 80), pos, new Color(0.9f, 0.6f, 0.2f));
-            UiFactory.CreateButton($"btn{i}", img.Transform, new Vector2(60, 40), default, "OK");
+            var img = UiKit.Image(canvas.Transform, $"img{i}", new Vector2(80, 80), pos, new Color(0.9f, 0.6f, 0.2f));
+            UiKit.Button(img.Transform, $"btn{i}", new Vector2(60, 40), default, "OK");
         }
         new GameObject("Sweeper").AddComponent<PointerSweeper>();
     }

@@ -202,10 +202,11 @@ public sealed class CanvasPainter(FontCache fonts, TextureCache textures)
         var text = cmd.Text!;
         float size = cmd.FontSize > 0 ? cmd.FontSize : 24f;
         fonts.Require(text);
-        var lines = cmd.Wrap ? _measure.Wrap(text, size, cmd.Rect.Width) : new List<string>(text.Split('\n'));
+        // The canvas has laid the text out with this window's measurer: its lines are final.
+        var lines = text.Split('\n');
         var font = fonts.Ui;
         float lineH = _measure.LineHeight(size);
-        float total = lines.Count * lineH;
+        float total = lines.Length * lineH;
         var r = cmd.Rect;
         int row = (int)cmd.Alignment / 3, col = (int)cmd.Alignment % 3;
         if (cmd.RightToLeft && col != 1) col = 2 - col;

@@ -105,7 +105,7 @@ public sealed class FontCache : IDisposable
 }
 
 /// <summary>
-/// Measures and wraps texts the way the window draws them, for the canvas layout (sizes in screen pixels).
+/// Measures texts the way the window draws them, for the canvas layout (sizes in screen pixels).
 /// </summary>
 public sealed class RaylibTextMeasurer(FontCache fonts) : ITextMeasurer
 {
@@ -122,45 +122,10 @@ public sealed class RaylibTextMeasurer(FontCache fonts) : ITextMeasurer
         return new Vector2(w, lines.Length * LineHeight(fontSize));
     }
 
-    /// <summary>Width and height of a text wrapped to <paramref name="maxWidth"/>.</summary>
-    public Vector2 Measure(string text, float fontSize, float maxWidth)
-    {
-        var lines = Wrap(text, fontSize, maxWidth);
-        float w = 0;
-        foreach (var line in lines) w = MathF.Max(w, LineWidth(line, fontSize));
-        return new Vector2(w, lines.Count * LineHeight(fontSize));
-    }
-
     public float LineWidth(string line, float fontSize)
     {
         if (line.Length == 0) return 0;
         fonts.Require(line);
         return Raylib.MeasureTextEx(fonts.Ui, line, fontSize, 0).X;
-    }
-
-    /// <summary>Greedy word wrap; a word wider than the line is broken between letters.</summary>
-    public List<string> Wrap(string text, float fontSize, float maxWidth)
-    {
-        var result = new List<string>();
-        foreach (var paragraph in text.Split('\n'))
-        {
-            if (maxWidth <= 0 || LineWidth(paragraph, fontSize) <= maxWidth) { result.Add(paragraph); continue; }
-            var line = new StringBuilder();
-            foreach (var word in paragraph.Split(' '))
-            {
-                string candidate = line.Length == 0 ? word : line + " " + word;
-                if (LineWidth(candidate, fontSize) <= maxWidth) { line.Clear().Append(candidate); continue; }
-                if (line.Length > 0) { result.Add(line.ToString()); line.Clear(); }
-                if (LineWidth(word, fontSize) <= maxWidth) { line.Append(word); continue; }
-                foreach (var ch in word.EnumerateRunes())
-                {
-                    string next = line.ToString() + ch;
-                    if (line.Length > 0 && LineWidth(next, fontSize) > maxWidth) { result.Add(line.ToString()); line.Clear(); }
-                    line.Append(ch.ToString());
-                }
-            }
-            result.Add(line.ToString());
-        }
-        return result;
     }
 }

@@ -1,22 +1,32 @@
 namespace Lodgora.Engine;
 
-/// <summary>The one shared random generator of the game.</summary>
+/// <summary>
+/// The one shared random generator of the game. Each run (world) has its own, unseeded until
+/// <see cref="Seed"/>; a seed never carries over into the next world. With no world running, draws come from
+/// the process's shared generator.
+/// </summary>
 public static class Rng
 {
-    private static Random s_random = new();
+    private sealed class RunState
+    {
+        public Random Random = new();
+    }
 
-    public static void Seed(int seed) => s_random = new Random(seed);
+    private static Random Source => World.HasCurrent ? World.Current.Services.Get<RunState>().Random : Random.Shared;
+
+    /// <summary>Seeds the current run's generator.</summary>
+    public static void Seed(int seed) => World.Current.Services.Get<RunState>().Random = new Random(seed);
 
     /// <summary>Whole number in [min, max); max ≤ min gives min.</summary>
     public static int Range(int minInclusive, int maxExclusive)
-        => maxExclusive <= minInclusive ? minInclusive : s_random.Next(minInclusive, maxExclusive);
+        => maxExclusive <= minInclusive ? minInclusive : Source.Next(minInclusive, maxExclusive);
 
     /// <summary>Number in [min, max], both ends included.</summary>
     public static float Range(float minInclusive, float maxInclusive)
     {
         if (maxInclusive < minInclusive) (minInclusive, maxInclusive) = (maxInclusive, minInclusive);
         const int steps = (1 << 24) - 1;
-        double t = s_random.Next(0, steps + 1) / (double)steps;
+        double t = Source.Next(0, steps + 1) / (double)steps;
         return (float)(minInclusive + t * (maxInclusive - minInclusive));
     }
 
@@ -25,7 +35,8 @@ public static class Rng
 
     public static System.Numerics.Vector2 InsideUnitCircle()
     {
-        float a = (float)(s_random.NextDouble() * Math.PI * 2), r = MathF.Sqrt((float)s_random.NextDouble());
+        var random = Source;
+        float a = (float)(random.NextDouble() * Math.PI * 2), r = MathF.Sqrt((float)random.NextDouble());
         return new System.Numerics.Vector2(MathF.Cos(a) * r, MathF.Sin(a) * r);
     }
 

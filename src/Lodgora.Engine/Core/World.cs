@@ -36,6 +36,9 @@ public sealed partial class World : IDisposable
     /// <summary>The run's own state (see <see cref="RunServices"/>): fresh with every world.</summary>
     public RunServices Services { get; } = new();
 
+    /// <summary>The web requests in flight; each frame takes their answers and time-outs on the main thread.</summary>
+    public WebRequestQueue WebRequests { get; }
+
     /// <summary>Maximum physics steps run in one frame; the rest of a long frame is dropped.</summary>
     public int MaxFixedStepsPerFrame { get; set; } = 50;
 
@@ -46,6 +49,7 @@ public sealed partial class World : IDisposable
         Physics = new PhysicsWorld(this);
         Tweens = new TweenRunner(this);
         Ui = new UiSystem(this);
+        WebRequests = new WebRequestQueue(this);
         s_current = this;
     }
 
@@ -317,6 +321,7 @@ public sealed partial class World : IDisposable
             Time.BeginFrame(unscaledDelta);
             Time.InFrame = true;
             if (Clock is ManualClock manual) manual.Advance(unscaledDelta);
+            WebRequests.Pump();
 
             DrainStarts();
 
@@ -553,6 +558,7 @@ public sealed partial class World : IDisposable
     public void Dispose()
     {
         IsShuttingDown = true;
+        WebRequests.AbortAll();
         Routines.StopAll();
         Tweens.KillAll(false);
         if (s_current == this) s_current = null;

@@ -19,6 +19,7 @@ public sealed class HeadlessHost : IDisposable
     {
         Clock = new ManualClock(startUtc ?? new DateTime(2026, 1, 1, 12, 0, 0, DateTimeKind.Utc));
         World = new World(Clock);
+        World.WebRequests.SettleSeconds = 3;
         Log.Written += OnLog;
     }
 

@@ -53,7 +53,7 @@ public enum CanvasScaleMode { ConstantPixelSize, ScaleWithScreenSize }
 public sealed class CanvasScaler : Component
 {
     public CanvasScaleMode ScaleMode = CanvasScaleMode.ScaleWithScreenSize;
-    public Vector2 ReferenceResolution = new(1080, 1920);
+    public Vector2 ReferenceResolution = UiKit.ReferenceSize;
     /// <summary>0 matches the width, 1 the height, values between blend the two (logarithmically).</summary>
     public float MatchWidthOrHeight = 0.5f;
     /// <summary>Scale used with <see cref="CanvasScaleMode.ConstantPixelSize"/>.</summary>

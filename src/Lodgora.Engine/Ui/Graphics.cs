@@ -216,7 +216,10 @@ public class Image : Graphic
 /// A text. With <see cref="RichText"/> the tags &lt;b&gt;, &lt;color=#hex or name&gt; and &lt;size=N&gt; are
 /// understood: they are stripped for measuring and drawing, the first colour tag colours the whole text and
 /// size tags are ignored (one command per text). Font sizes are in canvas units; the draw command carries
-/// pixels. With <see cref="Wrap"/> the text is broken into lines here (the command's text holds the '\n').
+/// pixels. The text is laid out here with the canvas' measurer (<see cref="TextLayout"/>): with
+/// <see cref="Wrap"/> it breaks between words only (the command's text holds the '\n'), and a word wider than
+/// the box is cut with "…". With <see cref="ShrinkToFit"/> the font shrinks from <see cref="FontSize"/> down to
+/// <see cref="MinFontSize"/> until the whole text fits the box; what still does not fit at the minimum is cut.
 /// </summary>
 public class Text : Graphic
 {
@@ -229,6 +232,7 @@ public class Text : Graphic
     [SerializeField] private Color _outlineColor = Color.Black;
     [SerializeField] private float _outlineWidth;
     [SerializeField] private bool _autoSize;
+    [SerializeField] private bool _shrinkToFit;
     [SerializeField] private float _minFontSize = 10f;
     [SerializeField] private float _maxFontSize = 72f;
 
@@ -237,11 +241,11 @@ public class Text : Graphic
     private string _plain = "";
     private Color? _tagColor;
     private string? _laidFor;
-    private float _laidWidth = float.NaN, _laidFont;
+    private Vector2 _laidBox = new(float.NaN, float.NaN);
     private ITextMeasurer? _laidMeasurer;
-    private bool _laidWrap;
     private string _laid = "";
-    private float _laidSize;
+    private float _laidFontUsed;
+    private TextLayout.Lines? _scratch;
 
     /// <summary>Texts do not catch the pointer unless <see cref="Graphic.RaycastTarget"/> is switched on.</summary>
     public Text() { RaycastTarget = false; }
@@ -257,11 +261,16 @@ public class Text : Graphic
     public float OutlineWidth { get => _outlineWidth; set => _outlineWidth = MathF.Max(0, value); }
     /// <summary>Shrinks or grows the font between <see cref="MinFontSize"/> and <see cref="MaxFontSize"/> to fit the rectangle.</summary>
     public bool AutoSize { get => _autoSize; set { _autoSize = value; Changed(); } }
+    /// <summary>Shrinks the font from <see cref="FontSize"/> down to <see cref="MinFontSize"/> until the text fits its rectangle.</summary>
+    public bool ShrinkToFit { get => _shrinkToFit; set { _shrinkToFit = value; Changed(); } }
     public float MinFontSize { get => _minFontSize; set { _minFontSize = value; Changed(); } }
     public float MaxFontSize { get => _maxFontSize; set { _maxFontSize = value; Changed(); } }
 
-    /// <summary>The font size the text was last drawn with (differs from <see cref="FontSize"/> with <see cref="AutoSize"/>).</summary>
+    /// <summary>The font size the text was last drawn with (differs from <see cref="FontSize"/> when it is fitted).</summary>
     public float DrawnFontSize => _laidFor is null ? _fontSize : _laidFontUsed;
+
+    /// <summary>The text as last drawn: its lines joined by '\n', cut with "…" where it did not fit.</summary>
+    public string DrawnText => _laidFor is null ? PlainText : _laid;
 
     private void Changed()
     {
@@ -285,9 +294,10 @@ public class Text : Graphic
     }
 
     private ITextMeasurer Measurer => GameObject.World.Ui.TextMeasurer;
+    private TextLayout.Lines Scratch => _scratch ??= new TextLayout.Lines();
 
     /// <summary>Width of the widest line at the font size, without wrapping.</summary>
-    public float PreferredWidth => MeasureLines(PlainText, _fontSize, float.PositiveInfinity, out _).X;
+    public float PreferredWidth => MeasureLines(PlainText, _fontSize, float.PositiveInfinity).X;
 
     /// <summary>Height of the text's lines, wrapped to the current width when <see cref="Wrap"/> is on.</summary>
     public float PreferredHeight
@@ -295,12 +305,12 @@ public class Text : Graphic
         get
         {
             float width = _wrap ? RectTransform.Rect.Width : float.PositiveInfinity;
-            return MeasureLines(PlainText, _fontSize, width, out _).Y;
+            return MeasureLines(PlainText, _fontSize, width).Y;
         }
     }
 
     internal override float LayoutPreferredWidth() => PreferredWidth;
-    internal override float LayoutPreferredHeight(float width) => MeasureLines(PlainText, _fontSize, _wrap ? width : float.PositiveInfinity, out _).Y;
+    internal override float LayoutPreferredHeight(float width) => MeasureLines(PlainText, _fontSize, _wrap ? width : float.PositiveInfinity).Y;
 
     internal override void Emit(UiSystem ui, RectTransform rt, float alpha)
     {
@@ -309,8 +319,8 @@ public class Text : Graphic
         var baseColor = _tagColor ?? Color;
         var color = DrawColor(baseColor, alpha);
         if (color.A <= 0.001f) return;
-        var size = rt._size;
-        string laid = Layout(plain, size, out float font);
+        string laid = Layout(plain, rt._size, out float font);
+        if (laid.Length == 0) return;
         var cmd = new UiDrawCommand
         {
             Kind = UiDrawKind.Text,
@@ -328,97 +338,46 @@ public class Text : Graphic
         ui.Add(cmd);
     }
 
-    /// <summary>The text as drawn (lines broken for wrapping) and the font size used, cached until something changes.</summary>
+    private bool Fitted => _autoSize || _shrinkToFit;
+
+    /// <summary>The text as drawn (lines broken, cut where it does not fit) and the font size used, cached until something changes.</summary>
     private string Layout(string plain, Vector2 size, out float font)
     {
         var m = Measurer;
-        if (ReferenceEquals(_laidFor, plain) && _laidWidth == size.X && _laidFont == _fontSize && _laidMeasurer == m
-            && _laidWrap == _wrap && (!_autoSize || _laidSize == size.Y))
+        if (ReferenceEquals(_laidFor, plain) && _laidBox == size && _laidMeasurer == m)
         {
             font = _laidFontUsed;
             return _laid;
         }
+        var lines = Scratch;
         font = _fontSize;
-        if (_autoSize)
+        if (Fitted && size.X > 0 && size.Y > 0)
         {
-            float lo = MathF.Min(_minFontSize, _maxFontSize), hi = MathF.Max(_minFontSize, _maxFontSize);
+            float hi, lo;
+            if (_autoSize) { lo = MathF.Min(_minFontSize, _maxFontSize); hi = MathF.Floor(MathF.Max(_minFontSize, _maxFontSize)); }
+            else { hi = _fontSize; lo = MathF.Min(_minFontSize, _fontSize); }
             font = lo;
-            // largest size that fits, in steps of one unit from the top
-            for (float f = MathF.Floor(hi); f >= lo; f -= 1f)
-            {
-                var s = MeasureLines(plain, f, _wrap ? size.X : float.PositiveInfinity, out _);
-                if (s.X <= size.X + 0.01f && s.Y <= size.Y + 0.01f) { font = f; break; }
-            }
+            // the largest size that fits, in steps of one unit from the top
+            for (float f = hi; f >= lo; f = f == hi && f != MathF.Floor(f) ? MathF.Floor(f) : f - 1f)
+                if (TextLayout.Fits(m, plain, f, size, _wrap, lines)) { font = f; break; }
         }
-        string result = plain;
-        if (_wrap && size.X > 0)
-        {
-            MeasureLines(plain, font, size.X, out var broken);
-            result = broken ?? plain;
-        }
-        _laidFor = plain; _laidWidth = size.X; _laidFont = _fontSize; _laidMeasurer = m; _laidWrap = _wrap; _laidSize = size.Y;
+        // a box of no width is an anchor point: the text is not broken to it
+        float width = size.X > 0 ? size.X : float.PositiveInfinity;
+        TextLayout.Break(m, plain, font, width, _wrap, lines);
+        string result;
+        if (_wrap || Fitted)
+            result = TextLayout.Compose(m, plain, font, lines, width, Fitted && size.Y > 0 ? size.Y : float.PositiveInfinity);
+        else
+            result = plain;
+        _laidFor = plain; _laidBox = size; _laidMeasurer = m;
         _laid = result;
         _laidFontUsed = font;
         return result;
     }
 
-    private float _laidFontUsed;
-
-    /// <summary>Size of the text at a font size wrapped to a width; <paramref name="broken"/> is the text with line breaks when wrapping changed it.</summary>
-    internal Vector2 MeasureLines(string text, float font, float maxWidth, out string? broken)
-    {
-        broken = null;
-        var m = Measurer;
-        float lineH = m.LineHeight(font);
-        if (text.Length == 0) return Vector2.Zero;
-        float widest = 0;
-        int lines = 0;
-        StringBuilder? sb = null;
-        int start = 0;
-        while (start <= text.Length)
-        {
-            int nl = text.IndexOf('\n', start);
-            int end = nl < 0 ? text.Length : nl;
-            var line = text.AsSpan(start, end - start);
-            if (float.IsInfinity(maxWidth) || m.MeasureWidth(line, font) <= maxWidth)
-            {
-                widest = MathF.Max(widest, m.MeasureWidth(line, font));
-                lines++;
-                sb?.Append(line);
-            }
-            else
-            {
-                sb ??= new StringBuilder(text.Length + 8).Append(text, 0, start);
-                // greedy word wrap; a word longer than the width is broken by characters
-                int ls = 0;
-                while (ls < line.Length)
-                {
-                    int fit = ls, lastSpace = -1;
-                    while (fit < line.Length && m.MeasureWidth(line[ls..(fit + 1)], font) <= maxWidth)
-                    {
-                        if (line[fit] == ' ') lastSpace = fit;
-                        fit++;
-                    }
-                    int cut;
-                    if (fit >= line.Length) cut = line.Length;
-                    else if (lastSpace > ls) cut = lastSpace;
-                    else cut = Math.Max(fit, ls + 1);
-                    var segment = line[ls..cut].TrimEnd(' ');
-                    widest = MathF.Max(widest, m.MeasureWidth(segment, font));
-                    lines++;
-                    sb.Append(segment);
-                    ls = cut;
-                    while (ls < line.Length && line[ls] == ' ') ls++;
-                    if (ls < line.Length) sb.Append('\n');
-                }
-            }
-            if (nl < 0) break;
-            sb?.Append('\n');
-            start = nl + 1;
-        }
-        if (sb is not null) broken = sb.ToString();
-        return new Vector2(widest, lines * lineH);
-    }
+    /// <summary>Size of the text at a font size, broken between words to a width.</summary>
+    internal Vector2 MeasureLines(string text, float font, float maxWidth)
+        => TextLayout.Measure(Measurer, text, font, maxWidth, true, Scratch);
 
     /// <summary>Removes the supported rich-text tags; the first colour tag's colour is returned.</summary>
     public static string StripTags(string text, out Color? firstColor)

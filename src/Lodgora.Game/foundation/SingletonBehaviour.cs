@@ -3,27 +3,40 @@ using Lodgora.Engine;
 namespace Lodgora.Game;
 
 /// <summary>
-/// Base of the scene managers: one instance of T per scene, found on first use. <see cref="OnAwake"/> runs
+/// Base of the scene managers: one instance of T per scene, found on first use and remembered by the run. <see cref="OnAwake"/> runs
 /// exactly once, when the instance is first discovered (by the engine creating it, or by another component
 /// reading <see cref="Instance"/> during its own set-up). A second copy removes its scene object.
 /// </summary>
 public abstract class SingletonBehaviour<T> : Component where T : SingletonBehaviour<T>
 {
-    private static T? s_instance;
+    private sealed class RunState
+    {
+        public T? Instance;
+    }
+
+    private static RunState S => World.Current.Services.Get<RunState>();
+
+    private static T? Cached
+    {
+        get
+        {
+            var cached = S.Instance;
+            return cached is not null && EngineObject.Alive(cached) && cached.World == World.Current ? cached : null;
+        }
+    }
 
     public static T? Instance
     {
         get
         {
-            if (s_instance is not null && EngineObject.Alive(s_instance) && s_instance.World == World.Current) return s_instance;
-            s_instance = null;
+            if (Cached is { } cached) return cached;
+            S.Instance = null;
             return Discover();
         }
     }
 
     /// <summary>True when the scene has a live instance, without logging when it has none.</summary>
-    public static bool HasInstance => (s_instance is not null && EngineObject.Alive(s_instance) && s_instance.World == World.Current)
-                                      || World.Current.FindObjectOfType<T>() is not null;
+    public static bool HasInstance => Cached is not null || World.Current.FindObjectOfType<T>() is not null;
 
     private static T? Discover()
     {
@@ -33,7 +46,7 @@ public abstract class SingletonBehaviour<T> : Component where T : SingletonBehav
             Log.Warning($"An instance of {typeof(T).FullName} is needed in the scene, but there is none.");
             return null;
         }
-        s_instance = found;
+        S.Instance = found;
         found.RunOnAwake();
         return found;
     }
@@ -62,10 +75,13 @@ public abstract class SingletonBehaviour<T> : Component where T : SingletonBehav
     protected virtual void OnAwake() { }
 }
 
-/// <summary>The same for plain objects: one instance made with the default constructor on first use.</summary>
+/// <summary>The same for plain objects: one instance per run, made with the default constructor on first use.</summary>
 public abstract class Singleton<T> where T : class, new()
 {
-    private static readonly Lazy<T> s_instance = new(() => new T());
+    private sealed class RunState
+    {
+        public readonly T Instance = new();
+    }
 
-    public static T Instance => s_instance.Value;
+    public static T Instance => World.Current.Services.Get<RunState>().Instance;
 }

@@ -19,8 +19,15 @@ public enum DebugLevels
 /// </summary>
 public sealed class VorLog
 {
-    /// <summary>Shared by every logger; off at start.</summary>
-    public static bool IsDebugModeOn { get; set; }
+    private sealed class RunState
+    {
+        public bool IsDebugModeOn;
+    }
+
+    private static RunState S => World.Current.Services.Get<RunState>();
+
+    /// <summary>Shared by every logger of the run; off at the start of each run (and off while no world runs).</summary>
+    public static bool IsDebugModeOn { get => World.HasCurrent && S.IsDebugModeOn; set => S.IsDebugModeOn = value; }
 
     private readonly string _componentName;
 
@@ -30,7 +37,7 @@ public sealed class VorLog
         DebugLevel = minimumLevel;
     }
 
-    public DebugLevels DebugLevel { get; set; }
+    public DebugLevels DebugLevel { get; }
 
     public string ComponentName => string.IsNullOrEmpty(_componentName) ? "" : $"[{_componentName}] ";
 

@@ -2,7 +2,6 @@ using Lodgora.Engine;
 
 namespace Lodgora.Game;
 
-
 /// <summary>
 /// Forwards the game's progress and economy events to the game-analytics service. The forwarders only
 /// pass events on once the player has been identified to the service; until the service is connected
@@ -10,12 +9,17 @@ namespace Lodgora.Game;
 /// </summary>
 public partial class VorDTDController : Component
 {
-    static VorDTDController() => GameStatics.Register(ResetForNewRun);
+    private sealed class RunState
+    {
+        public bool IsInitialized;
+    }
+
+    private static RunState S => World.Current.Services.Get<RunState>();
 
     private static readonly VorLog s_log = new("VorDTDController", DebugLevels.Debug);
 
     /// <summary>Set once the player has been identified to the service.</summary>
-    public static bool IsInitialized { get; private set; }
+    public static bool IsInitialized { get => S.IsInitialized; private set => S.IsInitialized = value; }
 
     public static void CurrencyAccrual(string currencyName, int amount, string source, AccrualType accrualType)
         => s_log.Debug($"CurrencyAccrual {currencyName} {amount} from \"{source}\" ({accrualType})" + Dropped);
@@ -33,5 +37,4 @@ public partial class VorDTDController : Component
 
     private static string Dropped => IsInitialized ? "" : " (not sent: the analytics service is not connected)";
 
-    internal static void ResetForNewRun() => IsInitialized = false;
 }

@@ -5,13 +5,28 @@ namespace Lodgora.Game;
 
 /// <summary>
 /// The game-master client's facade: the handshake status, the player id, the handshake's answer and the
-/// game settings of this run. Everything lives in static state; constructing the facade resets it.
+/// game settings of this run. Its state belongs to the run (a new world starts with a fresh client); constructing
+/// the facade puts the handshake back to its start.
 /// The handshake itself is not part of this build yet: a start with a connection ends in <see cref="InitializationStatus.Failed"/>,
 /// so the game starts from the cached remote settings or the defaults in code, exactly as an offline start.
 /// </summary>
 public partial class VorGm
 {
-    static VorGm() => GameStatics.Register(ResetForNewRun);
+    private sealed class RunState
+    {
+        public InitializationStatus Status = InitializationStatus.NotStarted;
+        public Dictionary<string, object?>? Parameters;
+        public string VorGmBaseUrl = "https://127.0.0.1";
+        public long PlayerId;
+        public bool IsInitialized;
+        public VorGmGameSettings GameSettings = new();
+        public VorGmConfig? Config;
+        public string StorePageAddress = "http://127.0.0.1/store/";
+        public Action<Dictionary<string, object?>, VorGmGameSettings>? Initialized;
+        public Action<InitializationStatus>? StatusChanged;
+    }
+
+    private static RunState S => World.Current.Services.Get<RunState>();
 
     /// <summary>Where the handshake stands. There is no 4.</summary>
     public enum InitializationStatus
@@ -29,9 +44,6 @@ public partial class VorGm
     public const string ServerTimeKey = "serverTime";
     public const int SimulatePlatform = 0;
 
-    private static InitializationStatus s_status = InitializationStatus.NotStarted;
-    private static Dictionary<string, object?>? s_parameters;
-
     /// <summary>The client's logger (component "VorGm").</summary>
     internal static readonly VorLog GmLog = new("VorGm", DebugLevels.Debug);
 
@@ -39,45 +51,52 @@ public partial class VorGm
     /// The base address of the game-master server, without a trailing slash. A setting of the build that
     /// defaults to the loopback address, so nothing leaves the machine unless it is changed on purpose.
     /// </summary>
-    public static string VorGmBaseUrl { get; set; } = "https://127.0.0.1";
+    public static string VorGmBaseUrl { get => S.VorGmBaseUrl; set => S.VorGmBaseUrl = value; }
 
     /// <summary>Every form request goes to an endpoint below this address.</summary>
     public static string VorGmTrackerUrl => VorGmBaseUrl + "/tracker";
 
     /// <summary>0 until a handshake succeeded.</summary>
-    public static long PlayerId { get; private set; }
+    public static long PlayerId { get => S.PlayerId; private set => S.PlayerId = value; }
 
-    public static VorGmGameSettings GameSettings { get; private set; } = new();
-    public static VorGmConfig? Config { get; set; }
+    /// <summary>True once the game-master handshake gave a player id.</summary>
+    public static bool IsInitialized { get => S.IsInitialized; private set => S.IsInitialized = value; }
+
+    public static VorGmGameSettings GameSettings { get => S.GameSettings; private set => S.GameSettings = value; }
+    public static VorGmConfig? Config { get => S.Config; set => S.Config = value; }
+
+    /// <summary>Address of the app's store page, followed by the app store id (a setting; loopback by default).</summary>
+    public static string StorePageAddress { get => S.StorePageAddress; set => S.StorePageAddress = value; }
 
     /// <summary>Raised once when a handshake succeeded, with the decoded answer and the game settings.</summary>
-    public static event Action<Dictionary<string, object?>, VorGmGameSettings>? Initialized;
+    public static event Action<Dictionary<string, object?>, VorGmGameSettings>? Initialized { add => S.Initialized += value; remove => S.Initialized -= value; }
 
     /// <summary>The remote-settings provider of the game-master client, kept for the whole run.</summary>
     public static VorGmRemoteSettings RemoteSettings => global::Lodgora.Game.RemoteSettings.Provider;
 
     /// <summary>Raised after every change of <see cref="Status"/>.</summary>
-    public static event Action<InitializationStatus>? StatusChanged;
+    public static event Action<InitializationStatus>? StatusChanged { add => S.StatusChanged += value; remove => S.StatusChanged -= value; }
 
     public static InitializationStatus Status
     {
-        get => s_status;
+        get => S.Status;
         private set
         {
-            if (s_status == value) return;
-            s_status = value;
-            StatusChanged?.Invoke(value);
+            var state = S;
+            if (state.Status == value) return;
+            state.Status = value;
+            state.StatusChanged?.Invoke(value);
             // the settings provider starts from its cached copy when the client waits for internet or failed
             RemoteSettings.OnStatusChanged((int)value);
         }
     }
 
-    /// <summary>Resets the client's static state for a new run and keeps the given game settings. The events keep their listeners.</summary>
+    /// <summary>Puts the run's handshake back to its start and keeps the given game settings. The events keep their listeners.</summary>
     public VorGm(VorGmGameSettings gameSettings)
     {
         PlayerId = 0;
-        s_parameters = null;
-        s_status = InitializationStatus.NotStarted;
+        S.Parameters = null;
+        S.Status = InitializationStatus.NotStarted;
         CoroutineController.Reset();
         GameSettings = gameSettings ?? new VorGmGameSettings();
     }
@@ -111,51 +130,57 @@ public partial class VorGm
         Status = InitializationStatus.Failed;
     }
 
-    /// <summary>Runs the action with the handshake's answer and the game settings at once when the handshake has succeeded, otherwise once when it does.</summary>
+    /// <summary>Runs the action at once when the handshake has succeeded (the client holds a player id), otherwise once when it does.</summary>
+    public static void DoAfterInitialized(Action action)
+    {
+        if (action is null) return;
+        DoAfterInitialized((_, _) => action());
+    }
+
+    /// <summary>The same, handing the action the handshake's answer and the game settings.</summary>
     public static void DoAfterInitialized(Action<Dictionary<string, object?>, VorGmGameSettings> action)
     {
         if (action is null) return;
         if (IsInitialized)
         {
-            action(s_parameters ?? new Dictionary<string, object?>(), GameSettings);
+            action(S.Parameters ?? new Dictionary<string, object?>(), GameSettings);
             return;
         }
         void Handler(Dictionary<string, object?> parameters, VorGmGameSettings settings)
         {
             Initialized -= Handler;
-            action(s_parameters ?? parameters, GameSettings);
+            action(S.Parameters ?? parameters, GameSettings);
         }
         Initialized += Handler;
     }
 
+    /// <summary>Opens the app's page in the platform's store.</summary>
     /// <summary>
-    /// Takes a successful handshake answer: the player id, the game settings, and raises <see cref="Initialized"/>.
+    /// Opens the app's page in the platform's store: the store-page address followed by the game settings'
+    /// app store id, escaped so that a server's value stays one part of the address.
+    /// </summary>
+    public static void OpenStorePage() => Application.OpenUrl(StorePageAddress + Uri.EscapeDataString(GameSettings.appStoreId ?? ""));
+
+    /// <summary>
+    /// Takes a successful handshake answer: the player id, the game settings, and raises <see cref="Initialized"/>
+    /// (which releases everything queued with <see cref="DoAfterInitialized(Action)"/>).
     /// The protocol layer calls it; it is also how a local test server's answer enters the client.
     /// </summary>
     internal static void CompleteHandshake(long playerId, Dictionary<string, object?> parameters)
     {
         if (IsInitialized || playerId == 0) return;
-        s_parameters = parameters;
+        S.Parameters = parameters;
         PlayerId = playerId;
+        IsInitialized = true;
         if (parameters.TryGetValue("settings", out var settings)) RemoteSettings.TakeOnline(settings?.ToString());
         else RemoteSettings.TakeOnline(null);
-        Initialized?.Invoke(parameters, GameSettings);
+        // a failing listener is logged; the others still hear the handshake
+        foreach (var listener in S.Initialized?.GetInvocationList() ?? [])
+        {
+            try { ((Action<Dictionary<string, object?>, VorGmGameSettings>)listener)(parameters, GameSettings); }
+            catch (Exception e) { Log.Exception(e); }
+        }
         Status = InitializationStatus.Initialized;
-        SetInitialized();
         GmLog.Debug("Initialization to GM server completed! PlayerId: " + playerId.ToString(CultureInfo.InvariantCulture), "InitializeRoutine");
-    }
-
-    /// <summary>Forgets the run's state and every listener (a new world in tests and the bench).</summary>
-    internal static void ResetForNewRun()
-    {
-        PlayerId = 0;
-        IsInitialized = false;
-        s_afterInitialized.Clear();
-        s_parameters = null;
-        s_status = InitializationStatus.NotStarted;
-        Config = null;
-        GameSettings = new VorGmGameSettings();
-        Initialized = null;
-        StatusChanged = null;
     }
 }

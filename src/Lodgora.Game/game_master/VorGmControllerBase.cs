@@ -11,32 +11,46 @@ namespace Lodgora.Game;
 /// </summary>
 public partial class VorGmControllerBase : SingletonBehaviour<VorGmControllerBase>
 {
-    static VorGmControllerBase() => GameStatics.Register(ResetForNewRun);
+    private sealed class RunState
+    {
+        public bool IsInitialized;
+        public Action? Initialized;
+        public Action<bool>? PauseStateChanged;
+        public Action<bool>? FocusStateChanged;
+        public Action? ApplicationQuit;
+        public Action? UpdateRequired;
+    }
+
+    private static RunState S => World.Current.Services.Get<RunState>();
 
     [SerializeField] protected int _gameId;
     [SerializeField] protected string _secretKey = "";
     [SerializeField] protected GameSettings _gameSettings = new();
 
-    private static bool s_isInitialized;
     private bool _firstFrame;
 
     protected VorLog Log { get; set; } = new("VorGmControllerBase", DebugLevels.Debug);
 
     /// <summary>Raised once, when the remote settings are ready.</summary>
-    public static event Action? Initialized;
-    public static event Action<bool>? PauseStateChanged;
-    public static event Action<bool>? FocusStateChanged;
-    public static event Action? ApplicationQuit;
+    public static event Action? Initialized { add => S.Initialized += value; remove => S.Initialized -= value; }
+    public static event Action<bool>? PauseStateChanged { add => S.PauseStateChanged += value; remove => S.PauseStateChanged -= value; }
+    public static event Action<bool>? FocusStateChanged { add => S.FocusStateChanged += value; remove => S.FocusStateChanged -= value; }
+    public static event Action? ApplicationQuit { add => S.ApplicationQuit += value; remove => S.ApplicationQuit -= value; }
+
+    /// <summary>Raised after initialisation when the remote minimum client version exceeds the build's version.</summary>
+    public static event Action? UpdateRequired { add => S.UpdateRequired += value; remove => S.UpdateRequired -= value; }
+
+    public static void RaiseUpdateRequired() => S.UpdateRequired?.Invoke();
 
     /// <summary>True once the remote settings are ready. Only the controller sets it, and only to true.</summary>
     public static bool IsInitialized
     {
-        get => s_isInitialized;
+        get => S.IsInitialized;
         set
         {
-            if (s_isInitialized == value) return;
-            s_isInitialized = value;
-            Initialized?.Invoke();
+            if (S.IsInitialized == value) return;
+            S.IsInitialized = value;
+            S.Initialized?.Invoke();
         }
     }
 
@@ -133,7 +147,7 @@ public partial class VorGmControllerBase : SingletonBehaviour<VorGmControllerBas
             Log.Debug("On first frame. Will not fire Pause event.");
             return;
         }
-        PauseStateChanged?.Invoke(paused);
+        S.PauseStateChanged?.Invoke(paused);
     }
 
     protected override void OnApplicationFocus(bool focused)
@@ -144,24 +158,13 @@ public partial class VorGmControllerBase : SingletonBehaviour<VorGmControllerBas
             Log.Debug("On first frame. Will not fire Focus event.");
             return;
         }
-        FocusStateChanged?.Invoke(focused);
+        S.FocusStateChanged?.Invoke(focused);
     }
 
     protected override void OnApplicationQuit()
     {
         if (VorGm.Config is { } config) config.LastActiveAt = DeviceClock.UtcNow;
-        ApplicationQuit?.Invoke();
-    }
-
-    /// <summary>Forgets the run's state and every listener (a new world in tests and the bench).</summary>
-    internal static void ResetForNewRun()
-    {
-        s_isInitialized = false;
-        Initialized = null;
-        PauseStateChanged = null;
-        FocusStateChanged = null;
-        ApplicationQuit = null;
-        UpdateRequired = null;
+        S.ApplicationQuit?.Invoke();
     }
 }
 

@@ -8,9 +8,8 @@ public partial class LeaderboardConfig : Singleton<LeaderboardConfig>
 
     public LeaderboardConfig()
     {
+        // one configuration per run: its switches listen to the run's settings provider
         Build();
-        // the switches listen to the run's settings provider, which a new run replaces
-        GameStatics.Register(Build);
     }
 
     private void Build()

@@ -81,12 +81,14 @@ public class IDFAAuthorizationOverlay : OverlayView
 {
     public const string ShowCountKey = "attOverlayTotalShowCountKey";
     public const string ReportEvent = "ATTCustomOverlay";
+    public const string DescriptionTerm = "Popups/TrackingBody";
     public Text? _descriptionText;
     public Button? _laterButton;
     public Button? _allowButton;
     public Image? _glowImage;
     private Color _glowColor = Color.White;
     private Routine? _glow;
+    private Routine? _glowFade;
     private IDFAAuthorizationOverlayParams? _params;
     private readonly VorLog _log = new("IDFAAuthorizationOverlay", DebugLevels.Debug);
 
@@ -103,7 +105,8 @@ public class IDFAAuthorizationOverlay : OverlayView
         base.Open(parameters);
         if (_laterButton is not null) { _laterButton.OnClick.RemoveAllListeners(); _laterButton.OnClick.AddListener(LaterClicked); _laterButton.Interactable = true; }
         if (_allowButton is not null) { _allowButton.OnClick.RemoveAllListeners(); _allowButton.OnClick.AddListener(AllowClicked); _allowButton.Interactable = true; }
-        if (Alive(_descriptionText)) _descriptionText!.Value = _descriptionText.Value.Replace("{[percent]}", "97");
+        // read in the current language each time it opens (the language may have changed since the last time)
+        if (Alive(_descriptionText)) _descriptionText!.Value = Localization.Get(DescriptionTerm).Replace("{[percent]}", "97");
         StopGlow();
         if (Alive(_glowImage))
             _glow = World.Routines.StartOnHost(GlowLoop());
@@ -113,19 +116,25 @@ public class IDFAAuthorizationOverlay : OverlayView
     {
         while (true)
         {
-            bool done = false;
-            UiAnim.Value(1f, 0f, 0.6f, UiEase.InOutQuad, a => { if (Alive(_glowImage)) _glowImage!.Color = _glowColor.WithAlpha(_glowColor.A * a); }, () => done = true);
-            yield return new WaitUntil(() => done);
-            done = false;
-            UiAnim.Value(0f, 1f, 0.6f, UiEase.InOutQuad, a => { if (Alive(_glowImage)) _glowImage!.Color = _glowColor.WithAlpha(_glowColor.A * a); }, () => done = true);
-            yield return new WaitUntil(() => done);
+            _glowFade = UiAnim.Value(1f, 0f, 0.6f, UiEase.InOutQuad, SetGlowAlpha);
+            yield return _glowFade;
+            _glowFade = UiAnim.Value(0f, 1f, 0.6f, UiEase.InOutQuad, SetGlowAlpha);
+            yield return _glowFade;
         }
+    }
+
+    private void SetGlowAlpha(float a)
+    {
+        if (Alive(_glowImage)) _glowImage!.Color = _glowColor.WithAlpha(_glowColor.A * a);
     }
 
     private void StopGlow()
     {
         _glow?.Stop();
         _glow = null;
+        // the fade under way stops with the loop, or it would dim the image once more
+        _glowFade?.Stop();
+        _glowFade = null;
         if (Alive(_glowImage)) _glowImage!.Color = _glowColor.WithAlpha(1f);
     }
 
@@ -170,12 +179,14 @@ public class IDFAAuthorizationOverlay : OverlayView
         int count = Prefs.GetInt(ShowCountKey, 0);
         VorGm.DoAfterInitialized(() =>
         {
-            string line = $"ATTCustomOverlay event Reported!\nAbTestId: {VorGm.AbTestId}\nAbTestGroup: {VorGm.AbTestGroup}\nResult: {result}\nAtStart: {atStart}\nIsInitial: {initial}\nShowCount: {count}";
+            // the A/B test the handshake gave the game-master configuration
+            int abTestId = VorGm.Config?.AbTestId ?? 0, abTestGroup = VorGm.Config?.AbTestGroup ?? 0;
+            string line = $"ATTCustomOverlay event Reported!\nAbTestId: {abTestId}\nAbTestGroup: {abTestGroup}\nResult: {result}\nAtStart: {atStart}\nIsInitial: {initial}\nShowCount: {count}";
             _log.Debug(line);
             VorAnalyticsController.Report(ReportEvent, null, new Dictionary<string, object>
             {
-                ["AbTestId"] = VorGm.AbTestId,
-                ["AbTestGroup"] = VorGm.AbTestGroup,
+                ["AbTestId"] = abTestId,
+                ["AbTestGroup"] = abTestGroup,
                 ["Result"] = result,
                 ["AtStart"] = atStart ? "True" : "False",
                 ["IsInitial"] = initial ? "True" : "False",
@@ -185,8 +196,8 @@ public class IDFAAuthorizationOverlay : OverlayView
             if (VorGMAppsFlyerController.HasInstance)
                 VorGMAppsFlyerController.Instance?.Report(ReportEvent, new Dictionary<string, string>
                 {
-                    ["AbTestId"] = VorGm.AbTestId.ToString(CultureInfo.InvariantCulture),
-                    ["AbTestGroup"] = VorGm.AbTestGroup.ToString(CultureInfo.InvariantCulture),
+                    ["AbTestId"] = abTestId.ToString(CultureInfo.InvariantCulture),
+                    ["AbTestGroup"] = abTestGroup.ToString(CultureInfo.InvariantCulture),
                     ["Result"] = result,
                     ["AtStart"] = atStart ? "True" : "False",
                     ["IsInitial"] = initial ? "True" : "False",
@@ -196,17 +207,25 @@ public class IDFAAuthorizationOverlay : OverlayView
     }
 }
 
-/// <summary>Connects the game-master notifications to the template screens, once, before the first scene.</summary>
+/// <summary>Connects the game-master notifications to the template screens, once per run, before its first scene.</summary>
 public static class CommonUiController
 {
-    private static bool s_initialized;
-    public static bool OpenedAtStart { get; private set; }
-    public static bool IsInitial { get; private set; }
+    private sealed class RunState
+    {
+        public bool Initialized;
+        public bool OpenedAtStart;
+        public bool IsInitial;
+    }
+
+    private static RunState S => World.Current.Services.Get<RunState>();
+
+    public static bool OpenedAtStart { get => S.OpenedAtStart; private set => S.OpenedAtStart = value; }
+    public static bool IsInitial { get => S.IsInitial; private set => S.IsInitial = value; }
 
     public static void Initialize()
     {
-        if (s_initialized) return;
-        s_initialized = true;
+        if (S.Initialized) return;
+        S.Initialized = true;
         VorGmControllerBase.UpdateRequired += OnUpdateRequired;
         VorGmIDFAController.IDFACustomUiAuthorizationInitiated += OnIDFACustomUiAuthorizationInitiated;
     }

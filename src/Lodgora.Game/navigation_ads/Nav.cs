@@ -13,18 +13,23 @@ public class CorNavigation : Component
 /// <summary>The navigation facade: the scene's popup, panel and overlay managers, and the back-key handler.</summary>
 public class Nav : CorNavigation
 {
-    private static PopupManager? s_popup;
-    private static PanelManager? s_panel;
-    private static OverlayManager? s_overlay;
-    private static DateTime s_lastQuitRequest = DateTime.MinValue;
+    // the managers found in the run's scene, and the time of the run's last back press on the main menu
+    private sealed class RunState
+    {
+        public PopupManager? Popup;
+        public PanelManager? Panel;
+        public OverlayManager? Overlay;
+        public DateTime LastQuitRequest = DateTime.MinValue;
+    }
 
-    public static PopupManager? Popup => Find(ref s_popup);
-    public static PanelManager? Panel => Find(ref s_panel);
-    public static OverlayManager? Overlay => Find(ref s_overlay);
+    private static RunState S => World.Current.Services.Get<RunState>();
+
+    public static PopupManager? Popup => World.HasCurrent ? Find(ref S.Popup) : null;
+    public static PanelManager? Panel => World.HasCurrent ? Find(ref S.Panel) : null;
+    public static OverlayManager? Overlay => World.HasCurrent ? Find(ref S.Overlay) : null;
 
     private static T? Find<T>(ref T? cache) where T : ContentManagerBase
     {
-        if (!World.HasCurrent) return null;
         if (cache is not null && Alive(cache) && cache.World == World.Current) return cache;
         cache = World.Current.FindObjectOfType<T>(true);
         return cache;
@@ -39,9 +44,11 @@ public class Nav : CorNavigation
         if (panels?.ActiveView is null) return;
         if (panels.CompareActiveContentType(CommonContentTypes.MainMenuPanel))
         {
+            var state = S;
             var now = DeviceClock.UtcNow;
-            if ((now - s_lastQuitRequest).TotalMilliseconds < 1000) Application.Quit();
-            else s_lastQuitRequest = now;
+            double sinceLast = (now - state.LastQuitRequest).TotalMilliseconds;
+            if (sinceLast is >= 0 and < 1000) Application.Quit();
+            else state.LastQuitRequest = now;
         }
         else panels.ChangePanel(CommonContentTypes.MainMenuPanel);
     }

@@ -28,7 +28,7 @@ public class NavigationRoot : Component
 public static class NavigationSetup
 {
     public const int CanvasSortingOrder = 10;
-    private static readonly Vector2 CardSize = new(460, 300);
+    private const float CardWidth = 460f;
 
     public static NavigationRoot Build(World world)
     {
@@ -75,7 +75,7 @@ public static class NavigationSetup
         nav.Languages = BuildLanguagesOverlay(nav.Overlays);
 
         var update = BuildMessagePopup<UpdateRequiredPopup>(nav.Popups, CommonContentTypes.UpdateRequiredPopup, "Popups/UpdateRequired", "Popups/UpdateRequiredBody", closable: false);
-        var ok = UiKit.Button(update.card, "UpdateButton", "Popups/Update", new Vector2(240, 72), UiPalette.Green, new Vector2(0, -90));
+        var ok = GameWidgets.Button(update.card, "UpdateButton", "Popups/Update", new Vector2(240, 72), UiPalette.Green);
         ok.OnClick.AddListener(update.view.OnOkButtonClicked);
         BuildMessagePopup<NoInternetPopup>(nav.Popups, GameContentTypes.NoInternetPopup, "Popups/NoInternet", "Popups/NoInternetBody", closable: true);
         nav.Settings = BuildSettingsPopup(nav.Popups);
@@ -96,16 +96,9 @@ public static class NavigationSetup
         return view;
     }
 
-    private static Transform Header(Transform card, string term, Vector2 cardSize, Color color)
+    private static void CloseButton(CloseButtonSlot slot, Transform card)
     {
-        var band = UiKit.Panel(card, "Header", new Vector2(cardSize.X, 84), color, 28f, new Vector2(0, cardSize.Y / 2f - 42f));
-        UiKit.Label(band.Transform, "Title", term, 38f, Color.White, new Vector2(cardSize.X - 120, 70), outline: true);
-        return band.Transform;
-    }
-
-    private static void CloseButton(CloseButtonSlot slot, Transform card, Vector2 cardSize)
-    {
-        var b = UiKit.RoundButton(card, "CloseButton", "X", 60f, UiPalette.Red, new Vector2(cardSize.X / 2f - 26f, cardSize.Y / 2f - 26f));
+        var b = GameWidgets.CloseButton(card);
         slot.Button = b.GameObject;
         slot.Click = b.OnClick;
         b.GameObject.SetActive(false);
@@ -115,33 +108,40 @@ public static class NavigationSetup
     {
         var view = Screen<LoadingPanel>(panels, GameContentTypes.LoadingPanel);
         var bg = view.GameObject.AddComponent<Image>();
-        bg.Color = Color.Hex("#7EC8F2");
-        var hill = UiKit.Panel(view.Transform, "Hill", new Vector2(760, 420), Color.Hex("#7BCB62"), 200f, new Vector2(0, 60), new Vector2(0.5f, 0f));
+        bg.Color = UiPalette.Sky;
+        var hill = UiKit.Panel(view.Transform, "Hill", new Vector2(760, 420), UiPalette.Hill, 200f, new Vector2(0, 60), new Vector2(0.5f, 0f));
         hill.RaycastTarget = false;
-        UiKit.PlainLabel(view.Transform, "Title", "Lodgora", 76f, Color.White, new Vector2(500, 120), new Vector2(0, 160)).OutlineWidth = 4f;
-        var bar = UiKit.Panel(view.Transform, "Bar", new Vector2(340, 28), Color.Hex("#FFFFFF88"), 14f, new Vector2(0, -200));
+        UiKit.PlainLabel(view.Transform, "Title", "Lodgora", 76f, UiPalette.Label, new Vector2(500, 120), new Vector2(0, 160)).Outlined(UiPalette.Outline, 4f);
+        var bar = UiKit.Panel(view.Transform, "Bar", new Vector2(340, 28), UiPalette.BarTrack, 14f, new Vector2(0, -200));
         var fill = UiKit.Panel(bar.Transform, "Fill", new Vector2(340, 28), UiPalette.Header, 14f);
         fill.FillMethod = ImageFillMethod.Horizontal;
         fill.FillAmount = 0.65f;
-        UiKit.Label(view.Transform, "Loading", "Common/Loading", 30f, Color.White, new Vector2(400, 50), new Vector2(0, -250), outline: true);
+        UiKit.Label(view.Transform, "Loading", "Common/Loading", 30f, UiPalette.Label, new Vector2(400, 50), new Vector2(0, -250)).Outlined(UiPalette.Outline);
         return view;
     }
 
     private static void BuildLoadingOverlay(OverlayManager overlays)
     {
         var view = Screen<LoadingOverlay>(overlays, CommonContentTypes.LoadingOverlay);
-        var card = UiKit.Card(view.Transform, "Card", new Vector2(300, 160));
+        var card = GameWidgets.Card(view.Transform, "Card", 300f, top: 50f, bottom: 50f);
         UiKit.Label(card.Transform, "Loading", "Common/Loading", 34f, UiPalette.Ink, new Vector2(260, 60));
+    }
+
+    /// <summary>A card with a header and a body text; what is added to it goes below.</summary>
+    private static Transform MessageCard(Transform view, string title, string body, Color header)
+    {
+        var card = GameWidgets.Card(view, "Card", CardWidth).Transform;
+        GameWidgets.Header(card, title, CardWidth, header);
+        UiKit.Label(card, "Body", body, 28f, UiPalette.Ink, new Vector2(400, 100));
+        return card;
     }
 
     private static void BuildMessageOverlay<T>(OverlayManager overlays, string type, string title, string body, Color header,
         Func<T, Action>? okAction) where T : OverlayView, new()
     {
         var view = Screen<T>(overlays, type);
-        var card = UiKit.Card(view.Transform, "Card", CardSize);
-        Header(card.Transform, title, CardSize, header);
-        UiKit.Label(card.Transform, "Body", body, 28f, UiPalette.Ink, new Vector2(400, 100), new Vector2(0, 10));
-        var ok = UiKit.Button(card.Transform, "OkButton", "Common/Ok", new Vector2(200, 68), UiPalette.Blue, new Vector2(0, -96));
+        var column = MessageCard(view.Transform, title, body, header);
+        var ok = GameWidgets.Button(column, "OkButton", "Common/Ok", new Vector2(200, 68), UiPalette.Blue);
         if (okAction is not null) ok.OnClick.AddListener(okAction(view));
         else ok.OnClick.AddListener(() => { if (Nav.Overlay is { } o && ReferenceEquals(o.ActiveView, view)) o.Close(); });
     }
@@ -149,25 +149,23 @@ public static class NavigationSetup
     private static void BuildTrackingOverlay(OverlayManager overlays)
     {
         var view = Screen<IDFAAuthorizationOverlay>(overlays, CommonContentTypes.IDFAAuthorizationOverlay);
-        var size = new Vector2(460, 420);
-        var card = UiKit.Card(view.Transform, "Card", size);
-        Header(card.Transform, "Popups/TrackingTitle", size, UiPalette.Header);
-        view._glowImage = UiKit.Panel(card.Transform, "Glow", new Vector2(120, 120), UiPalette.Avatars[5].WithAlpha(0.8f), 60f, new Vector2(0, 70));
-        view._descriptionText = UiKit.Label(card.Transform, "Description", "", 26f, UiPalette.Ink, new Vector2(400, 90), new Vector2(0, -40));
-        view._descriptionText.Value = Localization.Get("Popups/TrackingBody");
-        view._laterButton = UiKit.Button(card.Transform, "LaterButton", "Popups/Later", new Vector2(180, 68), UiPalette.Gray, new Vector2(-100, -150));
-        view._allowButton = UiKit.Button(card.Transform, "AllowButton", "Popups/Allow", new Vector2(180, 68), UiPalette.Green, new Vector2(100, -150));
+        var column = GameWidgets.Card(view.Transform, "Card", CardWidth, spacing: 14f).Transform;
+        GameWidgets.Header(column, "Popups/TrackingTitle", CardWidth, UiPalette.Header);
+        view._glowImage = UiKit.Panel(column, "Glow", new Vector2(120, 120), UiPalette.Avatars[5].WithAlpha(0.8f), 60f);
+        view._descriptionText = UiKit.Label(column, "Description", "", 26f, UiPalette.Ink, new Vector2(400, 92));
+        view._descriptionText.Value = Localization.Get(IDFAAuthorizationOverlay.DescriptionTerm);
+        var buttons = UiKit.Row(column, "Buttons", new Vector2(400, 68), spacing: 20f).Transform;
+        view._laterButton = GameWidgets.Button(buttons, "LaterButton", "Popups/Later", new Vector2(180, 68), UiPalette.Gray);
+        view._allowButton = GameWidgets.Button(buttons, "AllowButton", "Popups/Allow", new Vector2(180, 68), UiPalette.Green);
     }
 
     private static (T view, Transform card) BuildMessagePopup<T>(PopupManager popups, string type, string title, string body, bool closable)
         where T : PopupView, new()
     {
         var view = Screen<T>(popups, type);
-        var card = UiKit.Card(view.Transform, "Card", CardSize);
-        Header(card.Transform, title, CardSize, UiPalette.Header);
-        UiKit.Label(card.Transform, "Body", body, 28f, UiPalette.Ink, new Vector2(400, 100), new Vector2(0, 10));
-        if (closable) CloseButton(view.CloseButton, card.Transform, CardSize);
-        return (view, card.Transform);
+        var card = MessageCard(view.Transform, title, body, UiPalette.Header);
+        if (closable) CloseButton(view.CloseButton, card);
+        return (view, card);
     }
 
     /// <summary>The term of a language's own name ("Languages/de" is "Deutsch" in every language).</summary>
@@ -175,7 +173,7 @@ public static class NavigationSetup
 
     /// <summary>
     /// The language list: one button for each language that has texts and a nationality in the language table,
-    /// labelled with the language's own name; its id is the nationality's position in the game's language order.
+    /// labelled with the language's own name, in the game's language order (a button's id is its position there).
     /// </summary>
     private static LanguagesOverlay BuildLanguagesOverlay(OverlayManager overlays)
     {
@@ -195,22 +193,25 @@ public static class NavigationSetup
             }
             languages.Add((info, entry.nationality, id));
         }
-        int rows = Math.Max(1, (languages.Count + 1) / 2);
-        var size = new Vector2(460, 150 + rows * 86 + 30);
-        var card = UiKit.Card(view.Transform, "Card", size);
-        Header(card.Transform, "Popups/Language", size, UiPalette.Blue);
-        var close = UiKit.RoundButton(card.Transform, "CloseButton", "X", 60f, UiPalette.Red, new Vector2(size.X / 2f - 26f, size.Y / 2f - 26f));
+        languages.Sort((a, b) => a.Id.CompareTo(b.Id));
+        // Two columns of buttons; the card grows with the rows.
+        var cell = new Vector2(200, 62);
+        var column = GameWidgets.Card(view.Transform, "Card", CardWidth, spacing: 8f).Transform;
+        GameWidgets.Header(column, "Popups/Language", CardWidth, UiPalette.Blue);
+        UiKit.Space(column, 8f);
+        var close = GameWidgets.CloseButton(column);
         close.OnClick.AddListener(view.OnCloseButtonClicked);
-        float top = size.Y / 2f - 84f - 30f - 36f;
+        Transform? row = null;
         for (int i = 0; i < languages.Count; i++)
         {
             var (info, nationality, id) = languages[i];
-            var pos = new Vector2(i % 2 == 0 ? -105 : 105, top - (i / 2) * 86);
-            var frame = UiKit.Panel(card.Transform, "Frame_" + info.Code, new Vector2(200, 72), UiPalette.Header, 22f, pos);
+            if (i % 2 == 0) row = UiKit.Row(column, "Row" + i / 2, new Vector2(2 * cell.X + 10f, cell.Y), spacing: 10f).Transform;
+            var slot = UiKit.Rect(row, "Cell_" + info.Code, cell);
+            var frame = UiKit.Panel(slot, "Frame_" + info.Code, cell, UiPalette.Header, 22f);
             frame.RaycastTarget = false;
-            var b = UiKit.Button(card.Transform, "Language_" + info.Code, "", new Vector2(188, 62), Color.White, pos);
+            var b = GameWidgets.Button(slot, "Language_" + info.Code, "", cell - new Vector2(12, 10), UiPalette.Field);
             var term = LanguageNameTerm(info.Code);
-            UiKit.PlainLabel(b.Transform, "Label", Localization.HasTerm(term) ? Localization.Get(term) : info.Name, 28f, UiPalette.Ink, new Vector2(180, 56));
+            UiKit.PlainLabel(b.Transform, "Label", Localization.HasTerm(term) ? Localization.Get(term) : info.Name, 28f, UiPalette.Ink, cell - new Vector2(24, 14));
             var element = b.GameObject.AddComponent<LanguageButtonElement>();
             element._nationality = nationality;
             element._id = id;
@@ -231,21 +232,19 @@ public static class NavigationSetup
     private static SettingsPopup BuildSettingsPopup(PopupManager popups)
     {
         var view = Screen<SettingsPopup>(popups, GameContentTypes.SettingsPopup);
-        var size = new Vector2(460, 700);
-        var card = UiKit.Card(view.Transform, "Card", size).Transform;
-        Header(card, "Popups/Settings", size, UiPalette.Header);
-        CloseButton(view.CloseButton, card, size);
+        // One column: the card is as tall as the rows shown (the restore button and the sound rows may be hidden).
+        var column = GameWidgets.Card(view.Transform, "Card", CardWidth, spacing: 10f, bottom: 12f).Transform;
+        GameWidgets.Header(column, "Popups/Settings", CardWidth, UiPalette.Header);
+        UiKit.Space(column, 8f);
+        CloseButton(view.CloseButton, column);
 
-        // Profile: picture with arrows, then the name field.
-        float y = size.Y / 2f - 84f - 90f;
-        view._profileImage = UiKit.Panel(card, "ProfilePicture", new Vector2(120, 120), UiPalette.Avatars[0], 60f, new Vector2(0, y));
-        view._profileInitial = UiKit.PlainLabel(view._profileImage.Transform, "Initial", "?", 56f, Color.White, new Vector2(110, 110));
-        view._profileInitial.OutlineColor = UiPalette.Outline;
-        view._profileInitial.OutlineWidth = 3f;
-        view._previousPictureButton = UiKit.RoundButton(card, "PreviousPicture", "<", 56f, UiPalette.Blue, new Vector2(-120, y));
-        view._nextPictureButton = UiKit.RoundButton(card, "NextPicture", ">", 56f, UiPalette.Blue, new Vector2(120, y));
-        y -= 106f;
-        var fieldEdge = UiKit.Panel(card, "NameFieldEdge", new Vector2(324, 68), UiPalette.CardEdge, 18f, new Vector2(0, y));
+        // Profile: picture between its arrows, then the name field.
+        var profile = UiKit.Row(column, "Profile", new Vector2(380, 120), spacing: 32f).Transform;
+        view._previousPictureButton = GameWidgets.RoundButton(profile, "PreviousPicture", "<", 56f, UiPalette.Blue);
+        view._profileImage = UiKit.Panel(profile, "ProfilePicture", new Vector2(120, 120), UiPalette.Avatars[0], 60f);
+        view._profileInitial = UiKit.PlainLabel(view._profileImage.Transform, "Initial", "?", 56f, UiPalette.Label, new Vector2(110, 110)).Outlined(UiPalette.Outline, 3f);
+        view._nextPictureButton = GameWidgets.RoundButton(profile, "NextPicture", ">", 56f, UiPalette.Blue);
+        var fieldEdge = UiKit.Panel(column, "NameFieldEdge", new Vector2(324, 68), UiPalette.CardEdge, 18f);
         var field = UiKit.Panel(fieldEdge.Transform, "NameField", new Vector2(316, 60), UiPalette.Field, 15f);
         var input = field.GameObject.AddComponent<InputField>();
         input.TargetGraphic = field;
@@ -255,27 +254,23 @@ public static class NavigationSetup
         view._nameField = input;
 
         // The three switches.
-        y -= 86f;
-        view._hapticSlider = SwitchRow(card, "HapticRow", "Popups/Vibration", y);
-        y -= 74f;
-        view._audioSlider = SwitchRow(card, "AudioRow", "Popups/Sound", y);
-        y -= 74f;
-        view._musicSlider = SwitchRow(card, "MusicRow", "Popups/Music", y);
+        view._hapticSlider = SwitchRow(column, "HapticRow", "Popups/Vibration");
+        view._audioSlider = SwitchRow(column, "AudioRow", "Popups/Sound");
+        view._musicSlider = SwitchRow(column, "MusicRow", "Popups/Music");
 
-        // Buttons.
-        y -= 90f;
-        view._languageButton = UiKit.Button(card, "LanguageButton", "Popups/Language", new Vector2(340, 70), UiPalette.Blue, new Vector2(0, y));
-        view._restoreButton = UiKit.Button(card, "RestoreButton", "Popups/Restore", new Vector2(340, 64), UiPalette.Green, new Vector2(0, y - 70f));
-        view._privacyButton = UiKit.Button(card, "PrivacyButton", "", new Vector2(260, 44), Color.Clear, new Vector2(0, -size.Y / 2f + 36f));
-        UiKit.Label(view._privacyButton.Transform, "Label", "Popups/Privacy", 24f, UiPalette.Blue, new Vector2(260, 40));
+        // Buttons, and the privacy link at the bottom.
+        view._languageButton = GameWidgets.Button(column, "LanguageButton", "Popups/Language", new Vector2(340, 70), UiPalette.Blue);
+        view._restoreButton = GameWidgets.Button(column, "RestoreButton", "Popups/Restore", new Vector2(340, 64), UiPalette.Green);
+        view._privacyButton = GameWidgets.Button(column, "PrivacyButton", "", new Vector2(300, 44), UiPalette.Invisible);
+        UiKit.Label(view._privacyButton.Transform, "Label", "Popups/Privacy", 24f, UiPalette.Blue, new Vector2(300, 40));
         return view;
     }
 
-    private static SliderButton SwitchRow(Transform card, string name, string term, float y)
+    private static SliderButton SwitchRow(Transform column, string name, string term)
     {
-        var row = UiKit.Panel(card, name, new Vector2(380, 64), Color.Hex("#F6E8D2"), 20f, new Vector2(0, y));
+        var row = UiKit.Panel(column, name, new Vector2(380, 64), UiPalette.Row, 20f);
         row.RaycastTarget = false;
-        UiKit.Label(row.Transform, "Label", term, 30f, UiPalette.Ink, new Vector2(220, 56), new Vector2(-70, 0), TextAlign.MiddleLeft);
-        return UiKit.Switch(row.Transform, "Switch", new Vector2(122, 0));
+        UiKit.Label(row.Transform, "Label", term, 30f, UiPalette.Ink, new Vector2(230, 56), new Vector2(-65, 0), TextAlign.MiddleLeft);
+        return GameWidgets.Switch(row.Transform, "Switch", new Vector2(122, 0));
     }
 }

@@ -21,8 +21,15 @@ public class LanguagesOverlay : OverlayView
 /// <summary>One language of the language overlay, with its selection frame.</summary>
 public class LanguageButtonElement : Component
 {
+    private sealed class RunState
+    {
+        public Action<int>? Selected;
+    }
+
+    private static RunState S => World.Current.Services.Get<RunState>();
+
     /// <summary>Raised with the id of the language that was picked; every active language button listens.</summary>
-    public static event Action<int>? Selected;
+    public static event Action<int>? Selected { add => S.Selected += value; remove => S.Selected -= value; }
 
     /// <summary>The language the button stands for.</summary>
     public Nationality _nationality;
@@ -30,8 +37,6 @@ public class LanguageButtonElement : Component
     /// <summary>The button's language index: the position of <see cref="_nationality"/> in the game controller's language list (the saved index).</summary>
     public int _id;
     public Button? _button;
-
-    static LanguageButtonElement() => GameStatics.Register(() => Selected = null);
 
     public int Id => _id;
     public Nationality Nationality => _nationality;
@@ -56,7 +61,7 @@ public class LanguageButtonElement : Component
         if (toggle)
         {
             SetFrame(true);
-            Selected?.Invoke(_id);
+            S.Selected?.Invoke(_id);
             return;
         }
         SetFrame(PlayerData.SelectedLanguageIndex == _id && PlayerData.DeviceLanguageTaken);
@@ -75,7 +80,7 @@ public class LanguageButtonElement : Component
     /// <summary>The button's tap: every frame follows, the choice is saved and the texts switch to the language.</summary>
     public void OnButtonClicked()
     {
-        Selected?.Invoke(_id);
+        S.Selected?.Invoke(_id);
         PlayerData.SelectedLanguageIndex = _id;
         var game = GameController.Instance;
         if (game is not null) game.CurrentLocalization = _nationality;

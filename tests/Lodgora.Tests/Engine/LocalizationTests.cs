@@ -22,6 +22,8 @@ public sealed class LocalizationTests : IDisposable
 
     public void Dispose()
     {
+        // The shipped texts have every language a test switches to: leave the next test in English.
+        Localization.SetLanguage("en");
         Localization.Load(Path.Combine(ContentPaths.Root, "texts"));
         _host.Dispose();
         Directory.Delete(_dir, true);

@@ -9,7 +9,7 @@ public sealed class UiInputTests : UiTestBase
 
     private Button MakeButton(string name, Transform parent, Vector2 pos, Vector2? size = null)
     {
-        var b = UiFactory.CreateButton(name, parent, size ?? new Vector2(200, 100), pos);
+        var b = UiKit.Button(parent, name, size ?? new Vector2(200, 100), pos);
         b.OnClick.AddListener(() => _clicks++);
         return b;
     }
@@ -22,7 +22,7 @@ public sealed class UiInputTests : UiTestBase
         Assert.Equal(1, _clicks);
 
         // a full-screen blocker above the button catches the tap
-        var blocker = UiFactory.CreateImage("Blocker", Canvas.Transform, new Vector2(1000, 800));
+        var blocker = UiKit.Image(Canvas.Transform, "Blocker", new Vector2(1000, 800));
         var ex = Assert.Throws<InvalidOperationException>(() => Host.Tap(button.GameObject));
         Assert.Contains("Blocker", ex.Message);
         Host.Tap(new Vector2(500, 400));
@@ -38,7 +38,7 @@ public sealed class UiInputTests : UiTestBase
         // a non-interactable group around the button still catches the tap but the button does not react
         group.BlocksRaycasts = true;
         blocker.Transform.SetAsFirstSibling();
-        var holder = UiFactory.Create("Holder", Canvas.Transform);
+        var holder = UiKit.Create(Canvas.Transform, "Holder");
         holder.Rect().Stretch();
         button.Transform.SetParent(holder.Transform, false);
         holder.AddComponent<CanvasGroup>().Interactable = false;
@@ -85,7 +85,7 @@ public sealed class UiInputTests : UiTestBase
 
         // a nested canvas switched off hides only its branch
         Canvas.Enabled = true;
-        var layer = UiFactory.Create("Layer", Canvas.Transform);
+        var layer = UiKit.Create(Canvas.Transform, "Layer");
         layer.Rect().Stretch();
         var nested = layer.AddComponent<Canvas>();
         button.Transform.SetParent(layer.Transform, false);
@@ -100,7 +100,7 @@ public sealed class UiInputTests : UiTestBase
     [Fact]
     public void MasksClipTouchesAndDrawing()
     {
-        var viewport = UiFactory.CreateImage("Viewport", Canvas.Transform, new Vector2(400, 200));
+        var viewport = UiKit.Image(Canvas.Transform, "Viewport", new Vector2(400, 200));
         viewport.GameObject.AddComponent<RectMask>();
         var inside = MakeButton("Inside", viewport.Transform, Vector2.Zero, new Vector2(100, 50));
         var outside = MakeButton("Outside", viewport.Transform, new Vector2(0, 300), new Vector2(100, 50));
@@ -122,11 +122,11 @@ public sealed class UiInputTests : UiTestBase
     {
         var top = NewCanvas("Top", 5);
         var low = NewCanvas("Low", -1);
-        UiFactory.CreateImage("TopImage", top.Transform, new(10, 10), color: Color.Red);
-        UiFactory.CreateImage("LowImage", low.Transform, new(10, 10), color: Color.Green);
-        var first = UiFactory.CreateImage("First", Canvas.Transform, new(10, 10), color: Color.Blue);
-        var second = UiFactory.CreateImage("Second", Canvas.Transform, new(10, 10), color: Color.Yellow);
-        var child = UiFactory.CreateImage("Child", first.Transform, new(10, 10), color: Color.White);
+        UiKit.Image(top.Transform, "TopImage", new(10, 10), color: Color.Red);
+        UiKit.Image(low.Transform, "LowImage", new(10, 10), color: Color.Green);
+        var first = UiKit.Image(Canvas.Transform, "First", new(10, 10), color: Color.Blue);
+        var second = UiKit.Image(Canvas.Transform, "Second", new(10, 10), color: Color.Yellow);
+        var child = UiKit.Image(first.Transform, "Child", new(10, 10), color: Color.White);
         first.GameObject.AddComponent<CanvasGroup>().Alpha = 0.5f;
         first.Transform.SetAsLastSibling();
 
@@ -143,11 +143,11 @@ public sealed class UiInputTests : UiTestBase
         var camGo = new GameObject("Camera");
         camGo.AddComponent<Camera>();
         camGo.Transform.Position = new Vector3(0, 0, -10);
-        var overlay = UiFactory.CreateImage("Overlay", Canvas.Transform, new(10, 10), new(-400, 0), Color.Red);
+        var overlay = UiKit.Image(Canvas.Transform, "Overlay", new(10, 10), new(-400, 0), Color.Red);
 
-        var world = UiFactory.CreateWorldCanvas("Sign", new Vector2(200, 100));
+        var world = UiKit.WorldCanvas("Sign", new Vector2(200, 100));
         world.Transform.Position = new Vector3(1, 2, 0);
-        var img = UiFactory.CreateImage("SignImage", world.Transform, new(200, 100), color: Color.Green);
+        var img = UiKit.Image(world.Transform, "SignImage", new(200, 100), color: Color.Green);
         var button = img.GameObject.AddComponent<Button>();
         button.OnClick.AddListener(() => _clicks++);
 
@@ -168,14 +168,14 @@ public sealed class UiInputTests : UiTestBase
     [Fact]
     public void TogglesInAGroupSwitchEachOther()
     {
-        var groupGo = UiFactory.Create("Group", Canvas.Transform);
+        var groupGo = UiKit.Create(Canvas.Transform, "Group");
         var group = groupGo.AddComponent<ToggleGroup>();
         var toggles = new Toggle[2];
         var changes = new List<string>();
         for (int i = 0; i < 2; i++)
         {
-            var img = UiFactory.CreateImage("T" + i, Canvas.Transform, new(100, 100), new(i * 200, 0));
-            var check = UiFactory.CreateImage("Check", img.Transform, new(50, 50));
+            var img = UiKit.Image(Canvas.Transform, "T" + i, new(100, 100), new(i * 200, 0));
+            var check = UiKit.Image(img.Transform, "Check", new(50, 50));
             var t = img.GameObject.AddComponent<Toggle>();
             t.Graphic = check;
             t.Group = group;
@@ -196,9 +196,9 @@ public sealed class UiInputTests : UiTestBase
     [Fact]
     public void SlidersFollowPressAndDrag()
     {
-        var bg = UiFactory.CreateImage("Slider", Canvas.Transform, new(400, 40));
+        var bg = UiKit.Image(Canvas.Transform, "Slider", new(400, 40));
         var slider = bg.GameObject.AddComponent<Slider>();
-        var fill = UiFactory.Create("Fill", bg.Transform).Rect();
+        var fill = UiKit.Create(bg.Transform, "Fill").Rect();
         slider.FillRect = fill;
         slider.MinValue = 0; slider.MaxValue = 10; slider.WholeNumbers = true;
         var values = new List<float>();
@@ -218,10 +218,10 @@ public sealed class UiInputTests : UiTestBase
     [Fact]
     public void InputFieldsTakeFocusFilterCharactersAndEndEditing()
     {
-        var bg = UiFactory.CreateImage("Name", Canvas.Transform, new(400, 80));
+        var bg = UiKit.Image(Canvas.Transform, "Name", new(400, 80));
         var field = bg.GameObject.AddComponent<InputField>();
-        field.TextComponent = UiFactory.CreateText("Text", bg.Transform, "");
-        field.Placeholder = UiFactory.CreateText("Hint", bg.Transform, "Your name");
+        field.TextComponent = UiKit.Text(bg.Transform, "Text", "");
+        field.Placeholder = UiKit.Text(bg.Transform, "Hint", "Your name");
         field.CharacterLimit = 5;
         field.OnValidateInput = (text, index, c) => char.IsDigit(c) ? '\0' : c;
         string? ended = null;
@@ -346,7 +346,7 @@ public sealed class UiInputTests : UiTestBase
 
     private (ScrollRect, RectTransform) MakeList(out Button[] buttons)
     {
-        var view = UiFactory.CreateImage("View", Canvas.Transform, new(300, 200));
+        var view = UiKit.Image(Canvas.Transform, "View", new(300, 200));
         view.GameObject.AddComponent<RectMask>();
         var scroll = view.GameObject.AddComponent<ScrollRect>();
         scroll.Horizontal = false;
@@ -366,7 +366,7 @@ public sealed class UiInputTests : UiTestBase
     [Fact]
     public void TheJoystickAppearsOnADragAndGivesItsDirection()
     {
-        var area = UiFactory.Create("Joystick", Canvas.Transform);
+        var area = UiKit.Create(Canvas.Transform, "Joystick");
         area.Rect().Stretch();
         area.Transform.SetAsFirstSibling();
         var stick = area.AddComponent<Joystick>();
@@ -401,7 +401,7 @@ public sealed class UiInputTests : UiTestBase
     public void EnterAndExitFollowThePointer()
     {
         var log = new List<string>();
-        var img = UiFactory.CreateImage("Target", Canvas.Transform, new(200, 200));
+        var img = UiKit.Image(Canvas.Transform, "Target", new(200, 200));
         img.GameObject.AddComponent<HoverProbe>().Log = log;
         Host.PointerMove(new Vector2(500, 400));
         Host.PointerMove(new Vector2(510, 400));
@@ -421,8 +421,8 @@ public sealed class UiInputTests : UiTestBase
     {
         for (int i = 0; i < 100; i++)
         {
-            var img = UiFactory.CreateImage("I" + i, Canvas.Transform, new(20, 20), new(i * 3 - 150, i * 2 - 100));
-            if (i % 10 == 0) UiFactory.CreateText("T", img.Transform, "label " + i, 12);
+            var img = UiKit.Image(Canvas.Transform, "I" + i, new(20, 20), new(i * 3 - 150, i * 2 - 100));
+            if (i % 10 == 0) UiKit.Text(img.Transform, "T", "label " + i, 12);
         }
         var ui = Host.World.Ui;
         for (int i = 0; i < 3; i++)

@@ -26,7 +26,7 @@ public abstract class UiTestBase : IDisposable
 
     protected static RectTransform Node(string name, Transform parent, Vector2 anchorMin, Vector2 anchorMax, Vector2 pivot, Vector2 pos, Vector2 size)
     {
-        var rt = UiFactory.Create(name, parent).Rect();
+        var rt = UiKit.Create(parent, name).Rect();
         rt.AnchorMin = anchorMin; rt.AnchorMax = anchorMax; rt.Pivot = pivot;
         rt.SizeDelta = size; rt.AnchoredPosition = pos;
         return rt;
@@ -66,7 +66,7 @@ public sealed class UiLayoutTests : UiTestBase
     [Fact]
     public void OffsetsScaleRotationAndScalerAreHonoured()
     {
-        var panel = UiFactory.Create("Panel", Canvas.Transform).Rect();
+        var panel = UiKit.Create(Canvas.Transform, "Panel").Rect();
         panel.AnchorMin = Vector2.Zero; panel.AnchorMax = Vector2.One;
         panel.OffsetMin = new Vector2(10, 20);
         panel.OffsetMax = new Vector2(-30, -40);
@@ -84,12 +84,12 @@ public sealed class UiLayoutTests : UiTestBase
         // the world position of UI objects is the screen in pixels, Y up
         Assert.True(Vector3.Distance(new Vector3(c.X, 800 - c.Y, 0), child.Position) < 0.01f, child.Position.ToString());
 
-        // the reference-resolution scaler: 1080 x 1920 on a 540 x 960 screen is scale 0.5
-        Host.World.Screen.Width = 540; Host.World.Screen.Height = 960;
-        var scaled = UiFactory.CreateCanvas("Scaled");
+        // the reference-resolution scaler: the kit's 540 x 960 on a 1080 x 1920 screen is scale 2
+        Host.World.Screen.Width = 1080; Host.World.Screen.Height = 1920;
+        var scaled = UiKit.ScreenCanvas("Scaled");
         var full = Node("Full", scaled.Transform, Vector2.Zero, new(1, 0), new(0.5f, 0), Vector2.Zero, new(0, 200));
-        AssertRect(new Rect(0, 860, 540, 100), full.GetScreenRect());
-        Assert.Equal(0.5f, scaled.ScaleFactor, 3);
+        AssertRect(new Rect(0, 1520, 1080, 400), full.GetScreenRect());
+        Assert.Equal(2f, scaled.ScaleFactor, 3);
     }
 
     [Fact]
@@ -112,7 +112,7 @@ public sealed class UiLayoutTests : UiTestBase
     public void SafeAreaFitsTheScreenSafeArea()
     {
         Host.World.Screen.SafeAreaOverride = new Rect(0, 50, 1000, 700);
-        var safe = UiFactory.Create("Safe", Canvas.Transform);
+        var safe = UiKit.Create(Canvas.Transform, "Safe");
         safe.AddComponent<SafeArea>();
         Host.Step();
         AssertRect(new Rect(0, 50, 1000, 700), safe.Rect().GetScreenRect());
@@ -130,7 +130,7 @@ public sealed class UiLayoutTests : UiTestBase
         var rows = new RectTransform[3];
         for (int i = 0; i < 3; i++)
         {
-            rows[i] = UiFactory.Create("Row" + i, column).Rect();
+            rows[i] = UiKit.Create(column, "Row" + i).Rect();
             rows[i].GameObject.AddComponent<LayoutElement>().PreferredHeight = 40 + i * 10;
         }
         rows[1].GameObject.SetActive(false);
@@ -176,7 +176,7 @@ public sealed class UiLayoutTests : UiTestBase
         GameObject template;
         using (Host.World.BeginTemplateScope())
         {
-            var root = UiFactory.Create("Card");
+            var root = UiKit.Create(null, "Card");
             var rt = root.Rect();
             rt.AnchorMin = rt.AnchorMax = new Vector2(1, 0);
             rt.Pivot = new Vector2(1, 0);
@@ -185,7 +185,7 @@ public sealed class UiLayoutTests : UiTestBase
             var img = root.AddComponent<Image>();
             img.CornerRadius = 12;
             root.AddComponent<Button>().TargetGraphic = img;
-            UiFactory.CreateText("Label", root.Transform, "Rent");
+            UiKit.Text(root.Transform, "Label", "Rent");
             template = root;
         }
         var copy = EngineObject.Instantiate(template, Canvas.Transform);
@@ -210,5 +210,39 @@ public sealed class UiLayoutTests : UiTestBase
         text.Value = "0123456789"; // 10 characters at 0.55 per unit of size: fits 110 wide at size 20
         var cmd = Host.World.Ui.BuildDrawList().Single(c => c.Kind == UiDrawKind.Text);
         Assert.Equal(20f, cmd.FontSize, 3);
+    }
+    [Theory]
+    // room enough: one line at its own size
+    [InlineData(600f, 70f, 38f, "Keine Internetverbindung")]
+    // too narrow for one line: shrinks until the two words fit on two lines, the long word whole
+    [InlineData(340f, 70f, 29f, "Keine\nInternetverbindung")]
+    // too small even at the minimum: the word that does not fit is cut with an ellipsis, never split over lines
+    [InlineData(120f, 40f, 14f, "Keine\nInternetverbin…")]
+    public void ATextTooLongForItsBoxShrinksBreaksBetweenWordsAndNeverSpills(float width, float height, float font, string drawn)
+    {
+        var box = Node("Title", Canvas.Transform, new(0.5f, 0.5f), new(0.5f, 0.5f), new(0.5f, 0.5f), Vector2.Zero, new(width, height));
+        var text = box.GameObject.AddComponent<Text>();
+        text.FontSize = 38; // 0.55 of the size a character, lines 1.2 of the size apart
+        text.ShrinkToFit = true;
+        text.MinFontSize = 14;
+        text.Value = "Keine Internetverbindung";
+        var cmd = Host.World.Ui.BuildDrawList().Single(c => c.Kind == UiDrawKind.Text);
+        Assert.Equal(font, cmd.FontSize, 3);
+        Assert.Equal(drawn, cmd.Text);
+        var m = Host.World.Ui.TextMeasurer;
+        var lines = cmd.Text!.Split('\n');
+        Assert.All(lines, line => Assert.True(m.MeasureWidth(line, cmd.FontSize) <= width + 0.01f, $"\"{line}\" is wider than {width}"));
+        Assert.True(lines.Length * m.LineHeight(cmd.FontSize) <= height + 0.01f);
+    }
+
+    [Fact]
+    public void JapaneseBreaksBetweenCharactersButNotBeforeClosingPunctuation()
+    {
+        var box = Node("Body", Canvas.Transform, new(0.5f, 0.5f), new(0.5f, 0.5f), new(0.5f, 0.5f), Vector2.Zero, new(45, 100));
+        var text = box.GameObject.AddComponent<Text>();
+        text.FontSize = 20; // 11 a character: four fit on a line
+        text.Value = "接続を確。認してください";
+        var cmd = Host.World.Ui.BuildDrawList().Single(c => c.Kind == UiDrawKind.Text);
+        Assert.Equal("接続を\n確。認し\nてくださ\nい", cmd.Text);
     }
 }

@@ -5,8 +5,8 @@ namespace Lodgora.Tests.Foundation;
 
 /// <summary>
 /// A headless game world for tests: the preferences in a file of a fresh temporary folder, the headless platform
-/// services and every static of the game reset. <see cref="Restart"/> is a new start of the game on the same
-/// save file; <see cref="Dispose"/> resets everything again and removes the folder.
+/// services and a fresh world (whose run state starts fresh). <see cref="Restart"/> is a new start of the game on the same
+/// save file; <see cref="Dispose"/> puts the store and platform back and removes the folder.
 /// </summary>
 public sealed class GameTestHost : IDisposable
 {
@@ -27,7 +27,7 @@ public sealed class GameTestHost : IDisposable
     private HeadlessHost Start()
     {
         Platform.ResetToHeadless();
-        GameStatics.ResetAll();
+        GameEntry.RegisterContentTypes();
         Prefs.Store = PreferencesStore.Open(PrefsPath);
         return new HeadlessHost();
     }
@@ -58,8 +58,8 @@ public sealed class GameTestHost : IDisposable
     public void Dispose()
     {
         Host.Dispose();
-        VorLog.IsDebugModeOn = false;
-        GameStatics.ResetAll();
+        // the folder goes next: nothing may still be writing into it
+        Prefs.WaitForWrites();
         Prefs.Store = PreferencesStore.InMemory();
         Platform.ResetToHeadless();
         try { Directory.Delete(_dir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }

@@ -82,4 +82,32 @@ public sealed class LanguageTests : IDisposable
         Assert.Equal("Ada", Prefs.GetString("leaderboard_playerName"));
         Assert.Equal(3, Prefs.GetInt("leaderboard_profilePicture"));
     }
+
+    [Fact]
+    public void Every_language_of_the_list_has_its_texts_with_the_parameters_of_the_english_ones()
+    {
+        var english = Terms("en");
+        foreach (var nationality in Enum.GetValues<Nationality>())
+        {
+            string? code = _languages.CodeOf(nationality);
+            Assert.False(string.IsNullOrEmpty(code), $"{nationality} has no language code");
+            Assert.True(Localization.HasLanguage(code!), $"{nationality} ({code}) has no texts");
+            var terms = Terms(code!);
+            Assert.Equal(english.Keys.Order(StringComparer.Ordinal), terms.Keys.Order(StringComparer.Ordinal));
+            foreach (var (key, text) in english)
+            {
+                Assert.False(string.IsNullOrWhiteSpace(terms[key]), $"{code}: {key} is empty");
+                Assert.Equal(Parameters(text), Parameters(terms[key]));
+            }
+        }
+    }
+
+    private static Dictionary<string, string> Terms(string code)
+    {
+        var node = Json.Parse(File.ReadAllText(Path.Combine(ContentPaths.Root, "texts", code + ".json")));
+        return Json.Member(node, "terms")!.AsObject().ToDictionary(kv => kv.Key, kv => kv.Value!.GetValue<string>());
+    }
+
+    private static string[] Parameters(string text) =>
+        System.Text.RegularExpressions.Regex.Matches(text, @"\{\[[^\]]*\]\}").Select(m => m.Value).Order(StringComparer.Ordinal).ToArray();
 }

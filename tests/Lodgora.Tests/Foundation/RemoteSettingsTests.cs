@@ -55,7 +55,7 @@ public sealed class RemoteSettingsTests : IDisposable
     public void A_value_that_does_not_parse_gives_zero_false_or_the_text(string key, string json, string expected)
     {
         RemoteSettings.Receive("{\"" + key + "\":" + json + "}");
-        var variable = (RemoteVariable)typeof(GameConfig).GetField(key)!.GetValue(null)!;
+        var variable = (RemoteVariable)typeof(GameConfig).GetProperty(key)!.GetValue(null)!;
         Assert.Equal(expected, variable.ConvertToString());
     }
 

@@ -26,7 +26,7 @@ public sealed class ProfileDataTests : IDisposable
             LogLevel.Warning));
         Assert.Empty(sent);
 
-        VorGm.SetInitialized();
+        VorGm.CompleteHandshake(42, new Dictionary<string, object?>());
         Assert.Equal([("user_name", "Mila")], sent);
 
         _game.Restart();

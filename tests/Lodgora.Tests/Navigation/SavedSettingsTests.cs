@@ -93,6 +93,35 @@ public sealed class SavedSettingsTests : IDisposable
     }
 
     [Fact]
+    public void The_language_list_offers_every_language_of_the_game_by_its_own_name_in_the_list_order()
+    {
+        var run = Start();
+        var settings = OpenSettings(run);
+        _game.Host.Tap(Find(settings, "LanguageButton"));
+        var overlay = run.Scene.Navigation.Languages!;
+        Assert.True(_game.Host.RunUntil(() => overlay.IsShown && !overlay.IsAnimating, 2));
+
+        var ordered = run.Scene.GameController.OrderedNationalities;
+        Assert.Equal(ordered, overlay._languageButtons.Select(b => b.Nationality));
+        var languages = LanguageController.Instance!;
+        foreach (var button in overlay._languageButtons)
+        {
+            string code = languages.CodeOf(button.Nationality)!;
+            Assert.Equal(ordered.ToList().IndexOf(button.Nationality), button.Id);
+            var label = Find(button, "Label").GetComponent<Text>()!.Value;
+            Assert.Equal(Localization.Get(NavigationSetup.LanguageNameTerm(code)), label);
+            Assert.NotEqual(NavigationSetup.LanguageNameTerm(code), label);
+        }
+        Assert.Equal("日本語", Find(Find(overlay, "Language_ja").Transform, "Label").GetComponent<Text>()!.Value);
+
+        // The list fits the screen: a middle row and the last one take taps.
+        _game.Host.Tap(Find(overlay, "Language_ja"));
+        Assert.Equal("ja", Localization.CurrentLanguageCode);
+        _game.Host.Tap(Find(overlay, "Language_en"));
+        Assert.Equal("en", Localization.CurrentLanguageCode);
+    }
+
+    [Fact]
     public void A_language_picked_in_the_list_switches_the_texts_at_once_and_is_kept_after_a_restart()
     {
         var run = Start();

@@ -36,6 +36,21 @@ public sealed class InputCatcher : Component, IPointerDownHandler, IPointerUpHan
 /// </summary>
 public partial class InputController : SingletonBehaviour<InputController>
 {
+    private sealed class RunState
+    {
+        public bool IsPressed;
+        public Action<bool>? Pressed;
+        public Action<Vector2>? PointerDown;
+        public Action? PointerUp;
+        public Action<Vector3>? DragBegin;
+        public Action<Vector2, Vector2>? Dragging;
+        public Action<Vector3>? ScaledDragging;
+        public Action<Vector3, Vector3>? DragInProgress;
+        public Action<PointerEventData>? DragEnd;
+    }
+
+    private static RunState S => World.Current.Services.Get<RunState>();
+
     public const string WaitForJoystickKey = "WaitForJoystick";
 
     [SerializeField] private InputType _inputType = InputType.LocalJoystick;
@@ -55,29 +70,16 @@ public partial class InputController : SingletonBehaviour<InputController>
     private Camera? _mainCamera;
     private readonly VorLog _log = new("InputController", DebugLevels.Info);
 
-    public static bool IsPressed { get; private set; }
+    public static bool IsPressed { get => S.IsPressed; private set => S.IsPressed = value; }
 
-    public static event Action<bool>? Pressed;
-    public static event Action<Vector2>? PointerDown;
-    public static event Action? PointerUp;
-    public static event Action<Vector3>? DragBegin;
-    public static event Action<Vector2, Vector2>? Dragging;
-    public static event Action<Vector3>? ScaledDragging;
-    public static event Action<Vector3, Vector3>? DragInProgress;
-    public static event Action<PointerEventData>? DragEnd;
-
-    static InputController() => GameStatics.Register(() =>
-    {
-        IsPressed = false;
-        Pressed = null;
-        PointerDown = null;
-        PointerUp = null;
-        DragBegin = null;
-        Dragging = null;
-        ScaledDragging = null;
-        DragInProgress = null;
-        DragEnd = null;
-    });
+    public static event Action<bool>? Pressed { add => S.Pressed += value; remove => S.Pressed -= value; }
+    public static event Action<Vector2>? PointerDown { add => S.PointerDown += value; remove => S.PointerDown -= value; }
+    public static event Action? PointerUp { add => S.PointerUp += value; remove => S.PointerUp -= value; }
+    public static event Action<Vector3>? DragBegin { add => S.DragBegin += value; remove => S.DragBegin -= value; }
+    public static event Action<Vector2, Vector2>? Dragging { add => S.Dragging += value; remove => S.Dragging -= value; }
+    public static event Action<Vector3>? ScaledDragging { add => S.ScaledDragging += value; remove => S.ScaledDragging -= value; }
+    public static event Action<Vector3, Vector3>? DragInProgress { add => S.DragInProgress += value; remove => S.DragInProgress -= value; }
+    public static event Action<PointerEventData>? DragEnd { add => S.DragEnd += value; remove => S.DragEnd -= value; }
 
     public InputType InputType { get => _inputType; set => _inputType = value; }
     public bool Idle => _idle;
@@ -90,9 +92,9 @@ public partial class InputController : SingletonBehaviour<InputController>
     {
         if (_catcher is null)
         {
-            _canvas ??= UiFactory.CreateCanvas("InputCanvas", -100);
+            _canvas ??= UiKit.ScreenCanvas("InputCanvas", -100);
             _canvas.Transform.SetParent(Transform, false);
-            _catcher = UiFactory.CreateImage("TouchCatcher", _canvas.Transform, Vector2.Zero, default, new Color(0, 0, 0, 0));
+            _catcher = UiKit.Image(_canvas.Transform, "TouchCatcher", Vector2.Zero, default, Color.Clear);
             _catcher.RectTransform.Stretch();
         }
         _canvas ??= _catcher.GetComponentInParent<Canvas>(true);
@@ -131,7 +133,7 @@ public partial class InputController : SingletonBehaviour<InputController>
     public void Reset()
     {
         IsPressed = false;
-        Raise(Pressed, false);
+        Raise(S.Pressed, false);
         Toggle(false);
     }
 
@@ -153,19 +155,19 @@ public partial class InputController : SingletonBehaviour<InputController>
         _pointerId = e.PointerId;
         var position = Up(e.Position);
         _pressPosition = _lastPosition = position;
-        if (_active) Raise(PointerDown, position);
+        if (_active) Raise(S.PointerDown, position);
         IsPressed = true;
-        Raise(Pressed, true);
+        Raise(S.Pressed, true);
     }
 
     internal void HandlePointerUp(PointerEventData e)
     {
         if (!Accept(e)) return;
         _pointerId = null;
-        if (_active) Raise(PointerUp);
+        if (_active) Raise(S.PointerUp);
         if (CoroutineController.IsCoroutineRunning(WaitForJoystickKey)) CoroutineController.StopCoroutine(WaitForJoystickKey);
         IsPressed = false;
-        Raise(Pressed, false);
+        Raise(S.Pressed, false);
         _cachedEvent = null;
     }
 
@@ -180,7 +182,7 @@ public partial class InputController : SingletonBehaviour<InputController>
             if (_active)
             {
                 var p = Up(e.PressPosition);
-                Raise(DragBegin, new Vector3(p.X, p.Y, 0));
+                Raise(S.DragBegin, new Vector3(p.X, p.Y, 0));
                 _lastBeginEvent = e;
             }
             else _cachedEvent = e;
@@ -209,7 +211,7 @@ public partial class InputController : SingletonBehaviour<InputController>
         };
         if (_inputType == InputType.ScaledScreenSpace)
         {
-            Raise(ScaledDragging, new Vector3(d.X, d.Y, 0));
+            Raise(S.ScaledDragging, new Vector3(d.X, d.Y, 0));
             return;
         }
         var world = GroundDirection(d);
@@ -218,10 +220,10 @@ public partial class InputController : SingletonBehaviour<InputController>
         {
             var p = Up(e.PressPosition);
             _cachedEvent = null;
-            Raise(DragBegin, new Vector3(p.X, p.Y, 0));
+            Raise(S.DragBegin, new Vector3(p.X, p.Y, 0));
         }
-        Raise(Dragging, position, delta);
-        Raise(DragInProgress, world, new Vector3(d.X, d.Y, 0));
+        Raise(S.Dragging, position, delta);
+        Raise(S.DragInProgress, world, new Vector3(d.X, d.Y, 0));
     }
 
     internal void HandleEndDrag(PointerEventData e)
@@ -229,7 +231,7 @@ public partial class InputController : SingletonBehaviour<InputController>
         if (!Accept(e)) return;
         _joystickEnabled = false;
         _idle = true;
-        if (_active) Raise(DragEnd, e);
+        if (_active) Raise(S.DragEnd, e);
         else _cachedEvent = null;
     }
 

@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using Lodgora.Engine;
 
 namespace Lodgora.Game;
@@ -100,16 +101,21 @@ public sealed class LocalizationParamsManager
 /// </summary>
 public partial class LanguageController : SingletonBehaviour<LanguageController>
 {
-    private static readonly string[] RefusedDeviceLanguages = { "Turkish", "Portugal Portuguese", "Spanish (Latin)" };
+    private sealed class RunState
+    {
+        public Func<LanguageInfo?> DeviceLanguage = DefaultDeviceLanguage;
+    }
+
+    private static RunState S => World.Current.Services.Get<RunState>();
+
+    private static readonly ImmutableArray<string> RefusedDeviceLanguages = ["Turkish", "Portugal Portuguese", "Spanish (Latin)"];
 
     [SerializeField] private CountryCodeDictionary _countryCodes = CountryCodeDictionary.CreateDefault();
 
     private readonly LocalizationParamsManager _paramsManager = new();
 
     /// <summary>Where the device language comes from (the platform's system language, or a test's own).</summary>
-    public static Func<LanguageInfo?> DeviceLanguage { get; set; } = DefaultDeviceLanguage;
-
-    static LanguageController() => GameStatics.Register(() => DeviceLanguage = DefaultDeviceLanguage);
+    public static Func<LanguageInfo?> DeviceLanguage { get => S.DeviceLanguage; set => S.DeviceLanguage = value; }
 
     private static LanguageInfo? DefaultDeviceLanguage() => Localization.SystemLanguage;
 
@@ -209,9 +215,14 @@ public partial class LanguageController : SingletonBehaviour<LanguageController>
 /// </summary>
 public partial class ProfileController : Component
 {
-    public const string DefaultPolicyUrl = "http://127.0.0.1/privacy-policy";
+    private sealed class RunState
+    {
+        public ProfileController? Instance;
+    }
 
-    private static ProfileController? s_instance;
+    private static RunState S => World.Current.Services.Get<RunState>();
+
+    public const string DefaultPolicyUrl = "http://127.0.0.1/privacy-policy";
 
     [SerializeField] private string _policyUrl = DefaultPolicyUrl;
     [SerializeField] private List<Sprite> _profileImages = new();
@@ -219,16 +230,14 @@ public partial class ProfileController : Component
     /// <summary>The selectable profile pictures (editor content), indexed by the stored picture index.</summary>
     public List<Sprite> ProfileImages => _profileImages;
 
-    static ProfileController() => GameStatics.Register(() => s_instance = null);
-
     /// <summary>The stored controller, or the first one of the scene (stored for later).</summary>
     public static ProfileController? Instance
     {
         get
         {
-            if (Alive(s_instance) && s_instance!.World == World.Current) return s_instance;
-            s_instance = World.Current.FindObjectOfType<ProfileController>();
-            return s_instance;
+            if (Alive(S.Instance) && S.Instance!.World == World.Current) return S.Instance;
+            S.Instance = World.Current.FindObjectOfType<ProfileController>();
+            return S.Instance;
         }
     }
 

@@ -246,14 +246,15 @@ public sealed class VorGmRemoteSettings : VorRemoteSettingsProvider
 /// </summary>
 public static class RemoteSettings
 {
-    private static VorGmRemoteSettings s_provider = new();
+    private sealed class RunState
+    {
+        public readonly VorGmRemoteSettings Provider = new();
+    }
 
-    static RemoteSettings() => GameStatics.Register(() => s_provider = new VorGmRemoteSettings());
-
-    public static VorGmRemoteSettings Provider => s_provider;
+    public static VorGmRemoteSettings Provider => World.Current.Services.Get<RunState>().Provider;
 
     /// <summary>The "settings" element of the handshake response as JSON text (null: the response had none).</summary>
-    public static void Receive(string? settingsJson) => s_provider.TakeOnline(settingsJson);
+    public static void Receive(string? settingsJson) => Provider.TakeOnline(settingsJson);
 
-    public static void StartOffline() => s_provider.TakeOffline();
+    public static void StartOffline() => Provider.TakeOffline();
 }

@@ -114,37 +114,34 @@ public sealed class CoroutineWorker : Component
 /// </summary>
 public static class CoroutineController
 {
-    private static Dictionary<string, VorCoroutine> s_coroutines = new();
-    private static CoroutineWorker? s_worker;
+    private sealed class RunState
+    {
+        public Dictionary<string, VorCoroutine> Coroutines = new();
+        public CoroutineWorker? Worker;
+        public Action<VorCoroutine>? CoroutineStarted;
+        public Action<VorCoroutine, bool>? CoroutineFinished;
+    }
+
+    private static RunState S => World.Current.Services.Get<RunState>();
 
     public static readonly VorLog Log = new("CoroutineController", DebugLevels.Warning);
 
-    public static event Action<VorCoroutine>? CoroutineStarted;
-    public static event Action<VorCoroutine, bool>? CoroutineFinished;
-
-    static CoroutineController() => GameStatics.Register(ResetStatics);
-
-    private static void ResetStatics()
-    {
-        CoroutineStarted = null;
-        CoroutineFinished = null;
-        s_coroutines = new Dictionary<string, VorCoroutine>();
-        s_worker = null;
-    }
+    public static event Action<VorCoroutine>? CoroutineStarted { add => S.CoroutineStarted += value; remove => S.CoroutineStarted -= value; }
+    public static event Action<VorCoroutine, bool>? CoroutineFinished { add => S.CoroutineFinished += value; remove => S.CoroutineFinished -= value; }
 
     /// <summary>The registry of keyed routines that started and have not yet ended or been stopped.</summary>
-    public static IReadOnlyDictionary<string, VorCoroutine> Coroutines => s_coroutines;
+    public static IReadOnlyDictionary<string, VorCoroutine> Coroutines => S.Coroutines;
 
     /// <summary>The host of the current world, made on first use (and again when it was destroyed).</summary>
     public static CoroutineWorker Host
     {
         get
         {
-            if (EngineObject.Alive(s_worker) && s_worker!.World == World.Current && s_worker.GameObject.ActiveInHierarchy) return s_worker;
+            if (EngineObject.Alive(S.Worker) && S.Worker!.World == World.Current && S.Worker.GameObject.ActiveInHierarchy) return S.Worker;
             var go = new GameObject("_CoroutineWorker");
             EngineObject.DontDestroyOnLoad(go);
-            s_worker = go.AddComponent<CoroutineWorker>();
-            return s_worker;
+            S.Worker = go.AddComponent<CoroutineWorker>();
+            return S.Worker;
         }
     }
 
@@ -221,7 +218,7 @@ public static class CoroutineController
     {
         ArgumentNullException.ThrowIfNull(routine);
         key ??= KeyOf(routine);
-        if (s_coroutines.ContainsKey(key))
+        if (S.Coroutines.ContainsKey(key))
         {
             if (!overrideIfExists)
             {
@@ -239,23 +236,23 @@ public static class CoroutineController
         c._handle = host.StartRoutine(c.Run());
         // The engine ends the wrapper by itself when the host goes away or a wait's predicate throws.
         c._handle.Finished += () => OnHandleEnded(c);
-        s_coroutines[key] = c;
-        CoroutineStarted?.Invoke(c);
+        S.Coroutines[key] = c;
+        S.CoroutineStarted?.Invoke(c);
         return c;
     }
 
     public static void StopCoroutine(string key)
     {
         key ??= "";
-        if (!s_coroutines.TryGetValue(key, out var c))
+        if (!S.Coroutines.TryGetValue(key, out var c))
         {
             Log.Warning("Coroutine does NOT exist! Key: " + key);
             return;
         }
         c._stopped = true;
         c._running = false;
-        s_coroutines.Remove(key);
-        CoroutineFinished?.Invoke(c, true);
+        S.Coroutines.Remove(key);
+        S.CoroutineFinished?.Invoke(c, true);
         Log.Debug("Coroutine is STOPPED! Key: " + key);
     }
 
@@ -266,39 +263,39 @@ public static class CoroutineController
     }
 
     public static bool IsCoroutineRunning(string key)
-        => key is not null && s_coroutines.TryGetValue(key, out var c) && c.Running;
+        => key is not null && S.Coroutines.TryGetValue(key, out var c) && c.Running;
 
     public static bool IsCoroutineRunning(IEnumerator? routine) => IsCoroutineRunning(KeyOf(routine));
 
     /// <summary>Drops the listeners of the started and finished events and empties the registry; running routines go on untracked.</summary>
     public static void Reset()
     {
-        CoroutineStarted = null;
-        CoroutineFinished = null;
-        if (EngineObject.Alive(s_worker)) s_worker!.ActiveCoroutines.Clear();
-        s_coroutines = new Dictionary<string, VorCoroutine>();
+        S.CoroutineStarted = null;
+        S.CoroutineFinished = null;
+        if (EngineObject.Alive(S.Worker)) S.Worker!.ActiveCoroutines.Clear();
+        S.Coroutines = new Dictionary<string, VorCoroutine>();
     }
 
     private static void OnFinished(VorCoroutine c, bool stopped)
     {
         c.Finished -= OnFinished;
         if (stopped) return;
-        if (!s_coroutines.TryGetValue(c.Key, out var registered) || !ReferenceEquals(registered, c))
+        if (!S.Coroutines.TryGetValue(c.Key, out var registered) || !ReferenceEquals(registered, c))
         {
             Log.Warning("Coroutine does NOT exist! Key: " + c.Key);
             return;
         }
-        s_coroutines.Remove(c.Key);
-        CoroutineFinished?.Invoke(c, false);
+        S.Coroutines.Remove(c.Key);
+        S.CoroutineFinished?.Invoke(c, false);
     }
 
     /// <summary>A failed routine leaves the registry at once, as stopped.</summary>
     internal static void Unregister(VorCoroutine c, bool stopped)
     {
-        if (s_coroutines.TryGetValue(c.Key, out var registered) && ReferenceEquals(registered, c))
+        if (S.Coroutines.TryGetValue(c.Key, out var registered) && ReferenceEquals(registered, c))
         {
-            s_coroutines.Remove(c.Key);
-            CoroutineFinished?.Invoke(c, stopped);
+            S.Coroutines.Remove(c.Key);
+            S.CoroutineFinished?.Invoke(c, stopped);
         }
     }
 

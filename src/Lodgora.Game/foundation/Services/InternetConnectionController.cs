@@ -11,45 +11,41 @@ namespace Lodgora.Game;
 /// </summary>
 public static class InternetConnectionController
 {
+    private sealed class RunState
+    {
+        public bool HasConnection;
+        public NetworkReachability InternetReachability;
+        public bool IsInitialized;
+        public int PingTimeOutDuration = 100;
+        public string PingTarget = DefaultPingTarget;
+        public Action<bool>? StatusChanged;
+    }
+
+    private static RunState S => World.Current.Services.Get<RunState>();
+
     public const string PingRoutineKey = "PingRoutine";
     public const string DefaultPingTarget = "127.0.0.1";
-
-    private static bool s_hasConnection;
-    private static NetworkReachability s_internetReachability;
-    private static bool s_isInitialized;
 
     public static readonly VorLog Log = new("InternetConnectionController", DebugLevels.Info);
 
     /// <summary>Default time-out of a ping in milliseconds.</summary>
-    public static int PingTimeOutDuration { get; set; } = 100;
+    public static int PingTimeOutDuration { get => S.PingTimeOutDuration; set => S.PingTimeOutDuration = value; }
 
     /// <summary>The address pinged by <see cref="PingGoogle"/>.</summary>
-    public static string PingTarget { get; set; } = DefaultPingTarget;
+    public static string PingTarget { get => S.PingTarget; set => S.PingTarget = value; }
 
-    public static event Action<bool>? StatusChanged;
+    public static event Action<bool>? StatusChanged { add => S.StatusChanged += value; remove => S.StatusChanged -= value; }
 
-    static InternetConnectionController() => GameStatics.Register(ResetStatics);
-
-    private static void ResetStatics()
-    {
-        s_hasConnection = false;
-        s_internetReachability = NetworkReachability.NotReachable;
-        s_isInitialized = false;
-        PingTimeOutDuration = 100;
-        PingTarget = DefaultPingTarget;
-        StatusChanged = null;
-    }
-
-    public static bool IsInitialized => s_isInitialized;
+    public static bool IsInitialized => S.IsInitialized;
 
     public static bool HasConnection
     {
-        get => s_hasConnection;
+        get => S.HasConnection;
         private set
         {
-            if (s_hasConnection == value) return;
-            s_hasConnection = value;
-            try { StatusChanged?.Invoke(value); }
+            if (S.HasConnection == value) return;
+            S.HasConnection = value;
+            try { S.StatusChanged?.Invoke(value); }
             catch (Exception e) { Lodgora.Engine.Log.Exception(e); }
         }
     }
@@ -58,8 +54,8 @@ public static class InternetConnectionController
     {
         set
         {
-            if (s_internetReachability == value) return;
-            s_internetReachability = value;
+            if (S.InternetReachability == value) return;
+            S.InternetReachability = value;
             HasConnection = value != NetworkReachability.NotReachable;
         }
     }
@@ -67,8 +63,8 @@ public static class InternetConnectionController
     /// <summary>Once per run: reads the reachability now and starts the 1-second poll.</summary>
     public static void Initialize()
     {
-        if (s_isInitialized) return;
-        s_isInitialized = true;
+        if (S.IsInitialized) return;
+        S.IsInitialized = true;
         InternetReachability = ReadReachability();
         CoroutineController.StartCoroutine(Poll());
     }

@@ -16,27 +16,28 @@ namespace Lodgora.Game;
 /// </summary>
 public static class PlayerStats
 {
+    private sealed class RunState
+    {
+        public Dictionary<string, BaseStat>? Registry;
+    }
+
+    private static RunState S => World.Current.Services.Get<RunState>();
+
     /// <summary>Seconds of real time between two passes of the save loop.</summary>
     public const float SaveInterval = 15f;
 
-    private static Dictionary<string, BaseStat>? s_registry;
-
     public static readonly VorLog Log = new("PlayerStats", DebugLevels.Info);
 
-    static PlayerStats() => GameStatics.Register(Reset);
-
-    private static void Reset() => s_registry = null;
-
-    public static bool IsInitialized => s_registry is not null;
+    public static bool IsInitialized => S.Registry is not null;
 
     /// <summary>The registry handed over by <see cref="Initialize"/> (empty before).</summary>
-    public static IReadOnlyDictionary<string, BaseStat> Registry => s_registry ?? new Dictionary<string, BaseStat>();
+    public static IReadOnlyDictionary<string, BaseStat> Registry => S.Registry ?? new Dictionary<string, BaseStat>();
 
     /// <summary>Loads every key of <paramref name="registry"/> in its order, or writes its default; then starts the save loop.</summary>
     public static void Initialize(Dictionary<string, BaseStat> registry)
     {
         ArgumentNullException.ThrowIfNull(registry);
-        s_registry = registry;
+        S.Registry = registry;
         foreach (var key in registry.Keys.ToArray())
         {
             if (Prefs.HasKey(key)) Load(registry, key);
@@ -49,7 +50,7 @@ public static class PlayerStats
         CoroutineController.StartCoroutine(SaveLoop());
     }
 
-    public static bool HasStat(string key) => s_registry is not null && s_registry.ContainsKey(key);
+    public static bool HasStat(string key) => S.Registry is not null && S.Registry.ContainsKey(key);
 
     public static T Get<T>(string key)
     {
@@ -75,30 +76,40 @@ public static class PlayerStats
 
     private static BaseStat Find(string key)
     {
-        if (s_registry is not null && s_registry.TryGetValue(key, out var stat)) return stat;
+        if (S.Registry is not null && S.Registry.TryGetValue(key, out var stat)) return stat;
         Log.Error(key + " does NOT exist in DefaultPlayerStats.");
         throw new KeyNotFoundException(key + " does NOT exist in DefaultPlayerStats.");
     }
 
-    /// <summary>Writes every dirty stat now, in registry order, then flushes the preferences store.</summary>
-    public static void SaveDirtyStats()
+    /// <summary>
+    /// Writes every dirty stat into the preferences, in registry order, then hands the store's entries to its
+    /// background writer: the frame pays for the copy, not for the file.
+    /// </summary>
+    public static void SaveDirtyStats() => SaveDirtyStats(waitForWrite: false);
+
+    /// <summary>As <see cref="SaveDirtyStats()"/>; with <paramref name="waitForWrite"/> it returns once the file is written (pause and quit).</summary>
+    public static void SaveDirtyStats(bool waitForWrite)
     {
-        if (s_registry is null) return;
-        foreach (var (key, stat) in s_registry)
+        if (S.Registry is { } registry)
         {
-            if (!stat.IsDirty) continue;
-            try
+            bool debug = Log.DebugLevel <= DebugLevels.Debug;
+            foreach (var (key, stat) in registry)
             {
-                Write(key, stat);
-                stat.IsDirty = false;
-                Log.Debug($" {key} stat saved as {stat.GetStatType()}");
-            }
-            catch (Exception e)
-            {
-                Lodgora.Engine.Log.Error($"The stat {key} could not be saved: {e.Message}");
+                if (!stat.IsDirty) continue;
+                try
+                {
+                    Write(key, stat, debug);
+                    stat.IsDirty = false;
+                    if (debug) Log.Debug($" {key} stat saved as {stat.GetStatType()}");
+                }
+                catch (Exception e)
+                {
+                    Lodgora.Engine.Log.Error($"The stat {key} could not be saved: {e.Message}");
+                }
             }
         }
-        Prefs.Save();
+        if (waitForWrite) Prefs.Save();
+        else Prefs.SaveInBackground();
     }
 
     private static IEnumerator SaveLoop()
@@ -196,7 +207,7 @@ public static class PlayerStats
         }
     }
 
-    private static void Write(string key, BaseStat stat)
+    private static void Write(string key, BaseStat stat, bool debug = true)
     {
         var type = stat.GetStatType();
         switch (stat)
@@ -210,6 +221,6 @@ public static class PlayerStats
             case DateStat s: Prefs.SetLong(key, s.Current); break;
             default: throw new InvalidCastException($"Wrong Type {type.Name} in default player data dictionary ");
         }
-        Log.Debug($"Value {stat.Describe()} with Key {key} Saved");
+        if (debug) Log.Debug($"Value {stat.Describe()} with Key {key} Saved");
     }
 }

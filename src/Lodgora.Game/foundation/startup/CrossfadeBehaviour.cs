@@ -9,9 +9,14 @@ namespace Lodgora.Game;
 /// </summary>
 public partial class CrossfadeBehaviour : Component
 {
-    public static CrossfadeBehaviour? Instance { get; private set; }
+    private sealed class RunState
+    {
+        public CrossfadeBehaviour? Instance;
+    }
 
-    static CrossfadeBehaviour() => GameStatics.Register(() => Instance = null);
+    private static RunState S => World.Current.Services.Get<RunState>();
+
+    public static CrossfadeBehaviour? Instance { get => S.Instance; private set => S.Instance = value; }
 
     /// <summary>Fade-in duration in seconds.</summary>
     public float CrossfadeIn = 0.35f;

@@ -12,6 +12,14 @@ namespace Lodgora.Game;
 /// </summary>
 public partial class GameController : SingletonBehaviour<GameController>
 {
+    private sealed class RunState
+    {
+        public Action<bool>? Initialized;
+        public Action? InsufficientFundOccured;
+    }
+
+    private static RunState S => World.Current.Services.Get<RunState>();
+
     /// <summary>The bundle version shown on the developer page.</summary>
     public const string BundleVersion = "1.29";
 
@@ -24,15 +32,13 @@ public partial class GameController : SingletonBehaviour<GameController>
     public const int StarterGems = 10;
     public const int TargetFrameRate = 120;
 
-    static GameController() => GameStatics.Register(ResetForNewRun);
-
     private bool _isInitialized;
 
     /// <summary>Raised when <see cref="IsInitialized"/> changes, with the new value.</summary>
-    public static event Action<bool>? Initialized;
+    public static event Action<bool>? Initialized { add => S.Initialized += value; remove => S.Initialized -= value; }
 
     /// <summary>Raised by <see cref="InsufficientFunds"/>; the HUD's money counter shakes.</summary>
-    public static event Action? InsufficientFundOccured;
+    public static event Action? InsufficientFundOccured { add => S.InsufficientFundOccured += value; remove => S.InsufficientFundOccured -= value; }
 
     public bool IsInitialized
     {
@@ -41,7 +47,7 @@ public partial class GameController : SingletonBehaviour<GameController>
         {
             if (_isInitialized == value) return;
             _isInitialized = value;
-            Initialized?.Invoke(value);
+            S.Initialized?.Invoke(value);
         }
     }
 
@@ -160,7 +166,7 @@ public partial class GameController : SingletonBehaviour<GameController>
         fade.BeginTransition(() => InGameController.Instance?.Initialize(() => fade.EndTransition(null)));
     }
 
-    public void InsufficientFunds() => InsufficientFundOccured?.Invoke();
+    public void InsufficientFunds() => S.InsufficientFundOccured?.Invoke();
 
     /// <summary>Developer aid: moves the daily-login date by days, then hours.</summary>
     public void ChangeDailyLoginDate(int days, int hours)
@@ -168,17 +174,12 @@ public partial class GameController : SingletonBehaviour<GameController>
 
     protected override void OnApplicationPause(bool paused)
     {
-        if (paused) PlayerStats.SaveDirtyStats();
+        if (paused) PlayerStats.SaveDirtyStats(waitForWrite: true);
     }
 
     protected override void OnApplicationQuit()
     {
-        PlayerStats.SaveDirtyStats();
+        PlayerStats.SaveDirtyStats(waitForWrite: true);
     }
 
-    private static void ResetForNewRun()
-    {
-        Initialized = null;
-        InsufficientFundOccured = null;
-    }
 }

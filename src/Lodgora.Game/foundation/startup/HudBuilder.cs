@@ -18,20 +18,20 @@ public static class HudBuilder
         panels.AddDefinition(GameContentTypes.InGamePanel, panel);
 
         var bar = UiKit.Rect(rt, "TopBar", new Vector2(540, 120), new Vector2(0, -60), Top);
-        var cash = Pill<CurrencyElement>(bar, "MainCurrency", "$", Color.Hex("#3DBE6B"), new Vector2(-176, 22), out var cashIcon);
+        var cash = Pill<CurrencyElement>(bar, "MainCurrency", "$", UiPalette.Green, new Vector2(-176, 22), out var cashIcon);
         cash.SetParts(cashIcon, cash.Transform);
-        var ticket = Pill<TicketElement>(bar, "Ticket", "T", Color.Hex("#FF8A3D"), new Vector2(0, 22), out var ticketIcon);
+        var ticket = Pill<TicketElement>(bar, "Ticket", "T", UiPalette.Header, new Vector2(0, 22), out var ticketIcon);
         ticket.SetIcon(ticketIcon);
-        var gem = Pill<GemElement>(bar, "Gem", "◆", Color.Hex("#A25BFF"), new Vector2(176, 22), out var gemIcon);
+        var gem = Pill<GemElement>(bar, "Gem", "◆", UiPalette.Purple, new Vector2(176, 22), out var gemIcon);
         gem.SetIcon(gemIcon);
 
-        var badge = UiKit.Panel(bar, "LevelBadge", new Vector2(132, 40), Color.Hex("#00000059"), 20f, new Vector2(-196, -38));
+        var badge = UiKit.Panel(bar, "LevelBadge", new Vector2(132, 40), UiPalette.HudBadge, 20f, new Vector2(-196, -38));
         badge.RaycastTarget = false;
-        var level = UiKit.PlainLabel(badge.Transform, "LevelText", "LEVEL 1", 24f, Color.White, new Vector2(124, 36));
+        var level = UiKit.PlainLabel(badge.Transform, "LevelText", "LEVEL 1", 24f, UiPalette.Label, new Vector2(124, 36));
         level.OutlineColor = UiPalette.Outline;
         level.OutlineWidth = 2f;
 
-        var settings = UiKit.RoundButton(bar, "SettingsButton", "⚙", 56f, Color.Hex("#1B2433CC"), new Vector2(228, -42));
+        var settings = GameWidgets.RoundButton(bar, "SettingsButton", "⚙", 56f, UiPalette.HudPill, new Vector2(228, -42));
         settings.GameObject.AddComponent<SettingsButtonElement>();
 
         panel.mainCurrencyElement = cash;
@@ -48,16 +48,16 @@ public static class HudBuilder
         where T : CurrencyElementBase, new()
     {
         var container = UiKit.Rect(parent, name, PillSize, position);
-        var shadow = UiKit.Panel(container, "Shadow", PillSize, Color.Hex("#00000033"), PillSize.Y / 2f, new Vector2(0, -3));
+        var shadow = UiKit.Panel(container, "Shadow", PillSize, UiPalette.HudShadow, PillSize.Y / 2f, new Vector2(0, -3));
         shadow.RaycastTarget = false;
-        var pill = UiKit.Panel(container, "Pill", PillSize, Color.Hex("#1B2433CC"), PillSize.Y / 2f);
+        var pill = UiKit.Panel(container, "Pill", PillSize, UiPalette.HudPill, PillSize.Y / 2f);
         pill.RaycastTarget = false;
         var circle = UiKit.Panel(pill.Transform, "Icon", new Vector2(46, 46), iconColor, 23f, new Vector2(-PillSize.X / 2f + 26, 0));
         circle.RaycastTarget = false;
-        var g = UiKit.PlainLabel(circle.Transform, "Glyph", glyph, 28f, Color.White, new Vector2(44, 44));
+        var g = UiKit.PlainLabel(circle.Transform, "Glyph", glyph, 28f, UiPalette.Label, new Vector2(44, 44));
         g.OutlineColor = UiPalette.Outline;
         g.OutlineWidth = 2f;
-        var number = UiKit.PlainLabel(pill.Transform, "Amount", "0", 30f, Color.White, new Vector2(PillSize.X - 60, 46), new Vector2(24, 0));
+        var number = UiKit.PlainLabel(pill.Transform, "Amount", "0", 30f, UiPalette.Label, new Vector2(PillSize.X - 60, 46), new Vector2(24, 0));
         number.OutlineColor = UiPalette.Outline;
         number.OutlineWidth = 2f;
         var counter = container.GameObject.AddComponent<T>();

@@ -8,9 +8,14 @@ namespace Lodgora.Game;
 /// </summary>
 public partial class InGameController : SingletonBehaviour<InGameController>
 {
-    public const string LevelPathPrefix = "Levels/Level_";
+    private sealed class RunState
+    {
+        public Action? GameStarted;
+    }
 
-    static InGameController() => GameStatics.Register(() => GameStarted = null);
+    private static RunState S => World.Current.Services.Get<RunState>();
+
+    public const string LevelPathPrefix = "Levels/Level_";
 
     /// <summary>The level names, in order; the player's level picks one, repeating the list.</summary>
     [SerializeField] private List<string> _levelList = new();
@@ -19,7 +24,7 @@ public partial class InGameController : SingletonBehaviour<InGameController>
     [SerializeField] private InGamePanel? _inGamePanel;
 
     /// <summary>Raised when the level has been started.</summary>
-    public static event Action? GameStarted;
+    public static event Action? GameStarted { add => S.GameStarted += value; remove => S.GameStarted -= value; }
 
     public IReadOnlyList<string> Levels => _levelList;
 
@@ -102,5 +107,5 @@ public partial class InGameController : SingletonBehaviour<InGameController>
         });
     }
 
-    public void StartGame() => GameStarted?.Invoke();
+    public void StartGame() => S.GameStarted?.Invoke();
 }

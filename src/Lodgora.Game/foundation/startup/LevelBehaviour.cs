@@ -9,19 +9,25 @@ namespace Lodgora.Game;
 /// </summary>
 public partial class LevelBehaviour : Component
 {
+    private sealed class RunState
+    {
+        public Action? Initialized;
+        public Action? LateInitialized;
+    }
+
+    private static RunState S => World.Current.Services.Get<RunState>();
+
     /// <summary>The cash every new player starts with (unless the find-house mini game hands it out).</summary>
     public const int InitialCurrency = 150;
-
-    static LevelBehaviour() => GameStatics.Register(ResetForNewRun);
 
     /// <summary>Where the level puts the main camera (content; none leaves the camera where it is).</summary>
     [SerializeField] private Transform? _cameraPlacement = null;
 
     /// <summary>Raised at the end of <see cref="Initialize"/>.</summary>
-    public static event Action? Initialized;
+    public static event Action? Initialized { add => S.Initialized += value; remove => S.Initialized -= value; }
 
     /// <summary>Raised one fixed-step interval (real time) after <see cref="Initialized"/>.</summary>
-    public static event Action? LateInitialized;
+    public static event Action? LateInitialized { add => S.LateInitialized += value; remove => S.LateInitialized -= value; }
 
     /// <summary>True once <see cref="Initialize"/> has run.</summary>
     public bool IsInitialized { get; private set; }
@@ -31,6 +37,11 @@ public partial class LevelBehaviour : Component
 
     /// <summary>The HUD panel of the scene (found also while hidden).</summary>
     public InGamePanel? InGamePanel { get; private set; }
+
+    private PlayerController? _player;
+
+    /// <summary>The level's player character (found among the level's objects, also while hidden).</summary>
+    public PlayerController? Player => _player is not null && Alive(_player) ? _player : _player = GetComponentInChildren<PlayerController>(includeInactive: true);
 
     /// <summary>Initialises the level and calls <paramref name="onInitialized"/> before announcing it.</summary>
     public void Initialize(Action? onInitialized)
@@ -55,11 +66,11 @@ public partial class LevelBehaviour : Component
 
         IsInitialized = true;
         onInitialized?.Invoke();
-        Initialized?.Invoke();
+        S.Initialized?.Invoke();
         CoroutineController.DoAfterFixedUpdate(() =>
         {
             IsLateInitialized = true;
-            LateInitialized?.Invoke();
+            S.LateInitialized?.Invoke();
         });
 
         var camera = InGameController.HasInstance ? InGameController.Instance?.MainCam : null;
@@ -71,9 +82,4 @@ public partial class LevelBehaviour : Component
         foreach (var canvas in GetComponentsInChildren<Canvas>(includeInactive: true)) canvas.WorldCamera = camera;
     }
 
-    private static void ResetForNewRun()
-    {
-        Initialized = null;
-        LateInitialized = null;
-    }
 }

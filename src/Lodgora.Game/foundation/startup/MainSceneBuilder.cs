@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Numerics;
 using Lodgora.Engine;
 
@@ -26,7 +27,7 @@ public sealed class MainScene
 public static partial class MainSceneBuilder
 {
     /// <summary>The level names of the game; the player's level picks one.</summary>
-    public static readonly string[] LevelList = ["Town"];
+    public static readonly ImmutableArray<string> LevelList = ["Town"];
 
     /// <summary>The editor id of the game at the game-master server (not 0, so the client starts).</summary>
     public const int GameId = 1;
@@ -112,7 +113,7 @@ public static partial class MainSceneBuilder
         var canvas = UiKit.ScreenCanvas("Crossfade Canvas", 100);
         var rt = UiKit.Full(canvas.Transform, "Crossfade");
         var image = rt.GameObject.AddComponent<Image>();
-        image.Color = Color.Hex("#1E2A3A");
+        image.Color = UiPalette.Curtain;
         var fade = rt.GameObject.AddComponent<CrossfadeBehaviour>();
         return fade;
     }

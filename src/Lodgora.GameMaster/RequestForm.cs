@@ -1,0 +1,57 @@
+using System.Text;
+
+namespace Lodgora.GameMaster;
+
+/// <summary>A URL-encoded form in the order its fields came.</summary>
+public sealed class RequestForm
+{
+    private readonly List<KeyValuePair<string, string>> _fields = new();
+    private readonly Dictionary<string, string> _byName = new(StringComparer.Ordinal);
+
+    public IReadOnlyList<KeyValuePair<string, string>> Fields => _fields;
+    public IReadOnlyDictionary<string, string> ByName => _byName;
+
+    public string? this[string name] => _byName.TryGetValue(name, out var v) ? v : null;
+
+    public bool Has(string name) => _byName.ContainsKey(name);
+
+    public static RequestForm Parse(string body)
+    {
+        var form = new RequestForm();
+        if (string.IsNullOrEmpty(body)) return form;
+        foreach (var pair in body.Split('&'))
+        {
+            if (pair.Length == 0) continue;
+            int eq = pair.IndexOf('=');
+            string name = Decode(eq < 0 ? pair : pair[..eq]);
+            string value = eq < 0 ? "" : Decode(pair[(eq + 1)..]);
+            form._fields.Add(new(name, value));
+            form._byName.TryAdd(name, value); // the first of a repeated field counts
+        }
+        return form;
+    }
+
+    private static string Decode(string s) => Uri.UnescapeDataString(s.Replace('+', ' '));
+
+    /// <summary>The fields as one line with the secret key left out (for messages).</summary>
+    public string Redacted()
+    {
+        var sb = new StringBuilder();
+        foreach (var (k, v) in _fields)
+        {
+            if (sb.Length > 0) sb.Append('&');
+            sb.Append(k).Append('=').Append(k == "secretKey" ? "***" : v);
+        }
+        return sb.ToString();
+    }
+}
+
+/// <summary>One request as the server saw it (tests read them).</summary>
+public sealed record ReceivedRequest(
+    string Path,
+    string Method,
+    IReadOnlyList<KeyValuePair<string, string>> Fields,
+    long? ContentLength,
+    string? Expect,
+    string? TransferEncoding,
+    string? ContentType);
