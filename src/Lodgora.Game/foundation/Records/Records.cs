@@ -27,6 +27,19 @@ public partial struct HouseSaveData
         WaitHoSaveData = new();
         BoughtHoData = "";
     }
+
+    public HouseSaveData(string houseId, List<CustomerSaveData> customers, List<SlotSaveData> slots, List<WaitSave> waits,
+        HouseObjectBase? boughtObject, Map map, int numberOfCustomersAccepted, bool isGoldenFurnitureOpened)
+    {
+        HouseID = houseId ?? "";
+        ActiveCustomerData = customers ?? new();
+        SlotSaveData = slots ?? new();
+        WaitHoSaveData = waits ?? new();
+        BoughtHoData = boughtObject?.HouseObjectData?.name ?? "";
+        Map = map;
+        NumberOfCustomersAccepted = numberOfCustomersAccepted;
+        IsGoldenFurnitureOpened = isGoldenFurnitureOpened;
+    }
 }
 
 /// <summary>A pay pad's saved state.</summary>
