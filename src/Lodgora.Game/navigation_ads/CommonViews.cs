@@ -81,6 +81,7 @@ public class IDFAAuthorizationOverlay : OverlayView
 {
     public const string ShowCountKey = "attOverlayTotalShowCountKey";
     public const string ReportEvent = "ATTCustomOverlay";
+    public const string DescriptionTerm = "Popups/TrackingBody";
     public Text? _descriptionText;
     public Button? _laterButton;
     public Button? _allowButton;
@@ -104,7 +105,8 @@ public class IDFAAuthorizationOverlay : OverlayView
         base.Open(parameters);
         if (_laterButton is not null) { _laterButton.OnClick.RemoveAllListeners(); _laterButton.OnClick.AddListener(LaterClicked); _laterButton.Interactable = true; }
         if (_allowButton is not null) { _allowButton.OnClick.RemoveAllListeners(); _allowButton.OnClick.AddListener(AllowClicked); _allowButton.Interactable = true; }
-        if (Alive(_descriptionText)) _descriptionText!.Value = _descriptionText.Value.Replace("{[percent]}", "97");
+        // read in the current language each time it opens (the language may have changed since the last time)
+        if (Alive(_descriptionText)) _descriptionText!.Value = Localization.Get(DescriptionTerm).Replace("{[percent]}", "97");
         StopGlow();
         if (Alive(_glowImage))
             _glow = World.Routines.StartOnHost(GlowLoop());
