@@ -356,7 +356,7 @@ public class VorGm
     /// Asks the server for its time (GET "/getServerTime", a time-out in seconds). Runs once unless forced;
     /// continues on the main thread when the answer is in.
     /// </summary>
-    public static async Task FetchServerDateTimeAsync(int timeOutSeconds, bool forceFetch)
+    public static async System.Threading.Tasks.Task FetchServerDateTimeAsync(int timeOutSeconds, bool forceFetch)
     {
         if (FetchServerTimeStatus == ServerTimeStatus.Initializing) return;
         if (!forceFetch && FetchServerTimeStatus == ServerTimeStatus.Initialized) return;
@@ -394,15 +394,15 @@ public class VorGm
     public static void OpenStorePage() => Application.OpenUrl(StorePageAddress + Uri.EscapeDataString(GameSettings.AppStoreId));
 
     /// <summary>Not served by the server yet: always fails, asynchronously.</summary>
-    public static Task SendPlayerProperty(int id, string value)
+    public static System.Threading.Tasks.Task SendPlayerProperty(int id, string value)
     {
         GmLog.Error("SendPlayerProperty is not ready for production yet, use it on Local mode.");
-        return Task.CompletedTask;
+        return System.Threading.Tasks.Task.CompletedTask;
     }
 
-    public static Task SendDeviceProperties(string deviceName, string deviceID)
+    public static System.Threading.Tasks.Task SendDeviceProperties(string deviceName, string deviceID)
     {
         GmLog.Error("Do not use this function, waiting for end-point url and implementation is not ready yet!");
-        return Task.CompletedTask;
+        return System.Threading.Tasks.Task.CompletedTask;
     }
 }

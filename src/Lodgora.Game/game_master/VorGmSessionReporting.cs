@@ -252,7 +252,7 @@ public class VorGmSessionReporting
         return VorGm.PlayerId.ToString(CultureInfo.InvariantCulture) + "_" + seconds.ToString(CultureInfo.InvariantCulture);
     }
 
-    private async Task ReportSessionForImpressionBasedMarketing(bool updateDuration)
+    private async System.Threading.Tasks.Task ReportSessionForImpressionBasedMarketing(bool updateDuration)
     {
         try
         {
