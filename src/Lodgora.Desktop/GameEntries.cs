@@ -2,12 +2,7 @@ using Lodgora.Engine;
 
 namespace Lodgora.Desktop;
 
-/// <summary>What is loaded into a fresh world when the program starts (the game's start-up, or a test's own scene).</summary>
-public interface IGameEntry
-{
-    void Load(World world, LaunchOptions options);
-}
-
+/// <summary>The entry the program runs unless a test hands it its own.</summary>
 public static class GameEntries
 {
     /// <summary>The entry the program runs when none is given.</summary>

@@ -3,64 +3,6 @@ using Lodgora.Engine;
 
 namespace Lodgora.Game;
 
-/// <summary>Tells the player to update; its OK button opens the store page and the popup stays.</summary>
-public class UpdateRequiredPopup : PopupView
-{
-    public void OnOkButtonClicked() => VorGm.OpenStorePage();
-}
-
-public class LoadingOverlay : OverlayView { }
-
-public class NoInternetPopup : PopupView { }
-
-/// <summary>Shown while offline; closes itself as soon as the connection returns.</summary>
-public class NoInternetOverlay : OverlayView
-{
-    private bool _listening;
-
-    public override void Open(OverlayParams parameters)
-    {
-        Listen(true);
-        base.Open(parameters);
-    }
-
-    public override void Close()
-    {
-        Listen(false);
-        base.Close();
-    }
-
-    private void Listen(bool on)
-    {
-        InternetConnectionController.StatusChanged -= OnStatusChanged;
-        if (on) InternetConnectionController.StatusChanged += OnStatusChanged;
-        _listening = on;
-    }
-
-    protected override void OnDestroy()
-    {
-        if (_listening) Listen(false);
-        base.OnDestroy();
-    }
-
-    private void OnStatusChanged(bool connected)
-    {
-        if (!connected || !IsShown) return;
-        if (Nav.Overlay is { } overlays && ReferenceEquals(overlays.ActiveView, this)) overlays.Close();
-        else Close();
-    }
-}
-
-public class PurchaseSuccessOverlay : OverlayView
-{
-    public void OnCloseClicked() => Close();
-}
-
-public class PurchaseFailedOverlay : OverlayView
-{
-    public void OnCloseClicked() => Close();
-}
-
 public class IDFAAuthorizationOverlayParams : OverlayParams
 {
     public bool OpenedAtStart { get; }
@@ -204,50 +146,5 @@ public class IDFAAuthorizationOverlay : OverlayView
                     ["Count"] = count.ToString(CultureInfo.InvariantCulture),
                 });
         });
-    }
-}
-
-/// <summary>Connects the game-master notifications to the template screens, once per run, before its first scene.</summary>
-public static class CommonUiController
-{
-    private sealed class RunState
-    {
-        public bool Initialized;
-        public bool OpenedAtStart;
-        public bool IsInitial;
-    }
-
-    private static RunState S => World.Current.Services.Get<RunState>();
-
-    public static bool OpenedAtStart { get => S.OpenedAtStart; private set => S.OpenedAtStart = value; }
-    public static bool IsInitial { get => S.IsInitial; private set => S.IsInitial = value; }
-
-    public static void Initialize()
-    {
-        if (S.Initialized) return;
-        S.Initialized = true;
-        VorGmControllerBase.UpdateRequired += OnUpdateRequired;
-        VorGmIDFAController.IDFACustomUiAuthorizationInitiated += OnIDFACustomUiAuthorizationInitiated;
-    }
-
-    public static void OnUpdateRequired() => Nav.Popup?.Register(CommonContentTypes.UpdateRequiredPopup, NavigationType.Stack);
-
-    public static void OnIDFACustomUiAuthorizationInitiated(bool openedAtStart, bool isInitial)
-    {
-        OpenedAtStart = openedAtStart;
-        IsInitial = isInitial;
-        var overlays = Nav.Overlay;
-        if (overlays is null) return;
-        if (overlays.ActiveView is null) overlays.Open(new IDFAAuthorizationOverlayParams(openedAtStart, isInitial));
-        else overlays.Closed += OverlayOnClosed;
-    }
-
-    public static void OverlayOnClosed(string contentType)
-    {
-        _ = contentType;
-        var overlays = Nav.Overlay;
-        if (overlays is null) return;
-        overlays.Closed -= OverlayOnClosed;
-        overlays.Open(new IDFAAuthorizationOverlayParams(OpenedAtStart, IsInitial));
     }
 }
