@@ -72,6 +72,9 @@ public partial class GameController : SingletonBehaviour<GameController>
 
         if (GameConfig.LocalizationEnabled) SetLocalization();
 
+        InGameController.GameEnded -= OnGameEnded;
+        InGameController.GameEnded += OnGameEnded;
+
         VorGmControllerBase.DoAfterInitialized(InitializeGame);
         DoAfterInitialized(() =>
         {
@@ -165,6 +168,19 @@ public partial class GameController : SingletonBehaviour<GameController>
         }
         fade.BeginTransition(() => InGameController.Instance?.Initialize(() => fade.EndTransition(null)));
     }
+
+    /// <summary>
+    /// The level-end path: the player is done with a finished level (won or lost). A level was ended, which the
+    /// save keeps, and the first one ever is reported to analytics once per install.
+    /// </summary>
+    public void OnGameEnded(bool isSuccess)
+    {
+        _ = isSuccess;
+        PlayerData.FirstLevelCompleted = true;
+        VorAnalyticsController.ReportFirstLevelCompleted();
+    }
+
+    protected override void OnDestroy() => InGameController.GameEnded -= OnGameEnded;
 
     public void InsufficientFunds() => S.InsufficientFundOccured?.Invoke();
 

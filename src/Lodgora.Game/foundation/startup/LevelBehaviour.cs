@@ -13,6 +13,7 @@ public partial class LevelBehaviour : Component
     {
         public Action? Initialized;
         public Action? LateInitialized;
+        public Action<bool, int>? Completed;
     }
 
     private static RunState S => World.Current.Services.Get<RunState>();
@@ -28,6 +29,12 @@ public partial class LevelBehaviour : Component
 
     /// <summary>Raised one fixed-step interval (real time) after <see cref="Initialized"/>.</summary>
     public static event Action? LateInitialized { add => S.LateInitialized += value; remove => S.LateInitialized -= value; }
+
+    /// <summary>
+    /// Raised by <see cref="Complete"/> with the result and the coins earned (−1 lets the level-end panel draw
+    /// an amount); the level controller's end-of-level routine hears it.
+    /// </summary>
+    public static event Action<bool, int>? Completed { add => S.Completed += value; remove => S.Completed -= value; }
 
     /// <summary>True once <see cref="Initialize"/> has run.</summary>
     public bool IsInitialized { get; private set; }
@@ -82,4 +89,6 @@ public partial class LevelBehaviour : Component
         foreach (var canvas in GetComponentsInChildren<Canvas>(includeInactive: true)) canvas.WorldCamera = camera;
     }
 
+    /// <summary>Reports the level as completed (raises <see cref="Completed"/>). Nothing in play ends a level yet.</summary>
+    public void Complete(bool isSuccess = true, int earnedCoin = -1) => S.Completed?.Invoke(isSuccess, earnedCoin);
 }
