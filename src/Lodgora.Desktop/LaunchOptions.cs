@@ -27,6 +27,10 @@ public sealed class LaunchOptions
     /// <summary>Only check that this PNG is not one flat colour, then exit.</summary>
     public string? CheckPng { get; init; }
     public bool ShowHelp { get; init; }
+    /// <summary>For developers: the interface language (a code such as "de") switched to once the game has started.</summary>
+    public string? Language { get; init; }
+    /// <summary>For developers: a registered screen (its content type, e.g. "SettingsPopup") opened once the game has started.</summary>
+    public string? Open { get; init; }
 
     /// <summary>The data folder actually used: the given one, or "Lodgora" in the user's local data folder.</summary>
     public string ResolvedDataDir => Path.GetFullPath(DataDir ?? DefaultDataDir());
@@ -36,7 +40,9 @@ public sealed class LaunchOptions
 
     public const string Usage =
         "usage: Lodgora [--headless] [--frames N] [--screenshot FILE.png] [--data-dir DIR] [--seed N] [--size WxH]\n" +
-        "               [--bench] [--check-png FILE.png]";
+        "               [--bench] [--check-png FILE.png]\n" +
+        "  developers: [--lang CODE] switches to a language after start-up, [--open NAME] then opens the screen\n" +
+        "  registered as NAME (a popup, overlay or panel content type)";
 
     private static string DefaultDataDir()
     {
@@ -48,7 +54,7 @@ public sealed class LaunchOptions
     public static LaunchOptions Parse(string[] args)
     {
         int? frames = null, seed = null;
-        string? screenshot = null, dataDir = null, checkPng = null;
+        string? screenshot = null, dataDir = null, checkPng = null, language = null, open = null;
         bool headless = false, bench = false, help = false;
         int width = DefaultWidth, height = DefaultHeight;
 
@@ -93,6 +99,12 @@ public sealed class LaunchOptions
                 case "--data-dir":
                     dataDir = NonEmpty(name, Value());
                     break;
+                case "--lang":
+                    language = NonEmpty(name, Value());
+                    break;
+                case "--open":
+                    open = NonEmpty(name, Value());
+                    break;
                 case "--size":
                     (width, height) = ParseSize(Value());
                     break;
@@ -108,6 +120,7 @@ public sealed class LaunchOptions
         {
             Frames = frames, Seed = seed, Screenshot = screenshot, DataDir = dataDir, CheckPng = checkPng,
             Headless = headless, Bench = bench, ShowHelp = help, Width = width, Height = height,
+            Language = language, Open = open,
         };
     }
 

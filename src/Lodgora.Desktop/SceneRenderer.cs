@@ -41,9 +41,6 @@ public sealed unsafe class SceneRenderer : IDisposable
         _locGrid, _locLightVp, _locShadowMap, _locShadowsOn, _locShadowTexel;
     private bool _shadows;
 
-    /// <summary>Called inside the 3D pass after the models, for effects (particles) drawn through <see cref="DrawParticles"/>.</summary>
-    public Action<SceneRenderer, World>? DrawEffects { get; set; }
-
     /// <summary>Models drawn in the last frame (parts, capsules count three).</summary>
     public int LastDrawCount { get; private set; }
 
@@ -194,7 +191,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         }
         LastDrawCount = _opaque.Count + _transparent.Count;
 
-        try { DrawEffects?.Invoke(this, world); }
+        try { DrawParticleEffects(world); }
         catch (Exception e) { Log.Exception(e); }
         Raylib.EndMode3D();
         if (_shadows)
@@ -345,10 +342,9 @@ public sealed unsafe class SceneRenderer : IDisposable
     }
 
     /// <summary>
-    /// Particle hook: soft round dots facing the camera, one per live particle, at world positions (our
-    /// coordinates) with a world size and a colour each. Call it from <see cref="DrawEffects"/>.
+    /// Draws the live particles of every playing particle effect of the scene: soft round dots facing the
+    /// camera, at their world positions with their size and colour.
     /// </summary>
-    /// <summary>Draws the live particles of every playing particle effect of the scene.</summary>
     public void DrawParticleEffects(World world)
     {
         var effects = world.FindObjectsOfType<ParticleEffect>();
@@ -361,18 +357,6 @@ public sealed unsafe class SceneRenderer : IDisposable
                 if (p.Size > 0 && p.Color.A > 0)
                     Raylib.DrawBillboard(_camera, _softDot, Mirror(p.Position), p.Size, CanvasPainter.ToRaylib(p.Color));
         }
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableDepthMask();
-    }
-
-    public void DrawParticles(ReadOnlySpan<Vector3> positions, ReadOnlySpan<float> sizes, ReadOnlySpan<EColor> colors)
-    {
-        int n = Math.Min(positions.Length, Math.Min(sizes.Length, colors.Length));
-        if (n == 0) return;
-        Rlgl.DisableDepthMask();
-        for (int i = 0; i < n; i++)
-            if (sizes[i] > 0 && colors[i].A > 0)
-                Raylib.DrawBillboard(_camera, _softDot, Mirror(positions[i]), sizes[i], CanvasPainter.ToRaylib(colors[i]));
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
     }

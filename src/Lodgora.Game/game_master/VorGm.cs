@@ -22,9 +22,6 @@ public partial class VorGm
         public VorGmGameSettings GameSettings = new();
         public VorGmConfig? Config;
         public string StorePageAddress = "http://127.0.0.1/store/";
-        public string AppStoreId = "";
-        public int AbTestId;
-        public int AbTestGroup;
         public Action<Dictionary<string, object?>, VorGmGameSettings>? Initialized;
         public Action<InitializationStatus>? StatusChanged;
     }
@@ -70,11 +67,6 @@ public partial class VorGm
 
     /// <summary>Address of the app's store page, followed by the app store id (a setting; loopback by default).</summary>
     public static string StorePageAddress { get => S.StorePageAddress; set => S.StorePageAddress = value; }
-    public static string AppStoreId { get => S.AppStoreId; set => S.AppStoreId = value; }
-
-    /// <summary>The A/B test attributes read for reports.</summary>
-    public static int AbTestId { get => S.AbTestId; set => S.AbTestId = value; }
-    public static int AbTestGroup { get => S.AbTestGroup; set => S.AbTestGroup = value; }
 
     /// <summary>Raised once when a handshake succeeded, with the decoded answer and the game settings.</summary>
     public static event Action<Dictionary<string, object?>, VorGmGameSettings>? Initialized { add => S.Initialized += value; remove => S.Initialized -= value; }
@@ -163,7 +155,11 @@ public partial class VorGm
     }
 
     /// <summary>Opens the app's page in the platform's store.</summary>
-    public static void OpenStorePage() => Application.OpenUrl(StorePageAddress + AppStoreId);
+    /// <summary>
+    /// Opens the app's page in the platform's store: the store-page address followed by the game settings'
+    /// app store id, escaped so that a server's value stays one part of the address.
+    /// </summary>
+    public static void OpenStorePage() => Application.OpenUrl(StorePageAddress + Uri.EscapeDataString(GameSettings.appStoreId ?? ""));
 
     /// <summary>
     /// Takes a successful handshake answer: the player id, the game settings, and raises <see cref="Initialized"/>

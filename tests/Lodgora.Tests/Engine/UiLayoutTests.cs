@@ -211,4 +211,38 @@ public sealed class UiLayoutTests : UiTestBase
         var cmd = Host.World.Ui.BuildDrawList().Single(c => c.Kind == UiDrawKind.Text);
         Assert.Equal(20f, cmd.FontSize, 3);
     }
+    [Theory]
+    // room enough: one line at its own size
+    [InlineData(600f, 70f, 38f, "Keine Internetverbindung")]
+    // too narrow for one line: shrinks until the two words fit on two lines, the long word whole
+    [InlineData(340f, 70f, 29f, "Keine\nInternetverbindung")]
+    // too small even at the minimum: the word that does not fit is cut with an ellipsis, never split over lines
+    [InlineData(120f, 40f, 14f, "Keine\nInternetverbin…")]
+    public void ATextTooLongForItsBoxShrinksBreaksBetweenWordsAndNeverSpills(float width, float height, float font, string drawn)
+    {
+        var box = Node("Title", Canvas.Transform, new(0.5f, 0.5f), new(0.5f, 0.5f), new(0.5f, 0.5f), Vector2.Zero, new(width, height));
+        var text = box.GameObject.AddComponent<Text>();
+        text.FontSize = 38; // 0.55 of the size a character, lines 1.2 of the size apart
+        text.ShrinkToFit = true;
+        text.MinFontSize = 14;
+        text.Value = "Keine Internetverbindung";
+        var cmd = Host.World.Ui.BuildDrawList().Single(c => c.Kind == UiDrawKind.Text);
+        Assert.Equal(font, cmd.FontSize, 3);
+        Assert.Equal(drawn, cmd.Text);
+        var m = Host.World.Ui.TextMeasurer;
+        var lines = cmd.Text!.Split('\n');
+        Assert.All(lines, line => Assert.True(m.MeasureWidth(line, cmd.FontSize) <= width + 0.01f, $"\"{line}\" is wider than {width}"));
+        Assert.True(lines.Length * m.LineHeight(cmd.FontSize) <= height + 0.01f);
+    }
+
+    [Fact]
+    public void JapaneseBreaksBetweenCharactersButNotBeforeClosingPunctuation()
+    {
+        var box = Node("Body", Canvas.Transform, new(0.5f, 0.5f), new(0.5f, 0.5f), new(0.5f, 0.5f), Vector2.Zero, new(45, 100));
+        var text = box.GameObject.AddComponent<Text>();
+        text.FontSize = 20; // 11 a character: four fit on a line
+        text.Value = "接続を確。認してください";
+        var cmd = Host.World.Ui.BuildDrawList().Single(c => c.Kind == UiDrawKind.Text);
+        Assert.Equal("接続を\n確。認し\nてくださ\nい", cmd.Text);
+    }
 }

@@ -27,6 +27,7 @@ public sealed class GameTestHost : IDisposable
     private HeadlessHost Start()
     {
         Platform.ResetToHeadless();
+        GameEntry.RegisterContentTypes();
         Prefs.Store = PreferencesStore.Open(PrefsPath);
         return new HeadlessHost();
     }
@@ -57,6 +58,8 @@ public sealed class GameTestHost : IDisposable
     public void Dispose()
     {
         Host.Dispose();
+        // the folder goes next: nothing may still be writing into it
+        Prefs.WaitForWrites();
         Prefs.Store = PreferencesStore.InMemory();
         Platform.ResetToHeadless();
         try { Directory.Delete(_dir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }

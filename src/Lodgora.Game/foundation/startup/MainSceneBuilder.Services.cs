@@ -1,3 +1,4 @@
+using System.Numerics;
 using Lodgora.Engine;
 
 namespace Lodgora.Game;
@@ -13,6 +14,30 @@ public static partial class MainSceneBuilder
         var language = Child(managers, "Language");
         language.AddComponent<LanguageController>();
         language.AddComponent<ProfileController>();
+        BuildLevelTransitionView();
+    }
+
+    /// <summary>The zone-change cover: two white clouds that slide in over a sky-blue background, hidden until used.</summary>
+    private static void BuildLevelTransitionView()
+    {
+        var canvas = UiKit.ScreenCanvas("LevelTransition Canvas", 90);
+        var background = UiKit.Full(canvas.Transform, "Sky").GameObject.AddComponent<Image>();
+        background.Color = new Color(0x8F / 255f, 0xD3 / 255f, 1f, 0f);
+        RectTransform Cloud(string name, float x)
+        {
+            var cloud = UiKit.Rect(canvas.Transform, name, new Vector2(560, 1000), new Vector2(x, 0));
+            foreach (var (px, py, r) in new[] { (0f, 0f, 300f), (-120f, 330f, 240f), (110f, -330f, 250f), (-60f, -120f, 260f), (80f, 180f, 230f) })
+            {
+                var puff = UiKit.Panel(cloud, "Puff", new Vector2(r * 2, r * 2), Color.White, r, new Vector2(px, py));
+                puff.RaycastTarget = false;
+            }
+            return cloud;
+        }
+        var left = Cloud("LeftCloud", -LevelTransitionView.OffScreen);
+        var right = Cloud("RightCloud", LevelTransitionView.OffScreen);
+        var view = canvas.GameObject.AddComponent<LevelTransitionView>();
+        view.SetParts(left, right, background);
+        view.OnTransitionEnd();
     }
 
     /// <summary>The sound manager with the game's clips from content/Sounds.</summary>

@@ -1,22 +1,5 @@
 namespace Lodgora.Game;
 
-/// <summary>Where a registered popup enters the popup wait list.</summary>
-public enum NavigationType : byte
-{
-    Queue = 0,
-    Stack = 1,
-}
-
-/// <summary>Content types of the shared template screens; each value equals its field name.</summary>
-public static class CommonContentTypes
-{
-    public const string MainMenuPanel = "MainMenuPanel";
-    public const string UpdateRequiredPopup = "UpdateRequiredPopup";
-    public const string LoadingOverlay = "LoadingOverlay";
-    public const string NoInternetOverlay = "NoInternetOverlay";
-    public const string IDFAAuthorizationOverlay = "IDFAAuthorizationOverlay";
-}
-
 /// <summary>Content types of the game's own screens; each value equals its field name.</summary>
 public static class GameContentTypes
 {

@@ -7,7 +7,7 @@ namespace Lodgora.Bench;
 /// Speed and memory figures of the engine and the game, printed last as "name: value" lines.
 /// Run with: dotnet run -c Release --project src/Lodgora.Bench [-- --frames N]
 /// </summary>
-public static class Program
+public static class BenchProgram
 {
     public static int Main(string[] args)
     {

@@ -3,64 +3,6 @@ using Lodgora.Engine;
 
 namespace Lodgora.Game;
 
-/// <summary>Tells the player to update; its OK button opens the store page and the popup stays.</summary>
-public class UpdateRequiredPopup : PopupView
-{
-    public void OnOkButtonClicked() => VorGm.OpenStorePage();
-}
-
-public class LoadingOverlay : OverlayView { }
-
-public class NoInternetPopup : PopupView { }
-
-/// <summary>Shown while offline; closes itself as soon as the connection returns.</summary>
-public class NoInternetOverlay : OverlayView
-{
-    private bool _listening;
-
-    public override void Open(OverlayParams parameters)
-    {
-        Listen(true);
-        base.Open(parameters);
-    }
-
-    public override void Close()
-    {
-        Listen(false);
-        base.Close();
-    }
-
-    private void Listen(bool on)
-    {
-        InternetConnectionController.StatusChanged -= OnStatusChanged;
-        if (on) InternetConnectionController.StatusChanged += OnStatusChanged;
-        _listening = on;
-    }
-
-    protected override void OnDestroy()
-    {
-        if (_listening) Listen(false);
-        base.OnDestroy();
-    }
-
-    private void OnStatusChanged(bool connected)
-    {
-        if (!connected || !IsShown) return;
-        if (Nav.Overlay is { } overlays && ReferenceEquals(overlays.ActiveView, this)) overlays.Close();
-        else Close();
-    }
-}
-
-public class PurchaseSuccessOverlay : OverlayView
-{
-    public void OnCloseClicked() => Close();
-}
-
-public class PurchaseFailedOverlay : OverlayView
-{
-    public void OnCloseClicked() => Close();
-}
-
 public class IDFAAuthorizationOverlayParams : OverlayParams
 {
     public bool OpenedAtStart { get; }
@@ -81,12 +23,14 @@ public class IDFAAuthorizationOverlay : OverlayView
 {
     public const string ShowCountKey = "attOverlayTotalShowCountKey";
     public const string ReportEvent = "ATTCustomOverlay";
+    public const string DescriptionTerm = "Popups/TrackingBody";
     public Text? _descriptionText;
     public Button? _laterButton;
     public Button? _allowButton;
     public Image? _glowImage;
     private Color _glowColor = Color.White;
     private Routine? _glow;
+    private Routine? _glowFade;
     private IDFAAuthorizationOverlayParams? _params;
     private readonly VorLog _log = new("IDFAAuthorizationOverlay", DebugLevels.Debug);
 
@@ -103,7 +47,8 @@ public class IDFAAuthorizationOverlay : OverlayView
         base.Open(parameters);
         if (_laterButton is not null) { _laterButton.OnClick.RemoveAllListeners(); _laterButton.OnClick.AddListener(LaterClicked); _laterButton.Interactable = true; }
         if (_allowButton is not null) { _allowButton.OnClick.RemoveAllListeners(); _allowButton.OnClick.AddListener(AllowClicked); _allowButton.Interactable = true; }
-        if (Alive(_descriptionText)) _descriptionText!.Value = _descriptionText.Value.Replace("{[percent]}", "97");
+        // read in the current language each time it opens (the language may have changed since the last time)
+        if (Alive(_descriptionText)) _descriptionText!.Value = Localization.Get(DescriptionTerm).Replace("{[percent]}", "97");
         StopGlow();
         if (Alive(_glowImage))
             _glow = World.Routines.StartOnHost(GlowLoop());
@@ -113,19 +58,25 @@ public class IDFAAuthorizationOverlay : OverlayView
     {
         while (true)
         {
-            bool done = false;
-            UiAnim.Value(1f, 0f, 0.6f, UiEase.InOutQuad, a => { if (Alive(_glowImage)) _glowImage!.Color = _glowColor.WithAlpha(_glowColor.A * a); }, () => done = true);
-            yield return new WaitUntil(() => done);
-            done = false;
-            UiAnim.Value(0f, 1f, 0.6f, UiEase.InOutQuad, a => { if (Alive(_glowImage)) _glowImage!.Color = _glowColor.WithAlpha(_glowColor.A * a); }, () => done = true);
-            yield return new WaitUntil(() => done);
+            _glowFade = UiAnim.Value(1f, 0f, 0.6f, UiEase.InOutQuad, SetGlowAlpha);
+            yield return _glowFade;
+            _glowFade = UiAnim.Value(0f, 1f, 0.6f, UiEase.InOutQuad, SetGlowAlpha);
+            yield return _glowFade;
         }
+    }
+
+    private void SetGlowAlpha(float a)
+    {
+        if (Alive(_glowImage)) _glowImage!.Color = _glowColor.WithAlpha(_glowColor.A * a);
     }
 
     private void StopGlow()
     {
         _glow?.Stop();
         _glow = null;
+        // the fade under way stops with the loop, or it would dim the image once more
+        _glowFade?.Stop();
+        _glowFade = null;
         if (Alive(_glowImage)) _glowImage!.Color = _glowColor.WithAlpha(1f);
     }
 
@@ -170,12 +121,14 @@ public class IDFAAuthorizationOverlay : OverlayView
         int count = Prefs.GetInt(ShowCountKey, 0);
         VorGm.DoAfterInitialized(() =>
         {
-            string line = $"ATTCustomOverlay event Reported!\nAbTestId: {VorGm.AbTestId}\nAbTestGroup: {VorGm.AbTestGroup}\nResult: {result}\nAtStart: {atStart}\nIsInitial: {initial}\nShowCount: {count}";
+            // the A/B test the handshake gave the game-master configuration
+            int abTestId = VorGm.Config?.AbTestId ?? 0, abTestGroup = VorGm.Config?.AbTestGroup ?? 0;
+            string line = $"ATTCustomOverlay event Reported!\nAbTestId: {abTestId}\nAbTestGroup: {abTestGroup}\nResult: {result}\nAtStart: {atStart}\nIsInitial: {initial}\nShowCount: {count}";
             _log.Debug(line);
             VorAnalyticsController.Report(ReportEvent, null, new Dictionary<string, object>
             {
-                ["AbTestId"] = VorGm.AbTestId,
-                ["AbTestGroup"] = VorGm.AbTestGroup,
+                ["AbTestId"] = abTestId,
+                ["AbTestGroup"] = abTestGroup,
                 ["Result"] = result,
                 ["AtStart"] = atStart ? "True" : "False",
                 ["IsInitial"] = initial ? "True" : "False",
@@ -185,58 +138,13 @@ public class IDFAAuthorizationOverlay : OverlayView
             if (VorGMAppsFlyerController.HasInstance)
                 VorGMAppsFlyerController.Instance?.Report(ReportEvent, new Dictionary<string, string>
                 {
-                    ["AbTestId"] = VorGm.AbTestId.ToString(CultureInfo.InvariantCulture),
-                    ["AbTestGroup"] = VorGm.AbTestGroup.ToString(CultureInfo.InvariantCulture),
+                    ["AbTestId"] = abTestId.ToString(CultureInfo.InvariantCulture),
+                    ["AbTestGroup"] = abTestGroup.ToString(CultureInfo.InvariantCulture),
                     ["Result"] = result,
                     ["AtStart"] = atStart ? "True" : "False",
                     ["IsInitial"] = initial ? "True" : "False",
                     ["Count"] = count.ToString(CultureInfo.InvariantCulture),
                 });
         });
-    }
-}
-
-/// <summary>Connects the game-master notifications to the template screens, once per run, before its first scene.</summary>
-public static class CommonUiController
-{
-    private sealed class RunState
-    {
-        public bool Initialized;
-        public bool OpenedAtStart;
-        public bool IsInitial;
-    }
-
-    private static RunState S => World.Current.Services.Get<RunState>();
-
-    public static bool OpenedAtStart { get => S.OpenedAtStart; private set => S.OpenedAtStart = value; }
-    public static bool IsInitial { get => S.IsInitial; private set => S.IsInitial = value; }
-
-    public static void Initialize()
-    {
-        if (S.Initialized) return;
-        S.Initialized = true;
-        VorGmControllerBase.UpdateRequired += OnUpdateRequired;
-        VorGmIDFAController.IDFACustomUiAuthorizationInitiated += OnIDFACustomUiAuthorizationInitiated;
-    }
-
-    public static void OnUpdateRequired() => Nav.Popup?.Register(CommonContentTypes.UpdateRequiredPopup, NavigationType.Stack);
-
-    public static void OnIDFACustomUiAuthorizationInitiated(bool openedAtStart, bool isInitial)
-    {
-        OpenedAtStart = openedAtStart;
-        IsInitial = isInitial;
-        var overlays = Nav.Overlay;
-        if (overlays is null) return;
-        if (overlays.ActiveView is null) overlays.Open(new IDFAAuthorizationOverlayParams(openedAtStart, isInitial));
-        else overlays.Closed += OverlayOnClosed;
-    }
-
-    public static void OverlayOnClosed(string contentType)
-    {
-        _ = contentType;
-        var overlays = Nav.Overlay;
-        if (overlays is null) return;
-        overlays.Closed -= OverlayOnClosed;
-        overlays.Open(new IDFAAuthorizationOverlayParams(OpenedAtStart, IsInitial));
     }
 }
