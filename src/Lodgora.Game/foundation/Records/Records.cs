@@ -46,7 +46,7 @@ public partial struct HouseSaveData
 [Serializable] public partial class AreaSaveData { }
 
 /// <summary>A money stack's saved amount.</summary>
-[Serializable] public partial class MoneyStackData { }
+[Serializable] public partial struct MoneyStackData { }
 
 /// <summary>The saved staff of one level.</summary>
 [Serializable] public partial class EmployeeSaveData { }
