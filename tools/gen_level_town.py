@@ -252,7 +252,7 @@ TROUBLES = {  # kind: (happiness, fill, {zone: (id, x, z)})
 STACK_GRID = {"Normal": (2, 8, 2), "Summer": (3, 8, 2), "Winter": (3, 10, 3)}
 
 # parts of the town whose code is not in the game yet are left out of the level
-WITH_STACKS = False
+WITH_STACKS = True
 WITH_TROUBLES = False
 HOUSE_PAD = "AreaUnlocker"
 

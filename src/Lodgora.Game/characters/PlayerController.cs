@@ -35,12 +35,14 @@ public class PlayerController : Component
     {
         InputController.DragBegin += OnDragBegin;
         InputController.DragEnd += OnDragEnd;
+        HouseObjectBase.ObjectRemoved += ResetInteraction;
     }
 
     protected override void OnDisable()
     {
         InputController.DragBegin -= OnDragBegin;
         InputController.DragEnd -= OnDragEnd;
+        HouseObjectBase.ObjectRemoved -= ResetInteraction;
     }
 
     public StateType CurrentState => PlayerStateController?.CurrentState ?? StateType.Idle;
@@ -106,6 +108,23 @@ public class PlayerController : Component
 
     /// <summary>True while at least one piece of furniture in reach needs the player's service.</summary>
     public bool HasInteraction { get; private set; }
+
+    /// <summary>The furniture in reach that needs the player's service, in the order it was offered.</summary>
+    public List<HouseObjectBase> Interactables { get; } = new();
+
+    /// <summary>Offers a piece of furniture to the player (listed again when already listed).</summary>
+    public void SetInteraction(HouseObjectBase houseObject)
+    {
+        Interactables.Add(houseObject);
+        HasInteraction = true;
+    }
+
+    /// <summary>Withdraws one listing of a piece of furniture.</summary>
+    public void ResetInteraction(HouseObjectBase houseObject)
+    {
+        Interactables.Remove(houseObject);
+        if (Interactables.Count == 0) HasInteraction = false;
+    }
 
     private bool HasInteractionInReach() => HasInteraction;
 

@@ -9,6 +9,7 @@ public class PlayerStateController : BaseStateController
     private PlayerMoveState? _move;
     private PlayerObjectMoverState? _objectMover;
     private PlayerNeighborhoodInteractionState? _neighborhood;
+    private PlayerInteractionState? _interaction;
 
     public PlayerController? PlayerController { get; private set; }
 
@@ -33,6 +34,7 @@ public class PlayerStateController : BaseStateController
         _move = new PlayerMoveState();
         _objectMover = new PlayerObjectMoverState();
         _neighborhood = new PlayerNeighborhoodInteractionState();
+        _interaction = new PlayerInteractionState();
     }
 
     protected override State? GetState(StateType stateType)
@@ -44,6 +46,7 @@ public class PlayerStateController : BaseStateController
             StateType.Move => _move,
             StateType.ObjectMover => _objectMover,
             StateType.NeighborhoodInteraction => _neighborhood,
+            StateType.Interaction => _interaction,
             _ => _idle,
         };
     }

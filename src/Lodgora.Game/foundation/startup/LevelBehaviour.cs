@@ -42,6 +42,11 @@ public partial class LevelBehaviour : Component
     /// <summary>True once <see cref="LateInitialized"/> has been raised for this level.</summary>
     public bool IsLateInitialized { get; private set; }
 
+    private List<HouseController> _houses = new();
+
+    /// <summary>Every house of the scene, active or not.</summary>
+    public List<HouseController> Houses => _houses;
+
     /// <summary>The HUD panel of the scene (found also while hidden).</summary>
     public InGamePanel? InGamePanel { get; private set; }
 
@@ -53,6 +58,7 @@ public partial class LevelBehaviour : Component
     /// <summary>Initialises the level and calls <paramref name="onInitialized"/> before announcing it.</summary>
     public void Initialize(Action? onInitialized)
     {
+        _houses = World.FindObjectsOfType<HouseController>(includeInactive: true).ToList();
         InGamePanel = World.FindObjectOfType<InGamePanel>(includeInactive: true);
         if (InGamePanel is null) Log.Warning("The scene has no InGamePanel; the level starts without a HUD.", this);
 
@@ -87,6 +93,16 @@ public partial class LevelBehaviour : Component
             camera.Transform.Rotation = _cameraPlacement.Rotation;
         }
         foreach (var canvas in GetComponentsInChildren<Canvas>(includeInactive: true)) canvas.WorldCamera = camera;
+    }
+
+    /// <summary>The number of houses with an empty furniture slot.</summary>
+    public int GetHousesWithEmptySlotsCount() => _houses.Count(h => h.HasAnyEmptySlots);
+
+    /// <summary>Switches off every renderer under every house of the level.</summary>
+    public void DisableHouseVisuals()
+    {
+        foreach (var house in _houses)
+            foreach (var r in house.GetComponentsInChildren<ModelRenderer>(includeInactive: true)) r.Enabled = false;
     }
 
     /// <summary>Reports the level as completed (raises <see cref="Completed"/>). Nothing in play ends a level yet.</summary>

@@ -7,7 +7,7 @@ public static partial class MainSceneBuilder
 {
     private static void AddServices(GameObject managers)
     {
-        Child(managers, "ObjectPool").AddComponent<ObjectPoolManager>();
+        AddTownPools(Child(managers, "ObjectPool").AddComponent<ObjectPoolManager>());
         AddSoundManager(Child(managers, "SoundManager"));
         // the full-screen touch catcher behind every screen
         Child(managers, "InputController").AddComponent<InputController>();
@@ -15,6 +15,18 @@ public static partial class MainSceneBuilder
         language.AddComponent<LanguageController>();
         language.AddComponent<ProfileController>();
         BuildLevelTransitionView();
+    }
+
+    /// <summary>The town's pooled objects: the bills of money stacks and the coins on the ground.</summary>
+    private static void AddTownPools(ObjectPoolManager pool)
+    {
+        void Add(ObjectType kind, string template, int size)
+        {
+            var prefab = Resources.Load<GameObject>(template);
+            if (prefab is not null) pool.Configuration.Add(new PooledObject { ObjectType = kind, ObjectPrefab = prefab, PoolSize = size });
+        }
+        Add(ObjectType.Money, "Town/MoneyBill", 200);
+        Add(ObjectType.TipMoney, "Town/TipMoney", 20);
     }
 
     /// <summary>The zone-change cover: two white clouds that slide in over a sky-blue background, hidden until used.</summary>
