@@ -60,6 +60,7 @@ public partial class HouseController : Component
     private readonly HashSet<HouseObjectBase> _objectBound = new();
 
     public Map Map => _map;
+    public IReadOnlyList<CombinedAction> CombinedActions => _combinedActions;
     public string HouseID => _houseID;
     public List<ObjectSlot> HouseObjectsSlots => _houseObjectsSlots;
     public IReadOnlyList<WaitHo> WaitPositions => _waitPositions;
