@@ -234,6 +234,7 @@ public class Text : Graphic
     [SerializeField] private bool _autoSize;
     [SerializeField] private bool _shrinkToFit;
     [SerializeField] private int _preferredMaxLines;
+    [SerializeField] private float _preferredMinFontSize;
     [SerializeField] private float _minFontSize = 10f;
     [SerializeField] private float _maxFontSize = 72f;
 
@@ -269,10 +270,14 @@ public class Text : Graphic
     public bool ShrinkToFit { get => _shrinkToFit; set { _shrinkToFit = value; Changed(); } }
     public float MinFontSize { get => _minFontSize; set { _minFontSize = value; Changed(); } }
     /// <summary>
-    /// For a fitted text: first the largest size at which it fits in at most this many lines is looked for, and
-    /// only when there is none, the largest at which it fits at all (a title keeps to one line while it can). 0: no preference.
+    /// For a fitted text: first the largest size down to <see cref="PreferredMinFontSize"/> at which it fits in at
+    /// most this many lines is looked for, and only when there is none, the largest at which it fits at all (a title
+    /// keeps to one line while it stays large enough). When it still takes more lines, they are made about even
+    /// ("Better offers / for you" rather than "Better offers for / you"). 0: no preference.
     /// </summary>
     public int PreferredMaxLines { get => _preferredMaxLines; set { _preferredMaxLines = Math.Max(0, value); Changed(); } }
+    /// <summary>The smallest size <see cref="PreferredMaxLines"/> is kept to; 0 keeps it down to <see cref="MinFontSize"/>.</summary>
+    public float PreferredMinFontSize { get => _preferredMinFontSize; set { _preferredMinFontSize = MathF.Max(0, value); Changed(); } }
     public float MaxFontSize { get => _maxFontSize; set { _maxFontSize = value; Changed(); } }
 
     /// <summary>The font size the text was last drawn with (differs from <see cref="FontSize"/> when it is fitted).</summary>
@@ -375,7 +380,8 @@ public class Text : Graphic
             bool found = false;
             // the largest size that fits, in steps of one unit from the top; in few enough lines first when asked
             for (int pass = _preferredMaxLines > 0 ? 0 : 1; pass < 2 && !found; pass++)
-                for (float f = hi; f >= lo; f = f == hi && f != MathF.Floor(f) ? MathF.Floor(f) : f - 1f)
+                for (float f = hi, floor = pass == 0 ? MathF.Max(lo, _preferredMinFontSize) : lo; f >= floor;
+                     f = f == hi && f != MathF.Floor(f) ? MathF.Floor(f) : f - 1f)
                     if (TextLayout.Fits(m, plain, f, size, _wrap, lines) && (pass == 1 || lines.Count <= _preferredMaxLines))
                     {
                         font = f;
@@ -386,6 +392,19 @@ public class Text : Graphic
         // a box of no width is an anchor point: the text is not broken to it
         float width = size.X > 0 ? size.X : float.PositiveInfinity;
         TextLayout.Break(m, plain, font, width, _wrap, lines);
+        if (_preferredMaxLines > 0 && _wrap && lines.Count > 1 && !lines.Overlong && size.X > 0)
+        {
+            // even lines: the narrowest width that still gives as many lines
+            int count = lines.Count;
+            float narrow = width;
+            for (float w = width - 4f; w > 0; w -= 4f)
+            {
+                TextLayout.Break(m, plain, font, w, _wrap, lines);
+                if (lines.Count != count || lines.Overlong) break;
+                narrow = w;
+            }
+            TextLayout.Break(m, plain, font, narrow, _wrap, lines);
+        }
         string result;
         if (_wrap || Fitted)
             result = TextLayout.Compose(m, plain, font, lines, width, Fitted && size.Y > 0 ? size.Y : float.PositiveInfinity);

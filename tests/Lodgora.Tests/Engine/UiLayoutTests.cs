@@ -218,9 +218,14 @@ public sealed class UiLayoutTests : UiTestBase
     [InlineData(340f, 70f, 0, 29f, "Keine\nInternetverbindung")]
     // the same box for a title that keeps to one line while it can
     [InlineData(340f, 70f, 1, 25f, "Keine Internetverbindung")]
+    // ... but not below a size of 26: then two lines
+    [InlineData(340f, 70f, 1, 29f, "Keine\nInternetverbindung", 26f)]
+    // a title's two lines are made even rather than leaving one word alone below
+    [InlineData(340f, 76f, 1, 31f, "Better offers\nfor you", 30f, "Better offers for you")]
     // too small even at the minimum: the word that does not fit is cut with an ellipsis, never split over lines
     [InlineData(120f, 40f, 1, 14f, "Keine\nInternetverbin…")]
-    public void ATextTooLongForItsBoxShrinksBreaksBetweenWordsAndNeverSpills(float width, float height, int maxLines, float font, string drawn)
+    public void ATextTooLongForItsBoxShrinksBreaksBetweenWordsAndNeverSpills(float width, float height, int maxLines, float font, string drawn, float oneLineMin = 0f,
+        string value = "Keine Internetverbindung")
     {
         var box = Node("Title", Canvas.Transform, new(0.5f, 0.5f), new(0.5f, 0.5f), new(0.5f, 0.5f), Vector2.Zero, new(width, height));
         var text = box.GameObject.AddComponent<Text>();
@@ -228,7 +233,8 @@ public sealed class UiLayoutTests : UiTestBase
         text.ShrinkToFit = true;
         text.MinFontSize = 14;
         text.PreferredMaxLines = maxLines;
-        text.Value = "Keine Internetverbindung";
+        text.PreferredMinFontSize = oneLineMin;
+        text.Value = value;
         var cmd = Host.World.Ui.BuildDrawList().Single(c => c.Kind == UiDrawKind.Text);
         Assert.Equal(font, cmd.FontSize, 3);
         Assert.Equal(drawn, cmd.Text);
