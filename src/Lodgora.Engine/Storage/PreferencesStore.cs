@@ -411,8 +411,9 @@ public sealed class PreferencesStore
 
         if (!bak.Missing && !bak.IsClean)
         {
-            string kept = KeepAside(bakPath, ".damaged");
-            Log.Error($"Preferences: the backup \"{bakPath}\" is damaged ({bak.Problem}); it was kept as \"{kept}\".");
+            string kept = KeepAside(bakPath, bak.NewerFormat ? ".newer" : ".damaged");
+            string state = bak.NewerFormat ? "is of a newer format" : "is damaged";
+            Log.Error($"Preferences: the backup \"{bakPath}\" {state} ({bak.Problem}); it was kept as \"{kept}\".");
             LogBadEntries(bakPath, bak, kept);
         }
 

@@ -58,19 +58,30 @@ public sealed class QuitSaveTests : IDisposable
         File.WriteAllText(blocker, "not a folder");
         string data = Path.Combine(_dir.FullName, "data");
 
-        var psi = new ProcessStartInfo("/usr/bin/xvfb-run") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in new[] { "-a", "-s", "-screen 0 540x960x24", "dotnet", typeof(Program).Assembly.Location,
-                     "--frames", "3", "--screenshot", Path.Combine(blocker, "shot.png"), "--data-dir", data })
-            psi.ArgumentList.Add(a);
-        using var p = Process.Start(psi)!;
-        var stderr = p.StandardError.ReadToEndAsync();
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        using var timeout = new CancellationTokenSource(TimeSpan.FromMinutes(1));
-        await p.WaitForExitAsync(timeout.Token);
+        int code = 0;
+        string output = "", errors = "";
+        // xvfb-run picks a free display number; one taken by someone else at that moment fails the display's or
+        // the window's start (exit code 5), which says nothing about the screenshot: that start is tried again
+        for (int attempt = 0; attempt < 4; attempt++)
+        {
+            var psi = new ProcessStartInfo("/usr/bin/xvfb-run") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+            foreach (var a in new[] { "-a", "-s", "-screen 0 540x960x24", "dotnet", typeof(Program).Assembly.Location,
+                         "--frames", "3", "--screenshot", Path.Combine(blocker, "shot.png"), "--data-dir", data })
+                psi.ArgumentList.Add(a);
+            using var p = Process.Start(psi)!;
+            var stderr = p.StandardError.ReadToEndAsync();
+            var stdout = p.StandardOutput.ReadToEndAsync();
+            using var timeout = new CancellationTokenSource(TimeSpan.FromMinutes(1));
+            await p.WaitForExitAsync(timeout.Token);
+            code = p.ExitCode;
+            output = await stdout;
+            errors = await stderr;
+            if (code != 5 && !errors.Contains("Xvfb failed to start", StringComparison.Ordinal)) break;
+        }
 
-        Assert.Equal(6, p.ExitCode);
-        Assert.Contains("could not write the screenshot", await stderr);
-        Assert.Contains("window: 3 frames", await stdout);
+        Assert.True(code == 6, $"exit code {code}\n{output}\n{errors}");
+        Assert.Contains("could not write the screenshot", errors);
+        Assert.Contains("window: 3 frames", output);
         Assert.True(PreferencesStore.Open(Path.Combine(data, "prefs.json")).HasKey("CurrencyAmount"));
     }
 }

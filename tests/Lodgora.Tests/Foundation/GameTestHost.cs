@@ -29,7 +29,11 @@ public sealed class GameTestHost : IDisposable
         Platform.ResetToHeadless();
         GameEntry.RegisterContentTypes();
         Prefs.Store = PreferencesStore.Open(PrefsPath);
-        return new HeadlessHost();
+        var host = new HeadlessHost();
+        // no game-master server unless a test brings one: a closed loopback port and no credentials
+        GameMasterLink.BaseUrl = "http://127.0.0.1:" + Lodgora.Tests.GameMaster.LocalServer.ClosedPort();
+        GameMasterLink.CredentialsFile = Path.Combine(_dir, "no-gm-credentials.json");
+        return host;
     }
 
     public HeadlessNetwork Network => (HeadlessNetwork)Platform.Network;

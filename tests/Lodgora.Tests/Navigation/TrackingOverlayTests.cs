@@ -19,7 +19,9 @@ public class TrackingOverlayTests
     public void The_later_answer_is_reported_with_the_ab_test_of_the_game_master_configuration()
     {
         using var s = new NavigationScene();
-        VorGm.Config = new VorGmConfig(7, "build-secret") { AbTestId = 12, AbTestGroup = 3 };
+        using var gm = new Lodgora.Tests.GameMaster.OnlineGame(s.Host);
+        gm.Server.Config.AbTestId = 12;
+        gm.Server.Config.AbTestGroup = 3;
         var reports = new List<(string Name, IReadOnlyDictionary<string, object> Values)>();
         void OnReport(string name, double? sum, IReadOnlyDictionary<string, object> values) => reports.Add((name, values));
         VorAnalyticsController.ReportSent += OnReport;
@@ -31,8 +33,8 @@ public class TrackingOverlayTests
             Assert.Null(Nav.Overlay!.ActiveView);
             Assert.Empty(reports);
 
-            // the report waits for the game-master client
-            VorGm.CompleteHandshake(42, new Dictionary<string, object?>());
+            // the report waits for the game-master client, whose handshake brings the A/B test
+            gm.HandshakeWithoutScene();
             var (name, values) = Assert.Single(reports, r => r.Name == IDFAAuthorizationOverlay.ReportEvent);
             Assert.Equal(12, values["AbTestId"]);
             Assert.Equal(3, values["AbTestGroup"]);
