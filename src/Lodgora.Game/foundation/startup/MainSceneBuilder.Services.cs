@@ -7,7 +7,9 @@ public static partial class MainSceneBuilder
 {
     private static void AddServices(GameObject managers)
     {
-        AddTownPools(Child(managers, "ObjectPool").AddComponent<ObjectPoolManager>());
+        var pool = Child(managers, "ObjectPool").AddComponent<ObjectPoolManager>();
+        AddTownPools(pool);
+        ScreensSetup.AddPools(pool);
         AddSoundManager(Child(managers, "SoundManager"));
         // the full-screen touch catcher behind every screen
         Child(managers, "InputController").AddComponent<InputController>();
