@@ -215,9 +215,8 @@ public sealed class CanvasPainter(FontCache fonts, TextureCache textures)
         float glyphTop = (lineH - size) / 2f;
         var color = ToRaylib(cmd.Color);
         var outline = ToRaylib(cmd.OutlineColor);
-        foreach (var logical in lines)
+        foreach (var line in lines)
         {
-            var line = fonts.Visual(logical);
             float w = line.Length == 0 ? 0 : Raylib.MeasureTextEx(font, line, size, 0).X;
             float x = col switch { 0 => r.X, 1 => r.X + (r.Width - w) / 2f, _ => r.XMax - w };
             var pos = new Vector2(MathF.Round(x), MathF.Round(y + glyphTop));

@@ -71,24 +71,6 @@ public sealed class FontCache : IDisposable
         }
     }
 
-    private readonly Dictionary<string, string> _visualLines = new(StringComparer.Ordinal);
-    private const int VisualLinesKept = 512;
-
-    /// <summary>
-    /// One line as it is drawn: a Hebrew or Arabic line in drawing order with Arabic letters joined (see
-    /// <see cref="RightToLeftText"/>), any other line as it is; its letters are added to the atlases.
-    /// </summary>
-    public string Visual(string line)
-    {
-        if (!RightToLeftText.Needs(line)) return line;
-        if (_visualLines.TryGetValue(line, out var visual)) return visual;
-        if (_visualLines.Count >= VisualLinesKept) _visualLines.Clear();
-        visual = RightToLeftText.ToVisual(line);
-        _visualLines[line] = visual;
-        Require(visual);
-        return visual;
-    }
-
     public Font Regular { get { EnsureLoaded(); return _regular; } }
     public Font Bold { get { EnsureLoaded(); return _bold; } }
 
@@ -164,6 +146,6 @@ public sealed class RaylibTextMeasurer(FontCache fonts) : ITextMeasurer
     {
         if (line.Length == 0) return 0;
         fonts.Require(line);
-        return Raylib.MeasureTextEx(fonts.Ui, fonts.Visual(line), fontSize, 0).X;
+        return Raylib.MeasureTextEx(fonts.Ui, line, fontSize, 0).X;
     }
 }

@@ -320,14 +320,13 @@ public sealed unsafe class SceneRenderer : IDisposable
         _labels.Sort((a, b) => b.Distance.CompareTo(a.Distance));
         var screen = cam.World.Screen;
         float tan = MathF.Tan(cam.FieldOfView * 0.5f * MathX.Deg2Rad);
-        foreach (var (point, logical, size, color, _) in _labels)
+        foreach (var (point, text, size, color, _) in _labels)
         {
             var p = cam.WorldToScreenPoint(point);
             if (p.Z <= cam.NearClip) continue;
             float px = cam.Orthographic ? size / (2f * cam.OrthographicSize) * screen.Height : size / (2f * p.Z * tan) * screen.Height;
             if (px < 5f) continue;
-            _fonts.Require(logical);
-            var text = _fonts.Visual(logical);
+            _fonts.Require(text);
             var font = _fonts.Bold;
             var measure = Raylib.MeasureTextEx(font, text, px, 0);
             var pos = new Vector2(MathF.Round(p.X - measure.X / 2f), MathF.Round(p.Y - measure.Y / 2f));
