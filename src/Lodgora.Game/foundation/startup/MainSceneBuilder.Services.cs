@@ -7,7 +7,9 @@ public static partial class MainSceneBuilder
 {
     private static void AddServices(GameObject managers)
     {
-        AddTownPools(Child(managers, "ObjectPool").AddComponent<ObjectPoolManager>());
+        var pool = Child(managers, "ObjectPool").AddComponent<ObjectPoolManager>();
+        AddTownPools(pool);
+        ScreensSetup.AddPools(pool);
         AddSoundManager(Child(managers, "SoundManager"));
         // the full-screen touch catcher behind every screen
         Child(managers, "InputController").AddComponent<InputController>();
@@ -15,9 +17,17 @@ public static partial class MainSceneBuilder
         language.AddComponent<LanguageController>();
         language.AddComponent<ProfileController>();
         BuildLevelTransitionView();
+        AddHouseManagers(managers);
     }
 
-    /// <summary>The town's pooled objects: the bills of money stacks and the coins on the ground.</summary>
+    /// <summary>The scene managers of houses, guests and staff (the furniture catalogue among them), from content.</summary>
+    private static void AddHouseManagers(GameObject managers)
+    {
+        var template = Resources.Load<GameObject>("Managers/HouseManagers");
+        if (template is not null) EngineObject.Instantiate(template, managers.Transform);
+    }
+
+    /// <summary>The town's pooled objects: bills and coins, cargo boxes, furniture movers, puffs and floating texts.</summary>
     private static void AddTownPools(ObjectPoolManager pool)
     {
         void Add(ObjectType kind, string template, int size)
@@ -27,6 +37,10 @@ public static partial class MainSceneBuilder
         }
         Add(ObjectType.Money, "Town/MoneyBill", 200);
         Add(ObjectType.TipMoney, "Town/TipMoney", 20);
+        Add(ObjectType.CargoBox, "Pool/CargoBox", 2);
+        Add(ObjectType.ObjectMover, "Pool/ObjectMover", 2);
+        Add(ObjectType.Poof, "Pool/Poof", 6);
+        Add(ObjectType.FloatingText, "Pool/FloatingText", 6);
     }
 
     /// <summary>The zone-change cover: two white clouds that slide in over a sky-blue background, hidden until used.</summary>
@@ -52,19 +66,49 @@ public static partial class MainSceneBuilder
         view.OnTransitionEnd();
     }
 
-    /// <summary>The sound manager with the game's clips from content/Sounds.</summary>
+    /// <summary>The volume of the music next to the game's sounds.</summary>
+    public const float MusicVolume = 0.45f;
+
+    /// <summary>
+    /// The sound manager with the game's clips and sources from content/Sounds: the one-shot clips, the looping
+    /// named sources (each a child object with its source and fade-out) and the music loop.
+    /// </summary>
     private static void AddSoundManager(GameObject go)
     {
         var sound = go.AddComponent<SoundManager>();
-        var click = Resources.Load<AudioClip>("Sounds/click");
-        var coin = Resources.Load<AudioClip>("Sounds/coin");
-        var whoosh = Resources.Load<AudioClip>("Sounds/whoosh");
-        sound.PopupSlideOpenClip = whoosh;
-        sound.PopupSlideCloseClip = whoosh;
-        sound.CollectMoneyClip = coin;
-        sound.PurchaseClip = coin;
-        sound.ClaimMissionClip = coin;
-        sound.PlaceItemClip = click;
-        sound.OpenFurnitureBoxClip = click;
+        sound.PopupSlideOpenClip = Clip("popup_open");
+        sound.PopupSlideCloseClip = Clip("popup_close");
+        sound.CarHornClip = Clip("car_horn");
+        sound.PurchaseClip = Clip("purchase");
+        sound.CollectMoneyClip = Clip("collect_money");
+        sound.ClaimMissionClip = Clip("claim_mission");
+        sound.PlaceItemClip = Clip("place_item");
+        sound.OpenFurnitureBoxClip = Clip("open_box");
+
+        sound.MusicSource = NamedSource(go, "Music", "music", MusicVolume);
+        sound.FootstepSource = NamedSource(go, "Footsteps", "footsteps", 0.5f);
+        sound.FurnitureDragSource = NamedSource(go, "FurnitureDrag", "furniture_drag", 0.6f);
+        sound.BuyProgressSource = NamedSource(go, "BuyProgress", "buy_progress", 0.5f);
+        sound.PortalProgressSource = NamedSource(go, "PortalProgress", "portal_progress", 0.6f);
+        sound.CleaningSource = NamedSource(go, "Cleaning", "cleaning", 0.6f);
+        sound.FixingSource = NamedSource(go, "Fixing", "fixing", 0.6f);
+        sound.FireSource = NamedSource(go, "Fire", "fire", 0.7f);
+        sound.FortuneWheelSource = NamedSource(go, "FortuneWheel", "fortune_wheel", 0.7f, fadeOutSeconds: 4f);
+    }
+
+    private static AudioClip? Clip(string name) => Resources.Load<AudioClip>("Sounds/" + name);
+
+    /// <summary>A looping, non-spatial source of one clip under the sound manager, wrapped for its fade-out.</summary>
+    private static AudioSourceBehaviour NamedSource(GameObject manager, string name, string clip, float volume, float fadeOutSeconds = 1f)
+    {
+        var child = Child(manager, name);
+        var source = child.AddComponent<AudioSource>();
+        source.Clip = Clip(clip);
+        source.Loop = true;
+        source.Volume = volume;
+        source.SpatialBlend = 0f;
+        var behaviour = child.AddComponent<AudioSourceBehaviour>();
+        behaviour.FadeOutDuration = fadeOutSeconds;
+        return behaviour;
     }
 }

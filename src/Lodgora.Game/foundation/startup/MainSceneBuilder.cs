@@ -46,7 +46,7 @@ public static partial class MainSceneBuilder
         BuildSun();
 
         var nav = NavigationSetup.Build(World.Current);
-        var hud = HudBuilder.Build(nav);
+        var hud = ScreensSetup.Build(nav);
         var crossfade = BuildCrossfade();
 
         var managers = new GameObject("Managers");
