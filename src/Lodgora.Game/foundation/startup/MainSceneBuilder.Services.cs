@@ -17,9 +17,17 @@ public static partial class MainSceneBuilder
         language.AddComponent<LanguageController>();
         language.AddComponent<ProfileController>();
         BuildLevelTransitionView();
+        AddHouseManagers(managers);
     }
 
-    /// <summary>The town's pooled objects: the bills of money stacks and the coins on the ground.</summary>
+    /// <summary>The scene managers of houses, guests and staff (the furniture catalogue among them), from content.</summary>
+    private static void AddHouseManagers(GameObject managers)
+    {
+        var template = Resources.Load<GameObject>("Managers/HouseManagers");
+        if (template is not null) EngineObject.Instantiate(template, managers.Transform);
+    }
+
+    /// <summary>The town's pooled objects: bills and coins, cargo boxes, furniture movers, puffs and floating texts.</summary>
     private static void AddTownPools(ObjectPoolManager pool)
     {
         void Add(ObjectType kind, string template, int size)
@@ -29,6 +37,10 @@ public static partial class MainSceneBuilder
         }
         Add(ObjectType.Money, "Town/MoneyBill", 200);
         Add(ObjectType.TipMoney, "Town/TipMoney", 20);
+        Add(ObjectType.CargoBox, "Pool/CargoBox", 2);
+        Add(ObjectType.ObjectMover, "Pool/ObjectMover", 2);
+        Add(ObjectType.Poof, "Pool/Poof", 6);
+        Add(ObjectType.FloatingText, "Pool/FloatingText", 6);
     }
 
     /// <summary>The zone-change cover: two white clouds that slide in over a sky-blue background, hidden until used.</summary>
