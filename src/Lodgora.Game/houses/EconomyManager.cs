@@ -1,3 +1,4 @@
+using System.Collections.Frozen;
 using System.Text.Json;
 using Lodgora.Engine;
 
@@ -112,7 +113,7 @@ public partial class EconomyManager : SingletonBehaviour<EconomyManager>
         return (float)((long)Math.Truncate(value) * (long)Math.Truncate(factor));
     }
 
-    private static readonly Dictionary<JobType, EconomyStatKey> s_jobTypeStatKeysDictionary = new()
+    private static readonly FrozenDictionary<JobType, EconomyStatKey> s_jobTypeStatKeysDictionary = new Dictionary<JobType, EconomyStatKey>
     {
         [JobType.Standart] = EconomyStatKey.StandardCustomerIncome,
         [JobType.Musician] = EconomyStatKey.MusicianCustomerIncome,
@@ -124,9 +125,9 @@ public partial class EconomyManager : SingletonBehaviour<EconomyManager>
         [JobType.Repairman] = EconomyStatKey.TechnicianStaffCost,
         [JobType.Security] = EconomyStatKey.SecurityStaffCost,
         [JobType.StandartWithReq] = EconomyStatKey.StandardWithReqCustomerIncome,
-    };
+    }.ToFrozenDictionary();
 
-    private static readonly Dictionary<JobType, float> s_houseIncomeModifier = new()
+    private static readonly FrozenDictionary<JobType, float> s_houseIncomeModifier = new Dictionary<JobType, float>
     {
         [JobType.Standart] = 1f,
         [JobType.StandartWithReq] = 1.2f,
@@ -135,7 +136,7 @@ public partial class EconomyManager : SingletonBehaviour<EconomyManager>
         [JobType.Athlete] = 1.4f,
         [JobType.Thief] = 1.6f,
         [JobType.Drunk] = 1.6f,
-    };
+    }.ToFrozenDictionary();
 
     /// <summary>The income or cost table of a kind's job; a job without one gives the first table.</summary>
     public EconomyStatKey GetValueFromKey(AIData data) => KeyOf(data.JobType);
