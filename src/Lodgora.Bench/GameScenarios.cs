@@ -18,8 +18,11 @@ public static partial class Scenarios
     private static string Ms(double ms) => ms.ToString("F4", CultureInfo.InvariantCulture);
 
     /// <summary>
-    /// PlayerStats.SaveDirtyStats with all 88 stats dirty, into the preferences file of a temporary folder.
-    /// One balance changes each time, so every save also writes the file (crash-safe: temporary file, flush, rename).
+    /// PlayerStats.SaveDirtyStats with all 88 stats dirty, into the preferences file of a temporary folder. One
+    /// balance changes each time, so every save also writes the file. The main thread's figure is the call itself
+    /// (stats into the store, the copy handed to the writer); the write (temporary file, flush, rename, folder
+    /// flush) runs on the writer's thread and is reported apart. Each save waits for the previous write first, as
+    /// saves 15 s apart do.
     /// </summary>
     private static IEnumerable<(string, string)> SaveDirtyStats(int frames)
     {
@@ -34,35 +37,45 @@ public static partial class Scenarios
             var stats = PlayerStats.Registry.Values.ToArray();
             int runs = Math.Clamp(frames / 4, 50, 2000);
 
-            double[] Measure(bool changeBalance)
+            (double[] Main, double[] Write) Measure(bool changeBalance)
             {
-                var times = new double[runs];
+                var main = new double[runs];
+                var write = new double[runs];
                 var sw = new Stopwatch();
                 for (int i = -20; i < runs; i++)
                 {
+                    Prefs.WaitForWrites();
                     if (changeBalance) PlayerData.CurrencyAmount = 1000 + (i & 1023);
                     foreach (var s in stats) s.IsDirty = true;
+                    int writes = Prefs.Store.WriteCount;
                     sw.Restart();
                     PlayerStats.SaveDirtyStats();
                     sw.Stop();
-                    if (i >= 0) times[i] = sw.Elapsed.TotalMilliseconds;
+                    Prefs.WaitForWrites();
+                    if (i < 0) continue;
+                    main[i] = sw.Elapsed.TotalMilliseconds;
+                    write[i] = Prefs.Store.WriteCount > writes ? Prefs.Store.LastWriteDuration.TotalMilliseconds : 0;
                 }
-                Array.Sort(times);
-                return times;
+                Array.Sort(main);
+                Array.Sort(write);
+                return (main, write);
             }
 
             double P99(double[] t) => t[Math.Min(t.Length - 1, (int)Math.Ceiling(t.Length * 0.99) - 1)];
 
             var written = Measure(changeBalance: true);
             results.Add(("save_dirty_stats_88_count", stats.Length.ToString(CultureInfo.InvariantCulture)));
-            results.Add(("save_dirty_stats_88_mean_ms", Ms(written.Average())));
-            results.Add(("save_dirty_stats_88_p99_ms", Ms(P99(written))));
+            results.Add(("save_dirty_stats_88_main_mean_ms", Ms(written.Main.Average())));
+            results.Add(("save_dirty_stats_88_main_p99_ms", Ms(P99(written.Main))));
+            results.Add(("save_dirty_stats_88_write_mean_ms", Ms(written.Write.Average())));
+            results.Add(("save_dirty_stats_88_write_p99_ms", Ms(P99(written.Write))));
             var unchanged = Measure(changeBalance: false);
-            results.Add(("save_dirty_stats_88_unchanged_mean_ms", Ms(unchanged.Average())));
-            results.Add(("save_dirty_stats_88_unchanged_p99_ms", Ms(P99(unchanged))));
+            results.Add(("save_dirty_stats_88_unchanged_main_mean_ms", Ms(unchanged.Main.Average())));
+            results.Add(("save_dirty_stats_88_unchanged_main_p99_ms", Ms(P99(unchanged.Main))));
         }
         finally
         {
+            Prefs.WaitForWrites();
             Prefs.Store = PreferencesStore.InMemory();
             try { dir.Delete(true); } catch (IOException) { }
         }

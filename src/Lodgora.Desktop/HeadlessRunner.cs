@@ -5,13 +5,13 @@ namespace Lodgora.Desktop;
 
 /// <summary>
 /// Runs the world without a window at a fixed 1/60 s step: a given number of frames as fast as it can, or,
-/// without a frame count, paced to real time until the game asks to quit.
+/// without a frame count, paced to real time until the game asks to quit or a close signal arrives.
 /// </summary>
 public static class HeadlessRunner
 {
     public const float FrameDelta = 1f / 60f;
 
-    public static int Run(World world, LaunchOptions options)
+    public static int Run(World world, LaunchOptions options, Func<bool>? closeRequested = null)
     {
         var clock = Stopwatch.StartNew();
         long frame = 0;
@@ -19,7 +19,7 @@ public static class HeadlessRunner
         {
             world.Step(FrameDelta);
             frame++;
-            if (world.App.QuitRequested) break;
+            if (world.App.QuitRequested || closeRequested?.Invoke() == true) break;
             if (options.Frames is null)
             {
                 var due = TimeSpan.FromSeconds(frame * (double)FrameDelta) - clock.Elapsed;
@@ -27,7 +27,7 @@ public static class HeadlessRunner
             }
         }
         world.SendApplicationQuit();
-        Console.WriteLine($"headless: {frame} frames");
+        ConsoleLine.Out($"headless: {frame} frames");
         return 0;
     }
 }

@@ -41,10 +41,17 @@ public static class Program
             Console.Error.WriteLine($"Lodgora: cannot use the data folder \"{dataDir}\": {e.Message}");
             return 4;
         }
+        using var folderLock = DataFolderLock.TryTake(dataDir, out string? refusal);
+        if (folderLock is null)
+        {
+            Console.Error.WriteLine(refusal);
+            return 7;
+        }
 
         // The save lives in the data folder; the platform services are the desktop's own.
         var previousStore = Prefs.Store;
-        Prefs.Store = PreferencesStore.Open(options.PreferencesPath);
+        var store = PreferencesStore.Open(options.PreferencesPath);
+        Prefs.Store = store;
         if (options.Headless) Platform.ResetToHeadless();
         else
         {
@@ -53,6 +60,7 @@ public static class Program
             Platform.Haptics = new DesktopHaptics();
         }
 
+        using var signals = new CloseSignals();
         IClock clock = options.Headless ? new ManualClock(DateTime.UtcNow) : new SystemClock();
         var world = new World(clock);
         try
@@ -68,16 +76,57 @@ public static class Program
             if (options.Headless)
             {
                 entry.Load(world, options);
-                return HeadlessRunner.Run(world, options);
+                return HeadlessRunner.Run(world, options, () => signals.Requested);
             }
-            using var host = new WindowHost(world, options, entry);
+            using var host = new WindowHost(world, options, entry) { CloseRequested = () => signals.Requested };
             return host.Run();
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e);
+            ConsoleLine.Error($"Lodgora: stopped by an error: {e.Message}");
+            return 1;
         }
         finally
         {
-            Prefs.Save();
+            QuitSave(world, store);
             world.Dispose();
             Prefs.Store = previousStore;
         }
+    }
+
+    /// <summary>
+    /// The quit save, on every way out: the game hears that it quits (when the loop did not already tell it) and
+    /// writes its state, then the program waits until the file is written.
+    /// </summary>
+    private static void QuitSave(World world, PreferencesStore opened)
+    {
+        try
+        {
+            World.Current = world;
+            if (!world.App.IsQuitting) world.SendApplicationQuit();
+        }
+        catch (Exception e) { Log.Exception(e); }
+        Prefs.Save();
+        // the game may have put another store in place; what was handed to this one is written too
+        if (!ReferenceEquals(opened, Prefs.Store)) opened.Save();
+        if (Prefs.Store.LastWriteError is { } error)
+            ConsoleLine.Error($"Lodgora: the quit save could not be written ({error}); the previous save is kept.");
+    }
+}
+
+/// <summary>Lines for the terminal that never stop the program when nobody reads it any more (after a hang-up).</summary>
+internal static class ConsoleLine
+{
+    public static void Out(string line)
+    {
+        try { Console.WriteLine(line); }
+        catch (IOException) { }
+    }
+
+    public static void Error(string line)
+    {
+        try { Console.Error.WriteLine(line); }
+        catch (IOException) { }
     }
 }

@@ -41,9 +41,6 @@ public sealed unsafe class SceneRenderer : IDisposable
         _locGrid, _locLightVp, _locShadowMap, _locShadowsOn, _locShadowTexel;
     private bool _shadows;
 
-    /// <summary>Called inside the 3D pass after the models, for effects (particles) drawn through <see cref="DrawParticles"/>.</summary>
-    public Action<SceneRenderer, World>? DrawEffects { get; set; }
-
     /// <summary>Models drawn in the last frame (parts, capsules count three).</summary>
     public int LastDrawCount { get; private set; }
 
@@ -157,6 +154,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         Matrix4x4 lightVp = Matrix4x4.Identity;
         if (_shadows) lightVp = ShadowPass(cam, dir);
 
+        bool scaled = BeginScaledTarget(world, bg);
         Rlgl.SetClipPlanes(cam.NearClip, cam.FarClip);
         Raylib.BeginMode3D(_camera);
         SetVec3(_locToLight, Mirror(-dir));
@@ -194,7 +192,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         }
         LastDrawCount = _opaque.Count + _transparent.Count;
 
-        try { DrawEffects?.Invoke(this, world); }
+        try { DrawParticleEffects(world); }
         catch (Exception e) { Log.Exception(e); }
         Raylib.EndMode3D();
         if (_shadows)
@@ -203,7 +201,42 @@ public sealed unsafe class SceneRenderer : IDisposable
             Rlgl.DisableTexture();
             Rlgl.ActiveTextureSlot(0);
         }
+        if (scaled) EndScaledTarget(world);
         DrawLabels(cam);
+    }
+
+    private RenderTexture2D _sceneTarget;
+    private bool _hasSceneTarget;
+
+    /// <summary>
+    /// Below a render scale of 1 the scene is drawn into a smaller texture (the window's size times the scale)
+    /// that is then stretched over the window; the canvas and the labels stay at full resolution.
+    /// </summary>
+    private bool BeginScaledTarget(World world, EColor background)
+    {
+        float scale = world.Screen.RenderScale;
+        if (scale >= 0.999f) return false;
+        int w = Math.Max(1, (int)MathF.Round(Raylib.GetScreenWidth() * scale));
+        int h = Math.Max(1, (int)MathF.Round(Raylib.GetScreenHeight() * scale));
+        if (!_hasSceneTarget || _sceneTarget.Texture.Width != w || _sceneTarget.Texture.Height != h)
+        {
+            if (_hasSceneTarget) Raylib.UnloadRenderTexture(_sceneTarget);
+            _sceneTarget = Raylib.LoadRenderTexture(w, h);
+            _hasSceneTarget = _sceneTarget.Id != 0;
+            if (!_hasSceneTarget) return false;
+            Raylib.SetTextureFilter(_sceneTarget.Texture, TextureFilter.Bilinear);
+        }
+        Raylib.BeginTextureMode(_sceneTarget);
+        Raylib.ClearBackground(CanvasPainter.ToRaylib(background));
+        return true;
+    }
+
+    private void EndScaledTarget(World world)
+    {
+        Raylib.EndTextureMode();
+        var t = _sceneTarget.Texture;
+        Raylib.DrawTexturePro(t, new Rectangle(0, 0, t.Width, -t.Height),
+            new Rectangle(0, 0, Raylib.GetScreenWidth(), Raylib.GetScreenHeight()), Vector2.Zero, 0f, RColor.White);
     }
 
     private void DrawItem(in Item item, ref float grid)
@@ -345,10 +378,9 @@ public sealed unsafe class SceneRenderer : IDisposable
     }
 
     /// <summary>
-    /// Particle hook: soft round dots facing the camera, one per live particle, at world positions (our
-    /// coordinates) with a world size and a colour each. Call it from <see cref="DrawEffects"/>.
+    /// Draws the live particles of every playing particle effect of the scene: soft round dots facing the
+    /// camera, at their world positions with their size and colour.
     /// </summary>
-    /// <summary>Draws the live particles of every playing particle effect of the scene.</summary>
     public void DrawParticleEffects(World world)
     {
         var effects = world.FindObjectsOfType<ParticleEffect>();
@@ -365,18 +397,6 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableDepthMask();
     }
 
-    public void DrawParticles(ReadOnlySpan<Vector3> positions, ReadOnlySpan<float> sizes, ReadOnlySpan<EColor> colors)
-    {
-        int n = Math.Min(positions.Length, Math.Min(sizes.Length, colors.Length));
-        if (n == 0) return;
-        Rlgl.DisableDepthMask();
-        for (int i = 0; i < n; i++)
-            if (sizes[i] > 0 && colors[i].A > 0)
-                Raylib.DrawBillboard(_camera, _softDot, Mirror(positions[i]), sizes[i], CanvasPainter.ToRaylib(colors[i]));
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableDepthMask();
-    }
-
     private void SetVec3(int loc, Vector3 v) => Raylib.SetShaderValue(_lit, loc, v, ShaderUniformDataType.Vec3);
     private void SetFloat(int loc, float v) => Raylib.SetShaderValue(_lit, loc, v, ShaderUniformDataType.Float);
 
@@ -388,6 +408,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             Rlgl.UnloadTexture(_shadowTarget.Depth.Id);
             Rlgl.UnloadFramebuffer(_shadowTarget.Id);
         }
+        if (_hasSceneTarget) Raylib.UnloadRenderTexture(_sceneTarget);
         Raylib.UnloadTexture(_softDot);
         Raylib.UnloadShader(_lit);
         Raylib.UnloadShader(_depth);

@@ -19,7 +19,6 @@ public sealed class WindowHost : IDisposable
     private readonly World _world;
     private readonly LaunchOptions _options;
     private readonly IGameEntry _entry;
-    private readonly List<UiDrawCommand> _overlay = new();
     private FontCache? _fonts;
     private TextureCache? _textures;
     private SceneRenderer? _scene;
@@ -30,6 +29,9 @@ public sealed class WindowHost : IDisposable
     private Vector2 _lastMouse;
 
     public RaylibAudioBackend Audio { get; } = new();
+
+    /// <summary>Asked once a frame: true ends the loop as the close button does (the program's close signals).</summary>
+    public Func<bool> CloseRequested { get; init; } = () => false;
     public SceneRenderer Scene => _scene ?? throw new InvalidOperationException("The window is not open.");
     public RaylibTextMeasurer TextMeasurer => _canvas?.Measurer ?? throw new InvalidOperationException("The window is not open.");
 
@@ -60,7 +62,6 @@ public sealed class WindowHost : IDisposable
         _scene = new SceneRenderer(_fonts);
         _canvas = new CanvasPainter(_fonts, _textures);
         _world.Ui.TextMeasurer = _canvas.Measurer;
-        _scene.DrawEffects = _entry is DemoScene demo ? demo.DrawSparkles : (renderer, world) => renderer.DrawParticleEffects(world);
 
         SyncScreen();
         _entry.Load(_world, _options);
@@ -75,7 +76,7 @@ public sealed class WindowHost : IDisposable
         bool screenshotOk = true;
         while (true)
         {
-            if (Raylib.WindowShouldClose()) break;
+            if (Raylib.WindowShouldClose() || CloseRequested()) break;
             ApplyFrameRate();
             double now = clock.Elapsed.TotalSeconds;
             float delta = (float)Math.Clamp(now - last, 0, MaxFrameDelta);
@@ -95,7 +96,7 @@ public sealed class WindowHost : IDisposable
             if (lastFrame) break;
         }
         _world.SendApplicationQuit();
-        Console.WriteLine($"window: {frame} frames");
+        ConsoleLine.Out($"window: {frame} frames");
         return screenshotOk ? 0 : 6;
     }
 
@@ -132,23 +133,24 @@ public sealed class WindowHost : IDisposable
     {
         World.Current = _world;
         _scene!.Draw(_world);
-        _overlay.Clear();
-        _overlay.AddRange(_world.Ui.BuildDrawList());
-        if (_entry is IOverlaySource source)
-        {
-            try { source.AppendDrawCommands(_world, _overlay); }
-            catch (Exception e) { Log.Exception(e); }
-        }
-        _canvas!.Draw(_overlay);
+        _canvas!.Draw(_world.Ui.BuildDrawList());
     }
 
-    /// <summary>Writes the frame drawn so far, 2D canvas included, as a PNG.</summary>
+    /// <summary>Writes the frame drawn so far, 2D canvas included, as a PNG; false with a message when it cannot.</summary>
     private static bool SaveScreenshot(string path)
     {
         Rlgl.DrawRenderBatchActive();
         var full = Path.GetFullPath(path);
         var dir = Path.GetDirectoryName(full);
-        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        try
+        {
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            ConsoleLine.Error($"Lodgora: could not write the screenshot \"{full}\": its folder cannot be made ({e.Message})");
+            return false;
+        }
         var image = Raylib.LoadImageFromScreen();
         bool ok = Raylib.ExportImage(image, full);
         Raylib.UnloadImage(image);

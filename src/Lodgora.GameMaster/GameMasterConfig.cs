@@ -39,7 +39,6 @@ public sealed class GameMasterConfig
     public static JsonObject DefaultGameSettings() => new()
     {
         ["minClientVersion"] = 0,
-        ["appStoreId"] = "",
         ["trackProgress"] = true,
         ["pushEnabled"] = true,
         ["liveTuneEnabled"] = true,

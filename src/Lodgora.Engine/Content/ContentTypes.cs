@@ -4,22 +4,21 @@ namespace Lodgora.Engine;
 
 /// <summary>
 /// Finds the classes content files name (components, transform kinds, data assets) by simple class name
-/// across the game's assemblies: the engine, Lodgora.Game, Lodgora.Platform and any assembly registered
-/// here. A name two classes share must be written with its namespace ("Lodgora.Game.Bed").
+/// across the engine's own assembly and every assembly registered here (the program registers its own at
+/// start-up). A name no registered class has is an error of the content file that uses it. A name two
+/// classes share must be written with its namespace ("MyGame.Furniture.Bed").
 /// </summary>
 public static class ContentTypes
 {
-    private static readonly List<Assembly> s_assemblies = new();
+    private static readonly List<Assembly> s_assemblies = new() { typeof(GameObject).Assembly };
     private static Dictionary<string, List<Type>>? s_index;
     private static readonly object s_lock = new();
-    private static bool s_defaultsAdded;
 
     /// <summary>Makes the classes of <paramref name="assembly"/> available to content files.</summary>
     public static void RegisterAssembly(Assembly assembly)
     {
         lock (s_lock)
         {
-            AddDefaults();
             if (s_assemblies.Contains(assembly)) return;
             s_assemblies.Add(assembly);
             s_index = null;
@@ -70,24 +69,11 @@ public static class ContentTypes
         return baseType.Name + " type";
     }
 
-    private static void AddDefaults()
-    {
-        if (s_defaultsAdded) return;
-        s_defaultsAdded = true;
-        s_assemblies.Add(typeof(GameObject).Assembly);
-        foreach (var name in new[] { "Lodgora.Game", "Lodgora.Platform" })
-        {
-            try { s_assemblies.Add(Assembly.Load(new AssemblyName(name))); }
-            catch (Exception) { /* not part of this program (the engine on its own) */ }
-        }
-    }
-
     private static Dictionary<string, List<Type>> Index()
     {
         lock (s_lock)
         {
             if (s_index is not null) return s_index;
-            AddDefaults();
             var index = new Dictionary<string, List<Type>>(StringComparer.Ordinal);
             foreach (var asm in s_assemblies)
             {

@@ -7,8 +7,9 @@ namespace Lodgora.Engine;
 /// A .json file is a template (an object tree, built outside the scene and never woken; the game makes
 /// copies with <see cref="EngineObject.Instantiate(GameObject, Transform?, bool)"/>) or, with a "$type" key,
 /// a data asset (one shared record). Any file can be read as a <see cref="TextAsset"/>; more file kinds
-/// (sounds, pictures) plug in through <see cref="RegisterLoader"/>. Everything loaded is cached until
-/// <see cref="ClearCache"/>, a change of world or a change of the content root. Single-threaded: load on the game thread.
+/// (sounds, pictures) plug in through <see cref="RegisterLoader"/>. Everything loaded is cached by the current
+/// world (a new world loads afresh) until <see cref="ClearCache"/> or a change of the content root.
+/// Single-threaded: load on the game thread.
 /// </summary>
 public static class Resources
 {
@@ -24,12 +25,25 @@ public static class Resources
         // Sounds are the engine's own kind of asset; pictures are registered by the canvas.
         new Loader(".wav", typeof(AudioClip), (_, contentPath) => AudioClip.Load(contentPath)),
     };
-    private static readonly Dictionary<string, object> s_cache = new(StringComparer.Ordinal);
+    // The cache of what a world loaded, kept with the world's run state; the content root and the cache
+    // generation (moved on by ClearCache and RegisterLoader) it was filled under.
+    private sealed class AssetCache
+    {
+        public readonly Dictionary<string, object> Items = new(StringComparer.Ordinal);
+        public string? Root;
+        public int Generation;
+    }
+
+    // loads made while no world runs (data assets and texts only)
+    private static readonly AssetCache s_noWorldCache = new();
+    private static int s_generation;
+
+    // the stack of the load in progress: empty between loads
     private static readonly List<string> s_building = new();
     private static readonly List<string> s_addedThisLoad = new();
-    private static World? s_cacheWorld;
-    private static string? s_cacheRoot;
     private static int s_depth;
+
+    private static Dictionary<string, object> CachedItems => (World.HasCurrent ? World.Current.Services.Get<AssetCache>() : s_noWorldCache).Items;
 
     private static readonly JsonDocumentOptions s_jsonOptions = new()
     {
@@ -109,13 +123,8 @@ public static class Resources
         catch (ContentException) { return false; }
     }
 
-    /// <summary>Forgets everything loaded; the next load reads the files again.</summary>
-    public static void ClearCache()
-    {
-        s_cache.Clear();
-        s_cacheWorld = null;
-        s_cacheRoot = null;
-    }
+    /// <summary>Forgets everything loaded (in every world); the next load reads the files again.</summary>
+    public static void ClearCache() => s_generation++;
 
     /// <summary>
     /// Adds a loader for files ending in <paramref name="extension"/> (".wav", ".png") producing
@@ -131,7 +140,7 @@ public static class Resources
             throw new ArgumentException($"'{extension}' cannot take a custom loader", nameof(extension));
         s_loaders.RemoveAll(l => l.Extension == ext);
         s_loaders.Add(new Loader(ext, assetType, load));
-        s_cache.Clear();
+        s_generation++;
     }
 
     // ---------------------------------------------------------------- used by the readers
@@ -181,7 +190,7 @@ public static class Resources
         catch when (s_depth == 1)
         {
             // Something this load cached may hold a reference to the part that failed: forget all of it.
-            foreach (var key in s_addedThisLoad) s_cache.Remove(key);
+            foreach (var key in s_addedThisLoad) CachedItems.Remove(key);
             throw;
         }
         finally
@@ -193,12 +202,12 @@ public static class Resources
 
     private static void CheckCacheOwner()
     {
-        var world = World.HasCurrent ? World.Current : null;
+        var cache = World.HasCurrent ? World.Current.Services.Get<AssetCache>() : s_noWorldCache;
         var root = ContentPaths.Root;
-        if (ReferenceEquals(world, s_cacheWorld) && root == s_cacheRoot) return;
-        s_cache.Clear();
-        s_cacheWorld = world;
-        s_cacheRoot = root;
+        if (root == cache.Root && cache.Generation == s_generation) return;
+        cache.Items.Clear();
+        cache.Root = root;
+        cache.Generation = s_generation;
     }
 
     private static object? LoadPath(string path, Type type, bool throwIfMissing, bool forReference = false)
@@ -290,7 +299,7 @@ public static class Resources
     private static object LoadFile(Candidate c, bool asText)
     {
         var key = asText ? c.File + "|text" : c.File;
-        if (s_cache.TryGetValue(key, out var cached)) return cached;
+        if (CachedItems.TryGetValue(key, out var cached)) return cached;
 
         object asset;
         if (asText || c.Extension == TextExt)
@@ -314,7 +323,7 @@ public static class Resources
 
     private static void Cache(string key, object asset)
     {
-        s_cache[key] = asset;
+        CachedItems[key] = asset;
         s_addedThisLoad.Add(key);
     }
 
@@ -366,7 +375,7 @@ public static class Resources
         try { values.SetFields(asset, root, "$", k => k == "$type" || k == "$comment"); }
         catch
         {
-            s_cache.Remove(key);
+            CachedItems.Remove(key);
             throw;
         }
         return asset;
@@ -386,7 +395,7 @@ public static class Resources
         }
         catch (Exception e)
         {
-            s_cache.Remove(key);
+            CachedItems.Remove(key);
             if (reader.Root is not null) EngineObject.Destroy(reader.Root);
             if (e is ContentException) throw;
             throw new ContentException(c.File, "$", $"could not be built: {e.Message}", e);

@@ -1,18 +1,11 @@
 namespace Lodgora.Engine;
 
 /// <summary>
-/// A component on a game object. Lifecycle, in this order:
-/// <list type="number">
-/// <item><see cref="Awake"/> once, when the object is first active in the hierarchy (for a template
-/// instance: after every object and component of the copy exists);</item>
-/// <item><see cref="OnEnable"/> each time the component becomes enabled and active;</item>
-/// <item><see cref="Start"/> once, before the component's first FixedUpdate/Update, after the Awake and
-/// OnEnable of everything created with it (components created during a Start get theirs in the same pass);</item>
-/// <item>each frame: <see cref="FixedUpdate"/> at every physics step (0 or more), then <see cref="Update"/>,
-/// then waiting routines resume, then tweens, then <see cref="LateUpdate"/>, then end-of-frame routines;</item>
-/// <item><see cref="OnDisable"/> when disabled or deactivated (routines of the object stop on deactivation);</item>
-/// <item><see cref="OnDestroy"/> once, when destroyed (after OnDisable), only if Awake ran.</item>
-/// </list>
+/// A component on a game object. The engine calls its lifecycle methods (<see cref="Awake"/>,
+/// <see cref="OnEnable"/>, <see cref="Start"/>, <see cref="FixedUpdate"/>, <see cref="Update"/>,
+/// <see cref="LateUpdate"/>, <see cref="OnDisable"/>, <see cref="OnDestroy"/>); when each runs, and where UI
+/// input, physics triggers, routines, tweens and the removal of destroyed objects fall between them, is the
+/// frame order written down in docs/architecture.md.
 /// </summary>
 public abstract class Component : EngineObject
 {

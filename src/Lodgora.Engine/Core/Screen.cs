@@ -28,6 +28,18 @@ public sealed class ScreenState
     public Rect? SafeAreaOverride { get; set; }
     public Rect SafeArea => SafeAreaOverride ?? new Rect(0, 0, Width, Height);
     public float Dpi { get; set; } = 160;
+
+    /// <summary>
+    /// The share of the window's resolution the 3D scene is drawn at (then stretched to the window); the
+    /// canvas is always drawn at full resolution. Clamped to 0.1 … 1.
+    /// </summary>
+    public float RenderScale
+    {
+        get => _renderScale;
+        set => _renderScale = float.IsNaN(value) ? 1f : Math.Clamp(value, 0.1f, 1f);
+    }
+
+    private float _renderScale = 1f;
 }
 
 public static class Screen
@@ -37,6 +49,7 @@ public static class Screen
     public static int Height => S.Height;
     public static Rect SafeArea => S.SafeArea;
     public static float Dpi => S.Dpi;
+    public static float RenderScale { get => S.RenderScale; set => S.RenderScale = value; }
 }
 
 /// <summary>

@@ -16,7 +16,9 @@ public sealed record LanguageInfo(string Name, string Code, bool RightToLeft);
 /// matched exactly, values are written in the invariant culture, and an unknown parameter stays as written.
 /// A term missing from every language gives the term itself, is listed in <see cref="MissingTerms"/> and
 /// logs one warning. The texts are loaded from <see cref="ContentPaths.Root"/>/texts on first use, or by
-/// <see cref="Load"/>.
+/// <see cref="Load"/>. The loaded texts are shared by the process; the current language, its
+/// <see cref="LanguageChanged"/> listeners and the global parameters belong to the run (the current world), so
+/// every new world starts in English.
 /// </summary>
 public static class Localization
 {
@@ -24,23 +26,51 @@ public static class Localization
 
     private static readonly object s_lock = new();
     private static readonly List<Language> s_languages = new();
-    private static readonly Dictionary<string, string> s_globalParameters = new(StringComparer.Ordinal);
     private static readonly HashSet<string> s_missing = new(StringComparer.Ordinal);
     private static readonly List<string> s_missingOrdered = new();
-    private static Language? s_current;
     private static Language? s_fallback;
     private static bool s_loaded;
+    // counts the loads, so that a run notices that its current language object was replaced
+    private static int s_loadCount;
 
-    /// <summary>Raised after the current language changed (not when it is set to the language it already is).</summary>
-    public static event Action? LanguageChanged;
+    // the run's own side: its current language (as of load number LoadCount), listeners and global parameters
+    private sealed class RunState
+    {
+        public Language? Current;
+        public int LoadCount = -1;
+        public Action? LanguageChanged;
+        public readonly Dictionary<string, string> GlobalParameters = new(StringComparer.Ordinal);
+    }
+
+    private static RunState? Run => World.HasCurrent ? World.Current.Services.Get<RunState>() : null;
+
+    /// <summary>Raised after the run's current language changed (not when it is set to the language it already is).</summary>
+    public static event Action? LanguageChanged
+    {
+        add => World.Current.Services.Get<RunState>().LanguageChanged += value;
+        remove => World.Current.Services.Get<RunState>().LanguageChanged -= value;
+    }
 
     /// <summary>The name of the current language, e.g. "English".</summary>
-    public static string CurrentLanguage { get { EnsureLoaded(); return s_current?.Info.Name ?? "English"; } }
+    public static string CurrentLanguage { get { EnsureLoaded(); lock (s_lock) return CurrentLocked()?.Info.Name ?? "English"; } }
 
     /// <summary>The code of the current language, e.g. "en".</summary>
-    public static string CurrentLanguageCode { get { EnsureLoaded(); return s_current?.Info.Code ?? FallbackCode; } }
+    public static string CurrentLanguageCode { get { EnsureLoaded(); lock (s_lock) return CurrentLocked()?.Info.Code ?? FallbackCode; } }
 
-    public static bool IsRightToLeft { get { EnsureLoaded(); return s_current?.Info.RightToLeft ?? false; } }
+    public static bool IsRightToLeft { get { EnsureLoaded(); lock (s_lock) return CurrentLocked()?.Info.RightToLeft ?? false; } }
+
+    /// <summary>The run's current language in the loaded table (English for a new run, or while no world runs).</summary>
+    private static Language? CurrentLocked()
+    {
+        var run = Run;
+        if (run is null) return s_fallback ?? s_languages.FirstOrDefault();
+        if (run.LoadCount != s_loadCount)
+        {
+            run.Current = (run.Current is null ? null : FindByCode(run.Current.Info.Code)) ?? s_fallback ?? s_languages.FirstOrDefault();
+            run.LoadCount = s_loadCount;
+        }
+        return run.Current;
+    }
 
     /// <summary>The loaded languages, English first, then the others in file-name order.</summary>
     public static IReadOnlyList<(string Name, string Code)> Languages
@@ -81,15 +111,16 @@ public static class Localization
     public static bool SetLanguage(string nameOrCode)
     {
         EnsureLoaded();
+        var run = World.Current.Services.Get<RunState>();
         Language? target;
         lock (s_lock)
         {
             target = Find(nameOrCode);
             if (target is null) return false;
-            if (ReferenceEquals(target, s_current)) return true;
-            s_current = target;
+            if (ReferenceEquals(target, CurrentLocked())) return true;
+            run.Current = target;
         }
-        try { LanguageChanged?.Invoke(); }
+        try { run.LanguageChanged?.Invoke(); }
         catch (Exception e) { Log.Exception(e); }
         return true;
     }
@@ -156,15 +187,17 @@ public static class Localization
         return Fill(text, parameters);
     }
 
-    /// <summary>Sets a parameter every text can use (a call's own parameters win over it).</summary>
+    /// <summary>Sets a parameter every text of the run can use (a call's own parameters win over it).</summary>
     public static void SetGlobalParameter(string name, object? value)
     {
-        lock (s_lock) s_globalParameters[name] = Format(value);
+        var run = World.Current.Services.Get<RunState>();
+        lock (s_lock) run.GlobalParameters[name] = Format(value);
     }
 
     public static void ClearGlobalParameter(string name)
     {
-        lock (s_lock) s_globalParameters.Remove(name);
+        if (Run is not { } run) return;
+        lock (s_lock) run.GlobalParameters.Remove(name);
     }
 
     /// <summary>Fills the {[NAME]} parameters of a text.</summary>
@@ -193,7 +226,9 @@ public static class Localization
     {
         foreach (var (n, v) in parameters)
             if (string.Equals(n, name, StringComparison.Ordinal)) { value = Format(v); return true; }
-        lock (s_lock) return s_globalParameters.TryGetValue(name, out value);
+        value = null;
+        if (Run is not { } run) return false;
+        lock (s_lock) return run.GlobalParameters.TryGetValue(name, out value);
     }
 
     private static string Format(object? value) => value switch
@@ -216,7 +251,8 @@ public static class Localization
 
     private static string? Lookup(string term)
     {
-        if (s_current is not null && s_current.Terms.TryGetValue(term, out var t)) return t;
+        var current = CurrentLocked();
+        if (current is not null && current.Terms.TryGetValue(term, out var t)) return t;
         if (s_fallback is not null && s_fallback.Terms.TryGetValue(term, out t)) return t;
         return null;
     }
@@ -244,7 +280,7 @@ public static class Localization
     }
 
     /// <summary>
-    /// Loads every language file of <paramref name="folder"/>, replacing what was loaded. The current language
+    /// Loads every language file of <paramref name="folder"/>, replacing what was loaded. A run's current language
     /// stays when the new set has it, else it becomes English. A file that does not parse, lacks its name or
     /// code, or repeats a code, is skipped with an error line.
     /// </summary>
@@ -254,25 +290,25 @@ public static class Localization
         string? after;
         lock (s_lock)
         {
-            before = s_current?.Info.Code;
+            before = s_loaded ? CurrentLocked()?.Info.Code : null;
             LoadLocked(folder);
-            after = s_current?.Info.Code;
+            after = CurrentLocked()?.Info.Code;
         }
-        if (before is not null && before != after)
+        if (before is not null && before != after && Run is { } run)
         {
-            try { LanguageChanged?.Invoke(); }
+            try { run.LanguageChanged?.Invoke(); }
             catch (Exception e) { Log.Exception(e); }
         }
     }
 
     private static void LoadLocked(string folder)
     {
-        string? keep = s_current?.Info.Code;
         s_languages.Clear();
         s_missing.Clear();
         s_missingOrdered.Clear();
-        s_current = s_fallback = null;
+        s_fallback = null;
         s_loaded = true;
+        s_loadCount++;
 
         string[] files;
         try { files = Directory.Exists(folder) ? Directory.GetFiles(folder, "*.json") : Array.Empty<string>(); }
@@ -305,8 +341,6 @@ public static class Localization
             Log.Error($"Localization: no English texts (en.json) in \"{folder}\"; terms missing in a language have no fallback.");
         else
             Log.Warning($"Localization: no texts folder at \"{folder}\"; every term shows as its name.");
-
-        s_current = (keep is null ? null : FindByCode(keep)) ?? s_fallback ?? s_languages.FirstOrDefault();
     }
 
     private static Language? ReadFile(string file)

@@ -81,13 +81,13 @@ public sealed class WebRequest : IDisposable
     }
 
     /// <summary>Starts the request in the current world; it ends in a later frame (or in this call when the address is refused).</summary>
-    public WebRequest Send()
+    public void Send()
     {
         if (Transfer is not null || IsDone) throw new InvalidOperationException("A web request is sent once.");
         if (!IsAllowed(Url, out string? why))
         {
             Finish(0, null, why, WebRequestResult.ConnectionError);
-            return this;
+            return;
         }
         var world = World.Current;
         Deadline = world.Time.UnscaledTimeExact + (Timeout > 0 ? Timeout : DefaultTimeoutSeconds);
@@ -96,7 +96,6 @@ public sealed class WebRequest : IDisposable
         Cancel.CancelAfter(TimeSpan.FromSeconds((Timeout > 0 ? Timeout : DefaultTimeoutSeconds) + 30));
         Transfer = Run(BuildMessage(), Cancel.Token);
         world.WebRequests.Add(this);
-        return this;
     }
 
     /// <summary>Gives the request up now (code 0, error "Request aborted").</summary>

@@ -1,8 +1,4 @@
 using System.Buffers;
-using System.Globalization;
-using System.Text;
-using System.Text.Encodings.Web;
-using System.Text.Json;
 
 namespace Lodgora.Engine;
 
@@ -11,7 +7,7 @@ public enum PrefKind : byte { Int, Float, String, Bool, Long }
 
 /// <summary>
 /// The device's key-value store: one typed entry per key, kept in memory and written to one JSON file
-/// only when <see cref="Save"/> is called and something changed since the last write.
+/// only when it is saved and something changed since the last save.
 /// <para>
 /// Kinds are kept apart: <see cref="GetInt"/> on a text entry gives the default. Booleans, 64-bit integers
 /// and dates have their own entry kinds so that they read back exactly (a date is its 64-bit tick count,
@@ -19,30 +15,39 @@ public enum PrefKind : byte { Int, Float, String, Bool, Long }
 /// entry, nonzero meaning true).
 /// </para>
 /// <para>
-/// Saving is crash-safe: the entries go to "prefs.json.tmp" in the same folder, which is flushed to the disk,
-/// the previous file is kept as "prefs.json.bak" and the temporary file is renamed over the old one. At load a
-/// damaged or truncated file falls back to the backup with an error line; a missing file is a first start.
+/// Saving takes a copy of the entries on the calling thread and hands it to one background writer, which writes
+/// the copies in order, skipping to the newest when several wait (<see cref="SaveInBackground"/>); <see cref="Save"/>
+/// also waits until the file is written. Each write is crash-safe: the entries go to a temporary file of a name of
+/// its own in the same folder, which is flushed to the disk; the previous file is kept as "prefs.json.bak", the
+/// temporary file is renamed over the old one and the folder is flushed. A kill at any moment leaves the last
+/// complete file or the one before it. A write that fails is logged and the entries stay unsaved, so the next
+/// save writes them; a backup that cannot be kept does not stop the file from being saved.
 /// </para>
-/// File form: {"format":"lodgora-prefs","version":1,"entries":{"key":{"i":5},"other":{"s":"text"}}} with the
-/// entry kinds i (int), f (float), s (text), b (bool) and l (64-bit integer).
+/// <para>
+/// Loading reads entry by entry (<see cref="PreferencesFile"/>). A missing file is a first start. A damaged file,
+/// or one of a newer format, is copied aside ("prefs.json.damaged", "prefs.json.newer") before anything can
+/// overwrite it; every key then takes the newest value that reads, from the file or else from its backup, and the
+/// backup is left as it is until a clean file has been written. A damaged backup is reported and copied aside
+/// ("prefs.json.bak.damaged").
+/// </para>
 /// </summary>
 public sealed class PreferencesStore
 {
-    private const string FormatName = "lodgora-prefs";
-    private const int FormatVersion = 1;
-
-    private static readonly JsonWriterOptions s_writerOptions = new()
-    {
-        Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
-        Indented = false,
-        SkipValidation = true,
-    };
-
-    private readonly Dictionary<string, Entry> _entries = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, PrefEntry> _entries = new(StringComparer.Ordinal);
     private readonly object _lock = new();
-    private readonly ArrayBufferWriter<byte> _buffer = new(4096);
     private bool _dirty;
-    private bool _mainFileDamaged;
+
+    // The writer: one at a time, on a pool thread, over the newest copy handed to it.
+    private readonly object _writeLock = new();
+    private KeyValuePair<string, PrefEntry>[]? _pending;
+    private bool _writerRunning;
+    private int _writeCount;
+    private string? _lastWriteError;
+    private TimeSpan _lastWriteDuration;
+    private readonly ArrayBufferWriter<byte> _buffer = new(4096);
+    private readonly List<(string From, string To)> _owedCopies = new();
+    private bool _replaceWithoutBackup;
+    private bool _backupProblemLogged;
 
     private PreferencesStore(string? filePath) => FilePath = filePath;
 
@@ -50,7 +55,28 @@ public sealed class PreferencesStore
     public string? FilePath { get; }
 
     /// <summary>How many times the store wrote its file (an in-memory store counts its effective saves).</summary>
-    public int WriteCount { get; private set; }
+    public int WriteCount
+    {
+        get { lock (_writeLock) return _writeCount; }
+    }
+
+    /// <summary>Why the last write failed, or null when it succeeded (or none was made).</summary>
+    public string? LastWriteError
+    {
+        get { lock (_writeLock) return _lastWriteError; }
+    }
+
+    /// <summary>How long the writer took for its last successful write, on its own thread.</summary>
+    public TimeSpan LastWriteDuration
+    {
+        get { lock (_writeLock) return _lastWriteDuration; }
+    }
+
+    /// <summary>True while the writer has a copy of the entries still to write.</summary>
+    public bool IsWriting
+    {
+        get { lock (_writeLock) return _writerRunning; }
+    }
 
     /// <summary>A store that never touches the disk (the default until the host sets a file store, and tests).</summary>
     public static PreferencesStore InMemory() => new(null);
@@ -78,7 +104,7 @@ public sealed class PreferencesStore
         return Path.Combine(baseDir, "Lodgora", "prefs.json");
     }
 
-    /// <summary>Opens the store kept in <paramref name="filePath"/> and loads it (the file is not written until <see cref="Save"/>).</summary>
+    /// <summary>Opens the store kept in <paramref name="filePath"/> and loads it (the file is not written until a save).</summary>
     public static PreferencesStore Open(string filePath)
     {
         ArgumentException.ThrowIfNullOrWhiteSpace(filePath);
@@ -98,7 +124,7 @@ public sealed class PreferencesStore
         }
     }
 
-    public void SetInt(string key, int value) => Put(key, new Entry(PrefKind.Int, value, 0, null));
+    public void SetInt(string key, int value) => Put(key, new PrefEntry(PrefKind.Int, value, 0, null));
 
     public float GetFloat(string key, float defaultValue = 0f)
     {
@@ -109,7 +135,7 @@ public sealed class PreferencesStore
         }
     }
 
-    public void SetFloat(string key, float value) => Put(key, new Entry(PrefKind.Float, 0, value, null));
+    public void SetFloat(string key, float value) => Put(key, new PrefEntry(PrefKind.Float, 0, value, null));
 
     public string GetString(string key, string defaultValue = "")
     {
@@ -120,7 +146,7 @@ public sealed class PreferencesStore
         }
     }
 
-    public void SetString(string key, string value) => Put(key, new Entry(PrefKind.String, 0, 0, value ?? ""));
+    public void SetString(string key, string value) => Put(key, new PrefEntry(PrefKind.String, 0, 0, value ?? ""));
 
     public bool GetBool(string key, bool defaultValue = false)
     {
@@ -136,7 +162,7 @@ public sealed class PreferencesStore
         }
     }
 
-    public void SetBool(string key, bool value) => Put(key, new Entry(PrefKind.Bool, value ? 1 : 0, 0, null));
+    public void SetBool(string key, bool value) => Put(key, new PrefEntry(PrefKind.Bool, value ? 1 : 0, 0, null));
 
     public long GetLong(string key, long defaultValue = 0)
     {
@@ -147,7 +173,7 @@ public sealed class PreferencesStore
         }
     }
 
-    public void SetLong(string key, long value) => Put(key, new Entry(PrefKind.Long, value, 0, null));
+    public void SetLong(string key, long value) => Put(key, new PrefEntry(PrefKind.Long, value, 0, null));
 
     /// <summary>
     /// A date kept as its 64-bit tick count (its kind is not kept). A long that is not a valid tick count is
@@ -214,7 +240,7 @@ public sealed class PreferencesStore
         get { lock (_lock) return _dirty; }
     }
 
-    private void Put(string key, Entry entry)
+    private void Put(string key, PrefEntry entry)
     {
         ArgumentNullException.ThrowIfNull(key);
         lock (_lock)
@@ -227,78 +253,150 @@ public sealed class PreferencesStore
 
     // ---------------------------------------------------------------- saving
 
-    /// <summary>Writes the entries to the file when something changed since the last write; nothing otherwise.</summary>
+    /// <summary>
+    /// Saves when something changed since the last save and waits until the file is written (the quit and pause
+    /// saves). A failed write is logged and the entries stay unsaved (see <see cref="LastWriteError"/>).
+    /// </summary>
     public void Save()
     {
-        lock (_lock)
+        SaveInBackground();
+        WaitForWrites();
+    }
+
+    /// <summary>
+    /// Takes a copy of the entries when something changed since the last save and hands it to the background
+    /// writer; returns at once. A copy still waiting for the writer is replaced by this newer one.
+    /// </summary>
+    public void SaveInBackground()
+    {
+        lock (_writeLock)
         {
-            if (!_dirty) return;
-            if (FilePath is null)
+            KeyValuePair<string, PrefEntry>[] copy;
+            lock (_lock)
             {
+                if (!_dirty) return;
                 _dirty = false;
-                WriteCount++;
-                return;
+                if (FilePath is null)
+                {
+                    _writeCount++;
+                    return;
+                }
+                copy = new KeyValuePair<string, PrefEntry>[_entries.Count];
+                int i = 0;
+                foreach (var pair in _entries) copy[i++] = pair;
             }
+            _pending = copy;
+            if (_writerRunning) return;
+            _writerRunning = true;
+        }
+        ThreadPool.UnsafeQueueUserWorkItem(static store => store.WriteLoop(), this, preferLocal: false);
+    }
+
+    /// <summary>Blocks until the writer has written every copy handed to it; true when the last write succeeded.</summary>
+    public bool WaitForWrites()
+    {
+        lock (_writeLock)
+        {
+            while (_writerRunning) Monitor.Wait(_writeLock);
+            return _lastWriteError is null;
+        }
+    }
+
+    private void WriteLoop()
+    {
+        while (true)
+        {
+            KeyValuePair<string, PrefEntry>[] copy;
+            lock (_writeLock)
+            {
+                if (_pending is null)
+                {
+                    _writerRunning = false;
+                    Monitor.PulseAll(_writeLock);
+                    return;
+                }
+                copy = _pending;
+                _pending = null;
+            }
+            long started = System.Diagnostics.Stopwatch.GetTimestamp();
             try
             {
-                WriteFile(FilePath);
-                _dirty = false;
-                _mainFileDamaged = false;
-                WriteCount++;
+                MakeOwedCopies();
+                WriteFile(FilePath!, copy);
+                var took = System.Diagnostics.Stopwatch.GetElapsedTime(started);
+                lock (_writeLock)
+                {
+                    _writeCount++;
+                    _lastWriteError = null;
+                    _lastWriteDuration = took;
+                }
             }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            catch (Exception e)
             {
-                // The entries stay in memory and dirty: the next save tries again.
-                Log.Error($"Preferences: could not write \"{FilePath}\": {e.Message}");
+                // The entries stay unsaved: the next save (at the latest the quit save) writes them again.
+                lock (_lock) _dirty = true;
+                lock (_writeLock) _lastWriteError = e.Message;
+                Log.Error($"Preferences: could not write \"{FilePath}\": {e.Message}; the next save tries again.");
             }
         }
     }
 
-    private void WriteFile(string path)
+    /// <summary>Copies of damaged files that could not be made at load: made before anything can overwrite them.</summary>
+    private void MakeOwedCopies()
+    {
+        while (_owedCopies.Count > 0)
+        {
+            var (from, to) = _owedCopies[0];
+            if (File.Exists(from)) File.Copy(from, to, overwrite: false);
+            _owedCopies.RemoveAt(0);
+            Log.Info($"Preferences: the damaged file \"{from}\" was kept as \"{to}\".");
+        }
+    }
+
+    private void WriteFile(string path, KeyValuePair<string, PrefEntry>[] entries)
     {
         string dir = Path.GetDirectoryName(path)!;
         Directory.CreateDirectory(dir);
-        string tmp = path + ".tmp";
         string bak = path + ".bak";
+        // A name of its own, so that nothing else in the folder (a stray folder, another writer) is in the way.
+        string? tmp = $"{path}.{Environment.ProcessId}-{Random.Shared.Next():x8}.tmp";
 
         _buffer.ResetWrittenCount();
-        using (var w = new Utf8JsonWriter(_buffer, s_writerOptions))
+        PreferencesFile.Write(_buffer, entries);
+        try
         {
-            w.WriteStartObject();
-            w.WriteString("format", FormatName);
-            w.WriteNumber("version", FormatVersion);
-            w.WriteStartObject("entries");
-            foreach (var (key, e) in _entries)
+            using (var fs = new FileStream(tmp, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1, FileOptions.None))
             {
-                w.WriteStartObject(key);
-                switch (e.Kind)
-                {
-                    case PrefKind.Int: w.WriteNumber("i", (int)e.Number); break;
-                    case PrefKind.Long: w.WriteNumber("l", e.Number); break;
-                    case PrefKind.Bool: w.WriteBoolean("b", e.Number != 0); break;
-                    case PrefKind.String: w.WriteString("s", e.Text); break;
-                    case PrefKind.Float:
-                        if (float.IsFinite(e.Float)) w.WriteNumber("f", e.Float);
-                        else w.WriteString("f", e.Float.ToString("R", CultureInfo.InvariantCulture));
-                        break;
-                }
-                w.WriteEndObject();
+                fs.Write(_buffer.WrittenSpan);
+                fs.Flush(flushToDisk: true);
             }
-            w.WriteEndObject();
-            w.WriteEndObject();
-        }
 
-        using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None, 1, FileOptions.None))
+            if (_replaceWithoutBackup || !File.Exists(path))
+                // No previous file, or a damaged one that must not take the good backup's place.
+                File.Move(tmp, path, overwrite: true);
+            else
+            {
+                try { File.Replace(tmp, path, bak, ignoreMetadataErrors: true); }
+                catch (Exception e) when ((e is IOException or UnauthorizedAccessException) && File.Exists(tmp))
+                {
+                    if (!_backupProblemLogged)
+                        Log.Warning($"Preferences: could not keep the backup \"{bak}\" ({e.Message}); the file is saved without it.");
+                    _backupProblemLogged = true;
+                    File.Move(tmp, path, overwrite: true);
+                }
+            }
+            tmp = null;
+            _replaceWithoutBackup = false;
+            DirectorySync.Flush(dir);
+        }
+        finally
         {
-            fs.Write(_buffer.WrittenSpan);
-            fs.Flush(flushToDisk: true);
+            if (tmp is not null)
+            {
+                try { File.Delete(tmp); }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+            }
         }
-
-        if (File.Exists(path) && !_mainFileDamaged)
-            File.Replace(tmp, path, bak, ignoreMetadataErrors: true);
-        else
-            // No previous file, or a damaged one that must not replace the good backup.
-            File.Move(tmp, path, overwrite: true);
     }
 
     // ---------------------------------------------------------------- loading
@@ -306,16 +404,25 @@ public sealed class PreferencesStore
     private void Load()
     {
         string path = FilePath!;
-        string bak = path + ".bak";
-        bool mainExists = File.Exists(path);
-        bool bakExists = File.Exists(bak);
+        string bakPath = path + ".bak";
+        RemoveStaleTemporaryFiles(path);
+        var main = PreferencesFile.Read(path);
+        var bak = PreferencesFile.Read(bakPath);
 
-        if (!mainExists)
+        if (!bak.Missing && !bak.IsClean)
         {
-            if (bakExists && TryRead(bak, out var fromBak, out _))
+            string kept = KeepAside(bakPath, bak.NewerFormat ? ".newer" : ".damaged");
+            string state = bak.NewerFormat ? "is of a newer format" : "is damaged";
+            Log.Error($"Preferences: the backup \"{bakPath}\" {state} ({bak.Problem}); it was kept as \"{kept}\".");
+            LogBadEntries(bakPath, bak, kept);
+        }
+
+        if (main.Missing)
+        {
+            if (bak.Usable)
             {
-                Log.Warning($"Preferences: \"{path}\" is missing; loaded the backup \"{bak}\" ({fromBak.Count} entries).");
-                Take(fromBak);
+                Log.Warning($"Preferences: \"{path}\" is missing; loaded the backup \"{bakPath}\" ({bak.Entries.Count} entries).");
+                Take(bak.Entries);
                 _dirty = true;
                 return;
             }
@@ -323,144 +430,89 @@ public sealed class PreferencesStore
             return;
         }
 
-        if (TryRead(path, out var entries, out string? error))
+        if (main.IsClean)
         {
-            Take(entries);
+            Take(main.Entries);
             return;
         }
 
-        _mainFileDamaged = true;
-        string? bakError = null;
-        if (bakExists && TryRead(bak, out var backup, out bakError))
+        // Damaged, or of a newer format: kept aside, and never rotated into the backup's place.
+        _replaceWithoutBackup = true;
+        _dirty = true;
+        string keptMain = KeepAside(path, main.NewerFormat ? ".newer" : ".damaged");
+        LogBadEntries(path, main, keptMain);
+        int fromBackup = 0;
+        if (bak.Usable)
         {
-            Log.Error($"Preferences: \"{path}\" is damaged ({error}); loaded the backup \"{bak}\" ({backup.Count} entries).");
-            Take(backup);
-            _dirty = true;
-            return;
+            foreach (var (key, e) in bak.Entries)
+            {
+                if (main.NewerFormat || !main.Entries.ContainsKey(key)) fromBackup++;
+                _entries[key] = e;
+            }
         }
-
-        string keep = path + ".damaged";
-        try { File.Copy(path, keep, overwrite: true); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { keep = "(copy failed: " + e.Message + ")"; }
-        Log.Error(bakExists
-            ? $"Preferences: \"{path}\" is damaged ({error}) and so is its backup \"{bak}\" ({bakError}); starting empty, the damaged file was kept as \"{keep}\"."
-            : $"Preferences: \"{path}\" is damaged ({error}) and there is no backup; starting empty, the damaged file was kept as \"{keep}\".");
+        int fromMain = 0;
+        if (!main.NewerFormat)
+        {
+            foreach (var (key, e) in main.Entries) _entries[key] = e;
+            fromMain = main.Entries.Count;
+        }
+        string what = main.NewerFormat ? "is of a newer format" : "is damaged";
+        string loaded = (fromMain, bak.Usable) switch
+        {
+            (0, true) => $"loaded the backup \"{bakPath}\" ({fromBackup} entries)",
+            (0, false) => bak.Missing ? "there is no backup; starting empty" : "its backup does not read either; starting empty",
+            (_, true) => $"loaded the {fromMain} entries that read and {fromBackup} more from the backup \"{bakPath}\"",
+            (_, false) => $"loaded the {fromMain} entries that read ({(bak.Missing ? "there is no backup" : "its backup does not read")})",
+        };
+        Log.Error($"Preferences: \"{path}\" {what} ({main.Problem}); {loaded}; the file was kept as \"{keptMain}\".");
     }
 
-    private void Take(Dictionary<string, Entry> entries)
+    private static void LogBadEntries(string path, PreferencesFileContent content, string kept)
+    {
+        foreach (var bad in content.BadEntries)
+            Log.Error($"Preferences: the entry \"{bad.Key}\" of \"{path}\" does not read ({bad.Reason}); it is left out here and kept in \"{kept}\".");
+    }
+
+    /// <summary>
+    /// Copies <paramref name="path"/> to a free name ending in <paramref name="suffix"/> (then ".2", ".3" …) and
+    /// gives that name; a copy that fails now is made by the writer before its first write.
+    /// </summary>
+    private string KeepAside(string path, string suffix)
+    {
+        string target = path + suffix;
+        for (int n = 2; File.Exists(target) || Directory.Exists(target); n++) target = $"{path}{suffix}.{n}";
+        try { File.Copy(path, target, overwrite: false); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Preferences: could not keep \"{path}\" as \"{target}\" yet ({e.Message}); the next save tries first.");
+            _owedCopies.Add((path, target));
+        }
+        return target;
+    }
+
+    /// <summary>Temporary files left by a write that was killed midway (older than a minute, so no write of now).</summary>
+    private static void RemoveStaleTemporaryFiles(string path)
+    {
+        try
+        {
+            string? dir = Path.GetDirectoryName(path);
+            if (dir is null || !Directory.Exists(dir)) return;
+            var cutoff = DateTime.UtcNow - TimeSpan.FromMinutes(1);
+            foreach (var file in Directory.EnumerateFiles(dir, Path.GetFileName(path) + ".*tmp"))
+            {
+                if (File.GetLastWriteTimeUtc(file) < cutoff) File.Delete(file);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"Preferences: could not tidy the temporary files beside \"{path}\": {e.Message}");
+        }
+    }
+
+    private void Take(Dictionary<string, PrefEntry> entries)
     {
         _entries.Clear();
         foreach (var (k, v) in entries) _entries[k] = v;
-    }
-
-    private static bool TryRead(string path, out Dictionary<string, Entry> entries, out string? error)
-    {
-        entries = new Dictionary<string, Entry>(StringComparer.Ordinal);
-        byte[] bytes;
-        try { bytes = File.ReadAllBytes(path); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            error = "cannot be read: " + e.Message;
-            return false;
-        }
-        try
-        {
-            Parse(bytes, entries);
-            error = null;
-            return true;
-        }
-        catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException or OverflowException)
-        {
-            error = e.Message;
-            entries.Clear();
-            return false;
-        }
-    }
-
-    private static void Parse(ReadOnlySpan<byte> bytes, Dictionary<string, Entry> entries)
-    {
-        if (bytes.Length == 0) throw new FormatException("the file is empty");
-        var r = new Utf8JsonReader(bytes, new JsonReaderOptions { CommentHandling = JsonCommentHandling.Skip });
-        Expect(ref r, JsonTokenType.StartObject);
-        bool sawEntries = false, sawFormat = false;
-        while (true)
-        {
-            Read(ref r);
-            if (r.TokenType == JsonTokenType.EndObject) break;
-            string name = r.GetString()!;
-            Read(ref r);
-            switch (name)
-            {
-                case "format":
-                    if (r.TokenType != JsonTokenType.String || r.GetString() != FormatName) throw new FormatException("not a preferences file");
-                    sawFormat = true;
-                    break;
-                case "version":
-                    if (r.TokenType != JsonTokenType.Number || r.GetInt32() > FormatVersion) throw new FormatException("unknown file version");
-                    break;
-                case "entries":
-                    if (r.TokenType != JsonTokenType.StartObject) throw new FormatException("\"entries\" is not an object");
-                    ReadEntries(ref r, entries);
-                    sawEntries = true;
-                    break;
-                default:
-                    r.Skip();
-                    break;
-            }
-        }
-        if (r.Read()) throw new FormatException("text after the end of the file");
-        if (!sawFormat || !sawEntries) throw new FormatException("the file lacks its format or entries");
-    }
-
-    private static void ReadEntries(ref Utf8JsonReader r, Dictionary<string, Entry> entries)
-    {
-        while (true)
-        {
-            Read(ref r);
-            if (r.TokenType == JsonTokenType.EndObject) return;
-            string key = r.GetString()!;
-            Expect(ref r, JsonTokenType.StartObject);
-            Read(ref r);
-            if (r.TokenType != JsonTokenType.PropertyName) throw new FormatException($"entry \"{key}\" is empty");
-            string kind = r.GetString()!;
-            Read(ref r);
-            Entry e = kind switch
-            {
-                "i" => new Entry(PrefKind.Int, r.GetInt32(), 0, null),
-                "l" => new Entry(PrefKind.Long, r.GetInt64(), 0, null),
-                "b" => new Entry(PrefKind.Bool, r.GetBoolean() ? 1 : 0, 0, null),
-                "s" => new Entry(PrefKind.String, 0, 0, r.GetString() ?? ""),
-                "f" => new Entry(PrefKind.Float, 0, ReadFloat(ref r), null),
-                _ => throw new FormatException($"entry \"{key}\" has the unknown kind \"{kind}\""),
-            };
-            Expect(ref r, JsonTokenType.EndObject);
-            entries[key] = e;
-        }
-    }
-
-    private static float ReadFloat(ref Utf8JsonReader r)
-    {
-        if (r.TokenType == JsonTokenType.Number) return r.GetSingle();
-        string s = r.GetString() ?? throw new FormatException("float entry without a value");
-        return float.Parse(s, NumberStyles.Float, CultureInfo.InvariantCulture);
-    }
-
-    private static void Read(ref Utf8JsonReader r)
-    {
-        if (!r.Read()) throw new FormatException("the file ends early (truncated)");
-    }
-
-    private static void Expect(ref Utf8JsonReader r, JsonTokenType type)
-    {
-        Read(ref r);
-        if (r.TokenType != type) throw new FormatException($"expected {type} but found {r.TokenType} at byte {r.TokenStartIndex}");
-    }
-
-    private readonly record struct Entry(PrefKind Kind, long Number, float Float, string? Text)
-    {
-        public bool SameAs(Entry o)
-            => Kind == o.Kind && Number == o.Number && Text == o.Text
-               && BitConverter.SingleToInt32Bits(Float) == BitConverter.SingleToInt32Bits(o.Float);
     }
 
     public override string ToString() => FilePath is null ? $"PreferencesStore (in memory, {Count} entries)" : $"PreferencesStore ({FilePath}, {Count} entries)";

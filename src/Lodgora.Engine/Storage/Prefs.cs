@@ -3,7 +3,8 @@ namespace Lodgora.Engine;
 /// <summary>
 /// The game's key-value preferences (the device's store). Reads and writes go to <see cref="Store"/>, which is
 /// an in-memory store until the host opens the file store (<see cref="PreferencesStore.Open"/>). Nothing is
-/// written to disk until <see cref="Save"/>.
+/// written to disk until a save: <see cref="SaveInBackground"/> hands a copy of the entries to the store's
+/// background writer and returns, <see cref="Save"/> also waits until the file is written.
 /// </summary>
 public static class Prefs
 {
@@ -35,8 +36,14 @@ public static class Prefs
     public static void DeleteKey(string key) => s_store.DeleteKey(key);
     public static void DeleteAll() => s_store.DeleteAll();
 
-    /// <summary>Writes the store's file when something changed since the last save.</summary>
+    /// <summary>Writes the store's file when something changed since the last save, and waits until it is written.</summary>
     public static void Save() => s_store.Save();
+
+    /// <summary>Hands the entries to the store's background writer when something changed since the last save.</summary>
+    public static void SaveInBackground() => s_store.SaveInBackground();
+
+    /// <summary>Waits until the store's writer has written everything handed to it; true when the last write succeeded.</summary>
+    public static bool WaitForWrites() => s_store.WaitForWrites();
 
     public static IEnumerable<string> Keys => s_store.Keys;
 }

@@ -10,20 +10,21 @@ namespace Lodgora.Engine;
 /// </summary>
 public static class Tween
 {
-    /// <summary>Ease of new tweens that set none (sequences are linear).</summary>
-    public static Ease DefaultEase { get; set; } = Ease.OutQuad;
+    /// <summary>Ease of the run's new tweens that set none (sequences are linear); each world starts at OutQuad.</summary>
+    public static Ease DefaultEase { get => Runner.DefaultEase; set => Runner.DefaultEase = value; }
 
-    /// <summary>False: new tweens run in game time, frozen at time scale 0. True: real time.</summary>
-    public static bool DefaultUnscaled { get; set; }
+    /// <summary>False: the run's new tweens run in game time, frozen at time scale 0. True: real time. Each world starts at false.</summary>
+    public static bool DefaultUnscaled { get => Runner.DefaultUnscaled; set => Runner.DefaultUnscaled = value; }
 
     private static TweenRunner Runner => World.Current.Tweens;
 
     private static T Register<T>(T tween, object? target) where T : Tweener
     {
-        tween._ease = DefaultEase;
-        tween._unscaled = DefaultUnscaled;
+        var runner = Runner;
+        tween._ease = runner.DefaultEase;
+        tween._unscaled = runner.DefaultUnscaled;
         if (target is not null) tween.SetTarget(target);
-        Runner.Add(tween);
+        runner.Add(tween);
         return tween;
     }
 

@@ -17,6 +17,12 @@ public sealed class TweenRunner
 
     public World World => _world;
 
+    /// <summary>Ease of this world's new tweens that set none (see <see cref="Tween.DefaultEase"/>).</summary>
+    public Ease DefaultEase { get; set; } = Ease.OutQuad;
+
+    /// <summary>Whether this world's new tweens run in real time (see <see cref="Tween.DefaultUnscaled"/>).</summary>
+    public bool DefaultUnscaled { get; set; }
+
     internal void Add(Tweener tween)
     {
         if (_updating) _added.Add(tween);

@@ -166,11 +166,7 @@ public static class UiKit
     /// </summary>
     public static VerticalLayoutGroup Column(Transform parent, string name, Vector2 size, Vector2 position = default, float spacing = 0f,
         RectOffset padding = default, TextAlign childAlignment = TextAlign.UpperCenter)
-    {
-        var group = Rect(parent, name, size, position).GameObject.AddComponent<VerticalLayoutGroup>();
-        Arrange(group, spacing, padding, childAlignment);
-        return group;
-    }
+        => Stack(Rect(parent, name, size, position).GameObject, spacing, padding, childAlignment);
 
     /// <summary>A row: its active children are placed left to right at their own sizes, <paramref name="spacing"/> apart, centred.</summary>
     public static HorizontalLayoutGroup Row(Transform parent, string name, Vector2 size, Vector2 position = default, float spacing = 0f,
@@ -179,6 +175,36 @@ public static class UiKit
         var group = Rect(parent, name, size, position).GameObject.AddComponent<HorizontalLayoutGroup>();
         Arrange(group, spacing, padding, childAlignment);
         return group;
+    }
+
+    /// <summary>Makes an existing object a column of its active children (see <see cref="Column"/>).</summary>
+    public static VerticalLayoutGroup Stack(GameObject go, float spacing = 0f, RectOffset padding = default, TextAlign childAlignment = TextAlign.UpperCenter)
+    {
+        var group = go.AddComponent<VerticalLayoutGroup>();
+        Arrange(group, spacing, padding, childAlignment);
+        return group;
+    }
+
+    /// <summary>
+    /// Makes the object as tall as its column's content (its children's heights, the spacing and the padding),
+    /// so it grows and shrinks as rows are shown and hidden.
+    /// </summary>
+    public static ContentSizeFitter FitHeight(GameObject go)
+    {
+        var fitter = go.AddComponent<ContentSizeFitter>();
+        fitter.HorizontalFit = FitMode.Unconstrained;
+        fitter.VerticalFit = FitMode.PreferredSize;
+        return fitter;
+    }
+
+    /// <summary>An empty gap of a height in a column (or of a width in a row).</summary>
+    public static RectTransform Space(Transform parent, float size) => Rect(parent, "Space", new Vector2(size, size));
+
+    /// <summary>Keeps a child out of its parent's row or column: it stays where its own anchors put it.</summary>
+    public static T OutOfLayout<T>(this T component) where T : Component
+    {
+        component.GameObject.AddComponent<LayoutElement>().IgnoreLayout = true;
+        return component;
     }
 
     private static void Arrange(LayoutGroup group, float spacing, RectOffset padding, TextAlign childAlignment)

@@ -1,32 +1,38 @@
+using System.Collections;
 using System.Globalization;
 using Lodgora.Engine;
 
 namespace Lodgora.Game;
 
 /// <summary>
-/// The game-master client's facade: the handshake status, the player id, the handshake's answer and the
-/// game settings of this run. Its state belongs to the run (a new world starts with a fresh client); constructing
-/// the facade puts the handshake back to its start.
-/// The handshake itself is not part of this build yet: a start with a connection ends in <see cref="InitializationStatus.Failed"/>,
-/// so the game starts from the cached remote settings or the defaults in code, exactly as an offline start.
+/// The game-master client's facade. It registers the device with the game-master server in one handshake
+/// (retried every 10 s until it succeeds), keeps the player id, the handshake's answer and the game settings,
+/// measures the server time, and owns the client's parts: the device record, the reports, the live tuner, the
+/// progress funnel and the (dormant) player properties. Its state belongs to the run; constructing the facade
+/// puts it back to its start.
 /// </summary>
-public partial class VorGm
+public class VorGm
 {
     private sealed class RunState
     {
         public InitializationStatus Status = InitializationStatus.NotStarted;
+        public ServerTimeStatus FetchServerTimeStatus = ServerTimeStatus.NotStarted;
+        public bool FailedOnce;
         public Dictionary<string, object?>? Parameters;
-        public string VorGmBaseUrl = "https://127.0.0.1";
         public long PlayerId;
-        public bool IsInitialized;
         public VorGmGameSettings GameSettings = new();
         public VorGmConfig? Config;
-        public string StorePageAddress = "http://127.0.0.1/store/";
-        public string AppStoreId = "";
-        public int AbTestId;
-        public int AbTestGroup;
+        public DateTime ServerTime = DateTime.MinValue;
+        public TimeSpan ServerClientTimeDiff;
+        public bool ServerTimeKnown;
+        public VorGmReporting? Reporting;
+        public VorGmLiveTune? LiveTune;
+        public VorGmPlayerProgress? PlayerProgress;
+        public VorGmPlayerProperties? PlayerProperties;
         public Action<Dictionary<string, object?>, VorGmGameSettings>? Initialized;
         public Action<InitializationStatus>? StatusChanged;
+        public Action<ServerTimeStatus>? FetchServerTimeStatusChanged;
+        public Action? SentPlayerPropertyToGameMaster;
     }
 
     private static RunState S => World.Current.Services.Get<RunState>();
@@ -42,7 +48,13 @@ public partial class VorGm
         Initialized = 5,
     }
 
+    public enum ServerTimeStatus { Failed = -1, NotStarted = 0, Initializing = 1, Initialized = 5 }
+
+    public const string ClientApiVersion = "1.2";
     public const int RetryIntervalInSeconds = 10;
+    public const int FirstTimeoutSeconds = 5;
+    public const int RetryTimeoutSeconds = 10;
+    public const int ServerTimeTimeoutSeconds = 10;
     public const string GameSettingsKey = "gameSettings";
     public const string ServerTimeKey = "serverTime";
     public const int SimulatePlatform = 0;
@@ -50,40 +62,41 @@ public partial class VorGm
     /// <summary>The client's logger (component "VorGm").</summary>
     internal static readonly VorLog GmLog = new("VorGm", DebugLevels.Debug);
 
-    /// <summary>
-    /// The base address of the game-master server, without a trailing slash. A setting of the build that
-    /// defaults to the loopback address, so nothing leaves the machine unless it is changed on purpose.
-    /// </summary>
-    public static string VorGmBaseUrl { get => S.VorGmBaseUrl; set => S.VorGmBaseUrl = value; }
+    /// <summary>The base address of the game-master server, without a trailing slash (a setting; the local server by default).</summary>
+    public static string VorGmBaseUrl { get => GameMasterLink.BaseUrl; set => GameMasterLink.BaseUrl = value; }
 
     /// <summary>Every form request goes to an endpoint below this address.</summary>
     public static string VorGmTrackerUrl => VorGmBaseUrl + "/tracker";
 
-    /// <summary>0 until a handshake succeeded.</summary>
+    /// <summary>0 until a handshake succeeded; 64-bit throughout.</summary>
     public static long PlayerId { get => S.PlayerId; private set => S.PlayerId = value; }
 
-    /// <summary>True once the game-master handshake gave a player id.</summary>
-    public static bool IsInitialized { get => S.IsInitialized; private set => S.IsInitialized = value; }
+    /// <summary>True exactly when the client holds a player id.</summary>
+    public static bool IsInitialized => S.PlayerId != 0;
 
     public static VorGmGameSettings GameSettings { get => S.GameSettings; private set => S.GameSettings = value; }
     public static VorGmConfig? Config { get => S.Config; set => S.Config = value; }
+    public static VorGmReporting Reporting => S.Reporting ??= new VorGmReporting();
+    public static VorGmLiveTune LiveTune => S.LiveTune ??= new VorGmLiveTune();
+    public static VorGmPlayerProgress PlayerProgress => S.PlayerProgress ??= new VorGmPlayerProgress(GameSettings.PersistentProgressEnabled);
+    public static VorGmPlayerProperties PlayerProperties => S.PlayerProperties ??= new VorGmPlayerProperties();
 
-    /// <summary>Address of the app's store page, followed by the app store id (a setting; loopback by default).</summary>
-    public static string StorePageAddress { get => S.StorePageAddress; set => S.StorePageAddress = value; }
-    public static string AppStoreId { get => S.AppStoreId; set => S.AppStoreId = value; }
+    /// <summary>The address the app store id is appended to for the store page (a setting; the local server by default).</summary>
+    public static string StorePageAddress { get => GameMasterLink.StorePageAddress; set => GameMasterLink.StorePageAddress = value; }
 
-    /// <summary>The A/B test attributes read for reports.</summary>
-    public static int AbTestId { get => S.AbTestId; set => S.AbTestId = value; }
-    public static int AbTestGroup { get => S.AbTestGroup; set => S.AbTestGroup = value; }
+    /// <summary>The handshake's decoded answer; null before one came.</summary>
+    public static IReadOnlyDictionary<string, object?>? Parameters => S.Parameters;
 
     /// <summary>Raised once when a handshake succeeded, with the decoded answer and the game settings.</summary>
     public static event Action<Dictionary<string, object?>, VorGmGameSettings>? Initialized { add => S.Initialized += value; remove => S.Initialized -= value; }
+    public static event Action<InitializationStatus>? StatusChanged { add => S.StatusChanged += value; remove => S.StatusChanged -= value; }
+    public static event Action<ServerTimeStatus>? FetchServerTimeStatusChanged { add => S.FetchServerTimeStatusChanged += value; remove => S.FetchServerTimeStatusChanged -= value; }
+
+    /// <summary>Declared for the player properties; nothing raises it.</summary>
+    public static event Action? SentPlayerPropertyToGameMaster { add => S.SentPlayerPropertyToGameMaster += value; remove => S.SentPlayerPropertyToGameMaster -= value; }
 
     /// <summary>The remote-settings provider of the game-master client, kept for the whole run.</summary>
     public static VorGmRemoteSettings RemoteSettings => global::Lodgora.Game.RemoteSettings.Provider;
-
-    /// <summary>Raised after every change of <see cref="Status"/>.</summary>
-    public static event Action<InitializationStatus>? StatusChanged { add => S.StatusChanged += value; remove => S.StatusChanged -= value; }
 
     public static InitializationStatus Status
     {
@@ -99,14 +112,73 @@ public partial class VorGm
         }
     }
 
-    /// <summary>Puts the run's handshake back to its start and keeps the given game settings. The events keep their listeners.</summary>
+    public static ServerTimeStatus FetchServerTimeStatus
+    {
+        get => S.FetchServerTimeStatus;
+        private set
+        {
+            if (S.FetchServerTimeStatus == value) return;
+            S.FetchServerTimeStatus = value;
+            S.FetchServerTimeStatusChanged?.Invoke(value);
+        }
+    }
+
+    /// <summary>The last server time set; setting it also takes the difference to the device clock.</summary>
+    public static DateTime ServerTime
+    {
+        get => S.ServerTime;
+        set
+        {
+            S.ServerTime = value;
+            S.ServerClientTimeDiff = DeviceClock.UtcNow - value;
+            S.ServerTimeKnown = true;
+            GmLog.Info("Server Time is set to " + ServerTimeNow.ToString("G", CultureInfo.InvariantCulture)
+                       + " Time Difference is " + S.ServerClientTimeDiff.TotalSeconds.ToString(CultureInfo.InvariantCulture));
+        }
+    }
+
+    /// <summary>
+    /// The server's clock now: the device clock corrected by the last known server time (the handshake's or the
+    /// server-time reply's). Before any server time is known: the minimum date, never the device's own clock.
+    /// </summary>
+    public static DateTime ServerTimeNow => S.ServerTimeKnown ? DeviceClock.UtcNow - S.ServerClientTimeDiff : DateTime.MinValue;
+
+    /// <summary>Puts the run's client back to its start with the given game settings and makes its parts. The events keep their listeners.</summary>
     public VorGm(VorGmGameSettings gameSettings)
     {
-        PlayerId = 0;
-        S.Parameters = null;
-        S.Status = InitializationStatus.NotStarted;
+        var state = S;
+        state.PlayerId = 0;
+        state.Parameters = null;
+        state.Status = InitializationStatus.NotStarted;
+        state.FailedOnce = false;
         CoroutineController.Reset();
-        GameSettings = gameSettings ?? new VorGmGameSettings();
+        state.GameSettings = gameSettings ?? new VorGmGameSettings();
+        state.PlayerProperties = new VorGmPlayerProperties();
+        state.Reporting = new VorGmReporting();
+        state.LiveTune = new VorGmLiveTune();
+        state.PlayerProgress = new VorGmPlayerProgress(state.GameSettings.PersistentProgressEnabled);
+    }
+
+    // ---------------------------------------------------------------- handshake
+
+    /// <summary>The form every game-master request starts from: the API version, the secret key and the game id.</summary>
+    public static WebForm CreateRequest()
+    {
+        var form = new WebForm();
+        form.AddField("clientApiVersion", ClientApiVersion);
+        form.AddField("secretKey", Config?.SecretKey ?? "");
+        form.AddField("gameId", Config?.GameId ?? 0);
+        return form;
+    }
+
+    /// <summary>A form POST below the tracker address with the client's transport rules (no chunking, no continue, own time-out).</summary>
+    public static WebRequest Post(string address, WebForm form, int timeoutSeconds)
+    {
+        var request = WebRequest.Post(address, form);
+        request.UseChunkedTransfer = false;
+        request.UseExpectContinue = false;
+        request.Timeout = timeoutSeconds;
+        return request;
     }
 
     /// <summary>Starts the handshake with the device record.</summary>
@@ -132,13 +204,129 @@ public partial class VorGm
         if (IsInitialized) return;
         GmLog.Debug("Initialization is started");
         Status = InitializationStatus.Initializing;
-        // The handshake with the server comes with the game-master protocol; until then the client
-        // stops here as a failed start, and the game runs from the cached or built-in settings.
-        GmLog.Debug($"No game-master handshake in this build (server {VorGmTrackerUrl}); starting from the cached settings.");
+        CoroutineController.StartCoroutine(InitializeRoutine());
+    }
+
+    private static IEnumerator InitializeRoutine()
+    {
+        if (IsInitialized)
+        {
+            GmLog.Warning("Already initialized!", "InitializeRoutine");
+            yield break;
+        }
+        var config = Config!;
+        GmLog.Debug(string.Join("\n",
+            "GameId: " + config.GameId.ToString(CultureInfo.InvariantCulture),
+            "Platform: " + config.PlatformId.ToString(CultureInfo.InvariantCulture),
+            "DeviceId: " + Platform.MaskId(config.DeviceId),
+            "AdvertisingId: " + Platform.MaskId(config.AdvertisingId),
+            "UserAge: " + config.UserAge.ToString(CultureInfo.InvariantCulture),
+            "Language: " + config.Language,
+            "DeviceModel: " + config.DeviceModel,
+            "DeviceOs: " + config.DeviceOs));
+
+        var form = CreateRequest();
+        form.AddField("platform", config.PlatformId);
+        form.AddField("environment", config.Environment);
+        form.AddField("deviceId", config.DeviceId);
+        form.AddField("userAge", config.UserAge);
+        form.AddField("lang", config.Language);
+        form.AddField("deviceModel", config.DeviceModel);
+        form.AddField("deviceOs", config.DeviceOs);
+        form.AddField("clientVersion", config.ClientVersion.ToString(CultureInfo.InvariantCulture));
+        form.AddField("locale", config.Locale);
+        string? advertiserId = config.AdvertisingId;
+        bool advertiserSent = !string.IsNullOrEmpty(advertiserId);
+        if (advertiserSent) form.AddField("advertiserId", advertiserId!);
+
+        int timeout = FirstTimeoutSeconds;
+        if (S.FailedOnce)
+        {
+            Status = InitializationStatus.RetryingToSolveConnectionProblems;
+            timeout = RetryTimeoutSeconds;
+        }
+        using var request = Post(VorGmTrackerUrl + "/initialize", form, timeout);
+        GmLog.Debug("Sending INITIALIZATION request to server: " + VorGmTrackerUrl);
+        request.Send();
+        yield return new WaitUntil(() => request.IsDone);
+        GmLog.Debug("Received initialization response.");
+
+        if (request.ResponseCode == 200)
+        {
+            bool ok = VorGmHelper.GetServerResult(request.Text, out var result);
+            S.Parameters = result;
+            if (ok && TakeAnswer(result!, advertiserSent))
+            {
+                GmLog.Debug("Initialization to GM server completed! PlayerId: " + PlayerId.ToString(CultureInfo.InvariantCulture), "InitializeRoutine");
+                yield break;
+            }
+        }
+        GmLog.Warning(string.Format(CultureInfo.InvariantCulture, "Initialization FAILED!\nresponseCode: {0}\nerror: {1}\ntext: {2}",
+            request.ResponseCode, request.Error, request.Text));
+        OnInitializationFailed();
+    }
+
+    /// <summary>
+    /// Takes a successful answer. One without an integer "playerId" (not 0) or without a readable "gameSettings"
+    /// text is not a success: the client stays uninitialised and the handshake is retried.
+    /// </summary>
+    private static bool TakeAnswer(Dictionary<string, object?> answer, bool advertiserSent)
+    {
+        if (!answer.TryGetValue("playerId", out var idValue) || !VorGmHelper.TryInteger(idValue, out long playerId) || playerId == 0)
+        {
+            Log.Warning("Game-master handshake: the answer has no integer \"playerId\"; it counts as failed and is retried.");
+            return false;
+        }
+        VorGmGameSettings? received = null;
+        if (answer.TryGetValue(GameSettingsKey, out var settingsValue) && settingsValue is string settingsText)
+            Lodgora.Engine.Json.TryDeserialize(settingsText, out received);
+        if (received is null)
+        {
+            Log.Warning("Game-master handshake: the answer has no readable \"gameSettings\"; it counts as failed and is retried.");
+            return false;
+        }
+
+        var config = Config!;
+        PlayerId = playerId;
+        if (answer.TryGetValue("abTestId", out var abId))
+        {
+            config.AbTestId = ToInt(abId);
+            config.AbTestGroup = answer.TryGetValue("abTestGroup", out var abGroup) ? ToInt(abGroup) : 0;
+        }
+        if (advertiserSent) config.IsAdvertisingIdUpdated = true;
+        GameSettings.CopyFrom(received);
+        if (answer.TryGetValue(ServerTimeKey, out var time) && VorGmHelper.TryInteger(time, out long ms))
+            ServerTime = ms.FromUnixTimestamp();
+
+        RemoteSettings.TakeOnline(answer.TryGetValue("settings", out var remote) && remote is not null ? VorGmHelper.Text(remote) : null);
+        // a failing listener is logged; the others still hear the handshake
+        foreach (var listener in S.Initialized?.GetInvocationList() ?? [])
+        {
+            try { ((Action<Dictionary<string, object?>, VorGmGameSettings>)listener)(answer, GameSettings); }
+            catch (Exception e) { Log.Exception(e); }
+        }
+        Status = InitializationStatus.Initialized;
+        _ = FetchServerDateTimeAsync(ServerTimeTimeoutSeconds, false);
+        return true;
+    }
+
+    private static int ToInt(object? value)
+    {
+        if (VorGmHelper.TryInteger(value, out long l)) return (int)Math.Clamp(l, int.MinValue, int.MaxValue);
+        return value is double d && !double.IsNaN(d) ? (int)Math.Clamp(Math.Truncate(d), int.MinValue, int.MaxValue) : 0;
+    }
+
+    private static void OnInitializationFailed()
+    {
+        S.FailedOnce = true;
+        var config = Config;
+        CoroutineController.DoAfterGivenTime(RetryIntervalInSeconds, () => { if (config is not null) Initialize(config); });
         Status = InitializationStatus.Failed;
     }
 
-    /// <summary>Runs the action at once when the handshake has succeeded (the client holds a player id), otherwise once when it does.</summary>
+    // ---------------------------------------------------------------- waiting for it
+
+    /// <summary>Runs the action at once when the handshake has succeeded, otherwise once when it does.</summary>
     public static void DoAfterInitialized(Action action)
     {
         if (action is null) return;
@@ -162,29 +350,59 @@ public partial class VorGm
         Initialized += Handler;
     }
 
-    /// <summary>Opens the app's page in the platform's store.</summary>
-    public static void OpenStorePage() => Application.OpenUrl(StorePageAddress + AppStoreId);
+    // ---------------------------------------------------------------- server time
 
     /// <summary>
-    /// Takes a successful handshake answer: the player id, the game settings, and raises <see cref="Initialized"/>
-    /// (which releases everything queued with <see cref="DoAfterInitialized(Action)"/>).
-    /// The protocol layer calls it; it is also how a local test server's answer enters the client.
+    /// Asks the server for its time (GET "/getServerTime", a time-out in seconds). Runs once unless forced;
+    /// continues on the main thread when the answer is in.
     /// </summary>
-    internal static void CompleteHandshake(long playerId, Dictionary<string, object?> parameters)
+    public static async System.Threading.Tasks.Task FetchServerDateTimeAsync(int timeOutSeconds, bool forceFetch)
     {
-        if (IsInitialized || playerId == 0) return;
-        S.Parameters = parameters;
-        PlayerId = playerId;
-        IsInitialized = true;
-        if (parameters.TryGetValue("settings", out var settings)) RemoteSettings.TakeOnline(settings?.ToString());
-        else RemoteSettings.TakeOnline(null);
-        // a failing listener is logged; the others still hear the handshake
-        foreach (var listener in S.Initialized?.GetInvocationList() ?? [])
+        if (FetchServerTimeStatus == ServerTimeStatus.Initializing) return;
+        if (!forceFetch && FetchServerTimeStatus == ServerTimeStatus.Initialized) return;
+        FetchServerTimeStatus = ServerTimeStatus.Initializing;
+        using var request = WebRequest.Get(VorGmBaseUrl + "/getServerTime");
+        request.SetRequestHeader("Content-Type", "application/json");
+        request.Timeout = timeOutSeconds;
+        request.Send();
+        await request;
+        if (!World.HasCurrent) return;
+        if (request.Result == WebRequestResult.Success)
         {
-            try { ((Action<Dictionary<string, object?>, VorGmGameSettings>)listener)(parameters, GameSettings); }
-            catch (Exception e) { Log.Exception(e); }
+            Lodgora.Engine.Json.TryDeserialize<ServerDateTime>(request.Text, out var reply);
+            if (reply is not null && long.TryParse(reply.timestamp, NumberStyles.Integer, CultureInfo.InvariantCulture, out long ms))
+            {
+                ServerTime = DateTime.SpecifyKind(ms.FromUnixTimestamp(), DateTimeKind.Utc);
+                FetchServerTimeStatus = ServerTimeStatus.Initialized;
+            }
+            else
+            {
+                GmLog.Error("Failed to parse unix millie seconds while trying to get date time from server!");
+                FetchServerTimeStatus = ServerTimeStatus.Failed;
+            }
         }
-        Status = InitializationStatus.Initialized;
-        GmLog.Debug("Initialization to GM server completed! PlayerId: " + playerId.ToString(CultureInfo.InvariantCulture), "InitializeRoutine");
+        else
+        {
+            GmLog.Error("Failed to connect server time endpoint " + request.Error);
+            FetchServerTimeStatus = ServerTimeStatus.Failed;
+        }
+    }
+
+    // ---------------------------------------------------------------- store page, player properties
+
+    /// <summary>Opens the app's page in the store: the store address (a setting) followed by the game settings' app store id.</summary>
+    public static void OpenStorePage() => Application.OpenUrl(StorePageAddress + Uri.EscapeDataString(GameSettings.AppStoreId));
+
+    /// <summary>Not served by the server yet: always fails, asynchronously.</summary>
+    public static System.Threading.Tasks.Task SendPlayerProperty(int id, string value)
+    {
+        GmLog.Error("SendPlayerProperty is not ready for production yet, use it on Local mode.");
+        return System.Threading.Tasks.Task.CompletedTask;
+    }
+
+    public static System.Threading.Tasks.Task SendDeviceProperties(string deviceName, string deviceID)
+    {
+        GmLog.Error("Do not use this function, waiting for end-point url and implementation is not ready yet!");
+        return System.Threading.Tasks.Task.CompletedTask;
     }
 }

@@ -5,11 +5,13 @@ namespace Lodgora.Game;
 
 /// <summary>
 /// Boots the game-master client: creates the facade with the editor's game settings when it is created,
-/// starts the handshake when the scene starts and reports itself initialised once the remote settings are
-/// ready (from the handshake, or offline from the cached settings text or the defaults in code).
-/// Its static <see cref="Initialized"/> is the signal the whole game starts on.
+/// reads the server's credentials and starts the handshake when the scene starts, and reports itself
+/// initialised once the remote settings are ready (from the handshake, or offline from the cached settings
+/// or the defaults in code). It relays pause, focus and quit, checks the server's minimum client version,
+/// and turns the live tuner's quality level into the 3D scene's render scale (the window keeps its size).
+/// Secure connections use the system's standard certificate validation: no callback accepts other certificates.
 /// </summary>
-public partial class VorGmControllerBase : SingletonBehaviour<VorGmControllerBase>
+public class VorGmControllerBase : SingletonBehaviour<VorGmControllerBase>
 {
     private sealed class RunState
     {
@@ -19,6 +21,8 @@ public partial class VorGmControllerBase : SingletonBehaviour<VorGmControllerBas
         public Action<bool>? FocusStateChanged;
         public Action? ApplicationQuit;
         public Action? UpdateRequired;
+        public Action<int, int>? ResolutionChanged;
+        public RemoteBool IdfaAuthenticationOnInitialize = new("idfaAuthenticationOnInitialize", true);
     }
 
     private static RunState S => World.Current.Services.Get<RunState>();
@@ -28,6 +32,7 @@ public partial class VorGmControllerBase : SingletonBehaviour<VorGmControllerBas
     [SerializeField] protected GameSettings _gameSettings = new();
 
     private bool _firstFrame;
+    private VorGmLiveTune? _liveTune;
 
     protected VorLog Log { get; set; } = new("VorGmControllerBase", DebugLevels.Debug);
 
@@ -37,10 +42,14 @@ public partial class VorGmControllerBase : SingletonBehaviour<VorGmControllerBas
     public static event Action<bool>? FocusStateChanged { add => S.FocusStateChanged += value; remove => S.FocusStateChanged -= value; }
     public static event Action? ApplicationQuit { add => S.ApplicationQuit += value; remove => S.ApplicationQuit -= value; }
 
-    /// <summary>Raised after initialisation when the remote minimum client version exceeds the build's version.</summary>
+    /// <summary>Raised after initialisation when the server's minimum client version is above this build's.</summary>
     public static event Action? UpdateRequired { add => S.UpdateRequired += value; remove => S.UpdateRequired -= value; }
 
+    /// <summary>Raises <see cref="UpdateRequired"/> (the developer page and the update check).</summary>
     public static void RaiseUpdateRequired() => S.UpdateRequired?.Invoke();
+
+    /// <summary>Raised when a quality level changed the 3D scene's resolution (width, height).</summary>
+    public static event Action<int, int>? ResolutionChanged { add => S.ResolutionChanged += value; remove => S.ResolutionChanged -= value; }
 
     /// <summary>True once the remote settings are ready. Only the controller sets it, and only to true.</summary>
     public static bool IsInitialized
@@ -53,6 +62,15 @@ public partial class VorGmControllerBase : SingletonBehaviour<VorGmControllerBas
             S.Initialized?.Invoke();
         }
     }
+
+    /// <summary>Developer page: compare the server's minimum version with <see cref="CustomBuildNumber"/> instead.</summary>
+    public static bool IsCustomBuildNumberUsageForced
+    {
+        get => Prefs.GetInt("IsCustomBuildNumberUsageForced", 0) == 1;
+        set => Prefs.SetInt("IsCustomBuildNumberUsageForced", value ? 1 : 0);
+    }
+
+    public static float CustomBuildNumber { get => Prefs.GetFloat("CustomBuildNumber", 0f); set => Prefs.SetFloat("CustomBuildNumber", value); }
 
     /// <summary>Scene wiring of the editor values: the game id at the server, its secret and the game settings.</summary>
     public void SetEditorValues(int gameId, string secretKey, GameSettings gameSettings)
@@ -94,9 +112,23 @@ public partial class VorGmControllerBase : SingletonBehaviour<VorGmControllerBas
             Log.Debug("First frame finished!");
         });
         InternetConnectionController.Initialize();
-        string appStoreId = Application.PlatformName is "Android" or "Desktop" or "Headless" ? Application.Identifier : _gameSettings.AppStoreId;
+        VorGmIDFAController.Initialize();
+        string appStoreId = Application.PlatformName switch
+        {
+            "iOS" => _gameSettings.AppStoreId,
+            "Android" or "Desktop" or "Headless" => Application.Identifier,
+            _ => "",
+        };
         var settings = new VorGmGameSettings(appStoreId, _gameSettings.SubscriptionEnabled, _gameSettings.LegacyMarketingEnabled, _gameSettings.PersistentProgressEnabled);
         _ = new VorGm(settings);
+        _liveTune = VorGm.LiveTune;
+        _liveTune.QualitySettingsApplied += OnQualitySettingsApplied;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_liveTune is not null) _liveTune.QualitySettingsApplied -= OnQualitySettingsApplied;
+        base.OnDestroy();
     }
 
     protected override void Start()
@@ -107,18 +139,22 @@ public partial class VorGmControllerBase : SingletonBehaviour<VorGmControllerBas
 
     /// <summary>
     /// Queues "initialised" behind the remote-settings provider (one fixed-step interval after it has its
-    /// settings, online or from the cache), then starts the handshake with the device record.
+    /// settings, online or from the cache), then starts the handshake with the device record. The game id and
+    /// secret come from the local server's credentials file; without one the editor values stand and the
+    /// server refuses them, so the game plays offline.
     /// </summary>
     public void Initialize()
     {
         Log.Debug("Initializing");
-        var config = new VorGmConfig(_gameId, _secretKey);
+        var credentials = GameMasterLink.ReadCredentials();
+        var config = new VorGmConfig(credentials?.GameId ?? _gameId, credentials?.SecretKey ?? _secretKey);
         VorGm.RemoteSettings.DoAfterInitialized(() => IsInitialized = true);
         VorGm.Initialize(config);
     }
 
     private void AfterInitialized()
     {
+        if (S.IdfaAuthenticationOnInitialize.Value) VorGmIDFAController.TryToInitiateAuthorization(true, true, null);
         if (IsUpdateRequired() != true) return;
         Log.Warning("Min Client Version requirement does NOT satisfied!");
         RaiseUpdateRequired();
@@ -127,15 +163,35 @@ public partial class VorGmControllerBase : SingletonBehaviour<VorGmControllerBas
     /// <summary>Whether the server's minimum client version is above this build's; no value before the handshake.</summary>
     public bool? IsUpdateRequired()
     {
-        if (!VorGm.IsInitialized)
+        if (!VorGm.IsInitialized || VorGm.Config is not { } config)
         {
             Log.Warning("Vantor GM is not initialized yet!");
             return null;
         }
-        float client = GameController.ClientVersion;
+        float client = IsCustomBuildNumberUsageForced ? CustomBuildNumber : config.ClientVersion;
         Log.Debug("ClientVersion: " + client.ToString(CultureInfo.InvariantCulture));
-        Log.Debug("MinClientVersion: " + VorGm.GameSettings.minClientVersion.ToString(CultureInfo.InvariantCulture));
-        return VorGm.GameSettings.minClientVersion > client;
+        Log.Debug("MinClientVersion: " + VorGm.GameSettings.MinClientVersion.ToString(CultureInfo.InvariantCulture));
+        return VorGm.GameSettings.MinClientVersion > client;
+    }
+
+    /// <summary>
+    /// The quality level as the 3D scene's resolution: (q + 8) / 18 of the size when tuning began. The window
+    /// and the canvas keep their size; only the scene is drawn smaller and stretched.
+    /// </summary>
+    protected virtual void OnQualitySettingsApplied(int q)
+    {
+        float m = (q + 8) / 18f;
+        Log.Debug("QualitySetting: " + q.ToString(CultureInfo.InvariantCulture) + "Multiplier: " + m.ToString(CultureInfo.InvariantCulture), "ApplyQualitySettings");
+        var tune = VorGm.LiveTune;
+        int baseWidth = tune.InitialWidth > 0 ? tune.InitialWidth : Screen.Width;
+        int baseHeight = tune.InitialHeight > 0 ? tune.InitialHeight : Screen.Height;
+        int width = (int)Math.Round(m * baseWidth, MidpointRounding.ToEven);
+        int height = (int)Math.Round(m * baseHeight, MidpointRounding.ToEven);
+        Screen.RenderScale = m;
+        Log.Debug("Resolution is set. W: " + width.ToString(CultureInfo.InvariantCulture) + ", H: " + height.ToString(CultureInfo.InvariantCulture));
+        if (width == baseWidth && height == baseHeight) return;
+        Log.Debug("Resolution is changed!");
+        S.ResolutionChanged?.Invoke(width, height);
     }
 
     protected override void OnApplicationPause(bool paused)
@@ -169,6 +225,7 @@ public partial class VorGmControllerBase : SingletonBehaviour<VorGmControllerBas
 }
 
 /// <summary>The game's game-master controller.</summary>
-public partial class VorGmController : VorGmControllerBase
+public class VorGmController : VorGmControllerBase
 {
+    protected override void OnQualitySettingsApplied(int q) => base.OnQualitySettingsApplied(q);
 }

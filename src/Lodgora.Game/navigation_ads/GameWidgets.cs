@@ -10,21 +10,35 @@ namespace Lodgora.Game;
 /// </summary>
 public static class GameWidgets
 {
-    public const float HeaderHeight = 84f;
+    public const float HeaderHeight = 92f;
+    public const float TitleOneLineMinFontSize = 28f;
+    public const float TitleMinFontSize = 20f;
 
-    /// <summary>A rounded card with a soft darker edge below it.</summary>
-    public static Image Card(Transform parent, string name, Vector2 size, Vector2 position = default)
+    /// <summary>
+    /// A rounded card with a soft darker edge below it that grows with its content: what is added to the returned
+    /// face is placed top to bottom, <paramref name="spacing"/> apart, and the card is as tall as that column.
+    /// </summary>
+    public static Image Card(Transform parent, string name, float width, float spacing = 12f, float top = 0f, float bottom = 20f)
     {
-        var edge = UiKit.Panel(parent, name + "Edge", size + new Vector2(8, 8), UiPalette.CardEdge, 32f, position + new Vector2(0, -4));
+        var edge = UiKit.Panel(parent, name + "Edge", new Vector2(width + 8, 100), UiPalette.CardEdge, 32f);
         edge.RaycastTarget = true;
-        return UiKit.Panel(edge.Transform, name, size, UiPalette.Card, 28f, new Vector2(0, 4));
+        var outer = UiKit.Stack(edge.GameObject, padding: new RectOffset(4, 4, 0, 8));
+        outer.ChildControlHeight = true;
+        UiKit.FitHeight(edge.GameObject);
+        var face = UiKit.Panel(edge.Transform, name, new Vector2(width, 100), UiPalette.Card, 28f);
+        UiKit.Stack(face.GameObject, spacing, new RectOffset(0, 0, top, bottom));
+        return face;
     }
 
-    /// <summary>The coloured band along the top of a card with its title; the title keeps clear of a close button's corner.</summary>
-    public static Transform Header(Transform card, string term, Vector2 cardSize, Color color)
+    /// <summary>The coloured band along the top of a card (its first row) with its title, kept clear of a close button's corner.</summary>
+    public static Transform Header(Transform card, string term, float cardWidth, Color color)
     {
-        var band = UiKit.Panel(card, "Header", new Vector2(cardSize.X, HeaderHeight), color, 28f, new Vector2(0, cardSize.Y / 2f - HeaderHeight / 2f));
-        UiKit.Label(band.Transform, "Title", term, 38f, UiPalette.Label, new Vector2(cardSize.X - 140, HeaderHeight - 14)).Outlined(UiPalette.Outline);
+        var band = UiKit.Panel(card, "Header", new Vector2(cardWidth, HeaderHeight), color, 28f);
+        var title = UiKit.Label(band.Transform, "Title", term, 38f, UiPalette.Label, new Vector2(cardWidth - 140, HeaderHeight - 16)).Outlined(UiPalette.Outline);
+        // one line while it stays a title's size, two smaller lines only after that
+        title.PreferredMaxLines = 1;
+        title.PreferredMinFontSize = TitleOneLineMinFontSize;
+        title.MinFontSize = TitleMinFontSize;
         return band.Transform;
     }
 
@@ -45,9 +59,9 @@ public static class GameWidgets
         return b;
     }
 
-    /// <summary>The red round close button in a card's top-right corner.</summary>
-    public static VorButton CloseButton(Transform card, Vector2 cardSize)
-        => RoundButton(card, "CloseButton", "X", 60f, UiPalette.Red, new Vector2(cardSize.X / 2f - 26f, cardSize.Y / 2f - 26f));
+    /// <summary>The red round close button in a card's top-right corner, outside the card's column.</summary>
+    public static VorButton CloseButton(Transform card)
+        => RoundButton(card, "CloseButton", "X", 60f, UiPalette.Red, new Vector2(-26f, -26f), new Vector2(1f, 1f)).OutOfLayout();
 
     /// <summary>A two-state switch: a rounded track with a green fill and a white knob sliding between its ends.</summary>
     public static SliderButton Switch(Transform parent, string name, Vector2 position = default, Vector2? anchor = null)

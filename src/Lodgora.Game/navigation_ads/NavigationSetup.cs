@@ -28,7 +28,7 @@ public class NavigationRoot : Component
 public static class NavigationSetup
 {
     public const int CanvasSortingOrder = 10;
-    private static readonly Vector2 CardSize = new(460, 300);
+    private const float CardWidth = 460f;
 
     public static NavigationRoot Build(World world)
     {
@@ -75,7 +75,7 @@ public static class NavigationSetup
         nav.Languages = BuildLanguagesOverlay(nav.Overlays);
 
         var update = BuildMessagePopup<UpdateRequiredPopup>(nav.Popups, CommonContentTypes.UpdateRequiredPopup, "Popups/UpdateRequired", "Popups/UpdateRequiredBody", closable: false);
-        var ok = GameWidgets.Button(update.body, "UpdateButton", "Popups/Update", new Vector2(240, 72), UiPalette.Green);
+        var ok = GameWidgets.Button(update.card, "UpdateButton", "Popups/Update", new Vector2(240, 72), UiPalette.Green);
         ok.OnClick.AddListener(update.view.OnOkButtonClicked);
         BuildMessagePopup<NoInternetPopup>(nav.Popups, GameContentTypes.NoInternetPopup, "Popups/NoInternet", "Popups/NoInternetBody", closable: true);
         nav.Settings = BuildSettingsPopup(nav.Popups);
@@ -96,17 +96,9 @@ public static class NavigationSetup
         return view;
     }
 
-    /// <summary>The column below a card's header: its rows are placed top to bottom, <paramref name="spacing"/> apart.</summary>
-    private static Transform Body(Transform card, Vector2 cardSize, float spacing, float top = 20f, float bottom = 16f)
+    private static void CloseButton(CloseButtonSlot slot, Transform card)
     {
-        var height = cardSize.Y - GameWidgets.HeaderHeight;
-        return UiKit.Column(card, "Body", new Vector2(cardSize.X, height), new Vector2(0, -GameWidgets.HeaderHeight / 2f), spacing,
-            new RectOffset(0, 0, top, bottom)).Transform;
-    }
-
-    private static void CloseButton(CloseButtonSlot slot, Transform card, Vector2 cardSize)
-    {
-        var b = GameWidgets.CloseButton(card, cardSize);
+        var b = GameWidgets.CloseButton(card);
         slot.Button = b.GameObject;
         slot.Click = b.OnClick;
         b.GameObject.SetActive(false);
@@ -131,18 +123,17 @@ public static class NavigationSetup
     private static void BuildLoadingOverlay(OverlayManager overlays)
     {
         var view = Screen<LoadingOverlay>(overlays, CommonContentTypes.LoadingOverlay);
-        var card = GameWidgets.Card(view.Transform, "Card", new Vector2(300, 160));
+        var card = GameWidgets.Card(view.Transform, "Card", 300f, top: 50f, bottom: 50f);
         UiKit.Label(card.Transform, "Loading", "Common/Loading", 34f, UiPalette.Ink, new Vector2(260, 60));
     }
 
-    /// <summary>A card with a header, a body text and one button below it.</summary>
+    /// <summary>A card with a header and a body text; what is added to it goes below.</summary>
     private static Transform MessageCard(Transform view, string title, string body, Color header)
     {
-        var card = GameWidgets.Card(view, "Card", CardSize).Transform;
-        GameWidgets.Header(card, title, CardSize, header);
-        var column = Body(card, CardSize, 12f);
-        UiKit.Label(column, "Body", body, 28f, UiPalette.Ink, new Vector2(400, 100));
-        return column;
+        var card = GameWidgets.Card(view, "Card", CardWidth).Transform;
+        GameWidgets.Header(card, title, CardWidth, header);
+        UiKit.Label(card, "Body", body, 28f, UiPalette.Ink, new Vector2(400, 100));
+        return card;
     }
 
     private static void BuildMessageOverlay<T>(OverlayManager overlays, string type, string title, string body, Color header,
@@ -158,25 +149,23 @@ public static class NavigationSetup
     private static void BuildTrackingOverlay(OverlayManager overlays)
     {
         var view = Screen<IDFAAuthorizationOverlay>(overlays, CommonContentTypes.IDFAAuthorizationOverlay);
-        var size = new Vector2(460, 440);
-        var card = GameWidgets.Card(view.Transform, "Card", size).Transform;
-        GameWidgets.Header(card, "Popups/TrackingTitle", size, UiPalette.Header);
-        var column = Body(card, size, 14f);
+        var column = GameWidgets.Card(view.Transform, "Card", CardWidth, spacing: 14f).Transform;
+        GameWidgets.Header(column, "Popups/TrackingTitle", CardWidth, UiPalette.Header);
         view._glowImage = UiKit.Panel(column, "Glow", new Vector2(120, 120), UiPalette.Avatars[5].WithAlpha(0.8f), 60f);
         view._descriptionText = UiKit.Label(column, "Description", "", 26f, UiPalette.Ink, new Vector2(400, 92));
-        view._descriptionText.Value = Localization.Get("Popups/TrackingBody");
+        view._descriptionText.Value = Localization.Get(IDFAAuthorizationOverlay.DescriptionTerm);
         var buttons = UiKit.Row(column, "Buttons", new Vector2(400, 68), spacing: 20f).Transform;
         view._laterButton = GameWidgets.Button(buttons, "LaterButton", "Popups/Later", new Vector2(180, 68), UiPalette.Gray);
         view._allowButton = GameWidgets.Button(buttons, "AllowButton", "Popups/Allow", new Vector2(180, 68), UiPalette.Green);
     }
 
-    private static (T view, Transform body) BuildMessagePopup<T>(PopupManager popups, string type, string title, string body, bool closable)
+    private static (T view, Transform card) BuildMessagePopup<T>(PopupManager popups, string type, string title, string body, bool closable)
         where T : PopupView, new()
     {
         var view = Screen<T>(popups, type);
-        var column = MessageCard(view.Transform, title, body, UiPalette.Header);
-        if (closable) CloseButton(view.CloseButton, column.Parent!, CardSize);
-        return (view, column);
+        var card = MessageCard(view.Transform, title, body, UiPalette.Header);
+        if (closable) CloseButton(view.CloseButton, card);
+        return (view, card);
     }
 
     /// <summary>The term of a language's own name ("Languages/de" is "Deutsch" in every language).</summary>
@@ -205,16 +194,13 @@ public static class NavigationSetup
             languages.Add((info, entry.nationality, id));
         }
         languages.Sort((a, b) => a.Id.CompareTo(b.Id));
-        // Two columns of buttons; the card grows with the rows and stays inside the reference screen.
+        // Two columns of buttons; the card grows with the rows.
         var cell = new Vector2(200, 62);
-        const float gap = 8f;
-        int rows = Math.Max(1, (languages.Count + 1) / 2);
-        var size = new Vector2(460, MathF.Min(UiKit.ReferenceSize.Y - 40f, GameWidgets.HeaderHeight + 24f + rows * (cell.Y + gap) + 16f));
-        var card = GameWidgets.Card(view.Transform, "Card", size).Transform;
-        GameWidgets.Header(card, "Popups/Language", size, UiPalette.Blue);
-        var close = GameWidgets.CloseButton(card, size);
+        var column = GameWidgets.Card(view.Transform, "Card", CardWidth, spacing: 8f).Transform;
+        GameWidgets.Header(column, "Popups/Language", CardWidth, UiPalette.Blue);
+        UiKit.Space(column, 8f);
+        var close = GameWidgets.CloseButton(column);
         close.OnClick.AddListener(view.OnCloseButtonClicked);
-        var column = Body(card, size, gap, top: 24f);
         Transform? row = null;
         for (int i = 0; i < languages.Count; i++)
         {
@@ -246,11 +232,11 @@ public static class NavigationSetup
     private static SettingsPopup BuildSettingsPopup(PopupManager popups)
     {
         var view = Screen<SettingsPopup>(popups, GameContentTypes.SettingsPopup);
-        var size = new Vector2(460, 750);
-        var card = GameWidgets.Card(view.Transform, "Card", size).Transform;
-        GameWidgets.Header(card, "Popups/Settings", size, UiPalette.Header);
-        CloseButton(view.CloseButton, card, size);
-        var column = Body(card, size, 10f);
+        // One column: the card is as tall as the rows shown (the restore button and the sound rows may be hidden).
+        var column = GameWidgets.Card(view.Transform, "Card", CardWidth, spacing: 10f, bottom: 12f).Transform;
+        GameWidgets.Header(column, "Popups/Settings", CardWidth, UiPalette.Header);
+        UiKit.Space(column, 8f);
+        CloseButton(view.CloseButton, column);
 
         // Profile: picture between its arrows, then the name field.
         var profile = UiKit.Row(column, "Profile", new Vector2(380, 120), spacing: 32f).Transform;

@@ -8,6 +8,7 @@ public class OverlayView : ContentBase
 {
     public readonly CloseButtonSlot CloseButton = new();
     private Routine? _tween;
+    private bool _closingAtOnce;
 
     public OverlayParams? OverlayParams { get; private set; }
     public bool IsAnimating => _tween is { IsDone: false };
@@ -51,7 +52,7 @@ public class OverlayView : ContentBase
         SetCloseButtonVisibility(false);
         // An opening still running is stopped first so that only one scale animation moves the overlay.
         StopTween();
-        if (OverlayParams is { AnimationEnabled: false })
+        if (_closingAtOnce || OverlayParams is { AnimationEnabled: false })
         {
             Finish();
             return;
@@ -63,12 +64,22 @@ public class OverlayView : ContentBase
         });
     }
 
-    /// <summary>Closes at once, without animation (an overlay replaced by another one).</summary>
+    /// <summary>
+    /// Closes at once, without animation (an overlay replaced by another one): the overlay's own close runs
+    /// as when it is closed by hand, so that what it started (listeners, loops) ends with it.
+    /// </summary>
     public void CloseNow()
     {
-        SetCloseButtonVisibility(false);
-        StopTween();
-        Finish();
+        _closingAtOnce = true;
+        try { Close(); }
+        finally { _closingAtOnce = false; }
+        // an overlay whose own close keeps it up still leaves the screen when it is replaced
+        if (IsShown)
+        {
+            SetCloseButtonVisibility(false);
+            StopTween();
+            Finish();
+        }
     }
 
     private void Finish()

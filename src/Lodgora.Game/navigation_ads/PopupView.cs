@@ -277,27 +277,31 @@ public class AsyncPopupView : PopupView
 
     public override void ClosePopup()
     {
-        if (!_contentInitialized || _waitingForOverlay)
-        {
-            bool stillLoading = !_contentInitialized;
-            StopRoutines();
-            if (_waitingForOverlay && Nav.Overlay is { } o) o.Closed -= OnLoadingPopupClosed;
-            _waitingForOverlay = false;
-            // Whatever overlay is shown while the content loads stands for the loading: it closes with the popup.
-            var overlays = Nav.Overlay;
-            if (stillLoading && overlays?.ActiveView is not null) overlays.Close();
-        }
+        if (!_contentInitialized || _waitingForOverlay) StopLoading();
         Close();
         _contentInitialized = false;
     }
 
     public override void ClosePopupNow()
     {
+        StopLoading();
+        _contentInitialized = false;
+        base.ClosePopupNow();
+    }
+
+    /// <summary>
+    /// Ends the loading: the routines stop and, while the content is still loading, whatever overlay is shown
+    /// closes with the popup, since it stands for the loading (an overlay already closing after a finished
+    /// load is left to finish).
+    /// </summary>
+    private void StopLoading()
+    {
+        bool stillLoading = IsLoading;
         StopRoutines();
         if (_waitingForOverlay && Nav.Overlay is { } o) o.Closed -= OnLoadingPopupClosed;
         _waitingForOverlay = false;
-        _contentInitialized = false;
-        base.ClosePopupNow();
+        var overlays = Nav.Overlay;
+        if (stillLoading && overlays?.ActiveView is not null) overlays.Close();
     }
 
     internal override bool Suspend()

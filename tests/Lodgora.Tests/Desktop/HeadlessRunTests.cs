@@ -66,7 +66,7 @@ public class HeadlessRunTests
     }
 
     [Fact]
-    public void The_demo_scene_runs_headless()
+    public void The_game_runs_headless_by_default()
     {
         var dir = Directory.CreateTempSubdirectory("lodgora-headless");
         try { Assert.Equal(0, Program.Run(["--headless", "--frames", "30", "--data-dir", dir.FullName])); }

@@ -35,10 +35,21 @@ public class LaunchOptionsTests
     [InlineData("--headless=yes", "takes no value")]
     [InlineData("--fps 120", "unknown argument \"--fps\"")]
     [InlineData("--data-dir=", "non-empty")]
+    [InlineData("--lang", "--lang needs a value")]
+    [InlineData("--open=", "non-empty")]
     public void Bad_command_lines_say_what_is_wrong(string line, string message)
     {
         var e = Assert.Throws<LaunchOptionsException>(() => LaunchOptions.Parse(Split(line)));
         Assert.Contains(message, e.Message);
+    }
+
+    [Fact]
+    public void The_developer_options_name_a_language_and_a_screen()
+    {
+        var o = LaunchOptions.Parse(["--lang", "de", "--open=SettingsPopup"]);
+        Assert.Equal("de", o.Language);
+        Assert.Equal("SettingsPopup", o.Open);
+        Assert.Contains("--open NAME", LaunchOptions.Usage);
     }
 
     [Fact]

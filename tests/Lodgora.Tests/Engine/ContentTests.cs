@@ -233,6 +233,7 @@ public sealed class ContentTests : IDisposable
     [Fact]
     public void Checker_finds_no_mistakes_in_the_game_content()
     {
+        Lodgora.Game.GameEntry.RegisterContentTypes();
         ContentPaths.Root = _previousRoot;
         Assert.True(File.Exists(Path.Combine(ContentPaths.Root, "content.marker")), ContentPaths.Root);
         var errors = ContentValidator.ValidateAll();

@@ -126,7 +126,8 @@ public class WebRequestTests
         bool inFrame = false;
         async Task Fetch()
         {
-            var r = WebRequest.Get(s.Server.BaseUrl + "/getServerTime").Send();
+            var r = WebRequest.Get(s.Server.BaseUrl + "/getServerTime");
+            r.Send();
             await r.Completion;
             thread = Environment.CurrentManagedThreadId;
             inFrame = host.World.Time.InFrame;

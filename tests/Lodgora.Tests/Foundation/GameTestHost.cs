@@ -27,8 +27,13 @@ public sealed class GameTestHost : IDisposable
     private HeadlessHost Start()
     {
         Platform.ResetToHeadless();
+        GameEntry.RegisterContentTypes();
         Prefs.Store = PreferencesStore.Open(PrefsPath);
-        return new HeadlessHost();
+        var host = new HeadlessHost();
+        // no game-master server unless a test brings one: a closed loopback port and no credentials
+        GameMasterLink.BaseUrl = "http://127.0.0.1:" + Lodgora.Tests.GameMaster.LocalServer.ClosedPort();
+        GameMasterLink.CredentialsFile = Path.Combine(_dir, "no-gm-credentials.json");
+        return host;
     }
 
     public HeadlessNetwork Network => (HeadlessNetwork)Platform.Network;
@@ -57,6 +62,8 @@ public sealed class GameTestHost : IDisposable
     public void Dispose()
     {
         Host.Dispose();
+        // the folder goes next: nothing may still be writing into it
+        Prefs.WaitForWrites();
         Prefs.Store = PreferencesStore.InMemory();
         Platform.ResetToHeadless();
         try { Directory.Delete(_dir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }

@@ -85,13 +85,34 @@ public sealed class InputControllerTests : IDisposable
     [Fact]
     public void While_switched_off_only_presses_are_published()
     {
-        _input.Toggle(false);
         var from = new Vector2(200, 200);
         Host.PointerDown(from);
+        _events.Clear();
+        _input.Toggle(false);
         Host.PointerMove(from + new Vector2(50, 0));
         Host.Step();
         Host.PointerUp(from + new Vector2(50, 0));
-        Assert.Equal(new[] { "pressed True", "pressed False" }, _events);
+        Assert.Equal(new[] { "pressed False" }, _events);
+        Assert.False(InputController.IsPressed);
+    }
+
+    [Fact]
+    public void Switched_off_the_catcher_is_hidden_and_touches_pass_through_it_until_it_is_switched_on()
+    {
+        var point = new Vector2(200, 200);
+        Assert.Same(_input.Catcher!.GameObject, _game.World.Ui.Raycast(point));
+
+        _input.Toggle(false);
+        Assert.False(_input.Catcher.Enabled);
+        Assert.Null(_game.World.Ui.Raycast(point));
+        Host.PointerDown(point);
+        Host.PointerUp(point);
+        Assert.Empty(_events);
+
+        _input.Toggle(true);
+        Assert.Same(_input.Catcher.GameObject, _game.World.Ui.Raycast(point));
+        Host.PointerDown(point);
+        Assert.Equal(new[] { "down", "pressed True" }, _events);
     }
 
     [Fact]

@@ -98,7 +98,8 @@ public sealed class PlayerStatsTests : IDisposable
 
         _game.RunSeconds(1);
         Assert.Equal(75, Prefs.GetInt("CurrencyAmount"));
-        Assert.Equal("{\"_list\":[{}]}", Prefs.GetString("NewHouseSaveData"));
+        Assert.Equal("{\"_list\":[{\"Map\":0,\"HouseID\":\"\",\"ActiveCustomerData\":[],\"SlotSaveData\":[],\"WaitHoSaveData\":[],"
+            + "\"BoughtHoData\":\"\",\"NumberOfCustomersAccepted\":0,\"IsGoldenFurnitureOpened\":false}]}", Prefs.GetString("NewHouseSaveData"));
     }
 
     [Fact]

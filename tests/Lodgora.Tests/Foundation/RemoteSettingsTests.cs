@@ -101,6 +101,22 @@ public sealed class RemoteSettingsTests : IDisposable
     }
 
     [Fact]
+    public void A_handshake_within_a_physics_step_of_the_offline_start_still_signals_initialised_after_it()
+    {
+        var signals = new List<(bool Success, double At)>();
+        RemoteSettings.Provider.Initialized += ok => signals.Add((ok, _game.World.Time.UnscaledTimeExact));
+        RemoteSettings.StartOffline();
+        _game.Step();
+        RemoteSettings.Receive("{\"SpawnVipRatio\":\"55\"}");
+        _game.RunSeconds(0.5);
+
+        Assert.Equal([false, true], signals.Select(s => s.Success));
+        Assert.True(signals[1].At - signals[0].At >= Time.FixedDeltaTime - 1e-6, string.Join(", ", signals));
+        Assert.Equal(55, (int)GameConfig.SpawnVipRatio);
+        Assert.False(_game.LogContains("ALREADY exists"));
+    }
+
+    [Fact]
     public void After_an_online_start_a_lost_connection_takes_nothing_from_the_cache()
     {
         Prefs.SetString("settings", "{\"SpawnVipRatio\":\"40\"}");

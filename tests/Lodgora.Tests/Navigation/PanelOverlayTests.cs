@@ -1,3 +1,4 @@
+using System.Numerics;
 using Lodgora.Engine;
 using Lodgora.Game;
 
@@ -120,5 +121,59 @@ public class PanelOverlayTests
         s.Popups.Close();
         s.Host.RunSeconds(0.5);
         Assert.Same(hud.Transform, first.Transform.Parent);
+    }
+
+    /// <summary>An overlay that listens to something while it is shown and stops listening in its own close.</summary>
+    public sealed class ListeningOverlay : OverlayView
+    {
+        public int Heard;
+        public int OwnCloses;
+        public event Action? Ping;
+
+        public void RaisePing() => Ping?.Invoke();
+
+        public override void Open(OverlayParams parameters)
+        {
+            Ping += OnPing;
+            base.Open(parameters);
+        }
+
+        public override void Close()
+        {
+            OwnCloses++;
+            Ping -= OnPing;
+            base.Close();
+        }
+
+        private void OnPing() => Heard++;
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void An_overlay_replaced_by_another_closes_as_if_closed_by_hand(bool animated)
+    {
+        using var s = new NavTestScene();
+        var listening = s.AddScreen<ListeningOverlay>(s.Overlays, "Listening");
+        var other = s.AddOverlay("Other");
+        var reports = new List<bool>();
+        s.Overlays.Open(new OverlayParams("Listening", animationEnabled: animated) { CloseCallback = reports.Add });
+        s.Host.RunSeconds(0.5);
+        listening.RaisePing();
+        Assert.Equal(1, listening.Heard);
+
+        Assert.Same(other, s.Overlays.Open(new OverlayParams("Other", animationEnabled: animated)));
+        Assert.Equal(1, listening.OwnCloses);
+        Assert.False(listening.IsShown);
+        Assert.Equal([false], reports);
+        listening.RaisePing();
+        Assert.Equal(1, listening.Heard);
+
+        // the replaced overlay's close is over: nothing of it takes the new one down later
+        s.Host.RunSeconds(1);
+        Assert.Same(other, s.Overlays.ActiveView);
+        Assert.True(other.IsShown);
+        Assert.Equal(Vector3.One, listening.Transform.LocalScale);
+        Assert.True(s.Blacken.IsBackgroundShown);
     }
 }

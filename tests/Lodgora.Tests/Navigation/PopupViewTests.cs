@@ -88,6 +88,33 @@ public class PopupViewTests
     }
 
     [Fact]
+    public void A_popup_opened_over_an_async_popup_still_loading_takes_its_loading_overlay_and_dim_background_with_it()
+    {
+        using var s = new NavTestScene();
+        var loading = s.AddOverlay(CommonContentTypes.LoadingOverlay);
+        var slow = s.AddScreen<SlowPopup>(s.Popups, "Slow");
+        slow.LoadSeconds = 2f;
+        s.AddPopup("P");
+        s.Popups.Register("Slow");
+        s.Host.RunSeconds(0.5);
+        Assert.True(loading.IsShown);
+        Assert.True(s.Blacken.IsBackgroundShown);
+
+        s.DuringFrame(() => s.Popups.Open("P"));
+        Assert.False(loading.IsShown);
+        Assert.Null(s.Overlays.ActiveView);
+        Assert.Equal("P", s.RunUntilPopupOpened());
+        s.Popups.Close();
+        // well past the end of the slow load: it never comes back, and nothing is left over the game
+        s.Host.RunSeconds(3);
+        Assert.Null(s.Popups.ActiveView);
+        Assert.False(slow.IsShown);
+        Assert.False(loading.IsShown);
+        Assert.Null(s.Overlays.ActiveView);
+        Assert.False(s.Blacken.IsBackgroundShown);
+    }
+
+    [Fact]
     public void An_async_popup_whose_loading_overlay_was_replaced_still_shows_and_unblocks_the_wait_list()
     {
         using var s = new NavTestScene();

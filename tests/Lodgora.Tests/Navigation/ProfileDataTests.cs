@@ -26,7 +26,7 @@ public sealed class ProfileDataTests : IDisposable
             LogLevel.Warning));
         Assert.Empty(sent);
 
-        VorGm.CompleteHandshake(42, new Dictionary<string, object?>());
+        using (var gm = new Lodgora.Tests.GameMaster.OnlineGame(_game)) gm.HandshakeWithoutScene();
         Assert.Equal([("user_name", "Mila")], sent);
 
         _game.Restart();

@@ -88,6 +88,7 @@ public sealed class SaveCycleTests : IDisposable
     public void ARestartKeepsTheProgressAndTheFirstStartWroteEveryKey()
     {
         StartAndPlay();
+        Prefs.WaitForWrites();
         foreach (var key in PlayerData.Stats.Keys)
             Assert.True(PreferencesStore.Open(_game.PrefsPath).HasKey(key), key + " was not written on the first start");
 
@@ -104,6 +105,7 @@ public sealed class SaveCycleTests : IDisposable
     {
         StartAndPlay();
         PlayerData.GainCurrency(40, "House");
+        Prefs.WaitForWrites();
         int writes = Prefs.Store.WriteCount;
 
         _game.Host.Pause(true);
@@ -121,12 +123,30 @@ public sealed class SaveCycleTests : IDisposable
     {
         StartAndPlay();
         _game.World.Time.TimeScale = 0f;
+        Prefs.WaitForWrites();
         int saved = PreferencesStore.Open(_game.PrefsPath).GetInt("CurrencyAmount");
         PlayerData.GainCurrency(25, "House");
         _game.RunSeconds(5);
+        Prefs.WaitForWrites();
         Assert.Equal(saved, PreferencesStore.Open(_game.PrefsPath).GetInt("CurrencyAmount"));
 
         _game.RunSeconds(10.1);
+        Prefs.WaitForWrites();
         Assert.Equal(175, PreferencesStore.Open(_game.PrefsPath).GetInt("CurrencyAmount"));
+    }
+
+    [Fact]
+    public void QuittingWhileASaveIsBeingWrittenLeavesTheNewestStateOnDisk()
+    {
+        StartAndPlay();
+        PlayerData.GainCurrency(500, "House");
+        // handed to the writer, as the save loop does, and the game quits at once
+        PlayerStats.SaveDirtyStats();
+        PlayerData.GainCurrency(1, "House");
+
+        _game.Host.Quit();
+
+        Assert.False(Prefs.Store.IsWriting);
+        Assert.Equal(651, PreferencesStore.Open(_game.PrefsPath).GetInt("CurrencyAmount"));
     }
 }

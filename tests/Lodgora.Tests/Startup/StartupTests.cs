@@ -25,7 +25,7 @@ public sealed class StartupTests : IDisposable
 
         run.RunToLateInitialized();
 
-        // no handshake in this build: the client ends failed (or waits for internet) and the game starts from the defaults
+        // no server: the client ends failed (or waits for internet) and the game starts from the defaults
         Assert.Equal(reachable ? VorGm.InitializationStatus.Failed : VorGm.InitializationStatus.WaitingToConnectInternet, VorGm.Status);
         Assert.False(VorGm.IsInitialized);
         Assert.True(VorGmControllerBase.IsInitialized);
@@ -65,12 +65,15 @@ public sealed class StartupTests : IDisposable
         Prefs.SetInt("PrizeBoxLevel", 3);
         var tags = new List<(string, string)>();
         VorPushNotificationController.TagSent += (k, v) => tags.Add((k, v));
+        using var gm = new Lodgora.Tests.GameMaster.OnlineGame(_game, down: true);
+        gm.ServeSettings("{\"MusicUIBarEnabled\":false}");
         var run = new StartupRun(_game);
         run.RunToLateInitialized();
         Assert.Empty(tags);
         Assert.True(GameConfig.MusicUIBarEnabled);
 
-        VorGm.CompleteHandshake(42, new Dictionary<string, object?> { ["settings"] = "{\"MusicUIBarEnabled\":false}" });
+        gm.ComeOnline();
+        gm.RunUntilOnline();
 
         Assert.Contains(("current_level", "3"), tags);
         Assert.False(GameConfig.MusicUIBarEnabled);

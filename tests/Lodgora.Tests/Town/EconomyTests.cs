@@ -73,11 +73,14 @@ public sealed class EconomyTests : IDisposable
     [Fact]
     public void AnEmptyTextWaitsForTheHandshake()
     {
+        using var gm = new Lodgora.Tests.GameMaster.OnlineGame(_game, down: true);
+        gm.ServeSettings(Settings("HousePriceList-{_list:[111]}"));
         new TownRun(_game);
         var economy = EconomyManager.Instance!;
         int updates = 0;
         economy.StatsUpdated += () => updates++;
-        VorGm.CompleteHandshake(42, new Dictionary<string, object?> { ["settings"] = Settings("HousePriceList-{_list:[111]}") });
+        gm.ComeOnline();
+        gm.RunUntilOnline();
         Assert.Equal(1, updates);
         Assert.Equal(111, economy.GetEconomyStatValue(EconomyStatKey.HousePriceList, Map.Normal, 1));
     }

@@ -113,13 +113,16 @@ public partial class InputController : SingletonBehaviour<InputController>
     // ---------------------------------------------------------------- switches
 
     /// <summary>
-    /// Switches publishing on or off. Switched on during a press, the last drag begin is replayed as a drag and
-    /// a fresh begin is held back, so that the next drag raises <see cref="DragBegin"/> again.
+    /// Switches publishing on or off, showing or hiding the catcher: while off, new touches pass through it to
+    /// what lies below, and a press already down still reports its release. Switched on during a press, the
+    /// last drag begin is replayed as a drag and a fresh begin is held back, so that the next drag raises
+    /// <see cref="DragBegin"/> again.
     /// </summary>
     public void Toggle(bool on)
     {
         _active = on;
         _joystickEnabled = false;
+        if (_catcher is not null && Alive(_catcher)) _catcher.Enabled = on;
         if (on && IsPressed && _lastBeginEvent is not null)
         {
             HandleDrag(_lastBeginEvent);

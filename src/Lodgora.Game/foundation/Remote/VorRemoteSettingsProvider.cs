@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Nodes;
@@ -41,6 +42,12 @@ public abstract class VorRemoteSettingsProvider
     public abstract string GetString(string key, string defaultValue);
     public abstract List<T> GetArray<T>(string key, List<T> defaultValue);
 
+    /// <summary>
+    /// Marks the settings received (or found missing): every variable updates itself now, and one physics-step
+    /// interval later the provider is initialised and raises <see cref="Initialized"/>. A second mark while an
+    /// earlier one still waits (an offline start followed at once by the handshake) is not lost: its signal
+    /// follows one physics-step interval after the earlier one.
+    /// </summary>
     protected void MarkReceived(bool success)
     {
         IsRemoteSettingsReceived = success;
@@ -49,15 +56,27 @@ public abstract class VorRemoteSettingsProvider
             try { ((Action<bool>)handler)(success); }
             catch (Exception e) { Lodgora.Engine.Log.Exception(e); }
         }
-        CoroutineController.DoAfterFixedUpdate(() =>
+        _pendingInitializations.Enqueue(success);
+        // a running initialisation routine takes the new signal in its turn
+        if (!CoroutineController.IsCoroutineRunning(InitializationKey))
+            CoroutineController.StartCoroutine(RaiseInitializations(), InitializationKey);
+    }
+
+    private readonly Queue<bool> _pendingInitializations = new();
+
+    private IEnumerator RaiseInitializations()
+    {
+        while (_pendingInitializations.Count > 0)
         {
+            yield return new WaitForSecondsRealtime(Time.FixedDeltaTime);
+            bool success = _pendingInitializations.Dequeue();
             IsInitialized = true;
             foreach (var handler in Initialized?.GetInvocationList() ?? Array.Empty<Delegate>())
             {
                 try { ((Action<bool>)handler)(success); }
                 catch (Exception e) { Lodgora.Engine.Log.Exception(e); }
             }
-        }, InitializationKey);
+        }
     }
 }
 

@@ -124,7 +124,7 @@ public static class InternetConnectionController
         var watch = RealtimeStopwatch.StartNew();
         Task<bool> ping;
         try { ping = Platform.Network.Ping(PingTarget, Math.Max(0, timeout)); }
-        catch (Exception e) { ping = Task.FromException<bool>(e); }
+        catch (Exception e) { ping = System.Threading.Tasks.Task.FromException<bool>(e); }
         Log.Debug("Ping started");
         yield return new WaitUntil(() => ping.IsCompleted || watch.ElapsedMilliseconds > timeout);
         watch.Stop();

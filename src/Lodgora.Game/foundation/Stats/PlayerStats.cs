@@ -81,25 +81,35 @@ public static class PlayerStats
         throw new KeyNotFoundException(key + " does NOT exist in DefaultPlayerStats.");
     }
 
-    /// <summary>Writes every dirty stat now, in registry order, then flushes the preferences store.</summary>
-    public static void SaveDirtyStats()
+    /// <summary>
+    /// Writes every dirty stat into the preferences, in registry order, then hands the store's entries to its
+    /// background writer: the frame pays for the copy, not for the file.
+    /// </summary>
+    public static void SaveDirtyStats() => SaveDirtyStats(waitForWrite: false);
+
+    /// <summary>As <see cref="SaveDirtyStats()"/>; with <paramref name="waitForWrite"/> it returns once the file is written (pause and quit).</summary>
+    public static void SaveDirtyStats(bool waitForWrite)
     {
-        if (S.Registry is null) return;
-        foreach (var (key, stat) in S.Registry)
+        if (S.Registry is { } registry)
         {
-            if (!stat.IsDirty) continue;
-            try
+            bool debug = Log.DebugLevel <= DebugLevels.Debug;
+            foreach (var (key, stat) in registry)
             {
-                Write(key, stat);
-                stat.IsDirty = false;
-                Log.Debug($" {key} stat saved as {stat.GetStatType()}");
-            }
-            catch (Exception e)
-            {
-                Lodgora.Engine.Log.Error($"The stat {key} could not be saved: {e.Message}");
+                if (!stat.IsDirty) continue;
+                try
+                {
+                    Write(key, stat, debug);
+                    stat.IsDirty = false;
+                    if (debug) Log.Debug($" {key} stat saved as {stat.GetStatType()}");
+                }
+                catch (Exception e)
+                {
+                    Lodgora.Engine.Log.Error($"The stat {key} could not be saved: {e.Message}");
+                }
             }
         }
-        Prefs.Save();
+        if (waitForWrite) Prefs.Save();
+        else Prefs.SaveInBackground();
     }
 
     private static IEnumerator SaveLoop()
@@ -197,7 +207,7 @@ public static class PlayerStats
         }
     }
 
-    private static void Write(string key, BaseStat stat)
+    private static void Write(string key, BaseStat stat, bool debug = true)
     {
         var type = stat.GetStatType();
         switch (stat)
@@ -211,6 +221,6 @@ public static class PlayerStats
             case DateStat s: Prefs.SetLong(key, s.Current); break;
             default: throw new InvalidCastException($"Wrong Type {type.Name} in default player data dictionary ");
         }
-        Log.Debug($"Value {stat.Describe()} with Key {key} Saved");
+        if (debug) Log.Debug($"Value {stat.Describe()} with Key {key} Saved");
     }
 }

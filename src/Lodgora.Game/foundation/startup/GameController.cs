@@ -72,6 +72,9 @@ public partial class GameController : SingletonBehaviour<GameController>
 
         if (GameConfig.LocalizationEnabled) SetLocalization();
 
+        InGameController.GameEnded -= OnGameEnded;
+        InGameController.GameEnded += OnGameEnded;
+
         VorGmControllerBase.DoAfterInitialized(InitializeGame);
         DoAfterInitialized(() =>
         {
@@ -166,6 +169,19 @@ public partial class GameController : SingletonBehaviour<GameController>
         fade.BeginTransition(() => InGameController.Instance?.Initialize(() => fade.EndTransition(null)));
     }
 
+    /// <summary>
+    /// The level-end path: the player is done with a finished level (won or lost). A level was ended, which the
+    /// save keeps, and the first one ever is reported to analytics once per install.
+    /// </summary>
+    public void OnGameEnded(bool isSuccess)
+    {
+        _ = isSuccess;
+        PlayerData.FirstLevelCompleted = true;
+        VorAnalyticsController.ReportFirstLevelCompleted();
+    }
+
+    protected override void OnDestroy() => InGameController.GameEnded -= OnGameEnded;
+
     public void InsufficientFunds() => S.InsufficientFundOccured?.Invoke();
 
     /// <summary>Developer aid: moves the daily-login date by days, then hours.</summary>
@@ -174,12 +190,64 @@ public partial class GameController : SingletonBehaviour<GameController>
 
     protected override void OnApplicationPause(bool paused)
     {
-        if (paused) PlayerStats.SaveDirtyStats();
+        if (paused) PlayerStats.SaveDirtyStats(waitForWrite: true);
     }
 
     protected override void OnApplicationQuit()
     {
-        PlayerStats.SaveDirtyStats();
+        PlayerStats.SaveDirtyStats(waitForWrite: true);
     }
 
+    // ---------------------------------------------------------------- language
+    //
+    // The interface language: chosen at start and again once the remote settings are known, changed by the player
+    // in the languages overlay, and English whenever the remote switch LocalizationEnabled is off.
+
+    /// <summary>The order of the languages in the selection list; the saved SelectedLanguageIndex indexes it.</summary>
+    [SerializeField] private List<Nationality> _orderedNationalities = Enum.GetValues<Nationality>().ToList();
+
+    private Nationality _currentNationality;
+
+    /// <summary>Raised when <see cref="CurrentLocalization"/> is set; texts localise again.</summary>
+    public event Action? LanguageChanged;
+
+    public IReadOnlyList<Nationality> OrderedNationalities => _orderedNationalities;
+
+    /// <summary>Chooses and applies the language (the device language the first time, the stored selection later).</summary>
+    public void SetLocalization()
+    {
+        var languages = LanguageController.Instance;
+        if (languages is null)
+        {
+            if (!GameConfig.LocalizationEnabled) Localization.SetLanguage("English");
+            return;
+        }
+        languages.ApplyLanguage(_orderedNationalities);
+    }
+
+    /// <summary>Stores the position of the nationality in the selection list as the saved selection.</summary>
+    public void SetSelectedLanguageIndex(Nationality nationality) => LanguageController.SetSelectedLanguageIndex(_orderedNationalities, nationality);
+
+    /// <summary>
+    /// Get: the nationality whose code matches the current language (Brazil when none does).
+    /// Set: applies the nationality's language and raises <see cref="LanguageChanged"/>.
+    /// </summary>
+    public Nationality CurrentLocalization
+    {
+        get
+        {
+            var languages = LanguageController.Instance;
+            return languages is null ? Nationality.Brazil : languages.GetNationalityByCode(Localization.CurrentLanguageCode).Nationality;
+        }
+        set
+        {
+            _currentNationality = value;
+            string? code = LanguageController.Instance?.CodeOf(value);
+            if (code is not null) Localization.SetLanguage(code);
+            LanguageChanged?.Invoke();
+        }
+    }
+
+    /// <summary>The last nationality set through <see cref="CurrentLocalization"/>.</summary>
+    public Nationality LastSetNationality => _currentNationality;
 }

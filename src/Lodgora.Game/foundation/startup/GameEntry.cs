@@ -14,6 +14,7 @@ public static class GameEntry
     public static MainScene Start(World world, string dataDir)
     {
         ArgumentNullException.ThrowIfNull(world);
+        RegisterContentTypes();
         string dir = Path.GetFullPath(string.IsNullOrWhiteSpace(dataDir) ? "." : dataDir);
         Directory.CreateDirectory(dir);
         string file = Path.Combine(dir, PrefsFileName);
@@ -23,4 +24,7 @@ public static class GameEntry
         if (string.IsNullOrEmpty(world.App.PersistentDataPath)) world.App.PersistentDataPath = dir;
         return MainSceneBuilder.Build(world);
     }
+
+    /// <summary>Lets content files (levels, templates, data assets) name the game's classes.</summary>
+    public static void RegisterContentTypes() => ContentTypes.RegisterAssembly(typeof(GameEntry).Assembly);
 }

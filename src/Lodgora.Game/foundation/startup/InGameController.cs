@@ -1,3 +1,4 @@
+using System.Collections;
 using Lodgora.Engine;
 
 namespace Lodgora.Game;
@@ -11,11 +12,15 @@ public partial class InGameController : SingletonBehaviour<InGameController>
     private sealed class RunState
     {
         public Action? GameStarted;
+        public Action<bool>? GameEnded;
     }
 
     private static RunState S => World.Current.Services.Get<RunState>();
 
     public const string LevelPathPrefix = "Levels/Level_";
+
+    /// <summary>The wait between a level's completion and the level-end panel, in game seconds.</summary>
+    public const float LevelEndPanelDelay = 1f;
 
     /// <summary>The level names, in order; the player's level picks one, repeating the list.</summary>
     [SerializeField] private List<string> _levelList = new();
@@ -25,6 +30,12 @@ public partial class InGameController : SingletonBehaviour<InGameController>
 
     /// <summary>Raised when the level has been started.</summary>
     public static event Action? GameStarted { add => S.GameStarted += value; remove => S.GameStarted -= value; }
+
+    /// <summary>
+    /// Raised with the level's result once the player is done with the level-end panel (its completion
+    /// callback); the start-up controller's level-end path hears it.
+    /// </summary>
+    public static event Action<bool>? GameEnded { add => S.GameEnded += value; remove => S.GameEnded -= value; }
 
     public IReadOnlyList<string> Levels => _levelList;
 
@@ -36,7 +47,23 @@ public partial class InGameController : SingletonBehaviour<InGameController>
     /// <summary>The HUD panel: the scene's wiring, else the one the level found.</summary>
     public InGamePanel? InGamePanel => _inGamePanel is not null && Alive(_inGamePanel) ? _inGamePanel : CurrentLevel?.InGamePanel;
 
-    protected override void OnAwake() => MainCam = Camera.Main;
+    protected override void OnAwake()
+    {
+        MainCam = Camera.Main;
+        LevelBehaviour.Completed += OnLevelCompleted;
+    }
+
+    protected override void OnDestroy() => LevelBehaviour.Completed -= OnLevelCompleted;
+
+    private void OnLevelCompleted(bool isSuccess, int earnedCoin) => StartRoutine(EndOfLevel(isSuccess, earnedCoin));
+
+    /// <summary>The end of a level: a second later the level-end panel replaces the HUD; its completion ends the game.</summary>
+    private IEnumerator EndOfLevel(bool isSuccess, int earnedCoin)
+    {
+        yield return new WaitForSeconds(LevelEndPanelDelay);
+        Log.Info("GameoverPanel");
+        Nav.Panel?.ChangePanel(new GameOverPanelParams(isSuccess, earnedCoin, () => S.GameEnded?.Invoke(isSuccess)));
+    }
 
     /// <summary>Sets the level names (scene building).</summary>
     public void SetLevelList(IEnumerable<string> levels)

@@ -13,6 +13,7 @@ public partial class LevelBehaviour : Component
     {
         public Action? Initialized;
         public Action? LateInitialized;
+        public Action<bool, int>? Completed;
     }
 
     private static RunState S => World.Current.Services.Get<RunState>();
@@ -29,18 +30,35 @@ public partial class LevelBehaviour : Component
     /// <summary>Raised one fixed-step interval (real time) after <see cref="Initialized"/>.</summary>
     public static event Action? LateInitialized { add => S.LateInitialized += value; remove => S.LateInitialized -= value; }
 
+    /// <summary>
+    /// Raised by <see cref="Complete"/> with the result and the coins earned (−1 lets the level-end panel draw
+    /// an amount); the level controller's end-of-level routine hears it.
+    /// </summary>
+    public static event Action<bool, int>? Completed { add => S.Completed += value; remove => S.Completed -= value; }
+
     /// <summary>True once <see cref="Initialize"/> has run.</summary>
     public bool IsInitialized { get; private set; }
 
     /// <summary>True once <see cref="LateInitialized"/> has been raised for this level.</summary>
     public bool IsLateInitialized { get; private set; }
 
+    private List<HouseController> _houses = new();
+
+    /// <summary>Every house of the scene, active or not.</summary>
+    public List<HouseController> Houses => _houses;
+
     /// <summary>The HUD panel of the scene (found also while hidden).</summary>
     public InGamePanel? InGamePanel { get; private set; }
+
+    private PlayerController? _player;
+
+    /// <summary>The level's player character (found among the level's objects, also while hidden).</summary>
+    public PlayerController? Player => _player is not null && Alive(_player) ? _player : _player = GetComponentInChildren<PlayerController>(includeInactive: true);
 
     /// <summary>Initialises the level and calls <paramref name="onInitialized"/> before announcing it.</summary>
     public void Initialize(Action? onInitialized)
     {
+        _houses = World.FindObjectsOfType<HouseController>(includeInactive: true).ToList();
         InGamePanel = World.FindObjectOfType<InGamePanel>(includeInactive: true);
         if (InGamePanel is null) Log.Warning("The scene has no InGamePanel; the level starts without a HUD.", this);
 
@@ -77,4 +95,16 @@ public partial class LevelBehaviour : Component
         foreach (var canvas in GetComponentsInChildren<Canvas>(includeInactive: true)) canvas.WorldCamera = camera;
     }
 
+    /// <summary>The number of houses with an empty furniture slot.</summary>
+    public int GetHousesWithEmptySlotsCount() => _houses.Count(h => h.HasAnyEmptySlots);
+
+    /// <summary>Switches off every renderer under every house of the level.</summary>
+    public void DisableHouseVisuals()
+    {
+        foreach (var house in _houses)
+            foreach (var r in house.GetComponentsInChildren<ModelRenderer>(includeInactive: true)) r.Enabled = false;
+    }
+
+    /// <summary>Reports the level as completed (raises <see cref="Completed"/>). Nothing in play ends a level yet.</summary>
+    public void Complete(bool isSuccess = true, int earnedCoin = -1) => S.Completed?.Invoke(isSuccess, earnedCoin);
 }

@@ -1,0 +1,17 @@
+using Lodgora.Engine;
+
+namespace Lodgora.Game;
+
+/// <summary>The data asset of one AI kind: model, job, preferred and trouble furniture, weighted interactions.</summary>
+public partial class AIData : DataAsset
+{
+    public Sprite? Icon;
+    public ObjectType ObjectType;
+    public JobType JobType;
+    public List<HouseObjectType> TroubleActions = new();
+    public List<HouseObjectType> PrioritizedActions = new();
+    public AIInteractionPool InteractionPool = new();
+    public EmployeeUnlockReq UnlockReq;
+    public List<string> Description = new();
+    public int MaxCount;
+}

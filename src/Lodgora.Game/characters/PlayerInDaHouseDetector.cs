@@ -1,0 +1,23 @@
+using Lodgora.Engine;
+
+namespace Lodgora.Game;
+
+/// <summary>A trigger over a house's body that knows whether the player is inside.</summary>
+public partial class PlayerInDaHouseDetector : Component
+{
+    private int _inside;
+
+    public bool IsPlayerInside => _inside > 0;
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (PlayerColliders.IsPlayer(other)) _inside++;
+    }
+
+    protected override void OnTriggerExit(Collider other)
+    {
+        if (PlayerColliders.IsPlayer(other) && _inside > 0) _inside--;
+    }
+
+    protected override void OnDisable() => _inside = 0;
+}

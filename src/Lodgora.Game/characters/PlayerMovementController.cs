@@ -1,0 +1,59 @@
+using System.Numerics;
+using Lodgora.Engine;
+
+namespace Lodgora.Game;
+
+/// <summary>The player's joystick walking: a fixed speed, turning to face the way it goes; other screens freeze it.</summary>
+public class PlayerMovementController : Component
+{
+    [SerializeField] private float _speed = 5f;
+
+    private CharacterController? _characterController;
+    private Joystick? _joystick;
+
+    public bool IsStopped { get; private set; }
+
+    /// <summary>The on-screen joystick on the input controller's object (made there when missing).</summary>
+    public Joystick? Joystick
+    {
+        get
+        {
+            if (_joystick is not null && Alive(_joystick)) return _joystick;
+            var catcher = InputController.HasInstance ? InputController.Instance?.Catcher : null;
+            if (catcher is null) return null;
+            _joystick = catcher.GetComponent<Joystick>() ?? catcher.GameObject.AddComponent<Joystick>();
+            return _joystick;
+        }
+    }
+
+    public float Speed => _speed;
+
+    protected override void Awake() => _characterController = GetComponent<CharacterController>();
+
+    public void SetSpeed(float speed) => _speed = speed;
+
+    /// <summary>Freezes (false) or frees (true) the walking; the joystick's input follows.</summary>
+    public void TogglePlayerMovement(bool toggle)
+    {
+        IsStopped = !toggle;
+        if (Joystick is { } stick) stick.InputEnabled = toggle;
+    }
+
+    /// <summary>One walking step along the joystick's direction.</summary>
+    public void Movement()
+    {
+        if (IsStopped) return;
+        var d = Joystick?.Direction ?? World.Ui.KeyboardDirection;
+        if (d.LengthSquared() > 1f) d = Vector2.Normalize(d);
+        var flat = new Vector3(d.X, 0f, d.Y);
+        if (flat.LengthSquared() > 1e-8f)
+            Transform.EulerAngles = new Vector3(0f, MathF.Atan2(flat.X, flat.Z) * 180f / MathF.PI, 0f);
+        float k = _speed * World.Time.DeltaTime;
+        var motion = new Vector3(d.X * k, -9.81f * World.Time.DeltaTime * k, d.Y * k);
+        if (_characterController is not null && Alive(_characterController)) _characterController.Move(motion);
+        else Transform.Position += new Vector3(motion.X, 0f, motion.Z);
+    }
+
+    /// <summary>True while the joystick or the keys point somewhere.</summary>
+    public bool HasDirection => (Joystick?.Direction ?? World.Ui.KeyboardDirection).LengthSquared() > 1e-6f;
+}

@@ -1,0 +1,70 @@
+using System.Collections;
+using Lodgora.Engine;
+
+namespace Lodgora.Game;
+
+/// <summary>One running trouble in a house: who causes it, who resolves it on timeout, and its countdown.</summary>
+public partial class Trouble
+{
+    public HouseController? RelevantHouseController;
+    public InteractionType InteractionType;
+    public JobType JobType;
+    public AIInteractionController? Recipient;
+    public float StartTimer;
+    public string CountdownKey;
+    public InteractableType InteractableType = InteractableType.AI;
+    public Map Map;
+    private float _timer;
+
+    public event Action<Trouble>? TroubleComplete;
+    public event Action<Trouble>? TroubleIntercepted;
+
+    public float RemainingTime => _timer;
+
+    public Trouble(InteractionType type, JobType job, AIInteractionController? recipient, Map map, float startTimer, HouseController? house)
+    {
+        InteractionType = type;
+        JobType = job;
+        Recipient = recipient;
+        Map = map;
+        StartTimer = startTimer;
+        RelevantHouseController = house;
+        CountdownKey = type + " " + (recipient is null ? "none" : recipient.Name + " (" + recipient.GetType().Name + ")")
+                       + Guid.NewGuid().ToString("D").ToLowerInvariant();
+        if (recipient?.AIBase is { } guest) guest.AiLeft += OnAILeft;
+        house?.TogglePlayerGateBlocker(false);
+    }
+
+    public void StartCountdown()
+    {
+        _timer = StartTimer;
+        CoroutineController.StartCoroutine(Countdown(), CountdownKey, false);
+    }
+
+    private IEnumerator Countdown()
+    {
+        while (_timer > 0f)
+        {
+            yield return new WaitForSeconds(1f);
+            _timer -= 1f;
+        }
+        TroubleComplete?.Invoke(this);
+    }
+
+    public void Intercept()
+    {
+        TroubleIntercepted?.Invoke(this);
+        Dispose();
+    }
+
+    public void Dispose()
+    {
+        if (CoroutineController.IsCoroutineRunning(CountdownKey)) CoroutineController.StopCoroutine(CountdownKey);
+    }
+
+    private void OnAILeft(AIBase guest)
+    {
+        guest.AiLeft -= OnAILeft;
+        Dispose();
+    }
+}

@@ -1,0 +1,46 @@
+using Lodgora.Engine;
+
+namespace Lodgora.Game;
+
+/// <summary>The interaction the stereo and the oven share in place of the base one: no current interaction is kept.</summary>
+internal static class AnimatedFurniture
+{
+    public static void Interact(HouseObjectBase o, InteractionType type, AIBase aiChar, InteractionPoint point, float overrideDuration, bool isOven)
+    {
+        var record = point.GetInteractionData(type);
+        float duration = overrideDuration != 0f ? overrideDuration : record.Duration();
+        o.SetActiveDuration(duration);
+        if (type == InteractionType.Repair) o.StartCountdownFill();
+        if (type == InteractionType.Steal)
+        {
+            Tween.Scale(o.Transform, 0f, 1f);
+            Tween.Jump(o.Transform, aiChar.Transform.Position, 1f, 1, 1f);
+        }
+        var t = aiChar.Transform;
+        var anim = record.AnimationPoint ?? record.InteractionStartPoint ?? point.Transform;
+        var end = record.InteractionEndPoint ?? point.Transform;
+        float tween = o.TweenDuration;
+        Tween.Move(t, anim.Position, tween);
+        Tween.RotateQuaternion(t, anim.Rotation, tween).OnComplete(() =>
+        {
+            if (type == InteractionType.Trouble)
+            {
+                o.OnInteractionStarted(InteractionType.Trouble, aiChar);
+                Tween.Move(t, end.Position, tween);
+                Tween.RotateQuaternion(t, end.Rotation, tween);
+                if (o is StereoHouseObject stereo) stereo.PlayTroubleSound();
+                return;
+            }
+            if (!isOven) o.OnInteractionStarted(type, aiChar);
+            o.SetDurationTween(Tween.Delay(duration, () =>
+            {
+                Tween.Move(t, end.Position, tween);
+                Tween.RotateQuaternion(t, end.Rotation, tween);
+                if (o is OvenHouseObject oven) oven.ShowInUse(false);
+                point.InvokeInteractionComplete(type, tween, false);
+                foreach (var p in o.InteractionPoints) p.SetObjectState(type);
+                o.OnInteractionComplete(type, aiChar);
+            }, unscaled: true).SetTarget(o));
+        });
+    }
+}

@@ -1,0 +1,19 @@
+namespace Lodgora.Game;
+
+public partial class AreaSaveData
+{
+    public Map Map;
+    public string AreaId = "";
+    public AreaUnlockState LockState;
+    public int PaidAmount;
+
+    public AreaSaveData() { }
+
+    public AreaSaveData(Map map, string areaId, AreaUnlockState lockState, int paidAmount)
+    {
+        Map = map;
+        AreaId = areaId ?? "";
+        LockState = lockState;
+        PaidAmount = paidAmount;
+    }
+}

@@ -1,0 +1,31 @@
+namespace Lodgora.Game;
+
+// The house side of the golden-furniture box: shown once the player owns more than one house, fed the two goals.
+public partial class HouseController
+{
+    public void ActivateGoldenFurniture(bool activate)
+    {
+        _goldenFurnitureController?.GameObject.SetActive(activate);
+        _isGoldenFurnitureActive = activate;
+        if (!activate) return;
+        SetGoldenFurnitureObjectRequirement();
+        SetGoldenFurnitureCustomerRequirement();
+    }
+
+    public void ToggleGoldenFurniture()
+    {
+        if (!Alive(this)) return;
+        ActivateGoldenFurniture(GoldenShown);
+    }
+
+    public void SetGoldenFurnitureObjectRequirement()
+        => _goldenFurnitureController?.SetObjectSlotReqStatus(_houseObjectsSlots.Count(s => s.ActiveObject is not null), _houseObjectsSlots.Count);
+
+    public void SetGoldenFurnitureCustomerRequirement() => _goldenFurnitureController?.SetCustomerReqStatus(_numberOfCustomersAccepted);
+
+    /// <summary>Shows the box when the first-house golden-furniture pad becomes Unlocked.</summary>
+    public void UpdateFirstHouseGoldenFurniture(bool isFirstHouseGoldenPad, AreaUnlockState state)
+    {
+        if (isFirstHouseGoldenPad && state == AreaUnlockState.Unlocked && !_isGoldenFurnitureActive) ActivateGoldenFurniture(true);
+    }
+}

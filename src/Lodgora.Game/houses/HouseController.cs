@@ -1,0 +1,611 @@
+using System.Numerics;
+using Lodgora.Engine;
+
+namespace Lodgora.Game;
+
+/// <summary>
+/// One rentable house: the registry of its furniture slots, wait spots, step chains, doors, kiosk, store pad, rent
+/// countdown and golden-furniture box. It admits guests and answers their requests, checks its own state and calls
+/// staff, switches its kiosk and store pad, and keeps its state in the save after every change.
+/// </summary>
+public partial class HouseController : Component
+{
+    [SerializeField] private Map _map = default;
+    public HouseVehicleManager? HouseVehicleManager { get; set; }
+    [SerializeField] private TutorialStep? _waitForBedDeliverTutorial = default;
+    /// <summary>Ids of the house's tutorial steps in the level, when they are not linked directly.</summary>
+    [SerializeField] private string _waitForBedDeliverTutorialId = "";
+    [SerializeField] private string _placeBedTutorialStepId = "";
+    [SerializeField] private string _customerPayTutorialStepId = "";
+
+    public event Action? HouseLoadComplete;
+    public event Action<HouseController>? CustomerLeftHouse;
+    public event Action<HouseController>? CustomerEnteredHouse;
+    public event Action? ObjectPlacedToSlot;
+
+    [SerializeField] private string _houseID = "";
+    private readonly List<AIBase> _initializedCustomers = new();
+    private readonly List<AIBase> _initializedStaff = new();
+    [SerializeField] private CombinedAction[] _combinedActions = Array.Empty<CombinedAction>();
+    [SerializeField] private List<ObjectSlot> _houseObjectsSlots = new();
+    [SerializeField] private WaitHo[] _waitPositions = Array.Empty<WaitHo>();
+    [SerializeField] private BoxCollider? _playerDoorBlocker = default;
+    [SerializeField] private TutorialStep? _customerPayTutorialStep = default;
+    [SerializeField] private TutorialStep? _placeBedTutorialStep = default;
+    [SerializeField] private HouseRentCountdownUI? _houseRentCountdownUI = default;
+    [SerializeField] private GoldenFurnitureController? _goldenFurnitureController = default;
+    [SerializeField] private GameObject? _needsCleaningSign = default;
+    private bool _houseNeedsMaintenance;
+    public HouseObjectBase? DeliveredHO { get; set; }
+    private HouseCustomerTrigger? _customerTrigger;
+    private HouseObjectStoreController? _shopTrigger;
+    private DoorController? _doorController;
+    private KioskController? _kioskController;
+    private readonly List<HouseObjectType> _lastRequestedActivities = new();
+    private bool _isInitialized;
+    private float _lastCircleTriggerTime = float.NegativeInfinity;
+    private LevelBehaviour? _levelBehaviour;
+    private int _numberOfCustomersAccepted;
+    private bool _isGoldenFurnitureOpened;
+    private bool _isGoldenFurnitureActive;
+    private Sequence? _cleaningAnimSequence;
+    private Vector3 _cleaningSignDefaultRotation;
+    public PlayerInDaHouseDetector? PlayerInDaHouseDetector { get; set; }
+    public int HouseCostLevel { get; set; }
+
+    private bool _workerBound;
+    private bool _goldenBound;
+    private readonly HashSet<ObjectSlot> _placementBound = new();
+    private readonly HashSet<ObjectSlot> _removalBound = new();
+    private readonly HashSet<HouseObjectBase> _objectBound = new();
+
+    public Map Map => _map;
+    public IReadOnlyList<CombinedAction> CombinedActions => _combinedActions;
+    public string HouseID => _houseID;
+    public List<ObjectSlot> HouseObjectsSlots => _houseObjectsSlots;
+    public IReadOnlyList<WaitHo> WaitPositions => _waitPositions;
+    public bool HouseNeedsMaintenance => _houseNeedsMaintenance;
+    public bool IsInitialized => _isInitialized;
+    public IReadOnlyList<AIBase> InitializedCustomers => _initializedCustomers;
+    public IReadOnlyList<AIBase> InitializedStaff => _initializedStaff;
+    public int NumberOfCustomersAccepted => _numberOfCustomersAccepted;
+    public bool IsGoldenFurnitureActive => _isGoldenFurnitureActive;
+    public GoldenFurnitureController? GoldenFurnitureController => _goldenFurnitureController;
+    public HouseCustomerTrigger? CustomerTrigger => _customerTrigger;
+    public HouseObjectStoreController? ShopTrigger => _shopTrigger;
+    public GameObject? NeedsCleaningSign => _needsCleaningSign;
+    public BoxCollider? PlayerDoorBlocker => _playerDoorBlocker;
+    public DoorController? DoorController => _doorController;
+    public KioskController? KioskController => _kioskController;
+    public HouseRentCountdownUI? HouseRentCountdownUI => _houseRentCountdownUI;
+
+    private bool AnyBroken => _houseObjectsSlots.Any(s => s.ActiveObject is { } o && o.InteractionPoints.Any(p => p.ObjectState == ObjectState.Broken));
+    public bool HasAnyEmptySlots => _houseObjectsSlots.Any(s => s.ActiveObject is null);
+    private static bool GoldenEnabled => GameConfig.GoldenFurnitureEnabled.Value;
+    private static bool GoldenShown => GoldenEnabled && PlayerData.UnlockedHouseCount > 1;
+
+    // ------------------------------------------------------------------ lifecycle
+
+    protected override void OnEnable()
+    {
+        if (!_workerBound)
+        {
+            ActiveWorkerData.WorkerCountUpdated += OnWorkerCountUpdated;
+            _workerBound = true;
+        }
+        PlayerInDaHouseDetector = GetComponentInChildren<PlayerInDaHouseDetector>(true);
+        if (_goldenFurnitureController is not null) _goldenFurnitureController.GoldenFurnitureOpened += Save;
+        if (!_goldenBound)
+        {
+            GameConfig.GoldenFurnitureEnabled.ValueUpdated += ToggleGoldenFurniture;
+            _goldenBound = true;
+        }
+    }
+
+    protected override void OnDisable()
+    {
+        if (_workerBound)
+        {
+            ActiveWorkerData.WorkerCountUpdated -= OnWorkerCountUpdated;
+            _workerBound = false;
+        }
+        if (_goldenFurnitureController is not null) _goldenFurnitureController.GoldenFurnitureOpened -= Save;
+        if (_goldenBound)
+        {
+            GameConfig.GoldenFurnitureEnabled.ValueUpdated -= ToggleGoldenFurniture;
+            _goldenBound = false;
+        }
+        UnsubFromHoEvents();
+    }
+
+    private void UnsubFromHoEvents()
+    {
+        foreach (var slot in _houseObjectsSlots)
+        {
+            if (slot.ActiveObject is { } o) UnbindObject(o);
+            if (_placementBound.Remove(slot)) slot.HouseObjectPlacedOnSlot -= OnObjectPlaced;
+            if (_removalBound.Remove(slot)) slot.HouseObjectRemovedFromSlot -= OnObjectRemovedFromSlot;
+        }
+        foreach (var w in _waitPositions) if (w is not null) w.TroubleStarted = null;
+    }
+
+    // ------------------------------------------------------------------ 1 set-up
+
+    public void Init(int areaCostLevel)
+    {
+        HouseCostLevel = areaCostLevel;
+        _waitForBedDeliverTutorial = TutorialStepLink.Resolve(_waitForBedDeliverTutorial, _waitForBedDeliverTutorialId);
+        _placeBedTutorialStep = TutorialStepLink.Resolve(_placeBedTutorialStep, _placeBedTutorialStepId);
+        _customerPayTutorialStep = TutorialStepLink.Resolve(_customerPayTutorialStep, _customerPayTutorialStepId);
+        _levelBehaviour = GetComponentInParent<LevelBehaviour>(true) ?? World.FindObjectOfType<LevelBehaviour>(true);
+        _customerTrigger = GetComponentInChildren<HouseCustomerTrigger>(true);
+        _shopTrigger = GetComponentInChildren<HouseObjectStoreController>(true);
+        _doorController = GetComponentInChildren<DoorController>(true);
+        _kioskController = GetComponentInChildren<KioskController>(true);
+        _customerTrigger?.Initialize(this);
+
+        CoroutineController.DoAfterGivenTime(0.22f, () => _isInitialized = true);
+        HouseVehicleManager = GetComponent<HouseVehicleManager>();
+
+        var counts = new Dictionary<HouseObjectType, int>();
+        foreach (var slot in _houseObjectsSlots)
+        {
+            slot.Init(this);
+            counts.TryGetValue(slot.HouseObjectType, out int index);
+            counts[slot.HouseObjectType] = index + 1;
+            slot.GetSlotID(_houseID + "_" + slot.HouseObjectType + "_" + index);
+            BindPlacement(slot);
+        }
+        foreach (var w in _waitPositions)
+        {
+            if (w is null) continue;
+            w.TroubleStarted = OnTroubleStarted;
+            w.HouseObjectPlayerInteractionEnd -= CheckHouseState;
+            w.HouseObjectPlayerInteractionEnd += CheckHouseState;
+            w.House = this;
+            w.HouseObjectData = null;
+        }
+        CoroutineController.DoAfterFixedUpdate(Restore);
+        CoroutineController.DoAfterGivenTime(0.2f, ToggleGoldenFurniture);
+    }
+
+    private void BindPlacement(ObjectSlot slot)
+    {
+        if (_placementBound.Add(slot)) slot.HouseObjectPlacedOnSlot += OnObjectPlaced;
+    }
+
+    private void UnbindPlacement(ObjectSlot slot)
+    {
+        if (_placementBound.Remove(slot)) slot.HouseObjectPlacedOnSlot -= OnObjectPlaced;
+    }
+
+    // ------------------------------------------------------------------ 2 restore
+
+    /// <summary>The first record of this house (id and zone); false when there is none with a non-blank id.</summary>
+    public bool Load(out HouseSaveData record)
+    {
+        foreach (var r in PlayerData.NewHouseSaveData)
+        {
+            if (r.HouseID != _houseID || r.Map != _map) continue;
+            record = r;
+            return !string.IsNullOrWhiteSpace(r.HouseID);
+        }
+        record = default;
+        return false;
+    }
+
+    private void Restore()
+    {
+        if (!Alive(this)) return;
+        if (!Load(out var record))
+        {
+            CoroutineController.DoAfterGivenTime(0.1f, () =>
+            {
+                TogglePlayerGateBlocker(false);
+                CoroutineController.DoAfterFixedUpdate(() => ToggleShopAndCustomerTriggers(true));
+            });
+        }
+        else
+        {
+            var guests = record.ActiveCustomerData ?? new List<CustomerSaveData>();
+            if (guests.Count == 0)
+            {
+                CoroutineController.DoAfterFixedUpdate(() => ToggleShopAndCustomerTriggers(true));
+                TogglePlayerGateBlocker(false);
+            }
+            else
+            {
+                CoroutineController.DoAfterFixedUpdate(() => ToggleShopAndCustomerTriggers(false));
+                SpawnLoadedCustomers(guests);
+                TogglePlayerGateBlocker(true);
+            }
+
+            if (record.SlotSaveData is { Count: > 0 } slots)
+                foreach (var slot in _houseObjectsSlots)
+                {
+                    var entry = slots.FirstOrDefault(e => e is not null && e.SlotId == slot.SlotID && e.HouseObjectType == slot.HouseObjectType);
+                    if (entry is not null) slot.LoadSaveData(entry);
+                }
+
+            var catalogue = HouseObjectResourceManager.Instance;
+            var bought = catalogue?.GetHouseObjectDataByName(record.BoughtHoData);
+            if (!string.IsNullOrEmpty(record.BoughtHoData) && bought is null)
+                Log.Warning("House " + _houseID + ": the saved purchase \"" + record.BoughtHoData + "\" is no furniture asset; it is dropped.", this);
+            if (bought is not null && catalogue is not null)
+            {
+                DeliveredHO = catalogue.SpawnHouseObject(bought.HouseObjectType, bought.ObjectTier, Transform, this);
+                var made = DeliveredHO;
+                CoroutineController.DoAfterFixedUpdate(() =>
+                {
+                    if (_waitForBedDeliverTutorial is not null && made?.HouseObjectData?.HouseObjectType == HouseObjectType.Bed)
+                        _waitForBedDeliverTutorial.OnTutorialCompleted();
+                });
+            }
+
+            var waits = record.WaitHoSaveData ?? new List<WaitSave>();
+            for (int i = 0; i < _waitPositions.Length && i < waits.Count; i++)
+                if (_waitPositions[i] is not null && waits[i] is not null) _waitPositions[i].SetStartState(waits[i].ObjectState);
+
+            _numberOfCustomersAccepted = record.NumberOfCustomersAccepted;
+            if (GoldenEnabled && _goldenFurnitureController is not null) _goldenFurnitureController.SetOpened(record.IsGoldenFurnitureOpened);
+        }
+
+        HouseLoadComplete?.Invoke();
+        if (_needsCleaningSign is not null)
+        {
+            _cleaningSignDefaultRotation = _needsCleaningSign.Transform.LocalEulerAngles;
+            _needsCleaningSign.SetActive(false);
+        }
+        CoroutineController.DoAfterGivenTime(0.21f, CheckHouseState);
+    }
+
+    public void SpawnLoadedCustomers(List<CustomerSaveData> saved)
+    {
+        ToggleShopAndCustomerTriggers(false);
+        TogglePlayerGateBlocker(true);
+        var spawner = CustomerSpawnManager.Instance;
+        if (spawner is null) return;
+        var positions = GetInteractionStartPosList();
+        if (saved.Count > 1) spawner.OnCustomerGroupLoadedFromSave(this);
+        foreach (var s in saved)
+        {
+            if (s is null) continue;
+            if (positions.Count == 0) positions = GetInteractionStartPosList();
+            var pos = Transform.Position;
+            if (positions.Count > 0)
+            {
+                int i = Rng.Range(0, positions.Count);
+                pos = positions[i];
+                positions.RemoveAt(i);
+            }
+            var data = s.IsGrouped ? spawner.GetGroupedCustomerAIData(s.ObjectType) : spawner.GetAIData(s.JobType, s.ObjectType, _map);
+            if (!spawner.SpawnSingleCustomer(data, out var guest, pos) || guest is null) continue;
+            AddCustomerToHouse(guest, data, s.CustomerName, s.RemainingDuration, s.Offer, true, s.IsCalledByAgent, s.VoteSent, s.IsGrouped);
+        }
+    }
+
+    public List<Vector3> GetInteractionStartPosList()
+    {
+        var list = new List<Vector3>();
+        foreach (var slot in _houseObjectsSlots)
+            if (slot.ActiveObject is { } o)
+                foreach (var p in o.InteractionPoints) list.Add(p.GetInteractionPoint(InteractionType.Use).Position);
+        foreach (var w in _waitPositions)
+            if (w is not null)
+                foreach (var p in w.InteractionPoints) list.Add(p.GetInteractionPoint(InteractionType.Wait).Position);
+        return list;
+    }
+
+    // ------------------------------------------------------------------ 3 admission, 5 departure
+
+    public void AddCustomerToHouse(AIBase customer, AIData aiData, string customerName, float duration, int offer,
+        bool isLoadedFromSave, bool isCalledByAgent, bool isVoted, bool isGroupedCustomer)
+    {
+        ToggleShopAndCustomerTriggers(false);
+        ToggleNeedsCleaningSign(false);
+        if (HouseVehicleManager is not null) HouseVehicleManager.IsVehicleCarriesCustomerToSpawn = false;
+        TogglePlayerGateBlocker(true);
+        if (isGroupedCustomer) _houseRentCountdownUI?.AddCustomers(customer, duration, aiData.Icon);
+        CustomerEnteredHouse?.Invoke(this);
+
+        customer.RequestActivity = OnActionRequested;
+        customer.CombinedActivityRequest = OnCombinedActionRequest;
+        customer.GenerateTrouble = OnTroubleStarted;
+        if (!_initializedCustomers.Contains(customer)) _initializedCustomers.Add(customer);
+        customer.AiLeft -= OnCustomerLeft;
+        customer.AiLeft += OnCustomerLeft;
+        customer.CustomerVoteSent -= OnCustomerVoted;
+        customer.CustomerVoteSent += OnCustomerVoted;
+        customer.Name = customerName;
+        customer.Initialize(offer, _map, isCalledByAgent, aiData.PrioritizedActions, aiData.TroubleActions, aiData.InteractionPool,
+            aiData.JobType, customerName, aiData.ObjectType, duration, isLoadedFromSave, isVoted, isGroupedCustomer);
+        foreach (var slot in _houseObjectsSlots) slot.ActiveObject?.UpdateStateCanvas();
+        customer.CalculateVote(_houseObjectsSlots);
+    }
+
+    public void OnCustomerVoted() => Save();
+
+    public void OnCustomerLeft(AIBase customer)
+    {
+        customer.RequestActivity = null;
+        customer.CombinedActivityRequest = null;
+        customer.GenerateTrouble = null;
+        customer.AiLeft -= OnCustomerLeft;
+        customer.CustomerVoteSent -= OnCustomerVoted;
+        bool last = _initializedCustomers.Count == 1 && _initializedCustomers[0] == customer;
+        if (last && customer.IsGroupedCustomer) CustomerSpawnManager.Instance?.GroupedCustomersLeft(this);
+        CustomerLeftHouse?.Invoke(this);
+        _numberOfCustomersAccepted++;
+        if (GoldenShown) SetGoldenFurnitureCustomerRequirement();
+        if (customer.IsGroupedCustomer) _houseRentCountdownUI?.RemoveCustomer(customer);
+        _initializedCustomers.Remove(customer);
+
+        if (_initializedCustomers.Count == 0)
+        {
+            ToggleShopAndCustomerTriggers(true);
+            TogglePlayerGateBlocker(false);
+            CheckHouseState();
+            ReleaseOccupiedPoints();
+            bool thief = customer.JobType == JobType.Thief;
+            CoroutineController.DoAfterGivenTime(1.5f, () =>
+            {
+                if (!Alive(this)) return;
+                if (thief)
+                {
+                    var slot = _houseObjectsSlots.FirstOrDefault(s => s.ActiveObject is { } o && o.InteractionPoints.Any(p => p.ObjectState == ObjectState.Stolen));
+                    slot?.OnObjectStolen();
+                    CoroutineController.DoAfterFixedUpdate(() =>
+                    {
+                        foreach (var s in _houseObjectsSlots)
+                            if (s.ActiveObject is { } o && s.ObjectTier != ObjectTier.Empty) o.ResetObject(InteractionType.Steal);
+                    });
+                }
+                Save();
+            });
+        }
+        Save();
+    }
+
+    private void ReleaseOccupiedPoints()
+    {
+        foreach (var slot in _houseObjectsSlots)
+            if (slot.ActiveObject is { } o)
+                foreach (var p in o.InteractionPoints) if (p.ObjectState == ObjectState.Occupied) p.SetAsOccupied(false);
+        foreach (var w in _waitPositions)
+            if (w is not null)
+                foreach (var p in w.InteractionPoints) if (p.ObjectState == ObjectState.Occupied) p.SetAsOccupied(false);
+    }
+
+    public bool IsThereAnyCustomers() => _initializedCustomers.Count > 0;
+
+    public bool IsHouseHasRequiredActivity(HouseObjectType kind) => _houseObjectsSlots.Any(s => s.HouseObjectType == kind && s.ActiveObject is not null);
+
+    // ------------------------------------------------------------------ 7 triggers and gate
+
+    public void ToggleShopAndCustomerTriggers(bool on)
+    {
+        CoroutineController.DoAfterFixedUpdate(() =>
+        {
+            if (!Alive(this)) return;
+            bool empty = _initializedCustomers.Count == 0;
+            ToggleShopTrigger(on && empty);
+            ToggleCustomerTrigger(on && empty && !(HouseVehicleManager?.IsVehicleCarriesCustomerToSpawn ?? false));
+        });
+    }
+
+    private static bool TutorialStepDone(int index)
+        => TutorialManager.HasInstance && TutorialManager.Instance is { } t && t.CheckTutorialCompletedByIndex(index);
+
+    public void ToggleShopTrigger(bool on)
+    {
+        if (_shopTrigger is null) return;
+        bool allowed = on && _houseObjectsSlots.Any(s => s.ObjectTier == ObjectTier.Empty) && DeliveredHO is null && TutorialStepDone(1);
+        if (_placeBedTutorialStep is not null && _customerPayTutorialStep is not null)
+            allowed &= !_placeBedTutorialStep.IsTutorialCompleted || _customerPayTutorialStep.IsTutorialCompleted;
+        var t = _shopTrigger.Transform;
+        Tween.Kill(t);
+        _shopTrigger.Enabled = allowed;
+        Tween.Scale(t, allowed ? 1f : 0f, 0.25f);
+    }
+
+    public void ToggleCustomerTrigger(bool on)
+    {
+        if (_customerTrigger is null) return;
+        bool status = on && DeliveredHO is null && (_waitForBedDeliverTutorial is null || _waitForBedDeliverTutorial.IsTutorialCompleted);
+        _customerTrigger.ToggleStatus(status);
+        bool shown = status && TutorialStepDone(1);
+        var t = _customerTrigger.Transform;
+        Tween.Kill(t);
+        _customerTrigger.Enabled = shown;
+        Tween.Scale(t, shown ? 1f : 0f, 0.25f);
+    }
+
+    public void TogglePlayerGateBlocker(bool on)
+    {
+        _doorController?.ToggleDoors(!on);
+        if (_playerDoorBlocker is not null) _playerDoorBlocker.Enabled = on;
+        if (on) ToggleNeedsCleaningSign(false);
+    }
+
+    // ------------------------------------------------------------------ 8 cleaning sign
+
+    public void ToggleNeedsCleaningSign(bool show)
+    {
+        if (_needsCleaningSign is null) return;
+        var t = _needsCleaningSign.Transform;
+        Tween.Kill(t);
+        if (show)
+        {
+            _needsCleaningSign.SetActive(true);
+            if (_cleaningAnimSequence is null || !_cleaningAnimSequence.IsActive) BuildCleaningAnimation();
+            _cleaningAnimSequence?.Play();
+        }
+        else
+        {
+            _cleaningAnimSequence?.Pause();
+        }
+        Tween.Scale(t, show ? 1f : 0f, 0.25f);
+        CleaningSignShown = show;
+    }
+
+    /// <summary>Whether the cleaning sign is up (scaling toward or at full size).</summary>
+    public bool CleaningSignShown { get; private set; }
+
+    private void BuildCleaningAnimation()
+    {
+        if (_needsCleaningSign is null) return;
+        var inner = _needsCleaningSign.Transform.ChildCount > 0 ? _needsCleaningSign.Transform.GetChild(0) : null;
+        if (inner is null) return;
+        var r = _cleaningSignDefaultRotation;
+        var s = Tween.Sequence();
+        s.Append(Tween.MoveLocalY(inner, 0.25f, 0.2f)).Join(Tween.RotateLocal(inner, r + new Vector3(0, 0, 10), 0.2f));
+        s.Append(Tween.MoveLocalY(inner, 0f, 0.2f)).Join(Tween.RotateLocal(inner, r, 0.2f));
+        s.Append(Tween.MoveLocalY(inner, 0.25f, 0.2f)).Join(Tween.RotateLocal(inner, r + new Vector3(0, 0, -10), 0.2f));
+        s.Append(Tween.MoveLocalY(inner, 0f, 0.2f)).Join(Tween.RotateLocal(inner, r, 0.2f));
+        s.AppendInterval(3f);
+        s.SetLoops(-1);
+        s.SetUnscaled();
+        _cleaningAnimSequence = s;
+    }
+
+    // ------------------------------------------------------------------ 9 purchase, delivery, placement
+
+    public void OnObjectBought(HouseObjectBase boughtObject, Transform? deliverPoint, Transform? truckDeliverPoint, HouseController? house)
+    {
+        DeliveredHO = boughtObject;
+        ToggleShopAndCustomerTriggers(false);
+        Save();
+    }
+
+    public void OnObjectDelivered(HouseObjectBase boughtObject, bool openedByPlayer)
+    {
+        var level = _levelBehaviour ?? World.FindObjectOfType<LevelBehaviour>(true);
+        var target = _houseObjectsSlots.FirstOrDefault(s => s.ObjectTier == ObjectTier.Empty);
+        ObjectMover? mover = null;
+        if (RewardedCargoUIController.RewardedCargoIsActive() && !openedByPlayer && InstantiateData.Instance?.RewardedObjectMover is { } template)
+            mover = Instantiate(template, level?.Transform);
+        else if (ObjectPoolManager.Instance is { } pool)
+        {
+            mover = pool.SpawnObject<ObjectMover>(ObjectType.ObjectMover, Vector3.Zero, Quaternion.Identity);
+            if (mover is not null && level is not null) mover.Transform.SetParent(level.Transform, true);
+        }
+        if (target is null || mover is null) return;
+        if (_waitForBedDeliverTutorial is not null && target.HouseObjectType == HouseObjectType.Bed) _waitForBedDeliverTutorial.OnTutorialCompleted();
+        UnbindPlacement(target);
+        CoroutineController.DoAfterGivenTime(0.5f, () => { if (Alive(this)) BindPlacement(target); });
+        mover.Init(boughtObject, target);
+        mover.ObjectMoveStarted += OnObjectMoveStarted;
+    }
+
+    private void OnObjectMoveStarted(ObjectMover mover, bool rewarded)
+    {
+        mover.ObjectMoveStarted -= OnObjectMoveStarted;
+        mover.ObjectMoveEnd += OnObjectMoveEnd;
+        foreach (var s in _houseObjectsSlots) s.ActiveObject?.TogglePhysics(true);
+    }
+
+    private void OnObjectMoveEnd(ObjectMover mover)
+    {
+        mover.ObjectMoveEnd -= OnObjectMoveEnd;
+        foreach (var s in _houseObjectsSlots) s.ActiveObject?.TogglePhysics(false);
+    }
+
+    private void OnObjectPlaced(ObjectSlot slot, HouseObjectBase? placed)
+    {
+        UnbindPlacement(slot);
+        if (_removalBound.Add(slot)) slot.HouseObjectRemovedFromSlot += OnObjectRemovedFromSlot;
+        if (placed is not null) BindObject(placed);
+        if (placed is not null && placed == DeliveredHO)
+        {
+            CoroutineController.DoAfterFixedUpdate(CheckHouseState);
+            DeliveredHO = null;
+        }
+        if (GoldenShown) SetGoldenFurnitureObjectRequirement();
+        ObjectPlacedToSlot?.Invoke();
+        Save();
+    }
+
+    private void OnObjectRemovedFromSlot(ObjectSlot slot)
+    {
+        if (_removalBound.Remove(slot)) slot.HouseObjectRemovedFromSlot -= OnObjectRemovedFromSlot;
+        BindPlacement(slot);
+        if (slot.ActiveObject is { } o) UnbindObject(o);
+    }
+
+    private void BindObject(HouseObjectBase o)
+    {
+        if (!_objectBound.Add(o)) return;
+        o.HouseObjectPlayerInteractionEnd += OnHoPlayerInteractionEnd;
+        o.TroubleStarted = OnTroubleStarted;
+    }
+
+    private void UnbindObject(HouseObjectBase o)
+    {
+        if (!_objectBound.Remove(o)) return;
+        o.HouseObjectPlayerInteractionEnd -= OnHoPlayerInteractionEnd;
+        o.TroubleStarted = null;
+    }
+
+    private void OnHoPlayerInteractionEnd()
+    {
+        CoroutineController.DoAfterFixedUpdate(() =>
+        {
+            if (!Alive(this)) return;
+            CheckHouseState();
+            Save();
+        });
+    }
+
+    // ------------------------------------------------------------------ 10 income, 11 kiosk
+
+    public float CalculateHouseIncomeModifier(JobType job)
+    {
+        var economy = EconomyManager.Instance;
+        if (economy is null) return 0f;
+        float f = economy.GetHouseObjectIncomeFactorByHouse(HouseCostLevel);
+        float sum = 0f;
+        foreach (var s in _houseObjectsSlots)
+            if (s.ActiveObject?.HouseObjectData is { } data)
+                sum += economy.GetEconomyStatValue(EconomyStatKey.HouseObjectIncomeImpactList, _map, (int)data.ObjectTier) * f;
+        return sum * IncomeMultiplier(economy, job);
+    }
+
+    public void SpawnCustomers(PlayerController player)
+    {
+        CheckHouseState();
+        if (_initializedCustomers.Count == 0)
+        {
+            player.ForceStop();
+            int initialisedHouses = World.FindObjectsOfType<HouseController>(true).Count(h => h._map == _map && h.IsInitialized);
+            int furnished = _houseObjectsSlots.Count(s => s.ActiveObject is not null);
+            int groupCount = GameConfig.CanGroupCustomersSpawn.Value && furnished > 4 && initialisedHouses > 1 ? 1 : 0;
+            CustomerSpawnManager.Instance?.OpenCustomerPopup(this, groupCount, 100);
+            return;
+        }
+        float now = Time.TimeSinceStart;
+        if (now - _lastCircleTriggerTime <= 1f) return;
+        _lastCircleTriggerTime = now;
+        FloatingTextManager.Instance?.SpawnFloatingText(player.Transform.Position, AnyBroken ? "Repair your items!" : "Clean the house!", Color.White);
+    }
+
+    // ------------------------------------------------------------------ 12 save
+
+    public void Save()
+    {
+        if (!_isInitialized) return;
+        _isGoldenFurnitureOpened = _goldenFurnitureController?.IsOpened ?? false;
+        var record = new HouseSaveData(_houseID,
+            _initializedCustomers.Select(c => c.GetSaveData()).ToList(),
+            _houseObjectsSlots.Select(s => s.GetSaveData()).ToList(),
+            _waitPositions.Where(w => w is not null).Select(w => w.GetWaitSaveData()).ToList(),
+            DeliveredHO, _map, _numberOfCustomersAccepted, _isGoldenFurnitureOpened);
+        var list = PlayerData.NewHouseSaveData;
+        for (int i = 0; i < list.Count; i++)
+        {
+            if (list[i].HouseID != _houseID || list[i].Map != _map) continue;
+            if (!string.IsNullOrWhiteSpace(list[i].HouseID)) list.RemoveAt(i);
+            break;
+        }
+        list.Add(record);
+    }
+}

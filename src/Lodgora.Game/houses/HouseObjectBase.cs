@@ -1,0 +1,386 @@
+using System.Collections;
+using System.Numerics;
+using Lodgora.Engine;
+
+namespace Lodgora.Game;
+
+/// <summary>
+/// Base of every piece of furniture and every fixed action spot of a house. It owns interaction points and carries
+/// the shared flows: a character's interaction, the player's timed fix or clean, troubles, the saved start state
+/// and leaving the slot. Kinds adjust them through the virtual operations.
+/// </summary>
+public class HouseObjectBase : Component
+{
+    private sealed class State
+    {
+        public Action<HouseObjectType, ObjectState, ObjectState>? PlayerCompleted;
+        public Action<HouseObjectBase>? Removed;
+    }
+    private static State S => World.Current.Services.Get<State>();
+
+    /// <summary>Raised per point when the player's fix or clean completes (kind, before, after).</summary>
+    public static event Action<HouseObjectType, ObjectState, ObjectState>? PlayerInteractionCompleted
+    {
+        add => S.PlayerCompleted += value;
+        remove => S.PlayerCompleted -= value;
+    }
+
+    /// <summary>Raised when an object leaves its slot.</summary>
+    public static event Action<HouseObjectBase>? ObjectRemoved
+    {
+        add => S.Removed += value;
+        remove => S.Removed -= value;
+    }
+
+    /// <summary>Raised when a player fix or clean ends, finished or broken off.</summary>
+    public event Action? HouseObjectPlayerInteractionEnd;
+
+    /// <summary>The house's trouble factory (interaction type, job, recipient, timer).</summary>
+    public Func<InteractionType, JobType, AIInteractionController?, float, Trouble?>? TroubleStarted;
+
+    [SerializeField] protected List<PickUpObjectData> _pickUpObjectList = new();
+    [SerializeField] protected PickUpObjectData? _pickUpObject = default;
+    [SerializeField] protected List<InteractionPoint> _interactionPoints = new();
+    [SerializeField] protected Image? _countdownFill = default;
+    [SerializeField] protected Rigidbody? _rb = default;
+    [SerializeField] protected BoxCollider? _boxCollider = default;
+    [SerializeField] protected BoxCollider[] _extraColliders = Array.Empty<BoxCollider>();
+    [SerializeField] protected ParticleEffect? _clearedAreaParticle = default;
+    [SerializeField] protected float _tweenDuration = 0.5f;
+    [SerializeField] protected float _initialTimer = 3f;
+    [SerializeField] protected HouseController? _house = default;
+    protected float _timer;
+    protected bool _isInteractionStarted;
+    protected Routine? canvasRoutine;
+    protected HouseObjectVisualController? _houseObjectVisualController;
+    protected PlayerController? _player;
+    protected PickUpObjectData? _activePickUpObject;
+    protected Tweener? _durationTween;
+    protected AIBase? _currentInteractingChar;
+    protected float activeDuration;
+    protected InteractionType _currentInteractionType;
+    protected AIBase? _currentAIBase;
+    protected InteractionPoint? _currentInteractionPoint;
+    private float _fill;
+
+    public BoxCollider? BoxCollider => _boxCollider;
+    public IReadOnlyList<InteractionPoint> InteractionPoints => _interactionPoints;
+    public HouseController? House { get => _house; set => _house = value; }
+    public bool PlayerHelpedInteraction { get; set; }
+    public HouseObjectData? HouseObjectData { get; set; }
+    public bool NeedsMaintenance => _interactionPoints.Any(p => p.ObjectState is ObjectState.Dirty or ObjectState.Broken);
+    /// <summary>The progress ring's amount, 0 to 1.</summary>
+    public float CountdownFill
+    {
+        get => _fill;
+        protected set
+        {
+            _fill = Math.Clamp(value, 0f, 1f);
+            if (_countdownFill is not null && Alive(_countdownFill)) _countdownFill.FillAmount = _fill;
+        }
+    }
+    public float RemainingPlayerTime => _timer;
+    public bool IsPlayerInteractionStarted => _isInteractionStarted;
+    public float ActiveDuration => activeDuration;
+    public AIBase? CurrentInteractingChar => _currentInteractingChar;
+    public float TweenDuration => _tweenDuration;
+
+    // ------------------------------------------------------------------ 1 creation
+
+    protected override void Awake() => OnCreated();
+
+    /// <summary>Creation hook: visual controller, the points' owner, colliders on.</summary>
+    protected virtual void OnCreated()
+    {
+        _houseObjectVisualController = GetComponent<HouseObjectVisualController>();
+        if (_interactionPoints.Count == 0) _interactionPoints.AddRange(GetComponentsInChildren<InteractionPoint>(true));
+        foreach (var p in _interactionPoints) p.Init(this);
+        SetColliders(true);
+    }
+
+    public void Init(HouseObjectData? hoData, HouseController? house)
+    {
+        HouseObjectData = hoData;
+        _house = house;
+    }
+
+    // ------------------------------------------------------------------ 2 guest interaction
+
+    public virtual void Interact(InteractionType type, AIBase aiChar, InteractionPoint point, float animationOverrideDuration)
+    {
+        if (type == InteractionType.Steal)
+        {
+            Tween.Scale(Transform, 0f, 1f);
+            Tween.Jump(Transform, aiChar.Transform.Position, 1f, 1, 1f);
+        }
+        _currentInteractionType = type;
+        _currentAIBase = aiChar;
+        _currentInteractionPoint = point;
+
+        var record = point.GetInteractionData(type);
+        activeDuration = animationOverrideDuration != 0f ? animationOverrideDuration : record.Duration();
+        OnInteractionStarted(type, aiChar);
+        _currentInteractingChar = aiChar;
+
+        var anim = record.AnimationPoint ?? record.InteractionStartPoint ?? point.Transform;
+        var t = aiChar.Transform;
+        if (record.AnimationType == AnimationType.Swim)
+            Tween.Jump(t, anim.Position, 1f, 1, _tweenDuration).OnComplete(record.PlayInteractionParticle);
+        else if (record.AnimationType != AnimationType.Steal)
+            Tween.Move(t, anim.Position, _tweenDuration);
+
+        if (type is InteractionType.Repair or InteractionType.Clean) StartCountdownFill();
+
+        Tween.RotateQuaternion(t, anim.Rotation, _tweenDuration).OnComplete(() =>
+        {
+            _durationTween = Tween.Delay(activeDuration, () =>
+            {
+                var end = record.InteractionEndPoint ?? point.Transform;
+                if (record.AnimationType == AnimationType.Swim)
+                {
+                    Tween.LookAt(t, end.Position, _tweenDuration).OnComplete(() =>
+                    {
+                        var e = MathX.ToEuler(t.Rotation);
+                        Tween.RotateQuaternion(t, MathX.Euler(0f, e.Y, 0f), _tweenDuration).OnComplete(() =>
+                        {
+                            record.PlayInteractionParticle();
+                            Tween.Jump(t, end.Position, 1f, 1, _tweenDuration).OnComplete(() => CompleteInteraction(point, type, aiChar));
+                        });
+                    });
+                }
+                else
+                {
+                    Tween.Move(t, end.Position, _tweenDuration);
+                    Tween.RotateQuaternion(t, end.Rotation, _tweenDuration);
+                    CompleteInteraction(point, type, aiChar);
+                }
+            }, unscaled: true).SetTarget(this);
+        });
+    }
+
+    /// <summary>Hands the prop of the type to the character.</summary>
+    public virtual void OnInteractionStarted(InteractionType type, AIBase? aiChar)
+    {
+        _activePickUpObject = _pickUpObjectList.FirstOrDefault(p => p.InteractionType == type);
+        if (_activePickUpObject is { IsPickable: true } prop)
+        {
+            aiChar?.HandController?.PickupObject(prop);
+            prop.ToggleMesh(false);
+        }
+    }
+
+    /// <summary>Prop back, cleared-area effect stopped.</summary>
+    public virtual void OnInteractionComplete(InteractionType type, AIBase? aiChar)
+    {
+        _currentInteractingChar = null;
+        if (_activePickUpObject is { IsPickable: true } prop)
+        {
+            aiChar?.HandController?.PutDownObject(this);
+            prop.ToggleMesh(true);
+        }
+        if (type == InteractionType.Use && _clearedAreaParticle is not null && Alive(_clearedAreaParticle)) _clearedAreaParticle.Stop();
+    }
+
+    public virtual void KillAllTweens()
+    {
+        Tween.Kill(Transform);
+        Tween.Kill(this);
+        _durationTween = null;
+        if (_currentInteractingChar is not null && Alive(_currentInteractingChar)) Tween.Kill(_currentInteractingChar.Transform);
+    }
+
+    public void CompleteInteraction(InteractionPoint point, InteractionType type, AIBase? aiChar)
+    {
+        if (aiChar is not null && Alive(aiChar)) Tween.Kill(aiChar.Transform);
+        point.InvokeInteractionComplete(type, _tweenDuration, false);
+        foreach (var p in _interactionPoints) p.SetObjectState(type);
+        OnInteractionComplete(type, aiChar);
+        _currentInteractingChar = null;
+        _currentInteractionPoint = null;
+        CoroutineController.DoAfterGivenTime(0.1f, () => { if (Alive(this)) CountdownFill = 0f; });
+    }
+
+    public void StartCountdownFill()
+    {
+        Tween.Kill(_fillTarget);
+        Tween.To(() => CountdownFill, v => CountdownFill = v, 1f, activeDuration).SetEase(Ease.Linear).SetTarget(_fillTarget);
+    }
+
+    private readonly object _fillTarget = new();
+
+    // ------------------------------------------------------------------ 3 player fix or clean
+
+    public virtual void StartPlayerInteraction(PlayerController player)
+    {
+        if (_interactionPoints.Count == 0) return;
+        if (!_interactionPoints.Any(p => p.ObjectState is ObjectState.Dirty or ObjectState.Broken)) return;
+        var type = _interactionPoints[0].ObjectState == ObjectState.Broken ? InteractionType.Repair : InteractionType.Clean;
+        _activePickUpObject = _pickUpObjectList.FirstOrDefault(p => p.InteractionType == type);
+        if (_activePickUpObject is { IsPickable: true } prop)
+        {
+            _player = player;
+            prop.ToggleMesh(false);
+        }
+        if (!_isInteractionStarted)
+        {
+            _timer = _initialTimer;
+            CountdownFill = 0f;
+        }
+        _isInteractionStarted = true;
+        PlayerHelpedInteraction = true;
+        StopRoutine(canvasRoutine);
+        canvasRoutine = StartRoutine(PlayerTimer());
+    }
+
+    private IEnumerator PlayerTimer()
+    {
+        while (_timer > 0f)
+        {
+            yield return null;
+            float dt = Time.DeltaTime;
+            _timer -= dt;
+            CountdownFill += dt / _initialTimer;
+        }
+        foreach (var p in _interactionPoints)
+        {
+            if (p.ObjectState == ObjectState.Stolen) continue;
+            var before = p.ObjectState;
+            if (HouseObjectData is { } data && S.PlayerCompleted is { } completed) completed(data.HouseObjectType, before, ObjectState.Clean);
+            p.InvokeInteractionComplete(InteractionType.Player, 0f, false);
+            if (before == ObjectState.Dirty && _clearedAreaParticle is not null && Alive(_clearedAreaParticle)) _clearedAreaParticle.Play();
+        }
+        canvasRoutine = null;
+        _isInteractionStarted = false;
+    }
+
+    public virtual void EndPlayerInteraction()
+    {
+        if (_activePickUpObject is { IsPickable: true } prop && _player is not null) prop.ToggleMesh(true);
+        _player = null;
+        if (!_isInteractionStarted)
+        {
+            _timer = _initialTimer;
+            CountdownFill = 0f;
+        }
+        StopRoutine(canvasRoutine);
+        canvasRoutine = null;
+        HouseObjectPlayerInteractionEnd?.Invoke();
+    }
+
+    public void StopAndDisablePlayerInteraction()
+    {
+        if (!_isInteractionStarted) return;
+        var player = World.FindObjectOfType<PlayerController>();
+        player?.ResetInteraction(this);
+        var trigger = GetComponentInChildren<PlayerObjectInteractionTrigger>(true);
+        var collider = trigger?.GetComponent<Collider>();
+        if (collider is not null) collider.Enabled = false;
+    }
+
+    // ------------------------------------------------------------------ 4..6 completion, troubles, reset
+
+    public virtual Trouble? StartTrouble(InteractionType type, JobType job, AIInteractionController? recipient, float timer)
+    {
+        var trouble = TroubleStarted?.Invoke(type, job, recipient, timer);
+        if (trouble is null || trouble.InteractionType == InteractionType.Steal) return trouble;
+        trouble.TroubleComplete += OnTroubleComplete;
+        trouble.TroubleIntercepted += OnTroubleIntercepted;
+        return trouble;
+    }
+
+    public virtual void OnTroubleComplete(Trouble trouble)
+    {
+        trouble.TroubleComplete -= OnTroubleComplete;
+        trouble.TroubleIntercepted -= OnTroubleIntercepted;
+        SetObjectState(trouble.InteractionType);
+    }
+
+    public virtual void OnTroubleIntercepted(Trouble trouble)
+    {
+        trouble.TroubleComplete -= OnTroubleComplete;
+        trouble.TroubleIntercepted -= OnTroubleIntercepted;
+    }
+
+    public virtual void ResetObject(InteractionType type)
+    {
+        KillAllTweens();
+        if (_activePickUpObject is { IsPickable: true } prop) prop.ToggleMesh(true);
+        if (type != InteractionType.Steal) return;
+        var value = InteractionType.Clean;
+        foreach (var p in _interactionPoints)
+        {
+            if (p.ObjectState == ObjectState.Broken) value = InteractionType.Break;
+            else if (p.ObjectState == ObjectState.Dirty) value = InteractionType.Use;
+            p.InvokeInteractionComplete(value, _tweenDuration, false);
+        }
+        Transform.LocalPosition = Vector3.Zero;
+        Tween.Scale(Transform, 1f, 2f);
+        OnInteractionComplete(value, null);
+    }
+
+    public virtual void SetStartState(ObjectState state)
+    {
+        foreach (var p in _interactionPoints) p.SetStartState(state);
+        CoroutineController.DoAfterFixedUpdate(() => { if (Alive(this)) UpdateStateCanvas(); });
+    }
+
+    public virtual void OnRemove()
+    {
+        S.Removed?.Invoke(this);
+        KillAllTweens();
+        if (_currentInteractingChar is not null && _currentInteractionPoint is not null)
+            CompleteInteraction(_currentInteractionPoint, _currentInteractionType, _currentInteractingChar);
+    }
+
+    // ------------------------------------------------------------------ helpers
+
+    public void TogglePhysics(bool on)
+    {
+        if (_rb is not null) _rb.IsKinematic = !on;
+        if (on) return;
+        Tween.MoveLocal(Transform, Vector3.Zero, 0.5f);
+        Tween.RotateLocalQuaternion(Transform, Quaternion.Identity, 0.5f);
+    }
+
+    private void SetColliders(bool on)
+    {
+        if (_boxCollider is not null) _boxCollider.Enabled = on;
+        foreach (var c in _extraColliders) if (c is not null) c.Enabled = on;
+    }
+
+    /// <summary>Switches the body and extra colliders; switching them on also re-runs the enable hooks of the object's components.</summary>
+    public void ToggleCollisionColliders(bool on)
+    {
+        SetColliders(on);
+        if (on && GameObject.ActiveSelf && GameObject.ActiveInHierarchy)
+        {
+            GameObject.SetActive(false);
+            GameObject.SetActive(true);
+        }
+    }
+
+    public List<InteractionPoint> GetInteractionPointsByState(ObjectState state)
+        => _interactionPoints.Where(p => p.ObjectState == state).ToList();
+
+    public InteractionPoint GetAnyInteractionPoint() => _interactionPoints[Rng.Range(0, _interactionPoints.Count)];
+
+    public void SetObjectState(InteractionType type)
+    {
+        foreach (var p in _interactionPoints) p.SetObjectState(type);
+        _houseObjectVisualController?.SetObjectState(type);
+    }
+
+    public void ResetPickableObject()
+    {
+        if (_activePickUpObject is { IsPickable: true } prop) prop.ToggleMesh(true);
+    }
+
+    public void UpdateStateCanvas() => _houseObjectVisualController?.UpdateObjectStateCanvas(true);
+
+    internal void SetActiveDuration(float duration) => activeDuration = duration;
+
+    internal void SetDurationTween(Tweener tween) => _durationTween = tween;
+
+    /// <summary>Runs <paramref name="action"/> one physics interval later while the object lives.</summary>
+    protected void AfterFixedStep(Action action) => CoroutineController.DoAfterFixedUpdate(() => { if (Alive(this)) action(); });
+}

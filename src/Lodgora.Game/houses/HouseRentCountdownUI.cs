@@ -1,0 +1,123 @@
+using System.Collections;
+using System.Numerics;
+using Lodgora.Engine;
+
+namespace Lodgora.Game;
+
+/// <summary>
+/// The stay countdown over a house while a group of guests rents it: the remaining stay as mm:ss, a ring and a button
+/// that shortens the stay after a rewarded ad.
+/// </summary>
+public class HouseRentCountdownUI : Component
+{
+    [SerializeField] private ModelRenderer? _countDownFill = default;
+    [SerializeField] private GameObject? _countdownRoot = default;
+    [SerializeField] private Sprite? _groupPhotoImage = default;
+    [SerializeField] private ModelRenderer? _remainingTimeText = default;
+    [SerializeField] private ModelRenderer? _reduceTimeAmountText = default;
+    [SerializeField] private Transform? _rewardedBG = default;
+    [SerializeField] private Transform? _rewardedBGOpenPos = default;
+    [SerializeField] private Transform? _rewardedBGOpenClosedPos = default;
+    private int _durationSpan;
+    private int _remainingTime;
+    private readonly List<AIBase> _customers = new();
+    private bool _isCountdownRunning;
+    private Camera? _mainCam;
+    private int _seconds, _minutes;
+    private bool _isPlayerInTrigger;
+    private float _fill;
+
+    public bool IsCountdownRunning => _isCountdownRunning;
+    public int RemainingTime => _remainingTime;
+    public string TimeText { get; private set; } = "";
+    public string ReduceText { get; private set; } = "";
+    public float Fill => _fill;
+    public IReadOnlyList<AIBase> Customers => _customers;
+
+    public void AddCustomers(AIBase guest, float duration, Sprite? photo)
+    {
+        _customers.Add(guest);
+        _mainCam ??= Camera.Main;
+        if (_isCountdownRunning) return;
+        if (_rewardedBG is not null && _rewardedBGOpenClosedPos is not null) _rewardedBG.LocalPosition = _rewardedBGOpenClosedPos.LocalPosition;
+        SetReduceText();
+        _groupPhotoImage = photo;
+        _isCountdownRunning = true;
+        StartRoutine(Countdown((int)duration));
+    }
+
+    public void RemoveCustomer(AIBase guest) => _customers.Remove(guest);
+
+    private void SetReduceText()
+    {
+        ReduceText = "-" + GameConfig.ReduceGroupTimeAmountMinutes.Value + " min";
+        SetLabel(_reduceTimeAmountText, ReduceText);
+    }
+
+    private static void SetLabel(ModelRenderer? r, string text)
+    {
+        if (r is null) return;
+        foreach (var p in r.Parts) if (p.Label is not null) p.Label = text;
+    }
+
+    private void SetFill(float v)
+    {
+        _fill = v;
+        if (_countDownFill is not null && _countDownFill.Parts.Count > 0)
+        {
+            var p = _countDownFill.Parts[^1];
+            p.Size = new Vector3(1.6f * v, p.Size.Y, p.Size.Z);
+            p.Position = new Vector3(-0.8f + 0.8f * v, p.Position.Y, p.Position.Z);
+        }
+    }
+
+    private IEnumerator Countdown(int span)
+    {
+        _isCountdownRunning = true;
+        _countdownRoot?.SetActive(true);
+        SetFill(1f);
+        _durationSpan = span;
+        if (_countdownRoot is not null) Tween.Scale(_countdownRoot.Transform, _isPlayerInTrigger ? 1f : 0f, 0.5f);
+        _remainingTime = span;
+        SetReduceText();
+        SetTimeText();
+        yield return new WaitForSeconds(1f);
+        if (_rewardedBG is not null && _rewardedBGOpenPos is not null) Tween.MoveLocal(_rewardedBG, _rewardedBGOpenPos.LocalPosition, 0.5f);
+        while (true)
+        {
+            if (_remainingTime <= 0 || _customers.Count == 0)
+            {
+                _isCountdownRunning = false;
+                _countdownRoot?.SetActive(false);
+                yield break;
+            }
+            _remainingTime = (int)_customers.Max(c => c.Duration);
+            float target = _durationSpan == 0 ? 0f : (float)_remainingTime / _durationSpan;
+            Tween.To(() => _fill, SetFill, target, 0.95f).SetEase(Ease.Linear).SetTarget(this);
+            SetTimeText();
+            yield return new WaitForSeconds(1f);
+        }
+    }
+
+    private void SetTimeText()
+    {
+        _minutes = _remainingTime / 60;
+        _seconds = _remainingTime % 60;
+        TimeText = _minutes.ToString("00") + ":" + _seconds.ToString("00");
+        SetLabel(_remainingTimeText, TimeText);
+    }
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (!PlayerColliders.IsPlayer(other)) return;
+        _isPlayerInTrigger = true;
+        if (_isCountdownRunning && _countdownRoot is not null) Tween.Scale(_countdownRoot.Transform, 1f, 0.5f);
+    }
+
+    protected override void OnTriggerExit(Collider other)
+    {
+        if (!PlayerColliders.IsPlayer(other)) return;
+        _isPlayerInTrigger = false;
+        if (_isCountdownRunning && _countdownRoot is not null) Tween.Scale(_countdownRoot.Transform, 0f, 0.5f);
+    }
+}

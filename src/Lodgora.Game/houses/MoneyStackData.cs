@@ -1,0 +1,15 @@
+namespace Lodgora.Game;
+
+public partial struct MoneyStackData
+{
+    public string StackId;
+    public int StackAmount;
+    public int ObjectAmount;
+
+    public MoneyStackData(string stackId, int stackAmount, int objectAmount)
+    {
+        StackId = stackId ?? "";
+        StackAmount = stackAmount;
+        ObjectAmount = objectAmount;
+    }
+}

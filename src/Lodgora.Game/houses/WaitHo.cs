@@ -1,0 +1,73 @@
+using System.Collections;
+using Lodgora.Engine;
+
+namespace Lodgora.Game;
+
+/// <summary>A house's wait spot: guests stand and wait here, cleaners clean it, a drunk guest vomits on it.</summary>
+public class WaitHo : BlendShapeHo
+{
+    private sealed class State { public Action? VomitCleaned; }
+    private static State S => World.Current.Services.Get<State>();
+
+    public static event Action? VomitCleaned { add => S.VomitCleaned += value; remove => S.VomitCleaned -= value; }
+
+    private Routine? interactionRoutine;
+    private Tweener? _waitTween;
+
+    public WaitSave GetWaitSaveData()
+        => new(_interactionPoints.Any(p => p.ObjectState == ObjectState.Dirty) ? ObjectState.Dirty : ObjectState.Clean);
+
+    public override void Interact(InteractionType type, AIBase aiChar, InteractionPoint point, float animationOverrideDuration)
+    {
+        if (type == InteractionType.Trouble)
+        {
+            aiChar.CanInteractWithPlayer = true;
+            StartTrouble(InteractionType.Trouble, JobType.Drunk, aiChar.AIInteractionController, AIInteractionManager.DEFAULT_TROUBLE_TIME);
+            interactionRoutine = StartRoutine(Vomit(aiChar, point));
+            return;
+        }
+        activeDuration = Rng.Range(3f, 6f);
+        if (type == InteractionType.Clean)
+        {
+            _waitTween = Tween.To(() => CountdownFill, v => CountdownFill = v, 1f, activeDuration).SetEase(Ease.Linear).OnComplete(() =>
+            {
+                point.InvokeInteractionComplete(type, 0f, false);
+                CoroutineController.DoAfterGivenTime(0.1f, () => { if (Alive(this)) CountdownFill = 0f; });
+            });
+            return;
+        }
+        _waitTween = Tween.Delay(activeDuration, () => point.InvokeInteractionComplete(type, 0f, false), unscaled: true);
+    }
+
+    private IEnumerator Vomit(AIBase guest, InteractionPoint point)
+    {
+        yield return new WaitForSeconds(AIInteractionManager.DEFAULT_TROUBLE_TIME);
+        guest.DoOnInteract(true);
+        guest.CanInteractWithPlayer = false;
+        yield return null;
+        float half = AnimationManager.GetAnimationAndDuration(AnimationType.Puke).Duration / 2f;
+        yield return new WaitForSeconds(half);
+        _blendShapeRenderer?.GameObject.SetActive(true);
+        OnInteractionStarted(InteractionType.Use, guest);
+        yield return new WaitForSeconds(half);
+        point.InvokeInteractionComplete(InteractionType.Use, 0f, false);
+        guest.DoOnInteract(false);
+        _blendShapeRenderer?.GameObject.SetActive(false);
+        interactionRoutine = null;
+    }
+
+    public override void KillAllTweens()
+    {
+        StopRoutine(interactionRoutine);
+        interactionRoutine = null;
+        base.KillAllTweens();
+        _waitTween?.Kill();
+        _waitTween = null;
+    }
+
+    public override void EndPlayerInteraction()
+    {
+        base.EndPlayerInteraction();
+        if (_interactionPoints.Count > 0 && _interactionPoints[0].ObjectState == ObjectState.Dirty) S.VomitCleaned?.Invoke();
+    }
+}

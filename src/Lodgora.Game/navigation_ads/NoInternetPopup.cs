@@ -1,0 +1,4 @@
+namespace Lodgora.Game;
+
+/// <summary>Tells the player that the game needs an internet connection.</summary>
+public class NoInternetPopup : PopupView { }

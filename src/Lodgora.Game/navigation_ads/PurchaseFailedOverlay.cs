@@ -1,0 +1,8 @@
+using Lodgora.Engine;
+
+namespace Lodgora.Game;
+
+public class PurchaseFailedOverlay : OverlayView
+{
+    public void OnCloseClicked() => Close();
+}

@@ -1,0 +1,19 @@
+using Lodgora.Engine;
+
+namespace Lodgora.Game;
+
+/// <summary>The guided task chain: the current task and its fix-one-item task.</summary>
+public partial class TaskManager : SingletonBehaviour<TaskManager>
+{
+    private sealed class State { public Action<Task>? Started; }
+    private static State S => World.Current.Services.Get<State>();
+
+    public static event Action<Task>? CurrentTaskStarted { add => S.Started += value; remove => S.Started -= value; }
+
+    private Task? _currentTask = null;
+    /// <summary>The chain's fix-one-item task; a task of its own, so an empty chain never counts as fixing.</summary>
+    private Task? _fix1ItemTask = new();
+
+    public Task? CurrentTask => _currentTask;
+    public Task? Fix1ItemTask => _fix1ItemTask;
+}

@@ -1,0 +1,61 @@
+using System.Text.Json.Nodes;
+using Lodgora.Engine;
+using Lodgora.Game;
+using Lodgora.GameMaster;
+using Lodgora.Tests.Foundation;
+
+namespace Lodgora.Tests.GameMaster;
+
+/// <summary>
+/// A test game linked to an in-process game-master server on a free loopback port: the run's address and
+/// credentials file point at it. Built before the scene; <see cref="Link"/> again after a restart of the game.
+/// </summary>
+public sealed class OnlineGame : IDisposable
+{
+    private readonly Func<HeadlessHost> _host;
+
+    public LocalServer Local { get; }
+    public GameMasterServer Server => Local.Server;
+
+    /// <param name="down">The server refuses every request (status 500) until <see cref="ComeOnline"/>.</param>
+    public OnlineGame(GameTestHost game, bool down = false) : this(() => game.Host, down) { }
+
+    public OnlineGame(HeadlessHost host, bool down = false) : this(() => host, down) { }
+
+    private OnlineGame(Func<HeadlessHost> host, bool down)
+    {
+        _host = host;
+        Local = LocalServer.Start();
+        if (down) Server.Faults.FailNext = int.MaxValue;
+        Link();
+    }
+
+    /// <summary>Points the current run of the game at the server.</summary>
+    public void Link()
+    {
+        World.Current = _host().World;
+        GameMasterLink.BaseUrl = Server.BaseUrl;
+        GameMasterLink.CredentialsFile = Path.Combine(Local.DataDir, GameCredentials.FileName);
+    }
+
+    /// <summary>The remote settings the handshake hands out.</summary>
+    public void ServeSettings(string json) => Server.Config.Settings = (JsonObject)JsonNode.Parse(json)!;
+
+    /// <summary>The server answers again.</summary>
+    public void ComeOnline() => Server.Faults.Clear();
+
+    /// <summary>Steps frames until the handshake succeeded (a retry comes within 10 s).</summary>
+    public void RunUntilOnline(double maxSeconds = 15)
+        => Assert.True(_host().RunUntil(() => VorGm.IsInitialized, maxSeconds), "the handshake did not succeed; status " + VorGm.Status);
+
+    /// <summary>The client's handshake without a scene (for tests of parts that only wait for it).</summary>
+    public void HandshakeWithoutScene()
+    {
+        InternetConnectionController.Initialize();
+        _ = new VorGm(new VorGmGameSettings());
+        VorGm.Initialize(new VorGmConfig(Server.Credentials.GameId, Server.Credentials.SecretKey));
+        RunUntilOnline();
+    }
+
+    public void Dispose() => Local.DisposeAsync().AsTask().GetAwaiter().GetResult();
+}

@@ -1,0 +1,446 @@
+#!/usr/bin/env python3
+"""Writes content/Levels/Level_Town.json: the three zones of the town with their streets, pads, portals,
+tutorial steps, street troubles, money stacks and the scene managers' tables. Run from the repository root.
+The houses themselves are nested templates (content/Houses/<id>.json); a house whose file does not exist yet
+is left out."""
+import json, math, os, sys
+
+ROOT = os.path.dirname(os.path.dirname(os.path.abspath(__file__)))
+OUT = os.path.join(ROOT, "content", "Levels", "Level_Town.json")
+
+ZONES = {"Normal": 0.0, "Summer": 160.0, "Winter": -160.0}
+
+def part(shape, pos, size, color, rot=None, label=None, label_size=None, label_color=None):
+    p = {"Shape": shape, "Position": [round(v, 4) for v in pos], "Size": [round(v, 4) for v in size], "Color": color}
+    if rot: p["Rotation"] = rot
+    if label is not None: p["Label"] = label
+    if label_size is not None: p["LabelSize"] = label_size
+    if label_color is not None: p["LabelColor"] = label_color
+    return p
+
+def model(parts, shadow=True):
+    c = {"type": "ModelRenderer", "fields": {"Parts": parts}}
+    if not shadow: c["fields"]["CastShadow"] = False
+    return c
+
+def obj(name, pos=None, components=None, children=None, oid=None, active=None, rot=None, scale=None):
+    o = {"name": name}
+    if oid: o["id"] = oid
+    if active is not None: o["active"] = active
+    if pos is not None: o["position"] = [round(v, 4) for v in pos]
+    if rot is not None: o["rotation"] = rot
+    if scale is not None: o["scale"] = scale
+    if components: o["components"] = components
+    if children: o["children"] = children
+    return o
+
+def ref(i): return {"ref": i}
+
+def box_trigger(size, center=(0, 1, 0)):
+    return {"type": "BoxCollider", "fields": {"IsTrigger": True, "Size": list(size), "Center": list(center)}}
+
+def box_solid(size, center=(0, 1, 0)):
+    return {"type": "BoxCollider", "fields": {"Size": list(size), "Center": list(center)}}
+
+# ------------------------------------------------------------------ economy and ranks (design sections 4 and 5)
+ECON = [("HouseObjectPriceList", [60, 180, 450]), ("HouseObjectIncomeImpactList", [10, 25, 55]), ("HousePriceList", [800, 2500, 8000]),
+        ("StandardCustomerIncome", [40]), ("MusicianCustomerIncome", [45]), ("ThiefCustomerIncome", [50]), ("ChefCustomerIncome", [50]),
+        ("DrunkCustomerIncome", [35]), ("BodyBuilderCustomerIncome", [45]), ("HelperStaffBuildingPrice", [400]), ("SecurityStaffBuildingPrice", [600]),
+        ("CleanerStaffCost", [150, 300, 450]), ("TechnicianStaffCost", [200, 400, 600]), ("SecurityStaffCost", [250, 500, 750]),
+        ("SecurityBuilding", [600]), ("HelperBuilding", [400]), ("AreaPriceList", [75, 150, 300, 600, 1200, 3000, 7500]),
+        ("StandardWithReqCustomerIncome", [45]), ("AreaMultiplier", [1, 3, 2, 1])]
+RANKS = [("Rookie Host", "#9AA5B1"), ("Friendly Host", "#7BC96F"), ("Trusted Host", "#3CB4A0"), ("Cosy Keeper", "#4A90E2"),
+         ("Star Keeper", "#5B5FD6"), ("Top Landlord", "#8E5BD6"), ("Super Landlord", "#D65BB4"), ("Elite Landlord", "#E5484D"),
+         ("Master Landlord", "#F2994A"), ("Grand Landlord", "#F2C94C"), ("Town Favourite", "#E8B923"), ("Town Legend", "#D4AF37"),
+         ("Lodging Tycoon", "#C0C7D1"), ("Lodgora Icon", "#FF6FD8")]
+
+def economy_managers():
+    return obj("EconomyAndRanks", components=[
+        {"type": "EconomyManager", "fields": {"_economyStats": [{"EconomyStatKey": k, "StatValues": v} for k, v in ECON],
+                                              "_houseObjectIncomeFactorByHouse": [1.0, 1.2, 1.6]}},
+        {"type": "GroupCustomerEconomyManager", "fields": {"_groupCustomerStayTime": [120, 300, 600], "_groupCustomerOfferDayMultiplier": [1, 1.7, 3]}},
+        {"type": "RankManager", "fields": {
+            "_houseReqRatings": [{"ReqRating": 3.5, "ReqRankLevel": 1}, {"ReqRating": 4.0, "ReqRankLevel": 3}, {"ReqRating": 4.5, "ReqRankLevel": 5}],
+            "_rankTypes": [{"RankName": n, "RankLevel": i + 1, "RankLevelColor": c} for i, (n, c) in enumerate(RANKS)]}},
+        {"type": "DiscountController"},
+    ])
+
+# ------------------------------------------------------------------ zones
+LOOK = {
+    "Normal": dict(ground="#7BC96F", stripe="#6DBB62", avenue="#5A5F6B", walk="#E8E2D0", plaza="#E8E2D0", path="#D9CFB4", edge="#4E9A48"),
+    "Summer": dict(ground="#F2D9A0", stripe="#EBCF90", avenue="#5A5F6B", walk="#C89B6D", plaza="#C89B6D", path="#D8B07E", edge="#E0BE7A"),
+    "Winter": dict(ground="#F4F8FB", stripe="#DDE9F2", avenue="#6A7282", walk="#CFE3F0", plaza="#CFE3F0", path="#B9CCD8", edge="#DDE9F2"),
+}
+
+def ground(zone):
+    L = LOOK[zone]
+    parts = [part("Plane", (0, 0, 0), (70, 1, 110), L["ground"])]
+    for i in range(-3, 4):
+        parts.append(part("Plane", (i * 10 + 5, 0.004, 0), (5, 1, 110), L["stripe"]))
+    parts += [
+        part("Plane", (0, 0.01, 0), (6, 1, 110), L["avenue"]),
+        part("Plane", (4, 0.02, 0), (2, 1, 110), L["walk"]),
+        part("Plane", (-4, 0.02, 0), (2, 1, 110), L["walk"]),
+        part("Plane", (0, 0.015, -47.5), (70, 1, 15), L["plaza"]),
+        part("Plane", (0, 0.015, 46.5), (70, 1, 17), L["plaza"]),
+        part("Plane", (31, 0.012, 0), (1.6, 1, 104), L["path"]),
+        part("Plane", (-31, 0.012, 0), (1.6, 1, 104), L["path"]),
+    ]
+    for z in range(-50, 51, 8):
+        parts.append(part("Plane", (0, 0.02, z), (0.25, 1, 3), "#FFFFFF"))
+    if zone == "Summer":
+        parts.append(part("Plane", (24, 0.02, 28), (18, 1, 12), "#3CC8D8"))
+    if zone == "Winter":
+        parts.append(part("Plane", (18, 0.02, 28), (14, 1, 10), "#CFE3F0"))
+    # the walls that keep the player in the zone: hedges, dunes or snow banks
+    edges = [part("Box", (0, 0.6, 55.8), (72, 1.2, 1.2), L["edge"]), part("Box", (0, 0.6, -55.8), (72, 1.2, 1.2), L["edge"]),
+             part("Box", (35.8, 0.6, 0), (1.2, 1.2, 112), L["edge"]), part("Box", (-35.8, 0.6, 0), (1.2, 1.2, 112), L["edge"])]
+    walls = [obj("Edge_N", (0, 0, 55.8), [box_solid((72, 2, 1.2))]), obj("Edge_S", (0, 0, -55.8), [box_solid((72, 2, 1.2))]),
+             obj("Edge_E", (35.8, 0, 0), [box_solid((1.2, 2, 112))]), obj("Edge_W", (-35.8, 0, 0), [box_solid((1.2, 2, 112))])]
+    return obj("Ground", components=[model(parts, shadow=False)], children=[obj("Edges", components=[model(edges)], children=walls)])
+
+def tree(zone, pos, name="Tree"):
+    if zone == "Normal":
+        parts = [part("Cylinder", (0, 0, 0), (0.35, 1.4, 0.35), "#8B5E3C"), part("Sphere", (0, 2.0, 0), (2.0, 2.0, 2.0), "#4FA64A")]
+    elif zone == "Summer":
+        parts = [part("Cylinder", (0, 0, 0), (0.3, 1.2, 0.3), "#A0764E"), part("Cylinder", (0.1, 1.2, 0), (0.26, 1.2, 0.26), "#A0764E"),
+                 part("Cylinder", (0.2, 2.4, 0), (0.22, 1.0, 0.22), "#A0764E"), part("Box", (0.2, 3.4, 0), (2.6, 0.12, 0.6), "#3FAF4F"),
+                 part("Box", (0.2, 3.4, 0), (0.6, 0.12, 2.6), "#3FAF4F")]
+    else:
+        parts = [part("Cylinder", (0, 0, 0), (0.3, 0.6, 0.3), "#6B4A2F"), part("Cone", (0, 0.6, 0), (2.0, 1.6, 2.0), "#2F6B4F"),
+                 part("Cone", (0, 1.6, 0), (1.5, 1.3, 1.5), "#2F6B4F"), part("Cone", (0, 2.5, 0), (0.9, 1.0, 0.9), "#FFFFFF")]
+    return obj(name, pos, [model(parts)])
+
+def scenery(zone):
+    kids = []
+    spots = [(-28, -52), (28, -52), (-33, -20), (33, -20), (-33, 2), (33, 2), (-33, 36), (33, 36), (-20, 52), (20, 52)]
+    for i, (x, z) in enumerate(spots):
+        kids.append(tree(zone, (x, 0, z), "Tree_%d" % i))
+    for i, (x, z) in enumerate([(4.6, -5) if zone == "Normal" else (4.6, 20), (-4.6, 30), (4.6, -40)]):
+        kids.append(obj("Hydrant_%d" % i, (x, 0, z), [model([part("Cylinder", (0, 0, 0), (0.35, 0.7, 0.35), "#E5484D"),
+                                                                part("Sphere", (0, 0.7, 0), (0.36, 0.3, 0.36), "#E5484D")])]))
+    # arches over the avenue and the tunnels at its ends
+    for z in (-22, 18):
+        kids.append(obj("Arch_%d" % z, (0, 0, z), [model([part("Box", (-3.4, 2.25, 0), (0.5, 4.5, 0.5), "#B8BCC6"),
+                                                         part("Box", (3.4, 2.25, 0), (0.5, 4.5, 0.5), "#B8BCC6"),
+                                                         part("Box", (0, 4.6, 0), (7.4, 0.5, 1.2), "#8E93A0")])]))
+    for z in (-55, 55):
+        kids.append(obj("Tunnel_%d" % z, (0, 0, z), [model([part("Box", (0, 2.5, 0), (8, 5, 2), "#6A6F7B"),
+                                                           part("Box", (0, 1.6, -math.copysign(1.01, z)), (6, 3.2, 0.05), "#2A2D35")])]))
+    if zone == "Summer":
+        kids.append(obj("Parasols", (-20, 0, 28), [model([part("Cylinder", (dx, 0, dz), (0.1, 2.2, 0.1), "#FFFFFF") for dx, dz in ((-3, -2), (3, 2))] +
+                                                       [part("Cone", (dx, 2.0, dz), (2.4, 0.7, 2.4), c) for (dx, dz), c in (((-3, -2), "#FF7F6E"), ((3, 2), "#2EC4B6"))])]))
+    if zone == "Winter":
+        kids.append(obj("MarketStalls", (-18, 0, 28), [model([part("Box", (dx, 1, 0), (3, 2, 2.4), "#8B5E3C") for dx in (-4, 0, 4)] +
+                                                             [part("Box", (dx, 2.2, 0), (3.2, 0.3, 2.8), "#FFFFFF") for dx in (-4, 0, 4)])]))
+    return obj("Scenery", children=kids)
+
+# ------------------------------------------------------------------ pads
+PAD_TILE = "#FFFFFF"
+FILL_GREEN = "#4CD964"
+INK = "#2B2D42"
+
+def pad(pid, kind, zone_map, pos, table, tier, start=None, tutorial=None, tutorial_house=False, second_house=False,
+        extra_visuals=None, portal_to=None, size=2.4, tile_color=PAD_TILE, house_ref=None, icon=None):
+    """A pay pad: trigger root with the pad component, a visual child (tile, fill, price) seen while payable."""
+    vid = pid + "_visual"
+    fields = {"_map": zone_map, "_areaId": pid, "_economyStatKey": table, "_areaCostLevel": tier,
+              "_fill": ref(pid + "_fill"), "_priceText": ref(pid + "_price")}
+    if start: fields["_startState"] = start
+    if tutorial: fields["_onAreaUnlocked"] = ref(tutorial)
+    if tutorial_house: fields["_isTutorialHouse"] = True
+    if second_house: fields["_isSecondHouse"] = True
+    if portal_to: fields["_portalTo"] = portal_to
+    if house_ref: fields["_houseController"] = ref(house_ref)
+    seen = ["Locked", "Unlocked"] if kind == "PortalTrigger" else ["Locked"]
+    visuals = [{"Go": ref(vid), "SeenStates": seen}] + (extra_visuals or [])
+    fields["_visualSetups"] = visuals
+    if kind == "PortalTrigger":
+        tile = [part("Cylinder", (0, 0, 0), (size + 0.2, 0.05, size + 0.2), "#FFFFFF"),
+                part("Cylinder", (0, 0.02, 0), (size, 0.06, size), tile_color)]
+        fill_parts = [part("Cylinder", (0, 0.07, 0), (size * 0.9, 0.03, size * 0.9), FILL_GREEN)]
+    else:
+        tile = [part("Box", (0, 0.03, 0), (size + 0.12, 0.05, size + 0.12), "#FFFFFF"),
+                part("Box", (0, 0.04, 0), (size, 0.06, size), tile_color)]
+        fill_parts = [part("Cylinder", (0, 0.075, 0), (size * 0.85, 0.02, size * 0.85), FILL_GREEN)]
+    if icon:
+        tile.append(part("Box", (0, 0.09, size * 0.28), (size * 0.3, 0.03, size * 0.18), icon))
+    visual = obj("Visual", oid=vid, active=False, components=[model(tile, shadow=False)], children=[
+        obj("Fill", oid=pid + "_fill", components=[model(fill_parts, shadow=False), {"type": "ProgressFill", "fields": {"FullSize": [size * 0.85, 0.02, size * 0.85]}}]),
+        obj("Price", oid=pid + "_price", components=[model([part("Box", (0, 0.25, -size * 0.05), (0.1, 0.1, 0.1), "#00000000", label="", label_size=0.9, label_color=INK)], shadow=False),
+                                                      {"type": "WorldText"}]),
+    ])
+    return obj("Pad_" + pid, pos, [box_trigger((size, 2, size)), {"type": kind, "id": pid + "_pad", "fields": fields}], [visual], oid=pid)
+
+def ghost_house(pid, west, level):
+    half = 6 if level == 3 else 5
+    x = -18 if west else 18
+    return obj("Ghost", oid=pid + "_ghost", active=False, pos=(x - (-9 if west else 9), 0, 0), components=[model([
+        part("Box", (0, 0.6, 0), (12, 1.2, half * 2), "#CFE6FF80"),
+        part("Box", ((6 if not west else -6) * 0.9, 1.3, 0), (1.2, 2.6, half * 2), "#CFE6FF80")], shadow=False)])
+
+def staff_building(bid, west, zc, helper):
+    sx = -1 if west else 1
+    color = "#F2994A" if helper else "#4A90E2"
+    sign = "#FFFFFF"
+    body = [part("Box", (0, 1.5, 0), (8, 3, 8), "#EDE6DA"), part("Box", (0, 3.05, 0), (8.4, 0.2, 8.4), color),
+            part("Box", (-4.02 * sx, 1.1, 0), (0.05, 2.2, 1.6), "#6B4A2F"),
+            part("Box", (0, 3.6, 0), (3.2, 1.0, 0.3), sign), part("Box", (0, 3.6, -0.16), (2.4, 0.6, 0.05), color)]
+    return obj("Building", oid=bid, active=False, pos=(sx * 8, 0, 0), components=[model(body), box_solid((8, 3, 8), (0, 1.5, 0))])
+
+def booth(bid, color, label):
+    return obj("Booth", oid=bid, active=False, pos=(0, 0, 0), components=[model([
+        part("Box", (0, 0.05, 0), (2.2, 0.1, 2.2), color), part("Box", (0, 1.0, 0.6), (1.8, 1.6, 0.3), "#FFFFFF"),
+        part("Box", (0, 2.0, 0.6), (2.2, 0.3, 0.8), color, label=label, label_size=0.5, label_color="#FFFFFF")])])
+
+# ------------------------------------------------------------------ the town's plan
+HOUSES = {  # id: (zone, west?, zc, level)
+    "N1": ("Normal", False, -32, 1), "N2": ("Normal", True, -32, 1), "N3": ("Normal", False, -12, 1), "N4": ("Normal", True, 8, 2),
+    "N5": ("Normal", False, 28, 2), "N6": ("Normal", True, 28, 3),
+    "S1": ("Summer", False, -32, 1), "S2": ("Summer", False, -12, 2), "S3": ("Summer", False, 8, 2), "S4": ("Summer", True, 8, 3),
+    "W1": ("Winter", False, -32, 1), "W2": ("Winter", False, -12, 2), "W3": ("Winter", False, 8, 3), "W4": ("Winter", True, 8, 3),
+}
+HOUSE_PADS = {  # pad id: (house, requires, tutorial step required, step completed)
+    "n_house_1": ("N1", [], None, "T00"), "n_house_2": ("N2", ["n_house_1"], "T09", "T10"), "n_house_3": ("N3", ["n_helper"], None, "T17"),
+    "n_house_4": ("N4", ["n_house_3"], None, None), "n_house_5": ("N5", ["n_house_4"], None, None), "n_house_6": ("N6", ["n_house_5"], None, None),
+    "s_house_1": ("S1", ["portal_to_summer"], None, None), "s_house_2": ("S2", ["s_house_1"], None, None),
+    "s_house_3": ("S3", ["s_house_2"], None, None), "s_house_4": ("S4", ["s_house_3"], None, None),
+    "w_house_1": ("W1", ["portal_to_winter"], None, None), "w_house_2": ("W2", ["w_house_1"], None, None),
+    "w_house_3": ("W3", ["w_house_2"], None, None), "w_house_4": ("W4", ["w_house_3"], None, None),
+}
+STAFF = {  # pad id: (zone, west?, zc, helper?, requires, step completed)
+    "n_helper": ("Normal", True, -12, True, ["n_house_2"], "T13"), "n_security": ("Normal", False, 8, False, ["n_helper"], "T16"),
+    "s_helper": ("Summer", True, -32, True, ["s_house_1"], None), "s_security": ("Summer", True, -12, False, ["s_helper"], None),
+    "w_helper": ("Winter", True, -32, True, ["w_house_1"], None), "w_security": ("Winter", True, -12, False, ["w_helper"], None),
+}
+FEATURES = {  # pad id: (x, z, tier, requires, step required, label)
+    "n_golden": (8, -22, 1, ["n_house_1"], "T07", "GIFTS"), "n_missions": (-8, -22, 2, ["n_house_2"], None, "MISSIONS"),
+    "n_map": (8, -2, 3, ["n_helper"], None, "MAP"), "n_wheel": (-8, -2, 4, ["n_house_3"], None, "WHEEL"),
+    "n_leaderboard": (8, 18, 5, ["portal_to_summer"], None, "TROPHIES"),
+}
+PORTALS = {  # pad id: (zone it stands in, x, z, target, tier, start, requires, colour)
+    "portal_to_summer": ("Normal", 12, 46, "Summer", 6, None, ["n_security"], "#F7B733"),
+    "portal_to_winter": ("Normal", -12, 46, "Winter", 7, None, ["s_house_2"], "#9ED8F5"),
+    "portal_summer_home": ("Summer", -10, -47, "Normal", 1, "Unlocked", [], "#5BD66B"),
+    "portal_winter_home": ("Winter", -10, -47, "Normal", 1, "Unlocked", [], "#5BD66B"),
+}
+SPAWNS = {"Normal": (6, 40), "Summer": (7, -46), "Winter": (7, -46)}
+MAP_CODE = {"Normal": "n", "Summer": "s", "Winter": "w"}
+
+TUTORIAL = [  # position: (id, text, pan, marker x, z)
+    ("T00_BuyFirstHouse", "Buy the first house", True, 9, -32), ("T01_CleanToilet", "Clean the toilet", False, 22.6, -29),
+    ("T02_BuyBed", "Buy a bed", True, 6.5, -28.8), ("T03_OpenBedBox", "Open the bed's box", False, 1.5, -29.5),
+    ("T04_PlaceBed", "Place the bed", False, 17, -32), ("T05_AcceptGuest", "Accept a guest", True, 6, -35.2),
+    ("T06_GuestPays", "The guest pays", False, 13.3, -35.6), ("T07_CollectRent", "Collect the rent", False, 10.4, -35.8),
+    ("T08_MakeBed", "Make the bed", False, 17, -32), ("T09_Get2Tenants", "Get two tenants", False, 6, -35.2),
+    ("T10_BuySecondHouse", "Buy the second house", True, -9, -32), ("T11_Buy2Furniture", "Buy two pieces of furniture", False, -6.5, -28.8),
+    ("T12_RankUp", "Rank up", False, 6, -35.2), ("T13_HireHelp", "Build the helper building", True, -9, -12),
+    ("T14_Get5Tenants", "Get five tenants", False, -6, -35.2), ("T15_FixItem", "Fix an item", False, 18, -32),
+    ("T16_BuildSecurity", "Build the security building", False, 9, 8), ("T17_BuyThirdHouse", "Buy the third house", False, 9, -12),
+    ("T18_GoToSummer", "Travel to the Summer zone", True, 12, 46),
+]
+def step_id(short): return next(t[0] for t in TUTORIAL if t[0].startswith(short))
+
+TROUBLES = {  # kind: (happiness, fill, {zone: (id, x, z)})
+    "ManholeCoverBehaviour": (15, 10, {"Normal": (101, 4, -41), "Summer": (201, -4, -36), "Winter": (301, -4, -36)}),
+    "DogPoopBehaviour": (10, 8, {"Normal": (102, -4, -27), "Summer": (202, 4, -20), "Winter": (302, 4, -20)}),
+    "BrokenBenchBehaviour": (10, 10, {"Normal": (103, 4.6, -17), "Summer": (203, -4.6, -2), "Winter": (303, -4.6, -2)}),
+    "BrokenHydrantBehaviour": (15, 10, {"Normal": (104, -4.6, -5), "Summer": (204, 4.6, 20), "Winter": (304, 4.6, 20)}),
+    "BurningTreeBehaviour": (20, 12, {"Normal": (105, 29, 13), "Summer": (205, -29, 30), "Winter": (305, -29, 30)}),
+    "TrashBehaviour": (10, 8, {"Normal": (106, -4.6, 20), "Summer": (206, 4.6, 40), "Winter": (306, 4.6, 40)}),
+}
+STACK_GRID = {"Normal": (2, 8, 2), "Summer": (3, 8, 2), "Winter": (3, 10, 3)}
+
+# parts of the town whose code is not in the game yet are left out of the level
+WITH_STACKS = True
+WITH_TROUBLES = True
+HOUSE_PAD = "AreaUnlocker"
+
+def house_exists(hid): return os.path.exists(os.path.join(ROOT, "content", "Houses", hid + ".json"))
+
+def world(zone, x, z): return (ZONES[zone] + x, 0, z)
+
+def build_zone(zone):
+    ox = ZONES[zone]
+    kids = [ground(zone), scenery(zone)]
+    # houses and their pads
+    pads = []
+    for pid, (hid, req, req_step, done) in HOUSE_PADS.items():
+        hzone, west, zc, level = HOUSES[hid]
+        if hzone != zone: continue
+        sx = -1 if west else 1
+        house_id = "house" + hid
+        has_house = house_exists(hid)
+        extra = [{"Go": ref(pid + "_ghost"), "SeenStates": ["Locked"]}]
+        p = pad(pid, HOUSE_PAD, zone, (sx * 9, 0, zc), "HousePriceList", level,
+                tutorial=step_id(done) if done else None, tutorial_house=(pid == "n_house_1"), second_house=(pid == "n_house_2"),
+                extra_visuals=extra, house_ref=house_id if has_house and HOUSE_PAD == "HouseUnlocker" else None)
+        p["children"].append(ghost_house(pid, west, level))
+        pads.append(p)
+        if has_house:
+            kids.append({"template": "Houses/" + hid, "name": hid, "id": house_id, "position": [0, 0, 0]})
+    for pid, (szone, west, zc, helper, req, done) in STAFF.items():
+        if szone != zone: continue
+        sx = -1 if west else 1
+        bid = pid + "_building"
+        p = pad(pid, "AreaUnlocker", zone, (sx * 9, 0, zc), "HelperBuilding" if helper else "SecurityBuilding", 1,
+                tutorial=step_id(done) if done else None, extra_visuals=[{"Go": ref(bid), "SeenStates": ["Unlocked"]}])
+        p["children"].append(staff_building(bid, west, zc, helper))
+        pads.append(p)
+    if zone == "Normal":
+        for pid, (x, z, tier, req, req_step, label) in FEATURES.items():
+            bid = pid + "_booth"
+            p = pad(pid, "AreaUnlocker", zone, (x, 0, z), "AreaPriceList", tier, tile_color="#8E5BD6" if pid != "n_golden" else "#F2C94C",
+                    extra_visuals=[{"Go": ref(bid), "SeenStates": ["Unlocked"]}])
+            p["children"].append(booth(bid, "#8E5BD6" if pid != "n_golden" else "#D4AF37", label))
+            pads.append(p)
+    kids.append(obj("Pads", children=pads))
+    # the zone's arrival and its portal pads
+    portal_pads = []
+    for pid, (pzone, x, z, target, tier, start, req, color) in PORTALS.items():
+        if pzone != zone: continue
+        portal_pads.append(pad(pid, "PortalTrigger", "Universal", (ox + x, 0, z), "AreaPriceList", tier, start=start,
+                               tutorial=None, portal_to=target, size=3.0, tile_color=color))
+    sx, sz = SPAWNS[zone]
+    mp_fields = {"_map": zone, "_playerSpawnPoint": ref("spawn_" + zone)}
+    if zone == "Summer": mp_fields["_goToSummerAreaTutorialStep"] = ref(step_id("T18"))
+    kids.append(obj("MapPortal_" + zone, (0, 0, 0), [{"type": "MapPortal", "fields": mp_fields}],
+                    [obj("ArrivalPoint", (sx, 0, sz), oid="spawn_" + zone)] + [dict(p, position=[p["position"][0] - ox, 0, p["position"][2]]) for p in portal_pads]))
+    # money stacks beside the pay desks
+    stacks = []
+    for hid, (hzone, west, zc, level) in HOUSES.items():
+        if hzone != zone: continue
+        s = -1 if west else 1
+        gx, gy, gz = STACK_GRID[zone]
+        fields = {"_stackSizeX": gx, "_stackSizeY": gy, "_stackSizeZ": gz, "_xOffset": 0.55, "_yOffset": 0.08, "_zOffset": 0.30,
+                  "_scale": 0.1, "_scramble": True, "_moneyStack": ref("stack_" + hid)}
+        if hid == "N1": fields["_collectMoneyTutorial"] = ref(step_id("T07"))
+        stacks.append(obj("Stack_" + hid, (s * 10.4, 0, zc - 3.8), [
+            box_trigger((1.6, 2, 1.6)),
+            {"type": "MoneyStack", "id": "stack_" + hid, "fields": {"StackId": "stack_" + hid}},
+            {"type": "MoneyStackController", "fields": fields},
+            model([part("Box", (0, 0.02, 0), (1.6, 0.04, 1.6), "#3FAE4933")], shadow=False)], oid="stackobj_" + hid))
+    if WITH_STACKS: kids.append(obj("MoneyStacks", children=stacks))
+    # street troubles
+    troubles = []
+    for kind, (happy, fill, spots) in TROUBLES.items():
+        tid, x, z = spots[zone]
+        troubles.append(trouble(kind, zone, tid, x, z, happy, fill))
+    if WITH_TROUBLES: kids.append(obj("StreetTroubles", children=troubles))
+    return obj("Zone_" + zone, (ox, 0, 0), children=kids, oid="zone_" + zone)
+
+def trouble(kind, zone, tid, x, z, happy, fill):
+    p = "tr%d" % tid
+    fields = {"_id": tid, "_happinessFactor": happy, "_fillFactor": fill, "_troubleObject": ref(p + "_look"),
+              "_circleImage": ref(p + "_circle"), "_canvas": ref(p + "_prompt"), "_collider": ref(p)}
+    look_kids, look_parts = [], []
+    if kind == "ManholeCoverBehaviour":
+        look_parts = [part("Cylinder", (0, 0, 0), (1.2, 0.03, 1.2), "#1E1F24")]
+        look_kids = [obj("Cover", oid=p + "_cover", components=[model([part("Cylinder", (0, 0.03, 0), (1.15, 0.05, 1.15), "#7A7F8A")])]),
+                     obj("Steam", (0, 0.4, 0), oid=p + "_fx", components=[model([part("Sphere", (0, 0.4, 0), (0.8, 0.8, 0.8), "#FFFFFFB0"), part("Sphere", (0.2, 1.0, 0), (0.6, 0.6, 0.6), "#FFFFFF90")], shadow=False)])]
+        fields.update({"_cover": ref(p + "_cover"), "_particles": ref(p + "_fx")})
+    elif kind == "DogPoopBehaviour":
+        look_kids = [obj("Poop", oid=p + "_poop", active=False, components=[model([part("Cone", (0, 0, 0), (0.4, 0.3, 0.4), "#7A4A25")])]),
+                     obj("Flies", oid=p + "_fx", components=[model([part("Sphere", (0.2, 0.6, 0), (0.08, 0.08, 0.08), "#222222"), part("Sphere", (-0.2, 0.7, 0.1), (0.08, 0.08, 0.08), "#222222")], shadow=False)]),
+                     obj("Dog", oid=p + "_dog", active=False, components=[{"type": "DogBehaviour"}, model([
+                         part("Box", (0, 0.45, 0), (0.35, 0.35, 0.8), "#C68B59"), part("Sphere", (0, 0.75, 0.45), (0.35, 0.35, 0.35), "#C68B59"),
+                         part("Box", (0.12, 0.15, 0.28), (0.1, 0.3, 0.1), "#C68B59"), part("Box", (-0.12, 0.15, 0.28), (0.1, 0.3, 0.1), "#C68B59"),
+                         part("Box", (0.12, 0.15, -0.28), (0.1, 0.3, 0.1), "#C68B59"), part("Box", (-0.12, 0.15, -0.28), (0.1, 0.3, 0.1), "#C68B59")])])]
+        fields.update({"_dog": ref(p + "_dog"), "_poopModel": ref(p + "_poop"), "_particles": ref(p + "_fx"),
+                       "_dogStartPosition": [0, 0, -20], "_dogFinishPosition": [0, 0, 20]})
+    elif kind == "BrokenBenchBehaviour":
+        look_parts = [part("Box", (0, 0.45, 0), (1.8, 0.12, 0.5), "#8B5E3C", rot=[0, 0, 12]), part("Box", (-0.7, 0.2, 0), (0.12, 0.4, 0.4), "#555A64"),
+                      part("Box", (0.7, 0.1, 0), (0.12, 0.2, 0.4), "#555A64", rot=[0, 0, 40])]
+    elif kind == "BrokenHydrantBehaviour":
+        look_kids = [obj("Hydrant", oid=p + "_model", rot=[0, 0, 35], components=[model([part("Cylinder", (0, 0, 0), (0.35, 0.7, 0.35), "#E5484D"), part("Sphere", (0, 0.7, 0), (0.36, 0.3, 0.36), "#E5484D")])]),
+                     obj("Spray", oid=p + "_fx", components=[model([part("Cone", (0, 0.6, 0), (0.6, 1.6, 0.6), "#7FD3F7A0")], shadow=False)])]
+        fields.update({"_model": ref(p + "_model"), "_particles": ref(p + "_fx")})
+    elif kind == "BurningTreeBehaviour":
+        look_kids = [dict(tree("Normal", (0, 0, 0), "Oak"), id=p + "_oak", active=False), dict(tree("Winter", (0, 0, 0), "Pine"), id=p + "_pine", active=False),
+                     dict(tree("Summer", (0, 0, 0), "Palm"), id=p + "_palm", active=False),
+                     obj("Flames", oid=p + "_fx", components=[model([part("Cone", (0, 1.4, 0), (1.4, 1.8, 1.4), "#FF7A1AD0"), part("Cone", (0.3, 2.2, 0.2), (0.8, 1.2, 0.8), "#FFC83DD0")], shadow=False)])]
+        fields.update({"_map": zone, "_normalTree": ref(p + "_oak"), "_winterTree": ref(p + "_pine"), "_summerTree": ref(p + "_palm"), "_particles": ref(p + "_fx")})
+    elif kind == "TrashBehaviour":
+        look_kids = [obj("TrashA", oid=p + "_a", active=False, components=[model([part("Box", (0.2, 0.1, 0.1), (0.4, 0.2, 0.3), "#9AA5B1"), part("Sphere", (-0.3, 0.15, -0.2), (0.3, 0.3, 0.3), "#E8E2D0")])]),
+                     obj("TrashB", oid=p + "_b", active=False, components=[model([part("Cylinder", (0, 0, 0), (0.3, 0.5, 0.3), "#4A90E2", rot=[90, 0, 0]), part("Box", (0.4, 0.05, 0.3), (0.3, 0.1, 0.2), "#F2C94C")])]),
+                     obj("Stink", oid=p + "_fx", components=[model([part("Sphere", (0, 0.6, 0), (0.5, 0.5, 0.5), "#B5D67A80")], shadow=False)])]
+        fields.update({"_trashA": ref(p + "_a"), "_trashB": ref(p + "_b"), "_particles": ref(p + "_fx")})
+    look = obj("Look", oid=p + "_look", active=False, components=[model(look_parts)] if look_parts else None, children=look_kids or None)
+    circle = obj("Circle", oid=p + "_circle", components=[model([part("Cylinder", (0, 0.05, 0), (2.0, 0.02, 2.0), "#4CD964")], shadow=False),
+                                                        {"type": "ProgressFill", "fields": {"FullSize": [2.0, 0.02, 2.0]}}])
+    ring = obj("Ring", components=[model([part("Cylinder", (0, 0.03, 0), (2.2, 0.02, 2.2), "#FFFFFF90")], shadow=False)])
+    prompt = obj("Prompt", oid=p + "_prompt", active=False, components=[model([part("Sphere", (0, 2.4, 0), (0.5, 0.5, 0.5), "#F2C94C", label="!", label_size=0.6, label_color=INK)], shadow=False)])
+    col = {"type": "BoxCollider", "id": p, "enabled": False, "fields": {"IsTrigger": True, "Size": [2.0, 2.0, 2.0], "Center": [0, 1, 0]}}
+    return obj("Trouble_%d" % tid, (x, 0, z), [col, {"type": kind, "id": p + "_trouble", "fields": fields}], [look, ring, circle, prompt], oid=p + "_obj")
+
+def player():
+    body = [part("Capsule", (0, 0.9, 0), (0.55, 1.1, 0.4), "#F2C94C"), part("Box", (0, 0.35, 0), (0.5, 0.4, 0.36), "#3D6FD6"),
+            part("Box", (0.13, 0.12, 0), (0.16, 0.3, 0.16), "#F1C7A5"), part("Box", (-0.13, 0.12, 0), (0.16, 0.3, 0.16), "#F1C7A5"),
+            part("Sphere", (0, 1.55, 0), (0.42, 0.42, 0.42), "#F1C7A5"), part("Sphere", (0, 1.7, -0.03), (0.44, 0.24, 0.44), "#5A3A22"),
+            part("Box", (0.34, 0.95, 0), (0.14, 0.5, 0.14), "#F1C7A5"), part("Box", (-0.34, 0.95, 0), (0.14, 0.5, 0.14), "#F1C7A5"),
+            part("Box", (0, 1.55, 0.21), (0.18, 0.05, 0.02), "#2B2D42")]
+    return obj("Player", (8, 0, -46), [
+        {"type": "CharacterController", "fields": {"Height": 1.8, "Radius": 0.4, "Center": [0, 0.9, 0]}},
+        {"type": "PlayerStateController"}, {"type": "PlayerMovementController", "fields": {"_speed": 5.0}},
+        {"type": "PlayerCamera"}, {"type": "PlayerController"}, model(body)], oid="player")
+
+def tutorial_root():
+    kids = [obj(t[0], (t[3], 0, t[4]), [{"type": "TutorialStep", "id": t[0], "fields": {
+        "TutorialId": t[0], "TutorialText": t[1], "IsCamPan": t[2], "DirectionCompass": True, "TutorialStepMap": "Normal"}}], oid=t[0] + "_obj") for t in TUTORIAL]
+    steps = [ref(t[0]) for t in TUTORIAL]
+    mgr = {"type": "TutorialManager", "fields": {
+        "_tutorialStepsV1": steps, "_tutorialStepsV2": steps, "_cleanToiletTutorialStep": ref(step_id("T01")),
+        "_rankUpTutorialStep": ref(step_id("T12")), "_helperTutorialStep": ref(step_id("T13")), "_get2TenantsTutorialStep": ref(step_id("T09")),
+        "_make1BedTutorialStep": ref(step_id("T08")), "_buy2FurnitureTutorialStep": ref(step_id("T11")), "_get5TenantsTutorialStep": ref(step_id("T14")),
+        "_fix1ItemTutorialStep": ref(step_id("T15")), "_buySecondHouse": ref(step_id("T10")), "_securityTutorialStep": ref(step_id("T16")),
+        "_buyThirdHouse": ref(step_id("T17"))}}
+    return obj("Tutorial", components=[mgr], children=kids)
+
+def area_manager():
+    areas = []
+    for pid, (hid, req, req_step, done) in HOUSE_PADS.items():
+        a = {"AreaUnlocker": ref(pid + "_pad"), "ReqAreasToUnlock": [ref(r + "_pad") for r in req]}
+        if req_step: a["ReqTutorialToUnlock"] = ref(step_id(req_step))
+        areas.append(a)
+    for pid, (szone, west, zc, helper, req, done) in STAFF.items():
+        a = {"AreaUnlocker": ref(pid + "_pad"), "ReqAreasToUnlock": [ref(r + "_pad") for r in req]}
+        if pid == "n_helper": a["ReqTutorialToUnlock"] = ref(step_id("T12"))
+        areas.append(a)
+    for pid, (x, z, tier, req, req_step, label) in FEATURES.items():
+        a = {"AreaUnlocker": ref(pid + "_pad"), "ReqAreasToUnlock": [ref(r + "_pad") for r in req]}
+        if req_step: a["ReqTutorialToUnlock"] = ref(step_id(req_step))
+        areas.append(a)
+    maps = [{"AreaUnlocker": ref(pid + "_pad"), "ReqAreasToUnlock": [ref(r + "_pad") for r in req]} for pid, (pz, x, z, t, tier, start, req, c) in PORTALS.items()]
+    fields = {"_areas": areas, "_mapUnlockers": maps,
+              "_securityAreaUnlocker": ref("n_security_pad"), "_helperAreaUnlocker": ref("n_helper_pad"),
+              "_firstHouseUnlocker": ref("n_house_1_pad"), "_secondHouseUnlocker": ref("n_house_2_pad"), "_thirdHouseUnlocker": ref("n_house_3_pad"),
+              "_summerPortalUnlocker": ref("portal_to_summer_pad"), "_missionUIUnlocker": ref("n_missions_pad"), "_wheelButtonUnlocker": ref("n_wheel_pad"),
+              "_mapUIUnlocker": ref("n_map_pad"), "_leaderboardUIUnlocker": ref("n_leaderboard_pad"),
+              "_firstHouseGoldenFurnitureUnlocker": ref("n_golden_pad"), "_skinButtonUnlocker": ref("n_helper_pad")}
+    return obj("Areas", components=[{"type": "AreaManager", "fields": fields}])
+
+def neighborhood_manager():
+    lists = [{"Map": zone, "DirtList": [ref("tr%d_trouble" % spots[zone][0]) for kind, (h, f, spots) in TROUBLES.items()]} for zone in ZONES]
+    return obj("Neighborhood", components=[{"type": "NeighborhoodManager", "fields": {"_dirtPositionList": lists}}])
+
+def level():
+    return {
+        "$comment": "Generated by tools/gen_level_town.py from the town design; edit the script, not this file.",
+        "name": "Level_Town", "id": "level", "tag": "Level",
+        "components": [{"type": "LevelBehaviour", "fields": {"_cameraPlacement": ref("camera")}}],
+        "children": [
+            economy_managers(), area_manager(), tutorial_root(), *([neighborhood_manager()] if WITH_TROUBLES else []),
+            obj("WorldFloor", components=[model([part("Plane", (0, -0.05, 0), (700, 1, 300), "#6FB257")], shadow=False)]),
+            build_zone("Normal"), build_zone("Summer"), build_zone("Winter"),
+            obj("PlayerSpawn", (8, 0, -46), oid="spawn"),
+            player(),
+            obj("CameraPlacement", (8, 18.0213, -58.6186), oid="camera", rot=[55, 0, 0]),
+        ],
+    }
+
+if __name__ == "__main__":
+    data = level()
+    with open(OUT, "w") as f:
+        json.dump(data, f, indent=1)
+        f.write("\n")
+    print("wrote", OUT)
