@@ -13,6 +13,10 @@ public partial class HouseController : Component
     [SerializeField] private Map _map = default;
     public HouseVehicleManager? HouseVehicleManager { get; set; }
     [SerializeField] private TutorialStep? _waitForBedDeliverTutorial = default;
+    /// <summary>Ids of the house's tutorial steps in the level, when they are not linked directly.</summary>
+    [SerializeField] private string _waitForBedDeliverTutorialId = "";
+    [SerializeField] private string _placeBedTutorialStepId = "";
+    [SerializeField] private string _customerPayTutorialStepId = "";
 
     public event Action? HouseLoadComplete;
     public event Action<HouseController>? CustomerLeftHouse;
@@ -56,6 +60,7 @@ public partial class HouseController : Component
     private readonly HashSet<HouseObjectBase> _objectBound = new();
 
     public Map Map => _map;
+    public IReadOnlyList<CombinedAction> CombinedActions => _combinedActions;
     public string HouseID => _houseID;
     public List<ObjectSlot> HouseObjectsSlots => _houseObjectsSlots;
     public IReadOnlyList<WaitHo> WaitPositions => _waitPositions;
@@ -129,6 +134,9 @@ public partial class HouseController : Component
     public void Init(int areaCostLevel)
     {
         HouseCostLevel = areaCostLevel;
+        _waitForBedDeliverTutorial = TutorialStepLink.Resolve(_waitForBedDeliverTutorial, _waitForBedDeliverTutorialId);
+        _placeBedTutorialStep = TutorialStepLink.Resolve(_placeBedTutorialStep, _placeBedTutorialStepId);
+        _customerPayTutorialStep = TutorialStepLink.Resolve(_customerPayTutorialStep, _customerPayTutorialStepId);
         _levelBehaviour = GetComponentInParent<LevelBehaviour>(true) ?? World.FindObjectOfType<LevelBehaviour>(true);
         _customerTrigger = GetComponentInChildren<HouseCustomerTrigger>(true);
         _shopTrigger = GetComponentInChildren<HouseObjectStoreController>(true);

@@ -26,6 +26,8 @@ public class HouseObjectStoreController : Component
     private List<HouseObjectData> _houseObjectDatas = new();
     private ObjectSlot? _slot;
     [SerializeField] private TutorialStep? _buyBedTutorial = default;
+    /// <summary>The id of the buy-bed step in the level, when it is not linked directly.</summary>
+    [SerializeField] private string _buyBedTutorialId = "";
     private float _fillAmount;
     private bool _bound;
     private bool _loadBound;
@@ -50,6 +52,7 @@ public class HouseObjectStoreController : Component
     protected override void OnEnable()
     {
         _houseController ??= GetComponentInParent<HouseController>(true);
+        _buyBedTutorial = TutorialStepLink.Resolve(_buyBedTutorial, _buyBedTutorialId);
         if (_houseController is not null && !_loadBound)
         {
             _houseController.HouseLoadComplete += CheckDeliveredHo;

@@ -21,6 +21,9 @@ public class ObjectSlot : Component
     private HouseObjectBase? _activeObject;
     [SerializeField] private TutorialStep? _onNewObjectBought = default;
     [SerializeField] private TutorialStep? _onObjectCleanedAction = default;
+    /// <summary>Ids of the two steps in the level, when they are not linked directly.</summary>
+    [SerializeField] private string _onNewObjectBoughtId = "";
+    [SerializeField] private string _onObjectCleanedActionId = "";
     private HouseController? _house;
     private readonly List<InteractionPoint> _handled = new();
 
@@ -40,6 +43,8 @@ public class ObjectSlot : Component
     {
         _house = house;
         _oldHouseObjectType = HouseObjectType;
+        _onNewObjectBought = TutorialStepLink.Resolve(_onNewObjectBought, _onNewObjectBoughtId);
+        _onObjectCleanedAction = TutorialStepLink.Resolve(_onObjectCleanedAction, _onObjectCleanedActionId);
         AfterFixedStep(OnTierChanged);
     }
 

@@ -222,16 +222,23 @@ public class VorAdController : SingletonBehaviour<VorAdController>
     public bool IsRewardedVideoWatchable => InternetConnectionController.HasConnection && (VorAd.IsRewardedVideoReady || VorAd.IsRewardedVideoActive);
     public bool IsBannerVisible => VorAd.IsBannerVisible;
 
-    public bool IsForcedAdsActive
+    /// <summary>
+    /// Forced ads (banner and interstitial) are on: not switched off by a no-ads purchase and no ads-off window
+    /// running. Setting it switches the wrapper's banner and interstitial and stores the state.
+    /// </summary>
+    public static bool IsForcedAdsActive
     {
-        get => Prefs.GetInt(IsAdsActiveKey, 1) == 1 && !(AdsDisabledUntilDate > Now);
+        get => Prefs.GetInt(IsAdsActiveKey, 1) == 1 && !PlayerData.NoAdsPurchased && !(HasInstance && Instance!.AdsDisabledUntilDate > Now);
         set
         {
-            ToggleAds(!value, !value, false);
+            if (HasInstance) Instance!.ToggleAds(!value, !value, false);
             Prefs.SetInt(IsAdsActiveKey, value ? 1 : 0);
             S.IsForcedAdsActiveChanged?.Invoke(value);
         }
     }
+
+    /// <summary>Raises <see cref="AdStarted"/> as the wrapper does when a full-screen ad starts.</summary>
+    public static void RaiseAdStarted(AdFormat format) => S.AdStarted?.Invoke(format);
 
     public void ToggleAds(bool removeBanner, bool removeInterstitial, bool removeRewarded) => VorAd.RemoveAds(removeBanner, removeInterstitial, removeRewarded);
 

@@ -18,11 +18,32 @@ public abstract partial class CurrencyElementBase : Component
     [SerializeField] protected Text? _currencyText;
     protected bool _updateWithDelay;
     protected int _currentCoin;
+    [SerializeField] protected Transform? _coinContainer;
+    [SerializeField] protected Transform? _tweenLeftParent;
+    [SerializeField] protected Transform? _tweenRightParent;
+    protected CoinBarPos _coinBarPos = CoinBarPos.None;
+
+    public const float SlideDistance = 300f;
+    public const float SlideDuration = 0.75f;
+    public const float SlideSnapDelay = 0.1f;
 
     private BaseStat? _stat;
 
     /// <summary>The key of the balance stat the counter shows.</summary>
     protected abstract string StatKey { get; }
+
+    /// <summary>Where the counter's container last slid to.</summary>
+    public CoinBarPos CoinBarPosition => _coinBarPos;
+
+    /// <summary>The value the counter last settled on.</summary>
+    public int CurrentCoin => _currentCoin;
+
+    /// <summary>Scene wiring: the two anchors the container snaps to after a slide.</summary>
+    public void SetSlideAnchors(Transform? left, Transform? right)
+    {
+        _tweenLeftParent = left;
+        _tweenRightParent = right;
+    }
 
     /// <summary>The current value of the counter's stat.</summary>
     public abstract int EndValue();
@@ -86,18 +107,46 @@ public abstract partial class CurrencyElementBase : Component
             }, EndValue(), CountDuration)
             .SetDelay(delay).SetTarget(this);
     }
+
+    /// <summary>Slides the container 300 units to the left, then snaps it onto the left anchor.</summary>
+    public void TweenLeftCoinView() => Slide(CoinBarPos.CoinBarLeft, -SlideDistance, Ease.OutBack, _tweenLeftParent);
+
+    /// <summary>Slides the container 300 units to the right, then snaps it onto the right anchor.</summary>
+    public void TweenRightCoinView() => Slide(CoinBarPos.CoinBarRight, SlideDistance, Ease.InBack, _tweenRightParent);
+
+    private void Slide(CoinBarPos to, float dx, Ease ease, Transform? anchor)
+    {
+        if (_coinBarPos == to) return;
+        _coinBarPos = to;
+        var container = _coinContainer ?? Transform;
+        Tween.MoveLocalX(container, container.LocalPosition.X + dx, SlideDuration).SetSnapping().SetEase(ease)
+            .OnComplete(() => CoroutineController.DoAfterGivenTime(SlideSnapDelay, () =>
+            {
+                if (Alive(container) && anchor is not null && Alive(anchor)) container.Position = anchor.Position;
+            }));
+    }
+}
+
+/// <summary>Where a counter's container sits after a slide.</summary>
+public enum CoinBarPos
+{
+    None = 0,
+    CoinBarLeft = 1,
+    CoinBarRight = 2,
 }
 
 /// <summary>The HUD's cash counter; it shakes when the player cannot afford something.</summary>
 public partial class CurrencyElement : CurrencyElementBase
 {
-    [SerializeField] private Transform? _coinContainer;
     [SerializeField] private Transform? _coinIcon;
 
     protected override string StatKey => "CurrencyAmount";
     public override int EndValue() => PlayerData.CurrencyAmount;
 
     public Vector3 GetCurrencyImagePosition() => (_coinIcon ?? Transform).Position;
+
+    /// <summary>The coin icon: where flying coins land.</summary>
+    public Transform CoinIcon => _coinIcon ?? Transform;
 
     /// <summary>Scene wiring: the coin icon and the node that holds icon and number.</summary>
     public void SetParts(Transform? coinIcon, Transform? coinContainer)

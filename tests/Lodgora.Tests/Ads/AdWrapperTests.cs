@@ -85,7 +85,7 @@ public sealed class AdWrapperTests : IDisposable
         _ads.Controller.DisableForcedAdsFor(1);
         _ads.Controller.DisableForcedAdsFor(1);
         Assert.InRange((_ads.Controller.AdsDisabledUntilDate - DeviceClock.UtcNow).TotalSeconds, 118, 120);
-        Assert.False(_ads.Controller.IsForcedAdsActive);
+        Assert.False(VorAdController.IsForcedAdsActive);
         Assert.False(_ads.Ad.IsInterstitialActive);
         Assert.True(_ads.Ad.IsRewardedVideoActive);
         Assert.False(_ads.Network.IsBannerDisplayed);
@@ -93,7 +93,7 @@ public sealed class AdWrapperTests : IDisposable
         VorAdController.DisableForcedAdTimerFinished += () => finished++;
         _ads.Host.RunSeconds(121);
         Assert.Equal(1, finished);
-        Assert.True(_ads.Controller.IsForcedAdsActive);
+        Assert.True(VorAdController.IsForcedAdsActive);
         Assert.True(_ads.Ad.IsInterstitialActive);
 
         _ads.Controller.OnNoAdsPurchased();
@@ -101,7 +101,7 @@ public sealed class AdWrapperTests : IDisposable
         _ads.Game.Restart();
         _ads.UseNetwork();
         _ads.Start();
-        Assert.False(_ads.Controller.IsForcedAdsActive);
+        Assert.False(VorAdController.IsForcedAdsActive);
         Assert.False(_ads.Ad.IsInterstitialActive);
         Assert.False(_ads.Ad.IsBannerActive);
         Assert.True(_ads.Ad.IsRewardedVideoActive);

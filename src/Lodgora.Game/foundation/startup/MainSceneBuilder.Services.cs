@@ -7,7 +7,9 @@ public static partial class MainSceneBuilder
 {
     private static void AddServices(GameObject managers)
     {
-        AddTownPools(Child(managers, "ObjectPool").AddComponent<ObjectPoolManager>());
+        var pool = Child(managers, "ObjectPool").AddComponent<ObjectPoolManager>();
+        AddTownPools(pool);
+        ScreensSetup.AddPools(pool);
         AddSoundManager(Child(managers, "SoundManager"));
         // the full-screen touch catcher behind every screen
         Child(managers, "InputController").AddComponent<InputController>();
@@ -15,9 +17,17 @@ public static partial class MainSceneBuilder
         language.AddComponent<LanguageController>();
         language.AddComponent<ProfileController>();
         BuildLevelTransitionView();
+        AddHouseManagers(managers);
     }
 
-    /// <summary>The town's pooled objects: the bills of money stacks and the coins on the ground.</summary>
+    /// <summary>The scene managers of houses, guests and staff (the furniture catalogue among them), from content.</summary>
+    private static void AddHouseManagers(GameObject managers)
+    {
+        var template = Resources.Load<GameObject>("Managers/HouseManagers");
+        if (template is not null) EngineObject.Instantiate(template, managers.Transform);
+    }
+
+    /// <summary>The town's pooled objects: bills and coins, cargo boxes, furniture movers, puffs and floating texts.</summary>
     private static void AddTownPools(ObjectPoolManager pool)
     {
         void Add(ObjectType kind, string template, int size)
@@ -27,6 +37,10 @@ public static partial class MainSceneBuilder
         }
         Add(ObjectType.Money, "Town/MoneyBill", 200);
         Add(ObjectType.TipMoney, "Town/TipMoney", 20);
+        Add(ObjectType.CargoBox, "Pool/CargoBox", 2);
+        Add(ObjectType.ObjectMover, "Pool/ObjectMover", 2);
+        Add(ObjectType.Poof, "Pool/Poof", 6);
+        Add(ObjectType.FloatingText, "Pool/FloatingText", 6);
     }
 
     /// <summary>The zone-change cover: two white clouds that slide in over a sky-blue background, hidden until used.</summary>
@@ -34,7 +48,7 @@ public static partial class MainSceneBuilder
     {
         var canvas = UiKit.ScreenCanvas("LevelTransition Canvas", 90);
         var background = UiKit.Full(canvas.Transform, "Sky").GameObject.AddComponent<Image>();
-        background.Color = new Color(0x8F / 255f, 0xD3 / 255f, 1f, 0f);
+        background.Color = UiPalette.TransitionSky;
         RectTransform Cloud(string name, float x)
         {
             var cloud = UiKit.Rect(canvas.Transform, name, new Vector2(560, 1000), new Vector2(x, 0));

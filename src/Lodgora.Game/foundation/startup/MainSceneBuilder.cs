@@ -46,7 +46,7 @@ public static partial class MainSceneBuilder
         BuildSun();
 
         var nav = NavigationSetup.Build(World.Current);
-        var hud = HudBuilder.Build(nav);
+        var hud = ScreensSetup.Build(nav);
         var crossfade = BuildCrossfade();
 
         var managers = new GameObject("Managers");
@@ -56,6 +56,7 @@ public static partial class MainSceneBuilder
         var gameMaster = gameMasterObject.AddComponent<VorGmController>();
         gameMaster.SetEditorValues(GameId, "", new GameSettings());
         gameMasterObject.AddComponent<VorPushNotificationController>();
+        gameMasterObject.AddComponent<VorGMPurchaseController>();
         gameMasterObject.AddComponent<VorGMAppsFlyerController>();
         gameMasterObject.AddComponent<VorDTDController>();
         gameMasterObject.AddComponent<LeaderboardControllerTavo>();

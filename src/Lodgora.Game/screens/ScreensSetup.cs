@@ -1,0 +1,46 @@
+using System.Numerics;
+using Lodgora.Engine;
+
+namespace Lodgora.Game;
+
+/// <summary>
+/// Builds the game's own screens in code: the HUD panel, the floating-text layer and the pooled screen
+/// templates. The main scene builder calls <see cref="Build"/> after the navigation root is made and
+/// <see cref="AddPools"/> while it fills the object pool.
+/// </summary>
+public static class ScreensSetup
+{
+    public const int FloatingTextPoolSize = 6;
+    public const int UICoinPoolSize = 10;
+
+    public static InGamePanel Build(NavigationRoot nav)
+    {
+        var hud = HudBuilder.Build(nav);
+        BuildFloatingTextLayer();
+        return hud;
+    }
+
+    /// <summary>The screens' pooled kinds, built as inactive templates.</summary>
+    public static void AddPools(ObjectPoolManager pool)
+    {
+        pool.Configuration.Add(new PooledObject { ObjectType = ObjectType.FloatingText, ObjectPrefab = FloatingTextTemplate(), PoolSize = FloatingTextPoolSize });
+    }
+
+    private static void BuildFloatingTextLayer()
+    {
+        var canvas = UiKit.ScreenCanvas("FloatingText Canvas", 5);
+        canvas.GameObject.AddComponent<FloatingTextManager>();
+    }
+
+    private static GameObject FloatingTextTemplate()
+    {
+        var rt = UiKit.Rect(null, "FloatingText", new Vector2(420, 64));
+        rt.GameObject.SetActive(false);
+        var text = UiKit.PlainLabel(rt, "Text", "", 44f, Color.White, new Vector2(420, 64));
+        text.OutlineColor = UiPalette.Outline;
+        text.OutlineWidth = 3f;
+        text.RaycastTarget = false;
+        rt.GameObject.AddComponent<FloatingTextElement>().SetText(text);
+        return rt.GameObject;
+    }
+}
