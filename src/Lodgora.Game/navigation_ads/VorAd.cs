@@ -59,10 +59,6 @@ public sealed class NetworkConfig
     public string ThirdNetworkKey = "";
 }
 
-/// <summary>An ad impression with its revenue, as the listeners of <see cref="VorAd.ImpressionTracked"/> get it.</summary>
-public sealed record VorImpressionData(string AdUnit, string AdNetwork, double Revenue, string Currency, string AdFormat,
-    string Country, string Placement, string EcpmPayload);
-
 /// <summary>The ads network of this run: the simulated one unless the program or a test put another in place.</summary>
 public static class AdsNetworks
 {
@@ -634,8 +630,12 @@ public class VorAd : SingletonBehaviour<VorAd>
             _log.Debug("Setting Revenue!", "OnImpressionTracked");
             revenue = r;
         }
-        var data = new VorImpressionData(impression.AdUnit ?? "", impression.AdNetwork ?? "", revenue, "USD", impression.InstanceName ?? "",
-            impression.Country ?? "", impression.Placement ?? "", impression.EncryptedCpm ?? "");
+        var data = new VorImpressionData
+        {
+            AdUnit = impression.AdUnit ?? "", AdNetwork = impression.AdNetwork ?? "", Revenue = revenue, Currency = "USD",
+            AdFormat = impression.InstanceName ?? "", Country = impression.Country ?? "", Placement = impression.Placement ?? "",
+            EcpmPayload = impression.EncryptedCpm ?? "",
+        };
         S.ImpressionTracked?.Invoke(data);
         _log.Debug("Impression Data: " + impression.AllData);
         if (string.IsNullOrEmpty(impression.AdUnit)) { _log.Warning("AdUnit is NULL or EMPTY!", "OnImpressionTracked"); return; }

@@ -43,7 +43,7 @@ public class VorAdController : SingletonBehaviour<VorAdController>
         public Action<AdFormat, AdNetworkResult>? AdRequestResult;
         public Action<AdFormat>? AdStarted;
         public Action<AdFormat, AdUserResult>? AdFinished;
-        public Action<string, AdUserResult, Dictionary<string, object?>>? RewardedVideoFinished;
+        public Action<string, AdUserResult, IReadOnlyDictionary<string, object?>?>? RewardedVideoFinished;
         public Action<bool>? BannerVisibilityStateChanged;
         public Action<bool>? RewardedVideoWatchableStateChanged;
         public Action? RewardedVideoStartRequestReceivedLocally;
@@ -61,7 +61,7 @@ public class VorAdController : SingletonBehaviour<VorAdController>
     public static event Action<AdFormat, AdNetworkResult>? AdRequestResult { add => S.AdRequestResult += value; remove => S.AdRequestResult -= value; }
     public static event Action<AdFormat>? AdStarted { add => S.AdStarted += value; remove => S.AdStarted -= value; }
     public static event Action<AdFormat, AdUserResult>? AdFinished { add => S.AdFinished += value; remove => S.AdFinished -= value; }
-    public static event Action<string, AdUserResult, Dictionary<string, object?>>? RewardedVideoFinished { add => S.RewardedVideoFinished += value; remove => S.RewardedVideoFinished -= value; }
+    public static event Action<string, AdUserResult, IReadOnlyDictionary<string, object?>?>? RewardedVideoFinished { add => S.RewardedVideoFinished += value; remove => S.RewardedVideoFinished -= value; }
     public static event Action<bool>? BannerVisibilityStateChanged { add => S.BannerVisibilityStateChanged += value; remove => S.BannerVisibilityStateChanged -= value; }
     public static event Action<bool>? RewardedVideoWatchableStateChanged { add => S.RewardedVideoWatchableStateChanged += value; remove => S.RewardedVideoWatchableStateChanged -= value; }
     public static event Action? RewardedVideoStartRequestReceivedLocally { add => S.RewardedVideoStartRequestReceivedLocally += value; remove => S.RewardedVideoStartRequestReceivedLocally -= value; }
