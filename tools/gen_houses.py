@@ -214,7 +214,7 @@ def furniture(kind, tier):
     kids = [obj("Clean", components=[model(clean)], oid="m_clean"),
             obj("Dirty", components=[model(clean + dirt)], oid="m_dirty", active=False),
             obj("Broken", components=[model(broken)], oid="m_broken", active=False),
-            obj("PlayerTrigger", components=[trigger((w + 1.6, 2, d + 1.6)), {"type": "PlayerObjectInteractionTrigger"}]),
+            obj("PlayerTrigger", components=[trigger((w + 2.4, 2, d + 2.4)), {"type": "PlayerObjectInteractionTrigger"}]),
             obj("Bubble", (0, h + 1.0, 0), [model([part("Sphere", (0, 0, 0), (0.6, 0.6, 0.6), "#FFFFFF"),
                                                   part("Sphere", (0, 0, 0.05), (0.36, 0.36, 0.36), "#7A4E2D", label="!", label_size=0.4, label_color="#2B2D42")], shadow=False)],
                 oid="bubble", active=False)] + points
