@@ -56,6 +56,7 @@ public static partial class MainSceneBuilder
         var gameMaster = gameMasterObject.AddComponent<VorGmController>();
         gameMaster.SetEditorValues(GameId, "", new GameSettings());
         gameMasterObject.AddComponent<VorPushNotificationController>();
+        gameMasterObject.AddComponent<VorGMPurchaseController>();
         gameMasterObject.AddComponent<VorGMAppsFlyerController>();
         gameMasterObject.AddComponent<VorDTDController>();
         gameMasterObject.AddComponent<LeaderboardControllerTavo>();
