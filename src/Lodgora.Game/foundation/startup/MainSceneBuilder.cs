@@ -69,6 +69,7 @@ public static partial class MainSceneBuilder
         inGame.SetInGamePanel(hud);
 
         AddServices(managers);
+        AddAds(managers);
 
         managers.SetActive(true);
         return new MainScene
