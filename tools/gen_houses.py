@@ -269,14 +269,14 @@ def house(hid, zone, west, zc, level, slots, wall, roof):
     for i, hz in enumerate((-1.5, 1.5)):
         leaf_dir = 1 if hz < 0 else -1
         closed_rot = [0, 0, 0]
-        open_rot = [0, -90 * leaf_dir * sx, 0]
+        open_rot = [0, 90 * leaf_dir * sx, 0]
         door_kids += [obj("Hinge%d" % i, P(12, zc + hz), [model([part("Box", (0, 1.0, leaf_dir * 0.75), (0.08, 2.0, 1.45), "#E07A5F" if zone != "Winter" else "#5A3A22")])], oid="leaf%d" % i),
                       obj("Closed%d" % i, P(12, zc + hz), oid="closed%d" % i, rot=closed_rot), obj("Open%d" % i, P(12, zc + hz), oid="open%d" % i, rot=open_rot)]
         doors.append({"_door": ref("leaf%d" % i), "_closedTransform": ref("closed%d" % i), "_openedTransform": ref("open%d" % i)})
     doorctl = obj("Doors", components=[], children=door_kids + [obj("DoorZone", P(12, zc), [trigger((3.0, 2, 3.0)), {"type": "DoorController", "fields": {"_doors": doors}}])])
     blocker = obj("PlayerBlocker", P(12, zc), [solid((0.4, 2, 3.0), oid="blocker")])
     # kiosk booth and its trigger
-    kiosk = obj("Kiosk", P(7.0, zc - 3.2), [model([part("Box", (0, 0.6, 0), (1.0, 1.2, 0.8), "#FFFFFF"), part("Cylinder", (0, 1.3, 0), (0.12, 0.2, 0.12), "#2B2D42", label="☎ GUESTS", label_size=0.3, label_color="#2B2D42")]),
+    kiosk = obj("Kiosk", P(7.0, zc - 3.2), [model([part("Box", (0, 0.6, 0), (1.0, 1.2, 0.8), "#FFFFFF"), part("Cylinder", (0, 1.3, 0), (0.12, 0.2, 0.12), "#2B2D42", label="GUESTS", label_size=0.3, label_color="#2B2D42")]),
                                               {"type": "KioskController", "fields": {"_renderer": ref("awning")}}],
                 [obj("Awning", (0, 1.45, 0), [model([part("Box", (0, 0, 0), (1.3, 0.12, 1.1), "#FFFFFF")])], oid="awning")])
     kiosk_trigger = obj("KioskTrigger", P(6.0, zc - 3.2), [trigger((1.6, 2, 1.6)), {"type": "HouseCustomerTrigger"},

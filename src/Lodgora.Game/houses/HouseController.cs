@@ -402,10 +402,8 @@ public partial class HouseController : Component
         bool allowed = on && _houseObjectsSlots.Any(s => s.ObjectTier == ObjectTier.Empty) && DeliveredHO is null && TutorialStepDone(1);
         if (_placeBedTutorialStep is not null && _customerPayTutorialStep is not null)
             allowed &= !_placeBedTutorialStep.IsTutorialCompleted || _customerPayTutorialStep.IsTutorialCompleted;
-        var t = _shopTrigger.Transform;
-        Tween.Kill(t);
         _shopTrigger.Enabled = allowed;
-        Tween.Scale(t, allowed ? 1f : 0f, 0.25f);
+        ScalePad(_shopTrigger.Transform, allowed);
     }
 
     public void ToggleCustomerTrigger(bool on)
@@ -414,10 +412,20 @@ public partial class HouseController : Component
         bool status = on && DeliveredHO is null && (_waitForBedDeliverTutorial is null || _waitForBedDeliverTutorial.IsTutorialCompleted);
         _customerTrigger.ToggleStatus(status);
         bool shown = status && TutorialStepDone(1);
-        var t = _customerTrigger.Transform;
-        Tween.Kill(t);
         _customerTrigger.Enabled = shown;
-        Tween.Scale(t, shown ? 1f : 0f, 0.25f);
+        ScalePad(_customerTrigger.Transform, shown);
+    }
+
+    /// <summary>Scales a pad to full size or to nothing in 0.25 s; a pad scaled away draws nothing (its labels included).</summary>
+    private static void ScalePad(Transform pad, bool show)
+    {
+        Tween.Kill(pad);
+        var renderers = pad.GetComponentsInChildren<ModelRenderer>(true);
+        if (show) foreach (var r in renderers) r.Enabled = true;
+        Tween.Scale(pad, show ? 1f : 0f, 0.25f).OnComplete(() =>
+        {
+            if (!show) foreach (var r in renderers) if (Alive(r)) r.Enabled = false;
+        });
     }
 
     public void TogglePlayerGateBlocker(bool on)
