@@ -355,11 +355,14 @@ def house(hid, zone, west, zc, level, slots, wall, roof):
         obj("Glow", components=[model([part("Cylinder", (0, 0.02, 0), (1.4, 0.03, 1.4), "#FFE58A")], shadow=False)], oid="gglow", active=False)], oid="goldenobj")
     sign = obj("CleaningSign", P(18, zc + 4, 3.2), [], [obj("Sign", components=[model([part("Cylinder", (0, 0, 0), (0.6, 0.5, 0.6), "#F2C94C"), part("Sphere", (0.3, 0.35, 0), (0.2, 0.2, 0.2), "#FFFFFF")], shadow=False)])], oid="sign")
     countdown = obj("RentCountdown", P(18, zc, 0), [trigger((12, 3, 2 * half + 6), (0, 1.5, 0)), {"type": "HouseRentCountdownUI", "fields": {
-        "_countdownRoot": ref("cdroot"), "_remainingTimeText": ref("cdtext"), "_countDownFill": ref("cdfill"), "_reduceTimeAmountText": ref("cdreduce")}}], [
+        "_countdownRoot": ref("cdroot"), "_remainingTimeText": ref("cdtext"), "_countDownFill": ref("cdfill"), "_reduceTimeAmountText": ref("cdreduce"),
+        "_rewardedButtonBehaviour": ref("cdbutton")}}], [
         obj("Root", (0, 4.5, 0), children=[
             obj("Text", components=[model([part("Box", (0, 0, 0), (0.01, 0.01, 0.01), "#FFFFFF00", label="00:00", label_size=0.6, label_color="#FFFFFF")], shadow=False)], oid="cdtext"),
             obj("Fill", (0, -0.5, 0), [model([part("Box", (0, 0, 0), (1.7, 0.14, 0.05), "#2B2D42"), part("Box", (0, 0, -0.01), (1.6, 0.1, 0.05), "#4CD964")], shadow=False)], oid="cdfill"),
-            obj("Reduce", (0, -0.9, 0), [model([part("Box", (0, 0, 0), (0.01, 0.01, 0.01), "#FFFFFF00", label="-3 min", label_size=0.35, label_color="#F2C94C")], shadow=False)], oid="cdreduce")],
+            obj("Reduce", (0, -0.9, 0), [model([part("Box", (0, 0, 0), (0.01, 0.01, 0.01), "#FFFFFF00", label="-3 min", label_size=0.35, label_color="#F2C94C")], shadow=False)], oid="cdreduce"),
+            obj("SkipButton", (0, -0.9, 0), [{"type": "RewardedButtonBehaviour", "id": "cdbutton", "fields": {"_reason": "rent_skip", "_isReusable": True}},
+                                              model([part("Box", (0, 0, 0.05), (1.2, 0.4, 0.05), "#2B2D42")], shadow=False)], oid="cdbuttonobj")],
             oid="cdroot", active=False)])
     detector = obj("InsideDetector", P(cx, zc), [trigger((12, 2.5, 2 * half)), {"type": "PlayerInDaHouseDetector"}])
     points_root = obj("Points", children=[reach, leave, exit_, enter, desk, window, back_wp, back_exit, obj("DeliverPoint", P(9.0, zc + 2.0), oid="deliver"),

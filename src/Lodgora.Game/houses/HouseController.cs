@@ -52,9 +52,11 @@ public partial class HouseController : Component
     private Vector3 _cleaningSignDefaultRotation;
     public PlayerInDaHouseDetector? PlayerInDaHouseDetector { get; set; }
     public int HouseCostLevel { get; set; }
+    private readonly List<HouseUnlocker> _houseUnlockerList = new();
 
     private bool _workerBound;
     private bool _goldenBound;
+    private bool _newAreaBound;
     private readonly HashSet<ObjectSlot> _placementBound = new();
     private readonly HashSet<ObjectSlot> _removalBound = new();
     private readonly HashSet<HouseObjectBase> _objectBound = new();
@@ -86,6 +88,9 @@ public partial class HouseController : Component
 
     // ------------------------------------------------------------------ lifecycle
 
+    protected override void Awake()
+        => _houseUnlockerList.AddRange(World.FindObjectsOfType<HouseUnlocker>(true).Where(u => u.Map == _map));
+
     protected override void OnEnable()
     {
         if (!_workerBound)
@@ -98,6 +103,8 @@ public partial class HouseController : Component
         if (!_goldenBound)
         {
             GameConfig.GoldenFurnitureEnabled.ValueUpdated += ToggleGoldenFurniture;
+            _newAreaBound = GoldenEnabled;
+            if (_newAreaBound) AreaManager.NewAreaUnlocked += UpdateFirstHouseGoldenFurniture;
             _goldenBound = true;
         }
     }
@@ -113,6 +120,8 @@ public partial class HouseController : Component
         if (_goldenBound)
         {
             GameConfig.GoldenFurnitureEnabled.ValueUpdated -= ToggleGoldenFurniture;
+            if (_newAreaBound) AreaManager.NewAreaUnlocked -= UpdateFirstHouseGoldenFurniture;
+            _newAreaBound = false;
             _goldenBound = false;
         }
         UnsubFromHoEvents();
@@ -584,7 +593,7 @@ public partial class HouseController : Component
         if (_initializedCustomers.Count == 0)
         {
             player.ForceStop();
-            int initialisedHouses = World.FindObjectsOfType<HouseController>(true).Count(h => h._map == _map && h.IsInitialized);
+            int initialisedHouses = _houseUnlockerList.Count(u => u.GetHouseController() is { IsInitialized: true });
             int furnished = _houseObjectsSlots.Count(s => s.ActiveObject is not null);
             int groupCount = GameConfig.CanGroupCustomersSpawn.Value && furnished > 4 && initialisedHouses > 1 ? 1 : 0;
             CustomerSpawnManager.Instance?.OpenCustomerPopup(this, groupCount, 100);
