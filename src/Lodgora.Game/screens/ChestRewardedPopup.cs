@@ -114,7 +114,7 @@ public class ChestRewardedPopup : PopupView
 
     public void ToggleAdsOrTicket()
     {
-        bool tickets = GameConfig.TicketSystemEnabled && RewardedButtonBehaviour.IsThereEnoughTickets;
+        bool tickets = GameConfig.TicketSystemEnabled && _rewardedButtonBehaviour is { IsThereEnoughTickets: true };
         _ticketGroup?.SetActive(tickets);
         _adsGroup?.SetActive(!tickets);
         if (tickets && _textAmount is not null) _textAmount.Value = GameConfig.ReqTicketsPerRewarded.ToString();

@@ -9,7 +9,7 @@ public static class RankScreensBuilder
     public const int PhoneSortingOrder = 11;
     public const int ReviewCards = 10;
     public static readonly Vector2 PhoneSize = new(500, 880);
-    public static readonly Color Gold = Color.Hex("#FFC83D");
+    public static readonly Color Gold = UiPalette.Coin;
     public static readonly Color StarEmpty = Color.Hex("#D9CFC2");
 
     public static PhoneRankPanelComponent BuildPhone()
@@ -183,7 +183,7 @@ public static class RankScreensBuilder
         var chest = UiKit.Panel(c, "Chest", new Vector2(150, 110), UiPalette.Header, 20f, new Vector2(0, 40));
         UiKit.Panel(chest.Transform, "Lid", new Vector2(168, 40), Color.Hex("#E5732D"), 14f, new Vector2(0, 56));
         UiKit.Panel(chest.Transform, "Ribbon", new Vector2(24, 110), Gold, 8f);
-        var reward = UiKit.PlainLabel(c, "Reward", "+100", 48f, MovingCoinAnimator.CoinColor, new Vector2(300, 60), new Vector2(0, -70)).Outlined(UiPalette.Outline, 3f);
+        var reward = UiKit.PlainLabel(c, "Reward", "+100", 48f, UiPalette.Coin, new Vector2(300, 60), new Vector2(0, -70)).Outlined(UiPalette.Outline, 3f);
         var claim = GameWidgets.Button(c, "ClaimButton", "", new Vector2(300, 80), UiPalette.Green, new Vector2(0, -150));
         var ads = UiKit.Rect(claim.Transform, "Ads", new Vector2(300, 80));
         UiKit.PlainLabel(ads, "Icon", "▶", 30f, UiPalette.Label, new Vector2(40, 40), new Vector2(-110, 0)).Outlined(UiPalette.Outline);
@@ -209,11 +209,11 @@ public static class RankScreensBuilder
     {
         var rt = UiKit.Rect(null, "UICoin", new Vector2(40, 40));
         rt.GameObject.SetActive(false);
-        var edge = UiKit.Panel(rt, "Edge", new Vector2(40, 40), MovingCoinAnimator.CoinEdge, 20f);
+        var edge = UiKit.Panel(rt, "Edge", new Vector2(40, 40), UiPalette.CoinEdge, 20f);
         edge.RaycastTarget = false;
-        var face = UiKit.Panel(edge.Transform, "Face", new Vector2(32, 32), MovingCoinAnimator.CoinColor, 16f);
+        var face = UiKit.Panel(edge.Transform, "Face", new Vector2(32, 32), UiPalette.Coin, 16f);
         face.RaycastTarget = false;
-        UiKit.PlainLabel(face.Transform, "Glyph", "$", 22f, MovingCoinAnimator.CoinEdge, new Vector2(30, 30)).RaycastTarget = false;
+        UiKit.PlainLabel(face.Transform, "Glyph", "$", 22f, UiPalette.CoinEdge, new Vector2(30, 30)).RaycastTarget = false;
         return rt.GameObject;
     }
 }

@@ -102,7 +102,7 @@ public class VoteCardElement : Component
 
     public void ToggleAdsOrTicket()
     {
-        bool tickets = GameConfig.TicketSystemEnabled && RewardedButtonBehaviour.IsThereEnoughTickets;
+        bool tickets = GameConfig.TicketSystemEnabled && _rewardedButtonBehaviour is { IsThereEnoughTickets: true };
         _ticketGroup?.SetActive(tickets);
         _adsGroup?.SetActive(!tickets);
         if (tickets && _reqTicketText is not null) _reqTicketText.Value = GameConfig.ReqTicketsPerRewarded.ToString();
