@@ -12,7 +12,7 @@ public class PhoneRankPanelComponent : PhonePanelBase
 {
     public const float ReviewCardHeight = 150f;
     public const float ShortListHeight = 400f;
-    public static readonly string[] AIDataFolders = ["AIData/CustomerData", "AIData/SummerCustomerData", "AIData/WinterCustomerData", "AIData/SpecialCustomerData"];
+    public static readonly System.Collections.Immutable.ImmutableArray<string> AIDataFolders = ["AIData/CustomerData", "AIData/SummerCustomerData", "AIData/WinterCustomerData", "AIData/SpecialCustomerData"];
 
     [SerializeField] private List<VoteCardElement> _voteCardElements = new();
     [SerializeField] private RectTransform? _content;
