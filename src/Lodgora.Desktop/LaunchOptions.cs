@@ -20,6 +20,8 @@ public sealed class LaunchOptions
     /// <summary>The folder of the preferences file and other saved data; null uses the user's data folder.</summary>
     public string? DataDir { get; init; }
     public int? Seed { get; init; }
+    /// <summary>The chance, 0 to 1, that a load of the simulated ads network fills.</summary>
+    public float AdFill { get; init; } = 0.85f;
     public int Width { get; init; } = DefaultWidth;
     public int Height { get; init; } = DefaultHeight;
     /// <summary>Measure the frame rate of drawing and print it.</summary>
@@ -44,7 +46,7 @@ public sealed class LaunchOptions
 
     public const string Usage =
         "usage: Lodgora [--headless] [--frames N] [--screenshot FILE.png] [--data-dir DIR] [--seed N] [--size WxH]\n" +
-        "               [--bench] [--check-png FILE.png] [--gm-url URL] [--gm-credentials FILE]\n" +
+        "               [--bench] [--check-png FILE.png] [--gm-url URL] [--gm-credentials FILE] [--ad-fill P]\n" +
         "  developers: [--lang CODE] switches to a language after start-up, [--open NAME] then opens the screen\n" +
         "  registered as NAME (a popup, overlay or panel content type)";
 
@@ -58,6 +60,7 @@ public sealed class LaunchOptions
     public static LaunchOptions Parse(string[] args)
     {
         int? frames = null, seed = null;
+        float adFill = 0.85f;
         string? screenshot = null, dataDir = null, checkPng = null, language = null, open = null, gmUrl = null, gmCredentials = null;
         bool headless = false, bench = false, help = false;
         int width = DefaultWidth, height = DefaultHeight;
@@ -93,6 +96,9 @@ public sealed class LaunchOptions
                     break;
                 case "--seed":
                     seed = ParseInt(name, Value(), min: int.MinValue);
+                    break;
+                case "--ad-fill":
+                    adFill = ParseChance(name, Value());
                     break;
                 case "--screenshot":
                     screenshot = PngPath(name, Value());
@@ -130,8 +136,15 @@ public sealed class LaunchOptions
         {
             Frames = frames, Seed = seed, Screenshot = screenshot, DataDir = dataDir, CheckPng = checkPng,
             Headless = headless, Bench = bench, ShowHelp = help, Width = width, Height = height,
-            Language = language, Open = open, GameMasterUrl = gmUrl, GameMasterCredentials = gmCredentials,
+            Language = language, Open = open, GameMasterUrl = gmUrl, GameMasterCredentials = gmCredentials, AdFill = adFill,
         };
+    }
+
+    private static float ParseChance(string name, string text)
+    {
+        if (!float.TryParse(text, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var p) || float.IsNaN(p) || p < 0f || p > 1f)
+            throw new LaunchOptionsException($"{name} needs a chance from 0 to 1, not \"{text}\"");
+        return p;
     }
 
     private static int ParseInt(string name, string text, int min)

@@ -59,6 +59,8 @@ public static partial class MainSceneBuilder
         gameMasterObject.AddComponent<VorGMPurchaseController>();
         gameMasterObject.AddComponent<VorGMAppsFlyerController>();
         gameMasterObject.AddComponent<VorDTDController>();
+        gameMasterObject.AddComponent<VorAnalyticsController>();
+        gameMasterObject.AddComponent<VantorRevenueTrackerController>();
         gameMasterObject.AddComponent<LeaderboardControllerTavo>();
 
         var gameController = Child(managers, "GameController").AddComponent<GameController>();
@@ -67,6 +69,7 @@ public static partial class MainSceneBuilder
         inGame.SetInGamePanel(hud);
 
         AddServices(managers);
+        AddAds(managers);
 
         managers.SetActive(true);
         return new MainScene
