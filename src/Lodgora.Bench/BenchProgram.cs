@@ -5,19 +5,24 @@ namespace Lodgora.Bench;
 
 /// <summary>
 /// Speed and memory figures of the engine and the game, printed last as "name: value" lines.
-/// Run with: dotnet run -c Release --project src/Lodgora.Bench [-- --frames N]
+/// Run with: dotnet run -c Release --project src/Lodgora.Bench [-- --frames N] [--only SCENARIO]
 /// </summary>
 public static class BenchProgram
 {
     public static int Main(string[] args)
     {
         int frames = 2000;
+        string? only = null;
         for (int i = 0; i < args.Length - 1; i++)
+        {
             if (args[i] == "--frames" && int.TryParse(args[i + 1], out var n) && n > 0) frames = n;
+            if (args[i] == "--only") only = args[i + 1];
+        }
 
         var results = new List<(string Name, string Value)>();
         foreach (var scenario in Scenarios.All)
         {
+            if (only is not null && scenario.Name != only) continue;
             Console.WriteLine($"running {scenario.Name} ...");
             results.AddRange(scenario.Run(frames));
         }
