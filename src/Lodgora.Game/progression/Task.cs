@@ -9,7 +9,7 @@ namespace Lodgora.Game;
 /// </summary>
 public abstract partial class Task : Component
 {
-    private static readonly int[] _followupTaskRewards = { 2, 5, 10, 15 };
+    private static readonly System.Collections.Immutable.ImmutableArray<int> _followupTaskRewards = System.Collections.Immutable.ImmutableArray.Create(2, 5, 10, 15);
 
     [SerializeField] protected TaskData _taskData = new();
     [SerializeField] protected TaskGroup _taskGroup;

@@ -49,7 +49,7 @@ public static class TaskBarBuilder
         progress.OutlineWidth = 2f;
 
         var starsStart = UiKit.Rect(content, "StarsStart", new Vector2(8, 8), new Vector2(0, 62));
-        var target = panel.Transform.Find("TopBar/CurrencyGroupLeft/LevelBadge") ?? panel.Transform;
+        var target = panel.Transform.Find("LeftGroup/RankButton/Button") ?? panel.Transform.Find("TopBar/CurrencyGroupLeft/LevelBadge") ?? panel.Transform;
         var stars = MovingCoinAnimator.Create(root, starsStart.Transform, target, 6, "★");
 
         content.GameObject.SetActive(false);

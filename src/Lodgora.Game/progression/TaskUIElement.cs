@@ -6,7 +6,7 @@ namespace Lodgora.Game;
 
 /// <summary>
 /// The HUD's task bar: a card with the current chain task (icon, text, progress bar and count). When the task
-/// completes a reward badge slides up, the stars fly to the level badge, the card closes and
+/// completes a reward badge slides up, the stars fly to the rank button, the card closes and
 /// <see cref="ClosingAnimationCompleted"/> lets the chain start the next task. Hidden (not stopped) under phones
 /// and the mission popup. A sequence cut short (the bar switched off) ends at once: the card hides and the event
 /// is raised once, so the chain never stalls.
