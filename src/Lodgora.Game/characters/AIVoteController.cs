@@ -6,13 +6,16 @@ namespace Lodgora.Game;
 /// A guest's vote: 1 to 5 points decided on arrival from the state of the house's furniture, posted at the pay desk
 /// into the saved totals and reviews, and shown for a few seconds in the bubble over the guest.
 /// </summary>
-public class AIVoteController : Component
+public partial class AIVoteController : Component
 {
     private sealed class Votes { public Action<int>? Sent; }
     private static Votes V => World.Current.Services.Get<Votes>();
 
     /// <summary>Raised with the points of every posted vote but troll votes.</summary>
     public static event Action<int>? VoteSent { add => V.Sent += value; remove => V.Sent -= value; }
+
+    /// <summary>Tells the listeners of <see cref="VoteSent"/> about a posted vote's points.</summary>
+    public static void RaiseVoteSent(int points) => V.Sent?.Invoke(points);
 
     public const float BubbleSeconds = 4f;
 

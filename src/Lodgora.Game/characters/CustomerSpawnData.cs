@@ -3,7 +3,7 @@ using Lodgora.Engine;
 namespace Lodgora.Game;
 
 /// <summary>One guest offer of a kiosk visit: price, name, card text, the kinds that arrive, group size and requirements.</summary>
-public sealed class CustomerSpawnData
+public sealed partial class CustomerSpawnData
 {
     public int Offer;
     public string Name;
