@@ -254,7 +254,7 @@ STACK_GRID = {"Normal": (2, 8, 2), "Summer": (3, 8, 2), "Winter": (3, 10, 3)}
 # parts of the town whose code is not in the game yet are left out of the level
 WITH_STACKS = True
 WITH_TROUBLES = True
-HOUSE_PAD = "AreaUnlocker"
+HOUSE_PAD = "HouseUnlocker"
 
 def house_exists(hid): return os.path.exists(os.path.join(ROOT, "content", "Houses", hid + ".json"))
 

@@ -5,7 +5,7 @@ namespace Lodgora.Desktop;
 
 /// <summary>
 /// The developers' launch options <c>--lang</c> and <c>--open</c>: once the start-up has handed over to the HUD,
-/// switches the interface language as the language list does, then opens the named screen through its manager.
+/// picks the interface language in the language list as a player does, then opens the named screen through its manager.
 /// </summary>
 public sealed class DeveloperLaunch : Component
 {
@@ -24,12 +24,13 @@ public sealed class DeveloperLaunch : Component
         Destroy(GameObject);
     }
 
+    /// <summary>Picks the language's button of the language list, as a player does (the choice is saved).</summary>
     private static void SwitchLanguage(string code)
     {
-        var languages = LanguageController.Instance;
-        var game = World.Current.FindObjectOfType<GameController>(true);
-        if (languages is not null && game is not null && languages.GetNationalityByCode(code) is { Found: true } found)
-            game.CurrentLocalization = found.Nationality;
+        var list = Nav.Overlay?.GetOverlayView(GameContentTypes.LanguagesOverlay) as LanguagesOverlay;
+        var wanted = LanguageController.Instance?.GetNationalityByCode(code);
+        var button = wanted is { Found: true } w ? list?._languageButtons.FirstOrDefault(b => b.Nationality == w.Nationality) : null;
+        if (button is not null) button.OnButtonClicked();
         else if (!Localization.SetLanguage(code))
             Log.Warning($"--lang: no language \"{code}\"; the game stays in {Localization.CurrentLanguageCode}.");
     }

@@ -20,6 +20,8 @@ public sealed class LaunchOptions
     /// <summary>The folder of the preferences file and other saved data; null uses the user's data folder.</summary>
     public string? DataDir { get; init; }
     public int? Seed { get; init; }
+    /// <summary>The chance, 0 to 1, that a load of the simulated ads network fills.</summary>
+    public float AdFill { get; init; } = 0.85f;
     public int Width { get; init; } = DefaultWidth;
     public int Height { get; init; } = DefaultHeight;
     /// <summary>Measure the frame rate of drawing and print it.</summary>
@@ -27,6 +29,10 @@ public sealed class LaunchOptions
     /// <summary>Only check that this PNG is not one flat colour, then exit.</summary>
     public string? CheckPng { get; init; }
     public bool ShowHelp { get; init; }
+    /// <summary>The game-master server's base address (the local server on loopback when not given).</summary>
+    public string? GameMasterUrl { get; init; }
+    /// <summary>The game-master credentials file (the local server's own when not given).</summary>
+    public string? GameMasterCredentials { get; init; }
     /// <summary>For developers: the interface language (a code such as "de") switched to once the game has started.</summary>
     public string? Language { get; init; }
     /// <summary>For developers: a registered screen (its content type, e.g. "SettingsPopup") opened once the game has started.</summary>
@@ -40,7 +46,7 @@ public sealed class LaunchOptions
 
     public const string Usage =
         "usage: Lodgora [--headless] [--frames N] [--screenshot FILE.png] [--data-dir DIR] [--seed N] [--size WxH]\n" +
-        "               [--bench] [--check-png FILE.png]\n" +
+        "               [--bench] [--check-png FILE.png] [--gm-url URL] [--gm-credentials FILE] [--ad-fill P]\n" +
         "  developers: [--lang CODE] switches to a language after start-up, [--open NAME] then opens the screen\n" +
         "  registered as NAME (a popup, overlay or panel content type)";
 
@@ -54,7 +60,8 @@ public sealed class LaunchOptions
     public static LaunchOptions Parse(string[] args)
     {
         int? frames = null, seed = null;
-        string? screenshot = null, dataDir = null, checkPng = null, language = null, open = null;
+        float adFill = 0.85f;
+        string? screenshot = null, dataDir = null, checkPng = null, language = null, open = null, gmUrl = null, gmCredentials = null;
         bool headless = false, bench = false, help = false;
         int width = DefaultWidth, height = DefaultHeight;
 
@@ -90,6 +97,9 @@ public sealed class LaunchOptions
                 case "--seed":
                     seed = ParseInt(name, Value(), min: int.MinValue);
                     break;
+                case "--ad-fill":
+                    adFill = ParseChance(name, Value());
+                    break;
                 case "--screenshot":
                     screenshot = PngPath(name, Value());
                     break;
@@ -104,6 +114,12 @@ public sealed class LaunchOptions
                     break;
                 case "--open":
                     open = NonEmpty(name, Value());
+                    break;
+                case "--gm-url":
+                    gmUrl = GameMasterAddress(name, Value());
+                    break;
+                case "--gm-credentials":
+                    gmCredentials = NonEmpty(name, Value());
                     break;
                 case "--size":
                     (width, height) = ParseSize(Value());
@@ -120,8 +136,15 @@ public sealed class LaunchOptions
         {
             Frames = frames, Seed = seed, Screenshot = screenshot, DataDir = dataDir, CheckPng = checkPng,
             Headless = headless, Bench = bench, ShowHelp = help, Width = width, Height = height,
-            Language = language, Open = open,
+            Language = language, Open = open, GameMasterUrl = gmUrl, GameMasterCredentials = gmCredentials, AdFill = adFill,
         };
+    }
+
+    private static float ParseChance(string name, string text)
+    {
+        if (!float.TryParse(text, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var p) || float.IsNaN(p) || p < 0f || p > 1f)
+            throw new LaunchOptionsException($"{name} needs a chance from 0 to 1, not \"{text}\"");
+        return p;
     }
 
     private static int ParseInt(string name, string text, int min)
@@ -130,6 +153,16 @@ public sealed class LaunchOptions
             throw new LaunchOptionsException($"{name} expects a whole number, got \"{text}\"");
         if (v < min) throw new LaunchOptionsException($"{name} must be at least {min}, got {v}");
         return v;
+    }
+
+    /// <summary>An absolute http or https address; plain http only to loopback (the secret travels in the form).</summary>
+    private static string GameMasterAddress(string name, string text)
+    {
+        if (!Uri.TryCreate(text.Trim(), UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
+            throw new LaunchOptionsException($"{name} expects an http or https address, got \"{text}\"");
+        if (uri.Scheme == Uri.UriSchemeHttp && !uri.IsLoopback)
+            throw new LaunchOptionsException($"{name}: plain http is only for a server on this machine (127.0.0.1); use https for {uri.Host}");
+        return text.Trim().TrimEnd('/');
     }
 
     private static string NonEmpty(string name, string text)

@@ -8,6 +8,11 @@ public sealed class LodgoraGame : IGameEntry
 {
     public void Load(World world, LaunchOptions options)
     {
+        var previous = World.HasCurrent ? World.Current : null;
+        World.Current = world;
+        if (options.GameMasterUrl is not null) GameMasterLink.BaseUrl = options.GameMasterUrl;
+        if (options.GameMasterCredentials is not null) GameMasterLink.CredentialsFile = options.GameMasterCredentials;
+        if (previous is not null) World.Current = previous;
         GameEntry.Start(world, options.ResolvedDataDir);
         if (options.Language is not null || options.Open is not null)
         {

@@ -66,7 +66,12 @@ public static class Program
         try
         {
             World.Current = world;
-            if (options.Seed is { } seed) Rng.Seed(seed);
+            if (options.Seed is { } seed)
+            {
+                Rng.Seed(seed);
+                Lodgora.Game.AdsNetworks.Seed = seed;
+            }
+            Lodgora.Game.AdsNetworks.FillChance = options.AdFill;
             world.App.PersistentDataPath = dataDir;
             world.App.PlatformName = options.Headless ? "Headless" : "Desktop";
             world.Screen.Width = options.Width;

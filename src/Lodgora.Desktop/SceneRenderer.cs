@@ -154,6 +154,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         Matrix4x4 lightVp = Matrix4x4.Identity;
         if (_shadows) lightVp = ShadowPass(cam, dir);
 
+        bool scaled = BeginScaledTarget(world, bg);
         Rlgl.SetClipPlanes(cam.NearClip, cam.FarClip);
         Raylib.BeginMode3D(_camera);
         SetVec3(_locToLight, Mirror(-dir));
@@ -200,7 +201,42 @@ public sealed unsafe class SceneRenderer : IDisposable
             Rlgl.DisableTexture();
             Rlgl.ActiveTextureSlot(0);
         }
+        if (scaled) EndScaledTarget(world);
         DrawLabels(cam);
+    }
+
+    private RenderTexture2D _sceneTarget;
+    private bool _hasSceneTarget;
+
+    /// <summary>
+    /// Below a render scale of 1 the scene is drawn into a smaller texture (the window's size times the scale)
+    /// that is then stretched over the window; the canvas and the labels stay at full resolution.
+    /// </summary>
+    private bool BeginScaledTarget(World world, EColor background)
+    {
+        float scale = world.Screen.RenderScale;
+        if (scale >= 0.999f) return false;
+        int w = Math.Max(1, (int)MathF.Round(Raylib.GetScreenWidth() * scale));
+        int h = Math.Max(1, (int)MathF.Round(Raylib.GetScreenHeight() * scale));
+        if (!_hasSceneTarget || _sceneTarget.Texture.Width != w || _sceneTarget.Texture.Height != h)
+        {
+            if (_hasSceneTarget) Raylib.UnloadRenderTexture(_sceneTarget);
+            _sceneTarget = Raylib.LoadRenderTexture(w, h);
+            _hasSceneTarget = _sceneTarget.Id != 0;
+            if (!_hasSceneTarget) return false;
+            Raylib.SetTextureFilter(_sceneTarget.Texture, TextureFilter.Bilinear);
+        }
+        Raylib.BeginTextureMode(_sceneTarget);
+        Raylib.ClearBackground(CanvasPainter.ToRaylib(background));
+        return true;
+    }
+
+    private void EndScaledTarget(World world)
+    {
+        Raylib.EndTextureMode();
+        var t = _sceneTarget.Texture;
+        Raylib.DrawTexturePro(t, new Rectangle(0, 0, t.Width, -t.Height),
+            new Rectangle(0, 0, Raylib.GetScreenWidth(), Raylib.GetScreenHeight()), Vector2.Zero, 0f, RColor.White);
     }
 
     private void DrawItem(in Item item, ref float grid)
@@ -372,6 +408,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             Rlgl.UnloadTexture(_shadowTarget.Depth.Id);
             Rlgl.UnloadFramebuffer(_shadowTarget.Id);
         }
+        if (_hasSceneTarget) Raylib.UnloadRenderTexture(_sceneTarget);
         Raylib.UnloadTexture(_softDot);
         Raylib.UnloadShader(_lit);
         Raylib.UnloadShader(_depth);

@@ -29,6 +29,8 @@ public sealed class LocalizedText : Component
             return;
         }
         _text ??= GetComponent<Text>();
-        if (_text is not null && Term.Length > 0) _text.Value = Localization.Get(Term);
+        if (_text is null || Term.Length == 0) return;
+        _text.Value = Localization.Get(Term);
+        _text.RightToLeft = Localization.IsRightToLeft;
     }
 }

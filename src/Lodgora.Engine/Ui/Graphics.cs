@@ -233,17 +233,21 @@ public class Text : Graphic
     [SerializeField] private float _outlineWidth;
     [SerializeField] private bool _autoSize;
     [SerializeField] private bool _shrinkToFit;
+    [SerializeField] private int _preferredMaxLines;
+    [SerializeField] private float _preferredMinFontSize;
     [SerializeField] private float _minFontSize = 10f;
     [SerializeField] private float _maxFontSize = 72f;
 
     // caches
     private string? _plainFor;
     private string _plain = "";
+    private string _shaped = "";
     private Color? _tagColor;
     private string? _laidFor;
     private Vector2 _laidBox = new(float.NaN, float.NaN);
     private ITextMeasurer? _laidMeasurer;
     private string _laid = "";
+    private string _visual = "";
     private float _laidFontUsed;
     private TextLayout.Lines? _scratch;
 
@@ -255,7 +259,8 @@ public class Text : Graphic
     public TextAlign Alignment { get => _alignment; set => _alignment = value; }
     public bool Wrap { get => _wrap; set { _wrap = value; Changed(); } }
     public bool RichText { get => _richText; set { _richText = value; _plainFor = null; Changed(); } }
-    public bool RightToLeft { get => _rightToLeft; set => _rightToLeft = value; }
+    /// <summary>A right-to-left text: its alignment is mirrored and its lines read from the right.</summary>
+    public bool RightToLeft { get => _rightToLeft; set { if (_rightToLeft != value) { _rightToLeft = value; Changed(); } } }
     public Color OutlineColor { get => _outlineColor; set => _outlineColor = value; }
     /// <summary>Outline width in canvas units; 0 for none.</summary>
     public float OutlineWidth { get => _outlineWidth; set => _outlineWidth = MathF.Max(0, value); }
@@ -264,13 +269,28 @@ public class Text : Graphic
     /// <summary>Shrinks the font from <see cref="FontSize"/> down to <see cref="MinFontSize"/> until the text fits its rectangle.</summary>
     public bool ShrinkToFit { get => _shrinkToFit; set { _shrinkToFit = value; Changed(); } }
     public float MinFontSize { get => _minFontSize; set { _minFontSize = value; Changed(); } }
+    /// <summary>
+    /// For a fitted text: first the largest size down to <see cref="PreferredMinFontSize"/> at which it fits in at
+    /// most this many lines is looked for, and only when there is none, the largest at which it fits at all (a title
+    /// keeps to one line while it stays large enough). When it still takes more lines, they are made about even
+    /// ("Better offers / for you" rather than "Better offers for / you"). 0: no preference.
+    /// </summary>
+    public int PreferredMaxLines { get => _preferredMaxLines; set { _preferredMaxLines = Math.Max(0, value); Changed(); } }
+    /// <summary>The smallest size <see cref="PreferredMaxLines"/> is kept to; 0 keeps it down to <see cref="MinFontSize"/>.</summary>
+    public float PreferredMinFontSize { get => _preferredMinFontSize; set { _preferredMinFontSize = MathF.Max(0, value); Changed(); } }
     public float MaxFontSize { get => _maxFontSize; set { _maxFontSize = value; Changed(); } }
 
     /// <summary>The font size the text was last drawn with (differs from <see cref="FontSize"/> when it is fitted).</summary>
     public float DrawnFontSize => _laidFor is null ? _fontSize : _laidFontUsed;
 
-    /// <summary>The text as last drawn: its lines joined by '\n', cut with "…" where it did not fit.</summary>
-    public string DrawnText => _laidFor is null ? PlainText : _laid;
+    /// <summary>
+    /// The text as last laid out: its lines joined by '\n', cut with "…" where it did not fit, in reading order
+    /// (Arabic letters in their joined shapes, see <see cref="ShapedText"/>).
+    /// </summary>
+    public string DrawnText => _laidFor is null ? ShapedText : _laid;
+
+    /// <summary>The plain text with its Arabic letters in their joined shapes: what is laid out and drawn.</summary>
+    public string ShapedText { get { _ = PlainText; return _shaped; } }
 
     private void Changed()
     {
@@ -288,6 +308,7 @@ public class Text : Graphic
                 _plainFor = _value;
                 _plain = _richText ? StripTags(_value, out _tagColor) : _value;
                 if (!_richText) _tagColor = null;
+                _shaped = RightToLeftText.Shape(_plain);
             }
             return _plain;
         }
@@ -297,7 +318,7 @@ public class Text : Graphic
     private TextLayout.Lines Scratch => _scratch ??= new TextLayout.Lines();
 
     /// <summary>Width of the widest line at the font size, without wrapping.</summary>
-    public float PreferredWidth => MeasureLines(PlainText, _fontSize, float.PositiveInfinity).X;
+    public float PreferredWidth => MeasureLines(ShapedText, _fontSize, float.PositiveInfinity).X;
 
     /// <summary>Height of the text's lines, wrapped to the current width when <see cref="Wrap"/> is on.</summary>
     public float PreferredHeight
@@ -305,27 +326,26 @@ public class Text : Graphic
         get
         {
             float width = _wrap ? RectTransform.Rect.Width : float.PositiveInfinity;
-            return MeasureLines(PlainText, _fontSize, width).Y;
+            return MeasureLines(ShapedText, _fontSize, width).Y;
         }
     }
 
     internal override float LayoutPreferredWidth() => PreferredWidth;
-    internal override float LayoutPreferredHeight(float width) => MeasureLines(PlainText, _fontSize, _wrap ? width : float.PositiveInfinity).Y;
+    internal override float LayoutPreferredHeight(float width) => MeasureLines(ShapedText, _fontSize, _wrap ? width : float.PositiveInfinity).Y;
 
     internal override void Emit(UiSystem ui, RectTransform rt, float alpha)
     {
-        var plain = PlainText;
+        var plain = ShapedText;
         if (plain.Length == 0) return;
         var baseColor = _tagColor ?? Color;
         var color = DrawColor(baseColor, alpha);
         if (color.A <= 0.001f) return;
-        string laid = Layout(plain, rt._size, out float font);
-        if (laid.Length == 0) return;
+        if (Layout(plain, rt._size, out float font).Length == 0) return;
         var cmd = new UiDrawCommand
         {
             Kind = UiDrawKind.Text,
             Color = color,
-            Text = laid,
+            Text = _visual,
             FontSize = font * rt._pixelScale,
             Alignment = _alignment,
             Wrap = _wrap,
@@ -357,13 +377,34 @@ public class Text : Graphic
             if (_autoSize) { lo = MathF.Min(_minFontSize, _maxFontSize); hi = MathF.Floor(MathF.Max(_minFontSize, _maxFontSize)); }
             else { hi = _fontSize; lo = MathF.Min(_minFontSize, _fontSize); }
             font = lo;
-            // the largest size that fits, in steps of one unit from the top
-            for (float f = hi; f >= lo; f = f == hi && f != MathF.Floor(f) ? MathF.Floor(f) : f - 1f)
-                if (TextLayout.Fits(m, plain, f, size, _wrap, lines)) { font = f; break; }
+            bool found = false;
+            // the largest size that fits, in steps of one unit from the top; in few enough lines first when asked
+            for (int pass = _preferredMaxLines > 0 ? 0 : 1; pass < 2 && !found; pass++)
+                for (float f = hi, floor = pass == 0 ? MathF.Max(lo, _preferredMinFontSize) : lo; f >= floor;
+                     f = f == hi && f != MathF.Floor(f) ? MathF.Floor(f) : f - 1f)
+                    if (TextLayout.Fits(m, plain, f, size, _wrap, lines) && (pass == 1 || lines.Count <= _preferredMaxLines))
+                    {
+                        font = f;
+                        found = true;
+                        break;
+                    }
         }
         // a box of no width is an anchor point: the text is not broken to it
         float width = size.X > 0 ? size.X : float.PositiveInfinity;
         TextLayout.Break(m, plain, font, width, _wrap, lines);
+        if (_preferredMaxLines > 0 && _wrap && lines.Count > 1 && !lines.Overlong && size.X > 0)
+        {
+            // even lines: the narrowest width that still gives as many lines
+            int count = lines.Count;
+            float narrow = width;
+            for (float w = width - 4f; w > 0; w -= 4f)
+            {
+                TextLayout.Break(m, plain, font, w, _wrap, lines);
+                if (lines.Count != count || lines.Overlong) break;
+                narrow = w;
+            }
+            TextLayout.Break(m, plain, font, narrow, _wrap, lines);
+        }
         string result;
         if (_wrap || Fitted)
             result = TextLayout.Compose(m, plain, font, lines, width, Fitted && size.Y > 0 ? size.Y : float.PositiveInfinity);
@@ -371,6 +412,7 @@ public class Text : Graphic
             result = plain;
         _laidFor = plain; _laidBox = size; _laidMeasurer = m;
         _laid = result;
+        _visual = RightToLeftText.VisualOrder(result, _rightToLeft);
         _laidFontUsed = font;
         return result;
     }

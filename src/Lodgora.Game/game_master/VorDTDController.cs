@@ -1,13 +1,15 @@
+using System.Globalization;
 using Lodgora.Engine;
+using Lodgora.PhoneServices;
 
 namespace Lodgora.Game;
 
 /// <summary>
-/// Forwards the game's progress and economy events to the game-analytics service. The forwarders only
-/// pass events on once the player has been identified to the service; until the service is connected
-/// they write a debug line and drop the event.
+/// Forwards the game's progress and economy events to the game-analytics service. The service starts when the
+/// remote switch allows it; the forwarders pass events on only once the player has been identified to it
+/// (after the game-master handshake) and drop them before, or with the switch off.
 /// </summary>
-public partial class VorDTDController : Component
+public class VorDTDController : Component
 {
     private sealed class RunState
     {
@@ -18,23 +20,102 @@ public partial class VorDTDController : Component
 
     private static readonly VorLog s_log = new("VorDTDController", DebugLevels.Debug);
 
+    [SerializeField] private string _androidAppKey = "lodgora-game-analytics";
+    private RemoteBool? _switch;
+
     /// <summary>Set once the player has been identified to the service.</summary>
     public static bool IsInitialized { get => S.IsInitialized; private set => S.IsInitialized = value; }
 
-    public static void CurrencyAccrual(string currencyName, int amount, string source, AccrualType accrualType)
-        => s_log.Debug($"CurrencyAccrual {currencyName} {amount} from \"{source}\" ({accrualType})" + Dropped);
+    private static IGameAnalyticsService Service => PhoneServices.PlatformServices.GameAnalytics;
 
-    public static void VirtualCurrencyPayment(string purchaseId, string purchaseType, int purchaseAmount, int purchasePrice, string purchaseCurrency)
-        => s_log.Debug($"VirtualCurrencyPayment {purchaseId} ({purchaseType}) x{purchaseAmount} for {purchasePrice} {purchaseCurrency}" + Dropped);
+    protected override void Start()
+    {
+        DontDestroyOnLoad(GameObject);
+        _switch = GameConfig.GameAnalyticsEnabled;
+        if (_switch.IsUpdated) InitializeService();
+        else _switch.ValueUpdated += InitializeService;
+    }
 
-    public static void CustomEvent(string eventName, IReadOnlyDictionary<string, object?>? parameters = null)
-        => s_log.Debug($"CustomEvent {eventName} ({parameters?.Count ?? 0} parameters)" + Dropped);
+    protected override void OnEnable() => VorAdController.RewardedVideoFinished += OnRewardedVideoFinished;
+    protected override void OnDisable() => VorAdController.RewardedVideoFinished -= OnRewardedVideoFinished;
+
+    protected override void OnDestroy()
+    {
+        if (_switch is not null) _switch.ValueUpdated -= InitializeService;
+        base.OnDestroy();
+    }
+
+    private void InitializeService()
+    {
+        if (_switch is not null) _switch.ValueUpdated -= InitializeService;
+        if (_switch?.Value != true) return;
+        Service.Initialize(_androidAppKey, null);
+        VorGm.DoAfterInitialized(() =>
+        {
+            Log.Info("[DTDController][Initialize] setting user id to: " + VorGm.PlayerId.ToString(CultureInfo.InvariantCulture));
+            Service.SetUserId(VorGm.PlayerId.ToString(CultureInfo.InvariantCulture));
+            SetUserCard("AbTestId", (long)(VorGm.Config?.AbTestId ?? 0));
+            SetUserCard("AbTestGroup", (long)(VorGm.Config?.AbTestGroup ?? 0));
+            IsInitialized = true;
+        });
+    }
+
+    private static void OnRewardedVideoFinished(string reason, AdUserResult result, IReadOnlyDictionary<string, object?>? parameters)
+        => CustomEvent("RewardedWatched", new Dictionary<string, object?> { ["Reason"] = reason });
+
+    private static void Forward(string name, IReadOnlyDictionary<string, object?> parameters)
+    {
+        if (!IsInitialized) return;
+        Service.Event(name, parameters);
+    }
+
+    public static void Tutorial(int step) => Forward("tutorial", new Dictionary<string, object?> { ["step"] = step });
 
     public static void LevelUp(int level, IReadOnlyDictionary<string, long>? resources = null)
-        => s_log.Debug($"LevelUp {level}" + (resources is null ? "" : $" ({resources.Count} resources)") + Dropped);
+    {
+        var p = new Dictionary<string, object?> { ["level"] = level };
+        if (resources is not null) foreach (var (k, v) in resources) p[k] = v;
+        Forward("levelUp", p);
+    }
 
-    public static void Tutorial(int step) => s_log.Debug($"Tutorial {step}" + Dropped);
+    public static void CurrencyAccrual(string currencyName, int amount, string source, AccrualType accrualType)
+        => Forward("currencyAccrual", new Dictionary<string, object?> { ["currency"] = currencyName, ["amount"] = amount, ["source"] = source, ["type"] = accrualType.ToString() });
 
-    private static string Dropped => IsInitialized ? "" : " (not sent: the analytics service is not connected)";
+    public static void VirtualCurrencyPayment(string purchaseId, string purchaseType, int purchaseAmount, int purchasePrice, string purchaseCurrency)
+        => Forward("virtualCurrencyPayment", new Dictionary<string, object?>
+        {
+            ["purchaseId"] = purchaseId, ["purchaseType"] = purchaseType, ["amount"] = purchaseAmount, ["price"] = purchasePrice, ["currency"] = purchaseCurrency,
+        });
 
+    public static void CustomEvent(string eventName, IReadOnlyDictionary<string, object?>? parameters = null)
+        => Forward(eventName, parameters ?? new Dictionary<string, object?>());
+
+    public static void StartProgressionEvent(string eventName, IReadOnlyDictionary<string, object?>? parameters = null)
+        => Forward("progressionStart " + eventName, parameters ?? new Dictionary<string, object?>());
+
+    public static void FinishProgressionEvent(string eventName, IReadOnlyDictionary<string, object?>? parameters = null)
+        => Forward("progressionFinish " + eventName, new Dictionary<string, object?>(parameters ?? new Dictionary<string, object?>()) { ["success"] = true });
+
+    public static void CurrentBalance(IReadOnlyDictionary<string, long> resources)
+        => Forward("currentBalance", resources.ToDictionary(p => p.Key, p => (object?)p.Value));
+
+    /// <summary>A purchase the player started: its transaction, its default price as a number, its product and "USD".</summary>
+    public static void RealCurrencyPayment(VorGMPurchaseController.LocalProduct product, bool userInitiated)
+    {
+        if (!userInitiated) return;
+        decimal.TryParse(product.GMPurchaseProduct.DefaultPrice, NumberStyles.Number, CultureInfo.InvariantCulture, out var price);
+        Forward("realCurrencyPayment", new Dictionary<string, object?>
+        {
+            ["orderId"] = product.TransactionId, ["price"] = price, ["productId"] = product.GMPurchaseProduct.Id, ["currency"] = "USD",
+        });
+    }
+
+    public static void ForceSendEvents() => s_log.Debug("ForceSendEvents");
+
+    public static void SetUserCard(string key, object value)
+    {
+        if (value is bool or long or double or string) Service.Event("userCard", new Dictionary<string, object?> { [key] = value });
+    }
+
+    public static void UnsetUserCard(params string[] keys) => Service.Event("userCardUnset", keys.ToDictionary(k => k, _ => (object?)null));
 }

@@ -1,9 +1,10 @@
 using Lodgora.Engine;
+using Lodgora.PhoneServices;
 
 namespace Lodgora.Game;
 
-/// <summary>Forwards events to the app-analytics service. The service is not connected in this build: events become debug lines.</summary>
-public static partial class VorFirebaseController
+/// <summary>Forwards events to the app-analytics service once its dependency check answered.</summary>
+public static class VorFirebaseController
 {
     private sealed class RunState
     {
@@ -17,12 +18,21 @@ public static partial class VorFirebaseController
     /// <summary>False until the service's dependency check succeeded.</summary>
     public static bool IsFirebaseAssigned { get => S.IsFirebaseAssigned; private set => S.IsFirebaseAssigned = value; }
 
-    /// <summary>Starts the dependency check of the service and the forwarding of ad events to it.</summary>
-    public static void Initialize() => s_vorLog.Debug("Initialize: the app-analytics service is not connected in this build.");
+    private static IAppAnalyticsService Service => PhoneServices.PlatformServices.AppAnalytics;
+
+    /// <summary>Starts the dependency check of the service.</summary>
+    public static void Initialize()
+        => Service.CheckDependencies(ok =>
+        {
+            IsFirebaseAssigned = ok;
+            s_vorLog.Debug(ok ? "Firebase dependencies are available" : "Firebase dependencies are NOT available");
+        });
 
     public static void SendCustomEvent(string eventKey)
     {
         s_vorLog.Debug("Sending event for Firebase Analytics triggered for event: " + eventKey);
+        if (!IsFirebaseAssigned) return;
+        Service.LogEvent(eventKey);
         s_vorLog.Debug(eventKey + " event sent to Firebase.");
     }
 

@@ -23,9 +23,9 @@ public partial class AreaManager : SingletonBehaviour<AreaManager>
     [SerializeField] private List<AreaMap> _areaMaps = new();
     [SerializeField] private AreaUnlocker? _securityAreaUnlocker = default;
     [SerializeField] private AreaUnlocker? _helperAreaUnlocker = default;
-    [SerializeField] private AreaUnlocker? _firstHouseUnlocker = default;
-    [SerializeField] private AreaUnlocker? _secondHouseUnlocker = default;
-    [SerializeField] private AreaUnlocker? _thirdHouseUnlocker = default;
+    [SerializeField] private HouseUnlocker? _firstHouseUnlocker = default;
+    [SerializeField] private HouseUnlocker? _secondHouseUnlocker = default;
+    [SerializeField] private HouseUnlocker? _thirdHouseUnlocker = default;
     [SerializeField] private AreaUnlocker? _summerPortalUnlocker = default;
     [SerializeField] private AreaUnlocker? _missionUIUnlocker = default;
     [SerializeField] private AreaUnlocker? _wheelButtonUnlocker = default;
@@ -46,9 +46,9 @@ public partial class AreaManager : SingletonBehaviour<AreaManager>
     public AreaUnlocker? SecurityAreaUnlocker => _securityAreaUnlocker;
     public AreaUnlocker? HelperAreaUnlocker => _helperAreaUnlocker;
     public AreaUnlocker? SummerPortalUnlocker => _summerPortalUnlocker;
-    public AreaUnlocker? FirstHouseUnlocker => _firstHouseUnlocker;
-    public AreaUnlocker? SecondHouseUnlocker => _secondHouseUnlocker;
-    public AreaUnlocker? ThirdHouseUnlocker => _thirdHouseUnlocker;
+    public HouseUnlocker? FirstHouseUnlocker => _firstHouseUnlocker;
+    public HouseUnlocker? SecondHouseUnlocker => _secondHouseUnlocker;
+    public HouseUnlocker? ThirdHouseUnlocker => _thirdHouseUnlocker;
     public IReadOnlyList<Area> Areas => _areas;
     public IReadOnlyList<MapUnlocker> MapUnlockers => _mapUnlockers;
 
@@ -146,6 +146,7 @@ public partial class AreaManager : SingletonBehaviour<AreaManager>
     {
         Restore();
         TutorialManager.TutorialCompleted += OnTutorialCompleted;
+        TaskManager.CurrentTaskStarted += OnCurrentTaskStarted;
         foreach (var pad in AllPads) pad.AreaStateChanged += OnAreaStateChanged;
         CoroutineController.DoAfterFixedUpdate(() =>
         {
@@ -157,6 +158,8 @@ public partial class AreaManager : SingletonBehaviour<AreaManager>
     protected override void OnDisable()
     {
         TutorialManager.TutorialCompleted -= OnTutorialCompleted;
+        TaskManager.CurrentTaskStarted -= OnCurrentTaskStarted;
+        StopListeningToPlacements();
         foreach (var pad in AllPads) pad.AreaStateChanged -= OnAreaStateChanged;
         if (_listensToSecurity && _securityAreaUnlocker is not null) _securityAreaUnlocker.AreaStateChanged -= OnSecurityStateChanged;
         _listensToSecurity = false;
@@ -226,6 +229,49 @@ public partial class AreaManager : SingletonBehaviour<AreaManager>
         pad.SetAreaState(record, false);
         S.NewAreaUnlocked?.Invoke(pad, state);
         CheckNotAvailableAreas();
+    }
+
+    // ---------------------------------------------------------------- the third house
+
+    private bool _listensToPlacements;
+
+    /// <summary>A furniture-dragging task became current: a second later the third house may open.</summary>
+    private void OnCurrentTaskStarted(Task task)
+    {
+        if (task is not TaskDragFurniture) return;
+        CoroutineController.DoAfterGivenTime(1f, () => { if (Alive(this)) CheckThirdHouse(); });
+    }
+
+    /// <summary>
+    /// Once the first two houses are fully furnished the third house becomes payable, whatever its requirements say;
+    /// while either still has an empty slot, the check waits for the next placement.
+    /// </summary>
+    private void CheckThirdHouse()
+    {
+        StopListeningToPlacements();
+        var first = _firstHouseUnlocker?.GetHouseController();
+        var second = _secondHouseUnlocker?.GetHouseController();
+        var third = _thirdHouseUnlocker;
+        if (first is null || second is null || third is null) return;
+        if (first.HasAnyEmptySlots || second.HasAnyEmptySlots || third.CurrentState != AreaUnlockState.NotAvailable)
+        {
+            if (third.CurrentState != AreaUnlockState.NotAvailable) return;
+            first.ObjectPlacedToSlot += CheckThirdHouse;
+            second.ObjectPlacedToSlot += CheckThirdHouse;
+            _listensToPlacements = true;
+            return;
+        }
+        var record = FindRecord(third.AreaId, null) ?? AddRecord(third, third.Map);
+        record.LockState = AreaUnlockState.Locked;
+        third.SetAreaState(record, false);
+    }
+
+    private void StopListeningToPlacements()
+    {
+        if (!_listensToPlacements) return;
+        _listensToPlacements = false;
+        if (_firstHouseUnlocker?.GetHouseController() is { } first) first.ObjectPlacedToSlot -= CheckThirdHouse;
+        if (_secondHouseUnlocker?.GetHouseController() is { } second) second.ObjectPlacedToSlot -= CheckThirdHouse;
     }
 
     private void OnSecurityStateChanged(AreaUnlocker pad, AreaUnlockState state, int paid)

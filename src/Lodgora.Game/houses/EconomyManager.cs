@@ -1,3 +1,4 @@
+using System.Collections.Frozen;
 using System.Text.Json;
 using Lodgora.Engine;
 
@@ -110,6 +111,69 @@ public partial class EconomyManager : SingletonBehaviour<EconomyManager>
         if (_economyDict.TryGetValue(EconomyStatKey.AreaMultiplier, out var multipliers) && (int)map >= 0 && (int)map < multipliers.Count)
             factor = multipliers[(int)map];
         return (float)((long)Math.Truncate(value) * (long)Math.Truncate(factor));
+    }
+
+    private static readonly FrozenDictionary<JobType, EconomyStatKey> s_jobTypeStatKeysDictionary = new Dictionary<JobType, EconomyStatKey>
+    {
+        [JobType.Standart] = EconomyStatKey.StandardCustomerIncome,
+        [JobType.Musician] = EconomyStatKey.MusicianCustomerIncome,
+        [JobType.Thief] = EconomyStatKey.ThiefCustomerIncome,
+        [JobType.Cook] = EconomyStatKey.ChefCustomerIncome,
+        [JobType.Drunk] = EconomyStatKey.DrunkCustomerIncome,
+        [JobType.Athlete] = EconomyStatKey.BodyBuilderCustomerIncome,
+        [JobType.Cleaner] = EconomyStatKey.CleanerStaffCost,
+        [JobType.Repairman] = EconomyStatKey.TechnicianStaffCost,
+        [JobType.Security] = EconomyStatKey.SecurityStaffCost,
+        [JobType.StandartWithReq] = EconomyStatKey.StandardWithReqCustomerIncome,
+    }.ToFrozenDictionary();
+
+    private static readonly FrozenDictionary<JobType, float> s_houseIncomeModifier = new Dictionary<JobType, float>
+    {
+        [JobType.Standart] = 1f,
+        [JobType.StandartWithReq] = 1.2f,
+        [JobType.Cook] = 1.4f,
+        [JobType.Musician] = 1.4f,
+        [JobType.Athlete] = 1.4f,
+        [JobType.Thief] = 1.6f,
+        [JobType.Drunk] = 1.6f,
+    }.ToFrozenDictionary();
+
+    /// <summary>The income or cost table of a kind's job; a job without one gives the first table.</summary>
+    public EconomyStatKey GetValueFromKey(AIData data) => KeyOf(data.JobType);
+
+    private static EconomyStatKey KeyOf(JobType job) => s_jobTypeStatKeysDictionary.TryGetValue(job, out var key) ? key : EconomyStatKey.HouseObjectPriceList;
+
+    /// <summary>The tier-1 value of the kind's table in a zone.</summary>
+    public float GetStat(AIData data, Map map) => GetEconomyStatValue(GetValueFromKey(data), map, 1);
+
+    public float GetStatByJobType(JobType job, Map map) => GetEconomyStatValue(KeyOf(job), map, 1);
+
+    /// <summary>The furniture-bonus factor of a job (1 with the remote switch off; 0 for jobs without one).</summary>
+    public float GetIncomeMultiplierByJobType(JobType job, Map map)
+    {
+        if (!GameConfig.CustomerIncomeMultiplier) return 1f;
+        return s_houseIncomeModifier.TryGetValue(job, out float f) ? f : 0f;
+    }
+
+    /// <summary>The reward scale of the screens: a quarter of the mean guest incomes of the set-up houses.</summary>
+    public int GetAverageCurrencyReward()
+    {
+        var level = InGameController.HasInstance ? InGameController.Instance?.CurrentLevel : null;
+        if (level is null) return 0;
+        float sum = 0f;
+        int n = 0;
+        foreach (var house in level.Houses)
+        {
+            if (house is null || !Alive(house) || !house.IsInitialized) continue;
+            n++;
+            foreach (var (key, job) in new[] { (EconomyStatKey.StandardCustomerIncome, JobType.Standart), (EconomyStatKey.StandardWithReqCustomerIncome, JobType.StandartWithReq),
+                                               (EconomyStatKey.MusicianCustomerIncome, JobType.Musician), (EconomyStatKey.ThiefCustomerIncome, JobType.Thief) })
+            {
+                sum += GetEconomyStatValue(key, house.Map, 1);
+                sum += MathF.Truncate(house.CalculateHouseIncomeModifier(job));
+            }
+        }
+        return n == 0 ? 0 : (int)MathF.Truncate(sum * 0.25f / n);
     }
 
     /// <summary>The furniture income factor of a house cost level: the entry of that level, else 1.</summary>

@@ -10,7 +10,9 @@ namespace Lodgora.Game;
 /// </summary>
 public static class GameWidgets
 {
-    public const float HeaderHeight = 84f;
+    public const float HeaderHeight = 92f;
+    public const float TitleOneLineMinFontSize = 28f;
+    public const float TitleMinFontSize = 20f;
 
     /// <summary>
     /// A rounded card with a soft darker edge below it that grows with its content: what is added to the returned
@@ -32,7 +34,11 @@ public static class GameWidgets
     public static Transform Header(Transform card, string term, float cardWidth, Color color)
     {
         var band = UiKit.Panel(card, "Header", new Vector2(cardWidth, HeaderHeight), color, 28f);
-        UiKit.Label(band.Transform, "Title", term, 38f, UiPalette.Label, new Vector2(cardWidth - 140, HeaderHeight - 14)).Outlined(UiPalette.Outline);
+        var title = UiKit.Label(band.Transform, "Title", term, 38f, UiPalette.Label, new Vector2(cardWidth - 140, HeaderHeight - 16)).Outlined(UiPalette.Outline);
+        // one line while it stays a title's size, two smaller lines only after that
+        title.PreferredMaxLines = 1;
+        title.PreferredMinFontSize = TitleOneLineMinFontSize;
+        title.MinFontSize = TitleMinFontSize;
         return band.Transform;
     }
 

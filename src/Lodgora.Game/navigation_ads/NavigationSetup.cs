@@ -72,6 +72,8 @@ public static class NavigationSetup
         BuildMessageOverlay<PurchaseSuccessOverlay>(nav.Overlays, GameContentTypes.PurchaseSuccessOverlay, "Popups/PurchaseSuccess", "Popups/PurchaseSuccessBody", UiPalette.Green, v => v.OnCloseClicked);
         BuildMessageOverlay<PurchaseFailedOverlay>(nav.Overlays, GameContentTypes.PurchaseFailedOverlay, "Popups/PurchaseFailed", "Popups/PurchaseFailedBody", UiPalette.Red, v => v.OnCloseClicked);
         BuildTrackingOverlay(nav.Overlays);
+        BuildMessageOverlay<AdsNotReadyOverlay>(nav.Overlays, AdContentTypes.AdsNotReadyOverlay, "Ads/NotReady", "Ads/NotReadyBody", UiPalette.Header, null);
+        BuildConsentOverlay(nav.Overlays);
         nav.Languages = BuildLanguagesOverlay(nav.Overlays);
 
         var update = BuildMessagePopup<UpdateRequiredPopup>(nav.Popups, CommonContentTypes.UpdateRequiredPopup, "Popups/UpdateRequired", "Popups/UpdateRequiredBody", closable: false);
@@ -157,6 +159,24 @@ public static class NavigationSetup
         var buttons = UiKit.Row(column, "Buttons", new Vector2(400, 68), spacing: 20f).Transform;
         view._laterButton = GameWidgets.Button(buttons, "LaterButton", "Popups/Later", new Vector2(180, 68), UiPalette.Gray);
         view._allowButton = GameWidgets.Button(buttons, "AllowButton", "Popups/Allow", new Vector2(180, 68), UiPalette.Green);
+    }
+
+    /// <summary>The consent request: the description, the policy link words underlined, and OK.</summary>
+    private static void BuildConsentOverlay(OverlayManager overlays)
+    {
+        var view = Screen<ConsentOverlay>(overlays, AdContentTypes.ConsentOverlay);
+        var column = GameWidgets.Card(view.Transform, "Card", CardWidth, spacing: 12f).Transform;
+        GameWidgets.Header(column, "Popups/Privacy", CardWidth, UiPalette.Header);
+        view._linkText = UiKit.PlainLabel(column, "Description", ConsentOverlay.Description, 20f, UiPalette.Ink, new Vector2(410, 250));
+        var link = UiKit.Rect(column, "PolicyLink", new Vector2(260, 40));
+        var linkCatcher = link.GameObject.AddComponent<Image>();
+        linkCatcher.Color = new Color(0, 0, 0, 0);
+        view._linkWordsText = UiKit.PlainLabel(link, "Words", ConsentOverlay.LinkWords, 24f, UiPalette.Blue, new Vector2(260, 36));
+        var underline = UiKit.Panel(link, "Underline", new Vector2(170, 2), UiPalette.Blue, 0f, new Vector2(0, -14));
+        underline.RaycastTarget = false;
+        link.GameObject.AddComponent<ConsentLinkTarget>().Overlay = view;
+        var ok = GameWidgets.Button(column, "OkButton", "Common/Ok", new Vector2(200, 68), UiPalette.Green);
+        ok.OnClick.AddListener(view.OnOkButtonClicked);
     }
 
     private static (T view, Transform card) BuildMessagePopup<T>(PopupManager popups, string type, string title, string body, bool closable)

@@ -31,6 +31,11 @@ public static class UiPalette
     public static readonly Color HudPill = Color.Hex("#1B2433CC");
     public static readonly Color HudShadow = Color.Hex("#00000033");
     public static readonly Color HudBadge = Color.Hex("#00000059");
+    /// <summary>A flying coin: its face and its rim (and glyph).</summary>
+    public static readonly Color Coin = Color.Hex("#FFC83D");
+    public static readonly Color CoinEdge = Color.Hex("#E09A1E");
+    /// <summary>The sky behind the zone-change clouds (transparent until it fades in).</summary>
+    public static readonly Color TransitionSky = new(0x8F / 255f, 0xD3 / 255f, 1f, 0f);
     /// <summary>The cross-fade curtain between scenes.</summary>
     public static readonly Color Curtain = Color.Hex("#1E2A3A");
     public static readonly Color Invisible = Color.Clear;

@@ -15,5 +15,12 @@ public partial class TaskManager : SingletonBehaviour<TaskManager>
     private Task? _fix1ItemTask = new();
 
     public Task? CurrentTask => _currentTask;
+
+    /// <summary>Makes the task the chain's current one and announces it.</summary>
+    public void StartTask(Task task)
+    {
+        _currentTask = task;
+        S.Started?.Invoke(task);
+    }
     public Task? Fix1ItemTask => _fix1ItemTask;
 }

@@ -3,11 +3,15 @@ using Lodgora.Engine;
 
 namespace Lodgora.Game;
 
-/// <summary>Builds the HUD panel: the level badge and three rounded counter pills along the top of the screen.</summary>
+/// <summary>
+/// Builds the HUD panel: the level badge and rounded counter pills along the top, the settings button, and the
+/// feature buttons in a left and a right column, each column on a drawing layer of its own.
+/// </summary>
 public static class HudBuilder
 {
     private static readonly Vector2 Top = new(0.5f, 1f);
     private static readonly Vector2 PillSize = new(156, 52);
+    public const float FeatureButtonSize = 76f;
 
     public static InGamePanel Build(NavigationRoot nav)
     {
@@ -18,30 +22,79 @@ public static class HudBuilder
         panels.AddDefinition(GameContentTypes.InGamePanel, panel);
 
         var bar = UiKit.Rect(rt, "TopBar", new Vector2(540, 120), new Vector2(0, -60), Top);
-        var cash = Pill<CurrencyElement>(bar, "MainCurrency", "$", UiPalette.Green, new Vector2(-176, 22), out var cashIcon);
+        var right = UiKit.Rect(bar, "CurrencyGroupRight", new Vector2(540, 60), new Vector2(0, 22));
+        var left = UiKit.Rect(bar, "CurrencyGroupLeft", new Vector2(540, 60), new Vector2(0, -38));
+        var cash = Pill<CurrencyElement>(right, "MainCurrency", "$", UiPalette.Green, new Vector2(-176, 0), out var cashIcon);
         cash.SetParts(cashIcon, cash.Transform);
-        var ticket = Pill<TicketElement>(bar, "Ticket", "T", UiPalette.Header, new Vector2(0, 22), out var ticketIcon);
+        var ticket = Pill<TicketElement>(right, "Ticket", "▣", UiPalette.Header, new Vector2(0, 0), out var ticketIcon);
         ticket.SetIcon(ticketIcon);
-        var gem = Pill<GemElement>(bar, "Gem", "◆", UiPalette.Purple, new Vector2(176, 22), out var gemIcon);
+        var gem = Pill<GemElement>(right, "Gem", "◆", UiPalette.Purple, new Vector2(176, 0), out var gemIcon);
         gem.SetIcon(gemIcon);
 
-        var badge = UiKit.Panel(bar, "LevelBadge", new Vector2(132, 40), UiPalette.HudBadge, 20f, new Vector2(-196, -38));
-        badge.RaycastTarget = false;
-        var level = UiKit.PlainLabel(badge.Transform, "LevelText", "LEVEL 1", 24f, UiPalette.Label, new Vector2(124, 36));
+        var oldProfile = UiKit.Panel(left, "LevelBadge", new Vector2(132, 40), UiPalette.HudBadge, 20f, new Vector2(-196, 0));
+        oldProfile.RaycastTarget = false;
+        var level = UiKit.PlainLabel(oldProfile.Transform, "LevelText", "LEVEL 1", 24f, UiPalette.Label, new Vector2(124, 36));
         level.OutlineColor = UiPalette.Outline;
         level.OutlineWidth = 2f;
+        var newProfile = UiKit.Panel(left, "ProfileCorner", new Vector2(132, 40), UiPalette.Header, 20f, new Vector2(-196, 0));
+        newProfile.RaycastTarget = false;
+        newProfile.GameObject.SetActive(false);
 
         var settings = GameWidgets.RoundButton(bar, "SettingsButton", "⚙", 56f, UiPalette.HudPill, new Vector2(228, -42));
         settings.GameObject.AddComponent<SettingsButtonElement>();
 
+        var blacken = UiKit.Rect(rt, "BackgroundBlacken", new Vector2(540, 120), new Vector2(0, -60), Top);
+
+        // the side columns
+        var rightGroup = Group(rt, "RightGroup", new Vector2(218, -210));
+        var leftGroup = Group(rt, "LeftGroup", new Vector2(-218, -210));
+        var shop = Feature(rightGroup, "ShopButton", "$", "Other/Shop", UiPalette.Green, 0, panel.OpenIAPShopPopup);
+        var noAds = Feature(rightGroup, "NoAdsButton", "✕", "Other/NoAds", UiPalette.Red, 1, panel.OpenNoAdsPopup);
+        var offer = Feature(rightGroup, "SpecialOfferButton", "★", "Other/Offer", UiPalette.Purple, 2, panel.OpenSpecialOfferPopup);
+        var wheel = Feature(rightGroup, "FortuneWheelButton", "✺", "Other/Wheel", UiPalette.Header, 3, panel.OnFortuneWheelButtonClicked);
+        var skin = Feature(rightGroup, "SkinButton", "☺", "Other/Skins", UiPalette.Blue, 4, panel.OnSkinButtonClicked);
+        var mission = Feature(leftGroup, "MissionButton", "✓", "Other/Missions", UiPalette.Green, 1, () => Nav.Popup?.Register(GameContentTypes.MissionPopup));
+        var league = Feature(leftGroup, "LeaderboardButton", "♛", "Other/League", UiPalette.Purple, 2, panel.OnLeagueButtonClicked);
+        var map = Feature(leftGroup, "MapButton", "⌖", "Other/Map", UiPalette.Blue, 3, null);
+        var upgrade = Feature(leftGroup, "PlayerUpgradeButton", "⇑", "Other/Upgrade", UiPalette.Header, 4, null);
+        var timeScale = GameWidgets.RoundButton(rt, "TimeScaleButton", "»", 56f, UiPalette.HudPill, new Vector2(228, 120), new Vector2(0.5f, 0f));
+        timeScale.OnClick.AddListener(panel.ToggleTimeScale);
+        timeScale.GameObject.SetActive(false);
+
         panel.mainCurrencyElement = cash;
         panel.ticketCurrencyElement = ticket;
         panel.gemCurrencyElement = gem;
-        // The ticket and gem counters wait hidden until the button check decides they show.
+        // The ticket and gem counters and the feature buttons wait hidden until the button check decides they show.
         ticket.GameObject.SetActive(false);
         gem.GameObject.SetActive(false);
         panel.SetParts(level, ticket.GameObject, gem.GameObject);
+        panel.SetGroups(rightGroup.GetComponent<Canvas>(), leftGroup.GetComponent<Canvas>(), right, left, blacken,
+            cash.GameObject, oldProfile.GameObject, newProfile.GameObject);
+        panel.SetButtons(map, league, mission, wheel, skin, upgrade, shop, noAds, offer, timeScale.GameObject);
         return panel;
+    }
+
+    private static RectTransform Group(Transform parent, string name, Vector2 position)
+    {
+        var g = UiKit.Rect(parent, name, new Vector2(96, 600), position, Top);
+        g.Pivot = new Vector2(0.5f, 1f);
+        g.GameObject.AddComponent<Canvas>();
+        return g;
+    }
+
+    /// <summary>A round feature button with its caption, hidden until its check shows it.</summary>
+    private static GameObject Feature(Transform group, string name, string glyph, string term, Color color, int slot, Action? onClick)
+    {
+        var holder = UiKit.Rect(group, name, new Vector2(96, 104), new Vector2(0, -52 - slot * 108), Top);
+        var shadow = UiKit.Panel(holder, "Shadow", new Vector2(FeatureButtonSize, FeatureButtonSize), UiPalette.HudShadow, FeatureButtonSize / 2f, new Vector2(0, 8));
+        shadow.RaycastTarget = false;
+        var b = GameWidgets.RoundButton(holder, "Button", glyph, FeatureButtonSize, color, new Vector2(0, 12));
+        if (onClick is not null) b.OnClick.AddListener(onClick);
+        var caption = UiKit.Label(holder, "Caption", term, 20f, UiPalette.Label, new Vector2(96, 26), new Vector2(0, -38));
+        caption.OutlineColor = UiPalette.Outline;
+        caption.OutlineWidth = 2f;
+        holder.GameObject.SetActive(false);
+        return holder.GameObject;
     }
 
     private static T Pill<T>(Transform parent, string name, string glyph, Color iconColor, Vector2 position, out Transform icon)

@@ -57,9 +57,6 @@ public class MovingCoinAnimator : Component
 
     public float GetDuration() => duration;
 
-    public static readonly Color CoinColor = Color.Hex("#FFC83D");
-    public static readonly Color CoinEdge = Color.Hex("#E09A1E");
-
     /// <summary>Makes an animator of <paramref name="coinCount"/> hidden coins under a screen node.</summary>
     public static MovingCoinAnimator Create(Transform parent, Transform? start, Transform? target, int coinCount = 10, string glyph = "$")
     {
@@ -67,11 +64,11 @@ public class MovingCoinAnimator : Component
         var coins = new List<GameObject>(coinCount);
         for (int i = 0; i < coinCount; i++)
         {
-            var edge = UiKit.Panel(rt, "Coin", new Vector2(40, 40), CoinEdge, 20f);
+            var edge = UiKit.Panel(rt, "Coin", new Vector2(40, 40), UiPalette.CoinEdge, 20f);
             edge.RaycastTarget = false;
-            var face = UiKit.Panel(edge.Transform, "Face", new Vector2(32, 32), CoinColor, 16f);
+            var face = UiKit.Panel(edge.Transform, "Face", new Vector2(32, 32), UiPalette.Coin, 16f);
             face.RaycastTarget = false;
-            var g = UiKit.PlainLabel(face.Transform, "Glyph", glyph, 22f, CoinEdge, new Vector2(30, 30));
+            var g = UiKit.PlainLabel(face.Transform, "Glyph", glyph, 22f, UiPalette.CoinEdge, new Vector2(30, 30));
             g.RaycastTarget = false;
             coins.Add(edge.GameObject);
         }

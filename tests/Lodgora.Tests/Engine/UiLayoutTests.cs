@@ -213,19 +213,28 @@ public sealed class UiLayoutTests : UiTestBase
     }
     [Theory]
     // room enough: one line at its own size
-    [InlineData(600f, 70f, 38f, "Keine Internetverbindung")]
+    [InlineData(600f, 70f, 0, 38f, "Keine Internetverbindung")]
     // too narrow for one line: shrinks until the two words fit on two lines, the long word whole
-    [InlineData(340f, 70f, 29f, "Keine\nInternetverbindung")]
+    [InlineData(340f, 70f, 0, 29f, "Keine\nInternetverbindung")]
+    // the same box for a title that keeps to one line while it can
+    [InlineData(340f, 70f, 1, 25f, "Keine Internetverbindung")]
+    // ... but not below a size of 26: then two lines
+    [InlineData(340f, 70f, 1, 29f, "Keine\nInternetverbindung", 26f)]
+    // a title's two lines are made even rather than leaving one word alone below
+    [InlineData(340f, 76f, 1, 31f, "Better offers\nfor you", 30f, "Better offers for you")]
     // too small even at the minimum: the word that does not fit is cut with an ellipsis, never split over lines
-    [InlineData(120f, 40f, 14f, "Keine\nInternetverbin…")]
-    public void ATextTooLongForItsBoxShrinksBreaksBetweenWordsAndNeverSpills(float width, float height, float font, string drawn)
+    [InlineData(120f, 40f, 1, 14f, "Keine\nInternetverbin…")]
+    public void ATextTooLongForItsBoxShrinksBreaksBetweenWordsAndNeverSpills(float width, float height, int maxLines, float font, string drawn, float oneLineMin = 0f,
+        string value = "Keine Internetverbindung")
     {
         var box = Node("Title", Canvas.Transform, new(0.5f, 0.5f), new(0.5f, 0.5f), new(0.5f, 0.5f), Vector2.Zero, new(width, height));
         var text = box.GameObject.AddComponent<Text>();
         text.FontSize = 38; // 0.55 of the size a character, lines 1.2 of the size apart
         text.ShrinkToFit = true;
         text.MinFontSize = 14;
-        text.Value = "Keine Internetverbindung";
+        text.PreferredMaxLines = maxLines;
+        text.PreferredMinFontSize = oneLineMin;
+        text.Value = value;
         var cmd = Host.World.Ui.BuildDrawList().Single(c => c.Kind == UiDrawKind.Text);
         Assert.Equal(font, cmd.FontSize, 3);
         Assert.Equal(drawn, cmd.Text);
@@ -244,5 +253,24 @@ public sealed class UiLayoutTests : UiTestBase
         text.Value = "接続を確。認してください";
         var cmd = Host.World.Ui.BuildDrawList().Single(c => c.Kind == UiDrawKind.Text);
         Assert.Equal("接続を\n確。認し\nてくださ\nい", cmd.Text);
+    }
+    [Theory]
+    // Hebrew reads from the right: drawn left to right, its letters come reversed
+    [InlineData("עברית", true, "תירבע")]
+    // digits and Latin words inside keep their own order
+    [InlineData("שלום 123 abc", true, "123 abc םולש")]
+    // Arabic letters take their joined shapes: initial, medial and final forms; lam and alef become one letter
+    [InlineData("العربية", true, "\uFE94\uFEF4\uFE91\uFEAE\uFECC\uFEDF\uFE8D")]
+    [InlineData("لا", true, "\uFEFB")]
+    // a left-to-right text is left alone
+    [InlineData("Level 3", false, "Level 3")]
+    public void RightToLeftTextsAreDrawnInTheOrderTheyAreRead(string value, bool rightToLeft, string drawn)
+    {
+        var box = Node("Label", Canvas.Transform, new(0.5f, 0.5f), new(0.5f, 0.5f), new(0.5f, 0.5f), Vector2.Zero, new(400, 60));
+        var text = box.GameObject.AddComponent<Text>();
+        text.FontSize = 20;
+        text.RightToLeft = rightToLeft;
+        text.Value = value;
+        Assert.Equal(drawn, Host.World.Ui.BuildDrawList().Single(c => c.Kind == UiDrawKind.Text).Text);
     }
 }

@@ -21,6 +21,8 @@ public sealed class HouseRun
     {
         Town = new TownRun(game);
         House = FindOrPlace(houseId);
+        // a bought house stands (the level keeps unbought houses hidden)
+        House.GameObject.SetActive(true);
         House.Init(level);
         game.RunSeconds(1.0);
     }

@@ -58,7 +58,7 @@ public class ScreenTextFitTests
         var m = host.World.Ui.TextMeasurer;
         foreach (var text in screen.GetComponentsInChildren<Text>())
         {
-            var plain = text.PlainText;
+            var plain = text.ShapedText;
             if (plain.Length == 0) continue;
             var box = text.RectTransform.Rect;
             float font = text.DrawnFontSize;

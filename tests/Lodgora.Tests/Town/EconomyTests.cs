@@ -85,6 +85,22 @@ public sealed class EconomyTests : IDisposable
         Assert.Equal(111, economy.GetEconomyStatValue(EconomyStatKey.HousePriceList, Map.Normal, 1));
     }
 
+    [Theory]
+    [InlineData(true, 0f, 1.6f)]
+    [InlineData(false, 1f, 1f)]
+    public void JobsMapToTheirTablesAndFactors(bool switchOn, float cleaner, float drunk)
+    {
+        new TownRun(_game, "{\"CustomerIncomeMultiplier\":" + (switchOn ? "true" : "false") + "}");
+        var economy = EconomyManager.Instance!;
+        Assert.Equal(cleaner, economy.GetIncomeMultiplierByJobType(JobType.Cleaner, Map.Normal));
+        Assert.Equal(drunk, economy.GetIncomeMultiplierByJobType(JobType.Drunk, Map.Summer));
+        Assert.Equal(80, economy.GetStatByJobType(JobType.Standart, Map.Summer));
+        Assert.Equal(450, economy.GetStatByJobType(JobType.Cleaner, Map.Winter));
+        Assert.Equal(EconomyStatKey.HouseObjectPriceList, economy.GetValueFromKey(new AIData { JobType = JobType.Fireman }));
+        // no house set up yet: no reward scale
+        Assert.Equal(0, economy.GetAverageCurrencyReward());
+    }
+
     [Fact]
     public void GroupRentTablesClampTheDays()
     {

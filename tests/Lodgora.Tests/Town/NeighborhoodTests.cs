@@ -38,6 +38,8 @@ public sealed class NeighborhoodTests : IDisposable
         var open = Component.FindObjectsOfType<BaseDirtyNeighborhoodBehaviour>(true).Where(t => t.IsActive).ToList();
         Assert.Single(open);
         Assert.InRange(open[0].Id, 201, 206);
+        // it counts once its opening has played (the dog takes a few seconds)
+        _game.RunSeconds(8);
         Assert.Equal(new[] { open[0].Id }, PlayerData.ActiveNeighborhoodTroubles.ToArray());
     }
 

@@ -66,10 +66,28 @@ public partial class SoundManager : SingletonBehaviour<SoundManager>
     protected override void OnAwake()
     {
         for (int i = 0; i < InitialOneShotSources; i++) _oneShotSourcePool.Add(MakeOneShotSource(Vector3.Zero));
+        VorAdController.AdStarted += OnAdStarted;
+        VorAdController.AdFinished += OnAdFinished;
+    }
+
+    // the sound goes quiet while a full-screen ad plays
+    private void OnAdStarted(AdFormat format)
+    {
+        if (format is AdFormat.Interstitial or AdFormat.RewardedVideo) HandleAdStarted();
+    }
+
+    private void OnAdFinished(AdFormat format, AdUserResult result)
+    {
+        if (format is AdFormat.Interstitial or AdFormat.RewardedVideo) HandleAdFinished();
     }
 
     protected override void OnDestroy()
     {
+        if (World.HasCurrent)
+        {
+            VorAdController.AdStarted -= OnAdStarted;
+            VorAdController.AdFinished -= OnAdFinished;
+        }
         if (_soundStat is not null) _soundStat.Changed -= OnSoundSettingChanged;
         _soundStat = null;
     }

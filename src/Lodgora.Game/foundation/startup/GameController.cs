@@ -67,7 +67,7 @@ public partial class GameController : SingletonBehaviour<GameController>
 
         Nav.Panel?.Open(GameContentTypes.LoadingPanel);
 
-        // The banner starts here (unless "NoAdsPurchased") once the ad wrapper is part of the game.
+        if (!PlayerData.NoAdsPurchased) VorAdController.Instance?.StartBanner();
         VorFirebaseController.Initialize();
 
         if (GameConfig.LocalizationEnabled) SetLocalization();

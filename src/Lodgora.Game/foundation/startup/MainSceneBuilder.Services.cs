@@ -48,7 +48,7 @@ public static partial class MainSceneBuilder
     {
         var canvas = UiKit.ScreenCanvas("LevelTransition Canvas", 90);
         var background = UiKit.Full(canvas.Transform, "Sky").GameObject.AddComponent<Image>();
-        background.Color = new Color(0x8F / 255f, 0xD3 / 255f, 1f, 0f);
+        background.Color = UiPalette.TransitionSky;
         RectTransform Cloud(string name, float x)
         {
             var cloud = UiKit.Rect(canvas.Transform, name, new Vector2(560, 1000), new Vector2(x, 0));

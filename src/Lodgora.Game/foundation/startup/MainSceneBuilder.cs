@@ -56,8 +56,11 @@ public static partial class MainSceneBuilder
         var gameMaster = gameMasterObject.AddComponent<VorGmController>();
         gameMaster.SetEditorValues(GameId, "", new GameSettings());
         gameMasterObject.AddComponent<VorPushNotificationController>();
+        gameMasterObject.AddComponent<VorGMPurchaseController>();
         gameMasterObject.AddComponent<VorGMAppsFlyerController>();
         gameMasterObject.AddComponent<VorDTDController>();
+        gameMasterObject.AddComponent<VorAnalyticsController>();
+        gameMasterObject.AddComponent<VantorRevenueTrackerController>();
         gameMasterObject.AddComponent<LeaderboardControllerTavo>();
 
         var gameController = Child(managers, "GameController").AddComponent<GameController>();
@@ -66,6 +69,7 @@ public static partial class MainSceneBuilder
         inGame.SetInGamePanel(hud);
 
         AddServices(managers);
+        AddAds(managers);
 
         managers.SetActive(true);
         return new MainScene

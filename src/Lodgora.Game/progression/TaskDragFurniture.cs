@@ -1,0 +1,4 @@
+namespace Lodgora.Game;
+
+/// <summary>The task of dragging bought furniture into its slot.</summary>
+public partial class TaskDragFurniture : Task { }

@@ -1,0 +1,170 @@
+namespace Lodgora.PhoneServices;
+
+/// <summary>The game-analytics service: progress and economy events of an identified player.</summary>
+public interface IGameAnalyticsService
+{
+    bool IsInitialized { get; }
+    /// <summary>Starts the service; <paramref name="onInitialized"/> comes later.</summary>
+    void Initialize(string appKey, Action? onInitialized);
+    void SetUserId(string userId);
+    void Event(string name, IReadOnlyDictionary<string, object?>? parameters = null);
+}
+
+/// <summary>The engine's own analytics: custom events with parameters.</summary>
+public interface IEngineAnalyticsService
+{
+    void CustomEvent(string name, IReadOnlyDictionary<string, object?> parameters);
+}
+
+/// <summary>The social network's app events.</summary>
+public interface ISocialService
+{
+    bool IsInitialized { get; }
+    void Initialize(Action? onInitialized);
+    void LogAppEvent(string name, double? valueToSum, IReadOnlyDictionary<string, object?>? parameters);
+}
+
+/// <summary>The app-analytics service; usable once its dependency check answered.</summary>
+public interface IAppAnalyticsService
+{
+    void CheckDependencies(Action<bool> onChecked);
+    void LogEvent(string name, IReadOnlyDictionary<string, object?>? parameters = null);
+}
+
+/// <summary>The attribution service: install attribution (conversion data) and in-app events.</summary>
+public interface IAttributionService
+{
+    /// <summary>Starts the service; the conversion data (a JSON object text) comes later.</summary>
+    void Start(string devKey, Action<string> onConversionData, Action<string> onConversionFailed);
+    void LogEvent(string name, IReadOnlyDictionary<string, string>? values);
+}
+
+/// <summary>The audio-ad network.</summary>
+public interface IAudioAdService
+{
+    bool IsInitialized { get; }
+    void Initialize(string apiKey, Action? onInitialized);
+    void SetConsent(bool consent);
+    /// <summary>Shows a short audio ad; <paramref name="onFinished"/> later says whether it played.</summary>
+    void Show(Action<bool> onFinished);
+}
+
+/// <summary>The store's rating prompt.</summary>
+public interface IReviewService
+{
+    /// <summary>Asks the store to show its prompt; <paramref name="onDone"/> later says whether it was shown.</summary>
+    void RequestReview(Action<bool> onDone);
+}
+
+/// <summary>A stand-in that logs and keeps every call.</summary>
+public sealed class StandInGameAnalytics(int seed = 1) : StandInService("GameAnalytics", seed), IGameAnalyticsService
+{
+    public bool IsInitialized { get; private set; }
+
+    public void Initialize(string appKey, Action? onInitialized)
+    {
+        Call("Initialize");
+        After(Delay, () =>
+        {
+            IsInitialized = true;
+            onInitialized?.Invoke();
+        });
+    }
+
+    public void SetUserId(string userId) => Call("SetUserId " + Lodgora.Engine.Platform.MaskId(userId));
+
+    public void Event(string name, IReadOnlyDictionary<string, object?>? parameters = null)
+        => Call(IsInitialized ? "Event " + name + Describe(parameters) : "Dropped (not initialised) " + name);
+
+    internal static string Describe<T>(IReadOnlyDictionary<string, T>? parameters)
+        => parameters is null || parameters.Count == 0 ? "" : " {" + string.Join(", ", parameters.Select(p => p.Key + "=" + Convert.ToString(p.Value, System.Globalization.CultureInfo.InvariantCulture))) + "}";
+}
+
+public sealed class StandInEngineAnalytics(int seed = 1) : StandInService("EngineAnalytics", seed), IEngineAnalyticsService
+{
+    public void CustomEvent(string name, IReadOnlyDictionary<string, object?> parameters) => Call("CustomEvent " + name + StandInGameAnalytics.Describe(parameters));
+}
+
+public sealed class StandInSocial(int seed = 1) : StandInService("Social", seed), ISocialService
+{
+    public bool IsInitialized { get; private set; }
+
+    public void Initialize(Action? onInitialized)
+    {
+        Call("Initialize");
+        After(Delay, () => { IsInitialized = true; onInitialized?.Invoke(); });
+    }
+
+    public void LogAppEvent(string name, double? valueToSum, IReadOnlyDictionary<string, object?>? parameters)
+        => Call("LogAppEvent " + name + (valueToSum is { } v ? " " + v.ToString(System.Globalization.CultureInfo.InvariantCulture) : "") + StandInGameAnalytics.Describe(parameters));
+}
+
+public sealed class StandInAppAnalytics(int seed = 1) : StandInService("AppAnalytics", seed), IAppAnalyticsService
+{
+    public bool Available { get; private set; }
+
+    public void CheckDependencies(Action<bool> onChecked)
+    {
+        Call("CheckDependencies");
+        After(Delay, () => { Available = true; onChecked(true); });
+    }
+
+    public void LogEvent(string name, IReadOnlyDictionary<string, object?>? parameters = null)
+        => Call((Available ? "LogEvent " : "Dropped (dependencies not checked) ") + name + StandInGameAnalytics.Describe(parameters));
+}
+
+/// <summary>Answers every install as organic, after a delay.</summary>
+public sealed class StandInAttribution(int seed = 1) : StandInService("Attribution", seed), IAttributionService
+{
+    /// <summary>The conversion data it answers (a JSON object text).</summary>
+    public string ConversionData { get; set; } = "{\"af_status\":\"Organic\",\"is_first_launch\":true}";
+
+    public void Start(string devKey, Action<string> onConversionData, Action<string> onConversionFailed)
+    {
+        Call("Start");
+        After(Delay, () => onConversionData(ConversionData));
+    }
+
+    public void LogEvent(string name, IReadOnlyDictionary<string, string>? values) => Call("LogEvent " + name + StandInGameAnalytics.Describe(values));
+}
+
+public sealed class StandInAudioAd(int seed = 1) : StandInService("AudioAd", seed), IAudioAdService
+{
+    public bool IsInitialized { get; private set; }
+    public bool? Consent { get; private set; }
+
+    /// <summary>Seconds an audio ad plays.</summary>
+    public float AdLength { get; set; } = 5f;
+
+    public void Initialize(string apiKey, Action? onInitialized)
+    {
+        Call("Initialize");
+        After(Delay, () => { IsInitialized = true; onInitialized?.Invoke(); });
+    }
+
+    public void SetConsent(bool consent)
+    {
+        Consent = consent;
+        Call("SetConsent " + (consent ? "True" : "False"));
+    }
+
+    public void Show(Action<bool> onFinished)
+    {
+        Call("Show");
+        bool playable = IsInitialized;
+        After(playable ? AdLength : 0f, () => onFinished(playable));
+    }
+}
+
+/// <summary>The prompt is "shown" (logged) and answered later.</summary>
+public sealed class StandInReview(int seed = 1) : StandInService("Review", seed), IReviewService
+{
+    public int Requests { get; private set; }
+
+    public void RequestReview(Action<bool> onDone)
+    {
+        Requests++;
+        Call("RequestReview");
+        After(Delay, () => onDone(true));
+    }
+}
