@@ -299,7 +299,6 @@ public class VorGmPlayerProgress
         if (result is null || rejectedByCode || request.ResponseCode != 200)
         {
             _log.Warning(string.Format(CultureInfo.InvariantCulture, "UpdatePlayerProgress REJECTED! responseCode: {0} errorCode: {1}", request.ResponseCode, request.Text));
-            StoreFinalized();
             CoroutineController.DoAfterGivenTime(RetryInterval, SendProgress, RetryCoroutineKey, overrideIfExists: true);
         }
         else
@@ -314,6 +313,8 @@ public class VorGmPlayerProgress
             Merge(waiting);
         }
         _waitingToBeSentProgressList.Clear();
+        // stored with the steps that finished during the send, so a run that ends now keeps them all
+        if (!accepted) StoreFinalized();
         if (accepted && _finalizedPlayerProgressDictionary.Count > 0)
             CoroutineController.DoAfterGivenTime(Time.FixedDeltaTime, SendProgress);
     }

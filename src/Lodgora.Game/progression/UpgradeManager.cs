@@ -1,17 +1,87 @@
+using Lodgora.Engine;
+
 namespace Lodgora.Game;
 
-/// <summary>The value of one upgrade at its current level.</summary>
-public partial class UpgradeStat
-{
-    public string Key = "";
-    public float Stat;
-}
+/// <summary>The key → stat dictionary of the upgrade table.</summary>
+public sealed class UpgradeDictionary : Dictionary<string, UpgradeStat> { }
 
-/// <summary>The upgrade table.</summary>
+/// <summary>
+/// The upgrade table in play. It sits among the main scene's managers, so it builds the table in its start step
+/// before any level component starts; readers look stats up with <see cref="GetUpgrade"/>.
+/// </summary>
 public partial class UpgradeManager : SingletonBehaviour<UpgradeManager>
 {
-    private readonly List<UpgradeStat> _upgrades = new();
+    private sealed class State
+    {
+        public UpgradeDictionary? UpgradeStats;
+        public readonly List<UpgradeStat> Ordered = new();
+        public Action? Ready;
+    }
+    private static State S => World.Current.Services.Get<State>();
 
-    /// <summary>The upgrade of that key (the last entry of the key wins), or none.</summary>
-    public UpgradeStat? GetUpgrade(string key) => _upgrades.LastOrDefault(u => u.Key == key);
+    /// <summary>The table: key → stat (none before the first build).</summary>
+    public static UpgradeDictionary? UpgradeStats => S.UpgradeStats;
+
+    /// <summary>Raised after each build of the table.</summary>
+    public static event Action? UpgradeManagerReady { add => S.Ready += value; remove => S.Ready -= value; }
+
+    [SerializeField] private bool _updateValuesAfterInitialization = true;
+    [SerializeField] private bool _createUpgradeStats = true;
+
+    private UpgradeData _upgradeData => UpgradeData.Current;
+
+    protected override void Start() => EnsureTable();
+
+    protected override void OnDestroy() => UpgradeData.ValuesUpdated -= OnRemoteValuesUpdated;
+
+    private void EnsureTable() => _upgradeData.Initialize(OnInitialized);
+
+    private void OnInitialized()
+    {
+        if (!_createUpgradeStats) { S.Ready?.Invoke(); return; }
+        Build();
+        if (!_upgradeData.IsRemoteDataUpdated && _updateValuesAfterInitialization) UpgradeData.ValuesUpdated += OnRemoteValuesUpdated;
+    }
+
+    private void OnRemoteValuesUpdated()
+    {
+        UpgradeData.ValuesUpdated -= OnRemoteValuesUpdated;
+        Build();
+    }
+
+    private void Build()
+    {
+        var table = new UpgradeDictionary();
+        var ordered = S.Ordered;
+        ordered.Clear();
+        foreach (var row in _upgradeData.Upgrades)
+        {
+            if (row is null) continue;
+            var stat = new UpgradeStat(row);
+            table[stat.UpgradeKey] = stat;
+            ordered.Add(stat);
+        }
+        S.UpgradeStats = table;
+        S.Ready?.Invoke();
+    }
+
+    /// <summary>The stat of that key (ordinal), or none when no entry matches or no table was built.</summary>
+    public UpgradeStat? GetUpgrade(string key)
+    {
+        if (S.UpgradeStats is null) EnsureTable();
+        var ordered = S.Ordered;
+        for (int i = 0; i < ordered.Count; i++)
+            if (string.Equals(ordered[i].UpgradeKey, key, StringComparison.Ordinal)) return ordered[i];
+        return null;
+    }
+
+    /// <summary>The current row of that key (the last when keys repeat), or none.</summary>
+    public UpgradeDatum? GetUpgradeData(string key) => _upgradeData.GetUpgradeData(key);
+
+    /// <summary>All stats in table order.</summary>
+    public List<UpgradeStat> GetAllUpgrades() => new(S.Ordered);
+
+    /// <summary>Reports an upgrade purchase: who was upgraded and what.</summary>
+    public void SendDTDEventUpgradeBought(string target, string type)
+        => VorDTDController.CustomEvent("Upgrade Bought", new Dictionary<string, object?> { ["Upgrade Target"] = target, ["Upgrade Type"] = type });
 }
