@@ -60,11 +60,14 @@ public class VantorRevenueTrackerController : Component
         if (!focused) FlushCachedRevenues();
     }
 
-    private void OnImpressionTracked(VorImpressionData data)
+    private void OnImpressionTracked(VorImpressionData data) => Track(data.Revenue);
+
+    /// <summary>Caches one impression's revenue for the next flush (after the running one, when a flush runs).</summary>
+    public void Track(double revenue)
     {
-        _log.Debug("Tracked/cached revenue for revenue tracker, the revenue was: " + data.Revenue.ToString(CultureInfo.InvariantCulture));
-        if (_isLocked) CoroutineController.DoAfterCondition(() => !_isLocked, () => _cache.Add(data.Revenue));
-        else _cache.Add(data.Revenue);
+        _log.Debug("Tracked/cached revenue for revenue tracker, the revenue was: " + revenue.ToString(CultureInfo.InvariantCulture));
+        if (_isLocked) CoroutineController.DoAfterCondition(() => !_isLocked, () => _cache.Add(revenue));
+        else _cache.Add(revenue);
     }
 
     /// <summary>Adds the cached revenues to every tracker's sum, in table order, and lets each send when it reached its threshold.</summary>

@@ -58,8 +58,9 @@ public sealed class ForwarderTests : IDisposable
     {
         var analytics = (StandInEngineAnalytics)PlatformServices.EngineAnalytics;
         var given = new Dictionary<string, object?> { ["Placement"] = "cargo", ["Reason"] = "old" };
-        VorAdController.RaiseRewardedVideoFinished("Cargo", AdUserResult.Watched, given);
-        VorAdController.RaiseRewardedVideoFinished("Cargo", AdUserResult.Aborted, given);
+        var connector = _game.World.FindObjectOfType<VorAnalyticsController>()!.Connectors[SupportedAnalyticsTools.EngineAnalytics];
+        connector.OnRewardedVideoFinished("Cargo", AdUserResult.Watched, given);
+        connector.OnRewardedVideoFinished("Cargo", AdUserResult.Aborted, given);
         Assert.Equal(2, given.Count);
         Assert.Equal("old", given["Reason"]);
         var details = analytics.Calls.Where(c => c.StartsWith("CustomEvent RewardedVideoDetails", StringComparison.Ordinal)).ToList();

@@ -88,7 +88,7 @@ public sealed class ServiceTablesTests : IDisposable
         var social = (StandInSocial)PlatformServices.Social;
         foreach (var revenue in revenues)
         {
-            VorAd.TrackImpression(new VorImpressionData { AdUnit = "banner", AdNetwork = "net", Revenue = revenue });
+            _game.World.FindObjectOfType<VantorRevenueTrackerController>()!.Track(revenue);
             _game.World.SendApplicationFocus(false);
             _game.World.SendApplicationFocus(true);
         }
