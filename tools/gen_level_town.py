@@ -75,8 +75,9 @@ LOOK = {
 def ground(zone):
     L = LOOK[zone]
     parts = [part("Plane", (0, 0, 0), (70, 1, 110), L["ground"])]
-    for i in range(-3, 4):
-        parts.append(part("Plane", (i * 10 + 5, 0.004, 0), (5, 1, 110), L["stripe"]))
+    # mowing stripes between the plots, on the lawn's own level so they do not draw twice over it
+    for x in (-28.5, 28.5):
+        parts.append(part("Plane", (x, 0.004, 0), (3, 1, 110), L["stripe"]))
     parts += [
         part("Plane", (0, 0.01, 0), (6, 1, 110), L["avenue"]),
         part("Plane", (4, 0.02, 0), (2, 1, 110), L["walk"]),
@@ -365,13 +366,13 @@ def trouble(kind, zone, tid, x, z, happy, fill):
                      obj("TrashB", oid=p + "_b", active=False, components=[model([part("Cylinder", (0, 0, 0), (0.3, 0.5, 0.3), "#4A90E2", rot=[90, 0, 0]), part("Box", (0.4, 0.05, 0.3), (0.3, 0.1, 0.2), "#F2C94C")])]),
                      obj("Stink", oid=p + "_fx", components=[model([part("Sphere", (0, 0.6, 0), (0.5, 0.5, 0.5), "#B5D67A80")], shadow=False)])]
         fields.update({"_trashA": ref(p + "_a"), "_trashB": ref(p + "_b"), "_particles": ref(p + "_fx")})
-    look = obj("Look", oid=p + "_look", active=False, components=[model(look_parts)] if look_parts else None, children=look_kids or None)
+    ring = obj("Ring", components=[model([part("Cylinder", (0, 0.03, 0), (2.2, 0.02, 2.2), "#FFFFFF90")], shadow=False)])
+    look = obj("Look", oid=p + "_look", active=False, components=[model(look_parts)] if look_parts else None, children=[ring] + look_kids)
     circle = obj("Circle", oid=p + "_circle", components=[model([part("Cylinder", (0, 0.05, 0), (2.0, 0.02, 2.0), "#4CD964")], shadow=False),
                                                         {"type": "ProgressFill", "fields": {"FullSize": [2.0, 0.02, 2.0]}}])
-    ring = obj("Ring", components=[model([part("Cylinder", (0, 0.03, 0), (2.2, 0.02, 2.2), "#FFFFFF90")], shadow=False)])
     prompt = obj("Prompt", oid=p + "_prompt", active=False, components=[model([part("Sphere", (0, 2.4, 0), (0.5, 0.5, 0.5), "#F2C94C", label="!", label_size=0.6, label_color=INK)], shadow=False)])
     col = {"type": "BoxCollider", "id": p, "enabled": False, "fields": {"IsTrigger": True, "Size": [2.0, 2.0, 2.0], "Center": [0, 1, 0]}}
-    return obj("Trouble_%d" % tid, (x, 0, z), [col, {"type": kind, "id": p + "_trouble", "fields": fields}], [look, ring, circle, prompt], oid=p + "_obj")
+    return obj("Trouble_%d" % tid, (x, 0, z), [col, {"type": kind, "id": p + "_trouble", "fields": fields}], [look, circle, prompt], oid=p + "_obj")
 
 def player():
     body = [part("Capsule", (0, 0.9, 0), (0.55, 1.1, 0.4), "#F2C94C"), part("Box", (0, 0.35, 0), (0.5, 0.4, 0.36), "#3D6FD6"),
@@ -430,7 +431,7 @@ def level():
         "components": [{"type": "LevelBehaviour", "fields": {"_cameraPlacement": ref("camera")}}],
         "children": [
             economy_managers(), area_manager(), tutorial_root(), *([neighborhood_manager()] if WITH_TROUBLES else []),
-            obj("WorldFloor", components=[model([part("Plane", (0, -0.05, 0), (700, 1, 300), "#6FB257")], shadow=False)]),
+            obj("WorldFloor", components=[model([part("Plane", (x, -0.05, 0), (90, 1, 130), "#6FB257") for x in (-80, 80)], shadow=False)]),
             build_zone("Normal"), build_zone("Summer"), build_zone("Winter"),
             obj("PlayerSpawn", (8, 0, -46), oid="spawn"),
             player(),

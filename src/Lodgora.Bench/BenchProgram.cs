@@ -5,7 +5,8 @@ namespace Lodgora.Bench;
 
 /// <summary>
 /// Speed and memory figures of the engine and the game, printed last as "name: value" lines.
-/// Run with: dotnet run -c Release --project src/Lodgora.Bench [-- --frames N]
+/// Run with: dotnet run -c Release --project src/Lodgora.Bench [-- --frames N] [-- --only SCENARIO]; [-- --write-town-save DIR] writes the
+/// finished town's save (for the window's --bench with --data-dir DIR) and exits.
 /// </summary>
 public static class BenchProgram
 {
@@ -13,11 +14,23 @@ public static class BenchProgram
     {
         int frames = 2000;
         for (int i = 0; i < args.Length - 1; i++)
+            if (args[i] == "--write-town-save")
+            {
+                TownSave.Write(args[i + 1]);
+                Console.WriteLine("town save written to " + args[i + 1]);
+                return 0;
+            }
+        for (int i = 0; i < args.Length - 1; i++)
             if (args[i] == "--frames" && int.TryParse(args[i + 1], out var n) && n > 0) frames = n;
+
+        string? only = null;
+        for (int i = 0; i < args.Length - 1; i++)
+            if (args[i] == "--only") only = args[i + 1];
 
         var results = new List<(string Name, string Value)>();
         foreach (var scenario in Scenarios.All)
         {
+            if (only is not null && scenario.Name != only) continue;
             Console.WriteLine($"running {scenario.Name} ...");
             results.AddRange(scenario.Run(frames));
         }

@@ -16,6 +16,9 @@ public sealed unsafe class SceneRenderer : IDisposable
 {
     public const int ShadowMapSize = 1024;
 
+    /// <summary>Metres around the view within which parts are still drawn (their shadows may reach into it).</summary>
+    public const float CullMargin = 3f;
+
     private enum MeshKind { Box, Cylinder, Sphere, Cone, Plane }
 
     private struct Item
@@ -144,7 +147,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         Raylib.ClearBackground(CanvasPainter.ToRaylib(bg));
         _camera = ToRaylib(cam);
         var camPos = cam.Transform.Position;
-        Collect(world, camPos);
+        Collect(world, camPos, cam);
 
         var light = world.FindEnabledObjectOfType<DirectionalLight>();
         var dir = light is not null ? light.Direction : Vector3.Normalize(new Vector3(0.35f, -1f, 0.55f));
@@ -276,18 +279,38 @@ public sealed unsafe class SceneRenderer : IDisposable
         return Raymath.MatrixMultiply(view, proj);
     }
 
-    private void Collect(World world, Vector3 camPos)
+    private void Collect(World world, Vector3 camPos, Engine.Camera cam)
     {
         _opaque.Clear();
         _transparent.Clear();
         _labels.Clear();
+        var view = Matrix4x4.Invert(cam.Transform.LocalToWorldMatrix, out var inv) ? inv : Matrix4x4.Identity;
+        var screen = world.Screen;
+        float aspect = screen.Height > 0 ? (float)screen.Width / screen.Height : 1f;
+        float tanV = MathF.Tan(cam.FieldOfView * 0.5f * MathX.Deg2Rad), tanH = tanV * aspect;
         foreach (var r in world.FindObjectsOfType<ModelRenderer>())
         {
             if (!r.IsVisible) continue;
             var objectMatrix = r.Transform.LocalToWorldMatrix;
+            float scale = MathF.Max(objectMatrix.M11 * objectMatrix.M11 + objectMatrix.M12 * objectMatrix.M12 + objectMatrix.M13 * objectMatrix.M13,
+                          MathF.Max(objectMatrix.M21 * objectMatrix.M21 + objectMatrix.M22 * objectMatrix.M22 + objectMatrix.M23 * objectMatrix.M23,
+                                    objectMatrix.M31 * objectMatrix.M31 + objectMatrix.M32 * objectMatrix.M32 + objectMatrix.M33 * objectMatrix.M33));
+            scale = MathF.Sqrt(scale);
             foreach (var part in r.Parts)
             {
                 if (part is null) continue;
+                // what the camera cannot see is not drawn: a part's bounding sphere against the view's pyramid
+                // (with a margin, so shadows falling into the view from just outside it stay)
+                if (!cam.Orthographic)
+                {
+                    var centre = Vector3.Transform(part.Position, objectMatrix);
+                    var s = part.Size;
+                    float radius = 0.5f * MathF.Sqrt(s.X * s.X + s.Y * s.Y + s.Z * s.Z) * scale + CullMargin;
+                    var c = Vector3.Transform(centre, view);
+                    if (c.Z < cam.NearClip - radius || c.Z > cam.FarClip + radius) continue;
+                    float slackH = radius * MathF.Sqrt(1f + tanH * tanH), slackV = radius * MathF.Sqrt(1f + tanV * tanV);
+                    if (MathF.Abs(c.X) > c.Z * tanH + slackH || MathF.Abs(c.Y) > c.Z * tanV + slackV) continue;
+                }
                 var color = part.Color * r.Tint;
                 var local = part.LocalMatrix * objectMatrix;
                 if (color.A > 0.003f) AddPart(part, objectMatrix, color, r.CastShadow, camPos);

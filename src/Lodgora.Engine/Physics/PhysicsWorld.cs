@@ -472,6 +472,9 @@ public sealed class PhysicsWorld
                 }
                 continue;
             }
+            // a pair needs a moving side: only moving colliders look for partners among the cells (static ones
+            // are found from the moving side), so a town of resting colliders costs nothing here
+            if (!Moves(a)) continue;
             _stamp++;
             for (int x = a._cx0; x <= a._cx1; x++)
                 for (int z = a._cz0; z <= a._cz1; z++)
@@ -482,7 +485,7 @@ public sealed class PhysicsWorld
                         var b = _entryCollider[e]!;
                         if (b._stamp == _stamp) continue;
                         b._stamp = _stamp;
-                        if (b._order <= i) continue;
+                        if (b._order <= i && Moves(b)) continue;
                         Consider(a, b, margin);
                     }
                 }

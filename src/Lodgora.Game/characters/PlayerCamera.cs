@@ -26,7 +26,9 @@ public class PlayerCamera : Component
         var camera = Camera.Main;
         if (camera is null) return;
         var target = FollowTarget is not null && Alive(FollowTarget) ? FollowTarget : Transform;
-        camera.Transform.Position = target.Position + Offset;
-        camera.Transform.EulerAngles = new Vector3(Pitch, 0f, 0f);
+        var position = target.Position + Offset;
+        if (camera.Transform.Position != position) camera.Transform.Position = position;
+        var rotation = MathX.Euler(Pitch, 0f, 0f);
+        if (camera.Transform.Rotation != rotation) camera.Transform.Rotation = rotation;
     }
 }

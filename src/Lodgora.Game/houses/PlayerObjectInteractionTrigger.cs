@@ -9,6 +9,7 @@ public class PlayerObjectInteractionTrigger : Component
     private HouseObjectBase? _houseObject;
     private HouseController? _houseController;
     private bool _houseEmpty;
+    private Camera? _camera;
 
     protected override void Awake()
     {
@@ -33,7 +34,12 @@ public class PlayerObjectInteractionTrigger : Component
 
     protected override void LateUpdate()
     {
-        if (_canvas is null || Camera.Main is not { } cam) return;
-        _canvas.Transform.Rotation = cam.Transform.Rotation;
+        // only a shown prompt turns; the camera is looked up once (a scene-wide search per piece and frame is dear)
+        if (_canvas is null || !_canvas.ActiveInHierarchy) return;
+        if (_camera is null || !Alive(_camera)) _camera = Camera.Main;
+        if (_camera is not { } cam) return;
+        var rotation = cam.Transform.Rotation;
+        // set only on a change: a moved transform makes the physics look at it again
+        if (_canvas.Transform.Rotation != rotation) _canvas.Transform.Rotation = rotation;
     }
 }

@@ -1,0 +1,62 @@
+using Lodgora.Engine;
+using Lodgora.Game;
+
+namespace Lodgora.Bench;
+
+/// <summary>
+/// Writes the save of a finished town into a data folder: every pad paid, every tutorial step done, every slot
+/// furnished at tier 3, every money stack full, the player standing at the start. Two starts: the first pays the
+/// pads and closes the tutorial, the second (with the houses standing) furnishes them and fills the stacks.
+/// </summary>
+public static class TownSave
+{
+    public static void Write(string dataDir)
+    {
+        Directory.CreateDirectory(dataDir);
+        Run(dataDir, () =>
+        {
+            foreach (var pad in AreaManager.Instance!.AllPads)
+            {
+                var list = PlayerData.NewAreaLockSave;
+                var old = list.FirstOrDefault(r => r.AreaId == pad.AreaId);
+                if (old is not null) list.Remove(old);
+                list.Add(new AreaSaveData(pad.Map, pad.AreaId, AreaUnlockState.Unlocked, pad.GetTotalValue()));
+            }
+            var steps = PlayerData.TutorialStatusSave;
+            steps.Clear();
+            foreach (var step in TutorialManager.Instance!.TutorialSteps)
+                steps.Add(new TutorialStatusSaveData { TutorialId = step.TutorialId, IsTutorialCompleted = true });
+            PlayerData.UnlockedHouseCount = 14;
+            PlayerData.OtherCurrencyUIEnabled = true;
+            PlayerData.SetCurrencyAmount(100_000);
+        });
+        Run(dataDir, () =>
+        {
+            foreach (var house in World.Current.FindObjectsOfType<HouseController>(true))
+                foreach (var slot in house.HouseObjectsSlots) slot.SetObjectTier(ObjectTier.Tier3, false);
+        }, settle: () =>
+        {
+            foreach (var stack in World.Current.FindObjectsOfType<MoneyStack>(true)) stack.StackAmount = 100_000;
+            foreach (var house in World.Current.FindObjectsOfType<HouseController>(true)) house.Save();
+        });
+    }
+
+    private static void Run(string dataDir, Action change, Action? settle = null)
+    {
+        using var host = new HeadlessHost();
+        bool late = false;
+        GameEntry.Start(host.World, dataDir);
+        LevelBehaviour.LateInitialized += () => late = true;
+        for (int i = 0; i < 3600 && !late; i++) host.Step(1f / 60f);
+        for (int i = 0; i < 300; i++) host.Step(1f / 60f);
+        World.Current = host.World;
+        change();
+        for (int i = 0; i < 300; i++) host.Step(1f / 60f);
+        settle?.Invoke();
+        for (int i = 0; i < 60; i++) host.Step(1f / 60f);
+        PlayerStats.SaveDirtyStats();
+        Prefs.Save();
+        Prefs.WaitForWrites();
+        host.Quit();
+    }
+}
