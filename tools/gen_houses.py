@@ -214,7 +214,7 @@ def furniture(kind, tier):
     kids = [obj("Clean", components=[model(clean)], oid="m_clean"),
             obj("Dirty", components=[model(clean + dirt)], oid="m_dirty", active=False),
             obj("Broken", components=[model(broken)], oid="m_broken", active=False),
-            obj("PlayerTrigger", components=[trigger((w + 1.6, 2, d + 1.6)), {"type": "PlayerObjectInteractionTrigger"}]),
+            obj("PlayerTrigger", components=[trigger((w + 2.4, 2, d + 2.4)), {"type": "PlayerObjectInteractionTrigger"}]),
             obj("Bubble", (0, h + 1.0, 0), [model([part("Sphere", (0, 0, 0), (0.6, 0.6, 0.6), "#FFFFFF"),
                                                   part("Sphere", (0, 0, 0.05), (0.36, 0.36, 0.36), "#7A4E2D", label="!", label_size=0.4, label_color="#2B2D42")], shadow=False)],
                 oid="bubble", active=False)] + points
@@ -269,14 +269,14 @@ def house(hid, zone, west, zc, level, slots, wall, roof):
     for i, hz in enumerate((-1.5, 1.5)):
         leaf_dir = 1 if hz < 0 else -1
         closed_rot = [0, 0, 0]
-        open_rot = [0, -90 * leaf_dir * sx, 0]
+        open_rot = [0, 90 * leaf_dir * sx, 0]
         door_kids += [obj("Hinge%d" % i, P(12, zc + hz), [model([part("Box", (0, 1.0, leaf_dir * 0.75), (0.08, 2.0, 1.45), "#E07A5F" if zone != "Winter" else "#5A3A22")])], oid="leaf%d" % i),
                       obj("Closed%d" % i, P(12, zc + hz), oid="closed%d" % i, rot=closed_rot), obj("Open%d" % i, P(12, zc + hz), oid="open%d" % i, rot=open_rot)]
         doors.append({"_door": ref("leaf%d" % i), "_closedTransform": ref("closed%d" % i), "_openedTransform": ref("open%d" % i)})
     doorctl = obj("Doors", components=[], children=door_kids + [obj("DoorZone", P(12, zc), [trigger((3.0, 2, 3.0)), {"type": "DoorController", "fields": {"_doors": doors}}])])
     blocker = obj("PlayerBlocker", P(12, zc), [solid((0.4, 2, 3.0), oid="blocker")])
     # kiosk booth and its trigger
-    kiosk = obj("Kiosk", P(7.0, zc - 3.2), [model([part("Box", (0, 0.6, 0), (1.0, 1.2, 0.8), "#FFFFFF"), part("Cylinder", (0, 1.3, 0), (0.12, 0.2, 0.12), "#2B2D42", label="☎ GUESTS", label_size=0.3, label_color="#2B2D42")]),
+    kiosk = obj("Kiosk", P(7.0, zc - 3.2), [model([part("Box", (0, 0.6, 0), (1.0, 1.2, 0.8), "#FFFFFF"), part("Cylinder", (0, 1.3, 0), (0.12, 0.2, 0.12), "#2B2D42", label="GUESTS", label_size=0.3, label_color="#2B2D42")]),
                                               {"type": "KioskController", "fields": {"_renderer": ref("awning")}}],
                 [obj("Awning", (0, 1.45, 0), [model([part("Box", (0, 0, 0), (1.3, 0.12, 1.1), "#FFFFFF")])], oid="awning")])
     kiosk_trigger = obj("KioskTrigger", P(6.0, zc - 3.2), [trigger((1.6, 2, 1.6)), {"type": "HouseCustomerTrigger"},
@@ -355,11 +355,14 @@ def house(hid, zone, west, zc, level, slots, wall, roof):
         obj("Glow", components=[model([part("Cylinder", (0, 0.02, 0), (1.4, 0.03, 1.4), "#FFE58A")], shadow=False)], oid="gglow", active=False)], oid="goldenobj")
     sign = obj("CleaningSign", P(18, zc + 4, 3.2), [], [obj("Sign", components=[model([part("Cylinder", (0, 0, 0), (0.6, 0.5, 0.6), "#F2C94C"), part("Sphere", (0.3, 0.35, 0), (0.2, 0.2, 0.2), "#FFFFFF")], shadow=False)])], oid="sign")
     countdown = obj("RentCountdown", P(18, zc, 0), [trigger((12, 3, 2 * half + 6), (0, 1.5, 0)), {"type": "HouseRentCountdownUI", "fields": {
-        "_countdownRoot": ref("cdroot"), "_remainingTimeText": ref("cdtext"), "_countDownFill": ref("cdfill"), "_reduceTimeAmountText": ref("cdreduce")}}], [
+        "_countdownRoot": ref("cdroot"), "_remainingTimeText": ref("cdtext"), "_countDownFill": ref("cdfill"), "_reduceTimeAmountText": ref("cdreduce"),
+        "_rewardedButtonBehaviour": ref("cdbutton")}}], [
         obj("Root", (0, 4.5, 0), children=[
             obj("Text", components=[model([part("Box", (0, 0, 0), (0.01, 0.01, 0.01), "#FFFFFF00", label="00:00", label_size=0.6, label_color="#FFFFFF")], shadow=False)], oid="cdtext"),
             obj("Fill", (0, -0.5, 0), [model([part("Box", (0, 0, 0), (1.7, 0.14, 0.05), "#2B2D42"), part("Box", (0, 0, -0.01), (1.6, 0.1, 0.05), "#4CD964")], shadow=False)], oid="cdfill"),
-            obj("Reduce", (0, -0.9, 0), [model([part("Box", (0, 0, 0), (0.01, 0.01, 0.01), "#FFFFFF00", label="-3 min", label_size=0.35, label_color="#F2C94C")], shadow=False)], oid="cdreduce")],
+            obj("Reduce", (0, -0.9, 0), [model([part("Box", (0, 0, 0), (0.01, 0.01, 0.01), "#FFFFFF00", label="-3 min", label_size=0.35, label_color="#F2C94C")], shadow=False)], oid="cdreduce"),
+            obj("SkipButton", (0, -0.9, 0), [{"type": "RewardedButtonBehaviour", "id": "cdbutton", "fields": {"_reason": "rent_skip", "_isReusable": True}},
+                                              model([part("Box", (0, 0, 0.05), (1.2, 0.4, 0.05), "#2B2D42")], shadow=False)], oid="cdbuttonobj")],
             oid="cdroot", active=False)])
     detector = obj("InsideDetector", P(cx, zc), [trigger((12, 2.5, 2 * half)), {"type": "PlayerInDaHouseDetector"}])
     points_root = obj("Points", children=[reach, leave, exit_, enter, desk, window, back_wp, back_exit, obj("DeliverPoint", P(9.0, zc + 2.0), oid="deliver"),

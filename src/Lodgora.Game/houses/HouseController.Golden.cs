@@ -24,8 +24,10 @@ public partial class HouseController
     public void SetGoldenFurnitureCustomerRequirement() => _goldenFurnitureController?.SetCustomerReqStatus(_numberOfCustomersAccepted);
 
     /// <summary>Shows the box when the first-house golden-furniture pad becomes Unlocked.</summary>
-    public void UpdateFirstHouseGoldenFurniture(bool isFirstHouseGoldenPad, AreaUnlockState state)
+    public void UpdateFirstHouseGoldenFurniture(AreaUnlocker pad, AreaUnlockState state)
     {
-        if (isFirstHouseGoldenPad && state == AreaUnlockState.Unlocked && !_isGoldenFurnitureActive) ActivateGoldenFurniture(true);
+        var manager = AreaManager.HasInstance ? AreaManager.Instance : null;
+        if (manager is not null && pad == manager.FirstHouseGoldenFurnitureUnlocker && state == AreaUnlockState.Unlocked && !_isGoldenFurnitureActive)
+            ActivateGoldenFurniture(true);
     }
 }

@@ -194,5 +194,5 @@ public partial class HouseController
     }
 
     /// <summary>The furniture income multiplier of a job.</summary>
-    private static float IncomeMultiplier(EconomyManager economy, JobType job) => 1f;
+    private float IncomeMultiplier(EconomyManager economy, JobType job) => economy.GetIncomeMultiplierByJobType(job, _map);
 }

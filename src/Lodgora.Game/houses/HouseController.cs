@@ -52,9 +52,11 @@ public partial class HouseController : Component
     private Vector3 _cleaningSignDefaultRotation;
     public PlayerInDaHouseDetector? PlayerInDaHouseDetector { get; set; }
     public int HouseCostLevel { get; set; }
+    private readonly List<HouseUnlocker> _houseUnlockerList = new();
 
     private bool _workerBound;
     private bool _goldenBound;
+    private bool _newAreaBound;
     private readonly HashSet<ObjectSlot> _placementBound = new();
     private readonly HashSet<ObjectSlot> _removalBound = new();
     private readonly HashSet<HouseObjectBase> _objectBound = new();
@@ -86,6 +88,9 @@ public partial class HouseController : Component
 
     // ------------------------------------------------------------------ lifecycle
 
+    protected override void Awake()
+        => _houseUnlockerList.AddRange(World.FindObjectsOfType<HouseUnlocker>(true).Where(u => u.Map == _map));
+
     protected override void OnEnable()
     {
         if (!_workerBound)
@@ -98,6 +103,8 @@ public partial class HouseController : Component
         if (!_goldenBound)
         {
             GameConfig.GoldenFurnitureEnabled.ValueUpdated += ToggleGoldenFurniture;
+            _newAreaBound = GoldenEnabled;
+            if (_newAreaBound) AreaManager.NewAreaUnlocked += UpdateFirstHouseGoldenFurniture;
             _goldenBound = true;
         }
     }
@@ -113,6 +120,8 @@ public partial class HouseController : Component
         if (_goldenBound)
         {
             GameConfig.GoldenFurnitureEnabled.ValueUpdated -= ToggleGoldenFurniture;
+            if (_newAreaBound) AreaManager.NewAreaUnlocked -= UpdateFirstHouseGoldenFurniture;
+            _newAreaBound = false;
             _goldenBound = false;
         }
         UnsubFromHoEvents();
@@ -402,10 +411,8 @@ public partial class HouseController : Component
         bool allowed = on && _houseObjectsSlots.Any(s => s.ObjectTier == ObjectTier.Empty) && DeliveredHO is null && TutorialStepDone(1);
         if (_placeBedTutorialStep is not null && _customerPayTutorialStep is not null)
             allowed &= !_placeBedTutorialStep.IsTutorialCompleted || _customerPayTutorialStep.IsTutorialCompleted;
-        var t = _shopTrigger.Transform;
-        Tween.Kill(t);
         _shopTrigger.Enabled = allowed;
-        Tween.Scale(t, allowed ? 1f : 0f, 0.25f);
+        ScalePad(_shopTrigger.Transform, allowed);
     }
 
     public void ToggleCustomerTrigger(bool on)
@@ -414,10 +421,20 @@ public partial class HouseController : Component
         bool status = on && DeliveredHO is null && (_waitForBedDeliverTutorial is null || _waitForBedDeliverTutorial.IsTutorialCompleted);
         _customerTrigger.ToggleStatus(status);
         bool shown = status && TutorialStepDone(1);
-        var t = _customerTrigger.Transform;
-        Tween.Kill(t);
         _customerTrigger.Enabled = shown;
-        Tween.Scale(t, shown ? 1f : 0f, 0.25f);
+        ScalePad(_customerTrigger.Transform, shown);
+    }
+
+    /// <summary>Scales a pad to full size or to nothing in 0.25 s; a pad scaled away draws nothing (its labels included).</summary>
+    private static void ScalePad(Transform pad, bool show)
+    {
+        Tween.Kill(pad);
+        var renderers = pad.GetComponentsInChildren<ModelRenderer>(true);
+        if (show) foreach (var r in renderers) r.Enabled = true;
+        Tween.Scale(pad, show ? 1f : 0f, 0.25f).OnComplete(() =>
+        {
+            if (!show) foreach (var r in renderers) if (Alive(r)) r.Enabled = false;
+        });
     }
 
     public void TogglePlayerGateBlocker(bool on)
@@ -576,7 +593,7 @@ public partial class HouseController : Component
         if (_initializedCustomers.Count == 0)
         {
             player.ForceStop();
-            int initialisedHouses = World.FindObjectsOfType<HouseController>(true).Count(h => h._map == _map && h.IsInitialized);
+            int initialisedHouses = _houseUnlockerList.Count(u => u.GetHouseController() is { IsInitialized: true });
             int furnished = _houseObjectsSlots.Count(s => s.ActiveObject is not null);
             int groupCount = GameConfig.CanGroupCustomersSpawn.Value && furnished > 4 && initialisedHouses > 1 ? 1 : 0;
             CustomerSpawnManager.Instance?.OpenCustomerPopup(this, groupCount, 100);

@@ -14,10 +14,12 @@ public class HouseRentCountdownUI : Component
     [SerializeField] private GameObject? _countdownRoot = default;
     [SerializeField] private Sprite? _groupPhotoImage = default;
     [SerializeField] private ModelRenderer? _remainingTimeText = default;
+    [SerializeField] private RewardedButtonBehaviour? _rewardedButtonBehaviour = default;
     [SerializeField] private ModelRenderer? _reduceTimeAmountText = default;
     [SerializeField] private Transform? _rewardedBG = default;
     [SerializeField] private Transform? _rewardedBGOpenPos = default;
     [SerializeField] private Transform? _rewardedBGOpenClosedPos = default;
+    [SerializeField] private int _clickThreshold = 60;
     private int _durationSpan;
     private int _remainingTime;
     private readonly List<AIBase> _customers = new();
@@ -39,6 +41,7 @@ public class HouseRentCountdownUI : Component
         _customers.Add(guest);
         _mainCam ??= Camera.Main;
         if (_isCountdownRunning) return;
+        _rewardedButtonBehaviour?.ToggleRewardedButton(true);
         if (_rewardedBG is not null && _rewardedBGOpenClosedPos is not null) _rewardedBG.LocalPosition = _rewardedBGOpenClosedPos.LocalPosition;
         SetReduceText();
         _groupPhotoImage = photo;
@@ -119,5 +122,43 @@ public class HouseRentCountdownUI : Component
         if (!PlayerColliders.IsPlayer(other)) return;
         _isPlayerInTrigger = false;
         if (_isCountdownRunning && _countdownRoot is not null) Tween.Scale(_countdownRoot.Transform, 0f, 0.5f);
+    }
+
+    protected override void OnEnable() => InputController.PointerDown += OnPointerDown;
+
+    protected override void OnDisable() => InputController.PointerDown -= OnPointerDown;
+
+    private void OnPointerDown(Vector2 position)
+    {
+        if (!_isPlayerInTrigger || _customers.Count == 0 || _rewardedButtonBehaviour is not { IsInteractable: true } button) return;
+        _mainCam ??= Camera.Main;
+        if (_mainCam is null) return;
+        var screen = _mainCam.WorldToScreenPoint(button.Transform.Position);
+        if (Vector2.Distance(position, new Vector2(screen.X, screen.Y)) >= _clickThreshold) return;
+        Log.Info("ButtonClicked", this);
+        PressButton(button);
+    }
+
+    private void PressButton(RewardedButtonBehaviour button)
+    {
+        button.ToggleRewardedButton(false);
+        button.StartRewarded(button._reason, connected =>
+        {
+            if (!connected) { button.ToggleRewardedButton(true); return; }
+            button.AdResulted += OnAdResulted;
+        });
+    }
+
+    private void OnAdResulted(bool watched)
+    {
+        if (_rewardedButtonBehaviour is null) return;
+        _rewardedButtonBehaviour.AdResulted -= OnAdResulted;
+        if (watched)
+        {
+            float seconds = GameConfig.ReduceGroupTimeAmountMinutes.Value * 60f;
+            foreach (var c in _customers) c.ReduceTimeWithAds(seconds);
+            if (_customers.Count > 0 && (int)_customers.Max(c => c.Duration) <= 0) return;
+        }
+        _rewardedButtonBehaviour.ToggleRewardedButton(true);
     }
 }

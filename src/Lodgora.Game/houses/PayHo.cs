@@ -21,7 +21,12 @@ public class PayHo : HouseObjectBase
     protected override void Start()
     {
         _houseController = GetComponentInParent<HouseController>(true);
-        if (_moneyStack is null && !string.IsNullOrEmpty(_stackId))
+        ResolveLinks();
+    }
+
+    private void ResolveLinks()
+    {
+        if ((_moneyStack is null || !Alive(_moneyStack)) && !string.IsNullOrEmpty(_stackId))
             _moneyStack = World.FindObjectsOfType<MoneyStack>(true).FirstOrDefault(s => s.StackId == _stackId);
         _waitForCustomerPayTutorial = TutorialStepLink.Resolve(_waitForCustomerPayTutorial, _waitForCustomerPayTutorialId);
     }
@@ -35,6 +40,7 @@ public class PayHo : HouseObjectBase
 
     public override void Interact(InteractionType type, AIBase aiChar, InteractionPoint point, float animationOverrideDuration)
     {
+        ResolveLinks();
         _moneyToAdd = aiChar.VoteSent ? 0 : aiChar.Offer;
         var record = point.GetInteractionData(type);
         float duration = record.Duration();

@@ -7,8 +7,8 @@ using Lodgora.Tests.Town;
 namespace Lodgora.Tests.Houses;
 
 /// <summary>
-/// A started town with one house of the design set up as its pay pad does when it is bought (<c>Init</c> with the
-/// house's level). Guests are admitted as the arrival does; the player walks with the walking keys.
+/// A started town with one house of the design bought at its pay pad. Guests are admitted as the arrival does; the
+/// player walks with the walking keys.
 /// </summary>
 public sealed class HouseRun
 {
@@ -17,26 +17,37 @@ public sealed class HouseRun
     public GameTestHost Game => Town.Game;
     public PlayerController Player => Town.Player;
 
-    public HouseRun(GameTestHost game, string houseId = "N1", int level = 1)
+    /// <summary>
+    /// Starts the town with the house bought: the first house by walking onto its pad (with the start cash), any
+    /// other by a save in which its pad is paid, as an earlier run would have left it. A house already bought in the
+    /// save is taken as it stands.
+    /// </summary>
+    public HouseRun(GameTestHost game, string houseId = "N1")
     {
         Town = new TownRun(game);
-        House = FindOrPlace(houseId);
-        // a bought house stands (the level keeps unbought houses hidden)
-        House.GameObject.SetActive(true);
-        House.Init(level);
+        House = Find(houseId);
+        if (!House.IsInitialized && houseId == "N1")
+        {
+            Town.WalkOnto(Town.Pad("n_house_1"));
+            Assert.True(game.Host.RunUntil(() => House.IsInitialized, 5), "the first house was not bought");
+        }
+        else if (!House.IsInitialized)
+        {
+            var pad = PadOf(houseId);
+            TownRun.SetRecord(pad, House.Map, AreaUnlockState.Unlocked, 1);
+            game.Restart();
+            Town = new TownRun(game);
+            House = Find(houseId);
+            Assert.True(House.IsInitialized, "the house " + houseId + " was not set up by its paid pad");
+        }
         game.RunSeconds(1.0);
     }
 
-    private HouseController FindOrPlace(string id)
-    {
-        var existing = Town.Level.Houses.FirstOrDefault(h => h.HouseID == id)
-                       ?? Game.World.FindObjectsOfType<HouseController>(true).FirstOrDefault(h => h.HouseID == id);
-        if (existing is not null) return existing;
-        var template = Resources.LoadOrThrow<GameObject>("Houses/" + id);
-        var zone = Game.World.FindObjectsOfType<Transform>(true).FirstOrDefault(t => t.Name == "Zone_Normal") ?? Town.Level.Transform;
-        var go = EngineObject.Instantiate(template, zone);
-        return go.GetComponent<HouseController>()!;
-    }
+    private static string PadOf(string houseId)
+        => (houseId[0] switch { 'N' => "n", 'S' => "s", _ => "w" }) + "_house_" + houseId[1];
+
+    private HouseController Find(string id)
+        => Game.World.FindObjectsOfType<HouseController>(true).First(h => h.HouseID == id);
 
     public ObjectSlot Slot(HouseObjectType kind, int index = 0) => House.HouseObjectsSlots.Where(s => s.HouseObjectType == kind).ElementAt(index);
 
