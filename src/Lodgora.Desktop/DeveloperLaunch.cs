@@ -37,6 +37,7 @@ public sealed class DeveloperLaunch : Component
 
     private static void OpenScreen(string name)
     {
+        if (ScreensSetup.OpenSceneScreen(name)) return;
         if (Nav.Popup?.GetPopupView(name) is not null) Nav.Popup.Register(name);
         else if (Nav.Overlay?.GetOverlayView(name) is not null) Nav.Overlay.Open(name);
         else if (Nav.Panel?.GetPanelView(name) is not null) Nav.Panel.ChangePanel(name);

@@ -53,6 +53,7 @@ public static class HudBuilder
         var offer = Feature(rightGroup, "SpecialOfferButton", "★", "Other/Offer", UiPalette.Purple, 2, panel.OpenSpecialOfferPopup);
         var wheel = Feature(rightGroup, "FortuneWheelButton", "✺", "Other/Wheel", UiPalette.Header, 3, panel.OnFortuneWheelButtonClicked);
         var skin = Feature(rightGroup, "SkinButton", "☺", "Other/Skins", UiPalette.Blue, 4, panel.OnSkinButtonClicked);
+        RankScreensBuilder.BuildButton(leftGroup);
         var mission = Feature(leftGroup, "MissionButton", "✓", "Other/Missions", UiPalette.Green, 1, () => Nav.Popup?.Register(GameContentTypes.MissionPopup));
         var league = Feature(leftGroup, "LeaderboardButton", "♛", "Other/League", UiPalette.Purple, 2, panel.OnLeagueButtonClicked);
         var map = Feature(leftGroup, "MapButton", "⌖", "Other/Map", UiPalette.Blue, 3, null);
@@ -79,6 +80,8 @@ public static class HudBuilder
         var g = UiKit.Rect(parent, name, new Vector2(96, 600), position, Top);
         g.Pivot = new Vector2(0.5f, 1f);
         g.GameObject.AddComponent<Canvas>();
+        // the column closes up over the buttons that are hidden
+        UiKit.Stack(g.GameObject, 4f);
         return g;
     }
 

@@ -16,6 +16,8 @@ public static class ScreensSetup
     public static InGamePanel Build(NavigationRoot nav)
     {
         var hud = HudBuilder.Build(nav);
+        RankScreensBuilder.BuildChestPopup(nav.Popups!);
+        RankScreensBuilder.BuildPhone();
         BuildFloatingTextLayer();
         return hud;
     }
@@ -24,6 +26,25 @@ public static class ScreensSetup
     public static void AddPools(ObjectPoolManager pool)
     {
         pool.Configuration.Add(new PooledObject { ObjectType = ObjectType.FloatingText, ObjectPrefab = FloatingTextTemplate(), PoolSize = FloatingTextPoolSize });
+        pool.Configuration.Add(new PooledObject { ObjectType = ObjectType.UICoin, ObjectPrefab = RankScreensBuilder.UICoinTemplate(), PoolSize = UICoinPoolSize });
+    }
+
+    /// <summary>Opens a scene screen by name for the developers' launch option: "RankPhone", "ChestRewardedPopup" (the rank phone, then a tap on its prize box).</summary>
+    public static bool OpenSceneScreen(string name)
+    {
+        var rank = Component.FindObjectOfType<RankPanelButtonElement>(true);
+        switch (name)
+        {
+            case "RankPhone":
+                rank?.OpenRankPanel();
+                return rank is not null;
+            case "ChestRewardedPopup":
+                rank?.OpenRankPanel();
+                CoroutineController.DoAfterGivenTime(0.7f, () => Component.FindObjectOfType<PrizeBoxElement>(true)?.OnClickPrizeBox());
+                return rank is not null;
+            default:
+                return false;
+        }
     }
 
     private static void BuildFloatingTextLayer()

@@ -60,8 +60,47 @@ public partial struct HouseSaveData
 /// <summary>The state of one skin.</summary>
 [Serializable] public partial class SkinSaveData { }
 
-/// <summary>A stored guest review.</summary>
-[Serializable] public partial class NewCommentData { }
+/// <summary>A stored guest review: who wrote it (the pool kind picks the portrait), which comment, the name and the stars.</summary>
+[Serializable]
+public partial class NewCommentData
+{
+    public ObjectType CustomerObjectType;
+    public CommentData CommentData = new();
+    public string CustomerName = "";
+    public int Vote;
+
+    public NewCommentData() { }
+
+    public NewCommentData(ObjectType customerObjectType, int vote, CommentData commentData, string customerName)
+    {
+        CustomerObjectType = customerObjectType;
+        Vote = vote;
+        CommentData = commentData ?? new CommentData();
+        CustomerName = customerName ?? "";
+    }
+}
+
+/// <summary>The kind of a guest comment, by how happy the guest was.</summary>
+public enum CommentType { Troll = 0, Low = 1, Mid = 2, High = 3 }
+
+/// <summary>A reference to one localised comment: its kind and its 1-based number ("CustomerComments/High 1").</summary>
+[Serializable]
+public partial class CommentData
+{
+    public CommentType CommentType;
+    public int CommentNumber = 1;
+
+    public CommentData() { }
+
+    public CommentData(CommentType commentType, int commentNumber)
+    {
+        CommentType = commentType;
+        CommentNumber = commentNumber;
+    }
+
+    /// <summary>The text term of the comment.</summary>
+    public string Term => "CustomerComments/" + CommentType + " " + CommentNumber.ToString(System.Globalization.CultureInfo.InvariantCulture);
+}
 
 /// <summary>The saved level of one upgrade; two records are equal when key and level are (the list removes by value).</summary>
 [Serializable]
