@@ -19,6 +19,7 @@ public static class ScreensSetup
         TaskBarBuilder.Build(hud);
         RankScreensBuilder.BuildChestPopup(nav.Popups!);
         RankScreensBuilder.BuildPhone();
+        PhonePanelComponent.Build();
         BuildFloatingTextLayer();
         return hud;
     }
