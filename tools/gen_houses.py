@@ -258,7 +258,7 @@ def house(hid, zone, west, zc, level, slots, wall, roof):
             part("Box", P(cx, zc - half, 0.6), (12, 1.2, 0.2), wall), part("Box", P(cx, zc + half, 0.6), (12, 1.2, 0.2), wall),
             part("Box", P(24, zc, 1.3), (0.25, 2.6, 2 * half), wall),
             part("Box", P(12, zc - (half + 1.5) / 2, 0.6), (0.2, 1.2, half - 1.5), wall), part("Box", P(12, zc + (half + 1.5) / 2, 0.6), (0.2, 1.2, half - 1.5), wall),
-            part("Box", P(22.0, zc, 2.75), (4.4, 0.25, 2 * half + 0.6), roof, rot=[0, 0, -12 * sx]),
+            part("Box", P(23.75, zc, 2.7), (1.1, 0.2, 2 * half + 0.6), roof),
             part("Box", P(11.9, zc + half - 1.2, 0.9), (0.3, 0.3, 1.6), "#7BC96F" if zone == "Normal" else ("#F2D9A0" if zone == "Summer" else "#DDE9F2"))]
     walls = [obj("WallS", P(cx, zc - half), [solid((12, 2, 0.3))]), obj("WallN", P(cx, zc + half), [solid((12, 2, 0.3))]),
              obj("WallBack", P(24, zc), [solid((0.3, 2.6, 2 * half))]),
@@ -270,7 +270,7 @@ def house(hid, zone, west, zc, level, slots, wall, roof):
         leaf_dir = 1 if hz < 0 else -1
         closed_rot = [0, 0, 0]
         open_rot = [0, 90 * leaf_dir * sx, 0]
-        door_kids += [obj("Hinge%d" % i, P(12, zc + hz), [model([part("Box", (0, 1.0, leaf_dir * 0.75), (0.08, 2.0, 1.45), "#E07A5F" if zone != "Winter" else "#5A3A22")])], oid="leaf%d" % i),
+        door_kids += [obj("Hinge%d" % i, P(12, zc + hz), [model([part("Box", (0, 0.55, leaf_dir * 0.75), (0.06, 1.1, 1.45), "#E07A5F" if zone != "Winter" else "#5A3A22")])], oid="leaf%d" % i),
                       obj("Closed%d" % i, P(12, zc + hz), oid="closed%d" % i, rot=closed_rot), obj("Open%d" % i, P(12, zc + hz), oid="open%d" % i, rot=open_rot)]
         doors.append({"_door": ref("leaf%d" % i), "_closedTransform": ref("closed%d" % i), "_openedTransform": ref("open%d" % i)})
     doorctl = obj("Doors", components=[], children=door_kids + [obj("DoorZone", P(12, zc), [trigger((3.0, 2, 3.0)), {"type": "DoorController", "fields": {"_doors": doors}}])])
