@@ -21,6 +21,7 @@ public static class ScreensSetup
         RankScreensBuilder.BuildChestPopup(nav.Popups!);
         RankScreensBuilder.BuildPhone();
         StoreBuilder.BuildPanel();
+        PlayerUpgradeBuilder.BuildPhone();
         BuildFloatingTextLayer();
         return hud;
     }
@@ -46,6 +47,10 @@ public static class ScreensSetup
                 rank?.OpenRankPanel();
                 CoroutineController.DoAfterGivenTime(0.7f, () => Component.FindObjectOfType<PrizeBoxElement>(true)?.OnClickPrizeBox());
                 return rank is not null;
+            case "PlayerUpgradePhone":
+                var upgrade = Component.FindObjectOfType<PlayerUpgradeButtonElement>(true);
+                upgrade?.OpenUpgradePanel();
+                return upgrade is not null;
             case "StorePanel":
                 var house = Component.FindObjectsOfType<HouseController>(true).FirstOrDefault(h => h.IsInitialized && h.ShopTrigger is not null);
                 var player = Component.FindObjectOfType<PlayerController>();
