@@ -8,7 +8,7 @@ public static class PlayerUpgradeBuilder
 {
     public const int SortingOrder = 11;
     public static readonly Vector2 PhoneSize = new(500, 620);
-    public static readonly (string Key, string Glyph)[] Rows =
+    public static readonly System.Collections.Immutable.ImmutableArray<(string Key, string Glyph)> Rows =
     [
         ("PlayerMovementSpeedUpgrade", "»"),
         ("PlayerPushPowerUpgrade", "⇥"),

@@ -55,12 +55,12 @@ public partial class PlayerUpgradeElement : Component
         ResetUpgradeButtons();
         SetTexts();
         CheckCurrencyToUpgrade();
-        if (GameController.Instance is { } game) game.LanguageChanged += SetTexts;
+        if (GameController.HasInstance && GameController.Instance is { } game) game.LanguageChanged += SetTexts;
     }
 
     protected override void OnDisable()
     {
-        if (GameController.Instance is { } game) game.LanguageChanged -= SetTexts;
+        if (GameController.HasInstance && GameController.Instance is { } game) game.LanguageChanged -= SetTexts;
     }
 
     /// <summary>Reads the cost and the texts again (the upgrade table is built after the phone).</summary>
@@ -136,7 +136,7 @@ public partial class PlayerUpgradeElement : Component
         if (PlayerData.CurrencyAmount < cost)
         {
             Log.Info("Not Enough Money");
-            GameController.Instance?.InsufficientFunds();
+            if (GameController.HasInstance) GameController.Instance?.InsufficientFunds();
             _upgradeCost = cost;
             CheckCurrencyToUpgrade();
             return;
