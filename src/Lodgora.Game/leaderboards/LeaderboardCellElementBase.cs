@@ -70,7 +70,7 @@ public class LeaderboardPlayerCellElement : LeaderboardCellElementBase
     public static string ShownName(string? name)
     {
         var n = (name ?? "").Trim();
-        return n.Length <= NameLength ? n : n[..NameLength];
+        return n.Length <= NameLength ? n : n[..NameLength].TrimEnd();
     }
 
     public virtual void HandleView(int index, bool isPlayer)
