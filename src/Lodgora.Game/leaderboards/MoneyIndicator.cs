@@ -81,7 +81,9 @@ public sealed class MoneyIndicator : Component
 /// <summary>Counts a text from one big number to another over a given time.</summary>
 public sealed class ScientificNumberAnimator
 {
-    public static readonly ScientificFloatFormatter DefaultFormatter = v => v.Beautify(2);
+    public static ScientificFloatFormatter DefaultFormatter => Beautify2;
+
+    private static string Beautify2(ScientificFloat v) => v.Beautify(2);
 
     public event Action? UpdateComplete;
 
