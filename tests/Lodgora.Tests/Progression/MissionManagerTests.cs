@@ -92,7 +92,8 @@ public sealed class MissionManagerTests : IDisposable
     {
         Play(Local(2026, 1, 6));
         var weekly = Ids(Missions.CurrentWeeklyMissions);
-        var oldDaily = Missions.CurrentDailyMissions[0];
+        // a login mission redrawn into the new set would count the new day
+        var oldDaily = Missions.CurrentDailyMissions.First(m => m is not TaskLogin);
         PlayerData.TaskProgress[oldDaily.TaskData.TaskID] = oldDaily.TaskData.TargetProgress;
         PlayerData.ClaimedMissionIDs.Add(oldDaily.TaskData.TaskID);
         _game.Restart();
@@ -108,7 +109,7 @@ public sealed class MissionManagerTests : IDisposable
     public void Local_midnight_passing_while_playing_redraws_the_daily_set_within_a_second()
     {
         Play(Local(2026, 1, 7, 23, 59, 0));
-        var old = Missions.CurrentDailyMissions.ToList();
+        var old = Missions.CurrentDailyMissions.Where(m => m is not TaskLogin).ToList();
         PlayerData.TaskProgress[old[0].TaskData.TaskID] = 1;
         PlayerData.ClaimedMissionIDs.Add(old[0].TaskData.TaskID);
         PlayerData.ClaimedDailyMedal = 30;
