@@ -69,7 +69,7 @@ public static partial class MainSceneBuilder
         inGame.SetInGamePanel(hud);
 
         AddServices(managers);
-        AddAds(managers);
+        AddAds(managers, hud);
 
         managers.SetActive(true);
         return new MainScene
