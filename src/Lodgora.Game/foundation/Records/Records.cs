@@ -102,7 +102,7 @@ public partial class NewCommentData
 }
 
 /// <summary>The kind of a guest comment, by how happy the guest was.</summary>
-public enum CommentType { Troll = 0, Low = 1, Mid = 2, High = 3 }
+public enum CommentType { Troll = 0, Low = 1, High = 2, Mid = 3 }
 
 /// <summary>A reference to one localised comment: its kind and its 1-based number ("CustomerComments/High 1").</summary>
 [Serializable]
