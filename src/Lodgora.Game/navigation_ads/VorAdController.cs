@@ -111,6 +111,12 @@ public class VorAdController : SingletonBehaviour<VorAdController>
         ad.StartedToWaitForRewardedVideo += OnStartedToWaitForRewardedVideo;
         ad.StoppedToWaitForRewardedVideo += OnStoppedToWaitForRewardedVideo;
         ad.RewardedAttempted += OnRewardedAttempted;
+        VorGMPurchaseController.PurchaseItemSuccessful += OnPurchaseItemSuccessful;
+    }
+
+    private void OnPurchaseItemSuccessful(VorGMPurchaseController.LocalProduct product, bool userInitiated)
+    {
+        if (product.GMPurchaseProduct.IsNoAds) IsForcedAdsActive = false;
     }
 
     protected override void Start()
@@ -165,6 +171,7 @@ public class VorAdController : SingletonBehaviour<VorAdController>
     protected override void OnDestroy()
     {
         if (_waitingSetting is not null) _waitingSetting.ValueUpdated -= OnCooldownSettingUpdated;
+        if (_subscribed && World.HasCurrent) VorGMPurchaseController.PurchaseItemSuccessful -= OnPurchaseItemSuccessful;
         if (!_subscribed || _vorAd is null || !Alive(_vorAd)) return;
         var ad = _vorAd;
         ad.AdRequestResult -= OnAdRequestResult;
