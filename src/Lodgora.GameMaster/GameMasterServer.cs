@@ -37,6 +37,12 @@ public sealed class GameMasterServer : IAsyncDisposable
     public GameMasterStore Store { get; }
     public GameMasterFaults Faults => _options.Faults;
 
+    /// <summary>The folder of the database, the credentials file and the configuration.</summary>
+    public string DataDir => _options.DataDir;
+
+    /// <summary>The credentials file the game's client reads.</summary>
+    public string CredentialsFile => Path.Combine(_options.DataDir, GameCredentials.FileName);
+
     /// <summary>The bound port (the free one taken for port 0).</summary>
     public int Port { get; private set; }
 
