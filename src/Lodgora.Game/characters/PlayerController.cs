@@ -8,6 +8,14 @@ namespace Lodgora.Game;
 /// </summary>
 public class PlayerController : Component
 {
+    private sealed class AIState { public Action<AIBase>? Interacted; }
+    private static AIState Handled => World.Current.Services.Get<AIState>();
+
+    /// <summary>Raised when the player starts handling a trouble character.</summary>
+    public static event Action<AIBase>? InteractedWithAI { add => Handled.Interacted += value; remove => Handled.Interacted -= value; }
+
+    public static void RaiseInteractedWithAI(AIBase character) => Handled.Interacted?.Invoke(character);
+
     private bool _inputExists = true;
     private bool _keyWalking;
     private BaseDirtyNeighborhoodBehaviour? _currentNeighborhoodBehaviour;

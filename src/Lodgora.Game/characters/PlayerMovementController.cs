@@ -6,6 +6,17 @@ namespace Lodgora.Game;
 /// <summary>The player's joystick walking: a fixed speed, turning to face the way it goes; other screens freeze it.</summary>
 public class PlayerMovementController : Component
 {
+    /// <summary>The sum of squared steps that makes one walked distance step.</summary>
+    public const float WalkStep = 0.2f;
+
+    private sealed class WalkState { public Action? Walked; }
+    private static WalkState Walks => World.Current.Services.Get<WalkState>();
+
+    /// <summary>Raised each time the summed squared steps of the player's walking pass <see cref="WalkStep"/>.</summary>
+    public static event Action? WalkedFixedDistance { add => Walks.Walked += value; remove => Walks.Walked -= value; }
+
+    private float _walkedSquared;
+
     [SerializeField] private float _speed = 5f;
 
     private CharacterController? _characterController;
@@ -50,8 +61,16 @@ public class PlayerMovementController : Component
             Transform.EulerAngles = new Vector3(0f, MathF.Atan2(flat.X, flat.Z) * 180f / MathF.PI, 0f);
         float k = _speed * World.Time.DeltaTime;
         var motion = new Vector3(d.X * k, -9.81f * World.Time.DeltaTime * k, d.Y * k);
+        var before = Transform.Position;
         if (_characterController is not null && Alive(_characterController)) _characterController.Move(motion);
         else Transform.Position += new Vector3(motion.X, 0f, motion.Z);
+        var step = Transform.Position - before;
+        _walkedSquared += step.X * step.X + step.Z * step.Z;
+        if (_walkedSquared > WalkStep)
+        {
+            _walkedSquared = 0f;
+            Walks.Walked?.Invoke();
+        }
     }
 
     /// <summary>True while the joystick or the keys point somewhere.</summary>

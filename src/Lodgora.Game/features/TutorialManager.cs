@@ -12,12 +12,16 @@ public partial class TutorialManager : SingletonBehaviour<TutorialManager>
     private sealed class RunState
     {
         public Action<string>? TutorialCompleted;
+        public Action? Initialized;
     }
 
     private static RunState S => World.Current.Services.Get<RunState>();
 
     /// <summary>Raised with the step's id whenever any tutorial step completes.</summary>
     public static event Action<string>? TutorialCompleted { add => S.TutorialCompleted += value; remove => S.TutorialCompleted -= value; }
+
+    /// <summary>Raised once the steps are set up and their saved states loaded; the task chain starts on it.</summary>
+    public static event Action? Initialized { add => S.Initialized += value; remove => S.Initialized -= value; }
 
     [SerializeField] private List<TutorialStep> _tutorialStepsV1 = new();
     [SerializeField] private List<TutorialStep> _tutorialStepsV2 = new();
@@ -56,6 +60,12 @@ public partial class TutorialManager : SingletonBehaviour<TutorialManager>
     public event Action? CameraPanEnd;
 
     protected override void OnAwake() => InitializeSteps();
+
+    protected override void Start()
+    {
+        InitializeSteps();
+        S.Initialized?.Invoke();
+    }
 
     protected override void OnDestroy()
     {

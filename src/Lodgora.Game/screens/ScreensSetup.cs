@@ -16,6 +16,7 @@ public static class ScreensSetup
     public static InGamePanel Build(NavigationRoot nav)
     {
         var hud = HudBuilder.Build(nav);
+        TaskBarBuilder.Build(hud);
         RankScreensBuilder.BuildChestPopup(nav.Popups!);
         RankScreensBuilder.BuildPhone();
         BuildFloatingTextLayer();
