@@ -400,7 +400,7 @@ def managers():
             obj("Guests", components=[{"type": "CustomerSpawnManager"}]), obj("Staff", components=[{"type": "EmployeeSpawnManager"}]),
             obj("Troubles", components=[{"type": "AIInteractionManager"}]), obj("Deliveries", components=[{"type": "ObjectDeliveryManager"}]),
             obj("Tasks", components=[{"type": "TaskManager"}]), obj("Upgrades", components=[{"type": "UpgradeManager"}]),
-            obj("FloatingTexts", components=[{"type": "FloatingTextManager"}]), obj("Animations", components=[{"type": "AnimationManager"}])]})
+obj("Animations", components=[{"type": "AnimationManager"}])]})
 
 def pool():
     write("Pool/CargoBox.json", {"name": "CargoBox", "components": [{"type": "BoxCollider", "fields": {"IsTrigger": True, "Size": [3.5, 3, 3.5], "Center": [0, 1.5, 0]}},
@@ -411,7 +411,6 @@ def pool():
         "children": [obj("HoldPos", oid="hold"), obj("Outline", components=[model([part("Box", (0, -0.48, 0), (1, 0.02, 1), "#4CD96488")], shadow=False)], oid="outline", active=False),
                      obj("Arrow", components=[model([part("Cone", (0, 1.0, 0), (0.5, 0.6, 0.5), "#4CD964", rot=[180, 0, 0])], shadow=False)], oid="arrow", active=False)]})
     write("Pool/Poof.json", {"name": "Poof", "components": [model([part("Sphere", (0, 0.5, 0), (1.2, 1.0, 1.2), "#FFFFFFAA")], shadow=False)]})
-    write("Pool/FloatingText.json", {"name": "FloatingText", "components": [model([], shadow=False)]})
 
 def texts():
     """German and English names; the other languages get the English names until they are translated."""

@@ -27,7 +27,7 @@ public static partial class MainSceneBuilder
         if (template is not null) EngineObject.Instantiate(template, managers.Transform);
     }
 
-    /// <summary>The town's pooled objects: bills and coins, cargo boxes, furniture movers, puffs and floating texts.</summary>
+    /// <summary>The town's pooled objects: bills and coins, cargo boxes, furniture movers and puffs.</summary>
     private static void AddTownPools(ObjectPoolManager pool)
     {
         void Add(ObjectType kind, string template, int size)
@@ -40,7 +40,6 @@ public static partial class MainSceneBuilder
         Add(ObjectType.CargoBox, "Pool/CargoBox", 2);
         Add(ObjectType.ObjectMover, "Pool/ObjectMover", 2);
         Add(ObjectType.Poof, "Pool/Poof", 6);
-        Add(ObjectType.FloatingText, "Pool/FloatingText", 6);
     }
 
     /// <summary>The zone-change cover: two white clouds that slide in over a sky-blue background, hidden until used.</summary>
