@@ -173,21 +173,37 @@ public sealed class PhysicsWorld
         _freeEntry = -1;
         _oversized.Clear();
         for (int i = 0; i < _bodies.Count; i++) _bodies[i]._colliders.Clear();
+        // the objects that carry a body or a character: a collider belongs to the nearest of them up its
+        // hierarchy, found by walking the parents instead of searching every level's components
+        _bodyOwners.Clear();
+        _controllerOwners.Clear();
+        for (int i = 0; i < _bodies.Count; i++)
+            if (_bodies[i]._registryIndex >= 0) _bodyOwners.TryAdd(_bodies[i].GameObject, _bodies[i]);
+        for (int i = 0; i < _colliders.Count; i++)
+            if (_colliders[i] is CharacterController owner && owner._registryIndex >= 0) _controllerOwners.TryAdd(owner.GameObject, owner);
         for (int i = 0; i < _colliders.Count; i++)
         {
             var c = _colliders[i];
             c._order = i;
             var go = c.GameObject;
-            Rigidbody? body = c is CharacterController ? null : go.GetComponentInParent<Rigidbody>();
-            c._body = body is not null && body._registryIndex >= 0 ? body : null;
-            var cc = c as CharacterController ?? go.GetComponentInParent<CharacterController>();
-            c._controller = cc is not null && cc._registryIndex >= 0 ? cc : null;
+            c._body = c is CharacterController || _bodyOwners.Count == 0 ? null : Owner(go, _bodyOwners);
+            c._controller = c as CharacterController ?? (_controllerOwners.Count == 0 ? null : Owner(go, _controllerOwners));
             c._body?._colliders.Add(c);
             c.ComputeShape(out c._shape);
             Insert(c);
         }
         _dirty = false;
         _builtFrame = _world.Time.FrameCount;
+    }
+
+    private readonly Dictionary<GameObject, Rigidbody> _bodyOwners = new();
+    private readonly Dictionary<GameObject, CharacterController> _controllerOwners = new();
+
+    private static T? Owner<T>(GameObject go, Dictionary<GameObject, T> owners) where T : class
+    {
+        for (var t = go.Transform; t is not null; t = t.Parent)
+            if (owners.TryGetValue(t.GameObject, out var owner)) return owner;
+        return null;
     }
 
     private static long CellKey(int x, int z) => ((long)x << 32) ^ (uint)z;
