@@ -399,7 +399,7 @@ def managers():
             "_houseObjectStateIcons": {"Entries": state_icons}, "_houseObjectIcons": {"Entries": kind_icons}, "_houseObjectTexts": {"Entries": texts}}}]),
             obj("Guests", components=[{"type": "CustomerSpawnManager"}]), obj("Staff", components=[{"type": "EmployeeSpawnManager"}]),
             obj("Troubles", components=[{"type": "AIInteractionManager"}]), obj("Deliveries", components=[{"type": "ObjectDeliveryManager"}]),
-            obj("Tasks", components=[{"type": "TaskManager"}]), obj("Upgrades", components=[{"type": "UpgradeManager"}]),
+obj("Upgrades", components=[{"type": "UpgradeManager"}]),
 obj("Animations", components=[{"type": "AnimationManager"}])]})
 
 def pool():
