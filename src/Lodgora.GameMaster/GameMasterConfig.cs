@@ -16,7 +16,7 @@ public sealed class GameMasterConfig
     public JsonObject GameSettings { get; set; } = DefaultGameSettings();
 
     /// <summary>The remote settings (sent as a JSON text under "settings").</summary>
-    public JsonObject Settings { get; set; } = new();
+    public JsonObject Settings { get; set; } = DefaultSettings();
 
     /// <summary>The server's quality level for the device (1 to 10), or none.</summary>
     public int? QualitySetting { get; set; }
@@ -34,7 +34,18 @@ public sealed class GameMasterConfig
     /// <summary>Soft currency shared by the rewarded ranks of a board.</summary>
     public int LeaderboardPot { get; set; } = 1000;
 
-    public int RewardedPlayerCount { get; set; } = 3;
+    public int RewardedPlayerCount { get; set; } = 10;
+
+    /// <summary>How many generated rivals a new board gets (drawn between the two; 0 and 0: none).</summary>
+    public int RivalsMin { get; set; } = 30;
+    public int RivalsMax { get; set; } = 50;
+
+    /// <summary>The remote settings served by default: the leaderboards on.</summary>
+    public static JsonObject DefaultSettings() => new()
+    {
+        ["leaderboardEnabled"] = true,
+        ["leaderboardProgressPopupEnabled"] = true,
+    };
 
     public static JsonObject DefaultGameSettings() => new()
     {
@@ -84,6 +95,8 @@ public sealed class GameMasterConfig
         ["leaderboardPeriodHours"] = LeaderboardPeriodHours,
         ["leaderboardPot"] = LeaderboardPot,
         ["rewardedPlayerCount"] = RewardedPlayerCount,
+        ["rivalsMin"] = RivalsMin,
+        ["rivalsMax"] = RivalsMax,
     };
 
     private static GameMasterConfig FromJson(JsonObject o)
@@ -98,6 +111,8 @@ public sealed class GameMasterConfig
         if (o["leaderboardPeriodHours"] is JsonValue lp && lp.TryGetValue(out double hours) && hours > 0) c.LeaderboardPeriodHours = hours;
         if (o["leaderboardPot"] is JsonValue pot && pot.TryGetValue(out int potValue) && potValue >= 0) c.LeaderboardPot = potValue;
         if (o["rewardedPlayerCount"] is JsonValue rc && rc.TryGetValue(out int count) && count >= 0) c.RewardedPlayerCount = count;
+        if (o["rivalsMin"] is JsonValue rmin && rmin.TryGetValue(out int rivalsMin) && rivalsMin >= 0) c.RivalsMin = Math.Min(rivalsMin, 200);
+        if (o["rivalsMax"] is JsonValue rmax && rmax.TryGetValue(out int rivalsMax) && rivalsMax >= 0) c.RivalsMax = Math.Min(rivalsMax, 200);
         return c;
     }
 }

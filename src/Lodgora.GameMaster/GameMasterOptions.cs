@@ -41,6 +41,8 @@ public sealed class GameMasterFaults
     private volatile bool _omitPlayerId;
     private volatile int _returnCode;
     private volatile string? _only;
+    private volatile int _leaderboardStatus;
+    private volatile bool _endedBoards;
 
     /// <summary>The next N tracker requests are answered with status 500.</summary>
     public int FailNext { get => Volatile.Read(ref _failNext); set => Volatile.Write(ref _failNext, Math.Max(0, value)); }
@@ -60,8 +62,16 @@ public sealed class GameMasterFaults
     /// <summary>When set, the faults touch only the endpoint of this name ("initialize", "getServerTime" …).</summary>
     public string? Only { get => _only; set => _only = value; }
 
+    /// <summary>When not 0, the leaderboard endpoints answer with this HTTP status (their body unchanged).</summary>
+    public int LeaderboardStatus { get => _leaderboardStatus; set => _leaderboardStatus = value; }
+
+    /// <summary>The boards sent say their period ended a second ago.</summary>
+    public bool EndedBoards { get => _endedBoards; set => _endedBoards = value; }
+
     public void Clear()
     {
+        LeaderboardStatus = 0;
+        EndedBoards = false;
         FailNext = 0;
         DelayMs = 0;
         GarbageBody = false;

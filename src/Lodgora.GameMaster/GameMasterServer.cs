@@ -147,6 +147,7 @@ public sealed class GameMasterServer : IAsyncDisposable
         else if (path.StartsWith("/leaderboard/", StringComparison.Ordinal) && request.Method == "POST")
         {
             answer = Leaderboard(path["/leaderboard/".Length..], form, now);
+            if (Faults.LeaderboardStatus != 0) answer = answer with { Status = Faults.LeaderboardStatus };
         }
         else answer = Reject(404, 1, "no such endpoint");
 
@@ -402,7 +403,7 @@ public sealed class GameMasterServer : IAsyncDisposable
                 var list = new JsonArray();
                 foreach (int id in ids)
                     if (Store.GetBoard(id) is not null)
-                        list.Add(new JsonObject { ["leaderboardId"] = id, ["players"] = Rows(id) });
+                        list.Add(new JsonObject { ["leaderboardId"] = id, ["players"] = Rows(id, now) });
                 return new Answer(200, list.ToJsonString(Json));
             }
             case "increaseScore":
@@ -414,8 +415,9 @@ public sealed class GameMasterServer : IAsyncDisposable
                 foreach (int id in ids)
                 {
                     if (Store.GetBoard(id) is not { } board || board.ExpiresMs <= now) continue;
+                    Store.AdvanceRivals(id, now);
                     int previous = Store.IncreaseScore(id, playerId, delta, data);
-                    list.Add(new JsonObject { ["leaderboardId"] = id, ["players"] = Rows(id), ["previousRank"] = previous });
+                    list.Add(new JsonObject { ["leaderboardId"] = id, ["players"] = Rows(id, now), ["previousRank"] = previous });
                 }
                 return new Answer(200, list.ToJsonString(Json));
             }
@@ -447,8 +449,9 @@ public sealed class GameMasterServer : IAsyncDisposable
         return true;
     }
 
-    private JsonArray Rows(int boardId)
+    private JsonArray Rows(int boardId, long now)
     {
+        Store.AdvanceRivals(boardId, now);
         var rows = new JsonArray();
         var ranking = Store.GetRanking(boardId, 50);
         for (int i = 0; i < ranking.Count; i++)
@@ -467,14 +470,52 @@ public sealed class GameMasterServer : IAsyncDisposable
     {
         var config = Config;
         Store.SettleEndedBoards(now, config.RewardedPlayerCount, config.LeaderboardPot);
-        long period = Math.Max(60_000L, (long)(config.LeaderboardPeriodHours * 3_600_000));
+        long period = Math.Max(1_000L, (long)(config.LeaderboardPeriodHours * 3_600_000));
         long start = now / period * period;
-        return
-        [
-            Store.GetOrCreateBoard(0, "", 1, start, start + period),
-            Store.GetOrCreateBoard(1, region, 1, start, start + period),
-            Store.GetOrCreateBoard(2, "", 1, start, start + period),
-        ];
+        var boards = new List<GameMasterStore.Board>(3);
+        for (int mode = 0; mode < 3; mode++)
+        {
+            var board = Store.GetOrCreateBoard(mode, mode == 1 ? region : "", 1, start, start + period, out bool created);
+            if (created) Store.AddRivals(board.Id, Rivals(board, region, period));
+            boards.Add(board);
+        }
+        return boards;
+    }
+
+    private static readonly string[] RivalFirst =
+    [
+        "Swift", "Brave", "Lucky", "Sunny", "Misty", "Rusty", "Jolly", "Happy", "Clever", "Quiet", "Golden", "Silver",
+        "Little", "Mighty", "Gentle", "Wild", "Noble", "Cosy", "Merry", "Bold",
+    ];
+
+    private static readonly string[] RivalSecond =
+    [
+        "Otter", "Badger", "Heron", "Fox", "Lynx", "Panda", "Falcon", "Beaver", "Koala", "Robin", "Walrus", "Puffin",
+        "Gecko", "Bison", "Raven", "Tiger", "Moose", "Hare", "Wren", "Seal",
+    ];
+
+    private static readonly string[] RivalRegions = ["GB", "US", "DE", "FR", "IT", "ES", "NL", "SE", "PL", "TR", "JP", "BR", "CA", "AU", "IE", "PT"];
+
+    /// <summary>Made-up players of a new board (the same for the same board): names, regions, avatars, a start score and a pace.</summary>
+    private List<GameMasterStore.Rival> Rivals(GameMasterStore.Board board, string region, long periodMs)
+    {
+        var config = Config;
+        int min = Math.Min(config.RivalsMin, config.RivalsMax), max = Math.Max(config.RivalsMin, config.RivalsMax);
+        var rng = new Random(board.Id * 7919 + board.Mode);
+        int count = max == 0 ? 0 : rng.Next(min, max + 1);
+        var list = new List<GameMasterStore.Rival>(count);
+        // a rival reaches between a few hundred and some thousands by the end of the period
+        double periodSeconds = Math.Max(1, periodMs / 1000.0);
+        for (int i = 0; i < count; i++)
+        {
+            string name = RivalFirst[rng.Next(RivalFirst.Length)] + RivalSecond[rng.Next(RivalSecond.Length)] + (rng.Next(3) == 0 ? rng.Next(10, 99).ToString(CultureInfo.InvariantCulture) : "");
+            string r = board.Mode == 1 ? region : RivalRegions[rng.Next(RivalRegions.Length)];
+            long start = rng.Next(0, 600);
+            double rate = rng.Next(200, 6000) / periodSeconds;
+            var data = new JsonObject { ["playerName"] = name, ["playerLevel"] = rng.Next(1, 30), ["region"] = r, ["profilePicture"] = rng.Next(0, 8) };
+            list.Add(new(GameMasterStore.FirstRivalId + board.Id * 1000L + i, start, rate, data.ToJsonString(Json)));
+        }
+        return list;
     }
 
     private string BoardsText(IEnumerable<GameMasterStore.Board> boards)
@@ -485,7 +526,7 @@ public sealed class GameMasterServer : IAsyncDisposable
             list.Add(new JsonObject
             {
                 ["id"] = b.Id,
-                ["expiresOn"] = b.ExpiresMs,
+                ["expiresOn"] = Faults.EndedBoards ? new DateTimeOffset(_options.UtcNow()).ToUnixTimeMilliseconds() - 1000 : b.ExpiresMs,
                 ["level"] = b.Level,
                 ["gameId"] = Credentials.GameId,
                 ["mode"] = b.Mode,

@@ -14,6 +14,9 @@ public sealed class GameMasterStore : IDisposable
     /// <summary>Player ids start above 2^53, where a client that keeps them in a double loses digits.</summary>
     public const long FirstPlayerId = (1L << 53) + 1;
 
+    /// <summary>Generated rivals have ids from here on (below every real player's).</summary>
+    public const long FirstRivalId = 1L << 40;
+
     private readonly string _connectionString;
     private readonly object _lock = new();
 
@@ -61,6 +64,9 @@ public sealed class GameMasterStore : IDisposable
                 id INTEGER PRIMARY KEY AUTOINCREMENT, player_id INTEGER NOT NULL, board_id INTEGER NOT NULL,
                 mode INTEGER NOT NULL, rank INTEGER NOT NULL, soft INTEGER NOT NULL, delivered INTEGER NOT NULL DEFAULT 0,
                 UNIQUE (player_id, board_id));
+            CREATE TABLE IF NOT EXISTS rivals (
+                board_id INTEGER NOT NULL, player_id INTEGER NOT NULL, base_score INTEGER NOT NULL, rate REAL NOT NULL,
+                PRIMARY KEY (board_id, player_id));
             """);
     }
 
@@ -302,12 +308,15 @@ public sealed class GameMasterStore : IDisposable
 
     /// <summary>The board of this kind for the period starting at <paramref name="startsMs"/>, made when missing.</summary>
     public Board GetOrCreateBoard(int mode, string region, int level, long startsMs, long expiresMs)
+        => GetOrCreateBoard(mode, region, level, startsMs, expiresMs, out _);
+
+    public Board GetOrCreateBoard(int mode, string region, int level, long startsMs, long expiresMs, out bool created)
     {
         lock (_lock)
         {
             using var c = Open();
-            Run(c, null, "INSERT OR IGNORE INTO boards (mode, region, level, starts_ms, expires_ms) VALUES ($m, $r, $l, $s, $e)",
-                ("$m", mode), ("$r", region), ("$l", level), ("$s", startsMs), ("$e", expiresMs));
+            created = Run(c, null, "INSERT OR IGNORE INTO boards (mode, region, level, starts_ms, expires_ms) VALUES ($m, $r, $l, $s, $e)",
+                ("$m", mode), ("$r", region), ("$l", level), ("$s", startsMs), ("$e", expiresMs)) > 0;
             using var cmd = Command(c, null, "SELECT id, expires_ms FROM boards WHERE mode = $m AND region = $r AND level = $l AND starts_ms = $s",
                 ("$m", mode), ("$r", region), ("$l", level), ("$s", startsMs));
             using var rd = cmd.ExecuteReader();
@@ -324,6 +333,40 @@ public sealed class GameMasterStore : IDisposable
             using var cmd = Command(c, null, "SELECT id, mode, region, level, starts_ms, expires_ms FROM boards WHERE id = $id", ("$id", id));
             using var r = cmd.ExecuteReader();
             return r.Read() ? new Board(r.GetInt32(0), r.GetInt32(1), r.GetString(2), r.GetInt32(3), r.GetInt64(4), r.GetInt64(5)) : null;
+        }
+    }
+
+    public readonly record struct Rival(long PlayerId, long BaseScore, double Rate, string PlayerData);
+
+    /// <summary>Puts generated rivals on a board: each starts at its base score and gains its rate per second of the period.</summary>
+    public void AddRivals(int boardId, IEnumerable<Rival> rivals)
+    {
+        lock (_lock)
+        {
+            using var c = Open();
+            using var tx = c.BeginTransaction();
+            foreach (var r in rivals)
+            {
+                Run(c, tx, "INSERT OR IGNORE INTO rivals (board_id, player_id, base_score, rate) VALUES ($b, $p, $s, $r)",
+                    ("$b", boardId), ("$p", r.PlayerId), ("$s", r.BaseScore), ("$r", r.Rate));
+                Run(c, tx, "INSERT OR IGNORE INTO scores (board_id, player_id, score, player_data) VALUES ($b, $p, $s, $d)",
+                    ("$b", boardId), ("$p", r.PlayerId), ("$s", r.BaseScore), ("$d", r.PlayerData));
+            }
+            tx.Commit();
+        }
+    }
+
+    /// <summary>Moves the rivals' scores of the board on to <paramref name="nowMs"/> (never past the period's end).</summary>
+    public void AdvanceRivals(int boardId, long nowMs)
+    {
+        lock (_lock)
+        {
+            using var c = Open();
+            Run(c, null, """
+                UPDATE scores SET score = MIN(4294967295, (SELECT r.base_score + CAST(r.rate * MAX(0, MIN($now, b.expires_ms) - b.starts_ms) / 1000.0 AS INTEGER)
+                    FROM rivals r JOIN boards b ON b.id = r.board_id WHERE r.board_id = scores.board_id AND r.player_id = scores.player_id))
+                WHERE board_id = $b AND player_id IN (SELECT player_id FROM rivals WHERE board_id = $b)
+                """, ("$b", boardId), ("$now", nowMs));
         }
     }
 
@@ -370,11 +413,17 @@ public sealed class GameMasterStore : IDisposable
                 while (r.Read()) ended.Add((r.GetInt32(0), r.GetInt32(1)));
             foreach (var (id, mode) in ended)
             {
+                Run(c, tx, """
+                    UPDATE scores SET score = MIN(4294967295, (SELECT r.base_score + CAST(r.rate * (b.expires_ms - b.starts_ms) / 1000.0 AS INTEGER)
+                        FROM rivals r JOIN boards b ON b.id = r.board_id WHERE r.board_id = scores.board_id AND r.player_id = scores.player_id))
+                    WHERE board_id = $b AND player_id IN (SELECT player_id FROM rivals WHERE board_id = $b)
+                    """, ("$b", id));
                 var top = Ranking(c, tx, id, rewardedCount);
                 for (int i = 0; i < top.Count; i++)
                 {
                     int soft = RewardShare(pot, rewardedCount, i + 1);
                     if (soft <= 0 || top[i].Score <= 0) continue;
+                    if (Scalar<long>(c, tx, "SELECT COUNT(*) FROM players WHERE player_id = $p", ("$p", top[i].PlayerId)) == 0) continue;
                     Run(c, tx, "INSERT OR IGNORE INTO rewards (player_id, board_id, mode, rank, soft) VALUES ($p, $b, $m, $r, $s)",
                         ("$p", top[i].PlayerId), ("$b", id), ("$m", mode), ("$r", i + 1), ("$s", soft));
                 }
@@ -384,18 +433,23 @@ public sealed class GameMasterStore : IDisposable
         }
     }
 
-    /// <summary>The share of rank <paramref name="rank"/>: halves down the ranks, the last rewarded rank taking the rest.</summary>
+    /// <summary>
+    /// The league reward of a rank, as the game shows it: 4/7 of the pot spread over the rewarded ranks as
+    /// 1/(rank+1), 3/7 as 1/(rank+23), rounded to tens.
+    /// </summary>
     public static int RewardShare(int pot, int rewardedCount, int rank)
     {
-        if (rank < 1 || rank > rewardedCount || pot <= 0) return 0;
-        int left = pot;
-        for (int r = 1; r <= rewardedCount; r++)
-        {
-            int share = r == rewardedCount ? left : left / 2;
-            if (r == rank) return share;
-            left -= share;
-        }
-        return 0;
+        int n = rewardedCount;
+        if (rank < 1 || rank > n || pot <= 0) return 0;
+        float p = pot;
+        float n1 = n + 1;
+        float h1 = MathF.Log(n1) + 0.57721f + 1f / (2f * n1) - 1f / (12f * n1 * n1);
+        float a = 1f / (rank + 1) / (h1 - 1f) * p * 0.5714286f;
+        float n23 = n + 23;
+        double h23 = (double)MathF.Log(n23) + (double)0.57721f + (1f / (2f * n23)) - (1f / (12f * n23 * n23));
+        double b = (1f / (rank + 23)) / (h23 - 3.7342915534973145) * p * 0.4285714328289032;
+        float x = (float)((double)a + b);
+        return 10 * (int)MathF.Round(MathF.Round(x, MidpointRounding.ToEven) / 10f, MidpointRounding.ToEven);
     }
 
     public readonly record struct Reward(int Id, int Mode, int Rank, int Soft);

@@ -2,39 +2,41 @@ using Lodgora.Engine;
 
 namespace Lodgora.Game;
 
-public partial class LeaderboardDataTavo
+/// <summary>The player's local leaderboard data: the in-memory mode-to-id map, the region, the name and the profile.</summary>
+public abstract class LeaderboardDataBase<T> : Singleton<T> where T : LeaderboardDataBase<T>, new()
 {
-    private sealed class RunState
-    {
-        public int ProfilePictureCount = UiPalette.Avatars.Length;
-    }
-
-    private static RunState S => World.Current.Services.Get<RunState>();
-
+    public const string RegionKey = "leaderboard_region";
     public const string PlayerNameKey = "leaderboard_playerName";
-    public const string ProfilePictureKey = "leaderboard_profilePicture";
     public const string UserNameTag = "user_name";
+    public const int DefaultNameMaxLength = 17;
 
-    /// <summary>How many avatars the player can choose from; the default picture is drawn among them.</summary>
-    public static int ProfilePictureCount { get => S.ProfilePictureCount; set => S.ProfilePictureCount = value; }
+    // never stored: the ids of the current periods are known only from the server
+    private readonly DictStat<int, int> _leagueIds = new("");
 
-    /// <summary>
-    /// The player's profile picture index, kept in the preference "leaderboard_profilePicture"; until one is
-    /// saved, an avatar drawn from the player id (the same on every read, not written back).
-    /// </summary>
-    public static int ProfilePicture
+    /// <summary>Board mode to the id of that board's current period.</summary>
+    public virtual ObservableDict<int, int> LeagueIds
     {
-        get => Prefs.HasKey(ProfilePictureKey) ? Prefs.GetInt(ProfilePictureKey, 0) : DefaultProfilePicture();
-        set => Prefs.SetInt(ProfilePictureKey, value);
+        get => _leagueIds.Value;
+        set
+        {
+            _leagueIds.Value.Clear();
+            foreach (var (k, v) in value) _leagueIds.Value[k] = v;
+        }
     }
 
-    /// <summary>
-    /// The player's leaderboard name, kept in the preference "leaderboard_playerName"; a new name is also sent
-    /// as the push tag "user_name". Empty until one is saved.
-    /// </summary>
-    public static string PlayerName
+    /// <summary>The player's country as the server gave it, "NaN" until then.</summary>
+    public virtual string Region
     {
-        get => Prefs.HasKey(PlayerNameKey) ? Prefs.GetString(PlayerNameKey, "") : "";
+        get => Prefs.GetString(RegionKey, "NaN");
+        set => Prefs.SetString(RegionKey, value ?? "NaN");
+    }
+
+    public abstract string SerializedPlayerProfile { get; }
+
+    /// <summary>The stored display name, else a name generated from the player id (the same on every read, not written back).</summary>
+    public string PlayerName
+    {
+        get => Prefs.HasKey(PlayerNameKey) ? Prefs.GetString(PlayerNameKey, "") : NameGenerator.GenerateName(DefaultNameMaxLength, unchecked((int)VorGm.PlayerId));
         set
         {
             var name = value ?? "";
@@ -43,9 +45,48 @@ public partial class LeaderboardDataTavo
         }
     }
 
-    private static int DefaultProfilePicture()
+    public LeaderboardProfile PlayerProfile
     {
-        int count = Math.Max(1, ProfilePictureCount);
-        return new Random(unchecked((int)VorGm.PlayerId)).Next(count);
+        get
+        {
+            var p = new LeaderboardProfile();
+            p.SetData(VorGm.PlayerId, 0, 0, PlayerName, 0, Region);
+            return p;
+        }
     }
+}
+
+/// <summary>The game's leaderboard data: adds the avatar index and the profile text sent with score and refresh requests.</summary>
+public class LeaderboardDataTavo : LeaderboardDataBase<LeaderboardDataTavo>
+{
+    public const string ProfilePictureKey = "leaderboard_profilePicture";
+
+    /// <summary>The stored avatar index, else one drawn from the player id (the same on every read, not written back).</summary>
+    public int ProfilePicture
+    {
+        get => Prefs.HasKey(ProfilePictureKey) ? Prefs.GetInt(ProfilePictureKey, 0) : Icons.GetRandomIcon(unchecked((int)VorGm.PlayerId));
+        set => Prefs.SetInt(ProfilePictureKey, value);
+    }
+
+    private static PlayerIconContainer Icons
+        => LeaderboardControllerTavo.HasInstance && LeaderboardControllerTavo.Instance is { } c ? c.CharacterIcons : PlayerIconContainer.Default;
+
+    public LeaderboardProfileTavo ProfileTavo
+    {
+        get
+        {
+            var p = new LeaderboardProfileTavo();
+            var regional = LeaderboardControllerTavo.HasInstance ? LeaderboardControllerTavo.Instance?.GetLeaderboardByMode((int)LeaderboardMode.Regional) : null;
+            string region = regional is not null && !string.IsNullOrEmpty(regional.Data.Region) ? regional.Data.Region : Region;
+            p.SetData(VorGm.PlayerId, 0, 0, PlayerName, 0, region, ProfilePicture);
+            return p;
+        }
+    }
+
+    public override string SerializedPlayerProfile => CorTypeMapper.Map<LeaderboardProfileTavo, string>(ProfileTavo);
+}
+
+/// <summary>Nothing uses it; kept as the plug-in's name of the data.</summary>
+public class LeaderboardData : LeaderboardDataTavo
+{
 }

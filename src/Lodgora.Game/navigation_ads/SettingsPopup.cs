@@ -120,9 +120,9 @@ public class SettingsPopup : PopupView
         PlayerData.FirstSettingsPopupOpened = true;
         Sound?.PlayPopupSlideOpen();
         int count = PictureCount;
-        int saved = LeaderboardDataTavo.ProfilePicture;
+        int saved = LeaderboardDataTavo.Instance.ProfilePicture;
         _pictureIndex = saved >= 0 && saved < count ? saved : 0;
-        var name = ProfileName.Clean(LeaderboardDataTavo.PlayerName);
+        var name = ProfileName.Clean(LeaderboardDataTavo.Instance.PlayerName);
         if (_nameField is not null)
         {
             _nameField.CharacterLimit = ProfileName.MaxLength;
@@ -182,7 +182,7 @@ public class SettingsPopup : PopupView
         else
         {
             // An unchanged name is not stored again (nor sent again as the push tag).
-            profile.SaveProfileInformation(name == LeaderboardDataTavo.PlayerName ? "" : name, _pictureIndex);
+            profile.SaveProfileInformation(name == LeaderboardDataTavo.Instance.PlayerName ? "" : name, _pictureIndex);
         }
         if (name.Length > 0) _nameBeforeEditing = name;
         ShowPicture();

@@ -190,6 +190,7 @@ public class GameMasterServerTests
     {
         await using var s = LocalServer.Start();
         s.Server.Config.LeaderboardPeriodHours = 1;
+        s.Server.Config.RivalsMin = s.Server.Config.RivalsMax = 0;
         long a = await Register(s, "device-a"), b = await Register(s, "device-b");
         string game = s.Server.Credentials.GameId.ToString();
         var refresh = await Post(s, "/leaderboard/refreshLeaderboardData", ("playerId", a.ToString()), ("gameId", game),
@@ -219,7 +220,7 @@ public class GameMasterServerTests
         var reward = Assert.Single(rewards);
         Assert.Equal(1, reward.GetProperty("sourceType").GetInt32());
         var content = JsonDocument.Parse(reward.GetProperty("reward").GetString()!).RootElement;
-        Assert.Equal((0, 1, 500), (content.GetProperty("mode").GetInt32(), content.GetProperty("rank").GetInt32(), content.GetProperty("soft").GetInt32()));
+        Assert.Equal((0, 1, 190), (content.GetProperty("mode").GetInt32(), content.GetProperty("rank").GetInt32(), content.GetProperty("soft").GetInt32()));
         var twice = await Post(moved, "/tracker/initialize", Handshake(moved, "device-a"));
         Assert.Equal("[]", twice.Body.GetProperty("rewards").GetString());
         Assert.NotEqual(first, JsonDocument.Parse(twice.Body.GetProperty("leaderboards").GetString()!).RootElement[0].GetProperty("id").GetInt32().ToString());

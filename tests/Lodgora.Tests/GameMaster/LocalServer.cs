@@ -15,11 +15,13 @@ public sealed class LocalServer : IAsyncDisposable
         DataDir = dataDir;
     }
 
-    public static LocalServer Start(string? dataDir = null)
+    public static LocalServer Start(string? dataDir = null, Func<DateTime>? clock = null)
     {
         dataDir ??= Path.Combine(Path.GetTempPath(), "lodgora-gm-" + Guid.NewGuid().ToString("N"));
         var lines = new List<string>();
-        var server = GameMasterServer.StartAsync(new GameMasterOptions { Port = 0, DataDir = dataDir }, l => { lock (lines) lines.Add(l); })
+        var options = new GameMasterOptions { Port = 0, DataDir = dataDir };
+        if (clock is not null) options.UtcNow = clock;
+        var server = GameMasterServer.StartAsync(options, l => { lock (lines) lines.Add(l); })
             .GetAwaiter().GetResult();
         var local = new LocalServer(server, dataDir);
         local.LogLines.AddRange(lines);

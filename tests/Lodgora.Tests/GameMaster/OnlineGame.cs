@@ -18,14 +18,19 @@ public sealed class OnlineGame : IDisposable
     public GameMasterServer Server => Local.Server;
 
     /// <param name="down">The server refuses every request (status 500) until <see cref="ComeOnline"/>.</param>
-    public OnlineGame(GameTestHost game, bool down = false) : this(() => game.Host, down) { }
+    public OnlineGame(GameTestHost game, bool down = false) : this(() => game.Host, down, false) { }
 
-    public OnlineGame(HeadlessHost host, bool down = false) : this(() => host, down) { }
+    /// <param name="gameClock">The server's clock follows the game's frames (periods end as the game's time passes).</param>
+    public OnlineGame(GameTestHost game, bool down, bool gameClock) : this(() => game.Host, down, gameClock) { }
 
-    private OnlineGame(Func<HeadlessHost> host, bool down)
+    public OnlineGame(HeadlessHost host, bool down = false) : this(() => host, down, false) { }
+
+    private OnlineGame(Func<HeadlessHost> host, bool down, bool gameClock)
     {
         _host = host;
-        Local = LocalServer.Start();
+        var start = DateTime.UtcNow;
+        // the game's time is read on the server's threads: a double, written by the frame loop only
+        Local = LocalServer.Start(clock: gameClock ? () => start + TimeSpan.FromSeconds(host().World.Time.UnscaledTimeExact) : null);
         if (down) Server.Faults.FailNext = int.MaxValue;
         Link();
     }

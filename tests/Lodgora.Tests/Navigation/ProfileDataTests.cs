@@ -16,8 +16,8 @@ public sealed class ProfileDataTests : IDisposable
     {
         var sent = new List<(string, string)>();
         VorPushNotificationController.TagSent += (k, v) => sent.Add((k, v));
-        LeaderboardDataTavo.PlayerName = "Mila";
-        LeaderboardDataTavo.ProfilePicture = 3;
+        LeaderboardDataTavo.Instance.PlayerName = "Mila";
+        LeaderboardDataTavo.Instance.ProfilePicture = 3;
 
         Assert.Equal("Mila", Prefs.GetString("leaderboard_playerName"));
         Assert.Equal(3, Prefs.GetInt("leaderboard_profilePicture"));
@@ -30,16 +30,16 @@ public sealed class ProfileDataTests : IDisposable
         Assert.Equal([("user_name", "Mila")], sent);
 
         _game.Restart();
-        Assert.Equal("Mila", LeaderboardDataTavo.PlayerName);
-        Assert.Equal(3, LeaderboardDataTavo.ProfilePicture);
+        Assert.Equal("Mila", LeaderboardDataTavo.Instance.PlayerName);
+        Assert.Equal(3, LeaderboardDataTavo.Instance.ProfilePicture);
     }
 
     [Fact]
     public void Until_a_picture_is_saved_the_default_is_the_same_avatar_on_every_read_and_is_not_stored()
     {
-        int first = LeaderboardDataTavo.ProfilePicture;
-        Assert.InRange(first, 0, LeaderboardDataTavo.ProfilePictureCount - 1);
-        Assert.Equal(first, LeaderboardDataTavo.ProfilePicture);
+        int first = LeaderboardDataTavo.Instance.ProfilePicture;
+        Assert.InRange(first, 0, PlayerIconContainer.Default.Count - 1);
+        Assert.Equal(first, LeaderboardDataTavo.Instance.ProfilePicture);
         Assert.False(Prefs.HasKey(LeaderboardDataTavo.ProfilePictureKey));
     }
 }

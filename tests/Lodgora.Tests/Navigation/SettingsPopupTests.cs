@@ -21,8 +21,8 @@ public sealed class NavigationScene : IDisposable
     public NavigationScene()
     {
         _game.InitializeStats();
-        LeaderboardDataTavo.PlayerName = "Anna";
-        LeaderboardDataTavo.ProfilePicture = 0;
+        LeaderboardDataTavo.Instance.PlayerName = "Anna";
+        LeaderboardDataTavo.Instance.ProfilePicture = 0;
         Localization.SetLanguage("en");
         Root = NavigationSetup.Build(Host.World);
         new GameObject("Profile", typeof(ProfileController));
@@ -163,7 +163,7 @@ public class SettingsPopupTests
         s.Host.TypeText("   Captain Longname The Third   ");
         s.Host.PressKey(Key.Enter);
         // The field stops taking characters at the cap (spaces included); what is stored is trimmed.
-        Assert.Equal("Captain Longn", LeaderboardDataTavo.PlayerName);
+        Assert.Equal("Captain Longn", LeaderboardDataTavo.Instance.PlayerName);
         Assert.Equal("Captain Longn", VorPushNotificationController.PendingTags["user_name"]);
     }
 
@@ -174,7 +174,7 @@ public class SettingsPopupTests
     public void A_stored_name_is_cleaned_before_the_push_tag_when_the_popup_opens(string stored, string sent)
     {
         using var s = new NavigationScene();
-        LeaderboardDataTavo.PlayerName = stored;
+        LeaderboardDataTavo.Instance.PlayerName = stored;
         s.OpenSettings();
         Assert.Equal(sent, s.Settings._nameField!.Text);
         Assert.Equal(sent, VorPushNotificationController.PendingTags["user_name"]);
@@ -191,7 +191,7 @@ public class SettingsPopupTests
         Assert.Equal("", field.Text);
         s.Host.PressKey(Key.Enter);
         Assert.Equal("Anna", field.Text);
-        Assert.Equal("Anna", LeaderboardDataTavo.PlayerName);
+        Assert.Equal("Anna", LeaderboardDataTavo.Instance.PlayerName);
     }
 
     [Fact]
@@ -201,10 +201,10 @@ public class SettingsPopupTests
         s.OpenSettings();
         int count = UiPalette.Avatars.Length;
         s.Host.Tap(s.Find(s.Settings.Transform, "PreviousPicture"));
-        Assert.Equal(count - 1, LeaderboardDataTavo.ProfilePicture);
+        Assert.Equal(count - 1, LeaderboardDataTavo.Instance.ProfilePicture);
         s.Host.RunSeconds(0.3);
         s.Host.Tap(s.Find(s.Settings.Transform, "NextPicture"));
-        Assert.Equal(0, LeaderboardDataTavo.ProfilePicture);
+        Assert.Equal(0, LeaderboardDataTavo.Instance.ProfilePicture);
     }
 
     [Fact]

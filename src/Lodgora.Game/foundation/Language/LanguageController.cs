@@ -247,7 +247,7 @@ public partial class ProfileController : Component
     /// <summary>Stores the name as the leaderboard player name (unless it is empty) and the picture index as its picture.</summary>
     public void SaveProfileInformation(string? username, int pictureIndex)
     {
-        if (!string.IsNullOrEmpty(username)) LeaderboardDataTavo.PlayerName = username;
-        LeaderboardDataTavo.ProfilePicture = pictureIndex;
+        if (!string.IsNullOrEmpty(username)) LeaderboardDataTavo.Instance.PlayerName = username;
+        LeaderboardDataTavo.Instance.ProfilePicture = pictureIndex;
     }
 }
