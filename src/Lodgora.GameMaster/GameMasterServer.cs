@@ -149,6 +149,15 @@ public sealed class GameMasterServer : IAsyncDisposable
             answer = Leaderboard(path["/leaderboard/".Length..], form, now);
             if (Faults.LeaderboardStatus != 0) answer = answer with { Status = Faults.LeaderboardStatus };
         }
+        else if (path.StartsWith("/store/", StringComparison.Ordinal) && request.Method == "GET")
+        {
+            // the store page the update-required popup opens: a plain page naming the app
+            string app = System.Net.WebUtility.HtmlEncode(Uri.UnescapeDataString(path["/store/".Length..]));
+            ctx.Response.StatusCode = 200;
+            ctx.Response.ContentType = "text/html; charset=utf-8";
+            await ctx.Response.WriteAsync($"<!doctype html><title>Lodgora</title><h1>Lodgora</h1><p>The latest version of {app} is on its way to this store.</p>", ctx.RequestAborted).ConfigureAwait(false);
+            return;
+        }
         else answer = Reject(404, 1, "no such endpoint");
 
         ctx.Response.StatusCode = answer.Status;

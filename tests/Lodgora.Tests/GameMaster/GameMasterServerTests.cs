@@ -172,6 +172,14 @@ public class GameMasterServerTests
     }
 
     [Fact]
+    public async Task The_store_page_names_the_app_escaped()
+    {
+        await using var s = LocalServer.Start();
+        string page = await Http.GetStringAsync(s.Server.BaseUrl + "/store/" + Uri.EscapeDataString("com.lodgora.game<b>"));
+        Assert.Contains("com.lodgora.game&lt;b&gt;", page);
+    }
+
+    [Fact]
     public async Task The_server_listens_on_loopback_only()
     {
         await using var s = LocalServer.Start();
