@@ -38,6 +38,7 @@ public static partial class MainSceneBuilder
         ads.AddComponent<AdUiController>();
         Child(managers, "GamePauseOnAds").AddComponent<GamePauseOnAdsController>();
         Child(managers, "NoInternet").AddComponent<NoInternetController>();
+        Child(managers, "Purchases").AddComponent<PurchaseManager>();
 
         var fadeCanvas = UiKit.ScreenCanvas("InterstitialFade Canvas", 95);
         var fade = UiKit.Full(fadeCanvas.Transform, "Fade").GameObject.AddComponent<Image>();
