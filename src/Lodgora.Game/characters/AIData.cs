@@ -6,6 +6,7 @@ namespace Lodgora.Game;
 public partial class AIData : DataAsset
 {
     public Sprite? Icon;
+    public GenderType Gender;
     public ObjectType ObjectType;
     public JobType JobType;
     public List<HouseObjectType> TroubleActions = new();

@@ -152,6 +152,7 @@ public partial class HouseController : Component
         _doorController = GetComponentInChildren<DoorController>(true);
         _kioskController = GetComponentInChildren<KioskController>(true);
         _customerTrigger?.Initialize(this);
+        AStarManager.Instance?.RegisterHouse(this);
 
         CoroutineController.DoAfterGivenTime(0.22f, () => _isInitialized = true);
         HouseVehicleManager = GetComponent<HouseVehicleManager>();

@@ -147,7 +147,9 @@ public sealed class FurnishingTests : IDisposable
         Assert.Equal("Ada", restored.CharacterName);
         Assert.Equal(150, restored.Offer);
         Assert.InRange(restored.Duration, stay - 6f, stay);
-        Assert.Equal(ObjectState.Clean, again.Slot(HouseObjectType.Toilet).ActiveObject!.InteractionPoints[0].ObjectState);
+        // the restored guest may already be on its way to the toilet (occupied): the state under that mark is the saved one
+        var toilet = again.Slot(HouseObjectType.Toilet).ActiveObject!.InteractionPoints[0];
+        Assert.Equal(ObjectState.Clean, toilet.ObjectState == ObjectState.Occupied ? toilet.OriginalState : toilet.ObjectState);
         var pending = house.DeliveredHO!;
         Assert.Equal(HouseObjectType.Bed, pending.HouseObjectData!.HouseObjectType);
         Assert.Equal(ObjectTier.Tier3, pending.HouseObjectData.ObjectTier);

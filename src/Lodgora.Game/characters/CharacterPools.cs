@@ -1,0 +1,25 @@
+using System.Collections.Immutable;
+using Lodgora.Engine;
+
+namespace Lodgora.Game;
+
+/// <summary>The pooled people of the town: one entry per figure in content/Characters with its prewarm size.</summary>
+public static class CharacterPools
+{
+    private static readonly ImmutableArray<(ObjectType Kind, int Size)> Sizes =
+    [
+        (ObjectType.Customer, 2), (ObjectType.CustomerFemale, 2), (ObjectType.Customer1, 2), (ObjectType.Customer2, 2),
+        (ObjectType.CustomerFemale1, 2), (ObjectType.CustomerFemale2, 2), (ObjectType.Customer3, 1), (ObjectType.Customer4, 1),
+        (ObjectType.Customer5, 1), (ObjectType.CustomerFemale3, 1), (ObjectType.Musician, 1), (ObjectType.Musician2, 1),
+        (ObjectType.VipCustomerFemale, 1), (ObjectType.VipCustomerMale, 1),
+    ];
+
+    public static void Add(ObjectPoolManager pool)
+    {
+        foreach (var (kind, size) in Sizes)
+        {
+            var prefab = Resources.Load<GameObject>("Characters/" + kind);
+            if (prefab is not null) pool.Configuration.Add(new PooledObject { ObjectType = kind, ObjectPrefab = prefab, PoolSize = size });
+        }
+    }
+}

@@ -1,0 +1,130 @@
+using Lodgora.Engine;
+
+namespace Lodgora.Game;
+
+/// <summary>Interaction: uses the step's target (furniture point or another character) until it reports completion, then Idle.</summary>
+public sealed class InteractionState : AIState
+{
+    private bool _isInteracting;
+    private bool _isEmployee;
+    private Tweener? _delay;
+    private IInteractable? _subscribed;
+    private Action<InteractionType, float, bool>? _onComplete;
+
+    public bool IsInteracting => _isInteracting;
+
+    public override void EnterState(BaseStateController controller, State? previous)
+    {
+        var sc = Ai(controller);
+        _stateController = sc;
+        var ai = sc.AIBase;
+        _isEmployee = ai is EmployeeBase;
+        var action = ai?.CurrentAction;
+        if (ai is null || action is null)
+        {
+            sc.SwitchState(StateType.Pause);
+            return;
+        }
+        var target = action.Target;
+        bool usable = target is AIInteractionController
+                      || (target is InteractionPoint p && p.HouseObjectBase is { } o && EngineObject.Alive(o) && o.GameObject.ActiveInHierarchy);
+        if (target is null || !usable)
+        {
+            sc.SwitchState(StateType.Idle);
+            return;
+        }
+
+        var record = target.GetInteractionData(action.InteractionType);
+        var movement = sc.Movement;
+        if (movement is not null)
+        {
+            movement.GravityEnabled = false;
+            movement.IsStopped = true;
+        }
+        int stay = ai.Stay;
+        if (action.InteractionType == InteractionType.Steal)
+        {
+            target.EndInteraction(InteractionType.Steal);
+            if (!ai.IsStay(stay) || sc.Current != this) return;
+        }
+        if (ai is EmployeeBase { WorkSpeedOverride: float speed }) record.OverrideDuration(speed);
+
+        // listen before starting: a target may complete at once (a waypoint, a desk with nothing to pay)
+        Subscribe(sc, ai, target, stay);
+        _isInteracting = true;
+        target.Interact(record.InteractionType, ai);
+        if (!ai.IsStay(stay) || sc.Current != this) return;
+
+        CoroutineController.DoAfterFixedUpdate(() =>
+        {
+            if (!ai.IsStay(stay) || sc.Current != this || !_isInteracting) return;
+            var clip = record.Animation();
+            if (clip is not null) sc.Animation?.PlayInteraction(clip, 0.1f);
+            else sc.Animation?.PlayInteraction(null, 0.2f);
+        });
+    }
+
+    private void Subscribe(AIStateController sc, AIBase ai, IInteractable target, int stay)
+    {
+        Unsubscribe();
+        _onComplete = (type, delay, forced) => OnComplete(sc, ai, stay, delay, forced);
+        target.InteractionComplete += _onComplete;
+        _subscribed = target;
+    }
+
+    private void Unsubscribe()
+    {
+        if (_subscribed is not null && _onComplete is not null) _subscribed.InteractionComplete -= _onComplete;
+        _subscribed = null;
+        _onComplete = null;
+    }
+
+    private void OnComplete(AIStateController sc, AIBase ai, int stay, float delay, bool forced)
+    {
+        if (!ai.IsStay(stay) || sc.Current != this) return;
+        ai.HandController?.PutDownObject(null);
+        _isInteracting = false;
+        Unsubscribe();
+        if (!forced) sc.Animation?.PlayAnimation("Idle", 0f);
+        _delay?.Kill();
+        _delay = Tween.Delay(delay, () => { if (ai.IsStay(stay)) sc.SwitchState(StateType.Idle); }, unscaled: true);
+    }
+
+    public override void UpdateState(BaseStateController controller) { }
+
+    public override void ExitState(BaseStateController controller)
+    {
+        var sc = Ai(controller);
+        var ai = sc.AIBase;
+        _delay?.Kill();
+        _delay = null;
+        var action = ai?.CurrentAction;
+        if (_isEmployee && action?.Target is { } t)
+        {
+            var record = t.GetInteractionData(action.InteractionType);
+            if (record.IsOverriden) record.ResetDuration();
+        }
+        if (action?.Target is InteractionPoint point) ai?.HandController?.PutDownObject(point.HouseObjectBase);
+        var movement = sc.Movement;
+        if (!_isInteracting)
+        {
+            Unsubscribe();
+            if (movement is not null) movement.GravityEnabled = true;
+        }
+        else
+        {
+            Unsubscribe();
+            _isInteracting = false;
+            action?.Target?.EndInteraction(action.InteractionType);
+        }
+        if (movement is not null) movement.IsStopped = false;
+    }
+
+    public override void Release(AIStateController controller)
+    {
+        _delay?.Kill();
+        _delay = null;
+        _isInteracting = false;
+        Unsubscribe();
+    }
+}

@@ -1,0 +1,111 @@
+using Lodgora.Engine;
+
+namespace Lodgora.Game;
+
+/// <summary>Move: walks the character to its step's start point (another character or a furniture point), then Interaction.</summary>
+public sealed class MoveState : AIState
+{
+    public AIAction? CurrentAction;
+    private IInteractable? _subscribed;
+    private Action<InteractionType, float, bool>? _onComplete;
+
+    public override void EnterState(BaseStateController controller, State? previous)
+    {
+        var sc = Ai(controller);
+        _stateController = sc;
+        var ai = sc.AIBase;
+        CurrentAction = ai?.CurrentAction;
+        if (ai is null || CurrentAction is null)
+        {
+            Log.Info("CurrentAction is null switched to PAUSE");
+            sc.SwitchState(StateType.Pause);
+            return;
+        }
+        if (ai is CustomerBase) CurrentAction.Target?.SetAsOccupied(true);
+        int stay = ai.Stay;
+        var action = CurrentAction;
+        CoroutineController.DoAfterFixedUpdate(() =>
+        {
+            if (!ai.IsStay(stay) || sc.Current != this || CurrentAction != action) return;
+            Walk(sc, ai, action);
+        });
+    }
+
+    private void Walk(AIStateController sc, AIBase ai, AIAction action)
+    {
+        sc.Animation?.PlayAnimation("Moving", 0f);
+        var target = action.Target;
+        if (target is null)
+        {
+            sc.SwitchState(StateType.Pause);
+            return;
+        }
+        var record = target.GetInteractionData(action.InteractionType);
+        var start = record.InteractionStartPoint;
+        if (start is null || !EngineObject.Alive(start))
+        {
+            Log.Error("interactionData StartPos is null switched to PAUSE + " + ((target as InteractionPoint)?.Name ?? ""));
+            sc.SwitchState(StateType.Pause);
+            return;
+        }
+        var movement = sc.Movement;
+        int stay = ai.Stay;
+        if (target.InteractableType == InteractableType.AI)
+        {
+            Subscribe(sc, target);
+            if (movement is null) { Arrived(sc, ai, action, stay, true); return; }
+            movement.MoveToPositionWithCallback(start, () => Arrived(sc, ai, action, stay, true), 2f);
+        }
+        else
+        {
+            if (action.InteractionType is InteractionType.Repair or InteractionType.Clean) Subscribe(sc, target);
+            if (movement is null) { Arrived(sc, ai, action, stay, false); return; }
+            movement.MoveToPositionWithCallback(start.Position, () => Arrived(sc, ai, action, stay, false), 0.5f);
+        }
+    }
+
+    private void Arrived(AIStateController sc, AIBase ai, AIAction action, int stay, bool toCharacter)
+    {
+        if (!ai.IsStay(stay) || sc.Current != this || CurrentAction != action) return;
+        if (toCharacter && action.InteractionType != InteractionType.Steal) action.Target?.EndInteraction(action.InteractionType);
+        if (!ai.IsStay(stay) || sc.Current != this) return;
+        sc.SwitchState(StateType.Interaction);
+    }
+
+    private void Subscribe(AIStateController sc, IInteractable target)
+    {
+        Unsubscribe();
+        var ai = sc.AIBase!;
+        int stay = ai.Stay;
+        _onComplete = (type, delay, forced) => OnTargetComplete(sc, ai, stay, type, delay, forced);
+        target.InteractionComplete += _onComplete;
+        _subscribed = target;
+    }
+
+    private void Unsubscribe()
+    {
+        if (_subscribed is not null && _onComplete is not null) _subscribed.InteractionComplete -= _onComplete;
+        _subscribed = null;
+        _onComplete = null;
+    }
+
+    private void OnTargetComplete(AIStateController sc, AIBase ai, int stay, InteractionType type, float delay, bool forced)
+    {
+        if (!ai.IsStay(stay) || sc.Current != this) return;
+        if (type != InteractionType.Player && ai.CurrentAction?.InteractionType is InteractionType.Repair or InteractionType.Clean) return;
+        Unsubscribe();
+        sc.Movement?.StopMovement();
+        if (!forced) sc.Animation?.PlayAnimation("Idle", 0f);
+        Tween.Delay(delay, () => { if (ai.IsStay(stay)) sc.SwitchState(StateType.Idle); }, unscaled: true);
+    }
+
+    public override void UpdateState(BaseStateController controller) { }
+
+    public override void ExitState(BaseStateController controller)
+    {
+        Unsubscribe();
+        Ai(controller).Movement?.StopMovement();
+    }
+
+    public override void Release(AIStateController controller) => Unsubscribe();
+}

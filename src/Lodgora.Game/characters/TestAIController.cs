@@ -1,0 +1,4 @@
+namespace Lodgora.Game;
+
+/// <summary>A plain guest.</summary>
+public class TestAIController : CustomerBase { }

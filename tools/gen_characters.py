@@ -1,0 +1,150 @@
+#!/usr/bin/env python3
+"""Writes the guest figures (content/Characters/), their AI kinds (content/AIData/) and the character managers
+(content/Managers/CharacterManagers.json) of the town design."""
+import json, os
+
+ROOT = os.path.join(os.path.dirname(__file__), '..', 'content')
+SKIN = '#F1C7A5'
+
+# kind, class, gender, shirt, legs, hair, extra parts
+GUESTS = [
+    ('Customer', 'TestAIController', 'Male', '#3D7BD9', '#7D8590', '#5A3A22', []),
+    ('CustomerFemale', 'TestAIController', 'Female', '#D64545', '#D64545', '#F2D16B', [('Sphere', [0, 1.6, -0.26], [0.16, 0.3, 0.16], '#F2D16B')]),
+    ('Customer1', 'TestAIController', 'Male', '#3FA45B', '#44506A', '#2B2D42', [('Cylinder', [0, 1.79, 0], [0.46, 0.1, 0.46], '#2F7D43')]),
+    ('CustomerFemale1', 'TestAIController', 'Female', '#8E5BD6', '#2B2D42', '#1C1C24', []),
+    ('Customer2', 'TestAIController', 'Male', '#F2994A', '#44506A', '#6B3F22', [('Box', [0, 1.42, 0.17], [0.3, 0.14, 0.1], '#6B3F22')]),
+    ('CustomerFemale2', 'TestAIController', 'Female', '#2EC4B6', '#44506A', '#7A4E2D', [('Sphere', [0, 1.82, -0.05], [0.2, 0.2, 0.2], '#7A4E2D')]),
+    ('CustomerFemale3', 'TestAIController', 'Female', '#F49AC1', '#F49AC1', '#FFFFFF', [('Sphere', [0, 1.78, 0], [0.5, 0.28, 0.5], '#FFFFFF')]),
+    ('Customer3', 'TestAIController', 'Male', '#22305A', '#22305A', '#2B2D42', [('Box', [0, 1.1, 0.21], [0.08, 0.35, 0.03], '#D64545')]),
+    ('Customer4', 'TestAIController', 'Male', '#F2D16B', '#44506A', '#5A3A22', [('Box', [0, 1.57, 0.22], [0.3, 0.06, 0.03], '#2B2D42')]),
+    ('Customer5', 'TestAIController', 'Male', '#8B5E3C', '#44506A', '#5A3A22', [('Cylinder', [0, 1.8, 0], [0.5, 0.12, 0.5], '#5A3A22')]),
+    ('Musician', 'MusicianAIController', 'Male', '#1C1C24', '#2B2D42', '#1C1C24', [('Box', [0, 1.0, -0.3], [0.35, 0.9, 0.12], '#A0522D')]),
+    ('Musician2', 'MusicianAIController', 'Female', '#E8B923', '#2B2D42', '#1C1C24', [('Cylinder', [0.34, 1.25, 0.1], [0.06, 0.2, 0.06], '#9AA0A6')]),
+    ('VipCustomerFemale', 'TestAIController', 'Female', '#E8B923', '#E8B923', '#F2D16B', [('Cone', [0, 1.86, 0], [0.16, 0.12, 0.16], '#FFD700'), ('Box', [0, 1.58, 0.22], [0.3, 0.06, 0.03], '#1C1C24')]),
+    ('VipCustomerMale', 'TestAIController', 'Male', '#FFFFFF', '#1C1C24', '#1C1C24', [('Cylinder', [0, 1.9, 0], [0.34, 0.32, 0.34], '#1C1C24')]),
+]
+# design kinds (name, kind, job, prioritised, pool)
+P_STD = [('Use', 80), ('Wait', 15), ('Break', 5)]
+P_REQ = [('Use', 85), ('Wait', 10), ('Break', 5)]
+P_VIP = [('Use', 90), ('Wait', 10)]
+CUSTOMER_DATA = [
+    ('Sam', 'Customer', 'Standart', [], P_STD, 'StandardM'),
+    ('Anna', 'CustomerFemale', 'Standart', [], P_STD, 'StandardF'),
+    ('Leo', 'Customer1', 'Standart', [], P_STD, 'StandardM'),
+    ('Mia', 'CustomerFemale1', 'Standart', [], P_STD, 'StandardF'),
+    ('Ben', 'Customer2', 'Standart', [], P_STD, 'StandardM'),
+    ('Ivy', 'CustomerFemale2', 'Standart', [], P_STD, 'StandardF'),
+    ('BathLover', 'CustomerFemale3', 'StandartWithReq', ['Bath'], P_REQ, 'StandardF'),
+    ('TvFan', 'Customer3', 'StandartWithReq', ['Television'], P_REQ, 'StandardM'),
+    ('HomeCook', 'Customer4', 'StandartWithReq', ['KitchenCounter', 'Fridge'], P_REQ, 'StandardM'),
+    ('CouchGuy', 'Customer5', 'StandartWithReq', ['MultipleSeat'], P_REQ, 'StandardM'),
+    ('Rocker', 'Musician', 'Musician', ['Entertainment'], P_REQ, 'MusicM'),
+    ('Singer', 'Musician2', 'Musician', ['Stereo'], P_REQ, 'MusicF'),
+]
+VIP_DATA = [
+    ('VipVictoria', 'VipCustomerFemale', 'Standart', [], P_VIP, 'VipF'),
+    ('VipVincent', 'VipCustomerMale', 'Standart', [], P_VIP, 'VipM'),
+]
+
+
+def person(shirt, legs, hair, gender, extra):
+    parts = [
+        {'Shape': 'Capsule', 'Position': [0, 0.95, 0], 'Size': [0.5, 0.75, 0.36], 'Color': shirt},
+        {'Shape': 'Box', 'Position': [0.12, 0.3, 0], 'Size': [0.16, 0.6, 0.18], 'Color': legs},
+        {'Shape': 'Box', 'Position': [-0.12, 0.3, 0], 'Size': [0.16, 0.6, 0.18], 'Color': legs},
+        {'Shape': 'Box', 'Position': [0.31, 0.95, 0], 'Size': [0.12, 0.55, 0.12], 'Color': shirt},
+        {'Shape': 'Box', 'Position': [-0.31, 0.95, 0], 'Size': [0.12, 0.55, 0.12], 'Color': shirt},
+        {'Shape': 'Sphere', 'Position': [0, 1.5, 0], 'Size': [0.38, 0.38, 0.38], 'Color': SKIN},
+        {'Shape': 'Sphere', 'Position': [0, 1.63, -0.03], 'Size': [0.4, 0.2 if gender == 'Male' else 0.26, 0.4], 'Color': hair},
+        {'Shape': 'Box', 'Position': [0, 1.52, 0.19], 'Size': [0.16, 0.04, 0.02], 'Color': '#2B2D42'},
+    ]
+    if gender == 'Female':
+        parts.append({'Shape': 'Cone', 'Position': [0, 0.62, 0], 'Size': [0.56, 0.4, 0.5], 'Color': shirt})
+    for shape, pos, size, color in extra:
+        parts.append({'Shape': shape, 'Position': pos, 'Size': size, 'Color': color})
+    return parts
+
+
+def guest_template(kind, cls, gender, shirt, legs, hair, extra):
+    return {
+        'name': kind,
+        'components': [
+            {'type': cls},
+            {'type': 'AIInteractionController'},
+            {'type': 'AIStateController'},
+            {'type': 'AIMovementController'},
+            {'type': 'PathAgent', 'fields': {'MaxSpeed': 2.5, 'Radius': 0.3, 'SeparationWeight': 0.5}},
+            {'type': 'DestinationSetter'},
+            {'type': 'AIVoteController', 'fields': {'_characterBubbleController': {'ref': 'bubble'}}},
+        ],
+        'children': [
+            {'name': 'Body', 'components': [
+                {'type': 'ModelRenderer', 'fields': {'Parts': person(shirt, legs, hair, gender, extra)}},
+                {'type': 'CharacterAnimationControllerBase'},
+            ]},
+            {'name': 'Hand', 'position': [0.34, 0.8, 0.15], 'components': [
+                {'type': 'CustomerHandController', 'fields': {'_meshFilter': {'ref': 'prop'}}},
+            ], 'children': [
+                {'name': 'Prop', 'id': 'prop', 'active': False, 'components': [{'type': 'ModelRenderer'}]},
+            ]},
+            {'name': 'Bubble', 'id': 'bubble', 'active': False, 'position': [0, 2.3, 0], 'components': [
+                {'type': 'CharacterBubbleController', 'fields': {'_pointsText': {'ref': 'points'}, '_commentText': {'ref': 'comment'}}},
+            ], 'children': [
+                {'name': 'Points', 'id': 'points', 'components': [
+                    {'type': 'ModelRenderer', 'fields': {'CastShadow': False, 'Parts': [
+                        {'Shape': 'Box', 'Position': [0, 0.2, 0], 'Size': [1.1, 0.45, 0.05], 'Color': '#FFFFFF', 'LabelColor': '#2B2D42', 'LabelSize': 0.35}]}},
+                    {'type': 'WorldText'},
+                ]},
+                {'name': 'Comment', 'id': 'comment', 'components': [
+                    {'type': 'ModelRenderer', 'fields': {'CastShadow': False, 'Parts': [
+                        {'Shape': 'Box', 'Position': [0, -0.2, 0], 'Size': [0.01, 0.01, 0.01], 'Color': '#FFFFFF00', 'LabelColor': '#2B2D42', 'LabelSize': 0.22}]}},
+                    {'type': 'WorldText'},
+                ]},
+            ]},
+        ],
+    }
+
+
+def ai_data(name, kind, job, prioritised, pool, desc):
+    return {
+        '$type': 'AIData', 'name': name, 'ObjectType': kind, 'JobType': job,
+        'PrioritizedActions': prioritised, 'TroubleActions': [],
+        'InteractionPool': {'Interactiontypes': [{'InteractionType': t, 'Weight': w} for t, w in pool]},
+        'UnlockReq': 'Money', 'MaxCount': 0, 'Description': [desc],
+    }
+
+
+def write(rel, data):
+    path = os.path.join(ROOT, rel)
+    os.makedirs(os.path.dirname(path), exist_ok=True)
+    with open(path, 'w') as f:
+        json.dump(data, f, indent=1)
+        f.write('\n')
+
+
+def graph(name, x):
+    return {'name': name, 'position': [x, 0, 0], 'components': [
+        {'type': 'GridGraph', 'id': name, 'fields': {'Center': [x, 0, 0], 'Width': 140, 'Depth': 220, 'NodeSize': 0.5,
+                                                     'AgentRadius': 0.3, 'ObstacleMask': 1}}]}
+
+
+def main():
+    for g in GUESTS:
+        write('Characters/%s.json' % g[0], guest_template(*g))
+    for d in CUSTOMER_DATA:
+        write('AIData/CustomerData/%s.json' % d[0], ai_data(*d))
+    for d in VIP_DATA:
+        write('AIData/VipCustomerData/%s.json' % d[0], ai_data(*d))
+    write('Managers/CharacterManagers.json', {
+        '$comment': 'Generated by tools/gen_characters.py: path finding, comments and the zones\' grid graphs.',
+        'name': 'CharacterManagers',
+        'children': [
+            {'name': 'PathFinding', 'components': [{'type': 'AStarManager', 'fields': {
+                '_normalGraph': {'ref': 'Grid_Normal'}, '_summerGraph': {'ref': 'Grid_Summer'}, '_winterGraph': {'ref': 'Grid_Winter'}}}],
+             'children': [graph('Grid_Normal', 0), graph('Grid_Summer', 160), graph('Grid_Winter', -160)]},
+            {'name': 'Comments', 'components': [{'type': 'CommentManager'}]},
+        ]})
+
+
+if __name__ == '__main__':
+    main()
