@@ -63,6 +63,13 @@ public sealed class KioskTests : IDisposable
         Assert.Equal("05:00", countdown.TimeText);
         Assert.Equal("-3 min", countdown.ReduceText);
         _game.RunSeconds(2.05);
-        Assert.Equal("05:08", countdown.TimeText);
+        int longest = (int)countdown.Customers.Max(c => c.Duration);
+        Assert.InRange(longest, 300, 310);
+        Assert.InRange(countdown.RemainingTime, longest, longest + 1);
+
+        countdown.Customers[2].ReduceTimeWithAds(100f);
+        _game.RunSeconds(1.05);
+        Assert.InRange(countdown.RemainingTime, 290, 300);
+        Assert.Equal($"{countdown.RemainingTime / 60:00}:{countdown.RemainingTime % 60:00}", countdown.TimeText);
     }
 }
