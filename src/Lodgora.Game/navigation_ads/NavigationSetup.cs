@@ -84,6 +84,10 @@ public static class NavigationSetup
         var noAds = BuildMessagePopup<NoAdsPopup>(nav.Popups, GameContentTypes.NoAdsPopup, "Ads/RemoveAds", "Ads/NoAdsBody", closable: true);
         var buy = GameWidgets.Button(noAds.card, "BuyButton", "Ads/RemoveAds", new Vector2(260, 72), UiPalette.Green);
         buy.OnClick.AddListener(noAds.view.OnBuyClicked);
+        var offer = BuildMessagePopup<SpecialOfferPopup>(nav.Popups, GameContentTypes.SpecialOfferPopup, "Ads/SpecialOffer", "Ads/SpecialOfferBody", closable: true);
+        offer.view._timeDuration = UiKit.PlainLabel(offer.card, "TimeLeft", "", 34f, UiPalette.Red, new Vector2(400, 50));
+        var offerBuy = GameWidgets.Button(offer.card, "BuyButton", "Ads/Buy", new Vector2(240, 72), UiPalette.Green);
+        offerBuy.OnClick.AddListener(offer.view.OnBuyClicked);
 
         root.SetActive(true);
         // The settings popup reads the save model when the level initialises it (the stats are not loaded yet here).

@@ -21,7 +21,7 @@ public static partial class MainSceneBuilder
     /// The ads: the wrapper and its controller on one object, the template screens' controller and the pause on
     /// full-screen ads.
     /// </summary>
-    private static void AddAds(GameObject managers)
+    private static void AddAds(GameObject managers, InGamePanel hud)
     {
         AdUiController.Initialize();
         var ads = Child(managers, "Ads");
@@ -39,6 +39,14 @@ public static partial class MainSceneBuilder
         Child(managers, "GamePauseOnAds").AddComponent<GamePauseOnAdsController>();
         Child(managers, "NoInternet").AddComponent<NoInternetController>();
         Child(managers, "Purchases").AddComponent<PurchaseManager>();
+        Child(managers, "SpecialOffer").AddComponent<SpecialOfferTimeController>();
+        if (hud.SpecialOfferButton is { } offerButton)
+        {
+            var countdown = offerButton.AddComponent<SpecialOfferPopupButtonCountdownUI>();
+            var pill = UiKit.Panel(offerButton.Transform, "Countdown", new Vector2(96, 26), new Color(0, 0, 0, 0.55f), 13f, new Vector2(0, 40));
+            pill.RaycastTarget = false;
+            countdown._countdownText = UiKit.PlainLabel(pill.Transform, "Time", "", 18f, Color.White, new Vector2(92, 24));
+        }
 
         var fadeCanvas = UiKit.ScreenCanvas("InterstitialFade Canvas", 95);
         var fade = UiKit.Full(fadeCanvas.Transform, "Fade").GameObject.AddComponent<Image>();

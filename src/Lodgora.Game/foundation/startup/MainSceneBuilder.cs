@@ -61,6 +61,7 @@ public static partial class MainSceneBuilder
         gameMasterObject.AddComponent<VorDTDController>();
         gameMasterObject.AddComponent<VorAnalyticsController>();
         gameMasterObject.AddComponent<VantorRevenueTrackerController>();
+        gameMasterObject.AddComponent<VorPlayOnController>();
         gameMasterObject.AddComponent<LeaderboardControllerTavo>();
 
         var gameController = Child(managers, "GameController").AddComponent<GameController>();
@@ -69,7 +70,7 @@ public static partial class MainSceneBuilder
         inGame.SetInGamePanel(hud);
 
         AddServices(managers);
-        AddAds(managers);
+        AddAds(managers, hud);
 
         managers.SetActive(true);
         return new MainScene
