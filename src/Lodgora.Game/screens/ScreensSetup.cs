@@ -12,6 +12,7 @@ public static class ScreensSetup
 {
     public const int FloatingTextPoolSize = 6;
     public const int UICoinPoolSize = 10;
+    public const int UIStoreElementPoolSize = 3;
 
     public static InGamePanel Build(NavigationRoot nav)
     {
@@ -19,6 +20,7 @@ public static class ScreensSetup
         TaskBarBuilder.Build(hud);
         RankScreensBuilder.BuildChestPopup(nav.Popups!);
         RankScreensBuilder.BuildPhone();
+        StoreBuilder.BuildPanel();
         BuildFloatingTextLayer();
         return hud;
     }
@@ -27,6 +29,7 @@ public static class ScreensSetup
     public static void AddPools(ObjectPoolManager pool)
     {
         pool.Configuration.Add(new PooledObject { ObjectType = ObjectType.FloatingText, ObjectPrefab = FloatingTextTemplate(), PoolSize = FloatingTextPoolSize });
+        pool.Configuration.Add(new PooledObject { ObjectType = ObjectType.UIStoreElement, ObjectPrefab = StoreBuilder.CardTemplate(), PoolSize = UIStoreElementPoolSize });
         pool.Configuration.Add(new PooledObject { ObjectType = ObjectType.UICoin, ObjectPrefab = RankScreensBuilder.UICoinTemplate(), PoolSize = UICoinPoolSize });
     }
 
@@ -43,6 +46,12 @@ public static class ScreensSetup
                 rank?.OpenRankPanel();
                 CoroutineController.DoAfterGivenTime(0.7f, () => Component.FindObjectOfType<PrizeBoxElement>(true)?.OnClickPrizeBox());
                 return rank is not null;
+            case "StorePanel":
+                var house = Component.FindObjectsOfType<HouseController>(true).FirstOrDefault(h => h.IsInitialized && h.ShopTrigger is not null);
+                var player = Component.FindObjectOfType<PlayerController>();
+                if (house is null || player is null) return false;
+                house.ShopTrigger!.OpenStore(player);
+                return true;
             default:
                 return false;
         }
