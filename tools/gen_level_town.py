@@ -319,8 +319,7 @@ def build_zone(zone):
         stacks.append(obj("Stack_" + hid, (s * 10.4, 0, zc - 3.8), [
             box_trigger((1.6, 2, 1.6)),
             {"type": "MoneyStack", "id": "stack_" + hid, "fields": {"StackId": "stack_" + hid}},
-            {"type": "MoneyStackController", "fields": fields},
-            model([part("Box", (0, 0.02, 0), (1.6, 0.04, 1.6), "#3FAE4933")], shadow=False)], oid="stackobj_" + hid))
+            {"type": "MoneyStackController", "fields": fields}], oid="stackobj_" + hid))
     if WITH_STACKS: kids.append(obj("MoneyStacks", children=stacks))
     # street troubles
     troubles = []
@@ -439,8 +438,27 @@ def level():
         ],
     }
 
+def keep_foreign_children(data):
+    """Top-level objects that other parts of the game add to the level by hand (the task chain …) are kept, in
+    their place after the object they followed."""
+    if not os.path.exists(OUT): return
+    try:
+        with open(OUT) as f: old = json.load(f)
+    except ValueError:
+        return
+    ours = {c.get("name") for c in data["children"]}
+    previous = None
+    for child in old.get("children", []):
+        name = child.get("name")
+        if name not in ours:
+            names = [c.get("name") for c in data["children"]]
+            at = names.index(previous) + 1 if previous in names else len(names)
+            data["children"].insert(at, child)
+        previous = name
+
 if __name__ == "__main__":
     data = level()
+    keep_foreign_children(data)
     with open(OUT, "w") as f:
         json.dump(data, f, indent=1)
         f.write("\n")

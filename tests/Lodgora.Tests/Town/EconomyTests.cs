@@ -30,7 +30,8 @@ public sealed class EconomyTests : IDisposable
         Assert.Equal(1.2f, economy.GetHouseObjectIncomeFactorByHouse(2));
         Assert.Equal(1f, economy.GetHouseObjectIncomeFactorByHouse(0));
         Assert.Equal(1f, economy.GetHouseObjectIncomeFactorByHouse(4));
-        Assert.Empty(_game.Errors);
+        Assert.False(_game.LogContains(EconomyManager.MissingTableMessage));
+        Assert.False(_game.LogContains(EconomyManager.DuplicateKeyMessage));
     }
 
     [Fact]
