@@ -9,6 +9,7 @@ public partial class AIInteractionManager : SingletonBehaviour<AIInteractionMana
     private readonly List<Trouble> _activeTroubles = new();
 
     public IReadOnlyList<Trouble> ActiveTroubles => _activeTroubles;
+    public IReadOnlyList<Trouble> AvailableTroubles => _availableTroubles;
 
     /// <summary>Registers a trouble of a zone and starts its countdown.</summary>
     public void AddNewTrouble(Trouble trouble, Map map)
@@ -17,6 +18,7 @@ public partial class AIInteractionManager : SingletonBehaviour<AIInteractionMana
         _activeTroubles.Add(trouble);
         trouble.TroubleComplete += Forget;
         trouble.TroubleIntercepted += Forget;
+        trouble.TroubleAbandoned += Forget;
         trouble.StartCountdown();
     }
 
@@ -24,6 +26,7 @@ public partial class AIInteractionManager : SingletonBehaviour<AIInteractionMana
     {
         trouble.TroubleComplete -= Forget;
         trouble.TroubleIntercepted -= Forget;
+        trouble.TroubleAbandoned -= Forget;
         _availableTroubles.Remove(trouble);
         _activeTroubles.Remove(trouble);
     }

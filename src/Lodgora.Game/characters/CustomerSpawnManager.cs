@@ -59,6 +59,7 @@ public partial class CustomerSpawnManager : SingletonBehaviour<CustomerSpawnMana
     {
         LastRequestedHouse = house;
         CustomerPopupRequested?.Invoke(house, groupCount, maxGroupSize);
+        PublishOffers(GenerateOffers(house, groupCount, maxGroupSize), house);
     }
 
     /// <summary>Hands a visit's offers to the guest-offer phone.</summary>

@@ -18,6 +18,8 @@ public partial class Trouble
 
     public event Action<Trouble>? TroubleComplete;
     public event Action<Trouble>? TroubleIntercepted;
+    /// <summary>Raised when a theft's thief got away (left the town uncaught): the theft is over.</summary>
+    public event Action<Trouble>? TroubleAbandoned;
 
     public float RemainingTime => _timer;
 
@@ -66,5 +68,6 @@ public partial class Trouble
     {
         guest.AiLeft -= OnAILeft;
         Dispose();
+        if (InteractionType == InteractionType.Steal) TroubleAbandoned?.Invoke(this);
     }
 }

@@ -20,6 +20,7 @@ public static class ScreensSetup
         TaskBarBuilder.Build(hud);
         RankScreensBuilder.BuildChestPopup(nav.Popups!);
         RankScreensBuilder.BuildPhone();
+        PhonePanelComponent.Build();
         StoreBuilder.BuildPanel();
         BuildFloatingTextLayer();
         return hud;
