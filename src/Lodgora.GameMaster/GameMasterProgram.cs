@@ -43,11 +43,8 @@ public static class GameMasterProgram
             return 1;
         }
         Console.WriteLine($"port: {server.Port}");
-        using var stop = new CancellationTokenSource();
-        Console.CancelKeyPress += (_, e) => { e.Cancel = true; stop.Cancel(); };
-        AppDomain.CurrentDomain.ProcessExit += (_, _) => stop.Cancel();
-        try { await Task.Delay(Timeout.Infinite, stop.Token); }
-        catch (OperationCanceledException) { }
+        // the host's own console lifetime turns Ctrl+C and SIGTERM into a stop
+        await server.WaitForShutdownAsync();
         await server.DisposeAsync();
         return 0;
     }

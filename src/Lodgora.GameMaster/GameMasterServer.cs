@@ -11,6 +11,7 @@ using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.AspNetCore.Http;
 using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Hosting;
 using Microsoft.Extensions.Logging;
 
 namespace Lodgora.GameMaster;
@@ -96,6 +97,10 @@ public sealed class GameMasterServer : IAsyncDisposable
         Port = new Uri(first).Port;
         _log($"Game-master server for game {Credentials.GameId} listening on {BaseUrl} (data: {_options.DataDir}).");
     }
+
+    /// <summary>Completes when the host is asked to stop (Ctrl+C or SIGTERM to the program).</summary>
+    public Task WaitForShutdownAsync(CancellationToken token = default)
+        => _app?.WaitForShutdownAsync(token) ?? Task.CompletedTask;
 
     public async ValueTask DisposeAsync()
     {
