@@ -22,14 +22,25 @@ public class SpecialOfferPopup : PopupView
         InterstitialController.Instance?.Pause();
         base.Open(parameters);
         Listen(true);
+        _settled = false;
         TimeTick();
-        if (!InternetConnectionController.HasConnection)
-        {
-            Nav.Overlay?.Open(CommonContentTypes.NoInternetOverlay);
-            CloseSelf();
-        }
         ToggleSpecialOfferButton(false);
+        // the popup manager makes it the active popup after this call: closing waits for that
+        CoroutineController.DoAfterGivenTime(0f, () =>
+        {
+            if (!Alive(this) || !IsShown) return;
+            _settled = true;
+            if (!InternetConnectionController.HasConnection)
+            {
+                Nav.Overlay?.Open(CommonContentTypes.NoInternetOverlay);
+                CloseSelf();
+                return;
+            }
+            TimeTick();
+        });
     }
+
+    private bool _settled;
 
     private void Listen(bool on)
     {
@@ -53,7 +64,7 @@ public class SpecialOfferPopup : PopupView
         double remaining = SpecialOfferTimeController.RemainingTimeToSpecialOfferExpire;
         var span = TimeSpan.FromSeconds(Math.Max(0, remaining));
         if (_timeDuration is not null) _timeDuration.Value = Localization.Get(TimeTerm, ("X", span.Hours), ("Y", span.Minutes), ("Z", span.Seconds));
-        if (remaining <= 0.5 && IsShown) CloseSelf();
+        if (remaining <= 0.5 && IsShown && _settled) CloseSelf();
     }
 
     private void OnSuccess(VorGMPurchaseController.LocalProduct product, bool userInitiated)
