@@ -41,6 +41,17 @@ public class PlayerMovementController : Component
 
     protected override void Awake() => _characterController = GetComponent<CharacterController>();
 
+    protected override void OnEnable() => PlayerUpgradeElement.OnPlayerUpgraded += ReadSpeedUpgrade;
+
+    protected override void OnDisable() => PlayerUpgradeElement.OnPlayerUpgraded -= ReadSpeedUpgrade;
+
+    /// <summary>A bought character level: the walking speed becomes the speed upgrade's value.</summary>
+    private void ReadSpeedUpgrade()
+    {
+        var stat = UpgradeManager.HasInstance ? UpgradeManager.Instance?.GetUpgrade(UpgradeKeys.PlayerMovementSpeedUpgrade) : null;
+        if (stat is not null && stat.Stat > 0f) _speed = stat.Stat;
+    }
+
     public void SetSpeed(float speed) => _speed = speed;
 
     /// <summary>Freezes (false) or frees (true) the walking; the joystick's input follows.</summary>

@@ -52,7 +52,7 @@ public class ChestRewardedPopup : PopupView
     protected override void OnEnable()
     {
         base.OnEnable();
-        if (GameController.Instance is { } game) game.LanguageChanged += OnLanguageChange;
+        if (GameController.HasInstance && GameController.Instance is { } game) game.LanguageChanged += OnLanguageChange;
         SetClaimTexts();
         foreach (var t in new[] { _rejectButton, _closeChestButton })
         {
@@ -76,7 +76,7 @@ public class ChestRewardedPopup : PopupView
 
     protected override void OnDisable()
     {
-        if (GameController.Instance is { } game) game.LanguageChanged -= OnLanguageChange;
+        if (GameController.HasInstance && GameController.Instance is { } game) game.LanguageChanged -= OnLanguageChange;
         if (_rejectButton is not null) Tween.Kill(_rejectButton);
         if (_closeChestButton is not null) Tween.Kill(_closeChestButton);
         _delayedScale?.Kill();

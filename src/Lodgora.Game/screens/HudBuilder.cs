@@ -58,6 +58,7 @@ public static class HudBuilder
         var league = Feature(leftGroup, "LeaderboardButton", "♛", "Other/League", UiPalette.Purple, 2, panel.OnLeagueButtonClicked);
         var map = Feature(leftGroup, "MapButton", "⌖", "Other/Map", UiPalette.Blue, 3, null);
         var upgrade = Feature(leftGroup, "PlayerUpgradeButton", "⇑", "Other/Upgrade", UiPalette.Header, 4, null);
+        upgrade.AddComponent<PlayerUpgradeButtonElement>();
         var timeScale = GameWidgets.RoundButton(rt, "TimeScaleButton", "»", 56f, UiPalette.HudPill, new Vector2(228, 120), new Vector2(0.5f, 0f));
         timeScale.OnClick.AddListener(panel.ToggleTimeScale);
         timeScale.GameObject.SetActive(false);

@@ -69,7 +69,7 @@ public class RankPanelButtonElement : Component
             if (PlayerStats.Registry.TryGetValue(key, out var s)) { s.Changed += UpdatedTotalScore; _stats.Add(s); }
         if (PlayerStats.Registry.TryGetValue("PrizeBoxLevel", out var p)) { p.Changed += UpdatedPrizeBoxLevel; _stats.Add(p); }
         PhonePanelBase.PhonePanelStatusChanged += PhonePanelStatusChanged;
-        if (GameController.Instance is { } game) game.LanguageChanged += OnLanguageChanged;
+        if (GameController.HasInstance && GameController.Instance is { } game) game.LanguageChanged += OnLanguageChanged;
         UpdatedPrizeBoxLevel();
     }
 
@@ -78,7 +78,7 @@ public class RankPanelButtonElement : Component
         foreach (var s in _stats) { s.Changed -= UpdatedTotalScore; s.Changed -= UpdatedPrizeBoxLevel; }
         _stats.Clear();
         PhonePanelBase.PhonePanelStatusChanged -= PhonePanelStatusChanged;
-        if (GameController.Instance is { } game) game.LanguageChanged -= OnLanguageChanged;
+        if (GameController.HasInstance && GameController.Instance is { } game) game.LanguageChanged -= OnLanguageChanged;
     }
 
     public void UpdatedTotalScore()

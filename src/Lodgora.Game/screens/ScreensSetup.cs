@@ -22,6 +22,7 @@ public static class ScreensSetup
         RankScreensBuilder.BuildPhone();
         PhonePanelComponent.Build();
         StoreBuilder.BuildPanel();
+        PlayerUpgradeBuilder.BuildPhone();
         BuildFloatingTextLayer();
         return hud;
     }
@@ -47,6 +48,10 @@ public static class ScreensSetup
                 rank?.OpenRankPanel();
                 CoroutineController.DoAfterGivenTime(0.7f, () => Component.FindObjectOfType<PrizeBoxElement>(true)?.OnClickPrizeBox());
                 return rank is not null;
+            case "PlayerUpgradePhone":
+                var upgrade = Component.FindObjectOfType<PlayerUpgradeButtonElement>(true);
+                upgrade?.OpenUpgradePanel();
+                return upgrade is not null;
             case "StorePanel":
                 var house = Component.FindObjectsOfType<HouseController>(true).FirstOrDefault(h => h.IsInitialized && h.ShopTrigger is not null);
                 var player = Component.FindObjectOfType<PlayerController>();

@@ -1,0 +1,120 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Runtime.CompilerServices;
+using Lodgora.Engine;
+using Lodgora.Game;
+
+namespace Lodgora.Bench;
+
+public static partial class Scenarios
+{
+    [ModuleInitializer]
+    internal static void AddHudCoinsScenario() => All.Add(new Scenario("hud_coins_phone", HudCoinsPhone));
+
+    public const int FlightEveryFrames = 180;
+
+    /// <summary>
+    /// The real game headless at LateInitialized with the rank phone open and its badge pulsing, a ten-coin flight to
+    /// the cash counter with a delayed gain every 3 s, and the draw list built every frame; against the same scene
+    /// without phone and coins. Steady frames (no flight or gain started) and one flight start are reported apart.
+    /// </summary>
+    private static IEnumerable<(string, string)> HudCoinsPhone(int frames)
+    {
+        var results = new List<(string, string)>();
+        var dir = Directory.CreateTempSubdirectory("lodgora-bench-hud-");
+        try
+        {
+            var plain = MeasureHud(dir.FullName, frames, withPhone: false, null);
+            var busy = MeasureHud(dir.FullName, frames, withPhone: true, results);
+            results.AddRange(busy.Select(r => ("hud_coins_phone_" + r.Item1, r.Item2)));
+            results.AddRange(plain.Select(r => ("hud_plain_" + r.Item1, r.Item2)));
+            double added = double.Parse(busy.First(r => r.Item1 == "mean_ms").Item2, CultureInfo.InvariantCulture)
+                           - double.Parse(plain.First(r => r.Item1 == "mean_ms").Item2, CultureInfo.InvariantCulture);
+            results.Add(("hud_coins_phone_added_ms", Ms(added)));
+        }
+        finally
+        {
+            Prefs.WaitForWrites();
+            Prefs.Store = PreferencesStore.InMemory();
+            try { dir.Delete(true); } catch (IOException) { }
+        }
+        return results;
+    }
+
+    private static List<(string, string)> MeasureHud(string dataDir, int frames, bool withPhone, List<(string, string)>? extra)
+    {
+        using var host = new HeadlessHost();
+        bool late = false;
+        GameEntry.Start(host.World, dataDir);
+        LevelBehaviour.LateInitialized += () => late = true;
+        for (int i = 0; i < 3600 && !late; i++) host.Step(1f / 60f);
+        for (int i = 0; i < 300; i++) host.Step(1f / 60f);
+        World.Current = host.World;
+        var hud = InGameController.Instance!.InGamePanel!;
+        var cash = (CurrencyElement)hud.MainCurrencyElement!;
+        MovingCoinAnimator? coins = null;
+        if (withPhone)
+        {
+            PlayerData.TotalRankScore = 30;
+            Component.FindObjectOfType<RankPanelButtonElement>(true)!.UpdatedTotalScore();
+            RankPanelButtonElement_Open();
+            coins = MovingCoinAnimator.Create(hud.Transform, hud.Transform, cash.CoinIcon);
+        }
+        for (int i = 0; i < 120; i++) host.Step(1f / 60f);
+
+        int frame = 0;
+        var starts = new List<long>();
+        var startTimes = new List<double>();
+        void Flight()
+        {
+            if (coins is null) return;
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            var sw = Stopwatch.StartNew();
+            coins.Move(null, null);
+            PlayerData.GainCurrency(10, "Bench", AccrualType.Earned, updateWithDelay: true);
+            sw.Stop();
+            starts.Add(GC.GetAllocatedBytesForCurrentThread() - before);
+            startTimes.Add(sw.Elapsed.TotalMilliseconds);
+        }
+        // steady frames: every frame builds the draw list; a flight starts every 3 s, outside the steady frames
+        var times = new List<double>();
+        long steadyBytes = 0;
+        int steadyFrames = 0;
+        var watch = new Stopwatch();
+        for (int i = -2000; i < frames; i++)
+        {
+            frame++;
+            bool starting = coins is not null && frame % FlightEveryFrames == 0;
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            watch.Restart();
+            if (starting) Flight();
+            host.Step(1f / 60f);
+            host.World.Ui.BuildDrawList();
+            watch.Stop();
+            if (i < 0) continue;
+            times.Add(watch.Elapsed.TotalMilliseconds);
+            if (!starting)
+            {
+                steadyBytes += GC.GetAllocatedBytesForCurrentThread() - before;
+                steadyFrames++;
+            }
+        }
+        times.Sort();
+        double p99 = times[Math.Min(times.Count - 1, (int)Math.Ceiling(times.Count * 0.99) - 1)];
+        var figures = new List<(string, string)>
+        {
+            ("mean_ms", Ms(times.Average())),
+            ("p99_ms", Ms(p99)),
+            ("steady_bytes_per_frame", (steadyBytes / (double)Math.Max(1, steadyFrames)).ToString("F1", CultureInfo.InvariantCulture)),
+        };
+        if (extra is not null && starts.Count > 0)
+        {
+            extra.Add(("hud_coins_flight_start_bytes", starts.Last().ToString(CultureInfo.InvariantCulture)));
+            extra.Add(("hud_coins_flight_start_ms", Ms(startTimes.Last())));
+        }
+        host.Quit();
+        return figures;
+    }
+
+    private static void RankPanelButtonElement_Open() => Component.FindObjectOfType<RankPanelButtonElement>(true)!.OpenRankPanel();
+}
