@@ -159,7 +159,7 @@ public class Toggle : Selectable, IPointerClickHandler
 }
 
 /// <summary>Keeps at most one of its toggles on.</summary>
-public sealed class ToggleGroup : Component
+public class ToggleGroup : Component
 {
     public bool AllowSwitchOff;
     private readonly List<Toggle> _toggles = new();

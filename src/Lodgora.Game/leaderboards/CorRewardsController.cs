@@ -110,14 +110,14 @@ public static class CorRewardsController
     /// Pays a reward's soft currency and claims it, written to the save in one go; a reward that was claimed
     /// already pays nothing. Gives whether it paid.
     /// </summary>
-    public static bool ClaimAndPay(RewardModel model, bool pay = true)
+    public static bool ClaimAndPay(RewardModel model, bool pay = true, bool delayedCounter = false)
     {
         string id = model.GetId();
         if (!IsUnclaimed(id)) return false;
         if (pay && model.CustomReward is { } content)
             foreach (var (type, amount) in content.Enumerate())
                 if (type == RewardTypes.SoftCurrency && float.IsFinite(amount) && amount > 0)
-                    PlayerData.GainCurrency((int)Math.Min(amount, int.MaxValue), PaySource);
+                    PlayerData.GainCurrency((int)Math.Min(MathF.Round(amount, MidpointRounding.ToEven), int.MaxValue), PaySource, AccrualType.Earned, delayedCounter);
         ClaimReward(id);
         Save();
         return true;

@@ -81,6 +81,7 @@ public static class NavigationSetup
         ok.OnClick.AddListener(update.view.OnOkButtonClicked);
         BuildMessagePopup<NoInternetPopup>(nav.Popups, GameContentTypes.NoInternetPopup, "Popups/NoInternet", "Popups/NoInternetBody", closable: true);
         nav.Settings = BuildSettingsPopup(nav.Popups);
+        LeaderboardScreensBuilder.Build(nav.Popups, nav.Overlays);
         var noAds = BuildMessagePopup<NoAdsPopup>(nav.Popups, GameContentTypes.NoAdsPopup, "Ads/RemoveAds", "Ads/NoAdsBody", closable: true);
         var buy = GameWidgets.Button(noAds.card, "BuyButton", "Ads/RemoveAds", new Vector2(260, 72), UiPalette.Green);
         buy.OnClick.AddListener(noAds.view.OnBuyClicked);

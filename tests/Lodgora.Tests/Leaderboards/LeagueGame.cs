@@ -31,6 +31,12 @@ public sealed class LeagueGame : IDisposable
         Gm.RunUntilOnline();
         Run.RunToLateInitialized();
         Assert.True(Host.RunUntil(() => LeaderboardControllerTavo.IsInitialized, 5), "the boards never came");
+        // the start's consent prompt is answered first, as a player does
+        if (Nav.Overlay?.ActiveView is not null)
+        {
+            Nav.Overlay.Close();
+            Assert.True(Host.RunUntil(() => Nav.Overlay.ActiveView is null, 2));
+        }
         if (waitForRankings)
             Assert.True(Host.RunUntil(() => Controller.Leaderboards.All(b => b.RankingState == RankingState.Updated && !b.Pending), 5), "the rankings never came");
         return this;

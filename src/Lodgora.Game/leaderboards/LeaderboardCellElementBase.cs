@@ -1,0 +1,182 @@
+using System.Globalization;
+using System.Numerics;
+using Lodgora.Engine;
+using Quellix.FloatingPoint;
+
+namespace Lodgora.Game;
+
+/// <summary>A row of a leaderboard list.</summary>
+public class LeaderboardCellElementBase : ListCellView
+{
+    [SerializeField] public Image? _background;
+
+    public LeaderboardScrollWrapper? ScrollerElement { get; protected set; }
+
+    public Image? Background => _background;
+    public RectTransform Rect => (RectTransform)Transform;
+
+    protected override void OnEnable() => OnShown();
+    protected virtual void OnShown() { }
+
+    protected override void OnDestroy()
+    {
+        if (ScrollerElement is not null) ScrollerElement.ListEnabled -= OnScrollerEnable;
+    }
+
+    public virtual void OnScrollerEnable(bool enabled) { }
+}
+
+/// <summary>A player's row: rank, name and score; the player's own row is marked. A tap opens the player's profile.</summary>
+public class LeaderboardPlayerCellElement : LeaderboardCellElementBase
+{
+    public const int NameLength = 16;
+    public const float FontSizeSmallScore = 25f, FontSizeLargeScore = 20f;
+
+    [SerializeField] public Text? _rankText;
+    [SerializeField] public Text? _scoreText;
+    [SerializeField] public Text? _nameText;
+    [SerializeField] public Color _backgroundPlayer = UiPalette.Coin;
+    [SerializeField] public Color _backgroundOthers = UiPalette.Card;
+    [SerializeField] public VorButton? _button;
+
+    public bool IsPlayer { get; private set; }
+    public LeaderboardEntryModel? Data { get; private set; }
+
+    // what the texts show now: a reused cell writes only what changed
+    private uint _rankShown = uint.MaxValue;
+    private float _scoreShown = float.NaN;
+    private string? _nameShown;
+
+    protected override void Awake() => _button?.OnClick.AddListener(OnClick);
+
+    public virtual void SetData(LeaderboardScrollWrapper list, LeaderboardEntryModel? row, int index)
+    {
+        if (row is null)
+        {
+            Log.Warning(string.Format(CultureInfo.InvariantCulture, "<color=yellow>Leaderboard entry data null. Index = {0}</color>", index));
+            return;
+        }
+        Data = row;
+        if (ScrollerElement is null)
+        {
+            ScrollerElement = list;
+            list.ListEnabled += OnScrollerEnable;
+        }
+        IsPlayer = row.PlayerId == VorGm.PlayerId;
+        HandleView(index, IsPlayer);
+    }
+
+    /// <summary>A server name as shown: plain text of at most 16 characters.</summary>
+    public static string ShownName(string? name)
+    {
+        var n = (name ?? "").Trim();
+        return n.Length <= NameLength ? n : n[..NameLength].TrimEnd();
+    }
+
+    public virtual void HandleView(int index, bool isPlayer)
+    {
+        var row = Data!;
+        if (_nameText is not null && _nameShown != row.PlayerName)
+        {
+            _nameShown = row.PlayerName;
+            _nameText.Value = ShownName(row.PlayerName);
+        }
+        if (_rankText is not null && _rankShown != row.PlayerRank)
+        {
+            _rankShown = row.PlayerRank;
+            _rankText.Value = row.PlayerRank.ToString(CultureInfo.InvariantCulture) + ".";
+        }
+        if (_scoreText is not null && !_scoreShown.Equals(row.PlayerScore))
+        {
+            _scoreShown = row.PlayerScore;
+            _scoreText.FontSize = row.PlayerScore < 100_000 ? FontSizeSmallScore : FontSizeLargeScore;
+            _scoreText.Value = ((ScientificFloat)row.PlayerScore).Beautify(2);
+        }
+        if (_background is not null) _background.Color = isPlayer ? _backgroundPlayer : _backgroundOthers;
+    }
+
+    public virtual void OnClick()
+    {
+        if (Data is null || ScrollerElement is { IsScrolling: true }) return;
+        Nav.Overlay?.Open(new LeaderboardProfileInfoOverlayParams(Data));
+    }
+}
+
+/// <summary>The game's player row: adds the flag and the avatar.</summary>
+public class LeaderboardPlayerCellElementTavo : LeaderboardPlayerCellElement
+{
+    [SerializeField] public Image? _flag;
+    [SerializeField] public Image? _profilePicture;
+    [SerializeField] public Text? _profileInitial;
+
+    public new LeaderboardEntryModelTavo? Data => base.Data as LeaderboardEntryModelTavo;
+
+    public override void HandleView(int index, bool isPlayer)
+    {
+        base.HandleView(index, isPlayer);
+        var row = Data;
+        if (row is null) return;
+        if (_flag is not null) _flag.Sprite = row.FlagSprite;
+        int avatar = isPlayer ? LeaderboardDataTavo.Instance.ProfilePicture : row.ProfilePictureIndex;
+        var images = ProfileController.Instance?.ProfileImages;
+        if (_profilePicture is not null)
+        {
+            if (isPlayer && images is { Count: > 0 } && avatar >= 0 && avatar < images.Count) { _profilePicture.Sprite = images[avatar]; _profilePicture.Color = Color.White; }
+            else if (row.ProfilePicture is not null && !isPlayer) { _profilePicture.Sprite = row.ProfilePicture; _profilePicture.Color = Color.White; }
+            else _profilePicture.Color = PlayerIconContainer.Default.ColorOf(avatar);
+        }
+        if (_profileInitial is not null)
+        {
+            var initial = ShownName(row.PlayerName) is { Length: > 0 } n ? n[..1].ToUpperInvariant() : "?";
+            if (_profileInitial.Value != initial) _profileInitial.Value = initial;
+        }
+    }
+}
+
+/// <summary>The row of the General and League boards: adds the reward that the rank earns.</summary>
+public class LeaderboardPlayerCellElementTavoRewardedLeague : LeaderboardPlayerCellElementTavo
+{
+    [SerializeField] public Text? _rewardText;
+    [SerializeField] public GameObject? _rewardIndicator;
+    [SerializeField] public Text? _notRewarded;
+    private int _rewardShown = -1;
+
+    public override void HandleView(int index, bool isPlayer)
+    {
+        base.HandleView(index, isPlayer);
+        int reward = Data?.RankReward ?? 0;
+        bool rewarded = reward != 0;
+        if (_rewardIndicator is not null && _rewardIndicator.ActiveSelf != rewarded) _rewardIndicator.SetActive(rewarded);
+        if (_notRewarded is not null && _notRewarded.GameObject.ActiveSelf == rewarded) _notRewarded.GameObject.SetActive(!rewarded);
+        if (rewarded && _rewardText is not null && _rewardShown != reward)
+        {
+            _rewardShown = reward;
+            _rewardText.Value = ((ScientificFloat)reward).Beautify(2);
+        }
+    }
+}
+
+/// <summary>The boundary row under the promoted places or above the relegated ones.</summary>
+public class LeaderboardZoneCellElement : LeaderboardCellElementBase
+{
+    public const string PromotionTerm = "LeagueTexts/PromotionZone";
+    public const string RelegationTerm = "LeagueTexts/RelegationZone";
+
+    [SerializeField] public Text? _zoneText;
+    [SerializeField] public Image? _leftArrowImage;
+    [SerializeField] public Image? _rightArrowImage;
+    [SerializeField] public Color _promotionColor = UiPalette.Green;
+    [SerializeField] public Color _relegationColor = UiPalette.Red;
+
+    public bool IsPromotion { get; private set; }
+
+    public virtual void SetData(bool isPromotionZone)
+    {
+        IsPromotion = isPromotionZone;
+        if (_zoneText is not null) _zoneText.Value = Localization.Get(isPromotionZone ? PromotionTerm : RelegationTerm);
+        if (_background is not null) _background.Color = isPromotionZone ? _promotionColor : _relegationColor;
+        var rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, isPromotionZone ? 0 : MathF.PI);
+        if (_leftArrowImage is not null) _leftArrowImage.Transform.LocalRotation = rotation;
+        if (_rightArrowImage is not null) _rightArrowImage.Transform.LocalRotation = rotation;
+    }
+}

@@ -1,0 +1,153 @@
+using Lodgora.Engine;
+using Lodgora.Game;
+
+namespace Lodgora.Tests.Leaderboards;
+
+/// <summary>The league screens in the running game against the local server.</summary>
+public sealed class LeaderboardScreenTests : IDisposable
+{
+    private readonly LeagueGame _league = new();
+
+    public void Dispose() => _league.Dispose();
+
+    private LeaderboardPopup OpenPopup()
+    {
+        Nav.Popup!.Register(new PopupParams(LeaderboardPopup.Content, NavigationType.Stack));
+        Assert.True(_league.Host.RunUntil(() => Nav.Popup.ActivePopupView is LeaderboardPopup { IsAnimating: false, ContentInitialized: true, Pages.Count: > 0 }, 5), "the leaderboard popup did not open");
+        return (LeaderboardPopup)Nav.Popup.ActivePopupView!;
+    }
+
+    private static List<LeaderboardEntryModel> Rows(int n, long playerAt = -1)
+        => Enumerable.Range(0, n).Select(i => (LeaderboardEntryModel)new LeaderboardEntryModelTavo
+        {
+            PlayerId = i == playerAt ? VorGm.PlayerId : 1000 + i, PlayerName = "Rival" + i, PlayerRank = (uint)(i + 1), PlayerScore = 5000 - i * 10,
+        }).ToList();
+
+    [Fact]
+    public void The_popup_shows_league_regional_and_general_tabs_and_reuses_them_at_the_next_opening()
+    {
+        _league.Start();
+        PlayerData.GainCurrency(40, "House");
+        _league.Game.RunSeconds(1);
+        var popup = OpenPopup();
+        Assert.Equal([2, 1, 0], popup.LeagueData.Select(d => d.Mode));
+        Assert.Equal(["League", "Regional", "Global"], popup.Tabs!.Tabs.Select(t => t.Text!.Value));
+        var league = popup.Pages[0];
+        Assert.True(league.IsAvailable);
+        var list = league.Scroller!;
+        Assert.True(list.Scroller!.ActiveCellViews.Count is > 3 and < 20, "only the visible rows are made");
+        Assert.Contains(list.Data, r => r is null);
+
+        var firstPages = popup.Pages.ToArray();
+        popup.Tabs.Tabs[2].Toggle!.IsOn = true;
+        Nav.Popup!.Close(LeaderboardPopup.Content);
+        Assert.True(_league.Host.RunUntil(() => Nav.Popup.ActivePopupView is null, 2));
+        popup = OpenPopup();
+        Assert.Equal(firstPages, popup.Pages);
+        Assert.Equal(2, popup.Tabs!.GetActiveTab());
+    }
+
+    [Fact]
+    public void Without_an_answer_in_time_the_popup_gives_way_to_the_no_internet_overlay()
+    {
+        _league.Start();
+        _league.Game.Network.Reachability = NetworkReachability.NotReachable;
+        Assert.True(_league.Host.RunUntil(() => !InternetConnectionController.HasConnection, 3));
+        Nav.Popup!.Register(new PopupParams(LeaderboardPopup.Content, NavigationType.Stack));
+        Assert.True(_league.Host.RunUntil(() => Nav.Overlay!.ActiveView?.ContentType == CommonContentTypes.NoInternetOverlay, 7));
+        Assert.False(Nav.Popup.ActivePopupView is LeaderboardPopup { IsAnimating: false });
+    }
+
+    [Theory]
+    [InlineData(2, 52, 46, 10, 40)]
+    [InlineData(1, 51, 45, 10, -1)]
+    public void A_league_list_gets_its_zone_rows_and_moves_the_player_past_them(int level, int entries, int playerEntry, int promotion, int relegation)
+    {
+        _league.Start();
+        var popup = OpenPopup();
+        var page = popup.Pages[0];
+        page.Initialize(new LeaderboardParams
+        {
+            Mode = 2, State = LeaderboardState.Live, RankingState = RankingState.Updated, LeagueLevel = (uint)level, PromotionRank = 10, RelegationRank = 40,
+            PlayerIndex = 44, LeaderboardEntryData = Rows(50, 44), ExpireDateTime = VorGm.ServerTimeNow.AddHours(2),
+        });
+        var data = page.Scroller!.Data;
+        Assert.Equal(entries, data.Count);
+        Assert.Equal(playerEntry, page.Scroller.PlayerIndex);
+        Assert.Null(data[promotion]);
+        if (relegation > 0) Assert.Null(data[relegation]);
+        Assert.Equal(VorGm.PlayerId, data[playerEntry]!.PlayerId);
+        _league.Game.Step(3);
+        Assert.Equal(page.Scroller.IndexToPercentage(playerEntry), page.Scroller.Scroller!.NormalizedScrollPosition, 0.01f);
+        Assert.InRange(page.Scroller.Scroller.NormalizedScrollPosition, 0.85f, 1f);
+    }
+
+    [Theory]
+    [InlineData(-5)]
+    [InlineData(60)]
+    public void A_zone_position_outside_the_rows_inserts_nothing(int position)
+    {
+        _league.Start();
+        var page = OpenPopup().Pages[0];
+        page.Initialize(new LeaderboardParams
+        {
+            Mode = 2, State = LeaderboardState.Live, RankingState = RankingState.Updated, LeagueLevel = 2, PromotionRank = position, RelegationRank = position,
+            PlayerIndex = 3, LeaderboardEntryData = Rows(50, 3), ExpireDateTime = VorGm.ServerTimeNow.AddHours(2),
+        });
+        Assert.Equal(50, page.Scroller!.Data.Count);
+        Assert.Equal(3, page.Scroller.PlayerIndex);
+    }
+
+    [Fact]
+    public void Dragging_the_player_out_of_view_pins_the_own_row_and_a_tap_during_a_fling_is_ignored()
+    {
+        _league.Start();
+        var popup = OpenPopup();
+        var page = popup.Pages[0];
+        page.Initialize(new LeaderboardParams
+        {
+            Mode = 0, State = LeaderboardState.Live, RankingState = RankingState.Updated, PlayerIndex = 20,
+            LeaderboardEntryData = Rows(50, 20), ExpireDateTime = VorGm.ServerTimeNow.AddHours(2),
+        });
+        page.InitPlayerCellClone();
+        var list = page.Scroller!;
+        _league.Game.RunSeconds(0.5);
+        Assert.Equal(0, list.PinnedAt);
+        // rows are 64 high, 4 apart: the player's row (index 20) starts at 1360 in a view 530 high
+        var content = list.Scroller!.Scroller!.Content!;
+        content.AnchoredPosition = new System.Numerics.Vector2(0, 860);
+        _league.Game.RunSeconds(0.2);
+        Assert.Equal(2, list.PinnedAt);
+        Assert.True(list.PlayerCellClone!.GameObject.ActiveSelf);
+        content.AnchoredPosition = new System.Numerics.Vector2(0, 1390);
+        _league.Game.RunSeconds(0.2);
+        Assert.Equal(1, list.PinnedAt);
+        content.AnchoredPosition = new System.Numerics.Vector2(0, 1100);
+        _league.Game.RunSeconds(0.2);
+        Assert.Equal(0, list.PinnedAt);
+        Assert.False(list.PlayerCellClone.GameObject.ActiveSelf);
+
+        var cell = list.Scroller.ActiveCellViews.OfType<LeaderboardPlayerCellElement>().First(c => !c.IsPlayer);
+        list.Scroller.Scroller!.Velocity = new System.Numerics.Vector2(0, 3000);
+        cell.OnClick();
+        Assert.NotEqual(LeaderboardProfileInfoOverlayParams.Content, Nav.Overlay!.ActiveView?.ContentType);
+        list.Scroller.Scroller.StopMovement();
+        cell.OnClick();
+        Assert.True(_league.Host.RunUntil(() => Nav.Overlay.ActiveView?.ContentType == LeaderboardProfileInfoOverlayParams.Content, 2));
+    }
+
+    [Theory]
+    [InlineData(2000, 16000, "2d 04h")]
+    [InlineData(0, 3 * 3600 + 12 * 60 + 5, "03h 12m")]
+    [InlineData(0, 249, "04m 09s")]
+    [InlineData(0, -5, "00m 00s")]
+    public void The_countdown_shows_its_two_largest_units(int days, int seconds, string text)
+        => Assert.Equal(text, RemainingTimeElement.Format(days / 1000 * 86400L + seconds));
+
+    [Theory]
+    [InlineData("Ada", "Ada")]
+    [InlineData("<b>Bold</b> and long names", "<b>Bold</b> and")]
+    [InlineData("  spaced  ", "spaced")]
+    public void Server_names_are_plain_text_cut_to_16_characters(string name, string shown)
+        => Assert.Equal(shown, LeaderboardPlayerCellElement.ShownName(name));
+}

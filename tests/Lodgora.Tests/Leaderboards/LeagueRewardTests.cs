@@ -1,0 +1,82 @@
+using Lodgora.Engine;
+using Lodgora.Game;
+
+namespace Lodgora.Tests.Leaderboards;
+
+/// <summary>League rewards: stored once at once, merged by league and rank, paid exactly once with their claim in the same save.</summary>
+public sealed class LeagueRewardTests : IDisposable
+{
+    private readonly LeagueGame _league = new();
+
+    public void Dispose() => _league.Dispose();
+
+    private static string Reward(int id, int mode, int rank, double soft)
+        => "{\"sourceType\":1,\"sourceId\":" + id + ",\"reward\":\"{\\\"mode\\\":" + mode + ",\\\"rank\\\":" + rank + ",\\\"soft\\\":" + soft.ToString(System.Globalization.CultureInfo.InvariantCulture) + "}\"}";
+
+    private static string SavedRewards()
+    {
+        Prefs.WaitForWrites();
+        return Prefs.GetString(RewardData.UnclaimedRewardsKey, "");
+    }
+
+    [Fact]
+    public void A_reward_pushed_twice_is_stored_once_and_saved_at_once()
+    {
+        _league.Start();
+        CorRewardsController.Rewards.PushRewardData("[" + Reward(7, 2, 1, 300) + "]");
+        CorRewardsController.Rewards.PushRewardData("[" + Reward(7, 2, 1, 999) + "]");
+        Assert.Single(RewardData.Instance.UnclaimedRewards);
+        Assert.Equal(300f, Json.Deserialize<LeagueReward>(RewardData.Instance.UnclaimedRewards[0].reward)!.soft);
+        Prefs.WaitForWrites();
+        Assert.Contains("\\\"sourceId\\\":7", File.ReadAllText(_league.Game.PrefsPath));
+    }
+
+    [Fact]
+    public void Rewards_of_the_same_league_and_rank_merge_and_an_unreadable_one_is_dropped()
+    {
+        _league.Start();
+        CorRewardsController.Rewards.PushRewardData("[" + Reward(1, 2, 3, 200) + "," + Reward(2, 2, 3, 50) + "," + Reward(3, 1, 1, 80)
+            + ",{\"sourceType\":1,\"sourceId\":4,\"reward\":\"not json\"}," + Reward(5, 2, 1, double.PositiveInfinity) + "]");
+        var models = CorRewardsController.ExtractAndMergeRewards();
+        Assert.Equal([(2, 3, 250f), (1, 1, 80f)], models.Select(m => (m.CustomReward as LeagueReward)!).Select(r => (r.Mode, r.Rank, r.Coin)));
+    }
+
+    [Fact]
+    public void Closing_the_reward_popup_pays_once_and_the_save_holds_the_claim_with_the_cash()
+    {
+        _league.Start();
+        CorRewardsController.Rewards.PushRewardData("[" + Reward(9, 0, 2, 1234.6) + "]");
+        int before = PlayerData.CurrencyAmount;
+        CorRewardsController.NotifyRewards();
+        Assert.True(_league.Host.RunUntil(() => Nav.Popup!.ActivePopupView is LeaderboardRewardPopup { IsAnimating: false }, 3));
+        var popup = (LeaderboardRewardPopup)Nav.Popup!.ActivePopupView!;
+        Assert.Equal("1.24k", popup.amountText!.Value.Replace(',', '.'));
+
+        // the player closes it without the claim button; a language change afterwards pays nothing more
+        Nav.Popup.Close();
+        _league.Game.RunSeconds(0.5);
+        Localization.SetLanguage("de");
+        _league.Game.RunSeconds(0.5);
+        Assert.Equal(before + 1235, PlayerData.CurrencyAmount);
+        Assert.DoesNotContain("\"sourceId\":9", SavedRewards());
+        var saved = File.ReadAllText(_league.Game.PrefsPath);
+        Assert.DoesNotContain("\\\"sourceId\\\":9", saved);
+        Assert.Contains("\"CurrencyAmount\":{\"i\":" + (before + 1235) + "}", saved);
+    }
+
+    [Fact]
+    public void The_claim_button_flies_the_coins_and_pays_at_the_first_one()
+    {
+        _league.Start();
+        CorRewardsController.Rewards.PushRewardData("[" + Reward(11, 2, 1, 190) + "]");
+        int before = PlayerData.CurrencyAmount;
+        CorRewardsController.NotifyRewards();
+        Assert.True(_league.Host.RunUntil(() => Nav.Popup!.ActivePopupView is LeaderboardRewardPopup { IsAnimating: false }, 3));
+        var popup = (LeaderboardRewardPopup)Nav.Popup!.ActivePopupView!;
+        popup.ConfirmAndClose();
+        popup.ConfirmAndClose();
+        Assert.True(_league.Host.RunUntil(() => Nav.Popup.ActivePopupView is null, 5));
+        Assert.Equal(before + 190, PlayerData.CurrencyAmount);
+        Assert.False(CorRewardsController.HasRewards());
+    }
+}
