@@ -42,6 +42,9 @@ public sealed class GuestStayTests : IDisposable
         Assert.True(steps.Count > 5, string.Join(", ", steps));
         Assert.Equal(before + 100, stack.StackAmount);
         Assert.Equal(votesBefore + 1, PlayerData.TotalVoteCount);
+        var review = PlayerData.NewLastTenRank[^1];
+        Assert.Equal(guest.CharacterName, review.CustomerName);
+        Assert.InRange(review.Vote, 1, 5);
         Assert.Empty(house.InitializedCustomers);
         Assert.Empty(_game.Errors);
         Assert.NotEqual(start, guest.Transform.Position);
