@@ -29,7 +29,7 @@ public static partial class MainSceneBuilder
         if (characters is not null) EngineObject.Instantiate(characters, managers.Transform);
     }
 
-    /// <summary>The town's pooled objects: bills and coins, cargo boxes, furniture movers, puffs and floating texts.</summary>
+    /// <summary>The town's pooled objects: bills and coins, cargo boxes, furniture movers and puffs.</summary>
     private static void AddTownPools(ObjectPoolManager pool)
     {
         void Add(ObjectType kind, string template, int size)
@@ -42,7 +42,6 @@ public static partial class MainSceneBuilder
         Add(ObjectType.CargoBox, "Pool/CargoBox", 2);
         Add(ObjectType.ObjectMover, "Pool/ObjectMover", 2);
         Add(ObjectType.Poof, "Pool/Poof", 6);
-        Add(ObjectType.FloatingText, "Pool/FloatingText", 6);
         CharacterPools.Add(pool);
     }
 
