@@ -140,6 +140,11 @@ public sealed class FurnishingTests : IDisposable
         float stay = guest.Duration;
 
         _game.Restart();
+        // the toilet comes back clean from the save, before the restored guest can walk to it and use it
+        var savedSlots = System.Text.Json.Nodes.JsonNode.Parse(Prefs.GetString("NewHouseSaveData"))!["_list"]!.AsArray()
+            .Single(h => (string?)h!["HouseID"] == "N1")!["SlotSaveData"]!.AsArray();
+        var savedToilet = savedSlots.Single(slot => ((string?)slot!["SlotId"])!.Contains("Toilet"))!;
+        Assert.Equal((int)ObjectState.Clean, (int)savedToilet["CurrentState"]!);
         var again = new HouseRun(_game);
         _game.RunSeconds(0.5);
         var house = again.House;
@@ -147,9 +152,6 @@ public sealed class FurnishingTests : IDisposable
         Assert.Equal("Ada", restored.CharacterName);
         Assert.Equal(150, restored.Offer);
         Assert.InRange(restored.Duration, stay - 6f, stay);
-        // the restored guest may already be on its way to the toilet (occupied): the state under that mark is the saved one
-        var toilet = again.Slot(HouseObjectType.Toilet).ActiveObject!.InteractionPoints[0];
-        Assert.Equal(ObjectState.Clean, toilet.ObjectState == ObjectState.Occupied ? toilet.OriginalState : toilet.ObjectState);
         var pending = house.DeliveredHO!;
         Assert.Equal(HouseObjectType.Bed, pending.HouseObjectData!.HouseObjectType);
         Assert.Equal(ObjectTier.Tier3, pending.HouseObjectData.ObjectTier);
