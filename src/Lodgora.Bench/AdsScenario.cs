@@ -37,11 +37,7 @@ public static partial class Scenarios
             using var host = new HeadlessHost();
             World.Current = host.World;
             AdsNetworks.FillChance = 1f;
-            bool late = false;
-            GameEntry.Start(host.World, dir.FullName);
-            LevelBehaviour.LateInitialized += () => late = true;
-            for (int i = 0; i < 3600 && !late; i++) host.Step(1f / 60f);
-            World.Current = host.World;
+            StartToLateInitialized(host, dir.FullName, 0);
             // a bag comes after a minute of game time
             for (int i = 0; i < 62 * 60; i++) host.Step(1f / 60f);
             var managers = InGameController.Instance!.GameObject.Transform.Parent!.GameObject;

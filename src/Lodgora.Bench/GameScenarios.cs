@@ -17,6 +17,17 @@ public static partial class Scenarios
 
     private static string Ms(double ms) => ms.ToString("F4", CultureInfo.InvariantCulture);
 
+    /// <summary>Starts the game on <paramref name="dataDir"/> and steps 60 Hz frames until the level is late-initialised (at most a minute), then <paramref name="settleFrames"/> more; the host's world is left current.</summary>
+    internal static void StartToLateInitialized(HeadlessHost host, string dataDir, int settleFrames)
+    {
+        bool late = false;
+        GameEntry.Start(host.World, dataDir);
+        LevelBehaviour.LateInitialized += () => late = true;
+        for (int i = 0; i < 3600 && !late; i++) host.Step(1f / 60f);
+        for (int i = 0; i < settleFrames; i++) host.Step(1f / 60f);
+        World.Current = host.World;
+    }
+
     /// <summary>
     /// PlayerStats.SaveDirtyStats with all 88 stats dirty, into the preferences file of a temporary folder. One
     /// balance changes each time, so every save also writes the file. The main thread's figure is the call itself

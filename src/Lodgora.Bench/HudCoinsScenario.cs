@@ -44,12 +44,7 @@ public static partial class Scenarios
     private static List<(string, string)> MeasureHud(string dataDir, int frames, bool withPhone, List<(string, string)>? extra)
     {
         using var host = new HeadlessHost();
-        bool late = false;
-        GameEntry.Start(host.World, dataDir);
-        LevelBehaviour.LateInitialized += () => late = true;
-        for (int i = 0; i < 3600 && !late; i++) host.Step(1f / 60f);
-        for (int i = 0; i < 300; i++) host.Step(1f / 60f);
-        World.Current = host.World;
+        StartToLateInitialized(host, dataDir, 300);
         var hud = InGameController.Instance!.InGamePanel!;
         var cash = (CurrencyElement)hud.MainCurrencyElement!;
         MovingCoinAnimator? coins = null;

@@ -44,12 +44,7 @@ public static class TownSave
     private static void Run(string dataDir, Action change, Action? settle = null)
     {
         using var host = new HeadlessHost();
-        bool late = false;
-        GameEntry.Start(host.World, dataDir);
-        LevelBehaviour.LateInitialized += () => late = true;
-        for (int i = 0; i < 3600 && !late; i++) host.Step(1f / 60f);
-        for (int i = 0; i < 300; i++) host.Step(1f / 60f);
-        World.Current = host.World;
+        Scenarios.StartToLateInitialized(host, dataDir, 300);
         change();
         for (int i = 0; i < 300; i++) host.Step(1f / 60f);
         settle?.Invoke();

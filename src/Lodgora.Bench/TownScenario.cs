@@ -43,12 +43,7 @@ public static partial class Scenarios
     private static List<(string, string)> MeasureTown(string dataDir, int frames, bool bare, List<(string, string)>? extra)
     {
         using var host = new HeadlessHost();
-        bool late = false;
-        GameEntry.Start(host.World, dataDir);
-        LevelBehaviour.LateInitialized += () => late = true;
-        for (int i = 0; i < 3600 && !late; i++) host.Step(1f / 60f);
-        for (int i = 0; i < 600; i++) host.Step(1f / 60f);
-        World.Current = host.World;
+        StartToLateInitialized(host, dataDir, 600);
         var level = InGameController.Instance!.CurrentLevel!;
         if (bare) CutToGroundCameraAndPlayer(level);
         else if (extra is not null)
