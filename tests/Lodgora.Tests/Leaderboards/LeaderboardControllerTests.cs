@@ -57,10 +57,11 @@ public sealed class LeaderboardControllerTests : IDisposable
     [Fact]
     public void A_period_that_ends_offline_is_refreshed_once_the_connection_is_back()
     {
-        var league = League(periodSeconds: 30).Start();
+        // periods of 40 s: the retry 60 s after the end falls mid-period, not on the next boundary
+        var league = League(periodSeconds: 40).Start();
         league.Game.Network.Reachability = NetworkReachability.NotReachable;
         Assert.True(league.Host.RunUntil(() => !InternetConnectionController.HasConnection, 3));
-        Assert.True(league.Host.RunUntil(() => league.Controller.Leaderboards.All(b => b.State == LeaderboardState.Expired), 32));
+        Assert.True(league.Host.RunUntil(() => league.Controller.Leaderboards.All(b => b.State == LeaderboardState.Expired), 42));
         Assert.True(CoroutineController.IsCoroutineRunning(LeaderboardControllerTavo.TryRefreshRoutineKey));
 
         league.Game.Network.Reachability = NetworkReachability.ViaLocalAreaNetwork;
