@@ -20,7 +20,7 @@ public static class ScreensSetup
         TaskBarBuilder.Build(hud);
         RankScreensBuilder.BuildChestPopup(nav.Popups!);
         RankScreensBuilder.BuildPhone();
-        PhonePanelComponent.Build();
+        OfferPhoneBuilder.BuildPhone();
         StoreBuilder.BuildPanel();
         PlayerUpgradeBuilder.BuildPhone();
         BuildFloatingTextLayer();
@@ -35,7 +35,7 @@ public static class ScreensSetup
         pool.Configuration.Add(new PooledObject { ObjectType = ObjectType.UICoin, ObjectPrefab = RankScreensBuilder.UICoinTemplate(), PoolSize = UICoinPoolSize });
     }
 
-    /// <summary>Opens a scene screen by name for the developers' launch option: "RankPhone", "ChestRewardedPopup" (the rank phone, then a tap on its prize box).</summary>
+    /// <summary>Opens a scene screen by name for the developers' launch option: "RankPhone", "ChestRewardedPopup" (the rank phone, then a tap on its prize box), "GuestPhone" (offers of the first free house), "GuestPhoneLastCard".</summary>
     public static bool OpenSceneScreen(string name)
     {
         var rank = Component.FindObjectOfType<RankPanelButtonElement>(true);
@@ -52,6 +52,14 @@ public static class ScreensSetup
                 var upgrade = Component.FindObjectOfType<PlayerUpgradeButtonElement>(true);
                 upgrade?.OpenUpgradePanel();
                 return upgrade is not null;
+            case "GuestPhone":
+            case "GuestPhoneLastCard":
+                if (name == "GuestPhoneLastCard")
+                    CoroutineController.DoAfterGivenTime(4.5f, () => Component.FindObjectOfType<PhonePanelComponent>(true)?.Carousel?.SelectIndex(PhonePanelComponent.Cards - 1));
+                var free = Component.FindObjectsOfType<HouseController>(true).FirstOrDefault(h => h.IsInitialized && h.CustomerTrigger is not null);
+                if (free is null || CustomerSpawnManager.Instance is null) return false;
+                CustomerSpawnManager.Instance.OpenCustomerPopup(free, 0, 100);
+                return true;
             case "StorePanel":
                 var house = Component.FindObjectsOfType<HouseController>(true).FirstOrDefault(h => h.IsInitialized && h.ShopTrigger is not null);
                 var player = Component.FindObjectOfType<PlayerController>();
