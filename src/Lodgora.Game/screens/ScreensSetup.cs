@@ -24,6 +24,7 @@ public static class ScreensSetup
         StoreBuilder.BuildPanel();
         PlayerUpgradeBuilder.BuildPhone();
         BuildFloatingTextLayer();
+        new GameObject("PlayerProgress", typeof(PlayerProgressController));
         return hud;
     }
 
