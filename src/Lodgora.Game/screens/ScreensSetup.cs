@@ -25,6 +25,7 @@ public static class ScreensSetup
         PlayerUpgradeBuilder.BuildPhone();
         BuildFloatingTextLayer();
         new GameObject("PlayerProgress", typeof(PlayerProgressController));
+        PlayerTutorialNavigator.Build();
         return hud;
     }
 
