@@ -25,7 +25,10 @@ public sealed class ReportsTests : IDisposable
     private void StartOnline()
     {
         _gm.Link();
-        new StartupRun(_game).RunToLateInitialized();
+        var run = new StartupRun(_game);
+        // these tests drive the progress funnel by hand: the game's own level counting stays out
+        Component.FindObjectOfType<PlayerProgressController>(true)?.GameObject.SetActive(false);
+        run.RunToLateInitialized();
         _gm.RunUntilOnline(3);
     }
 
