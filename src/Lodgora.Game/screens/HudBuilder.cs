@@ -58,6 +58,7 @@ public static class HudBuilder
         var mission = Feature(leftGroup, "MissionButton", "✓", "Other/Missions", UiPalette.Green, 1, () => Nav.Popup?.Register(GameContentTypes.MissionPopup));
         var league = Feature(leftGroup, "LeaderboardButton", "♛", "Other/League", UiPalette.Purple, 2, panel.OnLeagueButtonClicked);
         var map = Feature(leftGroup, "MapButton", "⌖", "Other/Map", UiPalette.Blue, 3, null);
+        MapScreensBuilder.AttachButton(map);
         var upgrade = Feature(leftGroup, "PlayerUpgradeButton", "⇑", "Other/Upgrade", UiPalette.Header, 4, null);
         upgrade.AddComponent<PlayerUpgradeButtonElement>();
         var timeScale = GameWidgets.RoundButton(rt, "TimeScaleButton", "»", 56f, UiPalette.HudPill, new Vector2(228, 120), new Vector2(0.5f, 0f));

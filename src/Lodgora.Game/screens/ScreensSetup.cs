@@ -23,6 +23,9 @@ public static class ScreensSetup
         OfferPhoneBuilder.BuildPhone();
         StoreBuilder.BuildPanel();
         PlayerUpgradeBuilder.BuildPhone();
+        MapScreensBuilder.BuildPhone();
+        MapScreensBuilder.BuildHouseStatusOverlay();
+        MapScreensBuilder.BuildNeighborhoodPanel(hud.Transform);
         BuildFloatingTextLayer();
         new GameObject("PlayerProgress", typeof(PlayerProgressController));
         PlayerTutorialNavigator.Build();
@@ -62,6 +65,10 @@ public static class ScreensSetup
                 if (free is null || CustomerSpawnManager.Instance is null) return false;
                 CustomerSpawnManager.Instance.OpenCustomerPopup(free, 0, 100);
                 return true;
+            case "MapPhone":
+                var mapButton = Component.FindObjectOfType<MapPanelButtonElement>(true);
+                mapButton?.OpenMap();
+                return mapButton is not null;
             case "StorePanel":
                 var house = Component.FindObjectsOfType<HouseController>(true).FirstOrDefault(h => h.IsInitialized && h.ShopTrigger is not null);
                 var player = Component.FindObjectOfType<PlayerController>();
