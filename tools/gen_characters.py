@@ -1,6 +1,6 @@
 #!/usr/bin/env python3
-"""Writes the guest figures (content/Characters/), their AI kinds (content/AIData/) and the character managers
-(content/Managers/CharacterManagers.json) of the town design."""
+"""Writes the guest figures (content/Characters/), their AI kinds (content/AIData/), the vehicles
+(content/Vehicles/) and the character managers (content/Managers/CharacterManagers.json) of the town design."""
 import json, os
 
 ROOT = os.path.join(os.path.dirname(__file__), '..', 'content')
@@ -128,7 +128,59 @@ def graph(name, x):
                                                      'AgentRadius': 0.3, 'ObstacleMask': 1}}]}
 
 
+def box(pos, size, color, label=None, label_size=None, label_color=None, shape='Box', rot=None):
+    p = {'Shape': shape, 'Position': pos, 'Size': size, 'Color': color}
+    if rot: p['Rotation'] = rot
+    if label is not None:
+        p['Label'] = label
+        p['LabelSize'] = label_size or 0.3
+        p['LabelColor'] = label_color or '#2B2D42'
+    return p
+
+
+# kind, class, body colour, cab/roof colour, extra parts, length
+def vehicle(kind, cls, body, cab, extra, length=4.2):
+    half = length / 2
+    parts = [
+        box([0, 0.65, 0], [1.9, 0.7, length], body),
+        box([0, 1.3, -0.15], [1.7, 0.6, length * 0.5], cab),
+        box([0, 1.3, -0.15 + length * 0.25 + 0.01], [1.5, 0.45, 0.02], '#9FD3F5'),
+        box([0, 0.7, half + 0.01], [1.4, 0.2, 0.02], '#FFF3B0'),
+    ] + extra
+    wheels = []
+    for i, (x, z) in enumerate([(0.95, half - 0.8), (-0.95, half - 0.8), (0.95, -half + 0.8), (-0.95, -half + 0.8)]):
+        wheels.append({'name': 'Wheel%d' % i, 'id': 'wheel%d' % i, 'position': [x, 0.36, z], 'components': [
+            {'type': 'ModelRenderer', 'fields': {'Parts': [box([0, 0, 0], [0.72, 0.3, 0.72], '#1C1C24', shape='Cylinder', rot=[0, 0, 90]),
+                                                           box([0.16 if x > 0 else -0.16, 0, 0], [0.2, 0.02, 0.2], '#9AA0A6', rot=[0, 0, 90])]}}]})
+    fields = {'_vehicleExitPoint': {'ref': 'drop'}, '_wheels': [{'ref': 'wheel%d' % i} for i in range(4)]}
+    if cls == 'DeliveryTruckBehaviour':
+        fields['_objectToDeliver'] = {'ref': 'cargo'}
+        fields['_deliverPos'] = {'ref': 'cargo'}
+    drop = {'name': 'DropPoint', 'position': [2.2, 0, 0], 'components': [
+        {'type': 'VehicleExitHo', 'id': 'drop', 'fields': {'_vehicleController': {'ref': 'vehicle'}, '_interactionPoints': [{'ref': 'drop_p0'}]}}],
+        'children': [{'name': 'Point0', 'id': 'drop_p0_t', 'components': [{'type': 'InteractionPoint', 'id': 'drop_p0', 'fields': {'_canGetDirty': False, '_interactions': [
+            {'InteractionType': t, 'AnimationType': 'Walk', 'DurationOverride': 0.1, 'InteractionStartPoint': {'ref': 'drop_p0_t'}, 'AnimationPoint': {'ref': 'drop_p0_t'}}
+            for t in ('Use',)]}}]}]}
+    children = [{'name': 'Body', 'components': [{'type': 'ModelRenderer', 'fields': {'Parts': parts}}]}] + wheels + [drop]
+    if cls == 'DeliveryTruckBehaviour':
+        children.append({'name': 'Cargo', 'id': 'cargo', 'position': [0, 1.1, -0.9]})
+    return {'name': kind, 'components': [{'type': cls, 'id': 'vehicle', 'fields': fields}], 'children': children}
+
+
+CHECKER = [box([0.96 * side, 0.8, -1.6 + 0.4 * i], [0.02, 0.16, 0.4], '#1C1C24' if i % 2 == 0 else '#FFFFFF') for side in (1, -1) for i in range(9)]
+VEHICLES = [
+    ('Taxi', 'VehicleController', '#F2C94C', '#F2C94C', CHECKER + [box([0, 1.72, -0.15], [0.7, 0.24, 0.35], '#FFFFFF', 'TAXI', 0.16)]),
+    ('PoliceVehicle', 'VehicleController', '#FFFFFF', '#2F5DA8', [box([0, 0.8, 0], [1.92, 0.18, 4.0], '#2F5DA8'),
+                                                                  box([0.3, 1.66, -0.15], [0.55, 0.14, 0.3], '#E5484D'), box([-0.3, 1.66, -0.15], [0.55, 0.14, 0.3], '#3D7BD9')]),
+    ('FireTruck', 'VehicleController', '#D7263D', '#D7263D', [box([0, 1.75, -0.6], [0.9, 0.12, 3.4], '#9AA0A6'),
+                                                             box([0, 1.75, -0.6], [0.12, 0.16, 3.4], '#6B7079')], 5.2),
+    ('DeliveryTruck', 'DeliveryTruckBehaviour', '#FFFFFF', '#FFFFFF', [box([0, 1.45, -0.9], [2.0, 1.7, 3.0], '#4A90E2')], 5.0),
+]
+
+
 def main():
+    for v in VEHICLES:
+        write('Vehicles/%s.json' % v[0], vehicle(*v))
     for g in GUESTS:
         write('Characters/%s.json' % g[0], guest_template(*g))
     for d in CUSTOMER_DATA:

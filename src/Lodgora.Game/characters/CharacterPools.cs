@@ -3,7 +3,7 @@ using Lodgora.Engine;
 
 namespace Lodgora.Game;
 
-/// <summary>The pooled people of the town: one entry per figure in content/Characters with its prewarm size.</summary>
+/// <summary>The pooled people and vehicles of the town: one entry per template with its prewarm size.</summary>
 public static class CharacterPools
 {
     private static readonly ImmutableArray<(ObjectType Kind, int Size)> Sizes =
@@ -14,12 +14,21 @@ public static class CharacterPools
         (ObjectType.VipCustomerFemale, 1), (ObjectType.VipCustomerMale, 1),
     ];
 
+    private static readonly ImmutableArray<(ObjectType Kind, int Size)> VehicleSizes =
+    [
+        (ObjectType.Taxi, 3), (ObjectType.DeliveryTruck, 2), (ObjectType.PoliceVehicle, 2), (ObjectType.FireTruck, 1),
+    ];
+
     public static void Add(ObjectPoolManager pool)
     {
-        foreach (var (kind, size) in Sizes)
-        {
-            var prefab = Resources.Load<GameObject>("Characters/" + kind);
-            if (prefab is not null) pool.Configuration.Add(new PooledObject { ObjectType = kind, ObjectPrefab = prefab, PoolSize = size });
-        }
+        foreach (var (kind, size) in Sizes) Add(pool, kind, "Characters/" + kind, size);
+        foreach (var (kind, size) in VehicleSizes) Add(pool, kind, "Vehicles/" + kind, size);
+    }
+
+    private static void Add(ObjectPoolManager pool, ObjectType kind, string path, int size)
+    {
+        if (pool.Configuration.Any(p => p.ObjectType == kind)) return;
+        var prefab = Resources.Load<GameObject>(path);
+        if (prefab is not null) pool.Configuration.Add(new PooledObject { ObjectType = kind, ObjectPrefab = prefab, PoolSize = size });
     }
 }

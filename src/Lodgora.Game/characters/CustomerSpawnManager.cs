@@ -120,10 +120,25 @@ public partial class CustomerSpawnManager : SingletonBehaviour<CustomerSpawnMana
         house.TogglePlayerGateBlocker(true);
         if (offer.AIData.Count > 1) SetGroupFlag(house.Map, true);
         var vehicles = house.HouseVehicleManager;
-        if (vehicles is not null) vehicles.IsVehicleCarriesCustomerToSpawn = true;
-        var spawn = ArrivalPoint(house);
-        CoroutineController.StartCoroutine(SpawnCustomerGroupRoutine(offer, house, spawn, null, isCalledByAgent, rentDuration), key, false);
+        if (vehicles is not null && vehicles.VehicleExist(JobType.Standart))
+            vehicles.CallVehicle(JobType.Standart, (drop, taxi) =>
+            {
+                var spawn = drop is not null ? drop.Transform.Position : ArrivalPoint(house);
+                CoroutineController.StartCoroutine(SpawnCustomerGroupRoutine(offer, house, spawn, taxi, isCalledByAgent, rentDuration), key, false);
+            });
+        else
+        {
+            // a house without a taxi row: the guests walk in from the kerb
+            if (vehicles is not null) vehicles.IsVehicleCarriesCustomerToSpawn = true;
+            CoroutineController.StartCoroutine(SpawnCustomerGroupRoutine(offer, house, ArrivalPoint(house), null, isCalledByAgent, rentDuration), key, false);
+        }
+        ShowRateUs();
         CustomerSpawned?.Invoke();
+    }
+
+    private static void ShowRateUs()
+    {
+        if (VorRateUsController.RateUsSuccessfulShownCount < GameConfig.RateUsShowLimit.Value) VorRateUsController.ShowRateUs();
     }
 
     /// <summary>Where arriving guests step out: the kerb in front of the house's exit, else the zone's entry.</summary>
