@@ -12,6 +12,10 @@ public static class CharacterPools
         (ObjectType.CustomerFemale1, 2), (ObjectType.CustomerFemale2, 2), (ObjectType.Customer3, 1), (ObjectType.Customer4, 1),
         (ObjectType.Customer5, 1), (ObjectType.CustomerFemale3, 1), (ObjectType.Musician, 1), (ObjectType.Musician2, 1),
         (ObjectType.VipCustomerFemale, 1), (ObjectType.VipCustomerMale, 1),
+        (ObjectType.Family_1_Dad, 1), (ObjectType.Family_1_Mom, 1), (ObjectType.Family_1_Kid, 1), (ObjectType.Family_2_Dad, 1),
+        (ObjectType.Family_2_Mom, 1), (ObjectType.Family_2_Kid, 1), (ObjectType.Gay_Couple_1, 1), (ObjectType.Gay_Couple_2, 1),
+        (ObjectType.Lesbian_Couple_1, 1), (ObjectType.Lesbian_Couple_2, 1), (ObjectType.Standart_Couple_Man, 1),
+        (ObjectType.Standart_Couple_Woman, 1),
     ];
 
     private static readonly ImmutableArray<(ObjectType Kind, int Size)> VehicleSizes =
