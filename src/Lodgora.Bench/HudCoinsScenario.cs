@@ -14,7 +14,7 @@ public static partial class Scenarios
     public const int FlightEveryFrames = 180;
 
     /// <summary>
-    /// The real game headless at LateInitialized with the rank phone open and its badge pulsing, a ten-coin flight to
+    /// The real game headless at LateInitialized with the offer phone open at the first house's kiosk, the rank badge pulsing, a ten-coin flight to
     /// the cash counter with a delayed gain every 3 s, and the draw list built every frame; against the same scene
     /// without phone and coins. Steady frames (no flight or gain started) and one flight start are reported apart.
     /// </summary>
@@ -52,7 +52,7 @@ public static partial class Scenarios
         {
             PlayerData.TotalRankScore = 30;
             Component.FindObjectOfType<RankPanelButtonElement>(true)!.UpdatedTotalScore();
-            RankPanelButtonElement_Open();
+            OpenOfferPhoneAtFirstHouse();
             coins = MovingCoinAnimator.Create(hud.Transform, hud.Transform, cash.CoinIcon);
         }
         for (int i = 0; i < 120; i++) host.Step(1f / 60f);
@@ -111,5 +111,11 @@ public static partial class Scenarios
         return figures;
     }
 
-    private static void RankPanelButtonElement_Open() => Component.FindObjectOfType<RankPanelButtonElement>(true)!.OpenRankPanel();
+    /// <summary>The offer phone with the first house's offers, as its kiosk shows them.</summary>
+    private static void OpenOfferPhoneAtFirstHouse()
+    {
+        var house = Component.FindObjectsOfType<HouseController>(true).First(h => h.HouseID == "N1");
+        CustomerSpawnManager.Instance!.OpenCustomerPopup(house, 0, 100);
+        if (!Component.FindObjectOfType<PhonePanelComponent>(true)!.IsOpen) throw new InvalidOperationException("the offer phone did not open");
+    }
 }

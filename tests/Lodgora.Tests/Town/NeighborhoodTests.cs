@@ -107,12 +107,14 @@ public sealed class NeighborhoodTests : IDisposable
         _game.Restart();
         var run = new TownRun(_game, SwitchOn);
         Assert.Equal(new[] { 104, 204 }, PlayerData.ActiveNeighborhoodTroubles.ToArray());
+        // the start reopens the saved troubles of the zone the player is in, and only those
+        Assert.True(Trouble(104).IsActive);
+        Assert.False(Trouble(204).IsActive);
         run.WalkOnto(run.Pad("portal_to_summer"));
         Assert.True(_game.Host.RunUntil(() => PlayerData.LastMap == (int)Map.Summer && !run.Player.PlayerMovementController!.IsStopped, 5));
         var manager = NeighborhoodManager.Instance!;
         Assert.Equal(85, manager.TotalHappiness);
         Assert.True(Trouble(204).IsActive);
-        Assert.False(Trouble(104).IsActive);
         Assert.Equal(new[] { 104, 204 }, PlayerData.ActiveNeighborhoodTroubles.ToArray());
     }
 }
