@@ -379,10 +379,25 @@ def player():
             part("Sphere", (0, 1.55, 0), (0.42, 0.42, 0.42), "#F1C7A5"), part("Sphere", (0, 1.7, -0.03), (0.44, 0.24, 0.44), "#5A3A22"),
             part("Box", (0.34, 0.95, 0), (0.14, 0.5, 0.14), "#F1C7A5"), part("Box", (-0.34, 0.95, 0), (0.14, 0.5, 0.14), "#F1C7A5"),
             part("Box", (0, 1.55, 0.21), (0.18, 0.05, 0.02), "#2B2D42")]
+    ring = [part("Cylinder", (0, 0.02, 0), (1.3, 0.02, 1.3), "#FFFFFFB0"), part("Cylinder", (0, 0.025, 0), (1.05, 0.02, 1.05), "#4CD96480")]
+    hat = [part("Cone", (0, 1.95, -0.02), (0.42, 0.4, 0.42), "#D64545"), part("Cylinder", (0, 1.78, -0.02), (0.48, 0.08, 0.48), "#FFFFFF"),
+           part("Sphere", (0, 2.17, -0.02), (0.12, 0.12, 0.12), "#FFFFFF")]
+    net_hand = [part("Cylinder", (0, 0, 0.5), (0.05, 1.0, 0.05), "#8B5E3C", rot=[90, 0, 0]), part("Sphere", (0, 0, 1.1), (0.5, 0.5, 0.2), "#FFFFFF90")]
+    net_back = [part("Cylinder", (0, 0, 0), (0.05, 1.0, 0.05), "#8B5E3C", rot=[0, 0, 30]), part("Sphere", (0.3, 0.45, 0), (0.4, 0.16, 0.4), "#FFFFFF90")]
     return obj("Player", (8, 0, -46), [
         {"type": "CharacterController", "fields": {"Height": 1.8, "Radius": 0.4, "Center": [0, 0.9, 0]}},
+        {"type": "Animator"},
         {"type": "PlayerStateController"}, {"type": "PlayerMovementController", "fields": {"_speed": 5.0}},
-        {"type": "PlayerCamera"}, {"type": "PlayerController"}, model(body)], oid="player")
+        {"type": "PlayerAnimationController"},
+        {"type": "PlayerCamera"}, {"type": "PlayerController"}, model(body)], children=[
+        obj("Ring", components=[model(ring, shadow=False)]),
+        obj("Hand", (0.36, 0.75, 0.12), [{"type": "PlayerHandController", "fields": {"_meshFilter": ref("player_prop")}}],
+            [obj("Prop", oid="player_prop", active=False, components=[{"type": "ModelRenderer"}])]),
+        obj("ChristmasHat", oid="player_hat", active=False, components=[model(hat)]),
+        obj("NetInHand", (0.36, 0.9, 0.1), oid="player_net_hand", active=False, components=[model(net_hand)]),
+        obj("NetOnShoulder", (-0.2, 1.2, -0.25), oid="player_net_back", components=[model(net_back)]),
+        obj("CatchCircle", (0, 0, 1.6)),
+    ], oid="player")
 
 def tutorial_root():
     kids = [obj(t[0], (t[3], 0, t[4]), [{"type": "TutorialStep", "id": t[0], "fields": {
