@@ -5,6 +5,9 @@ The houses themselves are nested templates (content/Houses/<id>.json); a house w
 is left out."""
 import json, math, os, sys
 
+sys.path.insert(0, os.path.dirname(os.path.abspath(__file__)))
+from gen_staff import WORKERS, worker_body
+
 ROOT = os.path.dirname(os.path.dirname(os.path.abspath(__file__)))
 OUT = os.path.join(ROOT, "content", "Levels", "Level_Town.json")
 
@@ -180,14 +183,48 @@ def ghost_house(pid, west, level):
         part("Box", (0, 0.6, 0), (12, 1.2, half * 2), "#CFE6FF80"),
         part("Box", ((6 if not west else -6) * 0.9, 1.3, 0), (1.2, 2.6, half * 2), "#CFE6FF80")], shadow=False)])
 
-def staff_building(bid, west, zc, helper):
+STAFF_REQUIREMENT = {"Normal": "portal_to_summer", "Summer": "portal_to_winter", "Winter": "w_house_3"}
+
+def staff_building(bid, west, zc, helper, zone):
+    """The building (shown once its pad is paid) with its front: the orange fill pad that opens the staff popup, the
+    kerb where new workers arrive, the door they walk to and a figure per worker kind along the front wall."""
     sx = -1 if west else 1
     color = "#F2994A" if helper else "#4A90E2"
     sign = "#FFFFFF"
     body = [part("Box", (0, 1.5, 0), (8, 3, 8), "#EDE6DA"), part("Box", (0, 3.05, 0), (8.4, 0.2, 8.4), color),
             part("Box", (-4.02 * sx, 1.1, 0), (0.05, 2.2, 1.6), "#6B4A2F"),
             part("Box", (0, 3.6, 0), (3.2, 1.0, 0.3), sign), part("Box", (0, 3.6, -0.16), (2.4, 0.6, 0.05), color)]
-    return obj("Building", oid=bid, active=False, pos=(sx * 8, 0, 0), components=[model(body), box_solid((8, 3, 8), (0, 1.5, 0))])
+    if helper:
+        body += [part("Cylinder", (-0.6, 3.6, -0.2), (0.08, 0.5, 0.08), "#C89B6D"), part("Box", (-0.6, 3.33, -0.2), (0.3, 0.08, 0.1), "#FFFFFF"),
+                 part("Box", (0.6, 3.6, -0.2), (0.1, 0.45, 0.06), "#9AA0A6"), part("Box", (0.6, 3.82, -0.2), (0.25, 0.1, 0.06), "#9AA0A6")]
+        kinds = [w for w in WORKERS if w[1] in ("CleanerAIController", "TechnicianAIController")]
+    else:
+        body += [part("Sphere", (0, 3.6, -0.2), (0.55, 0.6, 0.1), "#F2C94C"), part("Box", (0, 3.65, -0.26), (0.12, 0.35, 0.03), "#4A90E2")]
+        kinds = [w for w in WORKERS if w[1] == "SecurityAIController"]
+    unlocks = ["Money", "RewardedAd", "Zone"]
+    figures, models = [], []
+    for i, w in enumerate(kinds):
+        fid = "%s_figure_%d" % (bid, i)
+        z = -3.5 + i * (7.0 / max(1, len(kinds) - 1))
+        figures.append(obj("Figure_" + w[0], (-4.8 * sx, 0, z), oid=fid, active=False, rot=[0, -90 * sx, 0],
+                           components=[model(worker_body(w[2], w[3], w[4]))]))
+        job = {"CleanerAIController": "Cleaner", "TechnicianAIController": "Repairman", "SecurityAIController": "Security"}[w[1]]
+        models.append({"Model": ref(fid), "Job": job, "UnlockReq": unlocks[i % 3]})
+    kind = "HelperEmployeeManagementController" if helper else "SecurityEmployeeManagementController"
+    pad_parts = [part("Cylinder", (0, 0.03, 0), (2.4, 0.04, 2.4), "#FFFFFF"), part("Cylinder", (0, 0.05, 0), (2.2, 0.05, 2.2), "#F2994A"),
+                 part("Sphere", (0, 0.09, 0), (0.8, 0.08, 0.6), "#FFFFFF"), part("Box", (0, 0.09, 0.32), (0.9, 0.06, 0.14), "#FFFFFF")]
+    front = obj("StaffPad", (-10 * sx, 0, 2.5), [
+        box_trigger((2.2, 2, 2.2)),
+        {"type": kind, "fields": {"_map": zone, "_circleImage": ref(bid + "_fill"), "_employeeSpawnPoint": ref(bid + "_spawn"),
+                                  "_employeeDestination": ref(bid + "_door"), "_reqAreaToUnlockEmployee": ref(STAFF_REQUIREMENT[zone] + "_pad"),
+                                  "_employeeModels": models}}], [
+        obj("PadTile", components=[model(pad_parts, shadow=False)]),
+        obj("Fill", oid=bid + "_fill", components=[model([part("Cylinder", (0, 0.1, 0), (2.0, 0.02, 2.0), FILL_GREEN)], shadow=False),
+                                                   {"type": "ProgressFill", "fields": {"FullSize": [2.0, 0.02, 2.0]}}]),
+    ], oid=bid + "_front")
+    points = [obj("EmployeeSpawnPoint", (-13.3 * sx, 0, 0), oid=bid + "_spawn"), obj("EmployeeDestination", (-3.5 * sx, 0, 0), oid=bid + "_door")]
+    return obj("Building", oid=bid, active=False, pos=(sx * 8, 0, 0), components=[model(body), box_solid((8, 3, 8), (0, 1.5, 0))],
+               children=[front] + points + figures)
 
 def booth(bid, color, label):
     return obj("Booth", oid=bid, active=False, pos=(0, 0, 0), components=[model([
@@ -286,7 +323,7 @@ def build_zone(zone):
         bid = pid + "_building"
         p = pad(pid, "AreaUnlocker", zone, (sx * 9, 0, zc), "HelperBuilding" if helper else "SecurityBuilding", 1,
                 tutorial=step_id(done) if done else None, extra_visuals=[{"Go": ref(bid), "SeenStates": ["Unlocked"]}])
-        p["children"].append(staff_building(bid, west, zc, helper))
+        p["children"].append(staff_building(bid, west, zc, helper, zone))
         pads.append(p)
     if zone == "Normal":
         for pid, (x, z, tier, req, req_step, label) in FEATURES.items():

@@ -14,6 +14,14 @@ public sealed class PlayerControlTests : IDisposable
 
     private static readonly Vector2 Centre = new(270, 600);
 
+    /// <summary>The started town once the tutorial's opening camera move gave the player back.</summary>
+    private TownRun Town()
+    {
+        var town = Town();
+        Assert.True(_game.Host.RunUntil(() => !TutorialManager.Instance!.IsCameraPanOn && !town.Player.PlayerMovementController!.IsStopped, 10));
+        return town;
+    }
+
     /// <summary>Puts a finger down and drags it <paramref name="offset"/> pixels (screen, Y down), holding it there.</summary>
     private void PressAndDrag(Vector2 offset)
     {
@@ -40,7 +48,7 @@ public sealed class PlayerControlTests : IDisposable
     [InlineData("keys")]
     public void Holding_the_stick_walks_the_player_and_letting_go_makes_it_stand(string input)
     {
-        var town = new TownRun(_game);
+        var town = Town();
         var player = town.Player;
         var animation = player.PlayerAnimationController!;
         var start = player.Transform.Position;
@@ -77,7 +85,7 @@ public sealed class PlayerControlTests : IDisposable
     [Fact]
     public void A_half_pushed_stick_walks_at_half_speed()
     {
-        var town = new TownRun(_game);
+        var town = Town();
         var player = town.Player;
         _game.World.Ui.KeyboardDirection = new Vector2(1, 0);
         _game.RunSeconds(0.2);
@@ -98,7 +106,7 @@ public sealed class PlayerControlTests : IDisposable
     [Fact]
     public void While_the_player_holds_a_trouble_character_the_stick_does_nothing()
     {
-        var town = new TownRun(_game);
+        var town = Town();
         var player = town.Player;
         var guest = ObjectPoolManager.Instance!.SpawnObject(ObjectType.Customer, player.Transform.Position + new Vector3(2, 0, 0), Quaternion.Identity)!;
         var controller = guest.GetComponent<AIInteractionController>()!;
