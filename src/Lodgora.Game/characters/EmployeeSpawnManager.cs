@@ -19,7 +19,7 @@ public partial class EmployeeSpawnManager : SingletonBehaviour<EmployeeSpawnMana
     public static void RaiseEmployeeHired(JobType job, Map map) => Hires.Hired?.Invoke(job, map);
 
     /// <summary>The zones in the order records are made for them.</summary>
-    private static readonly Map[] Zones = [Map.Normal, Map.Winter, Map.Summer, Map.Universal];
+    private static readonly System.Collections.Immutable.ImmutableArray<Map> Zones = [Map.Normal, Map.Winter, Map.Summer, Map.Universal];
 
     [SerializeField] private string _mapID = "";
 

@@ -17,7 +17,7 @@ public sealed class PlayerControlTests : IDisposable
     /// <summary>The started town once the tutorial's opening camera move gave the player back.</summary>
     private TownRun Town()
     {
-        var town = Town();
+        var town = new TownRun(_game);
         Assert.True(_game.Host.RunUntil(() => !TutorialManager.Instance!.IsCameraPanOn && !town.Player.PlayerMovementController!.IsStopped, 10));
         return town;
     }
