@@ -25,8 +25,9 @@ public sealed class CloseSignalsTests : IDisposable
     public void A_close_signal_runs_the_quit_save_then_the_program_exits(int signal)
     {
         using var game = new ChildGame("--headless", "--data-dir", _dir.FullName);
-        Assert.True(game.WaitForOutput("End TRANSITION"), game.Output);
-        Thread.Sleep(2000);
+        // the grants come once the remote settings are known, which takes longer on a busy machine
+        Assert.True(game.WaitForOutput("Game initialized"), game.Output);
+        Thread.Sleep(500);
 
         game.Signal(signal);
 

@@ -99,6 +99,7 @@ public partial class GameController : SingletonBehaviour<GameController>
         ApplyRemoteSoundDefaults();
 
         IsInitialized = true;
+        Log.Info("Game initialized: remote settings known, starter grants given.");
         LoadMiniGame();
         DoAfterDataLoaded(SetLocalization);
 
