@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Numerics;
 using Lodgora.Engine;
 
@@ -20,8 +21,8 @@ public static class MissionScreensBuilder
     public static readonly Color HatRed = Color.Hex("#D8312B");
 
     /// <summary>The chests under each medal bar: medals needed, cash multiple, tickets, gems.</summary>
-    public static readonly (int Medals, int Cash, int Tickets, int Gems)[] DailyChests = [(30, 2, 0, 0), (60, 0, 5, 0), (100, 3, 0, 5)];
-    public static readonly (int Medals, int Cash, int Tickets, int Gems)[] WeeklyChests = [(30, 4, 0, 0), (60, 0, 10, 5), (100, 6, 10, 0)];
+    public static readonly ImmutableArray<(int Medals, int Cash, int Tickets, int Gems)> DailyChests = [(30, 2, 0, 0), (60, 0, 5, 0), (100, 3, 0, 5)];
+    public static readonly ImmutableArray<(int Medals, int Cash, int Tickets, int Gems)> WeeklyChests = [(30, 4, 0, 0), (60, 0, 10, 5), (100, 6, 10, 0)];
 
     public static MissionPopup Build(PopupManager popups, InGamePanel hud)
     {
@@ -46,14 +47,14 @@ public static class MissionScreensBuilder
         var special = BuildSpecialReward(card, view, out var equipContent, out var equip, out var valueContent, out var valueText);
 
         // tab buttons and the countdown
-        var dailyButton = TabButton(card, "DailyTabButton", "Other/Daily", new Vector2(-158, 262), view.SwitchToDailyTab);
-        var weeklyButton = TabButton(card, "WeeklyTabButton", "Other/Weekly", new Vector2(0, 262), view.SwitchToWeeklyTab);
-        var achievementsButton = TabButton(card, "AchievementsTabButton", "Other/Achievements", new Vector2(158, 262), view.SwitchToAchievementsTab);
-        var timer = UiKit.PlainLabel(card, "Timer", "", 22f, UiPalette.InkSoft, new Vector2(300, 30), new Vector2(0, 218));
+        var dailyButton = TabButton(card, "DailyTabButton", "Other/Daily", new Vector2(-158, 190), view.SwitchToDailyTab);
+        var weeklyButton = TabButton(card, "WeeklyTabButton", "Other/Weekly", new Vector2(0, 190), view.SwitchToWeeklyTab);
+        var achievementsButton = TabButton(card, "AchievementsTabButton", "Other/Achievements", new Vector2(158, 190), view.SwitchToAchievementsTab);
+        var timer = UiKit.PlainLabel(card, "Timer", "", 22f, UiPalette.InkSoft, new Vector2(300, 28), new Vector2(0, 142));
 
         // the medal bars
-        var barArea = UiKit.Rect(card, "ProgressElements", new Vector2(480, 110), new Vector2(0, 150));
-        UiKit.Panel(barArea, "Back", new Vector2(480, 110), UiPalette.Row, 22f).RaycastTarget = false;
+        var barArea = UiKit.Rect(card, "ProgressElements", new Vector2(480, 104), new Vector2(0, 74));
+        UiKit.Panel(barArea, "Back", new Vector2(480, 104), UiPalette.Row, 22f).RaycastTarget = false;
         var dailyBar = BuildBar(barArea, "DailyProgress", DailyChests, out var dailyMedal);
         var weeklyBar = BuildBar(barArea, "WeeklyProgress", WeeklyChests, out _);
         weeklyBar.GameObject.SetActive(false);
@@ -61,9 +62,9 @@ public static class MissionScreensBuilder
 
         // the rows
         var rowTemplate = RowTemplate(card);
-        var daily = Tab(card, "DailyTab", rowTemplate, 88f);
-        var weekly = Tab(card, "WeeklyTab", rowTemplate, 88f);
-        var achievements = Tab(card, "AchievementsTab", rowTemplate, 226f);
+        var daily = Tab(card, "DailyTab", rowTemplate, 16f);
+        var weekly = Tab(card, "WeeklyTab", rowTemplate, 16f);
+        var achievements = Tab(card, "AchievementsTab", rowTemplate, 154f);
         weekly.GameObject.SetActive(false);
         achievements.GameObject.SetActive(false);
 
@@ -83,6 +84,33 @@ public static class MissionScreensBuilder
 
         AddHudButton(hud);
         return view;
+    }
+
+    /// <summary>
+    /// Developers' screens of the launch option: "MissionPopup.Weekly", "MissionPopup.Achievements" (a tab),
+    /// "MissionClaimPopup.Mission" and "MissionClaimPopup.Chest" (a claim of the daily tab's first ready row or
+    /// chest), "TaskReward" (the task bar's current task completed).
+    /// </summary>
+    public static bool OpenSceneScreen(string name)
+    {
+        if (name == "TaskReward")
+        {
+            if (!TaskManager.HasInstance || TaskManager.Instance?.CurrentTask is null) return false;
+            TaskManager.Instance.CompleteCurrentTask();
+            return true;
+        }
+        Action<MissionPopup>? then = name switch
+        {
+            "MissionPopup.Weekly" => p => p.SwitchToWeeklyTab(),
+            "MissionPopup.Achievements" => p => p.SwitchToAchievementsTab(),
+            "MissionClaimPopup.Mission" => p => p.DailyTab?.RowsOnScreen.FirstOrDefault(r => r.IsReadyToClaim)?.OnClaimButtonClicked(),
+            "MissionClaimPopup.Chest" => p => p.DailyTab?.ChestProgress?.Chests.FirstOrDefault(c => c.ChestState == ChestState.ReadyToClaim)?.ClaimReward(),
+            _ => null,
+        };
+        if (then is null || Nav.Popup?.GetPopupView(GameContentTypes.MissionPopup) is not MissionPopup popup) return false;
+        Nav.Popup.Open(GameContentTypes.MissionPopup);
+        CoroutineController.DoAfterGivenTime(0.5f, () => then(popup));
+        return true;
     }
 
     private static void AddHudButton(InGamePanel hud)
@@ -123,7 +151,7 @@ public static class MissionScreensBuilder
     private static RectTransform BuildSpecialReward(Transform card, MissionPopup view, out GameObject equipContent,
         out SpecialRewardEquipElement equip, out GameObject valueContent, out Text valueText)
     {
-        var area = UiKit.Panel(card, "SpecialReward", new Vector2(480, 100), UiPalette.Row, 22f, new Vector2(0, 262 + 58));
+        var area = UiKit.Panel(card, "SpecialReward", new Vector2(480, 92), UiPalette.Row, 22f, new Vector2(0, 272));
         area.RaycastTarget = false;
         var content = UiKit.Rect(area.Transform, "SpecialRewardContent", new Vector2(480, 100));
         var shine = UiKit.Image(content, "Shine", new Vector2(104, 104), new Vector2(-186, 0), UiPalette.Coin.Alpha(0.5f));
@@ -277,7 +305,7 @@ public static class MissionScreensBuilder
 
     // ---------------------------------------------------------------- medal bars and chests
 
-    private static MissionChestProgressElement BuildBar(Transform area, string name, (int Medals, int Cash, int Tickets, int Gems)[] chests, out Transform medalTarget)
+    private static MissionChestProgressElement BuildBar(Transform area, string name, ImmutableArray<(int Medals, int Cash, int Tickets, int Gems)> chests, out Transform medalTarget)
     {
         var bar = UiKit.Rect(area, name, new Vector2(480, 110));
         var medal = Icon(bar, MedalGlyph, Medal, new Vector2(-200, 12), 56f);
@@ -303,14 +331,14 @@ public static class MissionScreensBuilder
     {
         var holder = UiKit.Rect(bar, "Chest" + medals, new Vector2(64, 100), new Vector2(x, 4));
         var button = UiKit.Button<VorButton>(holder, "Button", new Vector2(60, 56), UiPalette.Invisible, 12f, new Vector2(0, 10));
-        var closed = ChestLook(button.Transform, "Closed", UiPalette.Gray, UiPalette.InkSoft);
+        var closed = ChestLook(button.Transform, "Closed", Color.Hex("#B08A64"), Color.Hex("#8A6A4A"));
         var ready = ChestLook(button.Transform, "ReadyToClaim", UiPalette.Header, Color.Hex("#E5732D"));
         var burst = UiKit.Image(ready.Transform, "SunBurst", new Vector2(84, 84), Vector2.Zero, UiPalette.Coin.Alpha(0.55f));
         burst.Sprite = Sprite.Load("Sprites/star.png");
         burst.RaycastTarget = false;
         burst.Transform.SetAsFirstSibling();
         var opened = UiKit.Rect(button.Transform, "Opened", new Vector2(60, 56));
-        var openBox = UiKit.Panel(opened, "Box", new Vector2(46, 30), UiPalette.Gray, 8f, new Vector2(0, -8));
+        var openBox = UiKit.Panel(opened, "Box", new Vector2(46, 30), Color.Hex("#B08A64"), 8f, new Vector2(0, -8));
         openBox.RaycastTarget = false;
         var tick = UiKit.PlainLabel(opened, "Tick", "✓", 30f, UiPalette.Green, new Vector2(40, 40), new Vector2(0, 14)).Outlined(UiPalette.Outline);
         tick.RaycastTarget = false;
@@ -357,7 +385,7 @@ public static class MissionScreensBuilder
     private static MissionClaimPopup BuildClaimPopup(Transform root)
     {
         var rect = UiKit.Full(root, "MissionClaimPopup");
-        var dim = UiKit.Button<VorButton>(rect, "Dim", new Vector2(1200, 2000), UiPalette.Dim, 0f);
+        var dim = UiKit.Button<VorButton>(rect, "Dim", new Vector2(1200, 2000), new Color(0.05f, 0.04f, 0.08f, 0.78f), 0f);
         _ = dim;
         var burst = UiKit.Image(rect, "SunBurst", new Vector2(440, 440), new Vector2(0, 60), UiPalette.Coin.Alpha(0.5f));
         burst.Sprite = Sprite.Load("Sprites/star.png");

@@ -60,7 +60,7 @@ public static class ScreensSetup
                 house.ShopTrigger!.OpenStore(player);
                 return true;
             default:
-                return false;
+                return MissionScreensBuilder.OpenSceneScreen(name);
         }
     }
 
