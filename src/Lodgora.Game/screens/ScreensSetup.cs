@@ -25,6 +25,7 @@ public static class ScreensSetup
         StoreBuilder.BuildPanel();
         PlayerUpgradeBuilder.BuildPhone();
         BuildFloatingTextLayer();
+        PlayerTutorialNavigator.Build();
         return hud;
     }
 
