@@ -117,7 +117,7 @@ public static class MissionScreensBuilder
     {
         var holder = hud.MissionButton;
         if (holder is null) return;
-        var button = holder.Transform.Find("Button")?.GetComponent<VorButton>();
+        var button = holder.GetComponentsInChildren<VorButton>(true).FirstOrDefault();
         var badge = UiKit.Panel(holder.Transform, "Badge", new Vector2(30, 30), UiPalette.Red, 15f, new Vector2(30, 42));
         badge.RaycastTarget = false;
         UiKit.PlainLabel(badge.Transform, "Mark", "!", 22f, UiPalette.Label, new Vector2(28, 28));

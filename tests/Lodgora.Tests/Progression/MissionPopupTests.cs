@@ -36,7 +36,7 @@ public sealed class MissionPopupTests : IDisposable
         return run;
     }
 
-    private static GameObject HudButton => Component.FindObjectOfType<MissionButtonElement>(true)!.GameObject.Transform.Find("Button")!.GameObject;
+    private static GameObject HudButton => Component.FindObjectOfType<MissionButtonElement>(true)!.GetComponentsInChildren<VorButton>(true)[0].GameObject;
 
     private void OpenByHud()
     {
