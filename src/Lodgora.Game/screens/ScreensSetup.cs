@@ -18,6 +18,7 @@ public static class ScreensSetup
     {
         var hud = HudBuilder.Build(nav);
         TaskBarBuilder.Build(hud);
+        MissionScreensBuilder.Build(nav.Popups!, hud);
         RankScreensBuilder.BuildChestPopup(nav.Popups!);
         RankScreensBuilder.BuildPhone();
         OfferPhoneBuilder.BuildPhone();
@@ -76,7 +77,7 @@ public static class ScreensSetup
                 house.ShopTrigger!.OpenStore(player);
                 return true;
             default:
-                return false;
+                return MissionScreensBuilder.OpenSceneScreen(name);
         }
     }
 
