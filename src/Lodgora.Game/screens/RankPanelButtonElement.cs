@@ -28,6 +28,7 @@ public class RankPanelButtonElement : Component
     [SerializeField] private Transform? _warningImage;
     private Vector3 _defaultWarningImageLocalScale = Vector3.One;
     private Routine? _warningRoutine;
+    private Tweener? _badgePunch;
     [SerializeField] private GameObject? _tutorialUIMask = null;
     [SerializeField] private GameObject? _tutorialUIMaskPrizeBox = null;
     private float _previousRating;
@@ -162,6 +163,7 @@ public class RankPanelButtonElement : Component
         if (_warningImage is null) return;
         _warningImage.LocalScale = _defaultWarningImageLocalScale;
         Tween.Kill(_warningImage);
+        _badgePunch = null;
     }
 
     public IEnumerator WarningButtonRoutine()
@@ -169,7 +171,10 @@ public class RankPanelButtonElement : Component
         var wait = new WaitForSeconds(BadgeInterval);
         while (true)
         {
-            if (_warningImage is not null) Tween.PunchScale(_warningImage, _defaultWarningImageLocalScale * 0.9f, 0.5f, 10, 1f);
+            // one punch made per pulse run and replayed, so a pulsing badge costs nothing frame by frame
+            if (_badgePunch is { IsActive: true }) _badgePunch.Restart();
+            else if (_warningImage is not null)
+                _badgePunch = Tween.PunchScale(_warningImage, _defaultWarningImageLocalScale * 0.9f, 0.5f, 10, 1f).SetAutoKill(false);
             yield return wait;
         }
     }
