@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Numerics;
 using Lodgora.Engine;
 
@@ -15,13 +16,13 @@ public static class ShopPopupBuilder
     private const float ListHeight = 640f;
 
     /// <summary>The product rows, top to bottom, by their asset under content/Shop.</summary>
-    private static readonly string[] ProductRows =
+    private static readonly ImmutableArray<string> ProductRows =
     [
         "NoAds", "StarterPack", "CharacterPack",
         "GemPackTier1", "GemPackTier2", "GemPackTier3", "GemPackTier4", "GemPackTier5", "GemPackTier6",
     ];
 
-    private static readonly string[] TicketRows = ["TicketPackTier1", "TicketPackTier2", "TicketPackTier3"];
+    private static readonly ImmutableArray<string> TicketRows = ["TicketPackTier1", "TicketPackTier2", "TicketPackTier3"];
 
     public const int ExchangeRows = 3;
 
