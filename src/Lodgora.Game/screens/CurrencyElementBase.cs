@@ -28,6 +28,7 @@ public abstract partial class CurrencyElementBase : Component
     public const float SlideSnapDelay = 0.1f;
 
     private BaseStat? _stat;
+    private readonly CounterTextSteps _steps = new();
 
     /// <summary>The key of the balance stat the counter shows.</summary>
     protected abstract string StatKey { get; }
@@ -100,11 +101,15 @@ public abstract partial class CurrencyElementBase : Component
         int c = _currentCoin;
         float delay = _updateWithDelay || _alwaysUpdateWithDelay ? MovingCoinDelay : 0f;
         var text = _currencyText;
+        int end = EndValue();
+        // the count's texts are made now, so its steps make none (any value outside them is formatted as usual)
+        var steps = _steps;
+        steps.Prepare(c, end);
         Tween.To(() => c, v =>
             {
                 c = v;
-                if (text is not null && Alive(text)) text.Value = KiloFormatter.KiloFormat(c);
-            }, EndValue(), CountDuration)
+                if (text is not null && Alive(text)) text.Value = steps.TextOf(c);
+            }, end, CountDuration)
             .SetDelay(delay).SetTarget(this);
     }
 
