@@ -23,6 +23,52 @@ GUESTS = [
     ('VipCustomerFemale', 'TestAIController', 'Female', '#E8B923', '#E8B923', '#F2D16B', [('Cone', [0, 1.86, 0], [0.16, 0.12, 0.16], '#FFD700'), ('Box', [0, 1.58, 0.22], [0.3, 0.06, 0.03], '#1C1C24')]),
     ('VipCustomerMale', 'TestAIController', 'Male', '#FFFFFF', '#1C1C24', '#1C1C24', [('Cylinder', [0, 1.9, 0], [0.34, 0.32, 0.34], '#1C1C24')]),
 ]
+# the trouble guests (kind, class, gender, shirt, legs, hair, extra, trouble text, catch record)
+STRIPES = [('Box', [0, 0.72 + 0.12 * i, 0.0], [0.52, 0.05, 0.38], '#FFFFFF') for i in range(5)]
+SPECIAL = [
+    ('Athlete', 'TroubleCustomerAIController', 'Female', '#C6FF3D', '#2B2D42', '#2B2D42',
+     [('Box', [0, 1.62, 0], [0.42, 0.07, 0.42], '#FF4FA3')], 'Too loud!', ('Trouble', 'Accuse', 'Complain', 3)),
+    ('Cook', 'TroubleCustomerAIController', 'Male', '#FFFFFF', '#44506A', '#5A3A22',
+     [('Cylinder', [0, 1.9, 0], [0.36, 0.42, 0.36], '#FFFFFF')], 'Fire!', ('Trouble', 'Extinguish', 'Terrified', 3)),
+    ('Drunk', 'DrunkAIController', 'Male', '#E8E2D0', '#44506A', '#6B3F22',
+     [('Sphere', [0, 1.49, 0.2], [0.09, 0.09, 0.09], '#E5484D'), ('Cylinder', [0.34, 0.9, 0.12], [0.09, 0.32, 0.09], '#3FAE49')], 'Hic!', ('Trouble', 'Accuse', 'DrunkReact', 2)),
+    ('Thief', 'ThiefAIController', 'Male', '#1C1C24', '#1C1C24', '#1C1C24',
+     STRIPES + [('Box', [0, 1.54, 0.17], [0.36, 0.1, 0.06], '#000000')], 'Thief!', ('Steal', 'Accuse', 'Terrified', 2)),
+]
+# design kinds of the special list (name, kind, job, prioritised, trouble furniture, pool, description)
+SPECIAL_DATA = [
+    ('FitnessFan', 'Athlete', 'Athlete', ['SportsEquipment'], ['Stereo'], [('Use', 60), ('Trouble', 25), ('Wait', 10), ('Break', 5)], 'AthleteF'),
+    ('Chef', 'Cook', 'Cook', ['Owen'], ['Owen'], [('Use', 60), ('Trouble', 30), ('Wait', 10)], 'CookM'),
+    ('Reveller', 'Drunk', 'Drunk', [], ['Wait'], [('Use', 45), ('Trouble', 40), ('Wait', 10), ('Break', 5)], 'DrunkM'),
+    ('SlySid', 'Thief', 'Thief', ['Television'], [], [('Steal', 70), ('Use', 30)], 'ThiefM'),
+]
+
+
+def trouble_guest(kind, cls, gender, shirt, legs, hair, extra, text, record):
+    t = guest_template(kind, cls, gender, shirt, legs, hair, extra)
+    comps = t['components']
+    comps[0]['fields'] = {'_troubleTextCanvas': {'ref': 'troubletext'}}
+    if cls == 'ThiefAIController':
+        comps[0]['fields']['_thiefBag'] = {'ref': 'bag'}
+    itype, anim, reaction, secs = record
+    comps[1]['fields'] = {'_aiInteractionData': [{'InteractionType': itype, 'AnimationType': anim, 'ReactionAnimationType': reaction,
+                                                  'DurationOverride': secs, 'InteractionStartPoint': {'ref': 'self'}}]}
+    t['id'] = 'self'
+    t['children'] += [
+        {'name': 'CatchTrigger', 'components': [{'type': 'SphereCollider', 'enabled': False, 'fields': {'IsTrigger': True, 'Radius': 0.9, 'Center': [0, 0.9, 0]}},
+                                                {'type': 'PlayerTroubleInteractionTrigger'}]},
+        {'name': 'TroubleText', 'id': 'troubletext', 'active': False, 'position': [0, 2.45, 0], 'components': [
+            {'type': 'TroubleTextController'},
+            {'type': 'ModelRenderer', 'fields': {'CastShadow': False, 'Parts': [
+                {'Shape': 'Box', 'Position': [0, 0, 0], 'Size': [1.3, 0.42, 0.05], 'Color': '#E5484D', 'Label': text, 'LabelColor': '#FFFFFF', 'LabelSize': 0.3}]}}]},
+    ]
+    if cls == 'ThiefAIController':
+        t['children'].append({'name': 'LootBag', 'id': 'bag', 'active': False, 'position': [0, 1.15, -0.3], 'components': [
+            {'type': 'ModelRenderer', 'fields': {'Parts': [{'Shape': 'Sphere', 'Position': [0, 0, 0], 'Size': [0.5, 0.55, 0.4], 'Color': '#C99E6E'},
+                                                           {'Shape': 'Box', 'Position': [0, -0.05, -0.21], 'Size': [0.16, 0.16, 0.02], 'Color': '#3FAE49', 'Label': '$', 'LabelSize': 0.16, 'LabelColor': '#FFFFFF'}]}}]})
+    return t
+
+
 # the members of the group offers (kind, gender, shirt, legs, hair, extra, kid)
 GROUP_MEMBERS = [
     ('Family_1_Dad', 'Male', '#4A90E2', '#44506A', '#5A3A22', [], False),
@@ -216,6 +262,12 @@ def main():
         write('Vehicles/%s.json' % v[0], vehicle(*v))
     for g in GUESTS:
         write('Characters/%s.json' % g[0], guest_template(*g))
+    for g in SPECIAL:
+        write('Characters/%s.json' % g[0], trouble_guest(*g))
+    for name, kind, job, prio, trouble, pool, desc in SPECIAL_DATA:
+        d = ai_data(name, kind, job, prio, pool, desc)
+        d['TroubleActions'] = trouble
+        write('AIData/SpecialCustomerData/%s.json' % name, d)
     for kind, gender, shirt, legs, hair, extra, kid in GROUP_MEMBERS:
         t = guest_template(kind, 'TestAIController', gender, shirt, legs, hair, extra)
         if kid:
