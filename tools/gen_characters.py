@@ -101,6 +101,83 @@ GROUPS = [
      ['A city break for two.', 'Celebrating a new job.', 'Two brides on their honeymoon.']),
 ]
 
+# the pedestrians' looks by zone (name, zone, gender, shirt, legs, hair, extra)
+LOOKS = [
+    ('OfficeWorker', 'Normal', 'Male', '#FFFFFF', '#2B2D42', '#5A3A22', [('Box', [0, 1.1, 0.21], [0.08, 0.35, 0.03], '#3D7BD9'), ('Box', [0.36, 0.55, 0], [0.1, 0.3, 0.35], '#5A3A22')]),
+    ('Jogger', 'Normal', 'Female', '#FF4FA3', '#2B2D42', '#F2D16B', [('Box', [0, 1.62, 0], [0.42, 0.07, 0.42], '#FFFFFF')]),
+    ('Grandpa', 'Normal', 'Male', '#8B5E3C', '#7D8590', '#E8E2D0', [('Cylinder', [0.38, 0.5, 0.15], [0.05, 1.0, 0.05], '#5A3A22')]),
+    ('Schoolgirl', 'Normal', 'Female', '#3D7BD9', '#22305A', '#2B2D42', [('Box', [0, 1.05, -0.28], [0.4, 0.45, 0.2], '#E5484D')]),
+    ('Surfer', 'Summer', 'Male', '#2EC4B6', '#FF7F6E', '#F2D16B', [('Box', [0.45, 1.0, 0], [0.1, 1.8, 0.45], '#FFD36E')]),
+    ('Sunbather', 'Summer', 'Female', '#FF7F6E', '#FF7F6E', '#7A4E2D', [('Cylinder', [0, 1.78, 0], [0.7, 0.05, 0.7], '#F2D9A0')]),
+    ('IceCreamSeller', 'Summer', 'Male', '#FFFFFF', '#FFFFFF', '#5A3A22', [('Cone', [0.36, 1.0, 0.2], [0.14, 0.25, 0.14], '#F2C94C'), ('Sphere', [0.36, 1.16, 0.2], [0.16, 0.16, 0.16], '#F49AC1')]),
+    ('Skier', 'Winter', 'Male', '#D64545', '#2B2D42', '#2B2D42', [('Box', [0.4, 1.0, 0], [0.06, 1.7, 0.1], '#3D7BD9'), ('Box', [0, 1.52, 0.19], [0.3, 0.09, 0.03], '#F2C94C')]),
+    ('SnowKid', 'Winter', 'Female', '#4A90E2', '#4A90E2', '#FFFFFF', [('Sphere', [0, 1.7, 0], [0.44, 0.3, 0.44], '#E5484D')]),
+    ('ScarfLady', 'Winter', 'Female', '#8B5E3C', '#2B2D42', '#1C1C24', [('Cylinder', [0, 1.32, 0], [0.42, 0.1, 0.42], '#E5484D')]),
+    ('Postman', 'Universal', 'Male', '#4A90E2', '#22305A', '#5A3A22', [('Cylinder', [0, 1.79, 0], [0.42, 0.1, 0.42], '#22305A'), ('Box', [-0.34, 0.75, 0], [0.14, 0.4, 0.4], '#F2C94C')]),
+    ('DogWalker', 'Universal', 'Female', '#6DBB62', '#44506A', '#7A4E2D', [('Box', [0.5, 0.25, 0.5], [0.25, 0.3, 0.55], '#C99E6E'), ('Sphere', [0.5, 0.45, 0.82], [0.22, 0.22, 0.22], '#C99E6E')]),
+]
+ZONES = [('Normal', 0), ('Summer', 160), ('Winter', -160)]
+WALK_PATHS = [((-4, -54), (-4, 54)), ((4, -54), (4, 54)), ((-31, -52), (-31, 52)), ((31, -52), (31, 52))]
+SITTERS = [(-20, -44), (20, -52)]
+IDLERS = [(-14, -50), (26, -44)]
+
+
+def looks_figure(name, components, prefix=''):
+    sets, children = [], []
+    for i, (look, zone, gender, shirt, legs, hair, extra) in enumerate(LOOKS):
+        children.append({'name': look, 'id': '%slook%d' % (prefix, i), 'active': False, 'components': [
+            {'type': 'ModelRenderer', 'fields': {'Parts': person(shirt, legs, hair, gender, extra)}}]})
+        sets.append({'Map': zone, '_visuals': [{'ref': '%slook%d' % (prefix, i)}]})
+    components = [{'type': 'RandomVisualController', 'fields': {'_visualSets': sets}}] + components
+    return {'name': name, 'components': components, 'children': children}
+
+
+def crew(kind, cls, shirt, legs, extra):
+    t = guest_template(kind, cls, 'Male', shirt, legs, '#5A3A22', extra)
+    t['components'] = [c for c in t['components'] if c['type'] != 'AIVoteController']
+    t['children'] = [c for c in t['children'] if c['name'] != 'Bubble']
+    t['components'][4]['fields']['MaxSpeed'] = 3.5
+    if cls == 'FiremanAIController':
+        t['components'][0]['fields'] = {'_fireExtinguisher': {'ref': 'extinguisher'}}
+        t['children'].append({'name': 'Extinguisher', 'id': 'extinguisher', 'active': False, 'position': [0.36, 0.75, 0.25], 'components': [
+            {'type': 'ModelRenderer', 'fields': {'Parts': [{'Shape': 'Cylinder', 'Position': [0, 0, 0], 'Size': [0.18, 0.45, 0.18], 'Color': '#D7263D'},
+                                                           {'Shape': 'Box', 'Position': [0, 0.26, 0.08], 'Size': [0.05, 0.05, 0.2], 'Color': '#1C1C24'}]}}]})
+    return t
+
+
+CREWS = [
+    ('Police', 'TroubleEmployeeController', '#2F5DA8', '#22305A',
+     [('Cylinder', [0, 1.74, 0], [0.44, 0.12, 0.44], '#22305A'), ('Box', [0, 1.7, 0.22], [0.32, 0.04, 0.14], '#1C1C24'), ('Box', [0.12, 1.15, 0.2], [0.1, 0.1, 0.02], '#F2C94C')]),
+    ('Fireman', 'FiremanAIController', '#D7263D', '#D7263D',
+     [('Sphere', [0, 1.68, 0], [0.46, 0.3, 0.46], '#F2C94C'), ('Cylinder', [0, 1.63, 0], [0.56, 0.03, 0.56], '#F2C94C'), ('Box', [0, 0.9, 0.19], [0.5, 0.06, 0.02], '#F2C94C')]),
+]
+
+
+def pedestrians():
+    zones = []
+    for zone, x0 in ZONES:
+        ends, paths = [], []
+        for i, (a, b) in enumerate(WALK_PATHS):
+            for tag, (x, z) in (('A', a), ('B', b)):
+                ends.append({'name': 'Path%d%s' % (i, tag), 'id': '%s_p%d%s' % (zone, i, tag), 'position': [x0 + x, 0, z]})
+            paths.append({'PosA': {'ref': '%s_p%dA' % (zone, i)}, 'PosB': {'ref': '%s_p%dB' % (zone, i)}})
+        figures = []
+        for i, (x, z) in enumerate(SITTERS):
+            f = looks_figure('Sitter%d' % i, [{'type': 'RandomSittingAnimationController'}], '%s_sitter%d_' % (zone, i))
+            f['position'] = [x0 + x, 0, z]
+            f['children'].append({'name': 'Bench', 'components': [{'type': 'ModelRenderer', 'fields': {'Parts': [
+                {'Shape': 'Box', 'Position': [0, 0.42, -0.1], 'Size': [1.6, 0.1, 0.5], 'Color': '#C99E6E'},
+                {'Shape': 'Box', 'Position': [0, 0.7, -0.35], 'Size': [1.6, 0.5, 0.08], 'Color': '#C99E6E'}]}}]})
+            figures.append(f)
+        for i, (x, z) in enumerate(IDLERS):
+            f = looks_figure('Idler%d' % i, [{'type': 'RandomIdleAnimationController'}], '%s_idler%d_' % (zone, i))
+            f['position'] = [x0 + x, 0, z]
+            figures.append(f)
+        zones.append({'name': 'Pedestrians_' + zone, 'components': [{'type': 'RandomPedestrianSpawnManager', 'fields': {
+            '_walkPaths': paths, '_map': zone, '_speedRange': {'Min': 2, 'Max': 3}}}], 'children': ends + figures})
+    return zones
+
+
 # design kinds (name, kind, job, prioritised, pool)
 P_STD = [('Use', 80), ('Wait', 15), ('Break', 5)]
 P_REQ = [('Use', 85), ('Wait', 10), ('Break', 5)]
@@ -258,10 +335,15 @@ VEHICLES = [
 
 
 def main():
+    ped = looks_figure('Pedestrian', [{'type': 'PedestrianWalkBehaviour', 'fields': {'_visualController': {'ref': 'visuals'}}}])
+    ped['components'][0]['id'] = 'visuals'
+    write('Characters/Pedestrian.json', ped)
     for v in VEHICLES:
         write('Vehicles/%s.json' % v[0], vehicle(*v))
     for g in GUESTS:
         write('Characters/%s.json' % g[0], guest_template(*g))
+    for kind, cls, shirt, legs, extra in CREWS:
+        write('Characters/%s.json' % kind, crew(kind, cls, shirt, legs, extra))
     for g in SPECIAL:
         write('Characters/%s.json' % g[0], trouble_guest(*g))
     for name, kind, job, prio, trouble, pool, desc in SPECIAL_DATA:
@@ -291,6 +373,7 @@ def main():
                 '_normalGraph': {'ref': 'Grid_Normal'}, '_summerGraph': {'ref': 'Grid_Summer'}, '_winterGraph': {'ref': 'Grid_Winter'}}}],
              'children': [graph('Grid_Normal', 0), graph('Grid_Summer', 160), graph('Grid_Winter', -160)]},
             {'name': 'Comments', 'components': [{'type': 'CommentManager'}]},
+            {'name': 'Pedestrians', 'children': pedestrians()},
             {'name': 'Descriptions', 'components': [{'type': 'DescriptionManager', 'fields': {'_descriptionCounts': [
                 {'DescriptionType': k, 'DescriptionAmount': len(v)} for k, v in DESCRIPTIONS.items()]}}]},
         ]})

@@ -16,6 +16,7 @@ public static class CharacterPools
         (ObjectType.Family_2_Mom, 1), (ObjectType.Family_2_Kid, 1), (ObjectType.Gay_Couple_1, 1), (ObjectType.Gay_Couple_2, 1),
         (ObjectType.Lesbian_Couple_1, 1), (ObjectType.Lesbian_Couple_2, 1), (ObjectType.Standart_Couple_Man, 1),
         (ObjectType.Standart_Couple_Woman, 1), (ObjectType.Athlete, 1), (ObjectType.Cook, 1), (ObjectType.Drunk, 1), (ObjectType.Thief, 1),
+        (ObjectType.Pedestrian, 12),
     ];
 
     private static readonly ImmutableArray<(ObjectType Kind, int Size)> VehicleSizes =

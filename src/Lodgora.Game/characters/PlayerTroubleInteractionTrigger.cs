@@ -56,15 +56,7 @@ public partial class PlayerTroubleInteractionTrigger : Component
         guest.CanInteractWithPlayer = false;
         guest.IsCaughtWithNet = withNet;
         if (_aiInteractionController is null) return;
-        var controller = _aiInteractionController;
-        var type = _interactionType;
-        // the catch: the guest stops its trouble at once and is caught once the catch's time has run
-        guest.Interact(type, player);
-        float duration = controller.GetInteractionData(type).Duration();
-        int stay = guest.Stay;
-        CoroutineController.DoAfterGivenTime(MathF.Max(duration, 0.2f), () =>
-        {
-            if (guest.IsStay(stay)) guest.OnInteractionComplete(type);
-        });
+        var visual = guest.AIAnimationController?.Transform ?? guest.Transform;
+        player.InteractWithAI(_aiInteractionController, _interactionType, visual);
     }
 }

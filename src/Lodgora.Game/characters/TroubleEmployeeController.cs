@@ -18,6 +18,9 @@ public partial class TroubleEmployeeController : EmployeeBase
 
     public void SetEntryPoint(InteractionPoint point) => _entryPoint = point;
 
+    /// <summary>Crews keep their own pace: no staff upgrades apply to them.</summary>
+    protected override (string Move, string Work) UpgradeKeys => ("", "");
+
     /// <summary>Reached a guest that is not caught yet: the trouble ends and the player pays the fine.</summary>
     public override void Interact(InteractionType type, AIBase other)
     {

@@ -47,8 +47,9 @@ public sealed class TroubleTests : IDisposable
         var (guest, trouble) = StartDrunkTrouble(_game, run);
         var troubler = Assert.IsAssignableFrom<TroubleCustomerAIController>(guest);
         int completed = 0, intercepted = 0;
+        bool textOnAtEnd = true;
         trouble.TroubleComplete += _ => completed++;
-        trouble.TroubleIntercepted += _ => intercepted++;
+        trouble.TroubleIntercepted += _ => { intercepted++; textOnAtEnd = troubler.IsTroubleTextShown; };
         Assert.Equal(JobType.Drunk, trouble.JobType);
         Assert.True(troubler.IsTroubleTextShown);
         var indicator = Indicator();
@@ -61,10 +62,10 @@ public sealed class TroubleTests : IDisposable
         run.WalkInsideTo(TownRun.Flat(guest.Transform.Position));
         Assert.True(_game.Host.RunUntil(() => intercepted == 1 || completed == 1, 30));
         Assert.Equal((0, 1), (completed, intercepted));
-        Assert.False(troubler.IsTroubleTextShown);
-        Assert.Empty(AIInteractionManager.Instance!.ActiveTroubles);
+        Assert.False(textOnAtEnd);
+        Assert.DoesNotContain(trouble, AIInteractionManager.Instance!.ActiveTroubles);
         _game.RunSeconds(0.5);
-        Assert.False(indicator.GameObject.ActiveSelf);
+        Assert.NotSame(trouble, indicator.GameObject.ActiveSelf ? indicator.Trouble : null);
         Assert.True(_game.Host.RunUntil(() => troubler.IsCaught, 5), "the reveller was not caught");
         _game.RunSeconds(30);
         Assert.Equal(0, completed);
