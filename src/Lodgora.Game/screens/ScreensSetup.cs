@@ -20,6 +20,7 @@ public static class ScreensSetup
         TaskBarBuilder.Build(hud);
         MissionScreensBuilder.Build(nav.Popups!, hud);
         RankScreensBuilder.BuildChestPopup(nav.Popups!);
+        EmployeePopupBuilder.BuildPopup(nav.Popups!);
         RankScreensBuilder.BuildPhone();
         OfferPhoneBuilder.BuildPhone();
         StoreBuilder.BuildPanel();
@@ -38,6 +39,8 @@ public static class ScreensSetup
     {
         pool.Configuration.Add(new PooledObject { ObjectType = ObjectType.FloatingText, ObjectPrefab = FloatingTextTemplate(), PoolSize = FloatingTextPoolSize });
         pool.Configuration.Add(new PooledObject { ObjectType = ObjectType.UIStoreElement, ObjectPrefab = StoreBuilder.CardTemplate(), PoolSize = UIStoreElementPoolSize });
+        pool.Configuration.Add(new PooledObject { ObjectType = ObjectType.EmployeeElement, ObjectPrefab = EmployeePopupBuilder.HireCardTemplate(), PoolSize = EmployeePopupBuilder.HireCardPoolSize });
+        pool.Configuration.Add(new PooledObject { ObjectType = ObjectType.EmployeeUpgradeElement, ObjectPrefab = EmployeePopupBuilder.UpgradeCardTemplate(), PoolSize = EmployeePopupBuilder.UpgradeCardPoolSize });
         pool.Configuration.Add(new PooledObject { ObjectType = ObjectType.UICoin, ObjectPrefab = RankScreensBuilder.UICoinTemplate(), PoolSize = UICoinPoolSize });
     }
 
@@ -70,6 +73,14 @@ public static class ScreensSetup
                 var mapButton = Component.FindObjectOfType<MapPanelButtonElement>(true);
                 mapButton?.OpenMap();
                 return mapButton is not null;
+            case "EmployeePopup":
+            case "EmployeePopupUpgrades":
+                var staff = EmployeeSpawnManager.HasInstance ? EmployeeSpawnManager.Instance : null;
+                if (staff is null) return false;
+                staff.OpenHelperEmployeePopup(Map.Normal, true);
+                if (name == "EmployeePopupUpgrades")
+                    CoroutineController.DoAfterGivenTime(0.8f, () => Component.FindObjectOfType<EmployeePopup>(true)?.OnUpgradeButtonClicked());
+                return true;
             case "StorePanel":
                 var house = Component.FindObjectsOfType<HouseController>(true).FirstOrDefault(h => h.IsInitialized && h.ShopTrigger is not null);
                 var player = Component.FindObjectOfType<PlayerController>();

@@ -1,0 +1,182 @@
+using System.Globalization;
+using Lodgora.Engine;
+
+namespace Lodgora.Game;
+
+/// <summary>One upgrade card of the staff popup (pooled): a job's work and movement speed, levelled together for cash.</summary>
+public class EmployeeUpgradeElement : Component
+{
+    public const string PurchaseType = "Employee Upgrade";
+
+    [SerializeField] private Text? _name;
+    [SerializeField] private Text? _icon;
+    [SerializeField] private Text? _level;
+    [SerializeField] private Text? _upgradeCostText;
+    [SerializeField] private Text? _workStatTitle;
+    [SerializeField] private Text? _movementStatTitle;
+    [SerializeField] private Text? _workStatValues;
+    [SerializeField] private Text? _movementStatValues;
+    [SerializeField] private Button? _upgradeButton;
+    [SerializeField] private GameObject? _upgradeButtonObject;
+    [SerializeField] private GameObject? _maxObject;
+    private EmployeeUpgradeData? _employeeUpgradeData;
+    private int _upgradeCost;
+    private bool _buttonEnabled;
+
+    /// <summary>Raised after every upgrade bought on the card.</summary>
+    public event Action? OnUpgraded;
+
+    public JobType JobType { get; private set; }
+    public EmployeeUpgradeData? Data => _employeeUpgradeData;
+    public int UpgradeCost => _upgradeCost;
+    public bool ButtonEnabled => _buttonEnabled;
+    public Button? UpgradeButton => _upgradeButton;
+    public string LevelText => _level?.Value ?? "";
+    public string WorkValues => _workStatValues?.Value ?? "";
+    public string MovementValues => _movementStatValues?.Value ?? "";
+    public bool MaxShown => _maxObject is { ActiveSelf: true };
+
+    public void SetParts(Text name, Text icon, Text level, Text cost, Text workTitle, Text moveTitle, Text workValues, Text moveValues,
+        Button upgrade, GameObject upgradeObject, GameObject max)
+    {
+        _name = name;
+        _icon = icon;
+        _level = level;
+        _upgradeCostText = cost;
+        _workStatTitle = workTitle;
+        _movementStatTitle = moveTitle;
+        _workStatValues = workValues;
+        _movementStatValues = moveValues;
+        _upgradeButton = upgrade;
+        _upgradeButtonObject = upgradeObject;
+        _maxObject = max;
+    }
+
+    // pooled copies get their own listener (listeners are not copied with the template)
+    protected override void Awake() => _upgradeButton?.OnClick.AddListener(OnUpgradeButtonClicked);
+
+    /// <summary>The improved keys while the remote switch is on and the card has them, else the standard keys.</summary>
+    private List<string> ActiveKeys
+        => _employeeUpgradeData is null ? new List<string>() : _employeeUpgradeData.ActiveUpgradeKeys;
+
+    private bool UsesStandardKeys => _employeeUpgradeData is not null && ReferenceEquals(ActiveKeys, _employeeUpgradeData.UpgradeKeys);
+
+    private static UpgradeStat? Upgrade(List<string> keys, int index)
+        => index < keys.Count && UpgradeManager.HasInstance ? UpgradeManager.Instance?.GetUpgrade(keys[index]) : null;
+
+    public void Initialize(EmployeeUpgradeData data)
+    {
+        _employeeUpgradeData = data;
+        JobType = data.JobType;
+        if (_name is not null) _name.Value = Localization.Get("Other/" + data.JobType);
+        if (_icon is not null)
+        {
+            _icon.Value = EmployeePopupBuilder.JobGlyph(data.JobType);
+            if (_icon.Transform.Parent?.GameObject.GetComponent<Image>() is { } back) back.Color = EmployeePopupBuilder.JobColor(data.JobType);
+        }
+        SetLevelText();
+        SetCost();
+        if (_workStatTitle is not null) _workStatTitle.Value = Localization.Get("Other/" + data.WorkSpeed);
+        if (_movementStatTitle is not null) _movementStatTitle.Value = Localization.Get("Other/" + data.MovementSpeed);
+        if (_upgradeButton is not null) _upgradeButton.Interactable = false;
+        ResetUpgradeButtons();
+        UpdateUpgradeStatInfo();
+    }
+
+    private void SetLevelText()
+    {
+        var u = Upgrade(ActiveKeys, 0);
+        if (_level is not null) _level.Value = PhoneRankPanelComponent.LevelText(u?.Level ?? 0);
+    }
+
+    /// <summary>The next level's price; the standard keys' cost is scaled by the zone's area multiplier.</summary>
+    private int CurrentCost()
+    {
+        var u = Upgrade(ActiveKeys, 0);
+        if (u is null || _employeeUpgradeData is null) return 0;
+        double cost = u.Cost;
+        if (UsesStandardKeys && EconomyManager.HasInstance && EconomyManager.Instance is { } economy)
+            cost *= economy.GetEconomyStatValue(EconomyStatKey.AreaMultiplier, _employeeUpgradeData.Map, 1);
+        return (int)Math.Truncate(cost);
+    }
+
+    private void SetCost()
+    {
+        _upgradeCost = CurrentCost();
+        if (_upgradeCostText is not null) _upgradeCostText.Value = KiloFormatter.KiloFormat(_upgradeCost);
+    }
+
+    public void EnableUpgrade(bool on)
+    {
+        _buttonEnabled = on;
+        if (_upgradeButton is not null) _upgradeButton.Interactable = on && PlayerData.CurrencyAmount >= _upgradeCost;
+    }
+
+    public void CheckCurrencyToUpgrade()
+    {
+        if (!_buttonEnabled || _upgradeButton is null) return;
+        _upgradeButton.Interactable = PlayerData.CurrencyAmount >= _upgradeCost;
+    }
+
+    private static string Num(float v) => v.ToString("0.##", CultureInfo.InvariantCulture);
+
+    public void UpdateUpgradeStatInfo()
+    {
+        SetLevelText();
+        var keys = ActiveKeys;
+        var work = Upgrade(keys, 0);
+        var move = Upgrade(keys, 1);
+        if (work is null) return;
+        if (work.IsMaxLevel)
+        {
+            if (_workStatValues is not null) _workStatValues.Value = Num(work.Stat);
+            if (_movementStatValues is not null) _movementStatValues.Value = move is null ? "" : Num(move.Stat);
+            SetUpgradeButtonToMax();
+            return;
+        }
+        if (_workStatValues is not null) _workStatValues.Value = ToText(work);
+        if (_movementStatValues is not null) _movementStatValues.Value = move is null ? "" : ToText(move);
+    }
+
+    private static string ToText(UpgradeStat u)
+        => Localization.Get("Other/to", ("X", Num(u.Stat)), ("Y", Num(u.GetStat(u.Level + 1))));
+
+    public void ResetUpgradeButtons()
+    {
+        _maxObject?.SetActive(false);
+        _upgradeButtonObject?.SetActive(true);
+    }
+
+    public void SetUpgradeButtonToMax()
+    {
+        _maxObject?.SetActive(true);
+        _upgradeButtonObject?.SetActive(false);
+    }
+
+    /// <summary>Buys the next level of both families of the job's upgrades; the balance is checked here, not only by the button.</summary>
+    public void OnUpgradeButtonClicked()
+    {
+        if (_employeeUpgradeData is null || !_buttonEnabled) return;
+        var work = Upgrade(ActiveKeys, 0);
+        if (work is null || work.IsMaxLevel) return;
+        _upgradeCost = CurrentCost();
+        if (PlayerData.CurrencyAmount < _upgradeCost)
+        {
+            Log.Info("Not Enough Money");
+            if (GameController.HasInstance) GameController.Instance?.InsufficientFunds();
+            CheckCurrencyToUpgrade();
+            return;
+        }
+        if (Platform.Haptics.Enabled) Platform.Haptics.Medium();
+        string job = _employeeUpgradeData.JobType.ToString();
+        PlayerData.PayCurrency(_upgradeCost, job, PurchaseType, 1);
+        foreach (var key in _employeeUpgradeData.AbUpgradeKeys) UpgradeManager.Instance?.GetUpgrade(key)?.LevelUp();
+        foreach (var key in _employeeUpgradeData.UpgradeKeys) UpgradeManager.Instance?.GetUpgrade(key)?.LevelUp();
+        SetCost();
+        SoundManager.Instance?.PlayPurchase();
+        UpgradeManager.Instance?.SendDTDEventUpgradeBought(job, "General");
+        OnUpgraded?.Invoke();
+        CheckCurrencyToUpgrade();
+        UpdateUpgradeStatInfo();
+    }
+}

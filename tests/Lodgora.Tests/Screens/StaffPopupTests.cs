@@ -1,0 +1,158 @@
+using Lodgora.Engine;
+using Lodgora.Game;
+using Lodgora.Tests.Foundation;
+using Lodgora.Tests.Town;
+
+namespace Lodgora.Tests.Screens;
+
+/// <summary>The staff popup at the first zone's helper building: hire cards, the cash and ticket hires, the upgrades.</summary>
+public sealed class StaffPopupTests : IDisposable
+{
+    private readonly GameTestHost _game = new();
+
+    private Lodgora.Tests.GameMaster.OnlineGame? _gm;
+
+    public void Dispose()
+    {
+        _game.Dispose();
+        _gm?.Dispose();
+    }
+
+    private static EmployeeSpawnManager Staff => EmployeeSpawnManager.Instance!;
+
+    private static EmployeePopup? Popup => Nav.Popup!.ActivePopupView as EmployeePopup;
+
+    private static ActiveWorkerData Record(JobType job, EmployeeUnlockReq unlock)
+        => Staff.ActiveWorkerData.Single(r => r.JobType == job && r.UnlockReq == unlock && r.Map == Map.Normal);
+
+    /// <summary>A town whose helper building was bought in an earlier run, with the tutorial up to it done.</summary>
+    private TownRun TownWithHelperBuilding(int cash = 5000, int tickets = 0, Action? before = null)
+    {
+        new TownRun(_game);
+        TownRun.SetRecord("n_house_1", Map.Normal, AreaUnlockState.Unlocked, 50);
+        TownRun.SetRecord("n_house_2", Map.Normal, AreaUnlockState.Unlocked, 100);
+        TownRun.SetRecord("n_helper", Map.Normal, AreaUnlockState.Unlocked, 400);
+        TownRun.CompleteSteps("T00_BuyFirstHouse", "T01_CleanToilet", "T02_BuyBed", "T03_OpenBedBox", "T04_PlaceBed", "T05_AcceptGuest",
+            "T06_GuestPays", "T07_CollectRent", "T08_MakeBed", "T09_Get2Tenants", "T10_BuySecondHouse", "T11_Buy2Furniture", "T12_RankUp",
+            "T13_HireHelp");
+        PlayerData.CurrencyAmount = cash;
+        PlayerData.TicketAmount = tickets;
+        before?.Invoke();
+        _game.Restart();
+        // online with game analytics on, so the hire reports can be read from the analytics log
+        _gm = new Lodgora.Tests.GameMaster.OnlineGame(_game);
+        _gm.ServeSettings("{\"GameAnalyticsEnabled\":true}");
+        _gm.Link();
+        var town = new TownRun(_game);
+        _gm.RunUntilOnline();
+        Assert.True(_game.Host.RunUntil(() => VorDTDController.IsInitialized, 5), "game analytics did not start");
+        // the online start's consent prompt is answered first, as a player does
+        if (Nav.Overlay?.ActiveView is not null)
+        {
+            Nav.Overlay.Close();
+            Assert.True(_game.Host.RunUntil(() => Nav.Overlay.ActiveView is null, 2));
+        }
+        return town;
+    }
+
+    private void OpenAtTheBuilding(TownRun town)
+    {
+        var building = _game.World.FindObjectsOfType<HelperEmployeeManagementController>(true).Single(b => b.Map == Map.Normal);
+        town.WalkTo(building.Transform.Position);
+        Assert.True(_game.Host.RunUntil(() => Popup is not null && !Popup.IsAnimating, 4), "the staff popup did not open");
+    }
+
+    private static EmployeeElement Card(JobType job, EmployeeUnlockReq unlock)
+        => Popup!.HireCards.Single(c => c.EmployeeData!.JobType == job && c.EmployeeData.UnlockReq == unlock);
+
+    [Fact]
+    public void TheHireTabListsTheBuildingsKindsInPassesOfThreeOnAListAsHighAsItsEntries()
+    {
+        var town = TownWithHelperBuilding();
+        var switched = new List<bool>();
+        EmployeePopup.OnEmployeePopupSwitched += switched.Add;
+        OpenAtTheBuilding(town);
+        var entries = Staff.EmployeeData.Where(d => d.JobType is JobType.Cleaner or JobType.Repairman).ToList();
+        Assert.Equal(6, entries.Count);
+        Assert.Equal(new[] { 0, 3, 1, 4, 2, 5 }.Select(i => entries[i]), Popup!.HireCards.Select(c => c.EmployeeData));
+        Assert.Equal(1200f, Popup.HireListHeight);
+        Assert.True(Popup.HireTabShown);
+        Assert.False(Popup.UpgradeTabShown);
+        Assert.Equal(new[] { true }, switched);
+        var cleaner = Card(JobType.Cleaner, EmployeeUnlockReq.Money);
+        Assert.Equal("Cleaner", cleaner.NameText);
+        Assert.True(cleaner.BuyShown);
+        Assert.True(Card(JobType.Cleaner, EmployeeUnlockReq.RewardedAd).RewardedShown);
+        Popup.ClosePopup();
+        Assert.True(_game.Host.RunUntil(() => Popup is null, 2));
+        Assert.Equal(new[] { true, false }, switched);
+    }
+
+    [Fact]
+    public void ACashHireIsRefusedWhenAFineLeftTooLittleAndATicketHireCountsTheCrewOnTheMap()
+    {
+        var town = TownWithHelperBuilding(tickets: 12);
+        OpenAtTheBuilding(town);
+        var cash = Card(JobType.Cleaner, EmployeeUnlockReq.Money);
+        Assert.True(cash.BuyButton!.Interactable);
+        int price = cash.BuyCost;
+        PlayerData.PayCurrency(PlayerData.CurrencyAmount - (price - 1), "Fine", "Fine");
+        _game.Host.Tap(cash.BuyButton.GameObject);
+        Assert.Equal(price - 1, PlayerData.CurrencyAmount);
+        Assert.Equal(0, Record(JobType.Cleaner, EmployeeUnlockReq.Money).TotalWorkerCount);
+        Assert.True(_game.LogContains("Not Enough Money"));
+        Assert.False(cash.BuyButton.Interactable);
+
+        PlayerData.GainCurrency(price, "Test");
+        cash.CheckCurrencyToBuy();
+        _game.Host.Tap(cash.BuyButton.GameObject);
+        Assert.Equal(price - 1, PlayerData.CurrencyAmount);
+        Assert.True(_game.LogContains("Staff Count=1, Hire Method=Currency"));
+        Assert.True(_game.Host.RunUntil(() => Popup is null, 2));
+        Assert.True(_game.Host.RunUntil(() => Record(JobType.Cleaner, EmployeeUnlockReq.Money).TotalWorkerCount == 1, 3));
+        _game.RunSeconds(3);
+
+        OpenAtTheBuilding(town);
+        var rewarded = Card(JobType.Cleaner, EmployeeUnlockReq.RewardedAd);
+        // the card is further down the list: the player scrolls to it
+        var list = ((RectTransform)rewarded.Transform.Parent!.Parent!).GetScreenRect().Center;
+        float below = rewarded.Rect().GetScreenRect().Center.Y - list.Y;
+        _game.Host.Drag(list, list - new System.Numerics.Vector2(0, below), 12);
+        _game.RunSeconds(0.3);
+        Assert.True(rewarded.TicketLookShown);
+        Assert.Equal("10", rewarded.TicketText);
+        _game.Host.Tap(rewarded.RewardedButton!.GameObject);
+        _game.RunSeconds(0.5);
+        Assert.Equal(2, PlayerData.TicketAmount);
+        Assert.True(_game.LogContains("Staff Type=Cleaner, Staff Count=2, Hire Method=Rewarded, Map=Normal"));
+        Assert.True(_game.Host.RunUntil(() => Record(JobType.Cleaner, EmployeeUnlockReq.RewardedAd).TotalWorkerCount == 1, 3));
+    }
+
+    [Fact]
+    public void AnUpgradeAtLevelFourOfFiveLevelsBothFamiliesAndShowsTheMaximum()
+    {
+        var town = TownWithHelperBuilding(before: () =>
+        {
+            TownRun.SetRecord("n_house_3", Map.Normal, AreaUnlockState.NotAvailable, 0);
+        });
+        Staff.DeliverEmployeeWithVehicle(Staff.EmployeeData.First(d => d.JobType == JobType.Cleaner && d.UnlockReq == EmployeeUnlockReq.Money), Map.Normal);
+        _game.RunSeconds(3);
+        var keys = new[] { "CleanerMoveSpeedUpgrade", "CleanerWorkSpeedUpgrade", "AbCleanerMoveSpeedUpgrade", "AbCleanerWorkSpeedUpgrade" };
+        var upgrades = keys.Select(k => UpgradeManager.Instance!.GetUpgrade(k)!).ToList();
+        foreach (var u in upgrades) while (u.Level < 4) u.LevelUp();
+        OpenAtTheBuilding(town);
+        _game.Host.Tap(_game.World.FindObjectsOfType<VorButton>().Single(b => b.GameObject.Name == "UpgradeTab").GameObject);
+        Assert.True(Popup!.UpgradeTabShown);
+        var card = Popup.UpgradeCards.Single(c => c.JobType == JobType.Cleaner);
+        Assert.True(card.ButtonEnabled);
+        int cash = PlayerData.CurrencyAmount;
+        int cost = card.UpgradeCost;
+        Assert.True(card.UpgradeButton!.Interactable, $"cost {cost} cash {cash} active {card.UpgradeButton.GameObject.ActiveInHierarchy} levels {string.Join(",", upgrades.Select(u => u.Level))}");
+        _game.Host.Tap(card.UpgradeButton.GameObject);
+        Assert.Equal(cash - cost, PlayerData.CurrencyAmount);
+        Assert.All(upgrades, u => Assert.Equal(5, u.Level));
+        Assert.True(card.MaxShown);
+        Assert.DoesNotContain(" to ", card.WorkValues);
+        Assert.NotNull(Popup);
+    }
+}
