@@ -195,6 +195,19 @@ public sealed class OfferPhoneTests : IDisposable
     }
 
     [Fact]
+    public void FewerOffersThanCardsHideTheRestAndTheStripStopsAtTheLastShown()
+    {
+        var run = FreeHouse();
+        WalkOffKiosk(run);
+        CustomerSpawnManager.Instance!.PublishOffers(new List<CustomerSpawnData> { Offer("Ann Lee", 100), Offer("Bob Ray", 100) }, run.House);
+        Game.RunSeconds(0.6);
+        Assert.Equal(new[] { true, true, false, false }, Strip.Cards.Select(c => c.GameObject.ActiveSelf));
+        SwipeToNext();
+        SwipeToNext();
+        Assert.Equal(1, Strip.CurrentSelectedIndex);
+    }
+
+    [Fact]
     public void AVipCardIsTakenForTicketsAndAVideoStartClosesThePhoneWithoutTakingIt()
     {
         var run = FreeHouse();
