@@ -18,6 +18,7 @@ public static class ScreensSetup
     {
         var hud = HudBuilder.Build(nav);
         TaskBarBuilder.Build(hud);
+        MissionScreensBuilder.Build(nav.Popups!, hud);
         RankScreensBuilder.BuildChestPopup(nav.Popups!);
         RankScreensBuilder.BuildPhone();
         PhonePanelComponent.Build();
@@ -60,7 +61,7 @@ public static class ScreensSetup
                 house.ShopTrigger!.OpenStore(player);
                 return true;
             default:
-                return false;
+                return MissionScreensBuilder.OpenSceneScreen(name);
         }
     }
 
