@@ -213,8 +213,16 @@ def staff_building(bid, west, zc, helper, zone):
     kind = "HelperEmployeeManagementController" if helper else "SecurityEmployeeManagementController"
     pad_parts = [part("Cylinder", (0, 0.03, 0), (2.4, 0.04, 2.4), "#FFFFFF"), part("Cylinder", (0, 0.05, 0), (2.2, 0.05, 2.2), "#F2994A"),
                  part("Sphere", (0, 0.09, 0), (0.8, 0.08, 0.6), "#FFFFFF"), part("Box", (0, 0.09, 0.32), (0.9, 0.06, 0.14), "#FFFFFF")]
+    # the delivery vehicle: in the tunnel or under the gate arch behind the stop, out through the tunnel ahead
+    entry_z = ({-32: -58, -12: -22, 8: -22, 28: 18} if not west else {28: 58, 8: 18, -12: 18, -32: -22})[zc]
+    exit_z = 58 if not west else -58
+    rows = [{"Key": "Cleaner", "Value": "DeliveryTruck"}, {"Key": "Repairman", "Value": "DeliveryTruck"}] if helper else \
+        [{"Key": "Security", "Value": "PoliceVehicle"}]
+    vehicles = {"type": "HouseVehicleManager", "fields": {"_vehiclePerJob": {"Entries": rows}, "_vehicleEntryPoint": ref(bid + "_ventry"),
+                "_vehicleArrivalPoint": ref(bid + "_vstop"), "_deliveryTruckDeliverPoint": ref(bid + "_vstop"),
+                "_vehicleExitPoint": ref(bid + "_vexit"), "_reverseVehicleRotation": west}}
     front = obj("StaffPad", (-10 * sx, 0, 2.5), [
-        box_trigger((2.2, 2, 2.2)),
+        box_trigger((2.2, 2, 2.2)), vehicles,
         {"type": kind, "fields": {"_map": zone, "_circleImage": ref(bid + "_fill"), "_employeeSpawnPoint": ref(bid + "_spawn"),
                                   "_employeeDestination": ref(bid + "_door"), "_reqAreaToUnlockEmployee": ref(STAFF_REQUIREMENT[zone] + "_pad"),
                                   "_employeeModels": models}}], [
@@ -222,7 +230,10 @@ def staff_building(bid, west, zc, helper, zone):
         obj("Fill", oid=bid + "_fill", components=[model([part("Cylinder", (0, 0.1, 0), (2.0, 0.02, 2.0), FILL_GREEN)], shadow=False),
                                                    {"type": "ProgressFill", "fields": {"FullSize": [2.0, 0.02, 2.0]}}]),
     ], oid=bid + "_front")
-    points = [obj("EmployeeSpawnPoint", (-13.3 * sx, 0, 0), oid=bid + "_spawn"), obj("EmployeeDestination", (-3.5 * sx, 0, 0), oid=bid + "_door")]
+    # points relative to the building, which stands at (17 sx, zc)
+    points = [obj("EmployeeSpawnPoint", (-13.3 * sx, 0, 0), oid=bid + "_spawn"), obj("EmployeeDestination", (-3.5 * sx, 0, 0), oid=bid + "_door"),
+              obj("VehicleStop", (-15.5 * sx, 0, 0), oid=bid + "_vstop"), obj("VehicleEntry", (-15.5 * sx, 0, entry_z - zc), oid=bid + "_ventry"),
+              obj("VehicleExit", (-15.5 * sx, 0, exit_z - zc), oid=bid + "_vexit")]
     return obj("Building", oid=bid, active=False, pos=(sx * 8, 0, 0), components=[model(body), box_solid((8, 3, 8), (0, 1.5, 0))],
                children=[front] + points + figures)
 

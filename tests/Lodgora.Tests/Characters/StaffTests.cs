@@ -76,10 +76,11 @@ public sealed class StaffTests : IDisposable
         Assert.Contains(PlayerData.EmployeeSaveData, s => s.MapID == "lodgora_town"
             && s.ActiveWorkerData.Any(r => r.JobType == JobType.Cleaner && r.UnlockReq == EmployeeUnlockReq.Money && r.TotalWorkerCount == 1));
 
-        _game.RunSeconds(1.2);
-        Assert.False(building.IsBusy);
+        // the worker rides in on the delivery truck, jumps off at the kerb and walks to the door
+        Assert.True(_game.Host.RunUntil(() => _game.World.FindObjectsOfType<DeliveryTruckBehaviour>().Any(t => t.IsDrivingIn), 2), "no truck came");
+        Assert.True(_game.Host.RunUntil(() => !building.IsBusy, 20));
         Assert.Empty(events);
-        _game.RunSeconds(1.5);
+        Assert.True(_game.Host.RunUntil(() => events.Count == 2, 2));
         Assert.Equal(["count 1 Cleaner Normal Money", "hired Cleaner Normal"], events);
         Assert.True(figure.ActiveSelf);
 
