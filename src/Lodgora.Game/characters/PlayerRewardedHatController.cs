@@ -12,10 +12,15 @@ public class PlayerRewardedHatController : Component
     protected override void OnEnable()
     {
         SkinCustomizationPopup.SkinSelected += ToggleChristmasHatOnSkinEnabled;
+        SpecialRewardEquipElement.ChristmasHatStatusChanged += ToggleChristmasHat;
         ToggleChristmasHat(PlayerData.SpecialRewardEquipped && GameConfig.MissionSystemEnabled);
     }
 
-    protected override void OnDisable() => SkinCustomizationPopup.SkinSelected -= ToggleChristmasHatOnSkinEnabled;
+    protected override void OnDisable()
+    {
+        SkinCustomizationPopup.SkinSelected -= ToggleChristmasHatOnSkinEnabled;
+        SpecialRewardEquipElement.ChristmasHatStatusChanged -= ToggleChristmasHat;
+    }
 
     public void ToggleChristmasHat(bool on) => _christmasHat?.SetActive(on);
 
