@@ -111,7 +111,9 @@ public abstract class BaseEmployeeManagementController : Component
             _stepTween = Tween.To(() => Fill, SetFill, from + step, StepWait).SetEase(Ease.Linear).SetTarget(this);
             if (_circleImage is null) break;
         }
-        SetFill(Math.Clamp(Fill, 0f, 1f));
+        // within a hundredth of the target: the last step's tween may still be short of it
+        _stepTween?.Kill();
+        if (_circleImage is not null) SetFill(Math.Clamp(target, 0f, 1f));
         if (Fill >= 1f || (_circleImage is null && target >= 1f))
         {
             if (SoundManager.HasInstance) SoundManager.Instance?.StopBuyProgress();
