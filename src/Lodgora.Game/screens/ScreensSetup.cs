@@ -31,6 +31,7 @@ public static class ScreensSetup
         BuildFloatingTextLayer();
         new GameObject("PlayerProgress", typeof(PlayerProgressController));
         PlayerTutorialNavigator.Build();
+        CargoTutorialPopup.Build(nav.Popups!);
         return hud;
     }
 
