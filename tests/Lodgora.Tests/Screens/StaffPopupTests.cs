@@ -58,8 +58,19 @@ public sealed class StaffPopupTests : IDisposable
     private void OpenAtTheBuilding(TownRun town)
     {
         var building = _game.World.FindObjectsOfType<HelperEmployeeManagementController>(true).Single(b => b.Map == Map.Normal);
+        // a building delivering a new worker takes no orders until it has walked in
+        Assert.True(_game.Host.RunUntil(() => !building.IsBusy, 30), "the building stayed busy");
+        town.WalkTo(building.Transform.Position + new System.Numerics.Vector3(0, 0, -3.5f));
         town.WalkTo(building.Transform.Position);
-        Assert.True(_game.Host.RunUntil(() => Popup is not null && !Popup.IsAnimating, 4), "the staff popup did not open");
+        if (Popup is null)
+        {
+            // a delivery truck may still stand in the way at the kerb: round it
+            town.WalkTo(building.Transform.Position + new System.Numerics.Vector3(3.5f, 0, -3.5f));
+            town.WalkTo(building.Transform.Position + new System.Numerics.Vector3(3.5f, 0, 0));
+            town.WalkTo(building.Transform.Position);
+        }
+        Assert.True(_game.Host.RunUntil(() => Popup is not null && !Popup.IsAnimating, 4),
+            $"the staff popup did not open: player at {town.Player.Transform.Position}, pad at {building.Transform.Position}, busy {building.IsBusy}, active {building.IsActiveEmployeePopup}");
     }
 
     private static EmployeeElement Card(JobType job, EmployeeUnlockReq unlock)
@@ -110,7 +121,6 @@ public sealed class StaffPopupTests : IDisposable
         Assert.True(_game.LogContains("Staff Count=1, Hire Method=Currency"));
         Assert.True(_game.Host.RunUntil(() => Popup is null, 2));
         Assert.True(_game.Host.RunUntil(() => Record(JobType.Cleaner, EmployeeUnlockReq.Money).TotalWorkerCount == 1, 3));
-        _game.RunSeconds(3);
 
         OpenAtTheBuilding(town);
         var rewarded = Card(JobType.Cleaner, EmployeeUnlockReq.RewardedAd);
@@ -136,7 +146,6 @@ public sealed class StaffPopupTests : IDisposable
             TownRun.SetRecord("n_house_3", Map.Normal, AreaUnlockState.NotAvailable, 0);
         });
         Staff.DeliverEmployeeWithVehicle(Staff.EmployeeData.First(d => d.JobType == JobType.Cleaner && d.UnlockReq == EmployeeUnlockReq.Money), Map.Normal);
-        _game.RunSeconds(3);
         var keys = new[] { "CleanerMoveSpeedUpgrade", "CleanerWorkSpeedUpgrade", "AbCleanerMoveSpeedUpgrade", "AbCleanerWorkSpeedUpgrade" };
         var upgrades = keys.Select(k => UpgradeManager.Instance!.GetUpgrade(k)!).ToList();
         foreach (var u in upgrades) while (u.Level < 4) u.LevelUp();
