@@ -26,6 +26,7 @@ public static class ScreensSetup
         PlayerUpgradeBuilder.BuildPhone();
         BuildFloatingTextLayer();
         PlayerTutorialNavigator.Build();
+        CargoTutorialPopup.Build(nav.Popups!);
         return hud;
     }
 
