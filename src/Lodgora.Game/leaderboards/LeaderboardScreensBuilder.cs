@@ -172,7 +172,7 @@ public static class LeaderboardScreensBuilder
         return cell;
     }
 
-    private static LeaderboardZoneCellElement ZoneCell(Transform parent)
+    public static LeaderboardZoneCellElement ZoneCell(Transform parent)
     {
         var bg = UiKit.Panel(parent, "ZoneCell", new Vector2(ListWidth, RowHeight), UiPalette.Green, 16f);
         var cell = bg.GameObject.AddComponent<LeaderboardZoneCellElement>();
