@@ -74,7 +74,9 @@ LOOK = {
 
 def ground(zone):
     L = LOOK[zone]
-    parts = [part("Plane", (0, 0, 0), (70, 1, 110), L["ground"])]
+    # the lawn between the plazas (they are ground of their own): no ground layer lies under another one
+    # except the narrow strips, which keeps the window's drawing of the ground to about one layer
+    parts = [part("Plane", (0, 0, -1), (70, 1, 78), L["ground"])]
     # mowing stripes between the plots, on the lawn's own level so they do not draw twice over it
     for x in (-28.5, 28.5):
         parts.append(part("Plane", (x, 0.004, 0), (3, 1, 110), L["stripe"]))
