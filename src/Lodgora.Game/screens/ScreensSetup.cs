@@ -18,6 +18,7 @@ public static class ScreensSetup
     {
         var hud = HudBuilder.Build(nav);
         TaskBarBuilder.Build(hud);
+        MissionScreensBuilder.Build(nav.Popups!, hud);
         RankScreensBuilder.BuildChestPopup(nav.Popups!);
         RankScreensBuilder.BuildPhone();
         PhonePanelComponent.Build();
@@ -25,6 +26,7 @@ public static class ScreensSetup
         PlayerUpgradeBuilder.BuildPhone();
         BuildFloatingTextLayer();
         PlayerTutorialNavigator.Build();
+        CargoTutorialPopup.Build(nav.Popups!);
         return hud;
     }
 
@@ -60,7 +62,7 @@ public static class ScreensSetup
                 house.ShopTrigger!.OpenStore(player);
                 return true;
             default:
-                return false;
+                return MissionScreensBuilder.OpenSceneScreen(name);
         }
     }
 
