@@ -23,6 +23,7 @@ public static class ScreensSetup
         PhonePanelComponent.Build();
         StoreBuilder.BuildPanel();
         PlayerUpgradeBuilder.BuildPhone();
+        GameOverScreensBuilder.BuildPanel(nav.Panels!);
         BuildFloatingTextLayer();
         return hud;
     }
@@ -58,6 +59,10 @@ public static class ScreensSetup
                 if (house is null || player is null) return false;
                 house.ShopTrigger!.OpenStore(player);
                 return true;
+            case GameContentTypes.GameOverPanel:
+                // a won level with a drawn amount; the panel hands back to the HUD when it is done
+                Nav.Panel?.ChangePanel(new GameOverPanelParams(true, -1, () => Nav.Panel?.ChangePanel(GameContentTypes.InGamePanel)));
+                return Nav.Panel is not null;
             default:
                 return false;
         }
