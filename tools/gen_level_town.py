@@ -384,16 +384,30 @@ def player():
         {"type": "PlayerStateController"}, {"type": "PlayerMovementController", "fields": {"_speed": 5.0}},
         {"type": "PlayerCamera"}, {"type": "PlayerController"}, model(body)], oid="player")
 
+V1_DROPPED = ("T08", "T09", "T11", "T14", "T15")  # the steps only the counters complete; the first list has no counters
+
 def tutorial_root():
     kids = [obj(t[0], (t[3], 0, t[4]), [{"type": "TutorialStep", "id": t[0], "fields": {
         "TutorialId": t[0], "TutorialText": t[1], "IsCamPan": t[2], "DirectionCompass": True, "TutorialStepMap": "Normal"}}], oid=t[0] + "_obj") for t in TUTORIAL]
     steps = [ref(t[0]) for t in TUTORIAL]
+    steps_v1 = [ref(t[0]) for t in TUTORIAL if not t[0].startswith(V1_DROPPED)]
+    # the marker over the current step: a golden downward cone with a ring, bobbing
+    kids.append(obj("TutorialIndicator", (9, 1.5, -32), [model([
+        part("Cone", (0, 0.45, 0), (0.9, 0.9, 0.9), "#FFD23F", rot=[180, 0, 0]),
+        part("Cylinder", (0, 1.05, 0), (0.5, 0.3, 0.5), "#FFD23F"),
+        part("Sphere", (0, 1.45, 0), (0.34, 0.34, 0.34), "#FF8C42")], shadow=False)], oid="tutorial_indicator", active=False))
+    kids.append(obj("PlayerCam", (8, 18.0213, -58.6186), [{"type": "VirtualCamera", "id": "player_cam", "fields": {
+        "Follow": ref("player"), "Offset": [0, 18.0213, -12.6186], "Euler": [55, 0, 0], "Priority": 10}}]))
+    kids.append(obj("TutorialCam", (8, 18.0213, -58.6186), [{"type": "VirtualCamera", "id": "tutorial_cam", "enabled": False, "fields": {
+        "Offset": [0, 18.0213, -12.6186], "Euler": [55, 0, 0], "Priority": 20}}]))
+    kids.append(obj("MovingCamFollowTarget", (9, 0, 8), oid="moving_cam_target"))
     mgr = {"type": "TutorialManager", "fields": {
-        "_tutorialStepsV1": steps, "_tutorialStepsV2": steps, "_cleanToiletTutorialStep": ref(step_id("T01")),
+        "_tutorialStepsV1": steps_v1, "_tutorialStepsV2": steps, "_tutorialStepsForDTD": steps, "_cleanToiletTutorialStep": ref(step_id("T01")),
         "_rankUpTutorialStep": ref(step_id("T12")), "_helperTutorialStep": ref(step_id("T13")), "_get2TenantsTutorialStep": ref(step_id("T09")),
         "_make1BedTutorialStep": ref(step_id("T08")), "_buy2FurnitureTutorialStep": ref(step_id("T11")), "_get5TenantsTutorialStep": ref(step_id("T14")),
         "_fix1ItemTutorialStep": ref(step_id("T15")), "_buySecondHouse": ref(step_id("T10")), "_securityTutorialStep": ref(step_id("T16")),
-        "_buyThirdHouse": ref(step_id("T17"))}}
+        "_buyThirdHouse": ref(step_id("T17")), "_tutorialCam": ref("tutorial_cam"), "_playerCam": ref("player_cam"),
+        "_indicator": ref("tutorial_indicator"), "_movingCamFollowTarget": ref("moving_cam_target")}}
     return obj("Tutorial", components=[mgr], children=kids)
 
 def area_manager():

@@ -67,6 +67,10 @@ public partial class AreaManager : SingletonBehaviour<AreaManager>
 
     protected override void OnAwake() => Restore();
 
+    // a step the tutorial's counters complete; without the counters (the first tutorial list) nothing would
+    private static bool IsCounterStep(TutorialStep? step)
+        => step is not null && TutorialManager.HasInstance && TutorialManager.Instance is { } t && !t.TutorialSteps.Contains(step);
+
     private void Restore()
     {
         if (_restored) return;
@@ -74,7 +78,8 @@ public partial class AreaManager : SingletonBehaviour<AreaManager>
         if (!GameConfig.AlternateTutorialEnabled)
         {
             foreach (var a in _areas)
-                if (a.AreaUnlocker is not null && (a.AreaUnlocker == _securityAreaUnlocker || a.AreaUnlocker == _helperAreaUnlocker))
+                if (a.AreaUnlocker is not null && (a.AreaUnlocker == _securityAreaUnlocker || a.AreaUnlocker == _helperAreaUnlocker
+                    || (a.AreaUnlocker == _secondHouseUnlocker && IsCounterStep(a.ReqTutorialToUnlock))))
                     a.ReqTutorialToUnlock = null;
         }
         if (GameConfig.AlternativeBuildingProgress)

@@ -25,6 +25,7 @@ public static class ScreensSetup
         PlayerUpgradeBuilder.BuildPhone();
         GameOverScreensBuilder.BuildPanel(nav.Panels!);
         BuildFloatingTextLayer();
+        PlayerTutorialNavigator.Build();
         return hud;
     }
 

@@ -28,6 +28,13 @@ public sealed class TownRun
         game.RunSeconds(2.5);
     }
 
+    /// <summary>The town of a start already run to its late initialisation.</summary>
+    public TownRun(GameTestHost game, StartupRun start)
+    {
+        Game = game;
+        Start = start;
+    }
+
     public AreaUnlocker Pad(string id) => Areas.FindPad(id) ?? throw new InvalidOperationException("no pad " + id);
 
     public static Vector3 Flat(Vector3 v) => new(v.X, 0, v.Z);

@@ -1,0 +1,199 @@
+using System.Numerics;
+using Lodgora.Engine;
+using Lodgora.Game;
+using Lodgora.Tests.Foundation;
+using Lodgora.Tests.Startup;
+using Lodgora.Tests.Town;
+
+namespace Lodgora.Tests.Features;
+
+public sealed class TutorialTests : IDisposable
+{
+    private readonly GameTestHost _game = new();
+
+    public void Dispose() => _game.Dispose();
+
+    private static TutorialManager Tutorial => TutorialManager.Instance!;
+
+    private static PlayerTutorialNavigator Arrow => Component.FindObjectOfType<PlayerTutorialNavigator>(true)!;
+
+    private TutorialStep Step(string shortId) => Tutorial.TutorialSteps.Concat(new[] { Tutorial.HelperTutorialStep!, Tutorial.Make1BedTutorialStep! })
+        .First(s => s.TutorialId.StartsWith(shortId));
+
+    /// <summary>A town started on a save the given changes made.</summary>
+    private TownRun StartWith(Action seed, Action? beforeStart = null)
+    {
+        _game.InitializeStats();
+        seed();
+        _game.Restart();
+        beforeStart?.Invoke();
+        return new TownRun(_game);
+    }
+
+    [Fact]
+    public void AFirstStartPansToTheFirstPadAndGuidesThePlayerThereThenToTheToilet()
+    {
+        var start = new StartupRun(_game);
+        start.RunToLateInitialized();
+        double late = _game.World.Time.UnscaledTimeExact;
+        Assert.Equal(19, PlayerData.TutorialStatusSave.Count);
+        Assert.All(PlayerData.TutorialStatusSave, r => Assert.False(r.IsTutorialCompleted));
+        Assert.Null(Tutorial.CurrentStep);
+
+        Assert.True(_game.Host.RunUntil(() => Tutorial.CurrentStep is not null, 3));
+        Assert.InRange(_game.World.Time.UnscaledTimeExact - late, 1.95, 2.1);
+        var first = Tutorial.CurrentStep!;
+        Assert.Equal("T00_BuyFirstHouse", first.TutorialId);
+
+        // the pan: the camera goes over to the pad, holds, and comes back to the player
+        Assert.True(_game.Host.RunUntil(() => Tutorial.IsCameraPanOn, 1));
+        var camera = Camera.Main!;
+        _game.RunSeconds(1.5);
+        Assert.True(Tutorial.IsCameraPanOn);
+        Assert.InRange(TownRun.Flat(camera.Transform.Position + new Vector3(0, 0, 12.6186f) - first.Transform.Position).Length(), 0, 0.5f);
+        Assert.True(_game.Host.RunUntil(() => !Tutorial.IsCameraPanOn, 1));
+        Assert.True(first.PanCompleted);
+
+        // marker bobbing over the pad, arrow by the player
+        _game.RunSeconds(1.5);
+        var marker = Tutorial.Indicator!;
+        Assert.True(marker.GameObject.ActiveInHierarchy);
+        Assert.InRange(TownRun.Flat(marker.Position - first.Transform.Position).Length(), 0, 0.01f);
+        var heights = new List<float>();
+        for (int i = 0; i < 60; i++) { _game.Step(); heights.Add(marker.Position.Y - first.Transform.Position.Y); }
+        Assert.InRange(heights.Min(), 1.49f, 2.2f);
+        Assert.InRange(heights.Max(), 2.0f, 2.51f);
+        Assert.Same(first.Transform, Arrow.Target);
+        Assert.True(Arrow.IsArrowShown);
+
+        var run = new TownRun(_game, start);
+        run.WalkOnto(run.Pad("n_house_1"));
+        Assert.True(_game.Host.RunUntil(() => first.IsTutorialCompleted, 5));
+        Assert.True(PlayerData.TutorialStatusSave.Single(r => r.TutorialId == first.TutorialId).IsTutorialCompleted);
+        Assert.Equal("T01_CleanToilet", Tutorial.CurrentStep!.TutorialId);
+        Assert.True(_game.Host.RunUntil(() => Arrow.Target == Tutorial.CurrentStep.Transform, 1.5));
+        Assert.Empty(_game.Errors);
+    }
+
+    [Theory]
+    // a helper already built drops the two early counter steps; security built drops three more
+    [InlineData(new[] { "T13_HireHelp" }, 17, 8)]
+    [InlineData(new[] { "T13_HireHelp", "T16_BuildSecurity" }, 14, 8)]
+    [InlineData(new string[0], 19, 10)]
+    public void AnOldSaveTrimsTheListAndThePositionsShift(string[] done, int count, int secondHouseAt)
+    {
+        StartWith(() => TownRun.CompleteSteps(done.Append("T10_BuySecondHouse").ToArray()));
+        Assert.Equal(count, Tutorial.TutorialSteps.Count);
+        Assert.Equal("T10_BuySecondHouse", Tutorial.TutorialSteps[secondHouseAt].TutorialId);
+        Assert.True(Tutorial.CheckTutorialCompletedByIndex(secondHouseAt));
+        Assert.False(Tutorial.CheckTutorialCompletedByIndex(0));
+        Assert.False(Tutorial.CheckTutorialCompletedByIndex(count));
+        Assert.Equal(count, PlayerData.TutorialStatusSave.Count(r => Tutorial.TutorialSteps.Any(s => s.TutorialId == r.TutorialId)));
+    }
+
+    [Fact]
+    public void ARankedUpOldSaveHasTheRankUpStepDoneBeforeTheTaskChainStarts()
+    {
+        bool? doneAtInitialized = null;
+        StartWith(() => PlayerData.PrizeBoxLevel = 1,
+            () => TutorialManager.Initialized += () => doneAtInitialized = PlayerData.TutorialStatusSave.Single(r => r.TutorialId == "T12_RankUp").IsTutorialCompleted);
+        Assert.True(doneAtInitialized);
+        Assert.True(Tutorial.RankUpTutorialStep!.IsTutorialCompleted);
+    }
+
+    [Fact]
+    public void OnlyGuestsAcceptedWhileTheTwoTenantStepIsCurrentCount()
+    {
+        StartWith(() => TownRun.CompleteSteps("T00_BuyFirstHouse", "T01_CleanToilet", "T02_BuyBed", "T03_OpenBedBox", "T04_PlaceBed",
+            "T05_AcceptGuest", "T06_GuestPays", "T07_CollectRent"));
+        Assert.Equal("T08_MakeBed", Tutorial.CurrentStep!.TutorialId);
+        var offer = new CustomerSpawnData("guest", null, "", new List<AIData>(), null, 10, null);
+        CustomerCardElement.RaiseCustomerSpawned(offer);
+        Assert.Equal(0, PlayerData.GetTenantsTutorialProgress);
+
+        Step("T08").OnTutorialCompleted();
+        Assert.True(_game.Host.RunUntil(() => Tutorial.CurrentStep?.TutorialId == "T09_Get2Tenants" && Arrow.Target == Tutorial.CurrentStep.Transform, 1.5));
+        CustomerCardElement.RaiseCustomerSpawned(offer);
+        Assert.False(Step("T09").IsTutorialCompleted);
+        CustomerCardElement.RaiseCustomerSpawned(offer);
+        Assert.True(Step("T09").IsTutorialCompleted);
+        Assert.Equal(2, PlayerData.GetTenantsTutorialProgress);
+    }
+
+    [Fact]
+    public void AStepDoneWhileAPopupIsOpenStartsTheNextOneASecondAfterItClosesOnce()
+    {
+        StartWith(() => TownRun.CompleteSteps("T00_BuyFirstHouse"));
+        var toilet = Tutorial.CurrentStep!;
+        Assert.Equal("T01_CleanToilet", toilet.TutorialId);
+        int started = 0;
+        TutorialManager.TutorialStarted += _ => started++;
+
+        Nav.Popup!.Register(GameContentTypes.SettingsPopup);
+        Assert.True(_game.Host.RunUntil(() => Nav.Popup.ActivePopupView is not null, 2));
+        toilet.OnTutorialCompleted();
+        _game.RunSeconds(3);
+        Assert.Equal(0, started);
+        Assert.Equal("T02_BuyBed", Tutorial.CurrentStep!.TutorialId);
+        Nav.Popup.Close();
+        double closed = _game.World.Time.UnscaledTimeExact;
+        Assert.True(_game.Host.RunUntil(() => started == 1, 3));
+        Assert.InRange(_game.World.Time.UnscaledTimeExact - closed, 0.9, 1.6);
+        // the pan of the new step waits for no popup and plays now
+        Assert.True(_game.Host.RunUntil(() => Tutorial.IsCameraPanOn, 1));
+        Assert.True(_game.Host.RunUntil(() => !Tutorial.IsCameraPanOn, 3));
+
+        Nav.Popup.Register(GameContentTypes.SettingsPopup);
+        Assert.True(_game.Host.RunUntil(() => Nav.Popup.ActivePopupView is not null, 2));
+        Nav.Popup.Close();
+        _game.RunSeconds(2);
+        Assert.Equal(1, started);
+    }
+
+    [Fact]
+    public void AStepDoneBeforeItsDelayedStartLeavesTheTutorialOnTheStepAfterIt()
+    {
+        StartWith(() => TownRun.CompleteSteps("T00_BuyFirstHouse"));
+        var started = new List<string>();
+        TutorialManager.TutorialStarted += started.Add;
+        Step("T01").OnTutorialCompleted();
+        _game.RunSeconds(0.5);
+        Step("T02").OnTutorialCompleted();
+        _game.RunSeconds(3);
+        Assert.Equal(new[] { "T03_OpenBedBox" }, started);
+        Assert.Equal("T03_OpenBedBox", Tutorial.CurrentStep!.TutorialId);
+        Assert.Same(Tutorial.CurrentStep.Transform, Arrow.Target);
+        // the counters and the next completion still move it on
+        Step("T03").OnTutorialCompleted();
+        Assert.True(_game.Host.RunUntil(() => started.Count == 2, 2));
+        Assert.Equal("T04_PlaceBed", started[^1]);
+    }
+
+    [Fact]
+    public void TheArrowHidesNearItsTargetAndTheKioskNeverTakesOverTheTutorial()
+    {
+        var run = new TownRun(_game);
+        run.Game.RunSeconds(2.5);
+        var target = Tutorial.CurrentStep!.Transform;
+        Assert.Same(target, Arrow.Target);
+        run.WalkTo(target.Position + new Vector3(0, 0, -1f));
+        _game.Step();
+        Assert.False(Arrow.IsArrowShown);
+        run.WalkTo(target.Position + new Vector3(0, 0, -3.5f));
+        _game.Step();
+        Assert.True(Arrow.IsArrowShown);
+
+        var kiosk = Component.FindObjectsOfType<HouseController>(true).First().Transform;
+        Arrow.Initialize(run.Player, kiosk, true, 2.5f);
+        Assert.Same(target, Arrow.Target);
+        Arrow.Stop(true);
+        Assert.Same(target, Arrow.Target);
+        // a furniture guidance replaces it, and when it ends the tutorial's comes back
+        Arrow.Initialize(run.Player, kiosk, false, 10f);
+        Assert.Same(kiosk, Arrow.Target);
+        Arrow.Stop(false);
+        Assert.Same(target, Arrow.Target);
+        Assert.True(Arrow.Enabled);
+    }
+}
+
