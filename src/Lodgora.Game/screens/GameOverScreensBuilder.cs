@@ -12,7 +12,7 @@ public static class GameOverScreensBuilder
     public static readonly Color PlayerRow = Color.Hex("#FFE7A8");
 
     /// <summary>The four leagues of the ladder, from the first up.</summary>
-    public static readonly LeagueData[] Leagues =
+    public static readonly System.Collections.Immutable.ImmutableArray<LeagueData> Leagues =
     [
         new("BRONZE", 50, 8, 15),
         new("SILVER", 100, 10, 20),
@@ -21,7 +21,7 @@ public static class GameOverScreensBuilder
     ];
 
     /// <summary>The gauge's segments, left to right.</summary>
-    public static readonly int[] Multipliers = [2, 3, 5, 3, 2];
+    public static readonly System.Collections.Immutable.ImmutableArray<int> Multipliers = [2, 3, 5, 3, 2];
 
     public static GameOverPanel BuildPanel(PanelManager panels)
     {
@@ -159,7 +159,7 @@ public static class GameOverScreensBuilder
         var competitors = window.GameObject.AddComponent<LeaderboardCompetitorsFrame>();
         competitors.SetParts(database, rows);
         var table = root.GameObject.AddComponent<LeaderboardTableElement>();
-        table.SetParts(competitors, badges, leagueText, Leagues);
+        table.SetParts(competitors, badges, leagueText, Leagues.ToArray());
         root.GameObject.SetActive(false);
         return table;
     }

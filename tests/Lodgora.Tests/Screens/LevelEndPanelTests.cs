@@ -91,6 +91,7 @@ public sealed class LevelEndPanelTests : IDisposable
         PlayerData.LeaderboardPosition = 150;
         EndLevel(run);
         var frame = Table.CompetitorsFrame!;
+        frame.Reset();
         frame.ReorderingTime = 1f;
         frame.SetCompetitors(10, 3);
         Assert.Equal(2, frame.PlayerArrayPosition);
