@@ -39,6 +39,8 @@ public sealed class AdShowView : Component
         view.Duration = duration;
         view.ClosableAfter = closableAfter;
         view._ended = ended;
+        // the show takes the back key too: Escape closes the ad and reaches nothing beneath it
+        view.World.Ui.CaptureKeyboard(view);
 
         bool rewarded = kind == AdUnitKind.RewardedVideo;
         var accent = rewarded ? new Color(0.36f, 0.72f, 0.98f) : new Color(0.98f, 0.55f, 0.3f);
@@ -67,7 +69,7 @@ public sealed class AdShowView : Component
     {
         if (_done) return;
         Elapsed += Time.UnscaledDeltaTime;
-        if (Input.BackPressed) CloseByPlayer();
+        if (Input.BackPressedFor(this)) CloseByPlayer();
         if (_done) return;
         if (Elapsed >= Duration) { End(true); return; }
         Refresh();
@@ -108,6 +110,7 @@ public sealed class AdShowView : Component
 
     protected override void OnDestroy()
     {
+        World.Ui.ReleaseKeyboard(this);
         // removed from outside (the world ends): the show ends as closed early
         if (!_done)
         {

@@ -66,17 +66,32 @@ public sealed class Camera : Component
     public bool Orthographic;
     public float OrthographicSize = 10f;
 
-    /// <summary>The enabled camera with the highest priority (the first one found on a tie), or null.</summary>
+    /// <summary>The enabled camera with the highest priority (the first one made on a tie), or null.</summary>
     public static Camera? Main
     {
         get
         {
+            var cameras = World.Current._cameras;
             Camera? best = null;
-            foreach (var c in World.Current.FindObjectsOfType<Camera>())
-                if (c.Enabled && (best is null || c.Priority > best.Priority)) best = c;
+            for (int i = 0; i < cameras.Count; i++)
+            {
+                var c = cameras[i];
+                if (best is null || c.Priority > best.Priority
+                    || (c.Priority == best.Priority && c.GameObject.InstanceId < best.GameObject.InstanceId)) best = c;
+            }
             return best;
         }
     }
+
+    // the world keeps its enabled cameras, so finding the main one looks at no other object
+    protected internal override void OnEnable()
+    {
+        if (!World._cameras.Contains(this)) World._cameras.Add(this);
+    }
+
+    protected internal override void OnDisable() => World._cameras.Remove(this);
+
+    protected internal override void OnDestroy() => World._cameras.Remove(this);
 
     private static float Aspect(ScreenState s) => s.Height <= 0 ? 1f : (float)s.Width / s.Height;
 

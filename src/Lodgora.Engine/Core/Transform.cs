@@ -17,8 +17,11 @@ public class Transform : Component
     internal Transform? _parent;
     internal readonly List<Transform> _children = new();
 
-    /// <summary>Raised after any change of this transform's local placement or parent.</summary>
-    internal int _version;
+    /// <summary>
+    /// The world's change stamp at this transform's last change of local placement or parent. Stamps only grow,
+    /// so the largest along a parent chain tells whether anything moved the object since it was last looked at.
+    /// </summary>
+    internal long _version;
 
     public Transform? Parent
     {
@@ -236,7 +239,22 @@ public class Transform : Component
         return false;
     }
 
-    internal void Changed() => _version++;
+    internal void Changed()
+    {
+        if (_gameObject is not null) _version = ++_gameObject.World._transformStamp;
+    }
+
+    /// <summary>The newest change stamp of this transform and its parents.</summary>
+    internal long ChainStamp
+    {
+        get
+        {
+            long m = _version;
+            for (var p = _parent; p is not null; p = p._parent)
+                if (p._version > m) m = p._version;
+            return m;
+        }
+    }
 
     /// <summary>Hook for layout transforms.</summary>
     protected virtual void OnParentChanged() { }

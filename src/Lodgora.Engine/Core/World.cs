@@ -29,6 +29,12 @@ public sealed partial class World : IDisposable
     public ScreenState Screen { get; } = new();
     public RoutineRunner Routines { get; }
     public PhysicsWorld Physics { get; }
+
+    /// <summary>Counts transform changes in this world (see <see cref="Transform.ChainStamp"/>).</summary>
+    internal long _transformStamp;
+
+    /// <summary>Cameras enabled on active objects (see <see cref="Camera.Main"/>).</summary>
+    internal readonly List<Camera> _cameras = new();
     public TweenRunner Tweens { get; }
     public UiSystem Ui { get; }
     public IClock Clock { get; set; }

@@ -87,4 +87,7 @@ public sealed class CharacterController : Collider
     }
 
     internal override void ComputeShape(out GroundShape shape) => ShapeAt(Transform.Position, out shape);
+
+    // a controller's shape is made again at every step anyway
+    private protected override bool TakeSizeInputs() => false;
 }

@@ -22,9 +22,12 @@ public abstract class Collider : Component
     internal Rigidbody? _body;
     internal CharacterController? _controller;
     internal int _stamp;
-    internal int _order;
     internal bool _oversized;
     internal int _cx0, _cz0, _cx1, _cz1;
+    /// <summary>Placed in the broad-phase grid; <see cref="_seenStamp"/> is its transform chain's stamp then.</summary>
+    internal bool _inGrid;
+    internal long _seenStamp;
+    private Vector3 _seenCenter;
 
     /// <summary>The world-space box around the collider, computed from the transform now.</summary>
     public Bounds Bounds
@@ -43,6 +46,23 @@ public abstract class Collider : Component
     public bool IsRegistered => _registryIndex >= 0;
 
     internal abstract void ComputeShape(out GroundShape shape);
+
+    /// <summary>True when a field the shape is made of changed since the last call (which remembers them).</summary>
+    internal bool TakeShapeInputs()
+    {
+        bool changed = Center != _seenCenter;
+        _seenCenter = Center;
+        return TakeSizeInputs() | changed;
+    }
+
+    private protected abstract bool TakeSizeInputs();
+
+    private protected static bool Take<T>(ref T seen, T now) where T : IEquatable<T>
+    {
+        if (seen.Equals(now)) return false;
+        seen = now;
+        return true;
+    }
 
     protected internal sealed override void OnEnable() => World.Physics.Register(this);
 
@@ -84,6 +104,9 @@ public abstract class Collider : Component
 public class BoxCollider : Collider
 {
     public Vector3 Size = Vector3.One;
+    private Vector3 _seenSize;
+
+    private protected override bool TakeSizeInputs() => Take(ref _seenSize, Size);
 
     internal override void ComputeShape(out GroundShape shape)
     {
@@ -102,6 +125,9 @@ public class BoxCollider : Collider
 public class SphereCollider : Collider
 {
     public float Radius = 0.5f;
+    private float _seenRadius;
+
+    private protected override bool TakeSizeInputs() => Take(ref _seenRadius, Radius);
 
     internal override void ComputeShape(out GroundShape shape)
     {
@@ -118,6 +144,9 @@ public class CapsuleCollider : Collider
     public float Radius = 0.5f;
     public float Height = 2f;
     public int Direction = 1;
+    private (float, float, int) _seenSize;
+
+    private protected override bool TakeSizeInputs() => Take(ref _seenSize, (Radius, Height, Direction));
 
     internal override void ComputeShape(out GroundShape shape)
     {

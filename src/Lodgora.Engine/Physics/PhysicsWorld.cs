@@ -83,8 +83,10 @@ public sealed class PhysicsWorld
         if (c._registryIndex >= 0) return;
         c._registryIndex = _colliders.Count;
         c._enableGeneration++;
+        c._inGrid = false;
         _colliders.Add(c);
-        _dirty = true;
+        // a character owns the colliders below it: who moves with whom is worked out again
+        if (c is CharacterController) _dirty = true;
     }
 
     internal void Unregister(Collider c)
@@ -100,7 +102,12 @@ public sealed class PhysicsWorld
         }
         _colliders.RemoveAt(last);
         c._registryIndex = -1;
-        _dirty = true;
+        if (c._inGrid) RemoveFromCells(c);
+        c._inGrid = false;
+        c._body?._colliders.Remove(c);
+        c._body = null;
+        c._controller = null;
+        if (c is CharacterController) _dirty = true;
     }
 
     internal void RegisterBody(Rigidbody b)
@@ -158,10 +165,44 @@ public sealed class PhysicsWorld
 
     // ---------------------------------------------------------------- broad phase
 
-    /// <summary>Rebuilds the grid when colliders came or went, or at the first query of a frame.</summary>
+    /// <summary>Brings the grid up to date at the first query of a frame.</summary>
     internal void EnsureFresh()
     {
-        if (_dirty || _builtFrame != _world.Time.FrameCount) Rebuild();
+        if (_dirty || _builtFrame != _world.Time.FrameCount) Sync();
+    }
+
+    /// <summary>
+    /// Brings the grid up to date: colliders that moved with a body or character are placed again, resting
+    /// ones only when their transform (or a parent's) or their size changed, new ones are added. A town of
+    /// resting colliders costs a look at each transform chain. When bodies or characters came or went, who
+    /// moves with whom is worked out again and the grid is built anew.
+    /// </summary>
+    private void Sync()
+    {
+        if (_dirty)
+        {
+            Rebuild();
+            return;
+        }
+        for (int i = 0; i < _colliders.Count; i++)
+        {
+            var c = _colliders[i];
+            if (!c._inGrid)
+            {
+                Place(c);
+                continue;
+            }
+            long stamp = c.Transform.ChainStamp;
+            bool moved = stamp != c._seenStamp;
+            bool resized = c.TakeShapeInputs();
+            if (moved)
+            {
+                c._seenStamp = stamp;
+                Adopt(c);
+            }
+            if (moved || resized || Moves(c)) Reshape(c);
+        }
+        _builtFrame = _world.Time.FrameCount;
     }
 
     private void Rebuild()
@@ -184,16 +225,53 @@ public sealed class PhysicsWorld
         for (int i = 0; i < _colliders.Count; i++)
         {
             var c = _colliders[i];
-            c._order = i;
-            var go = c.GameObject;
-            c._body = c is CharacterController || _bodyOwners.Count == 0 ? null : Owner(go, _bodyOwners);
-            c._controller = c as CharacterController ?? (_controllerOwners.Count == 0 ? null : Owner(go, _controllerOwners));
-            c._body?._colliders.Add(c);
-            c.ComputeShape(out c._shape);
-            Insert(c);
+            c._body = null;
+            c._controller = null;
+            Place(c);
         }
         _dirty = false;
         _builtFrame = _world.Time.FrameCount;
+    }
+
+    /// <summary>Puts a collider not in the grid into it, with its owner and shape.</summary>
+    private void Place(Collider c)
+    {
+        c._seenStamp = c.Transform.ChainStamp;
+        c.TakeShapeInputs();
+        Adopt(c);
+        c.ComputeShape(out c._shape);
+        Insert(c);
+        c._inGrid = true;
+    }
+
+    /// <summary>Finds the body or character a collider moves with (it may have been moved under another).</summary>
+    private void Adopt(Collider c)
+    {
+        var go = c.GameObject;
+        var body = c is CharacterController || _bodyOwners.Count == 0 ? null : Owner(go, _bodyOwners);
+        c._controller = c as CharacterController ?? (_controllerOwners.Count == 0 ? null : Owner(go, _controllerOwners));
+        if (body == c._body) return;
+        c._body?._colliders.Remove(c);
+        c._body = body;
+        body?._colliders.Add(c);
+    }
+
+    /// <summary>Makes a placed collider's shape again and moves it to its new cells when they changed.</summary>
+    private void Reshape(Collider c)
+    {
+        c.ComputeShape(out var shape);
+        c._shape = shape;
+        shape.FlatBounds(out float x0, out float z0, out float x1, out float z1);
+        int cx0 = Cell(x0), cz0 = Cell(z0), cx1 = Cell(x1), cz1 = Cell(z1);
+        if (cx0 == c._cx0 && cz0 == c._cz0 && cx1 == c._cx1 && cz1 == c._cz1) return;
+        bool oversized = (long)(cx1 - cx0 + 1) * (cz1 - cz0 + 1) > MaxCellsPerCollider;
+        if (c._oversized && oversized)
+        {
+            c._cx0 = cx0; c._cz0 = cz0; c._cx1 = cx1; c._cz1 = cz1;
+            return;
+        }
+        RemoveFromCells(c);
+        Insert(c);
     }
 
     private readonly Dictionary<GameObject, Rigidbody> _bodyOwners = new();
@@ -296,13 +374,8 @@ public sealed class PhysicsWorld
     /// <summary>After a collider moved outside the step (a controller's move): its shape and grid cells follow.</summary>
     internal void RefreshProxy(Collider c)
     {
-        if (c._registryIndex < 0 || _dirty) return;
-        c.ComputeShape(out var shape);
-        shape.FlatBounds(out float x0, out float z0, out float x1, out float z1);
-        c._shape = shape;
-        if (!c._oversized && Cell(x0) == c._cx0 && Cell(z0) == c._cz0 && Cell(x1) == c._cx1 && Cell(z1) == c._cz1) return;
-        RemoveFromCells(c);
-        Insert(c);
+        if (c._registryIndex < 0 || _dirty || !c._inGrid) return;
+        Reshape(c);
     }
 
     /// <summary>Registered colliders whose grid box meets the flat box (no duplicates).</summary>
@@ -460,7 +533,7 @@ public sealed class PhysicsWorld
         {
             StepCount++;
             for (int i = 0; i < _bodies.Count; i++) _bodies[i].Integrate(dt);
-            Rebuild();
+            Sync();
             CollectPairs();
             Solve();
             UpdateContacts();
@@ -501,7 +574,7 @@ public sealed class PhysicsWorld
                         var b = _entryCollider[e]!;
                         if (b._stamp == _stamp) continue;
                         b._stamp = _stamp;
-                        if (b._order <= i && Moves(b)) continue;
+                        if (b._registryIndex <= i && Moves(b)) continue;
                         Consider(a, b, margin);
                     }
                 }

@@ -50,6 +50,8 @@ public static class Input
     public static bool GetKeyUp(Key key) => U.GetKeyUp(key);
     /// <summary>True in the frame the back key (Escape) went down, unless a text field took it to stop editing.</summary>
     public static bool BackPressed => U.BackPressed;
+    /// <summary>True in the frame the back key went down while <paramref name="owner"/> holds the keyboard (see <see cref="UiSystem.CaptureKeyboard"/>).</summary>
+    public static bool BackPressedFor(Component owner) => U.BackPressedFor(owner);
     /// <summary>The keyboard's WASD/arrow direction the host reports, x right, y up.</summary>
     public static Vector2 KeyboardDirection => U.KeyboardDirection;
 

@@ -44,8 +44,35 @@ public sealed class UiSystem
     /// <summary>The text field being edited, or null.</summary>
     public InputField? CurrentSelected { get; private set; }
 
-    /// <summary>True in the frame Escape went down (unless it stopped a text field's editing).</summary>
+    /// <summary>True in the frame Escape went down (unless it stopped a text field's editing or a keyboard owner took it).</summary>
     public bool BackPressed { get; private set; }
+
+    private Component? _keyboardOwner;
+    private bool _ownerBackPressed;
+
+    /// <summary>
+    /// A view that takes all input (a full-screen ad) claims the back key: while it holds the claim, Escape reaches
+    /// only it (<see cref="BackPressedFor"/>), neither <see cref="BackPressed"/>, the key state nor a text field.
+    /// The claim ends with <see cref="ReleaseKeyboard"/> or when the owner is gone.
+    /// </summary>
+    public void CaptureKeyboard(Component owner) => _keyboardOwner = owner;
+
+    public void ReleaseKeyboard(Component owner)
+    {
+        if (ReferenceEquals(_keyboardOwner, owner)) _keyboardOwner = null;
+    }
+
+    /// <summary>True in the frame Escape went down while <paramref name="owner"/> held the keyboard.</summary>
+    public bool BackPressedFor(Component owner) => _ownerBackPressed && ReferenceEquals(_keyboardOwner, owner);
+
+    private Component? KeyboardOwner
+    {
+        get
+        {
+            if (_keyboardOwner is not null && !Alive(_keyboardOwner)) _keyboardOwner = null;
+            return _keyboardOwner;
+        }
+    }
 
     /// <summary>Direction from the keyboard's WASD and arrow keys, each axis in [-1, 1] (x right, y up).</summary>
     public Vector2 KeyboardDirection { get; set; }
@@ -613,6 +640,7 @@ public sealed class UiSystem
         Array.Clear(_keyDown);
         Array.Clear(_keyUp);
         BackPressed = false;
+        _ownerBackPressed = false;
         PointerWentDown = PointerWentUp = false;
         UpdateTints();
         EnsureLayout();
@@ -655,6 +683,11 @@ public sealed class UiSystem
 
     private void OnKeyDown(Key key)
     {
+        if (key == Key.Escape && KeyboardOwner is not null)
+        {
+            _ownerBackPressed = true;
+            return;
+        }
         int k = (int)key;
         if (!_keyHeld[k]) _keyDown[k] = true;
         _keyHeld[k] = true;

@@ -49,7 +49,8 @@ public static class HudBuilder
         var rightGroup = Group(rt, "RightGroup", new Vector2(218, -210));
         var leftGroup = Group(rt, "LeftGroup", new Vector2(-218, -210));
         var shop = Feature(rightGroup, "ShopButton", "$", "Other/Shop", UiPalette.Green, 0, panel.OpenIAPShopPopup);
-        var noAds = Feature(rightGroup, "NoAdsButton", "✕", "Other/NoAds", UiPalette.Red, 1, panel.OpenNoAdsPopup);
+        var noAds = Feature(rightGroup, "NoAdsButton", "✕", "Other/NoAds", UiPalette.Red, 1, null, out var noAdsButton, out var noAdsContent);
+        noAds.AddComponent<NoAdsButtonElement>().SetParts(noAdsButton, noAdsContent);
         var offer = Feature(rightGroup, "SpecialOfferButton", "★", "Other/Offer", UiPalette.Purple, 2, panel.OpenSpecialOfferPopup);
         var wheel = Feature(rightGroup, "FortuneWheelButton", "✺", "Other/Wheel", UiPalette.Header, 3, panel.OnFortuneWheelButtonClicked);
         var skin = Feature(rightGroup, "SkinButton", "☺", "Other/Skins", UiPalette.Blue, 4, panel.OnSkinButtonClicked);
@@ -88,13 +89,21 @@ public static class HudBuilder
 
     /// <summary>A round feature button with its caption, hidden until its check shows it.</summary>
     private static GameObject Feature(Transform group, string name, string glyph, string term, Color color, int slot, Action? onClick)
+        => Feature(group, name, glyph, term, color, slot, onClick, out _, out _);
+
+    /// <summary>A feature button whose drawn parts sit under one "Content" node (for an element that shows them by itself).</summary>
+    private static GameObject Feature(Transform group, string name, string glyph, string term, Color color, int slot, Action? onClick,
+        out VorButton button, out GameObject content)
     {
         var holder = UiKit.Rect(group, name, new Vector2(96, 104), new Vector2(0, -52 - slot * 108), Top);
-        var shadow = UiKit.Panel(holder, "Shadow", new Vector2(FeatureButtonSize, FeatureButtonSize), UiPalette.HudShadow, FeatureButtonSize / 2f, new Vector2(0, 8));
+        var parts = UiKit.Rect(holder, "Content", new Vector2(96, 104));
+        content = parts.GameObject;
+        var shadow = UiKit.Panel(parts, "Shadow", new Vector2(FeatureButtonSize, FeatureButtonSize), UiPalette.HudShadow, FeatureButtonSize / 2f, new Vector2(0, 8));
         shadow.RaycastTarget = false;
-        var b = GameWidgets.RoundButton(holder, "Button", glyph, FeatureButtonSize, color, new Vector2(0, 12));
+        var b = GameWidgets.RoundButton(parts, "Button", glyph, FeatureButtonSize, color, new Vector2(0, 12));
         if (onClick is not null) b.OnClick.AddListener(onClick);
-        var caption = UiKit.Label(holder, "Caption", term, 20f, UiPalette.Label, new Vector2(96, 26), new Vector2(0, -38));
+        button = b;
+        var caption = UiKit.Label(parts, "Caption", term, 20f, UiPalette.Label, new Vector2(96, 26), new Vector2(0, -38));
         caption.OutlineColor = UiPalette.Outline;
         caption.OutlineWidth = 2f;
         holder.GameObject.SetActive(false);

@@ -134,4 +134,40 @@ public sealed class RewardedGateTests : IDisposable
         Assert.True(button.Interactable);
         Assert.True(_ads.Host.RunUntil(() => Nav.Overlay!.CompareActiveContentType(AdContentTypes.AdsNotReadyOverlay), 2));
     }
+
+    [Fact]
+    public void Escape_closes_a_playing_video_and_never_reaches_the_back_key_of_the_game_beneath()
+    {
+        _ads.Start();
+        _ads.RunUntilRewardedReady();
+        var (gate, _, results) = Gate();
+        var probe = UiKit.Create(null, "BackKeyProbe").AddComponent<BackKeyProbe>();
+        gate.StartRewarded(gate.Reason, _ => { });
+        Assert.True(_ads.Host.RunUntil(() => _ads.Network.IsShowing, 2));
+        _ads.Host.RunSeconds(1);
+        _ads.Host.World.Ui.KeyDown(Key.Escape);
+        _ads.Host.Step();
+        _ads.Host.World.Ui.KeyUp(Key.Escape);
+        Assert.True(_ads.Host.RunUntil(() => results.Count > 0, 2));
+        Assert.Equal([false], results);
+        Assert.False(_ads.Network.IsShowing);
+        Assert.Equal(0, probe.Presses);
+
+        _ads.Host.World.Ui.KeyDown(Key.Escape);
+        _ads.Host.Step();
+        _ads.Host.World.Ui.KeyUp(Key.Escape);
+        _ads.Host.Step();
+        Assert.Equal(1, probe.Presses);
+    }
+
+    /// <summary>Counts the frames in which the game saw the back key.</summary>
+    private sealed class BackKeyProbe : Component
+    {
+        public int Presses;
+
+        protected internal override void Update()
+        {
+            if (Input.BackPressed || Input.GetKeyDown(Key.Escape)) Presses++;
+        }
+    }
 }

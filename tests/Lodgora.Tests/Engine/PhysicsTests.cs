@@ -75,6 +75,50 @@ public sealed class PhysicsTests : IDisposable
     }
 
     [Theory]
+    [InlineData("moved")]
+    [InlineData("parent moved")]
+    [InlineData("grown")]
+    [InlineData("put under another parent")]
+    public void A_resting_pad_brought_to_a_standing_character_reports_there_and_leaves_with_an_exit(string how)
+    {
+        var holder = new GameObject("Holder");
+        holder.Transform.Position = new Vector3(20, 0, 0);
+        var (pad, box, padRec) = Pad("Pad", new Vector3(20, 0.5f, 0), new Vector3(2, 1, 2));
+        pad.Transform.SetParent(holder.Transform);
+        var shelf = new GameObject("Shelf");
+        var (_, cc, playerRec) = Character("Player", Vector3.Zero);
+        _host.StepFrames(5);
+        Assert.Empty(padRec.Events);
+
+        void Bring(bool there)
+        {
+            switch (how)
+            {
+                case "moved": pad.Transform.Position = new Vector3(there ? 0 : 20, 0.5f, 0); break;
+                case "parent moved": holder.Transform.Position = new Vector3(there ? 0 : 20, 0, 0); break;
+                case "grown": box.Size = there ? new Vector3(42, 1, 2) : new Vector3(2, 1, 2); break;
+                case "put under another parent": pad.Transform.SetParent(there ? shelf.Transform : holder.Transform, false); break;
+            }
+        }
+
+        Bring(true);
+        _host.StepFrames(5);
+        Assert.Equal(new[] { "Enter Player" }, padRec.Events);
+        Assert.Equal(new[] { "Enter Pad" }, playerRec.Events);
+        Bring(false);
+        _host.StepFrames(5);
+        Assert.Equal(new[] { "Enter Player", "Exit Player" }, padRec.Events);
+
+        // set down in the character's way as a wall, it stops the character
+        cc.Transform.Position = new Vector3(0, 0, -3);
+        Bring(true);
+        box.IsTrigger = false;
+        _host.StepFrames(2);
+        cc.Move(new Vector3(0, 0, 5));
+        Assert.InRange(cc.Transform.Position.Z, -1.6f, -1.4f);
+    }
+
+    [Theory]
     [InlineData("disable")]
     [InlineData("deactivate")]
     [InlineData("destroy")]

@@ -79,12 +79,14 @@ public static class InternetConnectionController
         }
     }
 
+    private static readonly WaitForSecondsRealtime PollInterval = new(1f);
+
     private static IEnumerator Poll()
     {
         while (true)
         {
             InternetReachability = ReadReachability();
-            yield return new WaitForSecondsRealtime(1f);
+            yield return PollInterval;
         }
     }
 

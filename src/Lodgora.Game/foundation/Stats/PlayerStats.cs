@@ -112,13 +112,15 @@ public static class PlayerStats
         else Prefs.SaveInBackground();
     }
 
+    private static readonly WaitForSecondsRealtime SaveWait = new(SaveInterval);
+
     private static IEnumerator SaveLoop()
     {
         while (true)
         {
             try { SaveDirtyStats(); }
             catch (Exception e) { Lodgora.Engine.Log.Exception(e); }
-            yield return new WaitForSecondsRealtime(SaveInterval);
+            yield return SaveWait;
         }
     }
 
