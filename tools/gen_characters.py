@@ -1,6 +1,6 @@
 #!/usr/bin/env python3
-"""Writes the guest figures (content/Characters/), their AI kinds (content/AIData/) and the character managers
-(content/Managers/CharacterManagers.json) of the town design."""
+"""Writes the guest figures (content/Characters/), their AI kinds (content/AIData/), the vehicles
+(content/Vehicles/) and the character managers (content/Managers/CharacterManagers.json) of the town design."""
 import json, os
 
 ROOT = os.path.join(os.path.dirname(__file__), '..', 'content')
@@ -23,6 +23,38 @@ GUESTS = [
     ('VipCustomerFemale', 'TestAIController', 'Female', '#E8B923', '#E8B923', '#F2D16B', [('Cone', [0, 1.86, 0], [0.16, 0.12, 0.16], '#FFD700'), ('Box', [0, 1.58, 0.22], [0.3, 0.06, 0.03], '#1C1C24')]),
     ('VipCustomerMale', 'TestAIController', 'Male', '#FFFFFF', '#1C1C24', '#1C1C24', [('Cylinder', [0, 1.9, 0], [0.34, 0.32, 0.34], '#1C1C24')]),
 ]
+# the members of the group offers (kind, gender, shirt, legs, hair, extra, kid)
+GROUP_MEMBERS = [
+    ('Family_1_Dad', 'Male', '#4A90E2', '#44506A', '#5A3A22', [], False),
+    ('Family_1_Mom', 'Female', '#E07A5F', '#E07A5F', '#7A4E2D', [], False),
+    ('Family_1_Kid', 'Male', '#F2C94C', '#3D7BD9', '#5A3A22', [], True),
+    ('Family_2_Dad', 'Male', '#6DBB62', '#2B2D42', '#1C1C24', [('Box', [0, 1.42, 0.17], [0.3, 0.14, 0.1], '#1C1C24')], False),
+    ('Family_2_Mom', 'Female', '#CFA8F5', '#CFA8F5', '#1C1C24', [], False),
+    ('Family_2_Kid', 'Female', '#FF7F6E', '#FF7F6E', '#1C1C24', [], True),
+    ('Standart_Couple_Man', 'Male', '#D64545', '#2B2D42', '#6B3F22', [], False),
+    ('Standart_Couple_Woman', 'Female', '#FFFFFF', '#FFFFFF', '#F2D16B', [], False),
+    ('Gay_Couple_1', 'Male', '#2EC4B6', '#44506A', '#1C1C24', [], False),
+    ('Gay_Couple_2', 'Male', '#F49AC1', '#44506A', '#F2D16B', [], False),
+    ('Lesbian_Couple_1', 'Female', '#8E5BD6', '#8E5BD6', '#7A4E2D', [], False),
+    ('Lesbian_Couple_2', 'Female', '#3FA45B', '#3FA45B', '#D64545', [], False),
+]
+MEMBER_ASSETS = {'Family_1_Dad': 'ParkersDad', 'Family_1_Mom': 'ParkersMom', 'Family_1_Kid': 'ParkersKid',
+                 'Family_2_Dad': 'OsbornesDad', 'Family_2_Mom': 'OsbornesMom', 'Family_2_Kid': 'OsbornesKid',
+                 'Standart_Couple_Man': 'SweetheartHim', 'Standart_Couple_Woman': 'SweetheartHer',
+                 'Gay_Couple_1': 'GroomOne', 'Gay_Couple_2': 'GroomTwo', 'Lesbian_Couple_1': 'BrideOne', 'Lesbian_Couple_2': 'BrideTwo'}
+GROUPS = [
+    ('TheParkers', 'The Parkers', ['Family_1_Dad', 'Family_1_Mom', 'Family_1_Kid'], 3, 4, ['Bed', 'Table'],
+     ['A weekend away for the family!', 'Mum, dad and a very excited kid.', 'A family trip to the seaside town.']),
+    ('TheOsbornes', 'The Osbornes', ['Family_2_Dad', 'Family_2_Mom', 'Family_2_Kid'], 3, 4, ['Bed', 'Television'],
+     ['A family movie night, away from home.', 'The kids want cartoons, the parents want sleep.', 'Visiting grandma, staying with you.']),
+    ('Sweethearts', 'Sweethearts', ['Standart_Couple_Man', 'Standart_Couple_Woman'], 2, 3, ['Bed'],
+     ['A romantic getaway for two.', 'Celebrating their anniversary.', 'Newly engaged and over the moon.']),
+    ('TwoGrooms', 'Two Grooms', ['Gay_Couple_1', 'Gay_Couple_2'], 2, 3, ['Bed'],
+     ['On their honeymoon.', 'A quiet weekend for two.', 'Here for a friend\'s wedding.']),
+    ('TwoBrides', 'Two Brides', ['Lesbian_Couple_1', 'Lesbian_Couple_2'], 2, 3, ['Bed'],
+     ['A city break for two.', 'Celebrating a new job.', 'Two brides on their honeymoon.']),
+]
+
 # design kinds (name, kind, job, prioritised, pool)
 P_STD = [('Use', 80), ('Wait', 15), ('Break', 5)]
 P_REQ = [('Use', 85), ('Wait', 10), ('Break', 5)]
@@ -108,9 +140,10 @@ def guest_template(kind, cls, gender, shirt, legs, hair, extra):
 def ai_data(name, kind, job, prioritised, pool, desc):
     return {
         '$type': 'AIData', 'name': name, 'ObjectType': kind, 'JobType': job,
+        'Gender': 'Female' if desc.endswith('F') else 'Male',
         'PrioritizedActions': prioritised, 'TroubleActions': [],
         'InteractionPool': {'Interactiontypes': [{'InteractionType': t, 'Weight': w} for t, w in pool]},
-        'UnlockReq': 'Money', 'MaxCount': 0, 'Description': [desc],
+        'UnlockReq': 'Money', 'MaxCount': 0, 'Description': [desc], 'DescriptionType': desc,
     }
 
 
@@ -128,9 +161,72 @@ def graph(name, x):
                                                      'AgentRadius': 0.3, 'ObstacleMask': 1}}]}
 
 
+def box(pos, size, color, label=None, label_size=None, label_color=None, shape='Box', rot=None):
+    p = {'Shape': shape, 'Position': pos, 'Size': size, 'Color': color}
+    if rot: p['Rotation'] = rot
+    if label is not None:
+        p['Label'] = label
+        p['LabelSize'] = label_size or 0.3
+        p['LabelColor'] = label_color or '#2B2D42'
+    return p
+
+
+# kind, class, body colour, cab/roof colour, extra parts, length
+def vehicle(kind, cls, body, cab, extra, length=4.2):
+    half = length / 2
+    parts = [
+        box([0, 0.65, 0], [1.9, 0.7, length], body),
+        box([0, 1.3, -0.15], [1.7, 0.6, length * 0.5], cab),
+        box([0, 1.3, -0.15 + length * 0.25 + 0.01], [1.5, 0.45, 0.02], '#9FD3F5'),
+        box([0, 0.7, half + 0.01], [1.4, 0.2, 0.02], '#FFF3B0'),
+    ] + extra
+    wheels = []
+    for i, (x, z) in enumerate([(0.95, half - 0.8), (-0.95, half - 0.8), (0.95, -half + 0.8), (-0.95, -half + 0.8)]):
+        wheels.append({'name': 'Wheel%d' % i, 'id': 'wheel%d' % i, 'position': [x, 0.36, z], 'components': [
+            {'type': 'ModelRenderer', 'fields': {'Parts': [box([0, 0, 0], [0.72, 0.3, 0.72], '#1C1C24', shape='Cylinder', rot=[0, 0, 90]),
+                                                           box([0.16 if x > 0 else -0.16, 0, 0], [0.2, 0.02, 0.2], '#9AA0A6', rot=[0, 0, 90])]}}]})
+    fields = {'_vehicleExitPoint': {'ref': 'drop'}, '_wheels': [{'ref': 'wheel%d' % i} for i in range(4)]}
+    if cls == 'DeliveryTruckBehaviour':
+        fields['_objectToDeliver'] = {'ref': 'cargo'}
+        fields['_deliverPos'] = {'ref': 'cargo'}
+    drop = {'name': 'DropPoint', 'position': [2.2, 0, 0], 'components': [
+        {'type': 'VehicleExitHo', 'id': 'drop', 'fields': {'_vehicleController': {'ref': 'vehicle'}, '_interactionPoints': [{'ref': 'drop_p0'}]}}],
+        'children': [{'name': 'Point0', 'id': 'drop_p0_t', 'components': [{'type': 'InteractionPoint', 'id': 'drop_p0', 'fields': {'_canGetDirty': False, '_interactions': [
+            {'InteractionType': t, 'AnimationType': 'Walk', 'DurationOverride': 0.1, 'InteractionStartPoint': {'ref': 'drop_p0_t'}, 'AnimationPoint': {'ref': 'drop_p0_t'}}
+            for t in ('Use',)]}}]}]}
+    children = [{'name': 'Body', 'components': [{'type': 'ModelRenderer', 'fields': {'Parts': parts}}]}] + wheels + [drop]
+    if cls == 'DeliveryTruckBehaviour':
+        children.append({'name': 'Cargo', 'id': 'cargo', 'position': [0, 1.1, -0.9]})
+    return {'name': kind, 'components': [{'type': cls, 'id': 'vehicle', 'fields': fields}], 'children': children}
+
+
+CHECKER = [box([0.96 * side, 0.8, -1.6 + 0.4 * i], [0.02, 0.16, 0.4], '#1C1C24' if i % 2 == 0 else '#FFFFFF') for side in (1, -1) for i in range(9)]
+VEHICLES = [
+    ('Taxi', 'VehicleController', '#F2C94C', '#F2C94C', CHECKER + [box([0, 1.72, -0.15], [0.7, 0.24, 0.35], '#FFFFFF', 'TAXI', 0.16)]),
+    ('PoliceVehicle', 'VehicleController', '#FFFFFF', '#2F5DA8', [box([0, 0.8, 0], [1.92, 0.18, 4.0], '#2F5DA8'),
+                                                                  box([0.3, 1.66, -0.15], [0.55, 0.14, 0.3], '#E5484D'), box([-0.3, 1.66, -0.15], [0.55, 0.14, 0.3], '#3D7BD9')]),
+    ('FireTruck', 'VehicleController', '#D7263D', '#D7263D', [box([0, 1.75, -0.6], [0.9, 0.12, 3.4], '#9AA0A6'),
+                                                             box([0, 1.75, -0.6], [0.12, 0.16, 3.4], '#6B7079')], 5.2),
+    ('DeliveryTruck', 'DeliveryTruckBehaviour', '#FFFFFF', '#FFFFFF', [box([0, 1.45, -0.9], [2.0, 1.7, 3.0], '#4A90E2')], 5.0),
+]
+
+
 def main():
+    for v in VEHICLES:
+        write('Vehicles/%s.json' % v[0], vehicle(*v))
     for g in GUESTS:
         write('Characters/%s.json' % g[0], guest_template(*g))
+    for kind, gender, shirt, legs, hair, extra, kid in GROUP_MEMBERS:
+        t = guest_template(kind, 'TestAIController', gender, shirt, legs, hair, extra)
+        if kid:
+            t['children'][0]['scale'] = [0.65, 0.65, 0.65]
+        write('Characters/%s.json' % kind, t)
+        write('AIData/GroupMembers/%s.json' % MEMBER_ASSETS[kind], ai_data(MEMBER_ASSETS[kind], kind, 'Standart', [], P_STD, 'StandardM' if gender == 'Male' else 'StandardF'))
+    for file, name, members, lo, hi, reqs, lines in GROUPS:
+        write('AIData/CustomerGroupData/%s.json' % file, {
+            '$type': 'CustomerGroupSpawnData', 'name': file, 'GroupName': name,
+            'PossibleSpawns': [{'asset': 'AIData/GroupMembers/' + MEMBER_ASSETS[m]} for m in members], 'Requirements': reqs,
+            'Description': lines, 'GroupSize': {'Min': lo, 'Max': hi}})
     for d in CUSTOMER_DATA:
         write('AIData/CustomerData/%s.json' % d[0], ai_data(*d))
     for d in VIP_DATA:
@@ -143,8 +239,52 @@ def main():
                 '_normalGraph': {'ref': 'Grid_Normal'}, '_summerGraph': {'ref': 'Grid_Summer'}, '_winterGraph': {'ref': 'Grid_Winter'}}}],
              'children': [graph('Grid_Normal', 0), graph('Grid_Summer', 160), graph('Grid_Winter', -160)]},
             {'name': 'Comments', 'components': [{'type': 'CommentManager'}]},
+            {'name': 'Descriptions', 'components': [{'type': 'DescriptionManager', 'fields': {'_descriptionCounts': [
+                {'DescriptionType': k, 'DescriptionAmount': len(v)} for k, v in DESCRIPTIONS.items()]}}]},
         ]})
 
 
+
+
+# card texts of the guest and staff kinds ("CustomerDescriptions/<type><n>"), English; other languages fall back to it
+DESCRIPTIONS = {
+    'StandardM': ['Just needs a quiet place to sleep.', 'In town for a job interview.', 'Visiting his old school friends.',
+                  'Likes a clean room and an early night.', 'Here for the weekend market.', 'A long drive behind him, a soft bed ahead.'],
+    'StandardF': ['Looking for a cosy place to stay.', 'In town for her sister\'s wedding.', 'Loves a tidy house and fresh towels.',
+                  'Here to see the sights.', 'A short break from the big city.', 'Needs a calm room to finish her book.'],
+    'AthleteF': ['Trains every morning, loudly.', 'Brings her own music for the workout.', 'Running the town marathon on Sunday.'],
+    'CookM': ['Cannot walk past an oven.', 'Famous for his flambé.', 'Will cook for everyone, ready or not.'],
+    'DrunkM': ['Celebrating something. Everything.', 'Had a great night and it is not over.', 'Sings on the way home.'],
+    'MusicF': ['Rehearses before every show.', 'Her voice carries through walls.', 'On tour with her band.'],
+    'MusicM': ['Never goes anywhere without his guitar.', 'Plays until the neighbours clap.', 'Writing his next big hit.'],
+    'ThiefM': ['Says he is a collector.', 'Travels light. Leaves heavier.', 'Very interested in your television.'],
+    'VipF': ['Expects the very best.', 'Only the finest rooms will do.', 'Her stay makes the papers.'],
+    'VipM': ['Pays well for perfection.', 'Travels with a tiny dog and a big wallet.', 'Used to five stars.'],
+    'Cleaner': ['Leaves every room spotless.', 'Never misses a speck of dust.'],
+    'Repairman': ['Fixes anything with a wrench.', 'Has a tool for every problem.'],
+    'Security': ['Keeps troublemakers out.', 'Always on watch.'],
+}
+
+
+def texts():
+    folder = os.path.join(ROOT, 'texts')
+    for name in sorted(os.listdir(folder)):
+        if not name.endswith('.json'):
+            continue
+        path = os.path.join(folder, name)
+        with open(path) as f:
+            data = json.load(f)
+        for kind, lines in DESCRIPTIONS.items():
+            for i, line in enumerate(lines, 1):
+                key = 'CustomerDescriptions/%s%d' % (kind, i)
+                if name == 'en.json':
+                    data['terms'][key] = line
+                else:
+                    data['terms'].setdefault(key, line)
+        with open(path, 'w') as f:
+            json.dump(data, f, indent=2, ensure_ascii=False)
+            f.write('\n')
+
 if __name__ == '__main__':
     main()
+    texts()

@@ -14,5 +14,7 @@ public partial class AIData : DataAsset
     public AIInteractionPool InteractionPool = new();
     public EmployeeUnlockReq UnlockReq;
     public List<string> Description = new();
+    /// <summary>The kind of card text the offer shows.</summary>
+    public DescriptionType DescriptionType;
     public int MaxCount;
 }

@@ -67,31 +67,45 @@ public partial class CustomerSpawnManager
         }
         p += BaseCustomerDiversityList[_currentDiversityIndex];
         _currentDiversityIndex = (_currentDiversityIndex + 1) % BaseCustomerDiversityList.Length;
+        string description = Describe(k);
         string name = CustomerNameGenerator.GenerateRandomName(k.Gender) ?? "";
-        result.Add(new CustomerSpawnData(name, k.Icon, Describe(k), k, k.PrioritizedActions, Happy(p), rating ? requirement : null));
+        result.Add(new CustomerSpawnData(name, k.Icon, description, k, k.PrioritizedActions, Happy(p), rating ? requirement : null));
 
         int r = count - 1;
         if (r == 0) return result;
+        if (IsThereGroupedCustomerInAnyHouse(house.Map)) groupCount = 0;
+        int groups = _customerGroupSpawnData.Count == 0 ? 0 : Math.Max(0, Math.Min(r, groupCount));
+        int singles = Math.Max(0, r - groups);
         var slotKinds = house.HouseObjectsSlots.Select(sl => sl.HouseObjectType).ToHashSet();
         var suitable = !rating && PlayerData.FirstCustomerSpawned
             ? list.Where(d => d.PrioritizedActions.Count == 0 || d.PrioritizedActions.All(slotKinds.Contains)).ToList()
             : list.Where(d => d.JobType is not (JobType.Athlete or JobType.Cook or JobType.Drunk or JobType.Thief)).ToList();
         if (suitable.Count == 0) suitable = standard;
+        var singleKinds = new List<AIData>(singles);
+        for (int i = 0; i < singles && suitable.Count > 0; i++) singleKinds.Add(suitable[Rng.Range(0, suitable.Count)]);
         int d0 = BaseCustomerDiversityList[_currentDiversityIndex];
-        for (int i = 0; i < r && suitable.Count > 0; i++)
+
+        for (int i = 0; i < groups; i++)
         {
-            var kind = suitable[Rng.Range(0, suitable.Count)];
+            var g = _customerGroupSpawnData[Rng.Range(0, _customerGroupSpawnData.Count)];
+            int size = Math.Min(g.GroupSize.GetRandomValueInRange(), maxGroupSize);
+            float am = EconomyManager.HasInstance && EconomyManager.Instance is { } e ? e.GetEconomyStatValue(EconomyStatKey.AreaMultiplier, house.Map, 1) : 1f;
+            int price = Happy((int)(am * GameConfig.GroupCustomerBaseOffer.Value) + (int)house.CalculateHouseIncomeModifier(k.JobType) + d0);
+            string family = CustomerNameGenerator.GetFamilyName();
+            string text = g.Description.Count > 0 ? g.Description[Rng.Range(0, g.Description.Count)] : "";
+            result.Add(new CustomerSpawnData(family, g.Icon, text, new List<AIData>(g.PossibleSpawns), size, g.Requirements, price, null));
+        }
+
+        foreach (var kind in singleKinds)
+        {
             string n = CustomerNameGenerator.GenerateRandomName(kind.Gender) ?? "";
+            string text = Describe(kind);
             int price = Happy(RoundDown5((int)Stat(kind, house.Map) + (int)house.CalculateHouseIncomeModifier(kind.JobType)) + d0);
-            result.Add(new CustomerSpawnData(n, kind.Icon, Describe(kind), kind, kind.PrioritizedActions, price, rating ? requirement : null));
+            result.Add(new CustomerSpawnData(n, kind.Icon, text, kind, kind.PrioritizedActions, price, rating ? requirement : null));
         }
         return result;
     }
 
     private static string Describe(AIData kind)
-    {
-        if (kind.Description.Count == 0) return "";
-        string type = kind.Description[0];
-        return Localization.TryGet("CustomerDescriptions/" + type + Rng.Range(1, 4).ToString(System.Globalization.CultureInfo.InvariantCulture), out var text) ? text : "";
-    }
+        => DescriptionManager.HasInstance && DescriptionManager.Instance is { } d ? d.GetRandomDesc(kind.DescriptionType) : "";
 }

@@ -35,6 +35,7 @@ public partial class CustomerSpawnManager : SingletonBehaviour<CustomerSpawnMana
     [SerializeField] private Transform? _mapEntryPos = default;
     [SerializeField] private TutorialStep? _customerAcceptTutorial = default;
     private List<AIData> _normalCustomerData = new();
+    private List<CustomerGroupSpawnData> _customerGroupSpawnData = new();
     private readonly bool[] _isThereGroupedCustomerInAnyHouse = new bool[4];
 
     /// <summary>The house of the last kiosk visit that asked for offers.</summary>
@@ -51,7 +52,10 @@ public partial class CustomerSpawnManager : SingletonBehaviour<CustomerSpawnMana
         foreach (var list in new[] { _customerData, _summerCustomerData, _winterCustomerData })
             foreach (var d in special) if (!list.Contains(d)) list.Add(d);
         _normalCustomerData = _customerData;
+        _customerGroupSpawnData = Resources.LoadAll<CustomerGroupSpawnData>("AIData/CustomerGroupData").ToList();
     }
+
+    public IReadOnlyList<CustomerGroupSpawnData> CustomerGroupSpawnData => _customerGroupSpawnData;
 
     public bool IsThereGroupedCustomerInAnyHouse(Map map) => (int)map is >= 0 and < 4 && _isThereGroupedCustomerInAnyHouse[(int)map];
 
@@ -94,9 +98,24 @@ public partial class CustomerSpawnManager : SingletonBehaviour<CustomerSpawnMana
         _ => _normalCustomerData,
     };
 
+    /// <summary>The group member of the model (groups in load order); a standard guest when no group has it.</summary>
     public AIData GetGroupedCustomerAIData(ObjectType objectType)
-        => _normalCustomerData.FirstOrDefault(d => d.ObjectType == objectType) ?? GetAIData(JobType.Standart)
-           ?? new AIData { name = "Group_" + objectType, JobType = JobType.Standart, ObjectType = objectType };
+    {
+        foreach (var group in _customerGroupSpawnData)
+            foreach (var member in group.PossibleSpawns)
+                if (member is not null && member.ObjectType == objectType) return member;
+        return GetAIData(JobType.Standart)
+               ?? new AIData { name = "Group_" + objectType, JobType = JobType.Standart, ObjectType = objectType };
+    }
+
+    /// <summary>The rewarded agent's call: one standard offer for the house, accepted at once for one day.</summary>
+    public CustomerSpawnData? RewardedAgentAutoSpawnCustomer(HouseController house, int groupCount, int maxGroupSize)
+    {
+        var offer = GenerateCustomerData(house, groupCount, maxGroupSize, 1, false).FirstOrDefault();
+        if (offer is null) return null;
+        SpawnCustomerGroup(offer, house, true, 1);
+        return offer;
+    }
 
     // ------------------------------------------------------------------ accepting an offer
 
@@ -120,10 +139,25 @@ public partial class CustomerSpawnManager : SingletonBehaviour<CustomerSpawnMana
         house.TogglePlayerGateBlocker(true);
         if (offer.AIData.Count > 1) SetGroupFlag(house.Map, true);
         var vehicles = house.HouseVehicleManager;
-        if (vehicles is not null) vehicles.IsVehicleCarriesCustomerToSpawn = true;
-        var spawn = ArrivalPoint(house);
-        CoroutineController.StartCoroutine(SpawnCustomerGroupRoutine(offer, house, spawn, null, isCalledByAgent, rentDuration), key, false);
+        if (vehicles is not null && vehicles.VehicleExist(JobType.Standart))
+            vehicles.CallVehicle(JobType.Standart, (drop, taxi) =>
+            {
+                var spawn = drop is not null ? drop.Transform.Position : ArrivalPoint(house);
+                CoroutineController.StartCoroutine(SpawnCustomerGroupRoutine(offer, house, spawn, taxi, isCalledByAgent, rentDuration), key, false);
+            });
+        else
+        {
+            // a house without a taxi row: the guests walk in from the kerb
+            if (vehicles is not null) vehicles.IsVehicleCarriesCustomerToSpawn = true;
+            CoroutineController.StartCoroutine(SpawnCustomerGroupRoutine(offer, house, ArrivalPoint(house), null, isCalledByAgent, rentDuration), key, false);
+        }
+        ShowRateUs();
         CustomerSpawned?.Invoke();
+    }
+
+    private static void ShowRateUs()
+    {
+        if (VorRateUsController.RateUsSuccessfulShownCount < GameConfig.RateUsShowLimit.Value) VorRateUsController.ShowRateUs();
     }
 
     /// <summary>Where arriving guests step out: the kerb in front of the house's exit, else the zone's entry.</summary>
@@ -157,7 +191,11 @@ public partial class CustomerSpawnManager : SingletonBehaviour<CustomerSpawnMana
         for (int i = 0; i < offer.AIData.Count; i++)
         {
             yield return new WaitForSeconds(Rng.Range(0f, 0.5f));
-            if (!Alive(house)) yield break;
+            if (!Alive(house))
+            {
+                vehicle?.Exit();
+                yield break;
+            }
             var data = offer.AIData[i];
             if (!SpawnSingleCustomer(data, out var guest, position) || guest is null) continue;
             string name = offer.AIData.Count >= 2 ? offer.Name : CustomerNameGenerator.GenerateRandomName(data.Gender) ?? offer.Name;

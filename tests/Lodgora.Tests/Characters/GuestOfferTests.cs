@@ -39,7 +39,7 @@ public sealed class GuestOfferTests : IDisposable
         Assert.Equal(JobType.Standart, first.AIData[0].JobType);
 
         phone.Accept(0);
-        _game.RunSeconds(1.5);
+        Assert.True(_game.Host.RunUntil(() => run.House.InitializedCustomers.Count == 1, 15), "the taxi brought nobody");
         Assert.False(phone.IsOpen);
         Assert.Equal(1, spawned);
         var guest = Assert.Single(run.House.InitializedCustomers);

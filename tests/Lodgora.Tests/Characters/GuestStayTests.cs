@@ -25,7 +25,7 @@ public sealed class GuestStayTests : IDisposable
         int votesBefore = PlayerData.TotalVoteCount;
 
         spawner.SpawnCustomerGroup(Offer(data, 100), house, false, 1);
-        _game.RunSeconds(1.0);
+        Assert.True(_game.Host.RunUntil(() => house.InitializedCustomers.Count == 1, 15), "the taxi brought nobody");
         var guest = Assert.Single(house.InitializedCustomers);
         Assert.IsAssignableFrom<CustomerBase>(guest);
         int left = 0;
