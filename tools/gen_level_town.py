@@ -5,6 +5,9 @@ The houses themselves are nested templates (content/Houses/<id>.json); a house w
 is left out."""
 import json, math, os, sys
 
+sys.path.insert(0, os.path.dirname(os.path.abspath(__file__)))
+from gen_staff import WORKERS, worker_body
+
 ROOT = os.path.dirname(os.path.dirname(os.path.abspath(__file__)))
 OUT = os.path.join(ROOT, "content", "Levels", "Level_Town.json")
 
@@ -180,14 +183,48 @@ def ghost_house(pid, west, level):
         part("Box", (0, 0.6, 0), (12, 1.2, half * 2), "#CFE6FF80"),
         part("Box", ((6 if not west else -6) * 0.9, 1.3, 0), (1.2, 2.6, half * 2), "#CFE6FF80")], shadow=False)])
 
-def staff_building(bid, west, zc, helper):
+STAFF_REQUIREMENT = {"Normal": "portal_to_summer", "Summer": "portal_to_winter", "Winter": "w_house_3"}
+
+def staff_building(bid, west, zc, helper, zone):
+    """The building (shown once its pad is paid) with its front: the orange fill pad that opens the staff popup, the
+    kerb where new workers arrive, the door they walk to and a figure per worker kind along the front wall."""
     sx = -1 if west else 1
     color = "#F2994A" if helper else "#4A90E2"
     sign = "#FFFFFF"
     body = [part("Box", (0, 1.5, 0), (8, 3, 8), "#EDE6DA"), part("Box", (0, 3.05, 0), (8.4, 0.2, 8.4), color),
             part("Box", (-4.02 * sx, 1.1, 0), (0.05, 2.2, 1.6), "#6B4A2F"),
             part("Box", (0, 3.6, 0), (3.2, 1.0, 0.3), sign), part("Box", (0, 3.6, -0.16), (2.4, 0.6, 0.05), color)]
-    return obj("Building", oid=bid, active=False, pos=(sx * 8, 0, 0), components=[model(body), box_solid((8, 3, 8), (0, 1.5, 0))])
+    if helper:
+        body += [part("Cylinder", (-0.6, 3.6, -0.2), (0.08, 0.5, 0.08), "#C89B6D"), part("Box", (-0.6, 3.33, -0.2), (0.3, 0.08, 0.1), "#FFFFFF"),
+                 part("Box", (0.6, 3.6, -0.2), (0.1, 0.45, 0.06), "#9AA0A6"), part("Box", (0.6, 3.82, -0.2), (0.25, 0.1, 0.06), "#9AA0A6")]
+        kinds = [w for w in WORKERS if w[1] in ("CleanerAIController", "TechnicianAIController")]
+    else:
+        body += [part("Sphere", (0, 3.6, -0.2), (0.55, 0.6, 0.1), "#F2C94C"), part("Box", (0, 3.65, -0.26), (0.12, 0.35, 0.03), "#4A90E2")]
+        kinds = [w for w in WORKERS if w[1] == "SecurityAIController"]
+    unlocks = ["Money", "RewardedAd", "Zone"]
+    figures, models = [], []
+    for i, w in enumerate(kinds):
+        fid = "%s_figure_%d" % (bid, i)
+        z = -3.5 + i * (7.0 / max(1, len(kinds) - 1))
+        figures.append(obj("Figure_" + w[0], (-4.8 * sx, 0, z), oid=fid, active=False, rot=[0, -90 * sx, 0],
+                           components=[model(worker_body(w[2], w[3], w[4]))]))
+        job = {"CleanerAIController": "Cleaner", "TechnicianAIController": "Repairman", "SecurityAIController": "Security"}[w[1]]
+        models.append({"Model": ref(fid), "Job": job, "UnlockReq": unlocks[i % 3]})
+    kind = "HelperEmployeeManagementController" if helper else "SecurityEmployeeManagementController"
+    pad_parts = [part("Cylinder", (0, 0.03, 0), (2.4, 0.04, 2.4), "#FFFFFF"), part("Cylinder", (0, 0.05, 0), (2.2, 0.05, 2.2), "#F2994A"),
+                 part("Sphere", (0, 0.09, 0), (0.8, 0.08, 0.6), "#FFFFFF"), part("Box", (0, 0.09, 0.32), (0.9, 0.06, 0.14), "#FFFFFF")]
+    front = obj("StaffPad", (-10 * sx, 0, 2.5), [
+        box_trigger((2.2, 2, 2.2)),
+        {"type": kind, "fields": {"_map": zone, "_circleImage": ref(bid + "_fill"), "_employeeSpawnPoint": ref(bid + "_spawn"),
+                                  "_employeeDestination": ref(bid + "_door"), "_reqAreaToUnlockEmployee": ref(STAFF_REQUIREMENT[zone] + "_pad"),
+                                  "_employeeModels": models}}], [
+        obj("PadTile", components=[model(pad_parts, shadow=False)]),
+        obj("Fill", oid=bid + "_fill", components=[model([part("Cylinder", (0, 0.1, 0), (2.0, 0.02, 2.0), FILL_GREEN)], shadow=False),
+                                                   {"type": "ProgressFill", "fields": {"FullSize": [2.0, 0.02, 2.0]}}]),
+    ], oid=bid + "_front")
+    points = [obj("EmployeeSpawnPoint", (-13.3 * sx, 0, 0), oid=bid + "_spawn"), obj("EmployeeDestination", (-3.5 * sx, 0, 0), oid=bid + "_door")]
+    return obj("Building", oid=bid, active=False, pos=(sx * 8, 0, 0), components=[model(body), box_solid((8, 3, 8), (0, 1.5, 0))],
+               children=[front] + points + figures)
 
 def booth(bid, color, label):
     return obj("Booth", oid=bid, active=False, pos=(0, 0, 0), components=[model([
@@ -286,7 +323,7 @@ def build_zone(zone):
         bid = pid + "_building"
         p = pad(pid, "AreaUnlocker", zone, (sx * 9, 0, zc), "HelperBuilding" if helper else "SecurityBuilding", 1,
                 tutorial=step_id(done) if done else None, extra_visuals=[{"Go": ref(bid), "SeenStates": ["Unlocked"]}])
-        p["children"].append(staff_building(bid, west, zc, helper))
+        p["children"].append(staff_building(bid, west, zc, helper, zone))
         pads.append(p)
     if zone == "Normal":
         for pid, (x, z, tier, req, req_step, label) in FEATURES.items():
@@ -379,10 +416,25 @@ def player():
             part("Sphere", (0, 1.55, 0), (0.42, 0.42, 0.42), "#F1C7A5"), part("Sphere", (0, 1.7, -0.03), (0.44, 0.24, 0.44), "#5A3A22"),
             part("Box", (0.34, 0.95, 0), (0.14, 0.5, 0.14), "#F1C7A5"), part("Box", (-0.34, 0.95, 0), (0.14, 0.5, 0.14), "#F1C7A5"),
             part("Box", (0, 1.55, 0.21), (0.18, 0.05, 0.02), "#2B2D42")]
+    ring = [part("Cylinder", (0, 0.02, 0), (1.3, 0.02, 1.3), "#FFFFFFB0"), part("Cylinder", (0, 0.025, 0), (1.05, 0.02, 1.05), "#4CD96480")]
+    hat = [part("Cone", (0, 1.95, -0.02), (0.42, 0.4, 0.42), "#D64545"), part("Cylinder", (0, 1.78, -0.02), (0.48, 0.08, 0.48), "#FFFFFF"),
+           part("Sphere", (0, 2.17, -0.02), (0.12, 0.12, 0.12), "#FFFFFF")]
+    net_hand = [part("Cylinder", (0, 0, 0.5), (0.05, 1.0, 0.05), "#8B5E3C", rot=[90, 0, 0]), part("Sphere", (0, 0, 1.1), (0.5, 0.5, 0.2), "#FFFFFF90")]
+    net_back = [part("Cylinder", (0, 0, 0), (0.05, 1.0, 0.05), "#8B5E3C", rot=[0, 0, 30]), part("Sphere", (0.3, 0.45, 0), (0.4, 0.16, 0.4), "#FFFFFF90")]
     return obj("Player", (8, 0, -46), [
         {"type": "CharacterController", "fields": {"Height": 1.8, "Radius": 0.4, "Center": [0, 0.9, 0]}},
+        {"type": "Animator"},
         {"type": "PlayerStateController"}, {"type": "PlayerMovementController", "fields": {"_speed": 5.0}},
-        {"type": "PlayerCamera"}, {"type": "PlayerController"}, model(body)], oid="player")
+        {"type": "PlayerAnimationController"},
+        {"type": "PlayerCamera"}, {"type": "PlayerController"}, model(body)], children=[
+        obj("Ring", components=[model(ring, shadow=False)]),
+        obj("Hand", (0.36, 0.75, 0.12), [{"type": "PlayerHandController", "fields": {"_meshFilter": ref("player_prop")}}],
+            [obj("Prop", oid="player_prop", active=False, components=[{"type": "ModelRenderer"}])]),
+        obj("ChristmasHat", oid="player_hat", active=False, components=[model(hat)]),
+        obj("NetInHand", (0.36, 0.9, 0.1), oid="player_net_hand", active=False, components=[model(net_hand)]),
+        obj("NetOnShoulder", (-0.2, 1.2, -0.25), oid="player_net_back", components=[model(net_back)]),
+        obj("CatchCircle", (0, 0, 1.6)),
+    ], oid="player")
 
 V1_DROPPED = ("T08", "T09", "T11", "T14", "T15")  # the steps only the counters complete; the first list has no counters
 

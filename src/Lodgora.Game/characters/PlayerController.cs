@@ -1,10 +1,12 @@
+using System.Numerics;
 using Lodgora.Engine;
 
 namespace Lodgora.Game;
 
 /// <summary>
-/// The player's character: turns the person's drags (or the walking keys) into its states, remembers the street
-/// trouble it stands in and offers <see cref="ForceStop"/>, which screens, portals and camera moves use to halt it.
+/// The player's character: turns the person's drags (or the walking keys) into its states, keeps the furniture it
+/// can service and the street trouble it stands in, handles trouble characters it walks into and offers
+/// <see cref="ForceStop"/>, which screens, portals and camera moves use to halt it.
 /// </summary>
 public class PlayerController : Component
 {
@@ -16,13 +18,25 @@ public class PlayerController : Component
 
     public static void RaiseInteractedWithAI(AIBase character) => Handled.Interacted?.Invoke(character);
 
+    /// <summary>Children of the character that show the catching net (in hand, on the shoulder) and the target marker.</summary>
+    public const string NetInHandName = "NetInHand", NetOnShoulderName = "NetOnShoulder", TargetMarkerName = "TargetMarker",
+        CatchCircleName = "CatchCircle";
+
     private bool _inputExists = true;
     private bool _keyWalking;
     private BaseDirtyNeighborhoodBehaviour? _currentNeighborhoodBehaviour;
+    private Transform? _catchTrigger;
+    private AIInteractionController? _aiInteraction;
+    private int _aiInteractionRun;
 
     public PlayerStateController? PlayerStateController { get; private set; }
     public PlayerMovementController? PlayerMovementController { get; private set; }
+    public PlayerAnimationController? PlayerAnimationController { get; private set; }
+    public PlayerHandController? PlayerHandController { get; private set; }
     public PlayerCamera? PlayerCamera { get; private set; }
+
+    /// <summary>False while the player handles a trouble character: drags are ignored.</summary>
+    public bool InputExists => _inputExists;
 
     /// <summary>The street trouble whose trigger the character stands in (set and cleared by the trouble).</summary>
     public BaseDirtyNeighborhoodBehaviour? CurrentNeighborhoodBehaviour
@@ -35,6 +49,8 @@ public class PlayerController : Component
     {
         PlayerStateController = GetComponent<PlayerStateController>();
         PlayerMovementController = GetComponent<PlayerMovementController>();
+        PlayerAnimationController = GetComponent<PlayerAnimationController>();
+        PlayerHandController = GetComponentInChildren<PlayerHandController>(true);
         PlayerCamera = GetComponent<PlayerCamera>();
         PlayerStateController?.Initialize(this);
     }
@@ -44,6 +60,7 @@ public class PlayerController : Component
         InputController.DragBegin += OnDragBegin;
         InputController.DragEnd += OnDragEnd;
         HouseObjectBase.ObjectRemoved += ResetInteraction;
+        NoAdsPopup.NoAdsPopupOpened += ForceStop;
     }
 
     protected override void OnDisable()
@@ -51,6 +68,7 @@ public class PlayerController : Component
         InputController.DragBegin -= OnDragBegin;
         InputController.DragEnd -= OnDragEnd;
         HouseObjectBase.ObjectRemoved -= ResetInteraction;
+        NoAdsPopup.NoAdsPopupOpened -= ForceStop;
     }
 
     public StateType CurrentState => PlayerStateController?.CurrentState ?? StateType.Idle;
@@ -66,7 +84,7 @@ public class PlayerController : Component
         if (CurrentState != StateType.ObjectMover) PlayerStateController?.SwitchToIdleState();
     }
 
-    private void OnDragBegin(System.Numerics.Vector3 _) => BeginWalking();
+    private void OnDragBegin(Vector3 _) => BeginWalking();
 
     private void BeginWalking()
     {
@@ -81,9 +99,9 @@ public class PlayerController : Component
     private void EndWalking()
     {
         if (!_inputExists || CurrentState == StateType.ObjectMover) return;
-        if (HasInteractionInReach())
+        if (HasInteraction)
         {
-            StartInteraction();
+            PlayerStateController?.SwitchToInteractState();
             return;
         }
         var trouble = _currentNeighborhoodBehaviour;
@@ -96,7 +114,7 @@ public class PlayerController : Component
         trouble.StartCleaning();
     }
 
-    /// <summary>The walking keys act as a drag: pressed they start walking, released they let go.</summary>
+    /// <summary>The walking keys act as a drag while no finger drags: pressed they start walking, released they let go.</summary>
     protected override void Update()
     {
         if (InputController.IsPressed) { _keyWalking = false; return; }
@@ -113,6 +131,8 @@ public class PlayerController : Component
             if (CurrentState == StateType.Move) EndWalking();
         }
     }
+
+    // ------------------------------------------------------------------ furniture in reach
 
     /// <summary>True while at least one piece of furniture in reach needs the player's service.</summary>
     public bool HasInteraction { get; private set; }
@@ -134,7 +154,82 @@ public class PlayerController : Component
         if (Interactables.Count == 0) HasInteraction = false;
     }
 
-    private bool HasInteractionInReach() => HasInteraction;
+    // ------------------------------------------------------------------ trouble characters
 
-    private void StartInteraction() => PlayerStateController?.SwitchState(StateType.Interaction);
+    /// <summary>
+    /// The player walked into a trouble character: it stops what it does, the player turns to it and catches it
+    /// (a thief with the net while the net game is on); drags do nothing until the catch is over.
+    /// </summary>
+    public void InteractWithAI(AIInteractionController controller, InteractionType type, Transform? visual)
+    {
+        if (controller is null || !Alive(controller)) return;
+        var ai = controller.AIBase;
+        var job = ai?.JobType ?? JobType.Standart;
+        if (_aiInteraction is not null) _aiInteraction.InteractionComplete -= OnAIInteractionComplete;
+        _aiInteraction = controller;
+        controller.InteractionComplete += OnAIInteractionComplete;
+        controller.EndInteraction(type);
+        _inputExists = false;
+        _keyWalking = false;
+        PlayerMovementController?.Joystick?.InputEnabled = false;
+        int run = ++_aiInteractionRun;
+        CoroutineController.DoAfterFixedUpdate(() =>
+        {
+            if (run != _aiInteractionRun || !Alive(this) || !Alive(controller)) return;
+            var target = controller.Transform.Position;
+            var look = new Vector3(target.X - Transform.Position.X, 0f, target.Z - Transform.Position.Z);
+            if (look.LengthSquared() > 1e-8f) Transform.EulerAngles = new Vector3(0f, MathF.Atan2(look.X, look.Z) * 180f / MathF.PI, 0f);
+            if (GameConfig.CatchThiefMiniGameEnabled && job == JobType.Thief)
+            {
+                PlayerStateController?.SwitchToCatchWithNetState();
+                CoroutineController.DoAfterFixedUpdate(() =>
+                {
+                    if (run != _aiInteractionRun || visual is null || !Alive(visual) || !Alive(controller)) return;
+                    var circle = CatchCircle;
+                    var at = circle?.Position ?? Transform.Position;
+                    visual.Position = new Vector3(at.X, controller.Transform.Position.Y, at.Z);
+                });
+            }
+            else PlayerStateController?.SwitchToCatchState();
+            if (ai is not null)
+            {
+                ai.Interact(type, this);
+                Handled.Interacted?.Invoke(ai);
+            }
+        });
+    }
+
+    private void OnAIInteractionComplete(InteractionType type, float delay, bool isForced)
+    {
+        // the trouble character's own stop (raised while the catch is being set up) is not the catch's end
+        if (_inputExists) return;
+        if (_aiInteraction is not null) _aiInteraction.InteractionComplete -= OnAIInteractionComplete;
+        _aiInteraction = null;
+        int run = _aiInteractionRun;
+        CoroutineController.DoAfterGivenTime(delay, () =>
+        {
+            if (run != _aiInteractionRun || !Alive(this)) return;
+            PlayerMovementController?.Joystick?.InputEnabled = true;
+            PlayerStateController?.SwitchToIdleState();
+            _inputExists = true;
+        });
+    }
+
+    /// <summary>The catch circle among the character's children (none without one).</summary>
+    public Transform? CatchCircle => _catchTrigger is not null && Alive(_catchTrigger) ? _catchTrigger : _catchTrigger = FindChild(CatchCircleName);
+
+    /// <summary>Moves the catching net from the shoulder into the hand (true) or back, hiding the target marker.</summary>
+    public void ShowNetInHand(bool inHand)
+    {
+        FindChild(NetInHandName)?.GameObject.SetActive(inHand);
+        FindChild(NetOnShoulderName)?.GameObject.SetActive(!inHand);
+        if (!inHand) FindChild(TargetMarkerName)?.GameObject.SetActive(false);
+    }
+
+    private Transform? FindChild(string name)
+    {
+        foreach (var t in GetComponentsInChildren<Transform>(true))
+            if (t.GameObject.Name == name) return t;
+        return null;
+    }
 }

@@ -8,34 +8,60 @@ namespace Lodgora.Game;
 /// </summary>
 public sealed class PlayerInteractionState : State
 {
-    private PlayerStateController? _controller;
-    private HouseObjectBase? _target;
+    private PlayerStateController? _playerStateController;
+    private HouseObjectBase? _interactingObject;
     private InteractionPoint? _first;
 
-    public HouseObjectBase? Target => _target;
+    public HouseObjectBase? Target => _interactingObject;
 
     public override void EnterState(BaseStateController controller, State? previous)
     {
-        _controller = controller as PlayerStateController;
-        var player = _controller?.PlayerController;
-        _target = player is null ? null : player.Interactables.FirstOrDefault(o => EngineObject.Alive(o));
-        if (player is null || _target is null || _target.InteractionPoints.Count == 0)
+        _playerStateController = controller as PlayerStateController;
+        var player = _playerStateController?.PlayerController;
+        _interactingObject = null;
+        if (player is null) return;
+        HouseObjectBase? target = null;
+        foreach (var o in player.Interactables)
+            if (EngineObject.Alive(o)) { target = o; break; }
+        if (target is null)
         {
-            _target = null;
-            CoroutineController.DoAfterFixedUpdate(() => { if (_controller?.CurrentState == StateType.Interaction) _controller.SwitchToIdleState(); });
+            Log.Error("ERROR - PlayerInteractionState Interactables Empty");
             return;
         }
-        _first = _target.InteractionPoints[0];
+        if (target.InteractionPoints.Count == 0 || !EngineObject.Alive(target.InteractionPoints[0]))
+        {
+            player.ResetInteraction(target);
+            return;
+        }
+        _interactingObject = target;
+        var first = target.InteractionPoints[0];
+        var animation = player.PlayerAnimationController;
+        if (first.ObjectState is ObjectState.Dirty or ObjectState.Broken)
+        {
+            var record = first.GetInteractionData(InteractionType.Clean);
+            var stat = UpgradeManager.HasInstance ? UpgradeManager.Instance?.GetUpgrade(UpgradeKeys.PlayerCleaningDurationUpgrade) : null;
+            if (stat is not null) record.OverrideDuration(stat.Stat);
+            animation?.PlayCleanOrRepair();
+            var sound = SoundManager.HasInstance ? SoundManager.Instance : null;
+            if (first.ObjectState == ObjectState.Broken) sound?.PlayFixing();
+            else if (target.HouseObjectData is null || target.HouseObjectData.HouseObjectType is HouseObjectType.Bed or HouseObjectType.Toilet)
+                sound?.PlayCleaning();
+        }
+        else animation?.PlayInteract();
+        _first = first;
         _first.InteractionComplete += OnInteractionComplete;
-        _target.StartPlayerInteraction(player);
+        target.StartPlayerInteraction(player);
     }
 
     private void OnInteractionComplete(InteractionType type, float delay, bool isForced)
     {
-        if (type != InteractionType.Player || _controller is null) return;
-        var player = _controller.PlayerController;
-        if (player is not null && _target is not null) player.ResetInteraction(_target);
-        _controller.SwitchToIdleState();
+        if (_first is not null) _first.InteractionComplete -= OnInteractionComplete;
+        _first = null;
+        var controller = _playerStateController;
+        if (controller is null) return;
+        var player = controller.PlayerController;
+        if (player is not null && _interactingObject is not null) player.ResetInteraction(_interactingObject);
+        controller.SwitchToIdleState();
     }
 
     public override void UpdateState(BaseStateController controller) { }
@@ -43,9 +69,12 @@ public sealed class PlayerInteractionState : State
     public override void ExitState(BaseStateController controller)
     {
         if (_first is not null) _first.InteractionComplete -= OnInteractionComplete;
-        var target = _target;
+        var target = _interactingObject;
         _first = null;
-        _target = null;
+        _interactingObject = null;
         if (target is not null && EngineObject.Alive(target)) target.EndPlayerInteraction();
+        var sound = SoundManager.HasInstance ? SoundManager.Instance : null;
+        sound?.StopCleaning();
+        sound?.StopFixing();
     }
 }

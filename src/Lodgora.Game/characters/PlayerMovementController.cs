@@ -41,12 +41,19 @@ public class PlayerMovementController : Component
 
     protected override void Awake() => _characterController = GetComponent<CharacterController>();
 
-    protected override void OnEnable() => PlayerUpgradeElement.OnPlayerUpgraded += ReadSpeedUpgrade;
+    protected override void Start()
+    {
+        // the joystick sits on the touch catcher from the start, so that the first drag already steers
+        _ = Joystick;
+        SetUpgradedPlayerSpeed();
+    }
 
-    protected override void OnDisable() => PlayerUpgradeElement.OnPlayerUpgraded -= ReadSpeedUpgrade;
+    protected override void OnEnable() => PlayerUpgradeElement.OnPlayerUpgraded += SetUpgradedPlayerSpeed;
 
-    /// <summary>A bought character level: the walking speed becomes the speed upgrade's value.</summary>
-    private void ReadSpeedUpgrade()
+    protected override void OnDisable() => PlayerUpgradeElement.OnPlayerUpgraded -= SetUpgradedPlayerSpeed;
+
+    /// <summary>The walking speed becomes the speed upgrade's value at its current level.</summary>
+    public void SetUpgradedPlayerSpeed()
     {
         var stat = UpgradeManager.HasInstance ? UpgradeManager.Instance?.GetUpgrade(UpgradeKeys.PlayerMovementSpeedUpgrade) : null;
         if (stat is not null && stat.Stat > 0f) _speed = stat.Stat;
@@ -65,8 +72,7 @@ public class PlayerMovementController : Component
     public void Movement()
     {
         if (IsStopped) return;
-        var d = Joystick?.Direction ?? World.Ui.KeyboardDirection;
-        if (d.LengthSquared() > 1f) d = Vector2.Normalize(d);
+        var d = Direction;
         var flat = new Vector3(d.X, 0f, d.Y);
         if (flat.LengthSquared() > 1e-8f)
             Transform.EulerAngles = new Vector3(0f, MathF.Atan2(flat.X, flat.Z) * 180f / MathF.PI, 0f);
@@ -84,6 +90,16 @@ public class PlayerMovementController : Component
         }
     }
 
+    /// <summary>The joystick's direction (the keys' while no finger drags), length at most 1.</summary>
+    public Vector2 Direction
+    {
+        get
+        {
+            var d = Joystick?.Direction ?? World.Ui.KeyboardDirection;
+            return d.LengthSquared() > 1f ? Vector2.Normalize(d) : d;
+        }
+    }
+
     /// <summary>True while the joystick or the keys point somewhere.</summary>
-    public bool HasDirection => (Joystick?.Direction ?? World.Ui.KeyboardDirection).LengthSquared() > 1e-6f;
+    public bool HasDirection => Direction.LengthSquared() > 1e-6f;
 }

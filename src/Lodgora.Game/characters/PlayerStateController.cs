@@ -2,14 +2,19 @@ using Lodgora.Engine;
 
 namespace Lodgora.Game;
 
-/// <summary>The player's state machine: standing, walking, servicing furniture, held by the furniture mover, clearing a street trouble.</summary>
+/// <summary>
+/// The player's state machine: standing, walking, servicing furniture, held by the furniture mover, catching a
+/// trouble character (by hand or with the net) and clearing a street trouble.
+/// </summary>
 public class PlayerStateController : BaseStateController
 {
     private PlayerIdleState? _idle;
     private PlayerMoveState? _move;
-    private PlayerObjectMoverState? _objectMover;
-    private PlayerNeighborhoodInteractionState? _neighborhood;
     private PlayerInteractionState? _interaction;
+    private PlayerObjectMoverState? _objectMover;
+    private PlayerCatchState? _catch;
+    private PlayerCatchWithNetState? _catchWithNet;
+    private PlayerNeighborhoodInteractionState? _neighborhood;
 
     public PlayerController? PlayerController { get; private set; }
 
@@ -32,9 +37,11 @@ public class PlayerStateController : BaseStateController
     {
         _idle = new PlayerIdleState();
         _move = new PlayerMoveState();
-        _objectMover = new PlayerObjectMoverState();
-        _neighborhood = new PlayerNeighborhoodInteractionState();
         _interaction = new PlayerInteractionState();
+        _objectMover = new PlayerObjectMoverState();
+        _catch = new PlayerCatchState();
+        _catchWithNet = new PlayerCatchWithNetState();
+        _neighborhood = new PlayerNeighborhoodInteractionState();
     }
 
     protected override State? GetState(StateType stateType)
@@ -44,16 +51,21 @@ public class PlayerStateController : BaseStateController
         return stateType switch
         {
             StateType.Move => _move,
-            StateType.ObjectMover => _objectMover,
-            StateType.NeighborhoodInteraction => _neighborhood,
             StateType.Interaction => _interaction,
+            StateType.ObjectMover => _objectMover,
+            StateType.Catch => _catch,
+            StateType.CatchWithNet => _catchWithNet,
+            StateType.NeighborhoodInteraction => _neighborhood,
             _ => _idle,
         };
     }
 
     public void SwitchToIdleState() => SwitchState(StateType.Idle);
     public void SwitchToMoveState() => SwitchState(StateType.Move);
+    public void SwitchToInteractState() => SwitchState(StateType.Interaction);
     public void SwitchToObjectMoverState() => SwitchState(StateType.ObjectMover);
+    public void SwitchToCatchState() => SwitchState(StateType.Catch);
+    public void SwitchToCatchWithNetState() => SwitchState(StateType.CatchWithNet);
 
     /// <summary>Switches to clearing the street trouble and hands it to the state.</summary>
     public void SwitchToNeighborState(BaseDirtyNeighborhoodBehaviour trouble)
@@ -61,12 +73,16 @@ public class PlayerStateController : BaseStateController
         SwitchState(StateType.NeighborhoodInteraction);
         if (CurrentState == StateType.NeighborhoodInteraction && _neighborhood is not null) _neighborhood.SetNeighborhoodItem(trouble);
     }
+
+    internal static PlayerController? Player(BaseStateController controller) => (controller as PlayerStateController)?.PlayerController;
 }
 
 /// <summary>The player stands.</summary>
 public sealed class PlayerIdleState : State
 {
-    public override void EnterState(BaseStateController controller, State? previous) { }
+    public override void EnterState(BaseStateController controller, State? previous)
+        => PlayerStateController.Player(controller)?.PlayerAnimationController?.PlayIdle();
+
     public override void UpdateState(BaseStateController controller) { }
     public override void ExitState(BaseStateController controller) { }
 }
@@ -74,10 +90,15 @@ public sealed class PlayerIdleState : State
 /// <summary>The player walks along the joystick every frame.</summary>
 public sealed class PlayerMoveState : State
 {
-    public override void EnterState(BaseStateController controller, State? previous) { }
+    public override void EnterState(BaseStateController controller, State? previous)
+        => PlayerStateController.Player(controller)?.PlayerAnimationController?.PlayMove();
 
     public override void UpdateState(BaseStateController controller)
-        => (controller as PlayerStateController)?.PlayerController?.PlayerMovementController?.Movement();
+    {
+        var player = PlayerStateController.Player(controller);
+        player?.PlayerMovementController?.Movement();
+        player?.PlayerAnimationController?.UpdateMoveToRunAnimation();
+    }
 
     public override void ExitState(BaseStateController controller) { }
 }
@@ -87,9 +108,42 @@ public sealed class PlayerObjectMoverState : State
 {
     private PlayerStateController? _stateController;
 
-    public override void EnterState(BaseStateController controller, State? previous) => _stateController = controller as PlayerStateController;
+    public override void EnterState(BaseStateController controller, State? previous)
+    {
+        _stateController = controller as PlayerStateController;
+        _stateController?.PlayerController?.PlayerAnimationController?.PlayObjectMove();
+    }
+
+    public override void UpdateState(BaseStateController controller)
+        => _stateController?.PlayerController?.PlayerAnimationController?.UpdateMovementAnimation();
+
+    public override void ExitState(BaseStateController controller) { }
+}
+
+/// <summary>The player holds a trouble character by hand.</summary>
+public sealed class PlayerCatchState : State
+{
+    public override void EnterState(BaseStateController controller, State? previous)
+        => PlayerStateController.Player(controller)?.PlayerAnimationController?.PlayCatch();
+
     public override void UpdateState(BaseStateController controller) { }
     public override void ExitState(BaseStateController controller) { }
+}
+
+/// <summary>The player throws the net over a thief: the net moves from the shoulder to the hand while it lasts.</summary>
+public sealed class PlayerCatchWithNetState : State
+{
+    public override void EnterState(BaseStateController controller, State? previous)
+    {
+        var player = PlayerStateController.Player(controller);
+        player?.PlayerAnimationController?.PlayCatchWithNet();
+        player?.ShowNetInHand(true);
+    }
+
+    public override void UpdateState(BaseStateController controller) { }
+
+    public override void ExitState(BaseStateController controller)
+        => PlayerStateController.Player(controller)?.ShowNetInHand(false);
 }
 
 /// <summary>The player clears a street trouble; leaving the state pauses the clearing.</summary>
@@ -102,7 +156,12 @@ public sealed class PlayerNeighborhoodInteractionState : State
 
     public void SetNeighborhoodItem(BaseDirtyNeighborhoodBehaviour trouble) => _dirtyNeighborhoodBehaviour = trouble;
 
-    public override void EnterState(BaseStateController controller, State? previous) => _playerStateController = controller as PlayerStateController;
+    public override void EnterState(BaseStateController controller, State? previous)
+    {
+        _playerStateController = controller as PlayerStateController;
+        _playerStateController?.PlayerController?.PlayerAnimationController?.PlayCleanOrRepair();
+    }
+
     public override void UpdateState(BaseStateController controller) { }
 
     public override void ExitState(BaseStateController controller)

@@ -220,6 +220,7 @@ public class HouseObjectBase : Component
         {
             _player = player;
             prop.ToggleMesh(false);
+            player.PlayerHandController?.PickupObject(prop);
         }
         if (!_isInteractionStarted)
         {
@@ -255,7 +256,11 @@ public class HouseObjectBase : Component
 
     public virtual void EndPlayerInteraction()
     {
-        if (_activePickUpObject is { IsPickable: true } prop && _player is not null) prop.ToggleMesh(true);
+        if (_activePickUpObject is { IsPickable: true } prop && _player is not null)
+        {
+            if (Alive(_player)) _player.PlayerHandController?.PutDownObject(null);
+            prop.ToggleMesh(true);
+        }
         _player = null;
         if (!_isInteractionStarted)
         {

@@ -43,6 +43,7 @@ public static partial class MainSceneBuilder
         Add(ObjectType.ObjectMover, "Pool/ObjectMover", 2);
         Add(ObjectType.Poof, "Pool/Poof", 6);
         CharacterPools.Add(pool);
+        StaffPools.Add(pool);
     }
 
     /// <summary>The zone-change cover: two white clouds that slide in over a sky-blue background, hidden until used.</summary>

@@ -1,0 +1,116 @@
+using System.Numerics;
+using Lodgora.Engine;
+using Lodgora.Game;
+using Lodgora.Tests.Foundation;
+using Lodgora.Tests.Houses;
+using Lodgora.Tests.Town;
+
+namespace Lodgora.Tests.Characters;
+
+public sealed class StaffTests : IDisposable
+{
+    private readonly GameTestHost _game = new();
+
+    public void Dispose() => _game.Dispose();
+
+    private static EmployeeSpawnManager Staff => EmployeeSpawnManager.Instance!;
+
+    private static AIData Kind(JobType job, EmployeeUnlockReq unlock) => Staff.EmployeeData.First(d => d.JobType == job && d.UnlockReq == unlock);
+
+    private static ActiveWorkerData Record(JobType job, EmployeeUnlockReq unlock, Map map)
+        => Staff.ActiveWorkerData.Single(r => r.JobType == job && r.UnlockReq == unlock && r.Map == map);
+
+    private HelperEmployeeManagementController Helper(Map map)
+        => _game.World.FindObjectsOfType<HelperEmployeeManagementController>(true).Single(b => b.Map == map);
+
+    /// <summary>A town whose helper building was bought in an earlier run, with the tutorial up to it done.</summary>
+    private TownRun TownWithHelperBuilding()
+    {
+        new TownRun(_game);
+        TownRun.SetRecord("n_house_1", Map.Normal, AreaUnlockState.Unlocked, 50);
+        TownRun.SetRecord("n_house_2", Map.Normal, AreaUnlockState.Unlocked, 100);
+        TownRun.SetRecord("n_helper", Map.Normal, AreaUnlockState.Unlocked, 400);
+        TownRun.CompleteSteps("T00_BuyFirstHouse", "T01_CleanToilet", "T02_BuyBed", "T03_OpenBedBox", "T04_PlaceBed", "T05_AcceptGuest",
+            "T06_GuestPays", "T07_CollectRent", "T08_MakeBed", "T09_Get2Tenants", "T10_BuySecondHouse", "T11_Buy2Furniture", "T12_RankUp",
+            "T13_HireHelp");
+        _game.Restart();
+        return new TownRun(_game);
+    }
+
+    [Fact]
+    public void Every_kind_gets_one_empty_record_per_zone()
+    {
+        new TownRun(_game);
+        Assert.Equal(11 * 4, Staff.ActiveWorkerData.Count);
+        Assert.All(Staff.ActiveWorkerData, r => Assert.Equal((0, 0, 1), (r.TotalWorkerCount, r.AvailableWorkerCount, r.MaxWorkerCount)));
+        Assert.False(Staff.HasEmployeeOfType(JobType.Cleaner, Map.Normal));
+        Assert.False(Staff.SpawnSingleEmployee(JobType.Cleaner, Map.Normal, out var none, out _, null));
+        Assert.Null(none);
+    }
+
+    [Fact]
+    public void Standing_on_the_staff_pad_opens_the_helper_popup_and_a_hire_arrives_before_it_is_announced()
+    {
+        var town = TownWithHelperBuilding();
+        var building = Helper(Map.Normal);
+        Assert.True(building.GameObject.ActiveInHierarchy);
+        var figure = building.EmployeeModels.Single(m => m.Job == JobType.Cleaner && m.UnlockReq == EmployeeUnlockReq.Money).Model!;
+        Assert.False(figure.ActiveSelf);
+
+        int asked = 0;
+        Nav.Popup!.IncomingPopupScreen += () => asked++;
+        town.WalkTo(building.Transform.Position);
+        Assert.True(_game.Host.RunUntil(() => building.IsActiveEmployeePopup, 2), "the pad did not fill");
+        Assert.Equal(0f, building.Fill);
+        Assert.Equal(1, asked);
+
+        var events = new List<string>();
+        ActiveWorkerData.WorkerCountUpdated += (n, job, map, unlock) => events.Add($"count {n} {job} {map} {unlock}");
+        EmployeeSpawnManager.EmployeeHired += (job, map) => events.Add($"hired {job} {map}");
+        Staff.BuyEmployee(Kind(JobType.Cleaner, EmployeeUnlockReq.Money), Map.Normal);
+        _game.Step(2);
+        var record = Record(JobType.Cleaner, EmployeeUnlockReq.Money, Map.Normal);
+        Assert.Equal(1, record.TotalWorkerCount);
+        Assert.Empty(events);
+        Assert.True(building.IsBusy);
+        Assert.Contains(PlayerData.EmployeeSaveData, s => s.MapID == "lodgora_town"
+            && s.ActiveWorkerData.Any(r => r.JobType == JobType.Cleaner && r.UnlockReq == EmployeeUnlockReq.Money && r.TotalWorkerCount == 1));
+
+        _game.RunSeconds(1.2);
+        Assert.False(building.IsBusy);
+        Assert.Empty(events);
+        _game.RunSeconds(1.5);
+        Assert.Equal(["count 1 Cleaner Normal Money", "hired Cleaner Normal"], events);
+        Assert.True(figure.ActiveSelf);
+
+        // the hire is kept: the next run starts with the worker free and its figure at the wall
+        _game.Restart();
+        new TownRun(_game);
+        Assert.Equal((1, 1), (Record(JobType.Cleaner, EmployeeUnlockReq.Money, Map.Normal).TotalWorkerCount,
+            Record(JobType.Cleaner, EmployeeUnlockReq.Money, Map.Normal).AvailableWorkerCount));
+        Assert.True(Helper(Map.Normal).EmployeeModels.Single(m => m.Job == JobType.Cleaner && m.UnlockReq == EmployeeUnlockReq.Money).Model!.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_hired_cleaner_goes_to_the_dirty_empty_house_cleans_it_and_comes_back_free()
+    {
+        var run = new HouseRun(_game);
+        var toilet = run.Slot(HouseObjectType.Toilet).ActiveObject!;
+        Assert.Equal(ObjectState.Dirty, toilet.InteractionPoints[0].ObjectState);
+        var counts = new List<int>();
+        ActiveWorkerData.WorkerCountUpdated += (n, job, map, _) => { if (job == JobType.Cleaner && map == Map.Normal) counts.Add(n); };
+
+        Staff.BuyEmployee(Kind(JobType.Cleaner, EmployeeUnlockReq.Money), Map.Normal);
+        Assert.True(_game.Host.RunUntil(() => counts.Count >= 2, 10), "the cleaner was not handed out: " + string.Join(",", counts));
+        Assert.Equal([1, 0], counts.Take(2));
+        var record = Record(JobType.Cleaner, EmployeeUnlockReq.Money, Map.Normal);
+        Assert.Equal(0, record.AvailableWorkerCount);
+        var cleaner = _game.World.FindObjectsOfType<CleanerAIController>().Single(c => c.InStay);
+        Assert.Equal(UpgradeManager.Instance!.GetUpgrade("CleanerMoveSpeedUpgrade")!.Stat, cleaner.AIMovementController!.MovementSpeed, 2);
+
+        Assert.True(_game.Host.RunUntil(() => toilet.InteractionPoints[0].ObjectState == ObjectState.Clean, 120), "the toilet was not cleaned");
+        Assert.True(_game.Host.RunUntil(() => !cleaner.InStay, 120), "the cleaner did not leave");
+        Assert.Equal(1, record.AvailableWorkerCount);
+        Assert.Equal(1, counts[^1]);
+    }
+}
