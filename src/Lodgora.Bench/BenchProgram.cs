@@ -6,7 +6,8 @@ namespace Lodgora.Bench;
 /// <summary>
 /// Speed and memory figures of the engine and the game, printed last as "name: value" lines.
 /// Run with: dotnet run -c Release --project src/Lodgora.Bench [-- --frames N] [-- --only SCENARIO]; [-- --write-town-save DIR] writes the
-/// finished town's save (for the window's --bench with --data-dir DIR) and exits.
+/// finished town's save (for the window's --bench with --data-dir DIR) and exits; [-- --write-mission-save DIR [all-chests] [hat]] writes
+/// the finished town with missions on and rewards waiting (for looking at the mission popup) and exits.
 /// </summary>
 public static class BenchProgram
 {
@@ -18,6 +19,13 @@ public static class BenchProgram
             {
                 TownSave.Write(args[i + 1]);
                 Console.WriteLine("town save written to " + args[i + 1]);
+                return 0;
+            }
+        for (int i = 0; i < args.Length - 1; i++)
+            if (args[i] == "--write-mission-save")
+            {
+                MissionSave.Write(args[i + 1], args.Skip(i + 2).ToList());
+                Console.WriteLine("mission save written to " + args[i + 1]);
                 return 0;
             }
         for (int i = 0; i < args.Length - 1; i++)

@@ -123,8 +123,8 @@ public partial class MissionManager : SingletonBehaviour<MissionManager>
         InitializeAchievementMissions();
 
         _missionPopup?.Initialize(_currentDailyMissions, _currentWeeklyMissions, _currentAchievementMissions);
-        if (dailyDue) MissionChestProgressElement.ResetChests(TaskType.DailyMission);
-        if (weeklyDue) MissionChestProgressElement.ResetChests(TaskType.WeeklyMission);
+        if (dailyDue) ResetChests(TaskType.DailyMission);
+        if (weeklyDue) ResetChests(TaskType.WeeklyMission);
 
         StartRoutine(PeriodWatcher());
         if ((GetStartOfToday() - previousLoginDay).Days > 0) S.LoginDayPassed?.Invoke();
@@ -283,7 +283,7 @@ public partial class MissionManager : SingletonBehaviour<MissionManager>
     public void ReconstructAndResetDailyMissions()
     {
         ReconstructDailyMissions(true);
-        MissionChestProgressElement.ResetChests(TaskType.DailyMission);
+        ResetChests(TaskType.DailyMission);
         _missionPopup?.ResetDailyMissions(_currentDailyMissions);
     }
 
@@ -291,8 +291,16 @@ public partial class MissionManager : SingletonBehaviour<MissionManager>
     public void ReconstructAndResetWeeklyMissions()
     {
         ReconstructWeeklyMissions(true);
-        MissionChestProgressElement.ResetChests(TaskType.WeeklyMission);
+        ResetChests(TaskType.WeeklyMission);
         _missionPopup?.ResetWeeklyMissions(_currentWeeklyMissions);
+    }
+
+    /// <summary>A new period's medals and chests: the popup's bar shows them emptied.</summary>
+    private void ResetChests(TaskType type)
+    {
+        if (_missionPopup is null) MissionChestProgressElement.ResetChests(type);
+        else if (type == TaskType.WeeklyMission) _missionPopup.ResetWeeklyChests();
+        else _missionPopup.ResetDailyChests();
     }
 
     // ---------------------------------------------------------------- achievements

@@ -18,6 +18,7 @@ public static class ScreensSetup
     {
         var hud = HudBuilder.Build(nav);
         TaskBarBuilder.Build(hud);
+        MissionScreensBuilder.Build(nav.Popups!, hud);
         RankScreensBuilder.BuildChestPopup(nav.Popups!);
         RankScreensBuilder.BuildPhone();
         PhonePanelComponent.Build();
@@ -65,7 +66,7 @@ public static class ScreensSetup
                 Nav.Panel?.ChangePanel(new GameOverPanelParams(true, -1, () => Nav.Panel?.ChangePanel(GameContentTypes.InGamePanel)));
                 return Nav.Panel is not null;
             default:
-                return false;
+                return MissionScreensBuilder.OpenSceneScreen(name);
         }
     }
 
