@@ -83,6 +83,30 @@ def frame(color, width=.08):
     return f
 
 
+def coins(count):
+    spots = [(.5, .62), (.3, .7), (.7, .7), (.5, .38), (.32, .45), (.68, .45)][:count]
+    def f(x, y):
+        for cx, cy in reversed(spots):
+            r = d(x, y, cx, cy)
+            if r < .2: return GOLD if r < .15 else GOLD_DARK
+        return CLEAR
+    return f
+
+
+def ticket(x, y):
+    if not (.12 < x < .88 and .28 < y < .72): return CLEAR
+    if d(x, y, .12, .5) < .09 or d(x, y, .88, .5) < .09: return CLEAR
+    if abs(x - .66) < .015 and int(y * 20) % 2 == 0: return WHITE
+    return rgba("3DBE6B") if min(x - .12, .88 - x, y - .28, .72 - y) > .04 else rgba("2A8C4D")
+
+
+def chest(x, y):
+    if not (.12 < x < .88 and .25 < y < .85): return CLEAR
+    if abs(x - .5) < .06: return GOLD
+    if .47 < y < .53: return GOLD_DARK
+    return rgba("E5732D") if y < .5 else rgba("C2561B")
+
+
 def main():
     os.makedirs(OUT, exist_ok=True)
     write("emoji_happy.png", (96, 96), face(True))
@@ -90,6 +114,10 @@ def main():
     write("rays.png", (128, 128), rays)
     write("cup_gold.png", (64, 64), cup(GOLD, GOLD_DARK))
     write("cup_grey.png", (64, 64), cup(GREY, GREY_DARK))
+    write("coins_few.png", (96, 96), coins(2))
+    write("coins_many.png", (96, 96), coins(6))
+    write("ticket.png", (96, 96), ticket)
+    write("chest.png", (96, 96), chest)
     write("frame_gold.png", (96, 24), frame(GOLD, .18))
     write("frame_blue.png", (96, 24), frame(rgba("3D8BFF"), .18))
 

@@ -25,6 +25,7 @@ public static class ScreensSetup
         StoreBuilder.BuildPanel();
         PlayerUpgradeBuilder.BuildPhone();
         GameOverScreensBuilder.BuildPanel(nav.Panels!);
+        DailyRewardBuilder.BuildPopup(nav.Popups!);
         BuildFloatingTextLayer();
         PlayerTutorialNavigator.Build();
         return hud;
