@@ -20,23 +20,32 @@ public interface IEngineAnalyticsService
 public interface ISocialService
 {
     bool IsInitialized { get; }
-    void Initialize(Action? onInitialized);
+    /// <summary>Starts the service: <paramref name="onInitialized"/> later says whether it started; <paramref name="onGameShown"/> whether the game is on screen while the service shows its own.</summary>
+    void Initialize(Action<bool> onInitialized, Action<bool>? onGameShown);
+    void SetAdvertiserTrackingEnabled(bool enabled);
+    void ActivateApp();
     void LogAppEvent(string name, double? valueToSum, IReadOnlyDictionary<string, object?>? parameters);
+    void LogPurchase(float amount, string currency, IReadOnlyDictionary<string, object?>? parameters);
 }
 
-/// <summary>The app-analytics service; usable once its dependency check answered.</summary>
+/// <summary>The app-analytics service; its ad revenue waits for its dependency check.</summary>
 public interface IAppAnalyticsService
 {
-    void CheckDependencies(Action<bool> onChecked);
+    /// <summary>Checks (and fixes) the service's dependencies; <paramref name="onChecked"/> later gets the status, 0 when they are available.</summary>
+    void CheckDependencies(Action<int> onChecked);
     void LogEvent(string name, IReadOnlyDictionary<string, object?>? parameters = null);
 }
 
-/// <summary>The attribution service: install attribution (conversion data) and in-app events.</summary>
+/// <summary>The attribution service: install attribution (conversion data), in-app events and ad revenue.</summary>
 public interface IAttributionService
 {
+    /// <summary>The service's own id of this install.</summary>
+    string InstallId { get; }
+    void SetCustomerUserId(string userId);
     /// <summary>Starts the service; the conversion data (a JSON object text) comes later.</summary>
     void Start(string devKey, Action<string> onConversionData, Action<string> onConversionFailed);
     void LogEvent(string name, IReadOnlyDictionary<string, string>? values);
+    void LogAdRevenue(string monetizationNetwork, string mediationNetwork, double revenue, string currency, IReadOnlyDictionary<string, string> values);
 }
 
 /// <summary>The audio-ad network.</summary>
@@ -88,29 +97,47 @@ public sealed class StandInEngineAnalytics(int seed = 1) : StandInService("Engin
 public sealed class StandInSocial(int seed = 1) : StandInService("Social", seed), ISocialService
 {
     public bool IsInitialized { get; private set; }
+    public bool? AdvertiserTrackingEnabled { get; private set; }
 
-    public void Initialize(Action? onInitialized)
+    /// <summary>Whether a start succeeds (tests may make it fail).</summary>
+    public bool InitializeSucceeds { get; set; } = true;
+
+    public void Initialize(Action<bool> onInitialized, Action<bool>? onGameShown)
     {
         Call("Initialize");
-        After(Delay, () => { IsInitialized = true; onInitialized?.Invoke(); });
+        bool ok = InitializeSucceeds;
+        After(Delay, () => { IsInitialized = ok; onInitialized(ok); });
     }
+
+    public void SetAdvertiserTrackingEnabled(bool enabled)
+    {
+        AdvertiserTrackingEnabled = enabled;
+        Call("SetAdvertiserTrackingEnabled " + (enabled ? "True" : "False"));
+    }
+
+    public void ActivateApp() => Call("ActivateApp");
 
     public void LogAppEvent(string name, double? valueToSum, IReadOnlyDictionary<string, object?>? parameters)
         => Call("LogAppEvent " + name + (valueToSum is { } v ? " " + v.ToString(System.Globalization.CultureInfo.InvariantCulture) : "") + StandInGameAnalytics.Describe(parameters));
+
+    public void LogPurchase(float amount, string currency, IReadOnlyDictionary<string, object?>? parameters)
+        => Call("LogPurchase " + amount.ToString(System.Globalization.CultureInfo.InvariantCulture) + " " + currency + StandInGameAnalytics.Describe(parameters));
 }
 
 public sealed class StandInAppAnalytics(int seed = 1) : StandInService("AppAnalytics", seed), IAppAnalyticsService
 {
-    public bool Available { get; private set; }
+    /// <summary>The status the dependency check answers (0: available).</summary>
+    public int DependencyStatus { get; set; }
 
-    public void CheckDependencies(Action<bool> onChecked)
+    public void CheckDependencies(Action<int> onChecked)
     {
         Call("CheckDependencies");
-        After(Delay, () => { Available = true; onChecked(true); });
+        int status = DependencyStatus;
+        After(Delay, () => onChecked(status));
     }
 
     public void LogEvent(string name, IReadOnlyDictionary<string, object?>? parameters = null)
-        => Call((Available ? "LogEvent " : "Dropped (dependencies not checked) ") + name + StandInGameAnalytics.Describe(parameters));
+        => Call("LogEvent " + name + StandInGameAnalytics.Describe(parameters));
 }
 
 /// <summary>Answers every install as organic, after a delay.</summary>
@@ -119,6 +146,12 @@ public sealed class StandInAttribution(int seed = 1) : StandInService("Attributi
     /// <summary>The conversion data it answers (a JSON object text).</summary>
     public string ConversionData { get; set; } = "{\"af_status\":\"Organic\",\"is_first_launch\":true}";
 
+    private string? _installId;
+
+    public string InstallId => _installId ??= NewId();
+
+    public void SetCustomerUserId(string userId) => Call("SetCustomerUserId " + Lodgora.Engine.Platform.MaskId(userId));
+
     public void Start(string devKey, Action<string> onConversionData, Action<string> onConversionFailed)
     {
         Call("Start");
@@ -126,6 +159,9 @@ public sealed class StandInAttribution(int seed = 1) : StandInService("Attributi
     }
 
     public void LogEvent(string name, IReadOnlyDictionary<string, string>? values) => Call("LogEvent " + name + StandInGameAnalytics.Describe(values));
+
+    public void LogAdRevenue(string monetizationNetwork, string mediationNetwork, double revenue, string currency, IReadOnlyDictionary<string, string> values)
+        => Call("LogAdRevenue " + monetizationNetwork + " " + mediationNetwork + " " + revenue.ToString(System.Globalization.CultureInfo.InvariantCulture) + " " + currency + StandInGameAnalytics.Describe(values));
 }
 
 public sealed class StandInAudioAd(int seed = 1) : StandInService("AudioAd", seed), IAudioAdService

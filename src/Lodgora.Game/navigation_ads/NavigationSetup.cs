@@ -87,8 +87,9 @@ public static class NavigationSetup
         buy.OnClick.AddListener(noAds.view.OnBuyClicked);
         var offer = BuildMessagePopup<SpecialOfferPopup>(nav.Popups, GameContentTypes.SpecialOfferPopup, "Ads/SpecialOffer", "Ads/SpecialOfferBody", closable: true);
         offer.view._timeDuration = UiKit.PlainLabel(offer.card, "TimeLeft", "", 34f, UiPalette.Red, new Vector2(400, 50));
-        var offerBuy = GameWidgets.Button(offer.card, "BuyButton", "Ads/Buy", new Vector2(240, 72), UiPalette.Green);
-        offerBuy.OnClick.AddListener(offer.view.OnBuyClicked);
+        // the offer's goods, its full price and discount, and its buy button, as a shop row shows them
+        ShopPopupBuilder.ProductRow(null, offer.card, "SpecialOffer", 420f);
+        ShopPopupBuilder.Build(nav.Popups);
 
         root.SetActive(true);
         // The settings popup reads the save model when the level initialises it (the stats are not loaded yet here).

@@ -47,7 +47,7 @@ public partial class MissionElement : Component
     public bool ShowsReward => _rewardGroup is { ActiveSelf: true };
 
     /// <summary>Not claimed yet and complete.</summary>
-    public bool IsReadyToClaim => _task is not null && !_isClaimed && _task.IsTaskCompleted();
+    public bool IsReadyToClaim => _task is not null && !_isClaimed && _task.IsTaskCompleted() && !_task.IsMissionClaimed();
 
     /// <summary>Scene wiring of the row's parts.</summary>
     public void SetParts(GameObject medalIcon, GameObject claimMedalIcon, GameObject gemIcon, GameObject claimGemIcon,
@@ -163,6 +163,8 @@ public partial class MissionElement : Component
     public static bool ClaimMission(MissionElement? row, Task mission)
     {
         if (!mission.IsTaskCompleted() || mission.IsMissionClaimed()) return false;
+        // a claim made without a row still updates the popup's row of that mission
+        row ??= MissionManager.HasInstance ? MissionManager.Instance?.MissionPopup?.FindRow(mission) : null;
         row?._groups.ActivateTheTargetOnly(row._completedGroup);
         PlayerData.ClaimedMissionIDs.Add(mission.TaskData.TaskID);
         var popup = row?._missionPopup;

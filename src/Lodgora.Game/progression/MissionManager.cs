@@ -51,6 +51,7 @@ public partial class MissionManager : SingletonBehaviour<MissionManager>
     private DateTime _lastDailyMissionStartDate;
     private DateTime _lastWeeklyMissionStartDate;
     private bool _started;
+    private readonly WaitForSeconds _watchInterval = new(_timerInterval);
     private bool _waitingForSwitch;
 
     public bool IsInitialized { get; private set; }
@@ -153,7 +154,7 @@ public partial class MissionManager : SingletonBehaviour<MissionManager>
     {
         while (true)
         {
-            yield return new WaitForSeconds(_timerInterval);
+            yield return _watchInterval;
             if (CanReconstructDailyMissions()) ReconstructAndResetDailyMissions();
             if (CanReconstructWeeklyMissions()) ReconstructAndResetWeeklyMissions();
         }

@@ -134,6 +134,16 @@ public partial class MissionPopup : PopupView
         foreach (var tab in _missionTabElements) TryOpenChestsCompletedPopup(tab);
     }
 
+    /// <summary>The row showing the mission, on any tab.</summary>
+    public MissionElement? FindRow(Task mission)
+    {
+        foreach (var tab in _missionTabElements)
+            if (tab is not null)
+                foreach (var row in tab.MissionElements)
+                    if (ReferenceEquals(row.Task, mission)) return row;
+        return null;
+    }
+
     /// <summary>Some tab has a row ready to claim whose badge is not held off; false before the popup is built.</summary>
     public bool HasReadyToClaimMissions()
     {
@@ -434,7 +444,8 @@ public partial class MissionPopup : PopupView
     /// <summary>A copy of the flying-coin template flies from the start to the target and is destroyed on landing.</summary>
     public void SpawnAndMoveMovingCoins(MovingCoinAnimator? template, Transform? start, Transform? target, Transform? parent, Action? onFirstArrival = null)
     {
-        if (template is null) return;
+        // rewards fly only while the popup is on screen
+        if (template is null || !IsShown) return;
         var copy = Instantiate(template.GameObject, parent ?? Transform);
         copy.SetActive(true);
         var animator = copy.GetComponent<MovingCoinAnimator>()!;

@@ -15,6 +15,8 @@ public partial class UpgradeManager : SingletonBehaviour<UpgradeManager>
     {
         public UpgradeDictionary? UpgradeStats;
         public readonly List<UpgradeStat> Ordered = new();
+        // the first stat of each key, for look-ups in play
+        public readonly Dictionary<string, UpgradeStat> FirstByKey = new(StringComparer.Ordinal);
         public Action? Ready;
     }
     private static State S => World.Current.Services.Get<State>();
@@ -54,12 +56,15 @@ public partial class UpgradeManager : SingletonBehaviour<UpgradeManager>
         var table = new UpgradeDictionary();
         var ordered = S.Ordered;
         ordered.Clear();
+        var first = S.FirstByKey;
+        first.Clear();
         foreach (var row in _upgradeData.Upgrades)
         {
             if (row is null) continue;
             var stat = new UpgradeStat(row);
             table[stat.UpgradeKey] = stat;
             ordered.Add(stat);
+            first.TryAdd(stat.UpgradeKey, stat);
         }
         S.UpgradeStats = table;
         S.Ready?.Invoke();
@@ -68,11 +73,9 @@ public partial class UpgradeManager : SingletonBehaviour<UpgradeManager>
     /// <summary>The stat of that key (ordinal), or none when no entry matches or no table was built.</summary>
     public UpgradeStat? GetUpgrade(string key)
     {
-        if (S.UpgradeStats is null) EnsureTable();
-        var ordered = S.Ordered;
-        for (int i = 0; i < ordered.Count; i++)
-            if (string.Equals(ordered[i].UpgradeKey, key, StringComparison.Ordinal)) return ordered[i];
-        return null;
+        var state = S;
+        if (state.UpgradeStats is null) EnsureTable();
+        return key is not null && state.FirstByKey.TryGetValue(key, out var stat) ? stat : null;
     }
 
     /// <summary>The current row of that key (the last when keys repeat), or none.</summary>

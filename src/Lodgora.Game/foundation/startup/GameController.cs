@@ -69,6 +69,7 @@ public partial class GameController : SingletonBehaviour<GameController>
 
         if (!PlayerData.NoAdsPurchased) VorAdController.Instance?.StartBanner();
         VorFirebaseController.Initialize();
+        VorFacebookController.Initialize();
 
         if (GameConfig.LocalizationEnabled) SetLocalization();
 
