@@ -107,6 +107,36 @@ def chest(x, y):
     return rgba("E5732D") if y < .5 else rgba("C2561B")
 
 
+def gem(x, y):
+    if abs(x - .5) / .36 + abs(y - .52) / .36 > 1 or y < .28: return CLEAR
+    if y < .4: return rgba("7FE3FF")
+    return rgba("2FB4E8") if x < .5 else rgba("1E8EC4")
+
+
+def coupon(x, y):
+    if not (.12 < x < .88 and .3 < y < .7): return CLEAR
+    if d(x, y, .24, .5) < .05: return CLEAR
+    if d(x, y, .5, .42) < .05 or d(x, y, .68, .58) < .05: return WHITE
+    if abs((x - .5) - (.58 - y) * .9) < .025 and .36 < y < .64 and .45 < x < .73: return WHITE
+    return rgba("E5533D")
+
+
+def gift(x, y):
+    if not (.16 < x < .84 and .22 < y < .86): return CLEAR
+    if abs(x - .5) < .07 or .36 < y < .44: return GOLD
+    return rgba("A25BFF") if y < .4 else rgba("8440E0")
+
+
+def sector(x, y):
+    # a 45-degree slice of a disc, from the top clockwise, with a thin light edge
+    r = d(x, y, .5, .5)
+    if r > .5: return CLEAR
+    a = math.degrees(math.atan2(x - .5, .5 - y)) % 360
+    if a > 45: return CLEAR
+    edge = min(a, 45 - a) * math.pi / 180 * r
+    return rgba("FFFFFF") if edge < .006 or r > .485 else rgba("F2F2F2")
+
+
 def main():
     os.makedirs(OUT, exist_ok=True)
     write("emoji_happy.png", (96, 96), face(True))
@@ -118,6 +148,10 @@ def main():
     write("coins_many.png", (96, 96), coins(6))
     write("ticket.png", (96, 96), ticket)
     write("chest.png", (96, 96), chest)
+    write("gem.png", (96, 96), gem)
+    write("coupon.png", (96, 96), coupon)
+    write("gift.png", (96, 96), gift)
+    write("wheel_slice.png", (256, 256), sector)
     write("frame_gold.png", (96, 24), frame(GOLD, .18))
     write("frame_blue.png", (96, 24), frame(rgba("3D8BFF"), .18))
 

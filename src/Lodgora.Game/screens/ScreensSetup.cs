@@ -26,6 +26,7 @@ public static class ScreensSetup
         PlayerUpgradeBuilder.BuildPhone();
         GameOverScreensBuilder.BuildPanel(nav.Panels!);
         DailyRewardBuilder.BuildPopup(nav.Popups!);
+        FortuneWheelBuilder.Build(nav.Popups!);
         BuildFloatingTextLayer();
         PlayerTutorialNavigator.Build();
         return hud;
@@ -62,6 +63,11 @@ public static class ScreensSetup
                 if (house is null || player is null) return false;
                 house.ShopTrigger!.OpenStore(player);
                 return true;
+            case "FortuneWheelSpin":
+                // the wheel, then a free spin once it has opened
+                Nav.Popup?.Register(GameContentTypes.FortuneWheelPopup);
+                CoroutineController.DoAfterGivenTime(0.7f, () => (Nav.Popup?.ActivePopupView as FortuneWheelPopup)?.OnSpinButtonClicked());
+                return Nav.Popup is not null;
             case GameContentTypes.GameOverPanel:
                 // a won level with a drawn amount; the panel hands back to the HUD when it is done
                 Nav.Panel?.ChangePanel(new GameOverPanelParams(true, -1, () => Nav.Panel?.ChangePanel(GameContentTypes.InGamePanel)));
