@@ -23,6 +23,52 @@ GUESTS = [
     ('VipCustomerFemale', 'TestAIController', 'Female', '#E8B923', '#E8B923', '#F2D16B', [('Cone', [0, 1.86, 0], [0.16, 0.12, 0.16], '#FFD700'), ('Box', [0, 1.58, 0.22], [0.3, 0.06, 0.03], '#1C1C24')]),
     ('VipCustomerMale', 'TestAIController', 'Male', '#FFFFFF', '#1C1C24', '#1C1C24', [('Cylinder', [0, 1.9, 0], [0.34, 0.32, 0.34], '#1C1C24')]),
 ]
+# the trouble guests (kind, class, gender, shirt, legs, hair, extra, trouble text, catch record)
+STRIPES = [('Box', [0, 0.72 + 0.12 * i, 0.0], [0.52, 0.05, 0.38], '#FFFFFF') for i in range(5)]
+SPECIAL = [
+    ('Athlete', 'TroubleCustomerAIController', 'Female', '#C6FF3D', '#2B2D42', '#2B2D42',
+     [('Box', [0, 1.62, 0], [0.42, 0.07, 0.42], '#FF4FA3')], 'Too loud!', ('Trouble', 'Accuse', 'Complain', 3)),
+    ('Cook', 'TroubleCustomerAIController', 'Male', '#FFFFFF', '#44506A', '#5A3A22',
+     [('Cylinder', [0, 1.9, 0], [0.36, 0.42, 0.36], '#FFFFFF')], 'Fire!', ('Trouble', 'Extinguish', 'Terrified', 3)),
+    ('Drunk', 'DrunkAIController', 'Male', '#E8E2D0', '#44506A', '#6B3F22',
+     [('Sphere', [0, 1.49, 0.2], [0.09, 0.09, 0.09], '#E5484D'), ('Cylinder', [0.34, 0.9, 0.12], [0.09, 0.32, 0.09], '#3FAE49')], 'Hic!', ('Trouble', 'Accuse', 'DrunkReact', 2)),
+    ('Thief', 'ThiefAIController', 'Male', '#1C1C24', '#1C1C24', '#1C1C24',
+     STRIPES + [('Box', [0, 1.54, 0.17], [0.36, 0.1, 0.06], '#000000')], 'Thief!', ('Steal', 'Accuse', 'Terrified', 2)),
+]
+# design kinds of the special list (name, kind, job, prioritised, trouble furniture, pool, description)
+SPECIAL_DATA = [
+    ('FitnessFan', 'Athlete', 'Athlete', ['SportsEquipment'], ['Stereo'], [('Use', 60), ('Trouble', 25), ('Wait', 10), ('Break', 5)], 'AthleteF'),
+    ('Chef', 'Cook', 'Cook', ['Owen'], ['Owen'], [('Use', 60), ('Trouble', 30), ('Wait', 10)], 'CookM'),
+    ('Reveller', 'Drunk', 'Drunk', [], ['Wait'], [('Use', 45), ('Trouble', 40), ('Wait', 10), ('Break', 5)], 'DrunkM'),
+    ('SlySid', 'Thief', 'Thief', ['Television'], [], [('Steal', 70), ('Use', 30)], 'ThiefM'),
+]
+
+
+def trouble_guest(kind, cls, gender, shirt, legs, hair, extra, text, record):
+    t = guest_template(kind, cls, gender, shirt, legs, hair, extra)
+    comps = t['components']
+    comps[0]['fields'] = {'_troubleTextCanvas': {'ref': 'troubletext'}}
+    if cls == 'ThiefAIController':
+        comps[0]['fields']['_thiefBag'] = {'ref': 'bag'}
+    itype, anim, reaction, secs = record
+    comps[1]['fields'] = {'_aiInteractionData': [{'InteractionType': itype, 'AnimationType': anim, 'ReactionAnimationType': reaction,
+                                                  'DurationOverride': secs, 'InteractionStartPoint': {'ref': 'self'}}]}
+    t['id'] = 'self'
+    t['children'] += [
+        {'name': 'CatchTrigger', 'components': [{'type': 'SphereCollider', 'enabled': False, 'fields': {'IsTrigger': True, 'Radius': 0.9, 'Center': [0, 0.9, 0]}},
+                                                {'type': 'PlayerTroubleInteractionTrigger'}]},
+        {'name': 'TroubleText', 'id': 'troubletext', 'active': False, 'position': [0, 2.45, 0], 'components': [
+            {'type': 'TroubleTextController'},
+            {'type': 'ModelRenderer', 'fields': {'CastShadow': False, 'Parts': [
+                {'Shape': 'Box', 'Position': [0, 0, 0], 'Size': [1.3, 0.42, 0.05], 'Color': '#E5484D', 'Label': text, 'LabelColor': '#FFFFFF', 'LabelSize': 0.3}]}}]},
+    ]
+    if cls == 'ThiefAIController':
+        t['children'].append({'name': 'LootBag', 'id': 'bag', 'active': False, 'position': [0, 1.15, -0.3], 'components': [
+            {'type': 'ModelRenderer', 'fields': {'Parts': [{'Shape': 'Sphere', 'Position': [0, 0, 0], 'Size': [0.5, 0.55, 0.4], 'Color': '#C99E6E'},
+                                                           {'Shape': 'Box', 'Position': [0, -0.05, -0.21], 'Size': [0.16, 0.16, 0.02], 'Color': '#3FAE49', 'Label': '$', 'LabelSize': 0.16, 'LabelColor': '#FFFFFF'}]}}]})
+    return t
+
+
 # the members of the group offers (kind, gender, shirt, legs, hair, extra, kid)
 GROUP_MEMBERS = [
     ('Family_1_Dad', 'Male', '#4A90E2', '#44506A', '#5A3A22', [], False),
@@ -54,6 +100,83 @@ GROUPS = [
     ('TwoBrides', 'Two Brides', ['Lesbian_Couple_1', 'Lesbian_Couple_2'], 2, 3, ['Bed'],
      ['A city break for two.', 'Celebrating a new job.', 'Two brides on their honeymoon.']),
 ]
+
+# the pedestrians' looks by zone (name, zone, gender, shirt, legs, hair, extra)
+LOOKS = [
+    ('OfficeWorker', 'Normal', 'Male', '#FFFFFF', '#2B2D42', '#5A3A22', [('Box', [0, 1.1, 0.21], [0.08, 0.35, 0.03], '#3D7BD9'), ('Box', [0.36, 0.55, 0], [0.1, 0.3, 0.35], '#5A3A22')]),
+    ('Jogger', 'Normal', 'Female', '#FF4FA3', '#2B2D42', '#F2D16B', [('Box', [0, 1.62, 0], [0.42, 0.07, 0.42], '#FFFFFF')]),
+    ('Grandpa', 'Normal', 'Male', '#8B5E3C', '#7D8590', '#E8E2D0', [('Cylinder', [0.38, 0.5, 0.15], [0.05, 1.0, 0.05], '#5A3A22')]),
+    ('Schoolgirl', 'Normal', 'Female', '#3D7BD9', '#22305A', '#2B2D42', [('Box', [0, 1.05, -0.28], [0.4, 0.45, 0.2], '#E5484D')]),
+    ('Surfer', 'Summer', 'Male', '#2EC4B6', '#FF7F6E', '#F2D16B', [('Box', [0.45, 1.0, 0], [0.1, 1.8, 0.45], '#FFD36E')]),
+    ('Sunbather', 'Summer', 'Female', '#FF7F6E', '#FF7F6E', '#7A4E2D', [('Cylinder', [0, 1.78, 0], [0.7, 0.05, 0.7], '#F2D9A0')]),
+    ('IceCreamSeller', 'Summer', 'Male', '#FFFFFF', '#FFFFFF', '#5A3A22', [('Cone', [0.36, 1.0, 0.2], [0.14, 0.25, 0.14], '#F2C94C'), ('Sphere', [0.36, 1.16, 0.2], [0.16, 0.16, 0.16], '#F49AC1')]),
+    ('Skier', 'Winter', 'Male', '#D64545', '#2B2D42', '#2B2D42', [('Box', [0.4, 1.0, 0], [0.06, 1.7, 0.1], '#3D7BD9'), ('Box', [0, 1.52, 0.19], [0.3, 0.09, 0.03], '#F2C94C')]),
+    ('SnowKid', 'Winter', 'Female', '#4A90E2', '#4A90E2', '#FFFFFF', [('Sphere', [0, 1.7, 0], [0.44, 0.3, 0.44], '#E5484D')]),
+    ('ScarfLady', 'Winter', 'Female', '#8B5E3C', '#2B2D42', '#1C1C24', [('Cylinder', [0, 1.32, 0], [0.42, 0.1, 0.42], '#E5484D')]),
+    ('Postman', 'Universal', 'Male', '#4A90E2', '#22305A', '#5A3A22', [('Cylinder', [0, 1.79, 0], [0.42, 0.1, 0.42], '#22305A'), ('Box', [-0.34, 0.75, 0], [0.14, 0.4, 0.4], '#F2C94C')]),
+    ('DogWalker', 'Universal', 'Female', '#6DBB62', '#44506A', '#7A4E2D', [('Box', [0.5, 0.25, 0.5], [0.25, 0.3, 0.55], '#C99E6E'), ('Sphere', [0.5, 0.45, 0.82], [0.22, 0.22, 0.22], '#C99E6E')]),
+]
+ZONES = [('Normal', 0), ('Summer', 160), ('Winter', -160)]
+WALK_PATHS = [((-4, -54), (-4, 54)), ((4, -54), (4, 54)), ((-31, -52), (-31, 52)), ((31, -52), (31, 52))]
+SITTERS = [(-20, -44), (20, -52)]
+IDLERS = [(-14, -50), (26, -44)]
+
+
+def looks_figure(name, components, prefix=''):
+    sets, children = [], []
+    for i, (look, zone, gender, shirt, legs, hair, extra) in enumerate(LOOKS):
+        children.append({'name': look, 'id': '%slook%d' % (prefix, i), 'active': False, 'components': [
+            {'type': 'ModelRenderer', 'fields': {'Parts': person(shirt, legs, hair, gender, extra)}}]})
+        sets.append({'Map': zone, '_visuals': [{'ref': '%slook%d' % (prefix, i)}]})
+    components = [{'type': 'RandomVisualController', 'fields': {'_visualSets': sets}}] + components
+    return {'name': name, 'components': components, 'children': children}
+
+
+def crew(kind, cls, shirt, legs, extra):
+    t = guest_template(kind, cls, 'Male', shirt, legs, '#5A3A22', extra)
+    t['components'] = [c for c in t['components'] if c['type'] != 'AIVoteController']
+    t['children'] = [c for c in t['children'] if c['name'] != 'Bubble']
+    t['components'][4]['fields']['MaxSpeed'] = 3.5
+    if cls == 'FiremanAIController':
+        t['components'][0]['fields'] = {'_fireExtinguisher': {'ref': 'extinguisher'}}
+        t['children'].append({'name': 'Extinguisher', 'id': 'extinguisher', 'active': False, 'position': [0.36, 0.75, 0.25], 'components': [
+            {'type': 'ModelRenderer', 'fields': {'Parts': [{'Shape': 'Cylinder', 'Position': [0, 0, 0], 'Size': [0.18, 0.45, 0.18], 'Color': '#D7263D'},
+                                                           {'Shape': 'Box', 'Position': [0, 0.26, 0.08], 'Size': [0.05, 0.05, 0.2], 'Color': '#1C1C24'}]}}]})
+    return t
+
+
+CREWS = [
+    ('Police', 'TroubleEmployeeController', '#2F5DA8', '#22305A',
+     [('Cylinder', [0, 1.74, 0], [0.44, 0.12, 0.44], '#22305A'), ('Box', [0, 1.7, 0.22], [0.32, 0.04, 0.14], '#1C1C24'), ('Box', [0.12, 1.15, 0.2], [0.1, 0.1, 0.02], '#F2C94C')]),
+    ('Fireman', 'FiremanAIController', '#D7263D', '#D7263D',
+     [('Sphere', [0, 1.68, 0], [0.46, 0.3, 0.46], '#F2C94C'), ('Cylinder', [0, 1.63, 0], [0.56, 0.03, 0.56], '#F2C94C'), ('Box', [0, 0.9, 0.19], [0.5, 0.06, 0.02], '#F2C94C')]),
+]
+
+
+def pedestrians():
+    zones = []
+    for zone, x0 in ZONES:
+        ends, paths = [], []
+        for i, (a, b) in enumerate(WALK_PATHS):
+            for tag, (x, z) in (('A', a), ('B', b)):
+                ends.append({'name': 'Path%d%s' % (i, tag), 'id': '%s_p%d%s' % (zone, i, tag), 'position': [x0 + x, 0, z]})
+            paths.append({'PosA': {'ref': '%s_p%dA' % (zone, i)}, 'PosB': {'ref': '%s_p%dB' % (zone, i)}})
+        figures = []
+        for i, (x, z) in enumerate(SITTERS):
+            f = looks_figure('Sitter%d' % i, [{'type': 'RandomSittingAnimationController'}], '%s_sitter%d_' % (zone, i))
+            f['position'] = [x0 + x, 0, z]
+            f['children'].append({'name': 'Bench', 'components': [{'type': 'ModelRenderer', 'fields': {'Parts': [
+                {'Shape': 'Box', 'Position': [0, 0.42, -0.1], 'Size': [1.6, 0.1, 0.5], 'Color': '#C99E6E'},
+                {'Shape': 'Box', 'Position': [0, 0.7, -0.35], 'Size': [1.6, 0.5, 0.08], 'Color': '#C99E6E'}]}}]})
+            figures.append(f)
+        for i, (x, z) in enumerate(IDLERS):
+            f = looks_figure('Idler%d' % i, [{'type': 'RandomIdleAnimationController'}], '%s_idler%d_' % (zone, i))
+            f['position'] = [x0 + x, 0, z]
+            figures.append(f)
+        zones.append({'name': 'Pedestrians_' + zone, 'components': [{'type': 'RandomPedestrianSpawnManager', 'fields': {
+            '_walkPaths': paths, '_map': zone, '_speedRange': {'Min': 2, 'Max': 3}}}], 'children': ends + figures})
+    return zones
+
 
 # design kinds (name, kind, job, prioritised, pool)
 P_STD = [('Use', 80), ('Wait', 15), ('Break', 5)]
@@ -212,10 +335,21 @@ VEHICLES = [
 
 
 def main():
+    ped = looks_figure('Pedestrian', [{'type': 'PedestrianWalkBehaviour', 'fields': {'_visualController': {'ref': 'visuals'}}}])
+    ped['components'][0]['id'] = 'visuals'
+    write('Characters/Pedestrian.json', ped)
     for v in VEHICLES:
         write('Vehicles/%s.json' % v[0], vehicle(*v))
     for g in GUESTS:
         write('Characters/%s.json' % g[0], guest_template(*g))
+    for kind, cls, shirt, legs, extra in CREWS:
+        write('Characters/%s.json' % kind, crew(kind, cls, shirt, legs, extra))
+    for g in SPECIAL:
+        write('Characters/%s.json' % g[0], trouble_guest(*g))
+    for name, kind, job, prio, trouble, pool, desc in SPECIAL_DATA:
+        d = ai_data(name, kind, job, prio, pool, desc)
+        d['TroubleActions'] = trouble
+        write('AIData/SpecialCustomerData/%s.json' % name, d)
     for kind, gender, shirt, legs, hair, extra, kid in GROUP_MEMBERS:
         t = guest_template(kind, 'TestAIController', gender, shirt, legs, hair, extra)
         if kid:
@@ -239,6 +373,7 @@ def main():
                 '_normalGraph': {'ref': 'Grid_Normal'}, '_summerGraph': {'ref': 'Grid_Summer'}, '_winterGraph': {'ref': 'Grid_Winter'}}}],
              'children': [graph('Grid_Normal', 0), graph('Grid_Summer', 160), graph('Grid_Winter', -160)]},
             {'name': 'Comments', 'components': [{'type': 'CommentManager'}]},
+            {'name': 'Pedestrians', 'children': pedestrians()},
             {'name': 'Descriptions', 'components': [{'type': 'DescriptionManager', 'fields': {'_descriptionCounts': [
                 {'DescriptionType': k, 'DescriptionAmount': len(v)} for k, v in DESCRIPTIONS.items()]}}]},
         ]})

@@ -176,6 +176,41 @@ def pad(pid, kind, zone_map, pos, table, tier, start=None, tutorial=None, tutori
     ])
     return obj("Pad_" + pid, pos, [box_trigger((size, 2, size)), {"type": kind, "id": pid + "_pad", "fields": fields}], [visual], oid=pid)
 
+AGENT_PADS = {"Normal": (-8, 18), "Summer": (-8, -22), "Winter": (-8, -22)}
+
+def agent_pad(zone):
+    """The rewarded agent's golden pad (ring fills while the player stands on it) and the agent idling beside it."""
+    x, z = AGENT_PADS[zone]
+    c = MAP_CODE[zone]
+    size = 2.4
+    def label(lid, text, active=True):
+        return obj("Label", oid=lid, active=active, components=[model([part("Box", (0, 0.25, -0.55), (0.1, 0.1, 0.1), "#00000000",
+                   label=text, label_size=0.55, label_color=INK)], shadow=False), {"type": "WorldText", "id": lid + "_text"}])
+    tile = [part("Box", (0, 0.03, 0), (size + 0.12, 0.05, size + 0.12), "#FFFFFF"), part("Box", (0, 0.04, 0), (size, 0.06, size), "#F2C94C"),
+            part("Box", (0, 0.09, 0.45), (0.8, 0.03, 0.5), "#FFFFFF"), part("Box", (0, 0.11, 0.45), (0.5, 0.03, 0.3), "#2B2D42")]
+    canvas = obj("PadCanvas", oid=c + "_agent_canvas", children=[
+        obj("Fill", oid=c + "_agent_fill", components=[model([part("Cylinder", (0, 0.075, 0), (size * 0.85, 0.02, size * 0.85), FILL_GREEN)], shadow=False),
+                                                       {"type": "ProgressFill", "id": c + "_agent_fillc", "fields": {"FullSize": [size * 0.85, 0.02, size * 0.85]}}]),
+        label(c + "_agent_free", "FREE"), label(c + "_agent_ad", "AD", False), label(c + "_agent_ticket", "10", False)])
+    button = obj("Button", oid=c + "_agent_button", active=False, components=[model(tile, shadow=False)], children=[canvas])
+    body = [part("Capsule", (0, 0.95, 0), (0.5, 0.75, 0.36), "#2B2D42"), part("Box", (0, 1.12, 0.18), (0.08, 0.3, 0.02), "#F2C94C"),
+            part("Box", (0.12, 0.3, 0), (0.16, 0.6, 0.18), "#2B2D42"), part("Box", (-0.12, 0.3, 0), (0.16, 0.6, 0.18), "#2B2D42"),
+            part("Box", (0.31, 0.95, 0), (0.12, 0.55, 0.12), "#2B2D42"), part("Box", (-0.31, 0.95, 0), (0.12, 0.55, 0.12), "#2B2D42"),
+            part("Sphere", (0, 1.5, 0), (0.38, 0.38, 0.38), "#F1C7A5"), part("Cylinder", (0, 1.72, 0), (0.42, 0.08, 0.42), "#F2C94C"),
+            part("Cylinder", (0, 1.82, 0), (0.28, 0.18, 0.28), "#F2C94C"), part("Box", (0.36, 0.75, 0.12), (0.22, 0.3, 0.05), "#FFFFFF")]
+    agent = obj("RewardedAgent", (x - 2.2, 0, z), rot=[0, 90, 0], oid=c + "_agent", components=[
+        {"type": "PathAgent", "fields": {"MaxSpeed": 0, "Radius": 0.3, "SeparationWeight": 0.5}}, {"type": "DestinationSetter"},
+        {"type": "RewardedAgentBehaviour", "id": c + "_agent_behaviour", "fields": {"_map": zone, "_agentTimeController": ref(c + "_agent_time")}}],
+        children=[obj("Body", oid=c + "_agent_body", active=False, components=[model(body)])])
+    fields = {"_map": zone, "_rewardedButtonBehaviour": ref(c + "_agent_gate"), "_rewardedAgentBehaviour": ref(c + "_agent_behaviour"),
+              "_fillImage": ref(c + "_agent_fillc"), "_padCanvas": ref(c + "_agent_canvas"), "_buttonObject": ref(c + "_agent_button"),
+              "_agentBody": ref(c + "_agent_body"), "_freeLabel": ref(c + "_agent_free"), "_adLabel": ref(c + "_agent_ad"),
+              "_ticketLabel": ref(c + "_agent_ticket"), "_ticketPriceText": ref(c + "_agent_ticket_text"), "_unlockStep": ref(step_id("T12"))}
+    pad_obj = obj("AgentPad", (x, 0, z), oid=c + "_agent_pad", components=[box_trigger((size, 2, size)),
+        {"type": "RewardedButtonBehaviour", "id": c + "_agent_gate", "fields": {"_reason": "RewardedAgent"}},
+        {"type": "RewardedAgentTimeController", "id": c + "_agent_time", "fields": fields}], children=[button])
+    return obj("RewardedAgent_" + zone, children=[pad_obj, agent])
+
 def ghost_house(pid, west, level):
     half = 6 if level == 3 else 5
     x = -18 if west else 18
@@ -364,6 +399,7 @@ def build_zone(zone):
         tid, x, z = spots[zone]
         troubles.append(trouble(kind, zone, tid, x, z, happy, fill))
     if WITH_TROUBLES: kids.append(obj("StreetTroubles", children=troubles))
+    kids.append(agent_pad(zone))
     return obj("Zone_" + zone, (ox, 0, 0), children=kids, oid="zone_" + zone)
 
 def trouble(kind, zone, tid, x, z, happy, fill):
@@ -495,7 +531,8 @@ def level():
         "name": "Level_Town", "id": "level", "tag": "Level",
         "components": [{"type": "LevelBehaviour", "fields": {"_cameraPlacement": ref("camera")}}],
         "children": [
-            economy_managers(), area_manager(), tutorial_root(), *([neighborhood_manager()] if WITH_TROUBLES else []),
+            economy_managers(), area_manager(), tutorial_root(),
+            obj("InstantiateData", components=[{"type": "InstantiateData", "fields": {"_rewardedObjectMover": {"asset": "Pool/RewardedObjectMover"}}}]), *([neighborhood_manager()] if WITH_TROUBLES else []),
             obj("WorldFloor", components=[model([part("Plane", (x, -0.05, 0), (90, 1, 130), "#6FB257") for x in (-80, 80)], shadow=False)]),
             build_zone("Normal"), build_zone("Summer"), build_zone("Winter"),
             obj("PlayerSpawn", (8, 0, -46), oid="spawn"),

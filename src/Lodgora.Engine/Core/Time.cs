@@ -31,10 +31,11 @@ public sealed class TimeState
         set => _timeScale = value < 0 || float.IsNaN(value) ? 0 : value;
     }
 
-    internal void BeginFrame(float unscaled)
+    // a paused application (in the background) advances real time only: game time stands, as on a phone
+    internal void BeginFrame(float unscaled, bool paused = false)
     {
         _frameUnscaledDelta = unscaled;
-        _frameDelta = unscaled * _timeScale;
+        _frameDelta = paused ? 0f : unscaled * _timeScale;
         UnscaledTimeExact += unscaled;
         TimeExact += _frameDelta;
     }

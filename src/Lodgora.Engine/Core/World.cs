@@ -324,7 +324,7 @@ public sealed partial class World : IDisposable
         s_current = this;
         try
         {
-            Time.BeginFrame(unscaledDelta);
+            Time.BeginFrame(unscaledDelta, App.IsPaused);
             Time.InFrame = true;
             if (Clock is ManualClock manual) manual.Advance(unscaledDelta);
             WebRequests.Pump();

@@ -25,7 +25,78 @@ public partial class AIInteractionController : Component, IInteractable
         return _aiInteractionData[0];
     }
 
-    public void Interact(InteractionType type, AIBase aiChar) { }
+    /// <summary>
+    /// A staff member reached this (trouble) character: the trouble stops, the member does its part (a caught
+    /// character just sends it away), and after the record's time both are told the interaction is over.
+    /// </summary>
+    public void Interact(InteractionType type, AIBase aiChar)
+    {
+        var target = AIBase;
+        if (target is null) return;
+        target.CanInteractWithPlayer = false;
+        target.Interact(type, aiChar);
+        if (target is TroubleCustomerAIController { IsCaught: true })
+        {
+            aiChar.LeaveNow();
+            return;
+        }
+        aiChar.Interact(type, target);
+        var record = GetInteractionData(type);
+        PlayReaction(target, record);
+        int stay = target.Stay;
+        if (!GameObject.ActiveInHierarchy)
+        {
+            Finish(type, aiChar, target);
+            return;
+        }
+        StartRoutine(Countdown(record.Duration(), () => { if (target.IsStay(stay)) Finish(type, aiChar, target); }));
+    }
+
+    private static System.Collections.IEnumerator Countdown(float seconds, Action done)
+    {
+        float left = seconds;
+        while (left > 0f)
+        {
+            yield return new WaitForSeconds(1f);
+            left -= 1f;
+        }
+        done();
+    }
+
+    private void Finish(InteractionType type, AIBase staff, AIBase target)
+    {
+        InteractionComplete?.Invoke(type, 0f, false);
+        staff.OnInteractionComplete(type);
+        target.OnInteractionComplete(type);
+    }
+
+    /// <summary>The player caught this character: it stops its trouble and is caught once the record's time has run.</summary>
+    public void Interact(InteractionType type, PlayerController player)
+    {
+        var target = AIBase;
+        if (target is null) return;
+        target.Interact(type, player);
+        var record = GetInteractionData(type);
+        PlayReaction(target, record);
+        int stay = target.Stay;
+        CoroutineController.DoAfterGivenTime(record.Duration(), () =>
+        {
+            if (!target.IsStay(stay)) return;
+            InteractionComplete?.Invoke(type, 0f, false);
+            target.OnInteractionComplete(type);
+        });
+    }
+
+    private static void PlayReaction(AIBase target, InteractionData record)
+    {
+        int stay = target.Stay;
+        CoroutineController.DoAfterGivenTime(0.1f, () =>
+        {
+            if (!target.IsStay(stay)) return;
+            var clip = AnimationManager.GetAnimationAndDuration(record.ReactionAnimationType).Clip;
+            target.AIAnimationController?.PlayInteraction(clip, 0f);
+        });
+    }
 
     public void SetAsOccupied(bool occupied) { }
 

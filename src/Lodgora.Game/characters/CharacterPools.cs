@@ -3,7 +3,7 @@ using Lodgora.Engine;
 
 namespace Lodgora.Game;
 
-/// <summary>The pooled people and vehicles of the town: one entry per template with its prewarm size.</summary>
+/// <summary>The pooled people, vehicles and trouble indicators of the town: one entry per template with its prewarm size.</summary>
 public static class CharacterPools
 {
     private static readonly ImmutableArray<(ObjectType Kind, int Size)> Sizes =
@@ -15,7 +15,8 @@ public static class CharacterPools
         (ObjectType.Family_1_Dad, 1), (ObjectType.Family_1_Mom, 1), (ObjectType.Family_1_Kid, 1), (ObjectType.Family_2_Dad, 1),
         (ObjectType.Family_2_Mom, 1), (ObjectType.Family_2_Kid, 1), (ObjectType.Gay_Couple_1, 1), (ObjectType.Gay_Couple_2, 1),
         (ObjectType.Lesbian_Couple_1, 1), (ObjectType.Lesbian_Couple_2, 1), (ObjectType.Standart_Couple_Man, 1),
-        (ObjectType.Standart_Couple_Woman, 1),
+        (ObjectType.Standart_Couple_Woman, 1), (ObjectType.Athlete, 1), (ObjectType.Cook, 1), (ObjectType.Drunk, 1), (ObjectType.Thief, 1),
+        (ObjectType.Pedestrian, 12),
     ];
 
     private static readonly ImmutableArray<(ObjectType Kind, int Size)> VehicleSizes =
@@ -27,6 +28,8 @@ public static class CharacterPools
     {
         foreach (var (kind, size) in Sizes) Add(pool, kind, "Characters/" + kind, size);
         foreach (var (kind, size) in VehicleSizes) Add(pool, kind, "Vehicles/" + kind, size);
+        if (!pool.Configuration.Any(p => p.ObjectType == ObjectType.TroubleIndicator))
+            pool.Configuration.Add(new PooledObject { ObjectType = ObjectType.TroubleIndicator, ObjectPrefab = TroubleIndicatorManager.IndicatorTemplate(), PoolSize = 4 });
     }
 
     private static void Add(ObjectPoolManager pool, ObjectType kind, string path, int size)

@@ -48,6 +48,7 @@ public sealed class InteractionState : AIState
             if (!ai.IsStay(stay) || sc.Current != this) return;
         }
         if (ai is EmployeeBase { WorkSpeedOverride: float speed }) record.OverrideDuration(speed);
+        if (action.InteractionType == InteractionType.Trouble && ai is TroubleCustomerAIController troubler) troubler.ToggleInteractionTrigger(true);
 
         // listen before starting: a target may complete at once (a waypoint, a desk with nothing to pay)
         Subscribe(sc, ai, target, stay);

@@ -193,7 +193,7 @@ public class PlayerController : Component
             else PlayerStateController?.SwitchToCatchState();
             if (ai is not null)
             {
-                ai.Interact(type, this);
+                controller.Interact(type, this);
                 Handled.Interacted?.Invoke(ai);
             }
         });

@@ -15,11 +15,10 @@ public partial class Trouble
     public InteractableType InteractableType = InteractableType.AI;
     public Map Map;
     private float _timer;
+    private readonly WaitForSeconds _waitForSeconds = new(1f);
 
     public event Action<Trouble>? TroubleComplete;
     public event Action<Trouble>? TroubleIntercepted;
-    /// <summary>Raised when a theft's thief got away (left the town uncaught): the theft is over.</summary>
-    public event Action<Trouble>? TroubleAbandoned;
 
     public float RemainingTime => _timer;
 
@@ -47,7 +46,7 @@ public partial class Trouble
     {
         while (_timer > 0f)
         {
-            yield return new WaitForSeconds(1f);
+            yield return _waitForSeconds;
             _timer -= 1f;
         }
         TroubleComplete?.Invoke(this);
@@ -64,10 +63,12 @@ public partial class Trouble
         if (CoroutineController.IsCoroutineRunning(CountdownKey)) CoroutineController.StopCoroutine(CountdownKey);
     }
 
+    /// <summary>The troublemaker's character (none when the recipient is gone).</summary>
+    public AIBase? Guest => Recipient is not null && EngineObject.Alive(Recipient) ? Recipient.AIBase : null;
+
     private void OnAILeft(AIBase guest)
     {
         guest.AiLeft -= OnAILeft;
         Dispose();
-        if (InteractionType == InteractionType.Steal) TroubleAbandoned?.Invoke(this);
     }
 }

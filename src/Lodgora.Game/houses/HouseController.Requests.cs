@@ -122,6 +122,7 @@ public partial class HouseController
     {
         var trouble = new Trouble(interactionType, jobType, recipient, _map, startTimer, this);
         AIInteractionManager.Instance?.AddNewTrouble(trouble, _map);
+        if (recipient?.AIBase is TroubleCustomerAIController troubler) troubler.ToggleTroubleText(true);
         return trouble;
     }
 

@@ -110,6 +110,16 @@ public class ObjectMover : Component
         SetPushPower();
     }
 
+    /// <summary>For kinds that carry a piece by themselves: announces that the carry started.</summary>
+    protected void RaiseObjectMoveStarted(bool carried) => ObjectMoveStarted?.Invoke(this, carried);
+
+    /// <summary>For kinds that carry a piece by themselves: announces that the piece is in its slot.</summary>
+    protected void RaiseObjectMoveEnded()
+    {
+        ObjectMoveEnd?.Invoke(this);
+        S.MoveEnded?.Invoke(this);
+    }
+
     public void SetPushPower()
     {
         var upgrade = UpgradeManager.HasInstance ? UpgradeManager.Instance?.GetUpgrade("PlayerPushPowerUpgrade") : null;

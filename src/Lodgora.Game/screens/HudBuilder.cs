@@ -63,6 +63,8 @@ public static class HudBuilder
         var timeScale = GameWidgets.RoundButton(rt, "TimeScaleButton", "»", 56f, UiPalette.HudPill, new Vector2(228, 120), new Vector2(0.5f, 0f));
         timeScale.OnClick.AddListener(panel.ToggleTimeScale);
         timeScale.GameObject.SetActive(false);
+        RewardedAgentUIController.Build(rt, new Vector2(-206, 150));
+        RewardedCargoUIController.Build(rt, new Vector2(-96, 150));
 
         panel.mainCurrencyElement = cash;
         panel.ticketCurrencyElement = ticket;

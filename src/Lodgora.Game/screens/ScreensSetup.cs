@@ -29,6 +29,7 @@ public static class ScreensSetup
         FortuneWheelBuilder.Build(nav.Popups!);
         BuildFloatingTextLayer();
         PlayerTutorialNavigator.Build();
+        CargoTutorialPopup.Build(nav.Popups!);
         return hud;
     }
 

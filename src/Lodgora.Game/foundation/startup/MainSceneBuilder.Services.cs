@@ -27,6 +27,7 @@ public static partial class MainSceneBuilder
         if (template is not null) EngineObject.Instantiate(template, managers.Transform);
         var characters = Resources.Load<GameObject>("Managers/CharacterManagers");
         if (characters is not null) EngineObject.Instantiate(characters, managers.Transform);
+        TroubleIndicatorManager.BuildLayer();
     }
 
     /// <summary>The town's pooled objects: bills and coins, cargo boxes, furniture movers and puffs.</summary>

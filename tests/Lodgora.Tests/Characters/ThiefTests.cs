@@ -1,0 +1,98 @@
+using System.Numerics;
+using Lodgora.Engine;
+using Lodgora.Game;
+using Lodgora.Tests.Foundation;
+using Lodgora.Tests.Houses;
+using Lodgora.Tests.Town;
+
+namespace Lodgora.Tests.Characters;
+
+public sealed class ThiefTests : IDisposable
+{
+    private readonly GameTestHost _game = new();
+
+    public void Dispose() => _game.Dispose();
+
+    /// <summary>The second house with its television in place and Sly Sid, who steals at every step, let in.</summary>
+    private (HouseRun Run, ThiefAIController Thief) ThiefInHouse()
+    {
+        var run = new HouseRun(_game, "N2");
+        run.Slot(HouseObjectType.Television).SetObjectTier(ObjectTier.Tier1, false);
+        _game.RunSeconds(0.5);
+        var kind = CustomerSpawnManager.Instance!.ZoneList(Map.Normal).Single(d => d.JobType == JobType.Thief);
+        var pool = new AIInteractionPool();
+        pool.Interactiontypes.Add(new AIInteractionType { InteractionType = InteractionType.Steal, Weight = 100 });
+        var data = new AIData
+        {
+            name = kind.name, JobType = kind.JobType, ObjectType = kind.ObjectType, Gender = kind.Gender,
+            PrioritizedActions = kind.PrioritizedActions, TroubleActions = kind.TroubleActions, InteractionPool = pool,
+        };
+        CustomerSpawnManager.Instance.SpawnSingleCustomer(data, out var guest, run.House.Transform.Position);
+        run.House.AddCustomerToHouse(guest!, data, "Sid King", 120f, 0, false, false, false, false);
+        return (run, Assert.IsType<ThiefAIController>(guest));
+    }
+
+    /// <summary>Holds the walking keys toward the thief until he stops reacting (the catch began) or 20 s passed.</summary>
+    private void Chase(HouseRun run, ThiefAIController thief)
+    {
+        var ui = _game.World.Ui;
+        for (int i = 0; i < 1200 && thief.CanInteractWithPlayer; i++)
+        {
+            var d = TownRun.Flat(thief.Transform.Position) - TownRun.Flat(run.Player.Transform.Position);
+            ui.KeyboardDirection = d.Length() < 0.05f ? Vector2.Zero : Vector2.Normalize(new Vector2(d.X, d.Z));
+            _game.Step();
+        }
+        ui.KeyboardDirection = Vector2.Zero;
+        _game.Step();
+    }
+
+    [Fact]
+    public void A_thief_that_gets_away_through_the_back_window_with_the_loot_takes_its_trouble_with_it()
+    {
+        var (run, thief) = ThiefInHouse();
+        var manager = AIInteractionManager.Instance!;
+        Assert.True(_game.Host.RunUntil(() => manager.ActiveTroubles.Count == 1, 40), "the thief stole nothing");
+        var trouble = manager.ActiveTroubles[0];
+        Assert.Equal((InteractionType.Steal, JobType.Security), (trouble.InteractionType, trouble.JobType));
+        var indicator = ObjectPoolManager.Instance!.ObjectsOf(ObjectType.TroubleIndicator).Single(o => o.ActiveSelf).GetComponent<TroubleIndicatorController>()!;
+        Assert.Equal(1f, indicator.Fill);
+        Assert.False(indicator.IsPulsing);
+        float speed = thief.AIMovementController!.MovementSpeed;
+        int left = 0;
+        thief.AiLeft += _ => left++;
+
+        Assert.True(_game.Host.RunUntil(() => thief.CarriesLoot, 30), "the thief never took the loot");
+        Assert.True(thief.IsSlowed);
+        Assert.Equal(speed, thief.AIMovementController.MovementSpeed);
+        Assert.Equal("BackWindow", thief.CurrentAction?.Target is InteractionPoint p ? p.HouseObjectBase!.Name : null);
+        Assert.True(_game.Host.RunUntil(() => left == 1, 60), "the thief never got away");
+
+        Assert.Empty(manager.ActiveTroubles);
+        Assert.Empty(manager.AvailableTroubles);
+        Assert.Equal(2.5f, thief.AIMovementController.MovementSpeed, 3);
+        _game.RunSeconds(0.2);
+        Assert.False(indicator.GameObject.ActiveSelf);
+        Assert.Empty(_game.Errors);
+    }
+
+    [Fact]
+    public void Without_the_net_game_the_player_walking_into_a_stealing_thief_catches_him_and_gets_the_reward_at_once()
+    {
+        RemoteSettings.Receive("{\"CatchThiefMiniGameEnabled\":false}");
+        var (run, thief) = ThiefInHouse();
+        var manager = AIInteractionManager.Instance!;
+        int caught = 0;
+        ThiefAIController.ThiefCaught += _ => caught++;
+        Assert.True(_game.Host.RunUntil(() => manager.ActiveTroubles.Count == 1, 40), "the thief stole nothing");
+        int cash = PlayerData.CurrencyAmount;
+
+        run.WalkInsideTo(TownRun.Flat(run.House.GetComponentInChildren<PayHo>(true)!.Transform.Position));
+        Chase(run, thief);
+        Assert.True(_game.Host.RunUntil(() => !thief.GameObject.ActiveSelf, 10), "the thief was not caught");
+
+        Assert.Equal(1, caught);
+        Assert.True(PlayerData.CurrencyAmount > cash, "no reward");
+        Assert.Empty(manager.ActiveTroubles);
+        Assert.Empty(_game.Errors);
+    }
+}

@@ -1,0 +1,102 @@
+using System.Numerics;
+using Lodgora.Engine;
+using Lodgora.Game;
+using Lodgora.Tests.Foundation;
+using Lodgora.Tests.Houses;
+using Lodgora.Tests.Town;
+
+namespace Lodgora.Tests.Characters;
+
+public sealed class TroubleTests : IDisposable
+{
+    private readonly GameTestHost _game = new();
+
+    public void Dispose() => _game.Dispose();
+
+    /// <summary>A reveller of the town's kinds that troubles at every step.</summary>
+    private static AIData Reveller()
+    {
+        var kind = CustomerSpawnManager.Instance!.ZoneList(Map.Normal).Single(d => d.JobType == JobType.Drunk);
+        var pool = new AIInteractionPool();
+        pool.Interactiontypes.Add(new AIInteractionType { InteractionType = InteractionType.Trouble, Weight = 100 });
+        return new AIData
+        {
+            name = kind.name, JobType = kind.JobType, ObjectType = kind.ObjectType, Gender = kind.Gender,
+            PrioritizedActions = kind.PrioritizedActions, TroubleActions = kind.TroubleActions, InteractionPool = pool,
+        };
+    }
+
+    private static (AIBase Guest, Trouble Trouble) StartDrunkTrouble(GameTestHost game, HouseRun run)
+    {
+        var data = Reveller();
+        CustomerSpawnManager.Instance!.SpawnSingleCustomer(data, out var guest, run.House.Transform.Position);
+        run.House.AddCustomerToHouse(guest!, data, "Rex Hall", 120f, 100, false, false, false, false);
+        var manager = AIInteractionManager.Instance!;
+        Assert.True(game.Host.RunUntil(() => manager.ActiveTroubles.Count == 1, 40), "the reveller started no trouble");
+        return (guest!, manager.ActiveTroubles[0]);
+    }
+
+    private TroubleIndicatorController Indicator()
+        => ObjectPoolManager.Instance!.ObjectsOf(ObjectType.TroubleIndicator).Select(o => o.GetComponent<TroubleIndicatorController>()!)
+            .Single(i => i.GameObject.ActiveSelf);
+
+    [Fact]
+    public void A_reveller_troubles_at_the_wait_spot_with_indicator_and_text_and_the_player_walking_into_him_ends_it_before_the_timeout()
+    {
+        var run = new HouseRun(_game);
+        var (guest, trouble) = StartDrunkTrouble(_game, run);
+        var troubler = Assert.IsAssignableFrom<TroubleCustomerAIController>(guest);
+        int completed = 0, intercepted = 0;
+        bool textOnAtEnd = true;
+        trouble.TroubleComplete += _ => completed++;
+        trouble.TroubleIntercepted += _ => { intercepted++; textOnAtEnd = troubler.IsTroubleTextShown; };
+        Assert.Equal(JobType.Drunk, trouble.JobType);
+        Assert.True(troubler.IsTroubleTextShown);
+        var indicator = Indicator();
+        Assert.Same(trouble, indicator.Trouble);
+        Assert.True(indicator.IsPulsing);
+        _game.RunSeconds(20);
+        Assert.InRange(indicator.Fill, 0.35f, 0.55f);
+        Assert.True(indicator.IsShown);
+
+        run.WalkInsideTo(TownRun.Flat(guest.Transform.Position));
+        Assert.True(_game.Host.RunUntil(() => intercepted == 1 || completed == 1, 30));
+        Assert.Equal((0, 1), (completed, intercepted));
+        Assert.False(textOnAtEnd);
+        Assert.DoesNotContain(trouble, AIInteractionManager.Instance!.ActiveTroubles);
+        _game.RunSeconds(0.5);
+        Assert.NotSame(trouble, indicator.GameObject.ActiveSelf ? indicator.Trouble : null);
+        Assert.True(_game.Host.RunUntil(() => troubler.IsCaught, 5), "the reveller was not caught");
+        _game.RunSeconds(30);
+        Assert.Equal(0, completed);
+        Assert.Empty(_game.Errors);
+    }
+
+    [Fact]
+    public void A_trouble_left_alone_times_out_its_indicator_goes_and_the_player_can_no_longer_end_it()
+    {
+        var run = new HouseRun(_game);
+        var (guest, trouble) = StartDrunkTrouble(_game, run);
+        int completed = 0;
+        trouble.TroubleComplete += _ => completed++;
+        var indicator = Indicator();
+        Assert.True(_game.Host.RunUntil(() => completed == 1, 50), "the trouble never timed out");
+        _game.RunSeconds(0.2);
+        Assert.False(indicator.GameObject.ActiveSelf);
+        Assert.False(guest.CanInteractWithPlayer);
+        Assert.False(((TroubleCustomerAIController)guest).IsTroubleTextShown);
+        // nobody comes for a reveller: the house has no vehicle for that job
+        Assert.DoesNotContain(ObjectPoolManager.Instance!.ObjectsOf(ObjectType.PoliceVehicle), v => v.ActiveSelf);
+        Assert.Empty(_game.Errors);
+    }
+
+    [Theory]
+    [InlineData(10f, 3f)]
+    [InlineData(4f, 2f)]
+    [InlineData(1f, 0.5f)]
+    public void The_indicator_sits_at_most_three_metres_from_the_player_and_never_beyond_half_way(float distance, float expected)
+    {
+        var anchor = TroubleIndicatorController.Anchor(Vector3.Zero, new Vector3(0, 0, distance));
+        Assert.Equal(expected, anchor.Z, 3);
+    }
+}
