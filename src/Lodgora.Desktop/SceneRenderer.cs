@@ -134,6 +134,47 @@ public sealed unsafe class SceneRenderer : IDisposable
     }
 
     /// <summary>Draws the scene of <paramref name="world"/>; clears to the camera's background (sky blue without a camera).</summary>
+    /// <summary>The textures of the cameras that render into pictures.</summary>
+    public CameraTextures Pictures { get; } = new();
+
+    private readonly List<Engine.Camera> _textureCameras = new();
+
+    /// <summary>Renders every enabled picture camera into its texture (no shadows, labels or particles).</summary>
+    public void DrawPictures(World world)
+    {
+        Engine.Camera.GetTextureCameras(_textureCameras);
+        foreach (var cam in _textureCameras)
+        {
+            var picture = cam.TargetTexture!;
+            if (!Pictures.Target(picture, out var target)) continue;
+            Raylib.BeginTextureMode(target);
+            Raylib.ClearBackground(CanvasPainter.ToRaylib(cam.Background));
+            var camPos = cam.Transform.Position;
+            Collect(world, camPos, cam, (float)picture.Width / picture.Height);
+            var light = world.FindEnabledObjectOfType<DirectionalLight>();
+            var dir = light is not null ? light.Direction : Vector3.Normalize(new Vector3(0.35f, -1f, 0.55f));
+            var lightColor = light is not null ? light.Color * light.Intensity : new EColor(1f, 0.96f, 0.88f);
+            Rlgl.SetClipPlanes(cam.NearClip, cam.FarClip);
+            Raylib.BeginMode3D(ToRaylib(cam));
+            SetVec3(_locToLight, Mirror(-dir));
+            SetVec3(_locLightColor, new Vector3(lightColor.R, lightColor.G, lightColor.B));
+            SetFloat(_locAmbient, light?.Ambient ?? 0.45f);
+            SetVec3(_locSky, new Vector3(0.92f, 0.96f, 1.05f));
+            SetVec3(_locBounce, new Vector3(0.72f, 0.66f, 0.58f));
+            SetVec3(_locViewPos, Mirror(camPos));
+            var bg = cam.Background;
+            SetVec3(_locFog, new Vector3(bg.R, bg.G, bg.B));
+            Raylib.SetShaderValue(_lit, _locFogRange, new Vector2(1000f, 2000f), ShaderUniformDataType.Vec2);
+            int off = 0;
+            Raylib.SetShaderValue(_lit, _locShadowsOn, off, ShaderUniformDataType.Int);
+            float grid = -1f;
+            foreach (var item in _opaque) DrawItem(item, ref grid);
+            foreach (var item in _transparent) DrawItem(item, ref grid);
+            Raylib.EndMode3D();
+            Raylib.EndTextureMode();
+        }
+    }
+
     public void Draw(World world)
     {
         var cam = Engine.Camera.Main;
@@ -147,7 +188,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         Raylib.ClearBackground(CanvasPainter.ToRaylib(bg));
         _camera = ToRaylib(cam);
         var camPos = cam.Transform.Position;
-        Collect(world, camPos, cam);
+        Collect(world, camPos, cam, world.Screen.Height > 0 ? (float)world.Screen.Width / world.Screen.Height : 1f);
 
         var light = world.FindEnabledObjectOfType<DirectionalLight>();
         var dir = light is not null ? light.Direction : Vector3.Normalize(new Vector3(0.35f, -1f, 0.55f));
@@ -279,18 +320,16 @@ public sealed unsafe class SceneRenderer : IDisposable
         return Raymath.MatrixMultiply(view, proj);
     }
 
-    private void Collect(World world, Vector3 camPos, Engine.Camera cam)
+    private void Collect(World world, Vector3 camPos, Engine.Camera cam, float aspect)
     {
         _opaque.Clear();
         _transparent.Clear();
         _labels.Clear();
         var view = Matrix4x4.Invert(cam.Transform.LocalToWorldMatrix, out var inv) ? inv : Matrix4x4.Identity;
-        var screen = world.Screen;
-        float aspect = screen.Height > 0 ? (float)screen.Width / screen.Height : 1f;
         float tanV = MathF.Tan(cam.FieldOfView * 0.5f * MathX.Deg2Rad), tanH = tanV * aspect;
         foreach (var r in world.FindObjectsOfType<ModelRenderer>())
         {
-            if (!r.IsVisible) continue;
+            if (!r.IsVisible || !cam.Sees(r.GameObject.Layer)) continue;
             var objectMatrix = r.Transform.LocalToWorldMatrix;
             float scale = MathF.Max(objectMatrix.M11 * objectMatrix.M11 + objectMatrix.M12 * objectMatrix.M12 + objectMatrix.M13 * objectMatrix.M13,
                           MathF.Max(objectMatrix.M21 * objectMatrix.M21 + objectMatrix.M22 * objectMatrix.M22 + objectMatrix.M23 * objectMatrix.M23,
@@ -432,6 +471,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             Rlgl.UnloadFramebuffer(_shadowTarget.Id);
         }
         if (_hasSceneTarget) Raylib.UnloadRenderTexture(_sceneTarget);
+        Pictures.Dispose();
         Raylib.UnloadTexture(_softDot);
         Raylib.UnloadShader(_lit);
         Raylib.UnloadShader(_depth);

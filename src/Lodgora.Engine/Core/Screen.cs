@@ -66,6 +66,23 @@ public sealed class Camera : Component
     public bool Orthographic;
     public float OrthographicSize = 10f;
 
+    /// <summary>When set, the camera renders into this picture (before the screen, while it is enabled) and is never the main camera.</summary>
+    public RenderTexture? TargetTexture;
+
+    /// <summary>The object layers the camera sees, one bit per <see cref="GameObject.Layer"/>; all by default.</summary>
+    public int CullingMask = ~0;
+
+    /// <summary>True when objects of the layer are drawn by this camera.</summary>
+    public bool Sees(int layer) => layer is < 0 or > 31 || (CullingMask & (1 << layer)) != 0;
+
+    /// <summary>The enabled cameras that render into a picture.</summary>
+    public static void GetTextureCameras(List<Camera> into)
+    {
+        into.Clear();
+        foreach (var c in World.Current._cameras)
+            if (c.TargetTexture is not null) into.Add(c);
+    }
+
     /// <summary>The enabled camera with the highest priority (the first one made on a tie), or null.</summary>
     public static Camera? Main
     {
@@ -76,6 +93,7 @@ public sealed class Camera : Component
             for (int i = 0; i < cameras.Count; i++)
             {
                 var c = cameras[i];
+                if (c.TargetTexture is not null) continue;
                 if (best is null || c.Priority > best.Priority
                     || (c.Priority == best.Priority && c.GameObject.InstanceId < best.GameObject.InstanceId)) best = c;
             }

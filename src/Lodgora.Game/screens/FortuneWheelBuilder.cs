@@ -8,7 +8,7 @@ public static class FortuneWheelBuilder
 {
     public const int SliceCount = 8;
     public const float WheelSize = 420f;
-    public static readonly Color[] SliceColors =
+    public static readonly System.Collections.Immutable.ImmutableArray<Color> SliceColors =
     [
         Color.Hex("#FF8A3D"), Color.Hex("#3D8BFF"), Color.Hex("#3DBE6B"), Color.Hex("#A25BFF"),
         Color.Hex("#F2C230"), Color.Hex("#E5533D"), Color.Hex("#2EC4B6"), Color.Hex("#FF6FA8"),
