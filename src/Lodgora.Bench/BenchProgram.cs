@@ -60,12 +60,18 @@ public static partial class Scenarios
     }
 
     /// <summary>Steps a prepared world and reports mean/p99 milliseconds and bytes allocated per frame.</summary>
-    public static IEnumerable<(string, string)> MeasureFrames(string prefix, HeadlessHost host, int frames, Action? perFrame = null)
+    /// <param name="busy">When given, also reports the allocations of the quiet frames as <c>_quiet_bytes_per_frame</c>: those
+    /// whose neighbours and themselves were not busy (busy is asked after each frame; for example a web request was sent or
+    /// was in flight, which a timer a frame earlier prepared).</param>
+    public static IEnumerable<(string, string)> MeasureFrames(string prefix, HeadlessHost host, int frames, Action? perFrame = null, Func<bool>? busy = null)
     {
         // Long enough for the runtime's tiered compiler to settle, so the figures are the steady state.
         for (int i = 0; i < 2000; i++) { perFrame?.Invoke(); host.Step(1f / 60f); }
         var times = new double[frames];
         long allocated = 0;
+        var frameBytes = new long[frames];
+        var busyFrames = new bool[frames];
+        busy?.Invoke();
         var sw = new Stopwatch();
         for (int i = 0; i < frames; i++)
         {
@@ -74,8 +80,19 @@ public static partial class Scenarios
             perFrame?.Invoke();
             host.Step(1f / 60f);
             sw.Stop();
-            allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            allocated += bytes;
+            frameBytes[i] = bytes;
             times[i] = sw.Elapsed.TotalMilliseconds;
+            if (busy is not null) busyFrames[i] = busy();
+        }
+        long quietAllocated = 0;
+        int quietFrames = 0;
+        for (int i = 0; i < frames; i++)
+        {
+            if (busyFrames[i] || (i > 0 && busyFrames[i - 1]) || (i + 1 < frames && busyFrames[i + 1])) continue;
+            quietFrames++;
+            quietAllocated += frameBytes[i];
         }
         Array.Sort(times);
         double mean = times.Average();
@@ -83,6 +100,8 @@ public static partial class Scenarios
         yield return ($"{prefix}_mean_ms", mean.ToString("F4", System.Globalization.CultureInfo.InvariantCulture));
         yield return ($"{prefix}_p99_ms", p99.ToString("F4", System.Globalization.CultureInfo.InvariantCulture));
         yield return ($"{prefix}_bytes_per_frame", (allocated / (double)frames).ToString("F1", System.Globalization.CultureInfo.InvariantCulture));
+        if (busy is not null)
+            yield return ($"{prefix}_quiet_bytes_per_frame", (quietAllocated / (double)Math.Max(1, quietFrames)).ToString("F1", System.Globalization.CultureInfo.InvariantCulture));
     }
 
     private sealed class Spinner : Component

@@ -190,10 +190,13 @@ public sealed class StandInStore(int seed = 1) : StandInService("Store", seed), 
 
     // ---------------------------------------------------------------- the sheet
 
+    /// <summary>The purchase sheet is the system's own: above the game, its ads and their banner.</summary>
+    public const int SheetSortingOrder = 6000;
+
     private void ShowSheet(StoreProduct product)
     {
         if (_sheet is not null) EngineObject.Destroy(_sheet);
-        var canvas = UiKit.ScreenCanvas("StoreSheet", 1000);
+        var canvas = UiKit.ScreenCanvas("StoreSheet", SheetSortingOrder);
         _sheet = canvas.GameObject;
         var dim = UiKit.Full(canvas.Transform, "Dim").GameObject.AddComponent<Image>();
         dim.Color = new Color(0, 0, 0, 0.55f);

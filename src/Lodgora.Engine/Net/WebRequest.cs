@@ -247,7 +247,14 @@ public sealed class WebRequestQueue
     /// </summary>
     public double SettleSeconds { get; set; }
 
-    internal void Add(WebRequest r) => _inFlight.Add(r);
+    /// <summary>Requests sent through this queue so far.</summary>
+    public long SentCount { get; private set; }
+
+    internal void Add(WebRequest r)
+    {
+        _inFlight.Add(r);
+        SentCount++;
+    }
 
     internal void Pump()
     {

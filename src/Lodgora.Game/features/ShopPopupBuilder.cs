@@ -83,7 +83,7 @@ public static class ShopPopupBuilder
         line._elementRoot = row.GameObject;
 
         float goodsX = -(width / 2f) + 146f;
-        var goods = UiKit.Row(row.Transform, "Goods", new Vector2(284, 80), new Vector2(goodsX, 0), spacing: 6f).Transform;
+        var goods = UiKit.Row(row.Transform, "Goods", new Vector2(290, 80), new Vector2(goodsX, 0), spacing: 4f).Transform;
         line._gemImage = Goods(goods, "Gems", "◆", UiPalette.Purple, out line._gemRewardAmountText);
         line._ticketImage = Goods(goods, "Tickets", "▣", UiPalette.Header, out line._ticketRewardAmountText);
         var noAds = UiKit.Panel(goods, "NoAds", new Vector2(78, 50), UiPalette.Red, 16f);
@@ -125,11 +125,11 @@ public static class ShopPopupBuilder
 
     private static GameObject Goods(Transform parent, string name, string glyph, Color color, out Text? amount)
     {
-        var g = UiKit.Rect(parent, name, new Vector2(96, 60));
-        var icon = UiKit.Panel(g, "Icon", new Vector2(42, 42), color, 21f, new Vector2(-26, 0));
+        var g = UiKit.Rect(parent, name, new Vector2(100, 60));
+        var icon = UiKit.Panel(g, "Icon", new Vector2(42, 42), color, 21f, new Vector2(-29, 0));
         icon.RaycastTarget = false;
         UiKit.PlainLabel(icon.Transform, "Glyph", glyph, 24f, UiPalette.Label, new Vector2(40, 40)).Outlined(UiPalette.Outline);
-        amount = UiKit.PlainLabel(g, "Amount", "0", 26f, UiPalette.Ink, new Vector2(52, 44), new Vector2(23, 0), TextAlign.MiddleLeft);
+        amount = UiKit.PlainLabel(g, "Amount", "0", 26f, UiPalette.Ink, new Vector2(58, 44), new Vector2(22, 0), TextAlign.MiddleLeft);
         return g.GameObject;
     }
 

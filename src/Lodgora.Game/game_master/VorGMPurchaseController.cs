@@ -22,6 +22,8 @@ public class VorGMPurchaseController : SingletonBehaviour<VorGMPurchaseControlle
         public ProductType Type;
         public string DefaultPrice = "0";
         public bool IsNoAds;
+        /// <summary>The product's name as the store shows it on its purchase sheet.</summary>
+        public string Title = "";
     }
 
     /// <summary>One purchase the store reported, handed to the listeners.</summary>
@@ -101,7 +103,7 @@ public class VorGMPurchaseController : SingletonBehaviour<VorGMPurchaseControlle
     private void InitializeBuilder()
     {
         Log.Debug("Initialize builder started");
-        var definitions = _gmPurchaseProducts.Select(p => new StoreProductDefinition(p.Id, p.Type, p.DefaultPrice)).ToList();
+        var definitions = _gmPurchaseProducts.Select(p => new StoreProductDefinition(p.Id, p.Type, p.DefaultPrice, p.Title)).ToList();
         VorGm.DoAfterInitialized(() =>
         {
             if (_initializing || IsInitialized) return;
