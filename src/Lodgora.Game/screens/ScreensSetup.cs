@@ -27,6 +27,7 @@ public static class ScreensSetup
         GameOverScreensBuilder.BuildPanel(nav.Panels!);
         DailyRewardBuilder.BuildPopup(nav.Popups!);
         FortuneWheelBuilder.Build(nav.Popups!);
+        SkinScreensBuilder.Build(nav.Popups!);
         BuildFloatingTextLayer();
         PlayerTutorialNavigator.Build();
         CargoTutorialPopup.Build(nav.Popups!);

@@ -55,7 +55,8 @@ public class SkinCustomizationPopup : PopupView
     public RewardedButtonBehaviour? AdGate => _rewardedButtonBehaviour;
     public bool TicketMarkShown => _ticketRewarded is not null && _ticketRewarded.ActiveSelf;
     public GameObject? PurchaseLink => _purchaseLockedUI;
-    public GameObject? EquipButton => _equipText?.Transform.Parent?.GameObject;
+    public GameObject? EquipButton => _equipText;
+    public GameObject? EquippedButton => _unequipText;
     public bool IsOpen => _isOpen;
 
     public void SetParts(SkinItemElement[] tiles, RectTransform content, GameObject locked, Button unlock, Text price, Image priceIcon,
