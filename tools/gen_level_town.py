@@ -248,8 +248,16 @@ def staff_building(bid, west, zc, helper, zone):
     kind = "HelperEmployeeManagementController" if helper else "SecurityEmployeeManagementController"
     pad_parts = [part("Cylinder", (0, 0.03, 0), (2.4, 0.04, 2.4), "#FFFFFF"), part("Cylinder", (0, 0.05, 0), (2.2, 0.05, 2.2), "#F2994A"),
                  part("Sphere", (0, 0.09, 0), (0.8, 0.08, 0.6), "#FFFFFF"), part("Box", (0, 0.09, 0.32), (0.9, 0.06, 0.14), "#FFFFFF")]
+    # the delivery vehicle: in the tunnel or under the gate arch behind the stop, out through the tunnel ahead
+    entry_z = ({-32: -58, -12: -22, 8: -22, 28: 18} if not west else {28: 58, 8: 18, -12: 18, -32: -22})[zc]
+    exit_z = 58 if not west else -58
+    rows = [{"Key": "Cleaner", "Value": "DeliveryTruck"}, {"Key": "Repairman", "Value": "DeliveryTruck"}] if helper else \
+        [{"Key": "Security", "Value": "PoliceVehicle"}]
+    vehicles = {"type": "HouseVehicleManager", "fields": {"_vehiclePerJob": {"Entries": rows}, "_vehicleEntryPoint": ref(bid + "_ventry"),
+                "_vehicleArrivalPoint": ref(bid + "_vstop"), "_deliveryTruckDeliverPoint": ref(bid + "_vstop"),
+                "_vehicleExitPoint": ref(bid + "_vexit"), "_reverseVehicleRotation": west}}
     front = obj("StaffPad", (-10 * sx, 0, 2.5), [
-        box_trigger((2.2, 2, 2.2)),
+        box_trigger((2.2, 2, 2.2)), vehicles,
         {"type": kind, "fields": {"_map": zone, "_circleImage": ref(bid + "_fill"), "_employeeSpawnPoint": ref(bid + "_spawn"),
                                   "_employeeDestination": ref(bid + "_door"), "_reqAreaToUnlockEmployee": ref(STAFF_REQUIREMENT[zone] + "_pad"),
                                   "_employeeModels": models}}], [
@@ -257,7 +265,10 @@ def staff_building(bid, west, zc, helper, zone):
         obj("Fill", oid=bid + "_fill", components=[model([part("Cylinder", (0, 0.1, 0), (2.0, 0.02, 2.0), FILL_GREEN)], shadow=False),
                                                    {"type": "ProgressFill", "fields": {"FullSize": [2.0, 0.02, 2.0]}}]),
     ], oid=bid + "_front")
-    points = [obj("EmployeeSpawnPoint", (-13.3 * sx, 0, 0), oid=bid + "_spawn"), obj("EmployeeDestination", (-3.5 * sx, 0, 0), oid=bid + "_door")]
+    # points relative to the building, which stands at (17 sx, zc)
+    points = [obj("EmployeeSpawnPoint", (-13.3 * sx, 0, 0), oid=bid + "_spawn"), obj("EmployeeDestination", (-3.5 * sx, 0, 0), oid=bid + "_door"),
+              obj("VehicleStop", (-15.5 * sx, 0, 0), oid=bid + "_vstop"), obj("VehicleEntry", (-15.5 * sx, 0, entry_z - zc), oid=bid + "_ventry"),
+              obj("VehicleExit", (-15.5 * sx, 0, exit_z - zc), oid=bid + "_vexit")]
     return obj("Building", oid=bid, active=False, pos=(sx * 8, 0, 0), components=[model(body), box_solid((8, 3, 8), (0, 1.5, 0))],
                children=[front] + points + figures)
 
@@ -446,12 +457,35 @@ def trouble(kind, zone, tid, x, z, happy, fill):
     col = {"type": "BoxCollider", "id": p, "enabled": False, "fields": {"IsTrigger": True, "Size": [2.0, 2.0, 2.0], "Center": [0, 1, 0]}}
     return obj("Trouble_%d" % tid, (x, 0, z), [col, {"type": kind, "id": p + "_trouble", "fields": fields}], [look, circle, prompt], oid=p + "_obj")
 
+SKIN_TONE = "#F1C7A5"
+
+def player_body(shirt, shorts, arms, hair, extra=()):
+    """The player's figure in one skin: 1.8 m, a capsule body over shorts, sphere head, box limbs and a head piece."""
+    return [part("Capsule", (0, 0.9, 0), (0.55, 1.1, 0.4), shirt), part("Box", (0, 0.35, 0), (0.5, 0.4, 0.36), shorts),
+            part("Box", (0.13, 0.12, 0), (0.16, 0.3, 0.16), SKIN_TONE), part("Box", (-0.13, 0.12, 0), (0.16, 0.3, 0.16), SKIN_TONE),
+            part("Sphere", (0, 1.55, 0), (0.42, 0.42, 0.42), SKIN_TONE)] + ([part("Sphere", (0, 1.7, -0.03), (0.44, 0.24, 0.44), hair)] if hair else []) + [
+            part("Box", (0.34, 0.95, 0), (0.14, 0.5, 0.14), arms), part("Box", (-0.34, 0.95, 0), (0.14, 0.5, 0.14), arms),
+            part("Box", (0, 1.55, 0.21), (0.18, 0.05, 0.02), "#2B2D42")] + list(extra)
+
+SKINS = [  # skin type, body
+    ("Basic", player_body("#F2C94C", "#3D6FD6", SKIN_TONE, "#5A3A22")),
+    ("Astronaut", player_body("#F4F8FB", "#C0C7D1", "#F4F8FB", None, [part("Sphere", (0, 1.58, 0), (0.56, 0.56, 0.56), "#FFFFFFB0"),
+        part("Box", (0, 1.58, 0.22), (0.34, 0.2, 0.08), "#2B2D42"), part("Box", (0, 1.0, -0.26), (0.4, 0.5, 0.16), "#C0C7D1")])),
+    ("Cat", player_body("#F2994A", "#F2994A", "#F2994A", "#F2994A", [part("Cone", (0.13, 1.86, 0), (0.12, 0.16, 0.12), "#F2994A"),
+        part("Cone", (-0.13, 1.86, 0), (0.12, 0.16, 0.12), "#F2994A"), part("Cylinder", (0, 0.5, -0.3), (0.06, 0.6, 0.06), "#F2994A", rot=[40, 0, 0])])),
+    ("Hen", player_body("#FFFFFF", "#FFFFFF", "#FFFFFF", "#FFFFFF", [part("Box", (0, 1.86, 0), (0.06, 0.14, 0.2), "#D64545"),
+        part("Cone", (0, 1.52, 0.26), (0.1, 0.12, 0.1), "#F2C94C", rot=[90, 0, 0])])),
+    ("HotDog", player_body("#C0623A", "#E8B96A", "#E8B96A", None, [part("Capsule", (0, 1.3, 0), (0.62, 1.4, 0.5), "#E8B96A"),
+        part("Box", (0, 1.2, 0.24), (0.1, 0.8, 0.02), "#F2C94C")])),
+    ("Jessie", player_body("#D64545", "#3D6FD6", "#D64545", "#D9822B", [part("Cylinder", (0, 1.8, 0), (0.7, 0.04, 0.7), "#8B5E3C"),
+        part("Cylinder", (0, 1.88, 0), (0.36, 0.16, 0.36), "#8B5E3C")])),
+    ("Rugby", player_body("#3FA45B", "#FFFFFF", SKIN_TONE, "#2B2D42", [part("Box", (0, 1.0, 0), (0.57, 0.1, 0.42), "#FFFFFF"),
+        part("Box", (0, 0.8, 0), (0.57, 0.1, 0.42), "#FFFFFF"), part("Cylinder", (0, 1.66, 0), (0.45, 0.06, 0.45), "#FFFFFF")])),
+    ("Unicorn", player_body("#F49AC1", "#F49AC1", "#F49AC1", "#8E5BD6", [part("Cone", (0, 1.9, 0.08), (0.08, 0.28, 0.08), "#FFFFFF"),
+        part("Box", (0, 1.5, -0.24), (0.1, 0.5, 0.08), "#8E5BD6")])),
+]
+
 def player():
-    body = [part("Capsule", (0, 0.9, 0), (0.55, 1.1, 0.4), "#F2C94C"), part("Box", (0, 0.35, 0), (0.5, 0.4, 0.36), "#3D6FD6"),
-            part("Box", (0.13, 0.12, 0), (0.16, 0.3, 0.16), "#F1C7A5"), part("Box", (-0.13, 0.12, 0), (0.16, 0.3, 0.16), "#F1C7A5"),
-            part("Sphere", (0, 1.55, 0), (0.42, 0.42, 0.42), "#F1C7A5"), part("Sphere", (0, 1.7, -0.03), (0.44, 0.24, 0.44), "#5A3A22"),
-            part("Box", (0.34, 0.95, 0), (0.14, 0.5, 0.14), "#F1C7A5"), part("Box", (-0.34, 0.95, 0), (0.14, 0.5, 0.14), "#F1C7A5"),
-            part("Box", (0, 1.55, 0.21), (0.18, 0.05, 0.02), "#2B2D42")]
     ring = [part("Cylinder", (0, 0.02, 0), (1.3, 0.02, 1.3), "#FFFFFFB0"), part("Cylinder", (0, 0.025, 0), (1.05, 0.02, 1.05), "#4CD96480")]
     hat = [part("Cone", (0, 1.95, -0.02), (0.42, 0.4, 0.42), "#D64545"), part("Cylinder", (0, 1.78, -0.02), (0.48, 0.08, 0.48), "#FFFFFF"),
            part("Sphere", (0, 2.17, -0.02), (0.12, 0.12, 0.12), "#FFFFFF")]
@@ -462,11 +496,17 @@ def player():
         {"type": "Animator"},
         {"type": "PlayerStateController"}, {"type": "PlayerMovementController", "fields": {"_speed": 5.0}},
         {"type": "PlayerAnimationController"},
-        {"type": "PlayerCamera"}, {"type": "PlayerController"}, model(body)], children=[
+        {"type": "PlayerCamera"}, {"type": "PlayerController"},
+        {"type": "PlayerSkinCustomizationController", "fields": {"_skins": [{"SkinType": k, "SkinnedMeshRenderer": ref("skin_" + k)} for k, _ in SKINS]}},
+        {"type": "PlayerHatController", "fields": {"_christmasHatRenderer": ref("player_hat_look")}},
+        {"type": "PlayerRewardedHatController", "fields": {"_christmasHat": ref("player_hat")}}], children=[
+        *[obj("Skin_" + k, components=[dict(model(b), id="skin_" + k, enabled=(k == "Basic"))]) for k, b in SKINS],
         obj("Ring", components=[model(ring, shadow=False)]),
         obj("Hand", (0.36, 0.75, 0.12), [{"type": "PlayerHandController", "fields": {"_meshFilter": ref("player_prop")}}],
             [obj("Prop", oid="player_prop", active=False, components=[{"type": "ModelRenderer"}])]),
-        obj("ChristmasHat", oid="player_hat", active=False, components=[model(hat)]),
+        obj("ChristmasHat", oid="player_hat", active=False, components=[dict(model(hat), id="player_hat_look")]),
+        obj("KioskTargeter", components=[{"type": "PlayerKioskTargeter", "fields": {
+            "_taskToCompleteOld": ref("Task_BuyBed"), "_taskToCompleteNew": ref("Task_AcceptGuest"), "_activeDuringTask": ref("Task_Get2Tenants")}}]),
         obj("NetInHand", (0.36, 0.9, 0.1), oid="player_net_hand", active=False, components=[model(net_hand)]),
         obj("NetOnShoulder", (-0.2, 1.2, -0.25), oid="player_net_back", components=[model(net_back)]),
         obj("CatchCircle", (0, 0, 1.6)),

@@ -5,7 +5,7 @@ namespace Lodgora.Bench;
 
 /// <summary>
 /// Writes the save of a finished town into a data folder: every pad paid, every tutorial step done, every slot
-/// furnished at tier 3, every money stack full, the player standing at the start. Two starts: the first pays the
+/// furnished at tier 3, every staff worker hired, every money stack full, the player standing at the start. Two starts: the first pays the
 /// pads and closes the tutorial, the second (with the houses standing) furnishes them and fills the stacks.
 /// </summary>
 public static class TownSave
@@ -34,6 +34,10 @@ public static class TownSave
         {
             foreach (var house in World.Current.FindObjectsOfType<HouseController>(true))
                 foreach (var slot in house.HouseObjectsSlots) slot.SetObjectTier(ObjectTier.Tier3, false);
+            // every worker of every staff building hired
+            var staff = EmployeeSpawnManager.Instance!;
+            foreach (var kind in staff.EmployeeData.Where(d => d.JobType is JobType.Cleaner or JobType.Repairman or JobType.Security).ToList())
+                foreach (var zone in new[] { Map.Normal, Map.Summer, Map.Winter }) staff.AddWorker(kind, zone);
         }, settle: () =>
         {
             foreach (var stack in World.Current.FindObjectsOfType<MoneyStack>(true)) stack.StackAmount = 100_000;

@@ -111,7 +111,9 @@ public abstract class BaseEmployeeManagementController : Component
             _stepTween = Tween.To(() => Fill, SetFill, from + step, StepWait).SetEase(Ease.Linear).SetTarget(this);
             if (_circleImage is null) break;
         }
-        SetFill(Math.Clamp(Fill, 0f, 1f));
+        // within a hundredth of the target: the last step's tween may still be short of it
+        _stepTween?.Kill();
+        if (_circleImage is not null) SetFill(Math.Clamp(target, 0f, 1f));
         if (Fill >= 1f || (_circleImage is null && target >= 1f))
         {
             if (SoundManager.HasInstance) SoundManager.Instance?.StopBuyProgress();
@@ -153,21 +155,61 @@ public abstract class BaseEmployeeManagementController : Component
     // ------------------------------------------------------------------ delivery
 
     /// <summary>
-    /// Brings the hidden, pooled <paramref name="employee"/> to the kerb, lets it walk to the door and, 1.5 s into
-    /// the walk, runs <paramref name="onComplete"/> and takes the figure back.
+    /// Brings the hidden, pooled <paramref name="employee"/> to the kerb by the building's vehicle (or on foot when
+    /// the building has none), lets it walk to the door and, 1.5 s into the walk, runs <paramref name="onComplete"/>
+    /// and takes the figure back.
     /// </summary>
     public virtual void DeliverEmployeeWithVehicle(AIBase employee, AIData data, Action onComplete)
     {
         ToggleBusy(true);
+        var vehicles = HouseVehicleManager;
+        if (vehicles is not null && vehicles.VehicleExist(data.JobType))
+        {
+            var called = CallVehicle(vehicles, data.JobType, vehicle =>
+            {
+                if (vehicle is null || !Alive(employee))
+                {
+                    ArriveOnFoot(employee, onComplete);
+                    return;
+                }
+                OnVehicleArrived(vehicle);
+                vehicle.SetEmployee(employee);
+                employee.GameObject.SetActive(true);
+                if (_employeeSpawnPoint is not null) vehicle.DeliverEmployee(_employeeSpawnPoint);
+                else vehicle.DeliverEmployee(Transform);
+                StartWalkIn(employee, onComplete, vehicle);
+            });
+            if (called) return;
+        }
+        ArriveOnFoot(employee, onComplete);
+    }
+
+    /// <summary>Calls the building's vehicle for a worker of <paramref name="job"/>; false when none comes.</summary>
+    protected abstract bool CallVehicle(HouseVehicleManager vehicles, JobType job, Action<VehicleController?> arrived);
+
+    /// <summary>What a building does with its vehicle once it stopped at the kerb.</summary>
+    protected virtual void OnVehicleArrived(VehicleController vehicle) { }
+
+    private void ArriveOnFoot(AIBase employee, Action onComplete)
+    {
         var drop = _employeeSpawnPoint?.Position ?? Transform.Position;
-        employee.Transform.Position = drop;
-        employee.GameObject.SetActive(true);
+        if (Alive(employee))
+        {
+            employee.Transform.Position = drop;
+            employee.GameObject.SetActive(true);
+        }
         var pool = ObjectPoolManager.HasInstance ? ObjectPoolManager.Instance : null;
         var poof = pool?.SpawnObject(ObjectType.Poof, drop + new Vector3(0f, 0.5f, 0f), Quaternion.Identity);
         if (poof is not null) Tween.Delay(0.5f, () => pool?.ReturnObjectToPool(poof), unscaled: true);
+        StartWalkIn(employee, onComplete, null);
+    }
+
+    private void StartWalkIn(AIBase employee, Action onComplete, VehicleController? vehicle)
+    {
         CoroutineController.DoAfterGivenTime(1f, () =>
         {
             ToggleBusy(false);
+            if (vehicle is not null && Alive(vehicle)) vehicle.Exit();
             if (!Alive(employee) || !employee.GameObject.ActiveInHierarchy)
             {
                 onComplete();
@@ -181,6 +223,7 @@ public abstract class BaseEmployeeManagementController : Component
                 if (Alive(employee) && employee.GameObject.ActiveSelf)
                 {
                     employee.AIMovementController?.StopMovement();
+                    var pool = ObjectPoolManager.HasInstance ? ObjectPoolManager.Instance : null;
                     if (pool is not null) pool.ReturnObjectToPool(employee.GameObject);
                     else employee.GameObject.SetActive(false);
                 }

@@ -13,6 +13,12 @@ public class HelperEmployeeManagementController : BaseEmployeeManagementControll
         manager.OpenHelperEmployeePopup(_map, IsReqAreaUnlocked());
     }
 
+    protected override bool CallVehicle(HouseVehicleManager vehicles, JobType job, Action<VehicleController?> arrived)
+        => vehicles.CallDeliveryTruck(job, (_, vehicle) => arrived(vehicle)) is not null;
+
+    /// <summary>The truck that brings a worker takes no furniture on the way.</summary>
+    protected override void OnVehicleArrived(VehicleController vehicle) => (vehicle as DeliveryTruckBehaviour)?.SetAvailability(false);
+
     protected override void OnWalkInDone(AIBase employee)
     {
         if (Alive(employee)) employee.AIMovementController?.SetExternalTarget(Transform);

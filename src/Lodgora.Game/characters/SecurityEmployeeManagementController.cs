@@ -12,4 +12,11 @@ public class SecurityEmployeeManagementController : BaseEmployeeManagementContro
         IsActiveEmployeePopup = true;
         manager.OpenSecurityEmployeePopup(_map, IsReqAreaUnlocked());
     }
+
+    protected override bool CallVehicle(HouseVehicleManager vehicles, JobType job, Action<VehicleController?> arrived)
+    {
+        VehicleController? called = null;
+        called = vehicles.CallVehicle(job, _ => arrived(called));
+        return called is not null;
+    }
 }

@@ -23,19 +23,23 @@ public sealed class StaffTests : IDisposable
     private HelperEmployeeManagementController Helper(Map map)
         => _game.World.FindObjectsOfType<HelperEmployeeManagementController>(true).Single(b => b.Map == map);
 
-    /// <summary>A town whose helper building was bought in an earlier run, with the tutorial up to it done.</summary>
-    private TownRun TownWithHelperBuilding()
+    /// <summary>A town whose two Normal staff buildings were bought in an earlier run, with the tutorial up to them done.</summary>
+    private TownRun TownWithStaffBuildings()
     {
         new TownRun(_game);
         TownRun.SetRecord("n_house_1", Map.Normal, AreaUnlockState.Unlocked, 50);
         TownRun.SetRecord("n_house_2", Map.Normal, AreaUnlockState.Unlocked, 100);
         TownRun.SetRecord("n_helper", Map.Normal, AreaUnlockState.Unlocked, 400);
+        TownRun.SetRecord("n_security", Map.Normal, AreaUnlockState.Unlocked, 600);
         TownRun.CompleteSteps("T00_BuyFirstHouse", "T01_CleanToilet", "T02_BuyBed", "T03_OpenBedBox", "T04_PlaceBed", "T05_AcceptGuest",
             "T06_GuestPays", "T07_CollectRent", "T08_MakeBed", "T09_Get2Tenants", "T10_BuySecondHouse", "T11_Buy2Furniture", "T12_RankUp",
-            "T13_HireHelp");
+            "T13_HireHelp", "T16_BuildSecurity");
         _game.Restart();
         return new TownRun(_game);
     }
+
+    private static GameObject Figure(BaseEmployeeManagementController building, JobType job)
+        => building.EmployeeModels.Single(m => m.Job == job && m.UnlockReq == EmployeeUnlockReq.Money).Model!;
 
     [Fact]
     public void Every_kind_gets_one_empty_record_per_zone()
@@ -49,46 +53,55 @@ public sealed class StaffTests : IDisposable
     }
 
     [Fact]
-    public void Standing_on_the_staff_pad_opens_the_helper_popup_and_a_hire_arrives_before_it_is_announced()
+    public void Standing_on_the_staff_pad_fills_it_and_asks_for_the_staff_popup()
     {
-        var town = TownWithHelperBuilding();
+        var town = TownWithStaffBuildings();
         var building = Helper(Map.Normal);
         Assert.True(building.GameObject.ActiveInHierarchy);
-        var figure = building.EmployeeModels.Single(m => m.Job == JobType.Cleaner && m.UnlockReq == EmployeeUnlockReq.Money).Model!;
-        Assert.False(figure.ActiveSelf);
-
         int asked = 0;
         Nav.Popup!.IncomingPopupScreen += () => asked++;
         town.WalkTo(building.Transform.Position);
         Assert.True(_game.Host.RunUntil(() => building.IsActiveEmployeePopup, 2), "the pad did not fill");
         Assert.Equal(0f, building.Fill);
         Assert.Equal(1, asked);
+    }
+
+    [Theory]
+    [InlineData(JobType.Cleaner, ObjectType.DeliveryTruck)]
+    [InlineData(JobType.Security, ObjectType.PoliceVehicle)]
+    public void A_hire_rides_in_on_its_buildings_vehicle_and_is_announced_after_the_walk_in(JobType job, ObjectType vehicleKind)
+    {
+        TownWithStaffBuildings();
+        var building = Staff.GetEmployeeManagementController(job, Map.Normal)!;
+        var figure = Figure(building, job);
+        Assert.False(figure.ActiveSelf);
 
         var events = new List<string>();
-        ActiveWorkerData.WorkerCountUpdated += (n, job, map, unlock) => events.Add($"count {n} {job} {map} {unlock}");
-        EmployeeSpawnManager.EmployeeHired += (job, map) => events.Add($"hired {job} {map}");
-        Staff.BuyEmployee(Kind(JobType.Cleaner, EmployeeUnlockReq.Money), Map.Normal);
+        ActiveWorkerData.WorkerCountUpdated += (n, j, map, unlock) => events.Add($"count {n} {j} {map} {unlock}");
+        EmployeeSpawnManager.EmployeeHired += (j, map) => events.Add($"hired {j} {map}");
+        Staff.BuyEmployee(Kind(job, EmployeeUnlockReq.Money), Map.Normal);
         _game.Step(2);
-        var record = Record(JobType.Cleaner, EmployeeUnlockReq.Money, Map.Normal);
+        var record = Record(job, EmployeeUnlockReq.Money, Map.Normal);
         Assert.Equal(1, record.TotalWorkerCount);
         Assert.Empty(events);
         Assert.True(building.IsBusy);
         Assert.Contains(PlayerData.EmployeeSaveData, s => s.MapID == "lodgora_town"
-            && s.ActiveWorkerData.Any(r => r.JobType == JobType.Cleaner && r.UnlockReq == EmployeeUnlockReq.Money && r.TotalWorkerCount == 1));
+            && s.ActiveWorkerData.Any(r => r.JobType == job && r.UnlockReq == EmployeeUnlockReq.Money && r.TotalWorkerCount == 1));
 
-        _game.RunSeconds(1.2);
-        Assert.False(building.IsBusy);
+        // the worker rides in, jumps off at the kerb and walks to the door
+        Assert.True(_game.Host.RunUntil(() => _game.World.FindObjectsOfType<VehicleController>()
+            .Any(v => v.IsDrivingIn && v.GameObject.Name.StartsWith(vehicleKind.ToString(), StringComparison.Ordinal)), 2), "no " + vehicleKind + " came");
+        Assert.True(_game.Host.RunUntil(() => !building.IsBusy, 20));
         Assert.Empty(events);
-        _game.RunSeconds(1.5);
-        Assert.Equal(["count 1 Cleaner Normal Money", "hired Cleaner Normal"], events);
+        Assert.True(_game.Host.RunUntil(() => events.Count == 2, 2));
+        Assert.Equal([$"count 1 {job} Normal Money", $"hired {job} Normal"], events);
         Assert.True(figure.ActiveSelf);
 
         // the hire is kept: the next run starts with the worker free and its figure at the wall
         _game.Restart();
         new TownRun(_game);
-        Assert.Equal((1, 1), (Record(JobType.Cleaner, EmployeeUnlockReq.Money, Map.Normal).TotalWorkerCount,
-            Record(JobType.Cleaner, EmployeeUnlockReq.Money, Map.Normal).AvailableWorkerCount));
-        Assert.True(Helper(Map.Normal).EmployeeModels.Single(m => m.Job == JobType.Cleaner && m.UnlockReq == EmployeeUnlockReq.Money).Model!.ActiveSelf);
+        Assert.Equal((1, 1), (Record(job, EmployeeUnlockReq.Money, Map.Normal).TotalWorkerCount, Record(job, EmployeeUnlockReq.Money, Map.Normal).AvailableWorkerCount));
+        Assert.True(Figure(Staff.GetEmployeeManagementController(job, Map.Normal)!, job).ActiveSelf);
     }
 
     [Fact]

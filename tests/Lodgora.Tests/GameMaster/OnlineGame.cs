@@ -28,7 +28,11 @@ public sealed class OnlineGame : IDisposable
     private OnlineGame(Func<HeadlessHost> host, bool down, bool gameClock)
     {
         _host = host;
-        var start = DateTime.UtcNow;
+        // on the game's clock the server starts on a whole ten minutes, so that short test periods (dividing ten
+        // minutes) begin with the run instead of ending at a random moment of the start
+        var now = DateTime.UtcNow;
+        long step = TimeSpan.TicksPerMinute * 10;
+        var start = gameClock ? new DateTime(now.Ticks - now.Ticks % step, DateTimeKind.Utc) : now;
         // the game's time is read on the server's threads: a double, written by the frame loop only
         Local = LocalServer.Start(clock: gameClock ? () => start + TimeSpan.FromSeconds(host().World.Time.UnscaledTimeExact) : null);
         if (down) Server.Faults.FailNext = int.MaxValue;
