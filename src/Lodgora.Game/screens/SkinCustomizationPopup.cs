@@ -23,6 +23,10 @@ public class SkinCustomizationPopup : PopupView
     /// <summary>The player equipped a skin.</summary>
     public static event Action<SkinType>? SkinSelected { add => S.SkinSelected += value; remove => S.SkinSelected -= value; }
 
+    public static void RaiseSkinSelected(SkinType skin) => S.SkinSelected?.Invoke(skin);
+
+    public static void RaiseSkinCustomizationPopupStatusChanged(bool open) => S.StatusChanged?.Invoke(open);
+
     [SerializeField] private SkinItemElement[] _skinItemElements = [];
     [SerializeField] private RectTransform? _content;
     [SerializeField] private GameObject? _lockedUI;

@@ -11,6 +11,8 @@ public class SkinItemElement : Component
     /// <summary>A tile was tapped: the preview shows its skin.</summary>
     public static event Action<SkinType>? SkinVisualSelected { add => S.SkinVisualSelected += value; remove => S.SkinVisualSelected -= value; }
 
+    public static void RaiseSkinVisualSelected(SkinType skin) => S.SkinVisualSelected?.Invoke(skin);
+
     /// <summary>Asks the popup to show this tile in its action area.</summary>
     public event Action<SkinItemElement>? UpdateBuyButton;
 
