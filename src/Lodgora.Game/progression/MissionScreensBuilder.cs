@@ -11,8 +11,8 @@ namespace Lodgora.Game;
 /// </summary>
 public static class MissionScreensBuilder
 {
-    public static readonly Vector2 CardSize = new(500, 800);
-    public static readonly Vector2 CardPosition = new(0, -60);
+    public static readonly Vector2 CardSize = new(500, 740);
+    public static readonly Vector2 CardPosition = new(0, -30);
     public const float RowWidth = 464f, RowHeight = 92f, RowSpacing = 8f;
     public const float TrackWidth = 330f, TrackLeft = -150f;
     public const string MedalGlyph = "✪", GemGlyph = "◆", TicketGlyph = "▣", CashGlyph = "$";
@@ -37,7 +37,7 @@ public static class MissionScreensBuilder
 
         var edge = UiKit.Panel(rt, "CardEdge", CardSize + new Vector2(8, 10), UiPalette.CardEdge, 32f, CardPosition + new Vector2(0, -3));
         var card = UiKit.Panel(edge.Transform, "Card", CardSize, UiPalette.Card, 30f, new Vector2(0, 3)).Transform;
-        var header = UiKit.Panel(card, "Header", new Vector2(CardSize.X, 76), UiPalette.Green, 30f, new Vector2(0, 362));
+        var header = UiKit.Panel(card, "Header", new Vector2(CardSize.X, 76), UiPalette.Green, 30f, new Vector2(0, 332));
         UiKit.Label(header.Transform, "Title", "Other/Missions", 36f, UiPalette.Label, new Vector2(320, 64)).Outlined(UiPalette.Outline);
         var close = GameWidgets.RoundButton(card, "CloseButton", "X", 56f, UiPalette.Red, new Vector2(-30, -30), new Vector2(1f, 1f));
         view.CloseButton.Button = close.GameObject;
@@ -47,13 +47,13 @@ public static class MissionScreensBuilder
         var special = BuildSpecialReward(card, view, out var equipContent, out var equip, out var valueContent, out var valueText);
 
         // tab buttons and the countdown
-        var dailyButton = TabButton(card, "DailyTabButton", "Other/Daily", new Vector2(-158, 190), view.SwitchToDailyTab);
-        var weeklyButton = TabButton(card, "WeeklyTabButton", "Other/Weekly", new Vector2(0, 190), view.SwitchToWeeklyTab);
-        var achievementsButton = TabButton(card, "AchievementsTabButton", "Other/Achievements", new Vector2(158, 190), view.SwitchToAchievementsTab);
-        var timer = UiKit.PlainLabel(card, "Timer", "", 22f, UiPalette.InkSoft, new Vector2(300, 28), new Vector2(0, 142));
+        var dailyButton = TabButton(card, "DailyTabButton", "Other/Daily", new Vector2(-158, 160), view.SwitchToDailyTab);
+        var weeklyButton = TabButton(card, "WeeklyTabButton", "Other/Weekly", new Vector2(0, 160), view.SwitchToWeeklyTab);
+        var achievementsButton = TabButton(card, "AchievementsTabButton", "Other/Achievements", new Vector2(158, 160), view.SwitchToAchievementsTab);
+        var timer = UiKit.PlainLabel(card, "Timer", "", 22f, UiPalette.InkSoft, new Vector2(300, 28), new Vector2(0, 112));
 
         // the medal bars
-        var barArea = UiKit.Rect(card, "ProgressElements", new Vector2(480, 104), new Vector2(0, 74));
+        var barArea = UiKit.Rect(card, "ProgressElements", new Vector2(480, 104), new Vector2(0, 44));
         UiKit.Panel(barArea, "Back", new Vector2(480, 104), UiPalette.Row, 22f).RaycastTarget = false;
         var dailyBar = BuildBar(barArea, "DailyProgress", DailyChests, out var dailyMedal);
         var weeklyBar = BuildBar(barArea, "WeeklyProgress", WeeklyChests, out _);
@@ -62,9 +62,9 @@ public static class MissionScreensBuilder
 
         // the rows
         var rowTemplate = RowTemplate(card);
-        var daily = Tab(card, "DailyTab", rowTemplate, 16f);
-        var weekly = Tab(card, "WeeklyTab", rowTemplate, 16f);
-        var achievements = Tab(card, "AchievementsTab", rowTemplate, 154f);
+        var daily = Tab(card, "DailyTab", rowTemplate, -14f);
+        var weekly = Tab(card, "WeeklyTab", rowTemplate, -14f);
+        var achievements = Tab(card, "AchievementsTab", rowTemplate, 124f);
         weekly.GameObject.SetActive(false);
         achievements.GameObject.SetActive(false);
 
@@ -151,7 +151,7 @@ public static class MissionScreensBuilder
     private static RectTransform BuildSpecialReward(Transform card, MissionPopup view, out GameObject equipContent,
         out SpecialRewardEquipElement equip, out GameObject valueContent, out Text valueText)
     {
-        var area = UiKit.Panel(card, "SpecialReward", new Vector2(480, 92), UiPalette.Row, 22f, new Vector2(0, 272));
+        var area = UiKit.Panel(card, "SpecialReward", new Vector2(480, 92), UiPalette.Row, 22f, new Vector2(0, 242));
         area.RaycastTarget = false;
         var content = UiKit.Rect(area.Transform, "SpecialRewardContent", new Vector2(480, 100));
         var shine = UiKit.Image(content, "Shine", new Vector2(104, 104), new Vector2(-186, 0), UiPalette.Coin.Alpha(0.5f));
@@ -186,11 +186,11 @@ public static class MissionScreensBuilder
 
         var equipRect = UiKit.Rect(area.Transform, "SpecialRewardEquipContent", new Vector2(480, 100));
         Hat(equipRect, new Vector2(-186, 0), 1f);
-        UiKit.Label(equipRect, "Caption", "Other/SpecialRewardEarned", 22f, UiPalette.Ink, new Vector2(200, 60), new Vector2(-36, 0));
-        var button = GameWidgets.Button(equipRect, "EquipButton", "", new Vector2(150, 56), UiPalette.Blue, new Vector2(150, 0));
+        UiKit.Label(equipRect, "Caption", "Other/SpecialRewardEarned", 22f, UiPalette.Ink, new Vector2(170, 60), new Vector2(-56, 0));
+        var button = GameWidgets.Button(equipRect, "EquipButton", "", new Vector2(150, 56), UiPalette.Blue, new Vector2(152, 0));
         var equipText = UiKit.PlainLabel(button.Transform, "Label", "Equip", 26f, UiPalette.Label, new Vector2(136, 48)).Outlined(UiPalette.Outline);
-        var on = UiKit.PlainLabel(equipRect, "Equipped", "☐", 28f, UiPalette.InkSoft, new Vector2(30, 30), new Vector2(64, 0));
-        var off = UiKit.PlainLabel(equipRect, "Unequipped", "☑", 28f, UiPalette.Green, new Vector2(30, 30), new Vector2(64, 0));
+        var on = UiKit.PlainLabel(equipRect, "Equipped", "☐", 28f, UiPalette.InkSoft, new Vector2(30, 30), new Vector2(50, 0));
+        var off = UiKit.PlainLabel(equipRect, "Unequipped", "☑", 28f, UiPalette.Green, new Vector2(30, 30), new Vector2(50, 0));
         equip = equipRect.GameObject.AddComponent<SpecialRewardEquipElement>();
         equip.SetParts(equipText, on.GameObject, off.GameObject, button);
         button.OnClick.AddListener(equip.EquipButtonClicked);
@@ -234,7 +234,7 @@ public static class MissionScreensBuilder
         return element;
     }
 
-    public const float ListBottom = -390f;
+    public const float ListBottom = -360f;
 
     /// <summary>A tab: a masked, scrolling column of rows from <paramref name="topY"/> down to the card's bottom edge.</summary>
     private static MissionTabElement Tab(Transform card, string name, GameObject rowTemplate, float topY)

@@ -171,6 +171,7 @@ public sealed class MissionPopupTests : IDisposable
         var bar = Popup.WeeklyTab!.ChestProgress!;
         Assert.True(Popup.WeeklyTabButton.Selected);
         Assert.Equal(1f, bar.Fill, 3);
+        Assert.Equal("100", bar.CounterText);
         var sources = new List<string>();
         CurrencyEvents(sources);
         _game.Host.Tap(bar.Chests[2].ChestButton!.GameObject);
