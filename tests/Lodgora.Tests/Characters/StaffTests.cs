@@ -64,6 +64,16 @@ public sealed class StaffTests : IDisposable
         Assert.True(_game.Host.RunUntil(() => building.IsActiveEmployeePopup, 2), "the pad did not fill");
         Assert.Equal(0f, building.Fill);
         Assert.Equal(1, asked);
+
+        // while the popup is up the player stands still; the other building ignores the popup
+        var security = Staff.GetEmployeeManagementController(JobType.Security, Map.Normal)!;
+        EmployeePopup.RaiseEmployeePopupSwitched(true);
+        Assert.True(town.Player.PlayerMovementController!.IsStopped);
+        Assert.Equal(StateType.Idle, town.Player.CurrentState);
+        Assert.False(security.IsActiveEmployeePopup);
+        EmployeePopup.RaiseEmployeePopupSwitched(false);
+        Assert.False(town.Player.PlayerMovementController.IsStopped);
+        Assert.False(building.IsActiveEmployeePopup);
     }
 
     [Theory]
