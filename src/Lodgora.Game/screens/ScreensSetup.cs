@@ -74,6 +74,8 @@ public static class ScreensSetup
                 // a won level with a drawn amount; the panel hands back to the HUD when it is done
                 Nav.Panel?.ChangePanel(new GameOverPanelParams(true, -1, () => Nav.Panel?.ChangePanel(GameContentTypes.InGamePanel)));
                 return Nav.Panel is not null;
+            case "LetHouses":
+                return CustomerSpawnManager.HasInstance && CustomerSpawnManager.Instance!.LetEveryFreeHouse() > 0;
             default:
                 return MissionScreensBuilder.OpenSceneScreen(name);
         }
