@@ -132,6 +132,10 @@ public sealed class WindowHost : IDisposable
     private void DrawFrame()
     {
         World.Current = _world;
+        if (_world.Screen.CursorVisible == Raylib_cs.Raylib.IsCursorHidden())
+        {
+            if (_world.Screen.CursorVisible) Raylib_cs.Raylib.ShowCursor(); else Raylib_cs.Raylib.HideCursor();
+        }
         _scene!.DrawPictures(_world);
         _scene.Draw(_world);
         _canvas!.Draw(_world.Ui.BuildDrawList());

@@ -28,6 +28,8 @@ public sealed class ScreenState
     public Rect? SafeAreaOverride { get; set; }
     public Rect SafeArea => SafeAreaOverride ?? new Rect(0, 0, Width, Height);
     public float Dpi { get; set; } = 160;
+    /// <summary>Whether the system's mouse cursor is drawn; the window follows it.</summary>
+    public bool CursorVisible { get; set; } = true;
 
     /// <summary>
     /// The share of the window's resolution the 3D scene is drawn at (then stretched to the window); the
@@ -49,6 +51,7 @@ public static class Screen
     public static int Height => S.Height;
     public static Rect SafeArea => S.SafeArea;
     public static float Dpi => S.Dpi;
+    public static bool CursorVisible { get => S.CursorVisible; set => S.CursorVisible = value; }
     public static float RenderScale { get => S.RenderScale; set => S.RenderScale = value; }
 }
 

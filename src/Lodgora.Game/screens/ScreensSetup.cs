@@ -65,6 +65,11 @@ public static class ScreensSetup
                 if (house is null || player is null) return false;
                 house.ShopTrigger!.OpenStore(player);
                 return true;
+            case "DeveloperOptions":
+                // the options page of a development build, as F1 shows it
+                var tools = Component.FindObjectOfType<DeveloperTools>(true);
+                tools?.Console?.Show(true);
+                return tools is not null;
             case "FortuneWheelSpin":
                 // the wheel, then a free spin once it has opened
                 Nav.Popup?.Register(GameContentTypes.FortuneWheelPopup);
