@@ -81,6 +81,8 @@ public static class ScreensSetup
                 return Nav.Panel is not null;
             case "LetHouses":
                 return CustomerSpawnManager.HasInstance && CustomerSpawnManager.Instance!.LetEveryFreeHouse() > 0;
+            case "LetHousesToRevellers":
+                return CustomerSpawnManager.HasInstance && CustomerSpawnManager.Instance!.LetEveryFreeHouse(JobType.Drunk) > 0;
             default:
                 return MissionScreensBuilder.OpenSceneScreen(name);
         }
