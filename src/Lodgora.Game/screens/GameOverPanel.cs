@@ -3,24 +3,24 @@ using Lodgora.Engine;
 
 namespace Lodgora.Game;
 
-/// <summary>The ad layout of the level-end panel: the gauge over its multiplier segments and the amount.</summary>
-public sealed record AdGroup(RectTransform MultiplierArea, RectTransform EarnedAmountArea, GameObject GroupMainObject, Text EarnedAmountText,
-    Button ClaimButton, RectTransform MultiplierGauge, RectTransform MultiplierGaugeStartPos, RectTransform MultiplierGaugeEndPos,
-    RectTransform InitialCoinTransform);
-
-/// <summary>The plain layout of the level-end panel: the amount and a claim button.</summary>
-public sealed record NonAdGroup(RectTransform EarnedAmountArea, GameObject GroupMainObject, Button ClaimButton, Text EarnedAmountText,
-    RectTransform InitialCoinTransform);
-
-/// <summary>One segment of the level-end gauge and the multiplier it stands for.</summary>
-public sealed record MultiplierField(RectTransform Field, Text FieldText, int MultiplierValue);
-
 /// <summary>
 /// The panel of a finished level (content type "GameOverPanel"): the result, the coins earned, a gauge that
 /// multiplies them for a rewarded video, the ladder or an emoji, and the coin flight to the money counter.
 /// </summary>
 public class GameOverPanel : PanelView
 {
+    /// <summary>The ad layout of the level-end panel: the gauge over its multiplier segments and the amount.</summary>
+    public sealed record AdGroup(RectTransform MultiplierArea, RectTransform EarnedAmountArea, GameObject GroupMainObject, Text EarnedAmountText,
+        Button ClaimButton, RectTransform MultiplierGauge, RectTransform MultiplierGaugeStartPos, RectTransform MultiplierGaugeEndPos,
+        RectTransform InitialCoinTransform);
+
+    /// <summary>The plain layout of the level-end panel: the amount and a claim button.</summary>
+    public sealed record NonAdGroup(RectTransform EarnedAmountArea, GameObject GroupMainObject, Button ClaimButton, Text EarnedAmountText,
+        RectTransform InitialCoinTransform);
+
+    /// <summary>One segment of the level-end gauge and the multiplier it stands for.</summary>
+    public sealed record MultiplierField(RectTransform Field, Text FieldText, int MultiplierValue);
+
     public const float TopPanelDropTime = 0.35f;
     public const float ShrinkElementsExpansionTime = 0.2f;
     public const float GaugeTime = 0.6f;

@@ -50,7 +50,7 @@ public static class GameOverScreensBuilder
         // the ad layout: gauge, amount and the video claim
         var adRoot = UiKit.Rect(rt, "AdGroup", new Vector2(540, 420), new Vector2(0, -200));
         var multiplierArea = UiKit.Panel(adRoot, "MultiplierArea", new Vector2(460, 70), UiPalette.Card, 22f, new Vector2(0, 120));
-        var fields = new MultiplierField[Multipliers.Length];
+        var fields = new GameOverPanel.MultiplierField[Multipliers.Length];
         float segment = 440f / Multipliers.Length;
         for (int i = 0; i < Multipliers.Length; i++)
         {
@@ -60,7 +60,7 @@ public static class GameOverScreensBuilder
             var label = UiKit.PlainLabel(f.Transform, "Text", "", 30f, UiPalette.Label, new Vector2(segment - 10, 50)).Outlined(UiPalette.Outline);
             // a segment counts from its right edge: the gauge reads the first segment right of it
             var edge = UiKit.Rect(f.Transform, "RightEdge", Vector2.Zero, new Vector2((segment - 6) / 2f, 0));
-            fields[i] = new MultiplierField(edge, label, Multipliers[i]);
+            fields[i] = new GameOverPanel.MultiplierField(edge, label, Multipliers[i]);
         }
         var gauge = UiKit.Rect(multiplierArea.Transform, "MultiplierGauge", new Vector2(24, 96), new Vector2(-214, 0));
         var needle = UiKit.Panel(gauge, "Needle", new Vector2(10, 92), UiPalette.Ink, 5f);
@@ -78,7 +78,7 @@ public static class GameOverScreensBuilder
         gate.RewardedButton = adClaim;
         gate.Reason = "LevelEnd";
         var adCoinStart = UiKit.Rect(adRoot, "InitialCoinTransform", Vector2.Zero, new Vector2(0, 40));
-        var adGroup = new AdGroup(multiplierArea.Rect(), adAmountArea, adRoot.GameObject, adEarned, adClaim, gauge, gaugeStart, gaugeEnd, adCoinStart);
+        var adGroup = new GameOverPanel.AdGroup(multiplierArea.Rect(), adAmountArea, adRoot.GameObject, adEarned, adClaim, gauge, gaugeStart, gaugeEnd, adCoinStart);
 
         // the plain layout
         var plainRoot = UiKit.Rect(rt, "NonAdGroup", new Vector2(540, 300), new Vector2(0, -220));
@@ -86,7 +86,7 @@ public static class GameOverScreensBuilder
         var plainEarned = UiKit.PlainLabel(plainAmountArea, "EarnedAmount", "+0", 52f, UiPalette.Coin, new Vector2(400, 70)).Outlined(UiPalette.Outline, 3f);
         var plainClaim = GameWidgets.Button(plainRoot, "ClaimButton", "Other/Claim", new Vector2(300, 84), UiPalette.Green, new Vector2(0, -40));
         var plainCoinStart = UiKit.Rect(plainRoot, "InitialCoinTransform", Vector2.Zero, new Vector2(0, 60));
-        var plainGroup = new NonAdGroup(plainAmountArea, plainRoot.GameObject, plainClaim, plainEarned, plainCoinStart);
+        var plainGroup = new GameOverPanel.NonAdGroup(plainAmountArea, plainRoot.GameObject, plainClaim, plainEarned, plainCoinStart);
 
         var reject = GameWidgets.Button(rt, "RejectButton", "Other/NoThanks", new Vector2(220, 56), UiPalette.Gray, new Vector2(0, -380), 26f);
         var coins = MovingCoinAnimator.Create(rt, adCoinStart, pill);
