@@ -210,14 +210,31 @@ def furniture(kind, tier):
         points.append(obj("Point%d" % i, (x, h * 0.5, 0), [{"type": "InteractionPoint", "id": pid + "_ip", "fields": {"_canGetDirty": dirties, "_interactions": recs}}],
                           [obj("Stand", (0, -h * 0.5, d / 2 + 0.6), oid=pid + "_stand", rot=[0, 180, 0])], oid=pid))
         pids.append(pid + "_ip")
-    fields = {"_interactionPoints": [ref(p) for p in pids], "_boxCollider": ref("body"), "_initialTimer": 3.0, "_tweenDuration": 0.5}
+    fields = {"_interactionPoints": [ref(p) for p in pids], "_boxCollider": ref("body"), "_initialTimer": 3.0, "_tweenDuration": 0.5,
+              "_countdownRing": ref("ring")}
+    if kind != "Bed" or tier > 0:
+        # the mop for cleaning, the wrench for repairs: held by the player and the staff while they service the piece
+        fields["_pickUpObjectList"] = [
+            {"InteractionType": "Clean", "Mesh": ref("prop_mop"), "LocalPosition": [0, 0, 0.1], "LocalRotation": [20, 0, 0], "LocalScale": [1, 1, 1],
+             "OnlyInteractWithPlayerAndWorker": True},
+            {"InteractionType": "Repair", "Mesh": ref("prop_wrench"), "LocalPosition": [0, 0, 0.1], "LocalRotation": [0, 0, 0], "LocalScale": [1, 1, 1],
+             "OnlyInteractWithPlayerAndWorker": True}]
     kids = [obj("Clean", components=[model(clean)], oid="m_clean"),
             obj("Dirty", components=[model(clean + dirt)], oid="m_dirty", active=False),
             obj("Broken", components=[model(broken)], oid="m_broken", active=False),
             obj("PlayerTrigger", components=[trigger((w + 2.4, 2, d + 2.4)), {"type": "PlayerObjectInteractionTrigger"}]),
             obj("Bubble", (0, h + 1.0, 0), [model([part("Sphere", (0, 0, 0), (0.6, 0.6, 0.6), "#FFFFFF"),
                                                   part("Sphere", (0, 0, 0.05), (0.36, 0.36, 0.36), "#7A4E2D", label="!", label_size=0.4, label_color="#2B2D42")], shadow=False)],
-                oid="bubble", active=False)] + points
+                oid="bubble", active=False),
+            # the progress ring over the piece while someone services it (shown while it fills)
+            obj("Ring", (0, h + 0.45, 0), [model([part("Cylinder", (0, 0.01, 0), (0.9, 0.03, 0.9), "#4CD964"),
+                                                  part("Cylinder", (0, 0, 0), (1.1, 0.02, 1.1), "#FFFFFFC0")], shadow=False),
+                                           {"type": "ProgressFill", "fields": {"FullSize": [0.9, 0.03, 0.9]}}], oid="ring"),
+            obj("Props", active=False, children=[
+                obj("Mop", oid="prop_mop", components=[model([part("Cylinder", (0, 0.1, 0), (0.05, 1.2, 0.05), "#C99E6E"),
+                                                              part("Box", (0, -0.5, 0), (0.3, 0.12, 0.14), "#4A90E2")])]),
+                obj("Wrench", oid="prop_wrench", components=[model([part("Box", (0, 0, 0.15), (0.07, 0.05, 0.4), "#A7A9AC"),
+                                                                    part("Cylinder", (0, 0, 0.38), (0.16, 0.05, 0.16), "#A7A9AC")])])])] + points
     if cls in ("BlendShapeHo", "BedHouseObject"):
         kids.append(obj("Soil", components=[model([part("Box", (0, h + 0.01, 0.1), (w * 0.8, 0.03, d * 0.6), "#8A6A3F")], shadow=False, tint=[1, 1, 1, 0])], oid="soil"))
         fields["_blendShapeRenderer"] = ref("soil")

@@ -77,7 +77,9 @@ LOOK = {
 
 def ground(zone):
     L = LOOK[zone]
-    parts = [part("Plane", (0, 0, 0), (70, 1, 110), L["ground"])]
+    # the lawn between the plazas (they are ground of their own): no ground layer lies under another one
+    # except the narrow strips, which keeps the window's drawing of the ground to about one layer
+    parts = [part("Plane", (0, 0, -1), (70, 1, 78), L["ground"])]
     # mowing stripes between the plots, on the lawn's own level so they do not draw twice over it
     for x in (-28.5, 28.5):
         parts.append(part("Plane", (x, 0.004, 0), (3, 1, 110), L["stripe"]))
@@ -115,14 +117,32 @@ def tree(zone, pos, name="Tree"):
                  part("Cone", (0, 1.6, 0), (1.5, 1.3, 1.5), "#2F6B4F"), part("Cone", (0, 2.5, 0), (0.9, 1.0, 0.9), "#FFFFFF")]
     return obj(name, pos, [model(parts)])
 
+def touch(kind):
+    """The touch trigger of a street object: the player walking into it is noticed (the touch task counts it)."""
+    return [box_trigger((1.4, 2, 1.4)), {"type": "ObjectTouchTrigger", "fields": {"_touchObjectType": kind}}]
+
+def trouble_spot(kind, zone):
+    tid, x, z = TROUBLES[kind][2][zone]
+    return (x, z)
+
 def scenery(zone):
     kids = []
+    code = MAP_CODE[zone]
+    # ten trees on the back lawns and gaps, one of them where the zone's tree may catch fire
     spots = [(-28, -52), (28, -52), (-33, -20), (33, -20), (-33, 2), (33, 2), (-33, 36), (33, 36), (-20, 52), (20, 52)]
+    fire = trouble_spot("BurningTreeBehaviour", zone)
+    spots[5 if fire[0] > 0 else 6] = fire
     for i, (x, z) in enumerate(spots):
-        kids.append(tree(zone, (x, 0, z), "Tree_%d" % i))
-    for i, (x, z) in enumerate([(4.6, -5) if zone == "Normal" else (4.6, 20), (-4.6, 30), (4.6, -40)]):
-        kids.append(obj("Hydrant_%d" % i, (x, 0, z), [model([part("Cylinder", (0, 0, 0), (0.35, 0.7, 0.35), "#E5484D"),
-                                                                part("Sphere", (0, 0.7, 0), (0.36, 0.3, 0.36), "#E5484D")])]))
+        t = tree(zone, (x, 0, z), "Tree_%d" % i)
+        t["components"] += [box_solid((0.5, 2, 0.5))] + touch("Tree")
+        if (x, z) == fire: t["id"] = "tree_%s_fire" % code
+        kids.append(t)
+    # three hydrants on the sidewalks, the first where the zone's hydrant may break
+    for i, (x, z) in enumerate([trouble_spot("BrokenHydrantBehaviour", zone), (-4.6, 30), (4.6, -40)]):
+        h = obj("Hydrant_%d" % i, (x, 0, z), [model([part("Cylinder", (0, 0, 0), (0.35, 0.7, 0.35), "#E5484D"),
+                                                     part("Sphere", (0, 0.7, 0), (0.36, 0.3, 0.36), "#E5484D")])] + touch("Hydrant"))
+        if i == 0: h["id"] = "hydrant_%s_trouble" % code
+        kids.append(h)
     # arches over the avenue and the tunnels at its ends
     for z in (-22, 18):
         kids.append(obj("Arch_%d" % z, (0, 0, z), [model([part("Box", (-3.4, 2.25, 0), (0.5, 4.5, 0.5), "#B8BCC6"),
@@ -413,10 +433,16 @@ def build_zone(zone):
     kids.append(agent_pad(zone))
     return obj("Zone_" + zone, (ox, 0, 0), children=kids, oid="zone_" + zone)
 
+HIDDEN_BY_TROUBLE = {  # kind: id of the intact street object a trouble of the kind hides while it is open (zone code filled in)
+    "BurningTreeBehaviour": "tree_%s_fire", "BrokenHydrantBehaviour": "hydrant_%s_trouble",
+    "BrokenBenchBehaviour": "env_%s_bench", "ManholeCoverBehaviour": "env_%s_manhole",
+}
+
 def trouble(kind, zone, tid, x, z, happy, fill):
     p = "tr%d" % tid
     fields = {"_id": tid, "_happinessFactor": happy, "_fillFactor": fill, "_troubleObject": ref(p + "_look"),
               "_circleImage": ref(p + "_circle"), "_canvas": ref(p + "_prompt"), "_collider": ref(p)}
+    if kind in HIDDEN_BY_TROUBLE: fields["_objectToHide"] = ref(HIDDEN_BY_TROUBLE[kind] % MAP_CODE[zone])
     look_kids, look_parts = [], []
     if kind == "ManholeCoverBehaviour":
         look_parts = [part("Cylinder", (0, 0, 0), (1.2, 0.03, 1.2), "#1E1F24")]
@@ -564,7 +590,29 @@ def area_manager():
 
 def neighborhood_manager():
     lists = [{"Map": zone, "DirtList": [ref("tr%d_trouble" % spots[zone][0]) for kind, (h, f, spots) in TROUBLES.items()]} for zone in ZONES]
-    return obj("Neighborhood", components=[{"type": "NeighborhoodManager", "fields": {"_dirtPositionList": lists}}])
+    return obj("Neighborhood", components=[{"type": "NeighborhoodManager", "fields": {"_dirtPositionList": lists,
+                                                                                      "_neighborhoodEnvironment": ref("neighborhood_env")}}])
+
+def neighborhood_environment():
+    """The street furniture the troubles act on, shown only while the street troubles are switched on: an intact
+    bench and manhole cover (hidden while their trouble is open) and a litter bin by the trash spot, per zone."""
+    zones = []
+    for zone, ox in ZONES.items():
+        code = MAP_CODE[zone]
+        bx, bz = trouble_spot("BrokenBenchBehaviour", zone)
+        mx, mz = trouble_spot("ManholeCoverBehaviour", zone)
+        tx, tz = trouble_spot("TrashBehaviour", zone)
+        side = 1 if bx > 0 else -1
+        bench = obj("Bench", (bx, 0, bz), oid="env_%s_bench" % code, rot=[0, 90 * side, 0], components=[model([
+            part("Box", (0, 0.45, 0), (1.8, 0.1, 0.5), "#8B5E3C"), part("Box", (0, 0.75, -0.22), (1.8, 0.4, 0.08), "#8B5E3C"),
+            part("Box", (-0.75, 0.22, 0), (0.1, 0.45, 0.45), "#555A64"), part("Box", (0.75, 0.22, 0), (0.1, 0.45, 0.45), "#555A64")])])
+        manhole = obj("ManholeCover", (mx, 0, mz), oid="env_%s_manhole" % code, components=[model([
+            part("Cylinder", (0, 0.01, 0), (1.2, 0.03, 1.2), "#5E636E"), part("Cylinder", (0, 0.03, 0), (1.0, 0.02, 1.0), "#7A7F8A")], shadow=False)])
+        tside = 1 if tx > 0 else -1
+        litter = obj("LitterBin", (tx + 0.3 * tside, 0, tz + 1.4), components=[model([
+            part("Cylinder", (0, 0.45, 0), (0.5, 0.9, 0.5), "#3F7F4F"), part("Cylinder", (0, 0.92, 0), (0.56, 0.06, 0.56), "#2F5F3B")])])
+        zones.append(obj("Street_" + zone, (ox, 0, 0), children=[bench, manhole, litter]))
+    return obj("NeighborhoodEnvironment", oid="neighborhood_env", children=zones)
 
 def level():
     return {
@@ -573,7 +621,7 @@ def level():
         "components": [{"type": "LevelBehaviour", "fields": {"_cameraPlacement": ref("camera")}}],
         "children": [
             economy_managers(), area_manager(), tutorial_root(),
-            obj("InstantiateData", components=[{"type": "InstantiateData", "fields": {"_rewardedObjectMover": {"asset": "Pool/RewardedObjectMover"}}}]), *([neighborhood_manager()] if WITH_TROUBLES else []),
+            obj("InstantiateData", components=[{"type": "InstantiateData", "fields": {"_rewardedObjectMover": {"asset": "Pool/RewardedObjectMover"}}}]), *([neighborhood_manager(), neighborhood_environment()] if WITH_TROUBLES else []),
             obj("WorldFloor", components=[model([part("Plane", (x, -0.05, 0), (90, 1, 130), "#6FB257") for x in (-80, 80)], shadow=False)]),
             build_zone("Normal"), build_zone("Summer"), build_zone("Winter"),
             obj("PlayerSpawn", (8, 0, -46), oid="spawn"),

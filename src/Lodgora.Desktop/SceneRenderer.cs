@@ -8,7 +8,9 @@ namespace Lodgora.Desktop;
 
 /// <summary>
 /// Draws the 3D scene through the main camera: every visible <see cref="ModelRenderer"/> with soft sun light and
-/// shadows, then the parts' labels. Our world is left-handed (X right, Y up, Z forward); Raylib's is
+/// shadows, then the parts' labels. Solid parts are drawn nearest first in one draw call per mesh (their
+/// placements and colours handed over together), the wide ground planes top layer first with a cheaper program,
+/// so that under a software renderer the depth test spares the shading of what is hidden. Our world is left-handed (X right, Y up, Z forward); Raylib's is
 /// right-handed, so every point, direction and placement is mirrored in X on the way in, which keeps +X on the
 /// right of the screen.
 /// </summary>
@@ -29,19 +31,28 @@ public sealed unsafe class SceneRenderer : IDisposable
         public bool Ground;
         public bool CastsShadow;
         public float Distance;
+        public float Height;
     }
 
-    private readonly Mesh[] _meshes = new Mesh[5];
-    private Shader _lit, _depth;
-    private Material _litMaterial, _depthMaterial;
+    private const int MeshKinds = 5;
+
+    private readonly Mesh[] _meshes = new Mesh[MeshKinds];
+    private Shader _lit, _depth, _ground, _litMany, _depthMany;
+    private Material _litMaterial, _depthMaterial, _groundMaterial, _litManyMaterial, _depthManyMaterial;
+    private bool _instancing;
+    // solid parts off the ground (nearest first), per mesh: placements with the colour in the bottom row
+    private readonly List<Item> _solid = new();
+    private readonly Matrix4x4[][] _batch = new Matrix4x4[MeshKinds][];
+    private readonly int[] _batchCount = new int[MeshKinds];
+    private readonly Matrix4x4[][] _casterBatch = new Matrix4x4[MeshKinds][];
+    private readonly int[] _casterCount = new int[MeshKinds];
+    private readonly Dictionary<(uint, string), int> _locations = new();
     private RenderTexture2D _shadowTarget;
     private Texture2D _softDot;
     private readonly List<Item> _opaque = new(), _transparent = new();
     private readonly List<(Vector3 Point, string Text, float Size, EColor Color, float Distance)> _labels = new();
     private readonly FontCache _fonts;
     private Camera3D _camera;
-    private int _locToLight, _locLightColor, _locAmbient, _locSky, _locBounce, _locViewPos, _locFog, _locFogRange,
-        _locGrid, _locLightVp, _locShadowMap, _locShadowsOn, _locShadowTexel;
     private bool _shadows;
 
     /// <summary>Models drawn in the last frame (parts, capsules count three).</summary>
@@ -58,25 +69,36 @@ public sealed unsafe class SceneRenderer : IDisposable
 
         _lit = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
         _depth = Raylib.LoadShaderFromMemory(Shaders.DepthVertex, Shaders.DepthFragment);
+        _ground = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.GroundFragment);
         if (!Raylib.IsShaderValid(_lit)) Log.Error("The lit shader did not compile: models are drawn unlit.");
-        _locToLight = Raylib.GetShaderLocation(_lit, "toLight");
-        _locLightColor = Raylib.GetShaderLocation(_lit, "lightColor");
-        _locAmbient = Raylib.GetShaderLocation(_lit, "ambient");
-        _locSky = Raylib.GetShaderLocation(_lit, "skyColor");
-        _locBounce = Raylib.GetShaderLocation(_lit, "bounceColor");
-        _locViewPos = Raylib.GetShaderLocation(_lit, "viewPos");
-        _locFog = Raylib.GetShaderLocation(_lit, "fogColor");
-        _locFogRange = Raylib.GetShaderLocation(_lit, "fogRange");
-        _locGrid = Raylib.GetShaderLocation(_lit, "gridStrength");
-        _locLightVp = Raylib.GetShaderLocation(_lit, "lightVP");
-        _locShadowMap = Raylib.GetShaderLocation(_lit, "shadowMap");
-        _locShadowsOn = Raylib.GetShaderLocation(_lit, "shadowsOn");
-        _locShadowTexel = Raylib.GetShaderLocation(_lit, "shadowTexel");
+        if (!Raylib.IsShaderValid(_ground)) _ground = _lit;
 
         _litMaterial = Raylib.LoadMaterialDefault();
         if (Raylib.IsShaderValid(_lit)) _litMaterial.Shader = _lit;
         _depthMaterial = Raylib.LoadMaterialDefault();
         if (Raylib.IsShaderValid(_depth)) _depthMaterial.Shader = _depth;
+        _groundMaterial = Raylib.LoadMaterialDefault();
+        if (Raylib.IsShaderValid(_ground)) _groundMaterial.Shader = _ground;
+
+        _litMany = Raylib.LoadShaderFromMemory(Shaders.LitInstancedVertex, Shaders.LitInstancedFragment);
+        _depthMany = Raylib.LoadShaderFromMemory(Shaders.DepthInstancedVertex, Shaders.DepthFragment);
+        _instancing = Raylib.IsShaderValid(_lit) && Raylib.IsShaderValid(_depth) && Raylib.IsShaderValid(_litMany) && Raylib.IsShaderValid(_depthMany);
+        if (_instancing)
+        {
+            // Raylib hands the copies' matrices to the attribute at the model-matrix location
+            _litMany.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(_litMany, "instanceTransform");
+            _depthMany.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(_depthMany, "instanceTransform");
+            _litManyMaterial = Raylib.LoadMaterialDefault();
+            _litManyMaterial.Shader = _litMany;
+            _depthManyMaterial = Raylib.LoadMaterialDefault();
+            _depthManyMaterial.Shader = _depthMany;
+        }
+        else Log.Warning("The shaders for many copies did not compile: every part is drawn on its own.");
+        for (int k = 0; k < MeshKinds; k++)
+        {
+            _batch[k] = new Matrix4x4[64];
+            _casterBatch[k] = new Matrix4x4[64];
+        }
 
         _shadows = Raylib.IsShaderValid(_lit) && Raylib.IsShaderValid(_depth) && CreateShadowTarget();
 
@@ -160,40 +182,33 @@ public sealed unsafe class SceneRenderer : IDisposable
         bool scaled = BeginScaledTarget(world, bg);
         Rlgl.SetClipPlanes(cam.NearClip, cam.FarClip);
         Raylib.BeginMode3D(_camera);
-        SetVec3(_locToLight, Mirror(-dir));
-        SetVec3(_locLightColor, new Vector3(lightColor.R, lightColor.G, lightColor.B));
-        SetFloat(_locAmbient, ambient);
-        SetVec3(_locSky, new Vector3(0.92f, 0.96f, 1.05f));
-        SetVec3(_locBounce, new Vector3(0.72f, 0.66f, 0.58f));
-        SetVec3(_locViewPos, Mirror(camPos));
-        SetVec3(_locFog, new Vector3(bg.R, bg.G, bg.B));
-        float far = MathF.Min(cam.FarClip, 400f);
-        var fog = new Vector2(far * 0.12f + 25f, far * 0.35f + 60f);
-        Raylib.SetShaderValue(_lit, _locFogRange, fog, ShaderUniformDataType.Vec2);
-        int on = _shadows ? 1 : 0;
-        Raylib.SetShaderValue(_lit, _locShadowsOn, on, ShaderUniformDataType.Int);
-        if (_shadows)
-        {
-            Raylib.SetShaderValueMatrix(_lit, _locLightVp, lightVp);
-            SetFloat(_locShadowTexel, 1f / ShadowMapSize);
-            int slot = 10;
-            Rlgl.EnableShader(_lit.Id);
-            Rlgl.ActiveTextureSlot(slot);
-            Rlgl.EnableTexture(_shadowTarget.Depth.Id);
-            Rlgl.SetUniform(_locShadowMap, &slot, (int)ShaderUniformDataType.Int, 1);
-            Rlgl.ActiveTextureSlot(0);
-        }
+        var fog = new Vector2(MathF.Min(cam.FarClip, 400f) * 0.12f + 25f, MathF.Min(cam.FarClip, 400f) * 0.35f + 60f);
+        SetSceneUniforms(_lit, dir, lightColor, ambient, camPos, bg, fog, lightVp);
+        if (_ground.Id != _lit.Id) SetSceneUniforms(_ground, dir, lightColor, ambient, camPos, bg, fog, lightVp);
+        if (_instancing) SetSceneUniforms(_litMany, dir, lightColor, ambient, camPos, bg, fog, lightVp);
 
+        if (_instancing)
+        {
+            for (int k = 0; k < MeshKinds; k++)
+                if (_batchCount[k] > 0) Raylib.DrawMeshInstanced(_meshes[k], _litManyMaterial, _batch[k], _batchCount[k]);
+        }
+        else
+            foreach (var item in _solid) DrawItem(item, _litMaterial);
         float grid = -1f;
-        foreach (var item in _opaque) DrawItem(item, ref grid);
+        foreach (var item in _opaque)
+        {
+            float g = item.Ground ? 0.07f : 0f;
+            if (g != grid) { SetFloat(_ground, "gridStrength", g); grid = g; }
+            DrawItem(item, _groundMaterial);
+        }
         if (_transparent.Count > 0)
         {
-            _transparent.Sort((a, b) => b.Distance.CompareTo(a.Distance));
+            _transparent.Sort(static (a, b) => b.Distance.CompareTo(a.Distance));
             Rlgl.DisableDepthMask();
-            foreach (var item in _transparent) DrawItem(item, ref grid);
+            foreach (var item in _transparent) DrawItem(item, _litMaterial);
             Rlgl.EnableDepthMask();
         }
-        LastDrawCount = _opaque.Count + _transparent.Count;
+        LastDrawCount = _solid.Count + _opaque.Count + _transparent.Count;
 
         try { DrawParticleEffects(world); }
         catch (Exception e) { Log.Exception(e); }
@@ -242,13 +257,11 @@ public sealed unsafe class SceneRenderer : IDisposable
             new Rectangle(0, 0, Raylib.GetScreenWidth(), Raylib.GetScreenHeight()), Vector2.Zero, 0f, RColor.White);
     }
 
-    private void DrawItem(in Item item, ref float grid)
+    private void DrawItem(in Item item, Material material)
     {
-        float g = item.Ground ? 0.07f : 0f;
-        if (g != grid) { SetFloat(_locGrid, g); grid = g; }
-        _litMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = new RColor(
+        material.Maps[(int)MaterialMapIndex.Albedo].Color = new RColor(
             (byte)(item.Color.X * 255f), (byte)(item.Color.Y * 255f), (byte)(item.Color.Z * 255f), (byte)(item.Color.W * 255f));
-        Raylib.DrawMesh(_meshes[(int)item.Mesh], _litMaterial, item.Transform);
+        Raylib.DrawMesh(_meshes[(int)item.Mesh], material, item.Transform);
     }
 
     private Matrix4x4 ShadowPass(Engine.Camera cam, Vector3 dir)
@@ -272,8 +285,14 @@ public sealed unsafe class SceneRenderer : IDisposable
         Raylib.BeginMode3D(lightCam);
         var view = Rlgl.GetMatrixModelview();
         var proj = Rlgl.GetMatrixProjection();
-        foreach (var item in _opaque)
-            if (item.CastsShadow) Raylib.DrawMesh(_meshes[(int)item.Mesh], _depthMaterial, item.Transform);
+        if (_instancing)
+        {
+            for (int k = 0; k < MeshKinds; k++)
+                if (_casterCount[k] > 0) Raylib.DrawMeshInstanced(_meshes[k], _depthManyMaterial, _casterBatch[k], _casterCount[k]);
+        }
+        else
+            foreach (var item in _solid)
+                if (item.CastsShadow) Raylib.DrawMesh(_meshes[(int)item.Mesh], _depthMaterial, item.Transform);
         Raylib.EndMode3D();
         Raylib.EndTextureMode();
         return Raymath.MatrixMultiply(view, proj);
@@ -281,6 +300,7 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     private void Collect(World world, Vector3 camPos, Engine.Camera cam)
     {
+        _solid.Clear();
         _opaque.Clear();
         _transparent.Clear();
         _labels.Clear();
@@ -288,16 +308,20 @@ public sealed unsafe class SceneRenderer : IDisposable
         var screen = world.Screen;
         float aspect = screen.Height > 0 ? (float)screen.Width / screen.Height : 1f;
         float tanV = MathF.Tan(cam.FieldOfView * 0.5f * MathX.Deg2Rad), tanH = tanV * aspect;
-        foreach (var r in world.FindObjectsOfType<ModelRenderer>())
+        var renderers = world.ModelRenderers;
+        for (int ri = 0; ri < renderers.Count; ri++)
         {
+            var r = renderers[ri];
             if (!r.IsVisible) continue;
             var objectMatrix = r.Transform.LocalToWorldMatrix;
             float scale = MathF.Max(objectMatrix.M11 * objectMatrix.M11 + objectMatrix.M12 * objectMatrix.M12 + objectMatrix.M13 * objectMatrix.M13,
                           MathF.Max(objectMatrix.M21 * objectMatrix.M21 + objectMatrix.M22 * objectMatrix.M22 + objectMatrix.M23 * objectMatrix.M23,
                                     objectMatrix.M31 * objectMatrix.M31 + objectMatrix.M32 * objectMatrix.M32 + objectMatrix.M33 * objectMatrix.M33));
             scale = MathF.Sqrt(scale);
-            foreach (var part in r.Parts)
+            var parts = r.Parts;
+            for (int pi = 0; pi < parts.Count; pi++)
             {
+                var part = parts[pi];
                 if (part is null) continue;
                 // what the camera cannot see is not drawn: a part's bounding sphere against the view's pyramid
                 // (with a margin, so shadows falling into the view from just outside it stay)
@@ -321,6 +345,36 @@ public sealed unsafe class SceneRenderer : IDisposable
                 }
             }
         }
+        FillBatches();
+        // the ground's layers top first: the depth test then spares the shading of the ones below
+        _opaque.Sort(static (a, b) => b.Height.CompareTo(a.Height));
+    }
+
+    /// <summary>The solid parts, nearest first, into one placement list per mesh (the colour in each matrix's bottom row).</summary>
+    private void FillBatches()
+    {
+        Array.Clear(_batchCount);
+        Array.Clear(_casterCount);
+        if (!_instancing) return;
+        _solid.Sort(static (a, b) => a.Distance.CompareTo(b.Distance));
+        for (int i = 0; i < _solid.Count; i++)
+        {
+            var item = _solid[i];
+            int k = (int)item.Mesh;
+            var m = item.Transform;
+            m.M41 = item.Color.X;
+            m.M42 = item.Color.Y;
+            m.M43 = item.Color.Z;
+            m.M44 = 1f;
+            Append(_batch, _batchCount, k, m);
+            if (item.CastsShadow) Append(_casterBatch, _casterCount, k, m);
+        }
+    }
+
+    private static void Append(Matrix4x4[][] lists, int[] counts, int k, in Matrix4x4 m)
+    {
+        if (counts[k] == lists[k].Length) Array.Resize(ref lists[k], counts[k] * 2);
+        lists[k][counts[k]++] = m;
     }
 
     private void AddPart(ModelPart part, Matrix4x4 objectMatrix, EColor color, bool castShadow, Vector3 camPos)
@@ -369,8 +423,11 @@ public sealed unsafe class SceneRenderer : IDisposable
             Ground = ground,
             CastsShadow = shadow && c.A > 0.5f,
             Distance = Vector3.Distance(ours.Translation, camPos),
+            Height = ours.Translation.Y,
         };
-        (c.A >= 0.999f ? _opaque : _transparent).Add(item);
+        // planes lying flat and facing up are ground (drawn with the ground's program); every other part is solid
+        bool flat = mesh == MeshKind.Plane && ours.M22 > 0f && MathF.Abs(ours.M21) + MathF.Abs(ours.M23) < 1e-3f * ours.M22;
+        (c.A < 0.999f ? _transparent : flat ? _opaque : _solid).Add(item);
     }
 
     private void DrawLabels(Engine.Camera cam)
@@ -406,11 +463,12 @@ public sealed unsafe class SceneRenderer : IDisposable
     /// </summary>
     public void DrawParticleEffects(World world)
     {
-        var effects = world.FindObjectsOfType<ParticleEffect>();
-        if (effects.Length == 0) return;
+        var effects = world.ParticleEffects;
+        if (effects.Count == 0) return;
         Rlgl.DisableDepthMask();
-        foreach (var effect in effects)
+        for (int i = 0; i < effects.Count; i++)
         {
+            var effect = effects[i];
             if (!effect.Enabled) continue;
             foreach (ref readonly var p in effect.Particles)
                 if (p.Size > 0 && p.Color.A > 0)
@@ -420,8 +478,43 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableDepthMask();
     }
 
-    private void SetVec3(int loc, Vector3 v) => Raylib.SetShaderValue(_lit, loc, v, ShaderUniformDataType.Vec3);
-    private void SetFloat(int loc, float v) => Raylib.SetShaderValue(_lit, loc, v, ShaderUniformDataType.Float);
+    /// <summary>The sun, sky, fog and shadow map of the frame, for one of the lit programs.</summary>
+    private void SetSceneUniforms(Shader shader, Vector3 dir, EColor lightColor, float ambient, Vector3 camPos, EColor bg, Vector2 fog, Matrix4x4 lightVp)
+    {
+        SetVec3(shader, "toLight", Mirror(-dir));
+        SetVec3(shader, "lightColor", new Vector3(lightColor.R, lightColor.G, lightColor.B));
+        SetFloat(shader, "ambient", ambient);
+        SetVec3(shader, "skyColor", new Vector3(0.92f, 0.96f, 1.05f));
+        SetVec3(shader, "bounceColor", new Vector3(0.72f, 0.66f, 0.58f));
+        SetVec3(shader, "viewPos", Mirror(camPos));
+        SetVec3(shader, "fogColor", new Vector3(bg.R, bg.G, bg.B));
+        SetFloat(shader, "gridStrength", 0f);
+        Raylib.SetShaderValue(shader, Location(shader, "fogRange"), fog, ShaderUniformDataType.Vec2);
+        int on = _shadows ? 1 : 0;
+        Raylib.SetShaderValue(shader, Location(shader, "shadowsOn"), on, ShaderUniformDataType.Int);
+        Raylib.SetShaderValueMatrix(shader, Location(shader, "lightVP"), lightVp);
+        if (!_shadows) return;
+        SetFloat(shader, "shadowTexel", 1f / ShadowMapSize);
+        int slot = 10;
+        Rlgl.EnableShader(shader.Id);
+        Rlgl.ActiveTextureSlot(slot);
+        Rlgl.EnableTexture(_shadowTarget.Depth.Id);
+        Rlgl.SetUniform(Location(shader, "shadowMap"), &slot, (int)ShaderUniformDataType.Int, 1);
+        Rlgl.ActiveTextureSlot(0);
+    }
+
+    private int Location(Shader shader, string name)
+    {
+        if (!_locations.TryGetValue((shader.Id, name), out int loc))
+        {
+            loc = Raylib.GetShaderLocation(shader, name);
+            _locations[(shader.Id, name)] = loc;
+        }
+        return loc;
+    }
+
+    private void SetVec3(Shader shader, string name, Vector3 v) => Raylib.SetShaderValue(shader, Location(shader, name), v, ShaderUniformDataType.Vec3);
+    private void SetFloat(Shader shader, string name, float v) => Raylib.SetShaderValue(shader, Location(shader, name), v, ShaderUniformDataType.Float);
 
     public void Dispose()
     {
@@ -433,7 +526,10 @@ public sealed unsafe class SceneRenderer : IDisposable
         }
         if (_hasSceneTarget) Raylib.UnloadRenderTexture(_sceneTarget);
         Raylib.UnloadTexture(_softDot);
+        if (_ground.Id != _lit.Id) Raylib.UnloadShader(_ground);
         Raylib.UnloadShader(_lit);
         Raylib.UnloadShader(_depth);
+        Raylib.UnloadShader(_litMany);
+        Raylib.UnloadShader(_depthMany);
     }
 }

@@ -1,8 +1,20 @@
 namespace Lodgora.Desktop;
 
-/// <summary>The GLSL programs of the 3D scene: a soft lit one with sun shadows, and a depth-only one for the shadow map.</summary>
+/// <summary>
+/// The GLSL programs of the 3D scene: a soft lit one with sun shadows (for single parts and for many copies of one
+/// mesh in one draw), a cheaper lit one for the flat ground, and depth-only ones for the shadow map. Software
+/// renderers spend nearly all of a frame in these, so the per-pixel work is kept small: the shadow-map position is
+/// worked out per vertex (the sun's projection is orthographic, so it interpolates exactly) and the shadow is a
+/// 2 × 2 sample.
+/// </summary>
 internal static class Shaders
 {
+    private const string Varyings = """
+        out vec3 fragPosition;
+        out vec3 fragNormal;
+        out vec3 fragShadow;
+        """;
+
     public const string LitVertex = """
         #version 330
         in vec3 vertexPosition;
@@ -10,21 +22,48 @@ internal static class Shaders
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
-        out vec3 fragPosition;
-        out vec3 fragNormal;
+        uniform mat4 lightVP;
+        """ + "\n" + Varyings + "\n" + """
         void main()
         {
             fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
             fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            fragShadow = (lightVP * vec4(fragPosition, 1.0)).xyz * 0.5 + 0.5;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
 
-    public const string LitFragment = """
+    /// <summary>
+    /// Many copies of one mesh in one draw: each copy's model matrix comes as the "instanceTransform" attribute,
+    /// with the copy's colour in its bottom row (always 0, 0, 0, 1 for a placement).
+    /// </summary>
+    public const string LitInstancedVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        in mat4 instanceTransform;
+        uniform mat4 mvp;
+        uniform mat4 lightVP;
+        out vec4 fragColor;
+        """ + "\n" + Varyings + "\n" + """
+        void main()
+        {
+            mat4 m = instanceTransform;
+            fragColor = vec4(m[0][3], m[1][3], m[2][3], m[3][3]);
+            m[0][3] = 0.0; m[1][3] = 0.0; m[2][3] = 0.0; m[3][3] = 1.0;
+            vec4 world = m * vec4(vertexPosition, 1.0);
+            fragPosition = world.xyz;
+            fragNormal = normalize(transpose(inverse(mat3(m))) * vertexNormal);
+            fragShadow = (lightVP * world).xyz * 0.5 + 0.5;
+            gl_Position = mvp * world;
+        }
+        """;
+
+    private const string FragmentHead = """
         #version 330
         in vec3 fragPosition;
         in vec3 fragNormal;
-        uniform vec4 colDiffuse;
+        in vec3 fragShadow;
         uniform vec3 toLight;
         uniform vec3 lightColor;
         uniform float ambient;
@@ -34,33 +73,67 @@ internal static class Shaders
         uniform vec3 fogColor;
         uniform vec2 fogRange;
         uniform float gridStrength;
-        uniform mat4 lightVP;
         uniform sampler2D shadowMap;
         uniform int shadowsOn;
         uniform float shadowTexel;
         out vec4 finalColor;
 
-        float shadowAt(vec3 n)
+        float shadowAt(float ndl)
         {
             if (shadowsOn == 0) return 0.0;
-            vec4 ls = lightVP * vec4(fragPosition, 1.0);
-            vec3 p = ls.xyz / ls.w * 0.5 + 0.5;
+            vec3 p = fragShadow;
             if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 0.0;
-            float bias = max(0.0025 * (1.0 - dot(n, toLight)), 0.0008);
-            float s = 0.0;
-            for (int x = -1; x <= 1; x++)
-                for (int y = -1; y <= 1; y++)
-                {
-                    float d = texture(shadowMap, p.xy + vec2(x, y) * shadowTexel).r;
-                    s += (p.z - bias > d) ? 1.0 : 0.0;
-                }
-            return s / 9.0;
+            float z = p.z - max(0.0025 * (1.0 - ndl), 0.0008);
+            float h = 0.5 * shadowTexel;
+            float s = (z > texture(shadowMap, p.xy + vec2(-h, -h)).r ? 1.0 : 0.0)
+                    + (z > texture(shadowMap, p.xy + vec2(h, -h)).r ? 1.0 : 0.0)
+                    + (z > texture(shadowMap, p.xy + vec2(-h, h)).r ? 1.0 : 0.0)
+                    + (z > texture(shadowMap, p.xy + vec2(h, h)).r ? 1.0 : 0.0);
+            return s * 0.25;
         }
 
+        vec3 fogged(vec3 col)
+        {
+            float dist = length(viewPos - fragPosition);
+            return mix(col, fogColor, smoothstep(fogRange.x, fogRange.y, dist) * 0.75);
+        }
+        """;
+
+    private const string LitBody = """
         void main()
         {
             vec3 n = normalize(fragNormal);
             if (!gl_FrontFacing) n = -n;
+            vec3 base = COLOR.rgb;
+            float ndl = dot(n, toLight);
+            float wrapped = clamp((ndl + 0.35) / 1.35, 0.0, 1.0);
+            float lit = wrapped * (1.0 - 0.7 * shadowAt(ndl));
+            vec3 hemi = mix(bounceColor, skyColor, n.y * 0.5 + 0.5) * ambient;
+            vec3 v = normalize(viewPos - fragPosition);
+            float f = 1.0 - max(dot(n, v), 0.0);
+            float rim = f * f * f * 0.15;
+            float contact = mix(0.8, 1.0, clamp(fragPosition.y / 0.4, 0.0, 1.0));
+            float ao = mix(contact, 1.0, clamp(n.y * 2.0, 0.0, 1.0));
+            vec3 col = base * (hemi + lightColor * lit * (1.0 - 0.5 * ambient)) * ao + rim * skyColor;
+            finalColor = vec4(fogged(col), COLOR.a);
+        }
+        """;
+
+    /// <summary>The lit fragment program of single parts (colour from the material).</summary>
+    public const string LitFragment = FragmentHead + "\nuniform vec4 colDiffuse;\n#define COLOR colDiffuse\n" + LitBody;
+
+    /// <summary>The lit fragment program of the copies (colour from the copy).</summary>
+    public const string LitInstancedFragment = FragmentHead + "\nin vec4 fragColor;\n#define COLOR fragColor\n" + LitBody;
+
+    /// <summary>
+    /// The ground: wide planes facing up, so the light, sky and (negligible) rim terms are the same everywhere and
+    /// only the faint tile grid, the shadow and the fog vary over it.
+    /// </summary>
+    public const string GroundFragment = FragmentHead + """
+
+        uniform vec4 colDiffuse;
+        void main()
+        {
             vec3 base = colDiffuse.rgb;
             if (gridStrength > 0.0)
             {
@@ -70,18 +143,10 @@ internal static class Shaders
                 vec2 m = smoothstep(0.5 - w, vec2(0.5), d);
                 base *= 1.0 - gridStrength * max(m.x, m.y);
             }
-            float ndl = dot(n, toLight);
-            float wrapped = clamp((ndl + 0.35) / 1.35, 0.0, 1.0);
-            float lit = wrapped * (1.0 - 0.7 * shadowAt(n));
-            vec3 hemi = mix(bounceColor, skyColor, n.y * 0.5 + 0.5) * ambient;
-            vec3 v = normalize(viewPos - fragPosition);
-            float rim = pow(1.0 - max(dot(n, v), 0.0), 3.0) * 0.15;
-            float contact = mix(0.8, 1.0, clamp(fragPosition.y / 0.4, 0.0, 1.0));
-            float ao = gridStrength > 0.0 ? 1.0 : mix(contact, 1.0, clamp(n.y * 2.0, 0.0, 1.0));
-            vec3 col = base * (hemi + lightColor * lit * (1.0 - 0.5 * ambient)) * ao + rim * skyColor;
-            float dist = length(viewPos - fragPosition);
-            col = mix(col, fogColor, smoothstep(fogRange.x, fogRange.y, dist) * 0.75);
-            finalColor = vec4(col, colDiffuse.a);
+            float ndl = toLight.y;
+            float lit = clamp((ndl + 0.35) / 1.35, 0.0, 1.0) * (1.0 - 0.7 * shadowAt(ndl));
+            vec3 col = base * (skyColor * ambient + lightColor * lit * (1.0 - 0.5 * ambient));
+            finalColor = vec4(fogged(col), colDiffuse.a);
         }
         """;
 
@@ -90,6 +155,20 @@ internal static class Shaders
         in vec3 vertexPosition;
         uniform mat4 mvp;
         void main() { gl_Position = mvp * vec4(vertexPosition, 1.0); }
+        """;
+
+    /// <summary>The depth-only program for many copies of one mesh (see <see cref="LitInstancedVertex"/>).</summary>
+    public const string DepthInstancedVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in mat4 instanceTransform;
+        uniform mat4 mvp;
+        void main()
+        {
+            mat4 m = instanceTransform;
+            m[0][3] = 0.0; m[1][3] = 0.0; m[2][3] = 0.0; m[3][3] = 1.0;
+            gl_Position = mvp * (m * vec4(vertexPosition, 1.0));
+        }
         """;
 
     public const string DepthFragment = """

@@ -124,6 +124,36 @@ public sealed class ParticleEffect : Component
 
     protected internal override void Update() => Simulate(World.Time.DeltaTime);
 
+    // the world keeps the enabled effects in a list, so drawing them walks no other object
+    private int _listIndex = -1;
+
+    protected internal override void OnEnable()
+    {
+        if (_listIndex >= 0) return;
+        var list = World._particleEffects;
+        _listIndex = list.Count;
+        list.Add(this);
+    }
+
+    protected internal override void OnDisable() => Unlist();
+
+    protected internal override void OnDestroy() => Unlist();
+
+    private void Unlist()
+    {
+        int i = _listIndex;
+        if (i < 0) return;
+        var list = World._particleEffects;
+        int last = list.Count - 1;
+        if (i != last)
+        {
+            list[i] = list[last];
+            list[i]._listIndex = i;
+        }
+        list.RemoveAt(last);
+        _listIndex = -1;
+    }
+
     /// <summary>Moves the effect on by <paramref name="dt"/> seconds.</summary>
     public void Simulate(float dt)
     {

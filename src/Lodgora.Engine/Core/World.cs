@@ -35,6 +35,16 @@ public sealed partial class World : IDisposable
 
     /// <summary>Cameras enabled on active objects (see <see cref="Camera.Main"/>).</summary>
     internal readonly List<Camera> _cameras = new();
+
+    internal readonly List<ModelRenderer> _modelRenderers = new();
+
+    /// <summary>The model renderers enabled on active objects, in no particular order (what a window draws from).</summary>
+    public IReadOnlyList<ModelRenderer> ModelRenderers => _modelRenderers;
+
+    internal readonly List<ParticleEffect> _particleEffects = new();
+
+    /// <summary>The particle effects enabled on active objects, in no particular order.</summary>
+    public IReadOnlyList<ParticleEffect> ParticleEffects => _particleEffects;
     public TweenRunner Tweens { get; }
     public UiSystem Ui { get; }
     public IClock Clock { get; set; }

@@ -52,6 +52,36 @@ public sealed class ModelRenderer : Component
     /// <summary>Whether the window draws it this frame: enabled, alive and active in the hierarchy.</summary>
     public bool IsVisible => IsActiveAndEnabled && Parts.Count > 0 && Tint.A > 0f;
 
+    // the world keeps the enabled renderers in a list, so drawing them walks no other object
+    private int _listIndex = -1;
+
+    protected internal override void OnEnable()
+    {
+        if (_listIndex >= 0) return;
+        var list = World._modelRenderers;
+        _listIndex = list.Count;
+        list.Add(this);
+    }
+
+    protected internal override void OnDisable() => Unlist();
+
+    protected internal override void OnDestroy() => Unlist();
+
+    private void Unlist()
+    {
+        int i = _listIndex;
+        if (i < 0) return;
+        var list = World._modelRenderers;
+        int last = list.Count - 1;
+        if (i != last)
+        {
+            list[i] = list[last];
+            list[i]._listIndex = i;
+        }
+        list.RemoveAt(last);
+        _listIndex = -1;
+    }
+
     public ModelPart AddPart(PrimitiveShape shape, Vector3 position, Vector3 size, Color color, Vector3 rotation = default)
     {
         var part = new ModelPart(shape, position, size, color) { Rotation = rotation };

@@ -250,9 +250,10 @@ public partial class RewardedAgentBehaviour : Component
 
     private IEnumerator Waving()
     {
+        var period = new WaitForSeconds(_wavePeriod);
         while (true)
         {
-            yield return new WaitForSeconds(_wavePeriod);
+            yield return period;
             if (_hasWork) { _wave = null; yield break; }
             Play("Wave");
         }

@@ -42,6 +42,8 @@ public class HouseObjectBase : Component
     [SerializeField] protected PickUpObjectData? _pickUpObject = default;
     [SerializeField] protected List<InteractionPoint> _interactionPoints = new();
     [SerializeField] protected Image? _countdownFill = default;
+    /// <summary>The progress ring over the piece in the scene, filled with <see cref="CountdownFill"/>.</summary>
+    [SerializeField] protected ProgressFill? _countdownRing = default;
     [SerializeField] protected Rigidbody? _rb = default;
     [SerializeField] protected BoxCollider? _boxCollider = default;
     [SerializeField] protected BoxCollider[] _extraColliders = Array.Empty<BoxCollider>();
@@ -77,6 +79,7 @@ public class HouseObjectBase : Component
         {
             _fill = Math.Clamp(value, 0f, 1f);
             if (_countdownFill is not null && Alive(_countdownFill)) _countdownFill.FillAmount = _fill;
+            if (_countdownRing is not null && Alive(_countdownRing)) _countdownRing.FillAmount = _fill;
         }
     }
     public float RemainingPlayerTime => _timer;

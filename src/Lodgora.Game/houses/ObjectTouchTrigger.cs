@@ -32,5 +32,10 @@ public class ObjectTouchTrigger : Component
         _canTrigger = true;
     }
 
-    protected override void OnDisable() => StopAllRoutines();
+    // a tree hidden while it burns is touchable again when it comes back, even if it was touched just before
+    protected override void OnDisable()
+    {
+        StopAllRoutines();
+        _canTrigger = true;
+    }
 }

@@ -24,9 +24,14 @@ public sealed class PlayerFixTests : IDisposable
         Assert.Equal(StateType.Interaction, run.Player.CurrentState);
         _game.RunSeconds(2.8);
         Assert.Equal(ObjectState.Dirty, toilet.ActiveObject!.InteractionPoints[0].ObjectState);
+        // meanwhile the mop is in the player's hand and the ring over the toilet fills
+        var ring = toilet.ActiveObject!.GetComponentInChildren<ProgressFill>(true)!;
+        Assert.True(run.Player.PlayerHandController!.IsHolding);
+        Assert.InRange(ring.FillAmount, 0.85f, 0.97f);
         _game.RunSeconds(0.5);
         Assert.Equal(ObjectState.Clean, toilet.ActiveObject!.InteractionPoints[0].ObjectState);
         Assert.Equal(StateType.Idle, run.Player.CurrentState);
+        Assert.False(run.Player.PlayerHandController!.IsHolding);
         Assert.True(TutorialStepLink.Resolve(null, "T01_CleanToilet")!.IsTutorialCompleted);
         _game.RunSeconds(0.5);
         Assert.True(store.Enabled);

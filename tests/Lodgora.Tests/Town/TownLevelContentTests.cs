@@ -37,6 +37,13 @@ public sealed class TownLevelContentTests : IDisposable
         Assert.Equal(18, troubles.Length);
         Assert.Equal(18, troubles.Select(t => t.Id).Distinct().Count());
 
+        // ten trees and three hydrants a zone, one of each hidden by its zone's fire or broken hydrant
+        var touchable = Component.FindObjectsOfType<ObjectTouchTrigger>(true);
+        Assert.Equal(30, touchable.Count(t => t.TouchObjectType == TouchObjectType.Tree));
+        Assert.Equal(9, touchable.Count(t => t.TouchObjectType == TouchObjectType.Hydrant));
+        Assert.All(troubles.Where(t => t is BurningTreeBehaviour or BrokenHydrantBehaviour), t =>
+            Assert.Contains(touchable, o => TownRun.Flat(o.Transform.Position) == TownRun.Flat(t.Transform.Position)));
+
         var stacks = Component.FindObjectsOfType<MoneyStack>(true);
         Assert.Equal(14, stacks.Length);
         Assert.Equal(14, stacks.Select(s => s.StackId).Distinct().Count());
