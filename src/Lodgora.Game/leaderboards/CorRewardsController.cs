@@ -150,3 +150,26 @@ public class LeagueRewardPopupParams : CorRewardPopupParams
 
     public LeagueRewardPopupParams(RewardModel reward) : base(reward, Content) { }
 }
+
+/// <summary>
+/// Reward popup params that may carry their own title and message, which then replace the league popup's texts.
+/// </summary>
+public class GameRewardPopupParams : CorRewardPopupParams
+{
+    /// <summary>The texts that replace the popup's own.</summary>
+    public sealed class PopupTextViewContent
+    {
+        public string Title { get; }
+        public string Message { get; }
+
+        public PopupTextViewContent(string title, string message)
+        {
+            Title = title;
+            Message = message;
+        }
+    }
+
+    public PopupTextViewContent? ContentOverride { get; }
+
+    public GameRewardPopupParams(RewardModel reward, PopupTextViewContent? contentOverride) : base(reward, Content) => ContentOverride = contentOverride;
+}

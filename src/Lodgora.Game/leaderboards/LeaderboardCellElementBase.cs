@@ -165,8 +165,8 @@ public class LeaderboardZoneCellElement : LeaderboardCellElementBase
     [SerializeField] public Text? _zoneText;
     [SerializeField] public Image? _leftArrowImage;
     [SerializeField] public Image? _rightArrowImage;
-    [SerializeField] public Color _promotionColor = UiPalette.Green;
-    [SerializeField] public Color _relegationColor = UiPalette.Red;
+    [SerializeField] public Color _promotionBackground = UiPalette.Green;
+    [SerializeField] public Color _relegationBackground = UiPalette.Red;
 
     public bool IsPromotion { get; private set; }
 
@@ -174,9 +174,33 @@ public class LeaderboardZoneCellElement : LeaderboardCellElementBase
     {
         IsPromotion = isPromotionZone;
         if (_zoneText is not null) _zoneText.Value = Localization.Get(isPromotionZone ? PromotionTerm : RelegationTerm);
-        if (_background is not null) _background.Color = isPromotionZone ? _promotionColor : _relegationColor;
+        if (_background is not null) _background.Color = isPromotionZone ? _promotionBackground : _relegationBackground;
         var rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, isPromotionZone ? 0 : MathF.PI);
         if (_leftArrowImage is not null) _leftArrowImage.Transform.LocalRotation = rotation;
         if (_rightArrowImage is not null) _rightArrowImage.Transform.LocalRotation = rotation;
+    }
+}
+
+/// <summary>The boundary row that also tints its text and both arrows with the zone's colour.</summary>
+public class LeaderboardZoneCellElementOrdel : LeaderboardZoneCellElement
+{
+    [SerializeField] public Color _promotionColor = UiPalette.Green;
+    [SerializeField] public Color _relegationColor = UiPalette.Red;
+
+    public override void SetData(bool isPromotionZone)
+    {
+        base.SetData(isPromotionZone);
+        var tint = isPromotionZone ? _promotionColor : _relegationColor;
+        if (_zoneText is not null) _zoneText.Color = tint;
+        Tint(_leftArrowImage, tint);
+        Tint(_rightArrowImage, tint);
+    }
+
+    // an arrow is a picture or a glyph: the glyph takes the colour, an empty picture stays unseen
+    private static void Tint(Image? arrow, Color tint)
+    {
+        if (arrow is null) return;
+        if (arrow.Sprite is not null) arrow.Color = tint;
+        if (arrow.GameObject.GetComponent<Text>() is { } glyph) glyph.Color = tint;
     }
 }

@@ -18,6 +18,8 @@ public class LeaderboardElement : Component
 
     public bool IsAvailable => Data is { State: LeaderboardState.Live } d && d.RankingState != RankingState.NotInitialized && d.LeaderboardEntryData is not null;
 
+    protected void Remember(LeaderboardParams data) => Data = data;
+
     public virtual void Initialize(LeaderboardParams data)
     {
         Data = data;
@@ -66,4 +68,41 @@ public class LeaderboardElementTavo : LeaderboardElement
 
     public override LeaderboardCellElementBase GetCell()
         => Data?.Mode is (int)LeaderboardMode.General or (int)LeaderboardMode.League && LeagueCell is not null ? LeagueCell : base.GetCell();
+}
+
+/// <summary>The carousel's page: its column headers follow the board, and it draws itself again whenever it is shown.</summary>
+public class LeaderboardElementOrdel_ : LeaderboardElementTavo
+{
+    public const string RewardTerm = "LeagueTexts/RewardText";
+    public const string ScoreTerm = "Other/Score";
+
+    [SerializeField] public Text? _scoreText;
+    [SerializeField] public Text? _rewardsText;
+
+    private bool _initialized;
+
+    public override void Initialize(LeaderboardParams data)
+    {
+        Remember(data);
+        _initialized = true;
+        SetView();
+    }
+
+    protected override void OnEnable()
+    {
+        if (_initialized) SetView();
+    }
+
+    private void SetView()
+    {
+        if (Data is not { } data) return;
+        bool rewarded = data.Mode is (int)LeaderboardMode.General or (int)LeaderboardMode.League;
+        if (_rewardsText is not null) _rewardsText.Value = Localization.Get(rewarded ? RewardTerm : ScoreTerm);
+        if (_scoreText is not null)
+        {
+            _scoreText.Value = Localization.Get(ScoreTerm);
+            if (_scoreText.GameObject.ActiveSelf != rewarded) _scoreText.GameObject.SetActive(rewarded);
+        }
+        base.Initialize(data);
+    }
 }

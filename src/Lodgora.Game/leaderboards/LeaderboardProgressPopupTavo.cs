@@ -1,131 +1,44 @@
-using System.Collections;
-using System.Globalization;
 using System.Numerics;
 using Lodgora.Engine;
 
 namespace Lodgora.Game;
 
-/// <summary>
-/// The climb on the League board: the list opens at the player's previous place, the player's row rises to the
-/// new one while the rank counts down, then the list shows the new ranking.
-/// </summary>
-public class LeaderboardProgressElement : Component
-{
-    public const string AnimationKey = "AnimationCoroutine";
-    public const float MoveDuration = 1.2f;
-
-    [SerializeField] public LeaderboardScrollWrapper? _list;
-    [SerializeField] public Text? _rankText;
-    [SerializeField] public LeaderboardCellElementBase? _cell;
-
-    private List<LeaderboardEntryModel?> _rows = new();
-    private int _promotion = -1, _relegation = -1;
-    public int FromIndex { get; private set; }
-    public int ToIndex { get; private set; }
-    public int ShownRank { get; private set; }
-    public bool Animating { get; private set; }
-
-    /// <summary>Shows the board from the previous place and starts the climb; the previous place is kept inside the rows.</summary>
-    public void Initialize(LeaderboardParams data)
-    {
-        var rows = data.LeaderboardEntryData ?? new List<LeaderboardEntryModel>();
-        if (rows.Count == 0 || data.PlayerIndex < 0 || _list is null) return;
-        ToIndex = data.PlayerIndex;
-        FromIndex = Math.Clamp(data.PlayerPreviousRank - 1, ToIndex, rows.Count - 1);
-        // the rows as they were: the player's row back at its previous place
-        var before = new List<LeaderboardEntryModel>(rows);
-        var own = before[ToIndex];
-        before.RemoveAt(ToIndex);
-        before.Insert(FromIndex, own);
-        _promotion = data.PromotionRank;
-        _relegation = data.LeagueLevel == 1 ? -1 : data.RelegationRank;
-        _list.Initialize(_cell!, before, FromIndex, true, _promotion, _relegation, false, false, true);
-        _rows = new List<LeaderboardEntryModel?>(_list.Data);
-        ShownRank = FromIndex + 1;
-        WriteRank();
-        LeaderboardControllerTavo.LeaderboardExpired -= OnExpired;
-        LeaderboardControllerTavo.LeaderboardExpired += OnExpired;
-        Animating = true;
-        CoroutineController.StartCoroutine(Animate(rows), AnimationKey, true);
-    }
-
-    private static void OnExpired(Leaderboard board) { }
-
-    private void WriteRank()
-    {
-        if (_rankText is not null) _rankText.Value = Localization.Get("LeagueTexts/RankUp", ("Rank", ShownRank.ToString(CultureInfo.InvariantCulture)));
-    }
-
-    private IEnumerator Animate(List<LeaderboardEntryModel> after)
-    {
-        yield return new WaitForSecondsRealtime(0.3f);
-        float t = 0;
-        int from = FromIndex + 1, to = ToIndex + 1;
-        while (t < MoveDuration && Alive(this) && GameObject.ActiveInHierarchy)
-        {
-            yield return null;
-            t += Time.UnscaledDeltaTime;
-            int rank = (int)MathF.Round(from + (to - from) * MathF.Min(1f, t / MoveDuration));
-            if (rank != ShownRank)
-            {
-                ShownRank = rank;
-                WriteRank();
-            }
-        }
-        Finish(after);
-    }
-
-    private void Finish(List<LeaderboardEntryModel> after)
-    {
-        if (!Alive(this)) return;
-        Animating = false;
-        ShownRank = ToIndex + 1;
-        WriteRank();
-        _list?.Initialize(_cell!, after, ToIndex, true, _promotion, _relegation, false, false, true);
-        _list?.InitPlayerCellClone();
-    }
-
-    protected override void OnDisable()
-    {
-        Animating = false;
-        if (World.HasCurrent)
-        {
-            LeaderboardControllerTavo.LeaderboardExpired -= OnExpired;
-            if (CoroutineController.IsCoroutineRunning(AnimationKey)) CoroutineController.StopCoroutine(AnimationKey);
-        }
-    }
-}
-
-/// <summary>The game's element (the same behaviour).</summary>
-public class LeaderboardProgressElementTavo : LeaderboardProgressElement
-{
-}
-
 /// <summary>The rank-progress popup ("LeaderboardProgressPopup"): shown after a climb, it closes itself a few seconds later.</summary>
 public class LeaderboardProgressPopupTavo : PopupView
 {
     public const string Content = LeaderboardProgressPopupParams.Content;
-    public const float CloseDelay = 4f;
-    public const string CloseKey = "LeaderboardProgressPopupClose";
 
     [SerializeField] public LeaderboardProgressElement? _element;
+    [SerializeField] public VorButton? _modalCloseButton;
 
     public LeaderboardProgressElement? Element => _element;
+    public VorButton? ModalCloseButton => _modalCloseButton;
+
+    public void OnModalClose()
+    {
+        if (GameObject.ActiveInHierarchy && Nav.Popup?.ActivePopupView == this) Nav.Popup.Close(Content);
+    }
 
     public override void Open(PopupParams parameters)
     {
+        if (_modalCloseButton is not null) _modalCloseButton.GameObject.SetActive(true);
         base.Open(parameters);
-        if (parameters is LeaderboardProgressPopupParams { LeaderboardData: { } data }) _element?.Initialize(data);
-        // closes this popup only, and only while it is still the one shown
-        CoroutineController.DoAfterGivenTime(CloseDelay + LeaderboardProgressElement.MoveDuration, () =>
-        {
-            if (Alive(this) && GameObject.ActiveInHierarchy && Nav.Popup?.ActivePopupView == this) Nav.Popup.Close(Content);
-        }, CloseKey, true, true);
+        if (parameters is LeaderboardProgressPopupParams { LeaderboardData: { } data }) _element?.Set(data);
     }
 
-    protected override void OnDisable()
+    public override void OnOpened()
     {
-        if (World.HasCurrent && CoroutineController.IsCoroutineRunning(CloseKey)) CoroutineController.StopCoroutine(CloseKey);
+        base.OnOpened();
+        CoroutineController.DoAfterFixedUpdate(() =>
+        {
+            if (Alive(this) && GameObject.ActiveInHierarchy) _element?.Animate();
+        });
+    }
+
+    public override void Close()
+    {
+        if (_modalCloseButton is not null) _modalCloseButton.GameObject.SetActive(false);
+        base.Close();
     }
 
     public static void Build(PopupManager popups)
@@ -134,6 +47,10 @@ public class LeaderboardProgressPopupTavo : PopupView
         rt.GameObject.SetActive(false);
         var view = rt.GameObject.AddComponent<LeaderboardProgressPopupTavo>();
         popups.AddDefinition(Content, view);
+        var backdrop = UiKit.Full(rt, "Backdrop");
+        backdrop.GameObject.AddComponent<Image>().Color = new Color(0, 0, 0, 0);
+        view._modalCloseButton = backdrop.GameObject.AddComponent<VorButton>();
+        view._modalCloseButton.OnClick.AddListener(view.OnModalClose);
         var edge = UiKit.Panel(rt, "CardEdge", new Vector2(508, 610), UiPalette.CardEdge, 32f);
         edge.RaycastTarget = true;
         var card = UiKit.Panel(edge.Transform, "Card", new Vector2(500, 600), UiPalette.Card, 28f, new Vector2(0, 3)).Transform;
@@ -158,9 +75,19 @@ public class LeaderboardProgressPopupTavo : PopupView
         wrapper._scroller = list;
         wrapper._pinParent = (RectTransform)card;
         var templates = UiKit.Rect(card, "Templates", new Vector2(LeaderboardScreensBuilder.ListWidth, LeaderboardScreensBuilder.RowHeight));
-        element._cell = LeaderboardScreensBuilder.PlayerCell<LeaderboardPlayerCellElementTavoRewardedLeague>(templates, "Cell", true);
+        element._cellElement = LeaderboardScreensBuilder.PlayerCell<LeaderboardPlayerCellElementTavoRewardedLeague>(templates, "Cell", true);
+        wrapper._zoneCell = LeaderboardScreensBuilder.ZoneCell(templates);
+        wrapper._cellViewElement = element._cellElement;
         templates.GameObject.SetActive(false);
-        element._list = wrapper;
+        element.Scroller = wrapper;
+        // the stand-alone row that enters from just outside the list when the old place is off screen
+        element._dummyCellDefaultPositionUp = UiKit.Rect(card, "DummyUp", new Vector2(10, 10), new Vector2(0, -40 + 200 + LeaderboardScreensBuilder.RowHeight / 2));
+        element._dummyCellDefaultPositionDown = UiKit.Rect(card, "DummyDown", new Vector2(10, 10), new Vector2(0, -40 - 200 - LeaderboardScreensBuilder.RowHeight / 2));
+        var dummy = LeaderboardScreensBuilder.PlayerCell<LeaderboardPlayerCellElementTavoRewardedLeague>(card, "DummyRow", true);
+        dummy.Rect.SizeDelta = new Vector2(LeaderboardScreensBuilder.ListWidth, LeaderboardScreensBuilder.RowHeight);
+        dummy.GameObject.SetActive(false);
+        element._dummyPlayerCelElement = dummy;
+        element._remainingTimeText = UiKit.PlainLabel(card, "RemainingTime", "", 24f, UiPalette.Ink, new Vector2(440, 36), new Vector2(0, -262));
         view._element = element;
     }
 }

@@ -140,6 +140,7 @@ public class LeaderboardRewardPopup : CorRewardPopupBase
 
     public override string GetTitleText(CorRewardPopupParams parameters)
     {
+        if (parameters is GameRewardPopupParams { ContentOverride: { } own }) return own.Title;
         if (parameters.Reward.SourceType != RewardSourceType.Leaderboard) return "You earned...";
         return (parameters.Reward.CustomReward as LeagueReward)?.Mode switch
         {
@@ -152,6 +153,7 @@ public class LeaderboardRewardPopup : CorRewardPopupBase
 
     public override string GetMessageText(CorRewardPopupParams parameters)
     {
+        if (parameters is GameRewardPopupParams { ContentOverride: { } own }) return own.Message;
         if (parameters.Reward.SourceType != RewardSourceType.Leaderboard) return "You earned...";
         int rank = (parameters.Reward.CustomReward as LeagueReward)?.Rank ?? 0;
         return Localization.Get(_leagueRankTextKey, ("Rank", rank.ToString(CultureInfo.InvariantCulture)));

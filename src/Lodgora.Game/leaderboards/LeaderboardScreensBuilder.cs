@@ -19,6 +19,7 @@ public static class LeaderboardScreensBuilder
         BuildLeaderboardPopup(popups);
         BuildProfileOverlay(overlays);
         BuildRewardPopup(popups);
+        BuildPlainRewardPopup(popups);
         LeaderboardProgressPopupTavo.Build(popups);
     }
 
@@ -79,7 +80,27 @@ public static class LeaderboardScreensBuilder
         control._group = tabs.GameObject.AddComponent<CorToggleGroup>();
         control._tabTemplate = TabTemplate(card);
         view._tabControl = control;
-        view._pageTemplate = PageTemplate(card);
+        view._pageTemplate = PageTemplate<LeaderboardElementTavo>(card);
+    }
+
+    /// <summary>The leaderboards as a carousel page under <paramref name="parent"/> (hidden until its host shows it).</summary>
+    public static LeaderboardCarouselElement CarouselPage(Transform parent)
+    {
+        var root = UiKit.Rect(parent, "LeaderboardCarouselPage", new Vector2(CardWidth, 720));
+        root.GameObject.SetActive(false);
+        var card = Card(root, new Vector2(CardWidth, 700)).Transform;
+        var tabs = UiKit.Rect(card, "Tabs", new Vector2(ListWidth, 56), new Vector2(0, 318));
+        var pages = UiKit.Rect(card, "Pages", new Vector2(ListWidth, 610), new Vector2(0, -24));
+        var control = card.GameObject.AddComponent<TabControl>();
+        control._tabParent = tabs;
+        control._pageParent = pages;
+        control._group = tabs.GameObject.AddComponent<CorToggleGroup>();
+        control._tabTemplate = TabTemplate(card);
+        var carousel = root.GameObject.AddComponent<LeaderboardCarouselElement>();
+        carousel._myPageRect = root;
+        carousel._tabControl = control;
+        carousel._pageTemplate = PageTemplate<LeaderboardElementOrdel_>(card);
+        return carousel;
     }
 
     private static TabItem TabTemplate(Transform parent)
@@ -96,16 +117,25 @@ public static class LeaderboardScreensBuilder
         return tab;
     }
 
-    private static LeaderboardElementTavo PageTemplate(Transform parent)
+    private static T PageTemplate<T>(Transform parent) where T : LeaderboardElementTavo, new()
     {
         var page = UiKit.Rect(parent, "PageTemplate", new Vector2(ListWidth, 610));
-        var element = page.GameObject.AddComponent<LeaderboardElementTavo>();
+        var element = page.GameObject.AddComponent<T>();
 
         var top = UiKit.Rect(page, "Top", new Vector2(ListWidth, 44), new Vector2(0, 283));
         UiKit.Label(top, "Rank", "Other/Rank", 20f, UiPalette.InkSoft, new Vector2(70, 36), new Vector2(-205, 0));
         UiKit.Label(top, "Player", "LeagueTexts/Player", 20f, UiPalette.InkSoft, new Vector2(120, 36), new Vector2(-80, 0));
-        UiKit.Label(top, "Score", "Other/Score", 20f, UiPalette.InkSoft, new Vector2(90, 36), new Vector2(105, 0));
-        UiKit.Label(top, "Reward", "LeagueTexts/RewardText", 20f, UiPalette.InkSoft, new Vector2(90, 36), new Vector2(195, 0));
+        if (element is LeaderboardElementOrdel_ carousel)
+        {
+            // the carousel's page writes its own column headers
+            carousel._scoreText = UiKit.PlainLabel(top, "Score", "", 20f, UiPalette.InkSoft, new Vector2(90, 36), new Vector2(105, 0));
+            carousel._rewardsText = UiKit.PlainLabel(top, "Reward", "", 20f, UiPalette.InkSoft, new Vector2(90, 36), new Vector2(195, 0));
+        }
+        else
+        {
+            UiKit.Label(top, "Score", "Other/Score", 20f, UiPalette.InkSoft, new Vector2(90, 36), new Vector2(105, 0));
+            UiKit.Label(top, "Reward", "LeagueTexts/RewardText", 20f, UiPalette.InkSoft, new Vector2(90, 36), new Vector2(195, 0));
+        }
         var timer = UiKit.Panel(page, "Timer", new Vector2(200, 34), UiPalette.HudPill, 17f, new Vector2(0, -288));
         var remaining = timer.GameObject.AddComponent<RemainingTimeElement>();
         remaining._text = UiKit.PlainLabel(timer.Transform, "Time", "", 22f, UiPalette.Label, new Vector2(190, 30));
@@ -131,7 +161,7 @@ public static class LeaderboardScreensBuilder
         var templates = UiKit.Rect(page, "Templates", new Vector2(ListWidth, RowHeight));
         element.Cell = PlayerCell<LeaderboardPlayerCellElementTavo>(templates, "Cell", withReward: false);
         element.LeagueCell = PlayerCell<LeaderboardPlayerCellElementTavoRewardedLeague>(templates, "LeagueCell", withReward: true);
-        wrapper._zoneCell = ZoneCell(templates);
+        wrapper._zoneCell = element is LeaderboardElementOrdel_ ? ZoneCell<LeaderboardZoneCellElementOrdel>(templates) : ZoneCell(templates);
         wrapper._cellViewElement = element.Cell;
         templates.GameObject.SetActive(false);
 
@@ -172,10 +202,19 @@ public static class LeaderboardScreensBuilder
         return cell;
     }
 
-    private static LeaderboardZoneCellElement ZoneCell(Transform parent)
+    public static LeaderboardZoneCellElement ZoneCell(Transform parent) => ZoneCell<LeaderboardZoneCellElement>(parent);
+
+    public static T ZoneCell<T>(Transform parent) where T : LeaderboardZoneCellElement, new()
     {
         var bg = UiKit.Panel(parent, "ZoneCell", new Vector2(ListWidth, RowHeight), UiPalette.Green, 16f);
-        var cell = bg.GameObject.AddComponent<LeaderboardZoneCellElement>();
+        var cell = bg.GameObject.AddComponent<T>();
+        if (cell is LeaderboardZoneCellElementOrdel tinted)
+        {
+            // a light band with the zone's colour in its text and arrows
+            tinted._promotionBackground = tinted._relegationBackground = UiPalette.Card;
+            tinted._promotionColor = UiPalette.Green;
+            tinted._relegationColor = UiPalette.Red;
+        }
         cell._background = bg;
         cell._zoneText = UiKit.PlainLabel(bg.Transform, "Zone", "", 26f, UiPalette.Label, new Vector2(300, 50)).Outlined(UiPalette.Outline);
         cell._leftArrowImage = UiKit.PlainLabel(bg.Transform, "LeftArrow", "▲", 28f, UiPalette.Label, new Vector2(40, 40), new Vector2(-190, 0)).GameObject.AddComponent<Image>();
@@ -228,5 +267,25 @@ public static class LeaderboardScreensBuilder
         view._initialMoneyTransform = coin.Transform;
         view._moneyIndicator = Money(view.Transform, new Vector2(0, 330));
         view._movingCoinAnimator = MovingCoinAnimator.Create(view.Transform, coin.Transform, null, 10);
+    }
+
+    // the plain reward popup: title, message, the amount of each reward type and the claim button
+    private static void BuildPlainRewardPopup(PopupManager popups)
+    {
+        var view = Screen<CorRewardPopup>(popups, CorRewardPopupParams.Content);
+        var card = Card(view.Transform, new Vector2(420, 420)).Transform;
+        UiKit.Panel(card, "Header", new Vector2(420, 88), UiPalette.Purple, 28f, new Vector2(0, 166));
+        view._titleText = UiKit.PlainLabel(card, "Title", "", 32f, UiPalette.Label, new Vector2(330, 76), new Vector2(0, 166)).Outlined(UiPalette.Outline);
+        CloseButton(view.CloseButton, card);
+        view._messageText = UiKit.PlainLabel(card, "Message", "", 26f, UiPalette.Ink, new Vector2(360, 60), new Vector2(0, 80));
+        var element = UiKit.Panel(card, "SoftCurrency", new Vector2(220, 64), UiPalette.HudPill, 32f, new Vector2(0, -20)).GameObject.AddComponent<CorRewardElement>();
+        var coin = UiKit.Panel(element.Transform, "Coin", new Vector2(44, 44), UiPalette.Coin, 22f, new Vector2(-76, 0));
+        UiKit.PlainLabel(coin.Transform, "Glyph", "$", 28f, UiPalette.CoinEdge, new Vector2(40, 40));
+        element._amountText = UiKit.PlainLabel(element.Transform, "Text", "", 30f, UiPalette.Label, new Vector2(150, 56), new Vector2(24, 0));
+        element.GameObject.SetActive(false);
+        view._elements[RewardTypes.SoftCurrency] = element;
+        var claim = GameWidgets.Button(card, "ClaimButton", "Other/Claim", new Vector2(240, 76), UiPalette.Green, new Vector2(0, -140));
+        claim.OnClick.AddListener(view.ConfirmAndClose);
+        view._claimButton = claim;
     }
 }

@@ -37,6 +37,12 @@ public class LeaderboardScrollWrapper : Component, IListViewDataSource
     public LeaderboardCellElementBase? CellViewElement => _cellViewElement;
     public LeaderboardPlayerCellElement? PlayerCellClone => _playerCellClone;
     public float Spacing => _scroller?.Spacing ?? 0f;
+    /// <summary>Where the promotion row is in <see cref="Data"/> (−1: none).</summary>
+    public int PromotionPosition => _promotionRank;
+    /// <summary>Where the relegation row is in <see cref="Data"/> (−1: none).</summary>
+    public int RelegationPosition => _relegationRank;
+    /// <summary>False while the list is frozen for an animation.</summary>
+    public bool ListIsEnabled { get; private set; } = true;
 
     /// <summary>Where the pinned copy of the player's row is: 0 hidden, 1 top edge, 2 bottom edge.</summary>
     public int PinnedAt => _pinned;
@@ -147,15 +153,24 @@ public class LeaderboardScrollWrapper : Component, IListViewDataSource
     /// <summary>Freezes (after the next physics step) or unfreezes the list: no scrolling and no pinning while frozen.</summary>
     public void Enable(bool enabled)
     {
+        // a later call wins over a freeze that has not taken effect yet
+        int version = ++_enableVersion;
         void Apply()
         {
+            if (version != _enableVersion || !Alive(this)) return;
+            ListIsEnabled = enabled;
             if (_scroller?.Scroller is { } s) s.DraggingEnabled = enabled;
-            CoroutineController.DoAfterFixedUpdate(() => SnappingEnabled = enabled);
+            CoroutineController.DoAfterFixedUpdate(() =>
+            {
+                if (version == _enableVersion && Alive(this)) SnappingEnabled = enabled;
+            });
             ListEnabled?.Invoke(enabled);
         }
         if (enabled) Apply();
         else CoroutineController.DoAfterFixedUpdate(Apply);
     }
+
+    private int _enableVersion;
 
     // ---------------------------------------------------------------- data source
 

@@ -79,4 +79,27 @@ public sealed class LeagueRewardTests : IDisposable
         Assert.Equal(before + 190, PlayerData.CurrencyAmount);
         Assert.False(CorRewardsController.HasRewards());
     }
+
+    [Fact]
+    public void The_plain_reward_popup_shows_the_amount_and_its_claim_button_pays_once()
+    {
+        _league.Start();
+        CorRewardsController.Rewards.PushRewardData("[" + Reward(21, 1, 4, 500) + "]");
+        int before = PlayerData.CurrencyAmount;
+        var model = CorRewardsController.ExtractAndMergeRewards().Single();
+        Nav.Popup!.Register(new GameRewardPopupParams(model, new GameRewardPopupParams.PopupTextViewContent("Well done", "A gift")));
+        Assert.True(_league.Host.RunUntil(() => Nav.Popup!.ActivePopupView is CorRewardPopup { IsAnimating: false }, 3));
+        var popup = (CorRewardPopup)Nav.Popup!.ActivePopupView!;
+        Assert.Equal("Congratulations", popup._titleText!.Value);
+        var amount = popup._elements[RewardTypes.SoftCurrency];
+        Assert.True(amount.GameObject.ActiveSelf);
+        Assert.Equal("500", amount._amountText!.Value);
+
+        _league.Host.Tap(popup._claimButton!.GameObject);
+        _league.Host.Tap(popup._claimButton.GameObject);
+        Assert.True(_league.Host.RunUntil(() => Nav.Popup.ActivePopupView is null, 3));
+        Assert.Equal(before + 500, PlayerData.CurrencyAmount);
+        Assert.False(amount.GameObject.ActiveSelf);
+        Assert.False(CorRewardsController.HasRewards());
+    }
 }
