@@ -111,6 +111,8 @@ public class LeaderboardPlayerCellElementTavo : LeaderboardPlayerCellElement
 
     public new LeaderboardEntryModelTavo? Data => base.Data as LeaderboardEntryModelTavo;
 
+    private string? _nameShownInitial;
+
     public override void HandleView(int index, bool isPlayer)
     {
         base.HandleView(index, isPlayer);
@@ -119,16 +121,24 @@ public class LeaderboardPlayerCellElementTavo : LeaderboardPlayerCellElement
         if (_flag is not null) _flag.Sprite = row.FlagSprite;
         int avatar = isPlayer ? LeaderboardDataTavo.Instance.ProfilePicture : row.ProfilePictureIndex;
         var images = ProfileController.Instance?.ProfileImages;
+        Sprite? picture = isPlayer
+            ? images is { Count: > 0 } && avatar >= 0 && avatar < images.Count ? images[avatar] : null
+            : row.ProfilePicture;
         if (_profilePicture is not null)
         {
-            if (isPlayer && images is { Count: > 0 } && avatar >= 0 && avatar < images.Count) { _profilePicture.Sprite = images[avatar]; _profilePicture.Color = Color.White; }
-            else if (row.ProfilePicture is not null && !isPlayer) { _profilePicture.Sprite = row.ProfilePicture; _profilePicture.Color = Color.White; }
-            else _profilePicture.Color = PlayerIconContainer.Default.ColorOf(avatar);
+            _profilePicture.Sprite = picture;
+            _profilePicture.Color = picture is not null ? Color.White : PlayerIconContainer.Default.ColorOf(avatar);
         }
+        // the initial stands in for a missing picture
         if (_profileInitial is not null)
         {
-            var initial = ShownName(row.PlayerName) is { Length: > 0 } n ? n[..1].ToUpperInvariant() : "?";
-            if (_profileInitial.Value != initial) _profileInitial.Value = initial;
+            bool show = picture is null;
+            if (_profileInitial.GameObject.ActiveSelf != show) _profileInitial.GameObject.SetActive(show);
+            if (show && _nameShownInitial != row.PlayerName)
+            {
+                _nameShownInitial = row.PlayerName;
+                _profileInitial.Value = ShownName(row.PlayerName) is { Length: > 0 } n ? n[..1].ToUpperInvariant() : "?";
+            }
         }
     }
 }

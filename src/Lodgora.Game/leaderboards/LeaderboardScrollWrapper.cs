@@ -209,7 +209,8 @@ public class LeaderboardScrollWrapper : Component, IListViewDataSource
             rt.SetAnchors(list.AnchorMin, list.AnchorMax);
             rt.SizeDelta = new System.Numerics.Vector2(list.SizeDelta.X, RowHeight);
         }
-        _playerCellClone!.SetData(this, own, _playerIndex);
+        // a board without the player (no score yet) pins nothing
+        if (own is not null) _playerCellClone!.SetData(this, own, _playerIndex);
         HideClone();
     }
 

@@ -72,7 +72,16 @@ public class LeaderboardProfileInfoOverlay : OverlayView
         if (Data is LeaderboardEntryModelTavo t)
         {
             if (_flag is not null) _flag.Sprite = t.FlagSprite;
-            if (_avatar is not null) _avatar.Color = PlayerIconContainer.Default.ColorOf(Data.PlayerId == VorGm.PlayerId ? LeaderboardDataTavo.Instance.ProfilePicture : t.ProfilePictureIndex);
+            bool own = Data.PlayerId == VorGm.PlayerId;
+            int index = own ? LeaderboardDataTavo.Instance.ProfilePicture : t.ProfilePictureIndex;
+            var images = ProfileController.Instance?.ProfileImages;
+            Sprite? picture = own ? images is { Count: > 0 } && index >= 0 && index < images.Count ? images[index] : null : t.ProfilePicture;
+            if (_avatar is not null)
+            {
+                _avatar.Sprite = picture;
+                _avatar.Color = picture is not null ? Color.White : PlayerIconContainer.Default.ColorOf(index);
+            }
+            if (_initial is not null && picture is not null) _initial.Value = "";
         }
     }
 
