@@ -42,11 +42,6 @@ public class LeaderboardPlayerCellElement : LeaderboardCellElementBase
     public bool IsPlayer { get; private set; }
     public LeaderboardEntryModel? Data { get; private set; }
 
-    // what the texts show now: a reused cell writes only what changed
-    private uint _rankShown = uint.MaxValue;
-    private float _scoreShown = float.NaN;
-    private string? _nameShown;
-
     protected override void Awake() => _button?.OnClick.AddListener(OnClick);
 
     public virtual void SetData(LeaderboardScrollWrapper list, LeaderboardEntryModel? row, int index)
@@ -76,21 +71,12 @@ public class LeaderboardPlayerCellElement : LeaderboardCellElementBase
     public virtual void HandleView(int index, bool isPlayer)
     {
         var row = Data!;
-        if (_nameText is not null && _nameShown != row.PlayerName)
+        if (_nameText is not null) _nameText.Value = row.NameText;
+        if (_rankText is not null) _rankText.Value = row.RankText;
+        if (_scoreText is not null)
         {
-            _nameShown = row.PlayerName;
-            _nameText.Value = ShownName(row.PlayerName);
-        }
-        if (_rankText is not null && _rankShown != row.PlayerRank)
-        {
-            _rankShown = row.PlayerRank;
-            _rankText.Value = row.PlayerRank.ToString(CultureInfo.InvariantCulture) + ".";
-        }
-        if (_scoreText is not null && !_scoreShown.Equals(row.PlayerScore))
-        {
-            _scoreShown = row.PlayerScore;
             _scoreText.FontSize = row.PlayerScore < 100_000 ? FontSizeSmallScore : FontSizeLargeScore;
-            _scoreText.Value = ((ScientificFloat)row.PlayerScore).Beautify(2);
+            _scoreText.Value = row.ScoreText;
         }
         if (_background is not null) _background.Color = isPlayer ? _backgroundPlayer : _backgroundOthers;
     }
@@ -134,10 +120,10 @@ public class LeaderboardPlayerCellElementTavo : LeaderboardPlayerCellElement
         {
             bool show = picture is null;
             if (_profileInitial.GameObject.ActiveSelf != show) _profileInitial.GameObject.SetActive(show);
-            if (show && _nameShownInitial != row.PlayerName)
+            if (show && !ReferenceEquals(_nameShownInitial, row.PlayerName))
             {
                 _nameShownInitial = row.PlayerName;
-                _profileInitial.Value = ShownName(row.PlayerName) is { Length: > 0 } n ? n[..1].ToUpperInvariant() : "?";
+                _profileInitial.Value = row.NameText is { Length: > 0 } n ? n[..1].ToUpperInvariant() : "?";
             }
         }
     }
@@ -149,7 +135,6 @@ public class LeaderboardPlayerCellElementTavoRewardedLeague : LeaderboardPlayerC
     [SerializeField] public Text? _rewardText;
     [SerializeField] public GameObject? _rewardIndicator;
     [SerializeField] public Text? _notRewarded;
-    private int _rewardShown = -1;
 
     public override void HandleView(int index, bool isPlayer)
     {
@@ -158,11 +143,7 @@ public class LeaderboardPlayerCellElementTavoRewardedLeague : LeaderboardPlayerC
         bool rewarded = reward != 0;
         if (_rewardIndicator is not null && _rewardIndicator.ActiveSelf != rewarded) _rewardIndicator.SetActive(rewarded);
         if (_notRewarded is not null && _notRewarded.GameObject.ActiveSelf == rewarded) _notRewarded.GameObject.SetActive(!rewarded);
-        if (rewarded && _rewardText is not null && _rewardShown != reward)
-        {
-            _rewardShown = reward;
-            _rewardText.Value = ((ScientificFloat)reward).Beautify(2);
-        }
+        if (rewarded && _rewardText is not null && Data is { } row) _rewardText.Value = row.RewardText;
     }
 }
 
@@ -180,10 +161,16 @@ public class LeaderboardZoneCellElement : LeaderboardCellElementBase
 
     public bool IsPromotion { get; private set; }
 
+    private string? _textLanguage;
+
     public virtual void SetData(bool isPromotionZone)
     {
+        // the zone text is looked up again only when the zone or the language changed
+        string language = Localization.CurrentLanguageCode;
+        bool same = IsPromotion == isPromotionZone && ReferenceEquals(language, _textLanguage);
         IsPromotion = isPromotionZone;
-        if (_zoneText is not null) _zoneText.Value = Localization.Get(isPromotionZone ? PromotionTerm : RelegationTerm);
+        _textLanguage = language;
+        if (_zoneText is not null && !same) _zoneText.Value = Localization.Get(isPromotionZone ? PromotionTerm : RelegationTerm);
         if (_background is not null) _background.Color = isPromotionZone ? _promotionBackground : _relegationBackground;
         var rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, isPromotionZone ? 0 : MathF.PI);
         if (_leftArrowImage is not null) _leftArrowImage.Transform.LocalRotation = rotation;

@@ -16,6 +16,7 @@ public class RemainingTimeElement : Component
         _end = expireDateTime;
         _running = true;
         _shownSeconds = long.MinValue;
+        _shownUnits = long.MinValue;
         Write();
     }
 
@@ -33,7 +34,23 @@ public class RemainingTimeElement : Component
         long seconds = (long)left;
         if (seconds == _shownSeconds) return;
         _shownSeconds = seconds;
+        // "2d 04h" stays the same text for an hour: it is written again only when what it shows changes
+        long shown = ShownUnits(seconds);
+        if (shown == _shownUnits) return;
+        _shownUnits = shown;
         if (_text is not null) _text.Value = Format(seconds);
+    }
+
+    private long _shownUnits = long.MinValue;
+
+    // the two units the text shows, as one number
+    private static long ShownUnits(long seconds)
+    {
+        seconds = Math.Max(0, seconds);
+        long d = seconds / 86400, h = seconds / 3600 % 24, m = seconds / 60 % 60, s = seconds % 60;
+        if (d > 0) return (d * 100 + h) * 10 + 1;
+        if (h > 0) return (h * 100 + m) * 10 + 2;
+        return (m * 100 + s) * 10 + 3;
     }
 
     /// <summary>The shortest two units of a duration in seconds.</summary>
