@@ -55,7 +55,7 @@ def trouble_guest(kind, cls, gender, shirt, legs, hair, extra, text, record):
                                                   'DurationOverride': secs, 'InteractionStartPoint': {'ref': 'self'}}]}
     t['id'] = 'self'
     t['children'] += [
-        {'name': 'CatchTrigger', 'components': [{'type': 'SphereCollider', 'enabled': False, 'fields': {'IsTrigger': True, 'Radius': 0.9, 'Center': [0, 0.9, 0]}},
+        {'name': 'CatchTrigger', 'layer': 13, 'components': [{'type': 'SphereCollider', 'enabled': False, 'fields': {'IsTrigger': True, 'Radius': 0.9, 'Center': [0, 0.9, 0]}},
                                                 {'type': 'PlayerTroubleInteractionTrigger'}]},
         {'name': 'TroubleText', 'id': 'troubletext', 'active': False, 'position': [0, 2.45, 0], 'components': [
             {'type': 'TroubleTextController'},

@@ -522,7 +522,7 @@ def player():
         {"type": "Animator"},
         {"type": "PlayerStateController"}, {"type": "PlayerMovementController", "fields": {"_speed": 5.0}},
         {"type": "PlayerAnimationController"},
-        {"type": "PlayerCamera"}, {"type": "PlayerController"},
+        {"type": "PlayerCamera"}, {"type": "PlayerController", "id": "player_ctl"},
         {"type": "PlayerSkinCustomizationController", "fields": {"_skins": [{"SkinType": k, "SkinnedMeshRenderer": ref("skin_" + k)} for k, _ in SKINS]}},
         {"type": "PlayerHatController", "fields": {"_christmasHatRenderer": ref("player_hat_look")}},
         {"type": "PlayerRewardedHatController", "fields": {"_christmasHat": ref("player_hat")}}], children=[
@@ -535,7 +535,13 @@ def player():
             "_taskToCompleteOld": ref("Task_BuyBed"), "_taskToCompleteNew": ref("Task_AcceptGuest"), "_activeDuringTask": ref("Task_Get2Tenants")}}]),
         obj("NetInHand", (0.36, 0.9, 0.1), oid="player_net_hand", active=False, components=[model(net_hand)]),
         obj("NetOnShoulder", (-0.2, 1.2, -0.25), oid="player_net_back", components=[model(net_back)]),
-        obj("CatchCircle", (0, 0, 1.6)),
+        dict(obj("CatchCircle", (0, 0, 1.6), [{"type": "SphereCollider", "fields": {"IsTrigger": True, "Radius": 0.6, "Center": [0, 0.9, 0]}},
+                                               {"type": "PlayerCatchThiefCircle", "fields": {"_playerController": ref("player_ctl")}}]), layer=12),
+        dict(obj("ThiefDetector", components=[{"type": "SphereCollider", "fields": {"IsTrigger": True, "Radius": 3.0, "Center": [0, 0.9, 0]}},
+                                              {"type": "PlayerCatchThiefController", "fields": {"_netInHand": ref("player_net_hand"),
+                                                                                                 "_netOnShoulder": ref("player_net_back"), "_targetSprite": ref("player_target")}}]), layer=12),
+        obj("TargetMarker", oid="player_target", active=False, components=[model([part("Cylinder", (0, 0, 0), (1.4, 0.03, 1.4), "#E5484D"),
+                                                                                     part("Cylinder", (0, 0.01, 0), (1.1, 0.03, 1.1), "#FFFFFF")], shadow=False)]),
     ], oid="player")
 
 V1_DROPPED = ("T08", "T09", "T11", "T14", "T15")  # the steps only the counters complete; the first list has no counters

@@ -108,6 +108,19 @@ public partial class CustomerSpawnManager : SingletonBehaviour<CustomerSpawnMana
                ?? new AIData { name = "Group_" + objectType, JobType = JobType.Standart, ObjectType = objectType };
     }
 
+    /// <summary>Lets every bought house that stands empty (and waits for no taxi) to a guest at once; the number let.</summary>
+    public int LetEveryFreeHouse()
+    {
+        int let = 0;
+        foreach (var house in FindObjectsOfType<HouseController>(true))
+        {
+            if (!house.IsInitialized || house.InitializedCustomers.Count > 0) continue;
+            if (house.HouseVehicleManager is { IsVehicleCarriesCustomerToSpawn: true }) continue;
+            if (RewardedAgentAutoSpawnCustomer(house, 0, 100) is not null) let++;
+        }
+        return let;
+    }
+
     /// <summary>The rewarded agent's call: one standard offer for the house, accepted at once for one day.</summary>
     public CustomerSpawnData? RewardedAgentAutoSpawnCustomer(HouseController house, int groupCount, int maxGroupSize)
     {

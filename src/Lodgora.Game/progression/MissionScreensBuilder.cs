@@ -96,7 +96,8 @@ public static class MissionScreensBuilder
         if (name == "TaskReward")
         {
             if (!TaskManager.HasInstance || TaskManager.Instance?.CurrentTask is null) return false;
-            TaskManager.Instance.CompleteCurrentTask();
+            // a moment later, once the start-up's camera moves have settled
+            CoroutineController.DoAfterGivenTime(1f, () => TaskManager.Instance?.CompleteCurrentTask());
             return true;
         }
         Action<MissionPopup>? then = name switch

@@ -61,6 +61,8 @@ public static class ScreensSetup
                 if (house is null || player is null) return false;
                 house.ShopTrigger!.OpenStore(player);
                 return true;
+            case "LetHouses":
+                return CustomerSpawnManager.HasInstance && CustomerSpawnManager.Instance!.LetEveryFreeHouse() > 0;
             default:
                 return MissionScreensBuilder.OpenSceneScreen(name);
         }

@@ -33,17 +33,21 @@ public sealed class ThiefTests : IDisposable
     }
 
     /// <summary>Holds the walking keys toward the thief until he stops reacting (the catch began) or 20 s passed.</summary>
-    private void Chase(HouseRun run, ThiefAIController thief)
+    private bool Chase(HouseRun run, ThiefAIController thief)
     {
         var ui = _game.World.Ui;
+        var catcher = run.Player.GetComponentInChildren<PlayerCatchThiefController>(true);
+        bool marked = false;
         for (int i = 0; i < 1200 && thief.CanInteractWithPlayer; i++)
         {
+            marked |= catcher is { IsMarkerShown: true } && catcher.TargetedThief == thief;
             var d = TownRun.Flat(thief.Transform.Position) - TownRun.Flat(run.Player.Transform.Position);
             ui.KeyboardDirection = d.Length() < 0.05f ? Vector2.Zero : Vector2.Normalize(new Vector2(d.X, d.Z));
             _game.Step();
         }
         ui.KeyboardDirection = Vector2.Zero;
         _game.Step();
+        return marked;
     }
 
     [Fact]
@@ -93,6 +97,29 @@ public sealed class ThiefTests : IDisposable
         Assert.Equal(1, caught);
         Assert.True(PlayerData.CurrencyAmount > cash, "no reward");
         Assert.Empty(manager.ActiveTroubles);
+        Assert.Empty(_game.Errors);
+    }
+
+    [Fact]
+    public void In_the_net_game_a_thief_in_reach_is_marked_and_the_net_catches_him_with_the_reward_falling_as_ten_coins()
+    {
+        var (run, thief) = ThiefInHouse();
+        var manager = AIInteractionManager.Instance!;
+        Assert.True(_game.Host.RunUntil(() => manager.ActiveTroubles.Count == 1, 40), "the thief stole nothing");
+        int cash = PlayerData.CurrencyAmount;
+
+        run.WalkInsideTo(TownRun.Flat(run.House.GetComponentInChildren<PayHo>(true)!.Transform.Position));
+        Assert.True(Chase(run, thief), "the thief in reach was never marked");
+        Assert.True(_game.Host.RunUntil(() => !thief.GameObject.ActiveSelf, 10), "the net did not catch the thief");
+
+        _game.RunSeconds(0.5);
+        var coins = ObjectPoolManager.Instance!.ObjectsOf(ObjectType.TipMoney).Where(o => o.ActiveSelf)
+            .Select(o => o.GetComponent<DroppedMoneyBehaviour>()!).ToList();
+        Assert.Equal(10, coins.Count);
+        Assert.Single(coins.Select(c => c.MoneyValue).Distinct());
+        Assert.All(coins, c => Assert.Equal("Thief", c.SourceType));
+        Assert.Equal(cash, PlayerData.CurrencyAmount);
+        Assert.False(run.Player.GetComponentInChildren<PlayerCatchThiefController>(true)!.IsMarkerShown);
         Assert.Empty(_game.Errors);
     }
 }

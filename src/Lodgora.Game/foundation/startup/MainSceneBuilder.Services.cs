@@ -28,6 +28,7 @@ public static partial class MainSceneBuilder
         var characters = Resources.Load<GameObject>("Managers/CharacterManagers");
         if (characters is not null) EngineObject.Instantiate(characters, managers.Transform);
         TroubleIndicatorManager.BuildLayer();
+        PlayerCatchThiefController.SetUpLayers();
     }
 
     /// <summary>The town's pooled objects: bills and coins, cargo boxes, furniture movers and puffs.</summary>

@@ -1,0 +1,168 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Runtime.CompilerServices;
+using Lodgora.Engine;
+using Lodgora.Game;
+
+namespace Lodgora.Bench;
+
+public static partial class Scenarios
+{
+    [ModuleInitializer]
+    internal static void AddTownFullScenario() => All.Add(new Scenario("town_full", TownFull));
+
+    /// <summary>
+    /// The finished town in full swing: the save of <see cref="TownSave"/>, every worker hired, pedestrians and group
+    /// offers on, a fixed seed, and every house that stands empty let again at once. Reports the agents walking or
+    /// driving, the mean and p99 simulation time per frame, and the bytes allocated per steady frame (a frame in
+    /// which no character switched state, appeared or went back to the pool).
+    /// </summary>
+    private static IEnumerable<(string, string)> TownFull(int frames)
+    {
+        var results = new List<(string, string)>();
+        var dir = Directory.CreateTempSubdirectory("lodgora-bench-full-");
+        try
+        {
+            TownSave.Write(dir.FullName);
+            using var host = new HeadlessHost();
+            StartToLateInitialized(host, dir.FullName, 120);
+            Rng.Seed(20261226);
+            RemoteSettings.Receive("{\"RandomCharactersOnMap\":true,\"CanGroupCustomersSpawn\":true}");
+            HireEveryone();
+            var town = new BusyTown();
+            for (int i = 0; i < 1800; i++) { town.LetFreeHouses(); host.Step(1f / 60f); }
+            results.Add(("town_full_agents", town.CountAgents().ToString(CultureInfo.InvariantCulture)));
+
+            var times = new double[frames];
+            long steadyBytes = 0;
+            int steadyFrames = 0;
+            var sw = new Stopwatch();
+            for (int i = 0; i < frames; i++)
+            {
+                town.LetFreeHouses();
+                town.Snapshot();
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                sw.Restart();
+                host.Step(1f / 60f);
+                sw.Stop();
+                long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+                times[i] = sw.Elapsed.TotalMilliseconds;
+                if (town.Unchanged())
+                {
+                    steadyBytes += bytes;
+                    steadyFrames++;
+                }
+            }
+            Array.Sort(times);
+            results.Add(("town_full_mean_ms", Ms(times.Average())));
+            results.Add(("town_full_p99_ms", Ms(times[Math.Min(frames - 1, (int)Math.Ceiling(frames * 0.99) - 1)])));
+            results.Add(("town_full_steady_frames", steadyFrames.ToString(CultureInfo.InvariantCulture)));
+            results.Add(("town_full_steady_bytes_per_frame",
+                (steadyFrames == 0 ? 0 : steadyBytes / (double)steadyFrames).ToString("F1", CultureInfo.InvariantCulture)));
+            results.Add(("town_full_agents_end", town.CountAgents().ToString(CultureInfo.InvariantCulture)));
+            host.Quit();
+        }
+        finally
+        {
+            Prefs.WaitForWrites();
+            Prefs.Store = PreferencesStore.InMemory();
+            try { dir.Delete(true); } catch (IOException) { }
+        }
+        return results;
+    }
+
+    /// <summary>Every worker of every zone's buildings hired, as the staff popup's hires leave them.</summary>
+    private static void HireEveryone()
+    {
+        var staff = EmployeeSpawnManager.Instance;
+        if (staff is null) return;
+        foreach (var data in staff.EmployeeData.ToList())
+        {
+            if (data.JobType is not (JobType.Cleaner or JobType.Repairman or JobType.Security)) continue;
+            foreach (var map in new[] { Map.Normal, Map.Summer, Map.Winter })
+            {
+                staff.AddWorker(data, map);
+                staff.HireEmployee(data, map);
+            }
+        }
+    }
+
+    /// <summary>The town's houses and pooled agents, and what each agent was doing before a frame.</summary>
+    private sealed class BusyTown
+    {
+        private readonly HouseController[] _houses = World.Current.FindObjectsOfType<HouseController>(true);
+        private GameObject[] _agents = [];
+        private AIStateController?[] _machines = [];
+        private bool[] _active = [];
+        private StateType[] _states = [];
+
+        public BusyTown() => Collect();
+
+        private void Collect()
+        {
+            var pool = ObjectPoolManager.Instance!;
+            var list = new List<GameObject>();
+            foreach (ObjectType kind in Enum.GetValues<ObjectType>())
+                if (kind is not (ObjectType.Money or ObjectType.TipMoney or ObjectType.FloatingText or ObjectType.Poof or ObjectType.UICoin))
+                    list.AddRange(pool.ObjectsOf(kind).Where(o => o.GetComponent<AIBase>() is not null || o.GetComponent<VehicleController>() is not null
+                                                                   || o.GetComponent<PedestrianWalkBehaviour>() is not null));
+            _agents = list.ToArray();
+            _machines = _agents.Select(a => a.GetComponent<AIStateController>()).ToArray();
+            _active = new bool[_agents.Length];
+            _states = new StateType[_agents.Length];
+        }
+
+        public int CountAgents()
+        {
+            Collect();
+            return _agents.Count(a => a.ActiveSelf);
+        }
+
+        public void LetFreeHouses()
+        {
+            var spawner = CustomerSpawnManager.Instance!;
+            foreach (var house in _houses)
+            {
+                if (!house.IsInitialized || house.InitializedCustomers.Count > 0) continue;
+                if (house.HouseVehicleManager is { IsVehicleCarriesCustomerToSpawn: true }) continue;
+                // the biggest card of a visit that allows groups, for one day
+                var offers = spawner.GenerateOffers(house, 1, 100);
+                var pick = offers.OrderByDescending(o => o.AIData.Count).FirstOrDefault();
+                if (pick is not null) spawner.SpawnCustomerGroup(pick, house, false, 1);
+            }
+        }
+
+        public void Snapshot()
+        {
+            if (PoolGrew()) Collect();
+            for (int i = 0; i < _agents.Length; i++)
+            {
+                _active[i] = _agents[i].ActiveSelf;
+                _states[i] = _machines[i]?.CurrentState ?? default;
+            }
+        }
+
+        private bool PoolGrew()
+        {
+            var pool = ObjectPoolManager.Instance!;
+            int n = 0;
+            foreach (var kind in Kinds) n += pool.ObjectsOf(kind).Count;
+            bool grew = n != _seen;
+            _seen = n;
+            return grew;
+        }
+
+        private int _seen;
+        private static readonly ObjectType[] Kinds = Enum.GetValues<ObjectType>();
+
+        public bool Unchanged()
+        {
+            for (int i = 0; i < _agents.Length; i++)
+            {
+                if (_agents[i].ActiveSelf != _active[i]) return false;
+                if ((_machines[i]?.CurrentState ?? default) != _states[i]) return false;
+            }
+            return !PoolGrew();
+        }
+    }
+}
