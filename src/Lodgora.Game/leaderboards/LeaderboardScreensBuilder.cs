@@ -288,4 +288,60 @@ public static class LeaderboardScreensBuilder
         claim.OnClick.AddListener(view.ConfirmAndClose);
         view._claimButton = claim;
     }
+
+    /// <summary>
+    /// Developers' screens of the launch option: "LeaderboardPopup.Pinned" (the League list scrolled to the top,
+    /// the own row pinned), "LeaderboardPopup.Regional" (that tab), "PlayerInfoOverlay.Rival" (a rival's profile),
+    /// "LeaderboardProgressPopup.Climb" (a climb of four places on the League board) and "LeagueRewardPopup.Claim" (a
+    /// league reward claimed, its coins flying).
+    /// </summary>
+    public static bool OpenSceneScreen(string name)
+    {
+        if (!LeaderboardControllerTavo.HasInstance || Nav.Popup is null) return false;
+        switch (name)
+        {
+            case "LeaderboardPopup.Pinned":
+                return WithPopup(p =>
+                {
+                    if (p.Pages[0].Scroller?.Scroller?.Scroller?.Content is { } content) content.AnchoredPosition = Vector2.Zero;
+                });
+            case "LeaderboardPopup.Regional":
+                return WithPopup(p => { if (p.Tabs?.Tabs.Count > 1) p.Tabs.Tabs[1].Toggle!.IsOn = true; });
+            case "PlayerInfoOverlay.Rival":
+                return WithPopup(p => p.Pages[0].Scroller?.Scroller?.ActiveCellViews.OfType<LeaderboardPlayerCellElement>().FirstOrDefault(c => !c.IsPlayer)?.OnClick());
+            case "LeaderboardProgressPopup.Climb":
+                var league = LeaderboardControllerTavo.Instance!.GetLeaderboardByMode((int)LeaderboardMode.League);
+                if (league is null) return false;
+                LeaderboardControllerTavo.Instance.GetLeaderboardData((ok, list) =>
+                {
+                    if (!ok || list is not { Count: > 0 } || list[0].LeaderboardEntryData is not { Count: > 12 } rows) return;
+                    var board = list[0];
+                    if (board.PlayerIndex < 0)
+                    {
+                        var r = rows[8];
+                        rows[8] = new LeaderboardEntryModelTavo { PlayerId = VorGm.PlayerId, PlayerName = LeaderboardDataTavo.Instance.PlayerName, PlayerRank = r.PlayerRank, PlayerScore = r.PlayerScore, FlagSprite = (r as LeaderboardEntryModelTavo)?.FlagSprite };
+                        board.PlayerIndex = 8;
+                    }
+                    board.PlayerPreviousRank = Math.Min(rows.Count, board.PlayerIndex + 5);
+                    Nav.Popup?.Register(new LeaderboardProgressPopupParams(board));
+                }, false, [league.LeaderboardId]);
+                return true;
+            case "LeagueRewardPopup.Claim":
+                CorRewardsController.Rewards.PushRewardData("[{\"sourceType\":1,\"sourceId\":990001,\"reward\":\"{\\\"mode\\\":2,\\\"rank\\\":3,\\\"soft\\\":1234.6}\"}]");
+                CorRewardsController.NotifyRewards();
+                CoroutineController.DoAfterGivenTime(1.2f, () => (Nav.Popup?.ActivePopupView as LeaderboardRewardPopup)?.ConfirmAndClose());
+                return true;
+        }
+        return false;
+    }
+
+    private static bool WithPopup(Action<LeaderboardPopup> then)
+    {
+        Nav.Popup!.Register(new PopupParams(LeaderboardPopup.Content, NavigationType.Stack));
+        CoroutineController.DoAfterGivenTime(1.5f, () =>
+        {
+            if (Nav.Popup?.ActivePopupView is LeaderboardPopup { Pages.Count: > 0 } p) then(p);
+        });
+        return true;
+    }
 }

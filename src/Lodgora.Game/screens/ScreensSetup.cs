@@ -64,7 +64,7 @@ public static class ScreensSetup
             case "LetHouses":
                 return CustomerSpawnManager.HasInstance && CustomerSpawnManager.Instance!.LetEveryFreeHouse() > 0;
             default:
-                return MissionScreensBuilder.OpenSceneScreen(name);
+                return MissionScreensBuilder.OpenSceneScreen(name) || LeaderboardScreensBuilder.OpenSceneScreen(name);
         }
     }
 
