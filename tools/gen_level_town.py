@@ -626,6 +626,7 @@ def level():
         "components": [{"type": "LevelBehaviour", "fields": {"_cameraPlacement": ref("camera")}}],
         "children": [
             economy_managers(), area_manager(), tutorial_root(),
+            obj("ComeBackAgainNotification", components=[{"type": "ComeBackAgainNotificationController"}]),
             obj("InstantiateData", components=[{"type": "InstantiateData", "fields": {"_rewardedObjectMover": {"asset": "Pool/RewardedObjectMover"}}}]), *([neighborhood_manager(), neighborhood_environment()] if WITH_TROUBLES else []),
             obj("WorldFloor", components=[model([part("Plane", (x, -0.05, 0), (90, 1, 130), "#6FB257") for x in (-80, 80)], shadow=False)]),
             build_zone("Normal"), build_zone("Summer"), build_zone("Winter"),

@@ -43,6 +43,7 @@ public sealed class GameMasterFaults
     private volatile string? _only;
     private volatile int _leaderboardStatus;
     private volatile bool _endedBoards;
+    private volatile int _cancelStatus;
 
     /// <summary>The next N tracker requests are answered with status 500.</summary>
     public int FailNext { get => Volatile.Read(ref _failNext); set => Volatile.Write(ref _failNext, Math.Max(0, value)); }
@@ -68,8 +69,12 @@ public sealed class GameMasterFaults
     /// <summary>The boards sent say their period ended a second ago.</summary>
     public bool EndedBoards { get => _endedBoards; set => _endedBoards = value; }
 
+    /// <summary>When not 0, a notification cancel is refused with this HTTP status (as for one already sent).</summary>
+    public int CancelStatus { get => _cancelStatus; set => _cancelStatus = value; }
+
     public void Clear()
     {
+        CancelStatus = 0;
         LeaderboardStatus = 0;
         EndedBoards = false;
         FailNext = 0;

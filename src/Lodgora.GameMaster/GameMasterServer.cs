@@ -397,6 +397,7 @@ public sealed class GameMasterServer : IAsyncDisposable
     {
         if (Missing(f, out var refused, "notificationId")) return refused;
         if (f["notificationId"]!.Length == 0) return Reject(400, 1, "empty notificationId");
+        if (Faults.CancelStatus != 0) return Reject(Faults.CancelStatus, 1, "the notification was already sent");
         Store.AddCancelledNotification(f["notificationId"]!, now);
         return Ok();
     }

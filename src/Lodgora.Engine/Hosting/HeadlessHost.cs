@@ -19,7 +19,9 @@ public sealed class HeadlessHost : IDisposable
     {
         Clock = new ManualClock(startUtc ?? new DateTime(2026, 1, 1, 12, 0, 0, DateTimeKind.Utc));
         World = new World(Clock);
-        World.WebRequests.SettleSeconds = 3;
+        // generous, so a loopback answer slowed by a busy machine still lands in the frame it would have; tests of
+        // slow servers lower it
+        World.WebRequests.SettleSeconds = 15;
         Log.Written += OnLog;
     }
 

@@ -38,6 +38,7 @@ public class VorPushNotificationController : SingletonBehaviour<VorPushNotificat
     [SerializeField] private bool _autoPrompt = false;
     private Dictionary<string, string> _templateKeys = new(StringComparer.Ordinal);
     private bool _isInitialized;
+    private bool _prompting;
     private readonly VorLog _log = new("VorPushNotificationController", DebugLevels.Debug);
 
     public event Action? Initialized;
@@ -117,9 +118,11 @@ public class VorPushNotificationController : SingletonBehaviour<VorPushNotificat
     {
         DoAfterInitialized(() =>
         {
-            if (RegisteredToPushNotification) return;
+            // one prompt at a time: a second request while the player is still being asked adds nothing
+            if (RegisteredToPushNotification || _prompting) return;
+            _prompting = true;
             _log.Debug("Register for push");
-            Service.PromptForPermission(_ => { });
+            Service.PromptForPermission(_ => _prompting = false);
         });
     }
 
