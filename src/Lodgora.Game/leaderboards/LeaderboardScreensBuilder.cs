@@ -133,8 +133,9 @@ public static class LeaderboardScreensBuilder
         }
         else
         {
-            UiKit.Label(top, "Score", "Other/Score", 20f, UiPalette.InkSoft, new Vector2(90, 36), new Vector2(105, 0));
-            UiKit.Label(top, "Reward", "LeagueTexts/RewardText", 20f, UiPalette.InkSoft, new Vector2(90, 36), new Vector2(195, 0));
+            element._scoreHeader = UiKit.Label(top, "Score", "Other/Score", 20f, UiPalette.InkSoft, new Vector2(90, 36), new Vector2(105, 0)).GameObject;
+            element._rewardHeader = UiKit.Label(top, "Reward", "LeagueTexts/RewardText", 20f, UiPalette.InkSoft, new Vector2(90, 36), new Vector2(195, 0)).GameObject;
+            element._lastColumnScoreHeader = UiKit.Label(top, "LastScore", "Other/Score", 20f, UiPalette.InkSoft, new Vector2(90, 36), new Vector2(180, 0)).GameObject;
         }
         var timer = UiKit.Panel(page, "Timer", new Vector2(200, 34), UiPalette.HudPill, 17f, new Vector2(0, -288));
         var remaining = timer.GameObject.AddComponent<RemainingTimeElement>();
@@ -290,8 +291,8 @@ public static class LeaderboardScreensBuilder
     }
 
     /// <summary>
-    /// Developers' screens of the launch option: "LeaderboardPopup.Pinned" (the League list scrolled to the top,
-    /// the own row pinned), "LeaderboardPopup.Regional" (that tab), "PlayerInfoOverlay.Rival" (a rival's profile),
+    /// Developers' screens of the launch option: "LeaderboardPopup.Pinned" (2,500 earned, then the League list
+    /// scrolled away from the own row, which is pinned), "LeaderboardPopup.Regional" (that tab), "PlayerInfoOverlay.Rival" (a rival's profile),
     /// "LeaderboardProgressPopup.Climb" (a climb of four places on the League board) and "LeagueRewardPopup.Claim" (a
     /// league reward claimed, its coins flying).
     /// </summary>
@@ -301,9 +302,15 @@ public static class LeaderboardScreensBuilder
         switch (name)
         {
             case "LeaderboardPopup.Pinned":
+                // a gain first, so that the player has a row on the boards
+                PlayerData.GainCurrency(2500, "House");
                 return WithPopup(p =>
                 {
-                    if (p.Pages[0].Scroller?.Scroller?.Scroller?.Content is { } content) content.AnchoredPosition = Vector2.Zero;
+                    var list = p.Pages[0].Scroller;
+                    if (list?.Scroller?.Scroller?.Content is not { } content) return;
+                    // away from the own row: the top when it is far down, else the bottom
+                    float far = MathF.Max(0, content.Size.Y - ((RectTransform)list.Transform).Rect.Height);
+                    content.AnchoredPosition = new Vector2(0, list.PlayerIndex > 8 ? 0 : far);
                 });
             case "LeaderboardPopup.Regional":
                 return WithPopup(p => { if (p.Tabs?.Tabs.Count > 1) p.Tabs.Tabs[1].Toggle!.IsOn = true; });
@@ -337,8 +344,8 @@ public static class LeaderboardScreensBuilder
 
     private static bool WithPopup(Action<LeaderboardPopup> then)
     {
-        Nav.Popup!.Register(new PopupParams(LeaderboardPopup.Content, NavigationType.Stack));
-        CoroutineController.DoAfterGivenTime(1.5f, () =>
+        CoroutineController.DoAfterGivenTime(1f, () => Nav.Popup?.Register(new PopupParams(LeaderboardPopup.Content, NavigationType.Stack)));
+        CoroutineController.DoAfterGivenTime(2.5f, () =>
         {
             if (Nav.Popup?.ActivePopupView is LeaderboardPopup { Pages.Count: > 0 } p) then(p);
         });
