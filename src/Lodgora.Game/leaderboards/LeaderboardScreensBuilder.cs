@@ -330,13 +330,22 @@ public static class LeaderboardScreensBuilder
                         board.PlayerIndex = 8;
                     }
                     board.PlayerPreviousRank = Math.Min(rows.Count, board.PlayerIndex + 5);
-                    Nav.Popup?.Register(new LeaderboardProgressPopupParams(board));
+                    // the start's consent prompt answered first, as a player does, so that the queue moves on
+                    CoroutineController.DoAfterGivenTime(1f, () =>
+                    {
+                        if (Nav.Overlay?.ActiveView is not null) Nav.Overlay.Close();
+                        Nav.Popup?.Register(new LeaderboardProgressPopupParams(board));
+                    });
                 }, false, [league.LeaderboardId]);
                 return true;
             case "LeagueRewardPopup.Claim":
-                CorRewardsController.Rewards.PushRewardData("[{\"sourceType\":1,\"sourceId\":990001,\"reward\":\"{\\\"mode\\\":2,\\\"rank\\\":3,\\\"soft\\\":1234.6}\"}]");
-                CorRewardsController.NotifyRewards();
-                CoroutineController.DoAfterGivenTime(1.2f, () => (Nav.Popup?.ActivePopupView as LeaderboardRewardPopup)?.ConfirmAndClose());
+                CoroutineController.DoAfterGivenTime(1f, () =>
+                {
+                    if (Nav.Overlay?.ActiveView is not null) Nav.Overlay.Close();
+                    CorRewardsController.Rewards.PushRewardData("[{\"sourceType\":1,\"sourceId\":990001,\"reward\":\"{\\\"mode\\\":2,\\\"rank\\\":3,\\\"soft\\\":1234.6}\"}]");
+                    CorRewardsController.NotifyRewards();
+                });
+                CoroutineController.DoAfterGivenTime(2.5f, () => (Nav.Popup?.ActivePopupView as LeaderboardRewardPopup)?.ConfirmAndClose());
                 return true;
         }
         return false;
