@@ -108,15 +108,27 @@ public partial class CustomerSpawnManager : SingletonBehaviour<CustomerSpawnMana
                ?? new AIData { name = "Group_" + objectType, JobType = JobType.Standart, ObjectType = objectType };
     }
 
-    /// <summary>Lets every bought house that stands empty (and waits for no taxi) to a guest at once; the number let.</summary>
-    public int LetEveryFreeHouse()
+    /// <summary>
+    /// Lets every bought house that stands empty (and waits for no taxi) at once: to a standard guest, or to a guest
+    /// of <paramref name="job"/> of the house's zone when given. The number let.
+    /// </summary>
+    public int LetEveryFreeHouse(JobType? job = null)
     {
         int let = 0;
         foreach (var house in FindObjectsOfType<HouseController>(true))
         {
             if (!house.IsInitialized || house.InitializedCustomers.Count > 0) continue;
             if (house.HouseVehicleManager is { IsVehicleCarriesCustomerToSpawn: true }) continue;
-            if (RewardedAgentAutoSpawnCustomer(house, 0, 100) is not null) let++;
+            if (job is { } j)
+            {
+                var kind = ZoneList(house.Map).FirstOrDefault(d => d.JobType == j);
+                if (kind is null) continue;
+                var offer = new CustomerSpawnData(CustomerNameGenerator.GenerateRandomName(kind.Gender) ?? "", kind.Icon, Describe(kind), kind,
+                    kind.PrioritizedActions, RoundDown5((int)Stat(kind, house.Map)), null);
+                SpawnCustomerGroup(offer, house, false, 1);
+                let++;
+            }
+            else if (RewardedAgentAutoSpawnCustomer(house, 0, 100) is not null) let++;
         }
         return let;
     }

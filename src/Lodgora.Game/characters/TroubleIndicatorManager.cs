@@ -37,7 +37,7 @@ public partial class TroubleIndicatorManager : SingletonBehaviour<TroubleIndicat
         canvas.GameObject.AddComponent<TroubleIndicatorManager>();
     }
 
-    /// <summary>The indicator's template: an icon on a round background with a countdown ring and a pointer.</summary>
+    /// <summary>The indicator's template: an icon on a round background, a pointer and a countdown bar.</summary>
     public static GameObject IndicatorTemplate()
     {
         var root = UiKit.Rect(null, "TroubleIndicator", new Vector2(96, 96));
@@ -48,18 +48,19 @@ public partial class TroubleIndicatorManager : SingletonBehaviour<TroubleIndicat
         tip.RaycastTarget = false;
         var bg = UiKit.Panel(root, "IconBg", new Vector2(88, 88), Color.White, 44f);
         bg.RaycastTarget = false;
-        var fill = UiKit.Panel(root, "Fill", new Vector2(96, 96), new Color(0.898f, 0.282f, 0.302f, 0.85f), 48f);
-        fill.FillMethod = ImageFillMethod.Radial360;
+        // the countdown: a bar under the icon that fills from the left
+        var track = UiKit.Panel(root, "Track", new Vector2(80, 14), new Color(0.17f, 0.18f, 0.26f, 0.85f), 7f, new Vector2(0, -56));
+        track.RaycastTarget = false;
+        var fill = UiKit.Panel(root, "Fill", new Vector2(80, 14), new Color(0.898f, 0.282f, 0.302f, 1f), 7f, new Vector2(0, -56));
+        fill.FillMethod = ImageFillMethod.Horizontal;
         fill.FillAmount = 0f;
         fill.RaycastTarget = false;
-        var inner = UiKit.Panel(root, "Inner", new Vector2(72, 72), Color.White, 36f);
-        inner.RaycastTarget = false;
         var icon = UiKit.Panel(root, "Icon", new Vector2(56, 56), new Color(0.17f, 0.18f, 0.26f, 1f), 28f);
         icon.RaycastTarget = false;
         var mark = UiKit.PlainLabel(icon.Transform, "Mark", "!", 44f, Color.White, new Vector2(56, 56));
         mark.RaycastTarget = false;
         var controller = root.GameObject.AddComponent<TroubleIndicatorController>();
-        controller.SetParts(fill, icon, bg, arrowRoot, mark, inner);
+        controller.SetParts(fill, icon, bg, arrowRoot, mark, track);
         return root.GameObject;
     }
 }

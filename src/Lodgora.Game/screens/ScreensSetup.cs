@@ -63,6 +63,8 @@ public static class ScreensSetup
                 return true;
             case "LetHouses":
                 return CustomerSpawnManager.HasInstance && CustomerSpawnManager.Instance!.LetEveryFreeHouse() > 0;
+            case "LetHousesToRevellers":
+                return CustomerSpawnManager.HasInstance && CustomerSpawnManager.Instance!.LetEveryFreeHouse(JobType.Drunk) > 0;
             default:
                 return MissionScreensBuilder.OpenSceneScreen(name);
         }
