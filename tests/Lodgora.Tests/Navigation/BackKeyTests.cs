@@ -2,6 +2,7 @@ using Lodgora.Engine;
 using Lodgora.Game;
 using Lodgora.Tests.Foundation;
 using Lodgora.Tests.Startup;
+using Lodgora.Tests.Town;
 
 namespace Lodgora.Tests.Navigation;
 
@@ -37,6 +38,22 @@ public sealed class BackKeyTests : IDisposable
         _game.RunSeconds(1);
         Assert.True(Nav.Panel!.CompareActiveContentType(GameContentTypes.InGamePanel));
         Assert.True(run.Scene.Hud.GameObject.ActiveInHierarchy);
+        Assert.Empty(_game.Errors);
+    }
+
+    [Fact]
+    public void TheBackKeySlidesTheRankPhoneAwayAndTheHudComesBack()
+    {
+        new TownRun(_game);
+        var phone = Component.FindObjectOfType<PhoneRankPanelComponent>(true)!;
+        _game.Host.Tap(Component.FindObjectOfType<RankPanelButtonElement>(true)!.GameObject);
+        Assert.True(_game.Host.RunUntil(() => phone.IsOpen, 1));
+        _game.RunSeconds(0.6);
+
+        PressBack();
+        Assert.True(_game.Host.RunUntil(() => !phone.IsOpen && !phone.CanvasShown, 2), "the back key left the rank phone open");
+        Assert.False(PhonePanelBase.PhoneOpen);
+        Assert.True(Nav.Panel!.CompareActiveContentType(GameContentTypes.InGamePanel));
         Assert.Empty(_game.Errors);
     }
 }
