@@ -56,4 +56,27 @@ public sealed class BackKeyTests : IDisposable
         Assert.True(Nav.Panel!.CompareActiveContentType(GameContentTypes.InGamePanel));
         Assert.Empty(_game.Errors);
     }
+
+    [Fact]
+    public void OverTheSettingsTheBackKeyClosesTheLanguageListFirstThenTheSettings()
+    {
+        var run = new StartupRun(_game);
+        run.RunToLateInitialized();
+        _game.RunSeconds(0.5);
+        _game.Host.Tap(run.Scene.Hud.GetComponentInChildren<SettingsButtonElement>()!.GameObject);
+        Assert.True(_game.Host.RunUntil(() => Nav.Popup!.ActivePopupView?.ContentType == GameContentTypes.SettingsPopup, 2));
+        _game.RunSeconds(0.5);
+        var languageButton = run.Scene.Navigation.Settings!.GameObject.GetComponentsInChildren<Transform>(true).First(t => t.Name == "LanguageButton");
+        _game.Host.Tap(languageButton.GameObject);
+        Assert.True(_game.Host.RunUntil(() => Nav.Overlay!.ActiveView?.ContentType == GameContentTypes.LanguagesOverlay, 2));
+        _game.RunSeconds(0.5);
+
+        PressBack();
+        Assert.True(_game.Host.RunUntil(() => Nav.Overlay!.ActiveView is null, 2), "the back key left the language list open");
+        Assert.Equal(GameContentTypes.SettingsPopup, Nav.Popup!.ActivePopupView?.ContentType);
+
+        PressBack();
+        Assert.True(_game.Host.RunUntil(() => Nav.Popup!.ActiveView is null, 2), "the second press left the settings open");
+        Assert.Empty(_game.Errors);
+    }
 }
