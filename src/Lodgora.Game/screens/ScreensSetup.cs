@@ -27,6 +27,10 @@ public static class ScreensSetup
         BuildFloatingTextLayer();
         PlayerTutorialNavigator.Build();
         CargoTutorialPopup.Build(nav.Popups!);
+        FindHouseMiniGamePopup.Build(nav.Popups!);
+        FindHouseMiniGameEndPopup.Build(nav.Popups!);
+        FindHouseMiniGameSelectionManager.Build();
+        FindHouseMiniGameRequestTextManager.Build();
         return hud;
     }
 
