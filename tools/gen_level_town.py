@@ -526,7 +526,8 @@ def player():
         {"type": "PlayerSkinCustomizationController", "fields": {"_skins": [{"SkinType": k, "SkinnedMeshRenderer": ref("skin_" + k)} for k, _ in SKINS]}},
         {"type": "PlayerHatController", "fields": {"_christmasHatRenderer": ref("player_hat_look")}},
         {"type": "PlayerRewardedHatController", "fields": {"_christmasHat": ref("player_hat")}}], children=[
-        *[obj("Skin_" + k, components=[dict(model(b), id="skin_" + k, enabled=(k == "Basic"))]) for k, b in SKINS],
+        *[obj("Skin_" + k, components=[dict(model(b), id="skin_" + k, enabled=(k == "Basic")), {"type": "PrimitiveRig", "fields": {"Height": 1.8}}])
+          for k, b in SKINS],
         obj("Ring", components=[model(ring, shadow=False)]),
         obj("Hand", (0.36, 0.75, 0.12), [{"type": "PlayerHandController", "fields": {"_meshFilter": ref("player_prop")}}],
             [obj("Prop", oid="player_prop", active=False, components=[{"type": "ModelRenderer"}])]),
