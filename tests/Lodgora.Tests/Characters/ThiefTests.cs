@@ -106,7 +106,12 @@ public sealed class ThiefTests : IDisposable
         var (run, thief) = ThiefInHouse();
         var manager = AIInteractionManager.Instance!;
         Assert.True(_game.Host.RunUntil(() => manager.ActiveTroubles.Count == 1, 40), "the thief stole nothing");
-        int cash = PlayerData.CurrencyAmount;
+        // other guests' payments may reach the player on the way; only the thief's reward matters here
+        int thiefCash = 0;
+        PlayerData.CurrencyAccrued += (currency, amount, source, _) =>
+        {
+            if (currency == PlayerData.MainCurrencyName && source == "Thief") thiefCash += amount;
+        };
 
         run.WalkInsideTo(TownRun.Flat(run.House.GetComponentInChildren<PayHo>(true)!.Transform.Position));
         Assert.True(Chase(run, thief), "the thief in reach was never marked");
@@ -118,7 +123,7 @@ public sealed class ThiefTests : IDisposable
         Assert.Equal(10, coins.Count);
         Assert.Single(coins.Select(c => c.MoneyValue).Distinct());
         Assert.All(coins, c => Assert.Equal("Thief", c.SourceType));
-        Assert.Equal(cash, PlayerData.CurrencyAmount);
+        Assert.Equal(0, thiefCash);
         Assert.False(run.Player.GetComponentInChildren<PlayerCatchThiefController>(true)!.IsMarkerShown);
         Assert.Empty(_game.Errors);
     }
