@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Lodgora.Engine;
 using Raylib_cs;
 using EColor = Lodgora.Engine.Color;
@@ -10,7 +11,8 @@ namespace Lodgora.Desktop;
 /// Draws the 3D scene through the main camera: every visible <see cref="ModelRenderer"/> with soft sun light and
 /// shadows, then the parts' labels. Solid parts are drawn nearest first in one draw call per mesh (their
 /// placements and colours handed over together), the wide ground planes top layer first with a cheaper program,
-/// so that under a software renderer the depth test spares the shading of what is hidden. Our world is left-handed (X right, Y up, Z forward); Raylib's is
+/// so that under a software renderer the depth test spares the shading of what is hidden. The sun's shadow
+/// map is kept from frame to frame and drawn again only when the sun's view or a shadow caster moved. Our world is left-handed (X right, Y up, Z forward); Raylib's is
 /// right-handed, so every point, direction and placement is mirrored in X on the way in, which keeps +X on the
 /// right of the screen.
 /// </summary>
@@ -48,6 +50,12 @@ public sealed unsafe class SceneRenderer : IDisposable
     private readonly int[] _casterCount = new int[MeshKinds];
     private readonly Dictionary<(uint, string), int> _locations = new();
     private RenderTexture2D _shadowTarget;
+    // what the shadow map was last drawn from
+    private bool _shadowMapHeld;
+    private Camera3D _heldLightCam;
+    private Matrix4x4 _heldLightVp;
+    private readonly Matrix4x4[][] _heldCasters = new Matrix4x4[MeshKinds][];
+    private readonly int[] _heldCasterCount = new int[MeshKinds];
     private Texture2D _softDot;
     private readonly List<Item> _opaque = new(), _transparent = new();
     private readonly List<(Vector3 Point, string Text, float Size, EColor Color, float Distance)> _labels = new();
@@ -98,6 +106,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         {
             _batch[k] = new Matrix4x4[64];
             _casterBatch[k] = new Matrix4x4[64];
+            _heldCasters[k] = new Matrix4x4[64];
         }
 
         _shadows = Raylib.IsShaderValid(_lit) && Raylib.IsShaderValid(_depth) && CreateShadowTarget();
@@ -279,6 +288,8 @@ public sealed unsafe class SceneRenderer : IDisposable
             FovY = size,
             Projection = CameraProjection.Orthographic,
         };
+        // the map is drawn again only when the sun's view or a shadow caster changed since it was drawn
+        if (_shadowMapHeld && SameShadowView(lightCam) && SameCasters()) return _heldLightVp;
         Raylib.BeginTextureMode(_shadowTarget);
         Raylib.ClearBackground(RColor.White);
         Rlgl.SetClipPlanes(1.0, 220.0);
@@ -295,7 +306,39 @@ public sealed unsafe class SceneRenderer : IDisposable
                 if (item.CastsShadow) Raylib.DrawMesh(_meshes[(int)item.Mesh], _depthMaterial, item.Transform);
         Raylib.EndMode3D();
         Raylib.EndTextureMode();
-        return Raymath.MatrixMultiply(view, proj);
+        HoldShadowMap(lightCam);
+        _heldLightVp = Raymath.MatrixMultiply(view, proj);
+        return _heldLightVp;
+    }
+
+    private bool SameShadowView(in Camera3D lightCam) =>
+        lightCam.Position == _heldLightCam.Position && lightCam.Target == _heldLightCam.Target
+        && lightCam.Up == _heldLightCam.Up && lightCam.FovY == _heldLightCam.FovY;
+
+    private bool SameCasters()
+    {
+        if (!_instancing) return false;
+        for (int k = 0; k < MeshKinds; k++)
+        {
+            if (_casterCount[k] != _heldCasterCount[k]) return false;
+            var now = MemoryMarshal.AsBytes(_casterBatch[k].AsSpan(0, _casterCount[k]));
+            var held = MemoryMarshal.AsBytes(_heldCasters[k].AsSpan(0, _casterCount[k]));
+            if (!now.SequenceEqual(held)) return false;
+        }
+        return true;
+    }
+
+    private void HoldShadowMap(in Camera3D lightCam)
+    {
+        _heldLightCam = lightCam;
+        _shadowMapHeld = _instancing;
+        if (!_instancing) return;
+        for (int k = 0; k < MeshKinds; k++)
+        {
+            if (_heldCasters[k].Length < _casterCount[k]) _heldCasters[k] = new Matrix4x4[_casterBatch[k].Length];
+            _casterBatch[k].AsSpan(0, _casterCount[k]).CopyTo(_heldCasters[k]);
+            _heldCasterCount[k] = _casterCount[k];
+        }
     }
 
     private void Collect(World world, Vector3 camPos, Engine.Camera cam)
