@@ -116,6 +116,8 @@ public sealed class ThiefTests : IDisposable
         run.WalkInsideTo(TownRun.Flat(run.House.GetComponentInChildren<PayHo>(true)!.Transform.Position));
         Assert.True(Chase(run, thief), "the thief in reach was never marked");
         Assert.True(_game.Host.RunUntil(() => !thief.GameObject.ActiveSelf, 10), "the net did not catch the thief");
+        // nothing is paid at the catch itself: the reward only falls as coins
+        Assert.Equal(0, thiefCash);
 
         _game.RunSeconds(0.5);
         var coins = ObjectPoolManager.Instance!.ObjectsOf(ObjectType.TipMoney).Where(o => o.ActiveSelf)
@@ -123,7 +125,8 @@ public sealed class ThiefTests : IDisposable
         Assert.Equal(10, coins.Count);
         Assert.Single(coins.Select(c => c.MoneyValue).Distinct());
         Assert.All(coins, c => Assert.Equal("Thief", c.SourceType));
-        Assert.Equal(0, thiefCash);
+        // a coin that jumps onto the player standing by is picked up: only whole coins ever reach the cash
+        Assert.Equal(0, thiefCash % coins[0].MoneyValue);
         Assert.False(run.Player.GetComponentInChildren<PlayerCatchThiefController>(true)!.IsMarkerShown);
         Assert.Empty(_game.Errors);
     }
