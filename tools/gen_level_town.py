@@ -526,7 +526,8 @@ def player():
         {"type": "PlayerSkinCustomizationController", "fields": {"_skins": [{"SkinType": k, "SkinnedMeshRenderer": ref("skin_" + k)} for k, _ in SKINS]}},
         {"type": "PlayerHatController", "fields": {"_christmasHatRenderer": ref("player_hat_look")}},
         {"type": "PlayerRewardedHatController", "fields": {"_christmasHat": ref("player_hat")}}], children=[
-        *[obj("Skin_" + k, components=[dict(model(b), id="skin_" + k, enabled=(k == "Basic"))]) for k, b in SKINS],
+        *[obj("Skin_" + k, components=[dict(model(b), id="skin_" + k, enabled=(k == "Basic")), {"type": "PrimitiveRig", "fields": {"Height": 1.8}}])
+          for k, b in SKINS],
         obj("Ring", components=[model(ring, shadow=False)]),
         obj("Hand", (0.36, 0.75, 0.12), [{"type": "PlayerHandController", "fields": {"_meshFilter": ref("player_prop")}}],
             [obj("Prop", oid="player_prop", active=False, components=[{"type": "ModelRenderer"}])]),
@@ -619,6 +620,67 @@ def neighborhood_environment():
         zones.append(obj("Street_" + zone, (ox, 0, 0), children=[bench, manhole, litter]))
     return obj("NeighborhoodEnvironment", oid="neighborhood_env", children=zones)
 
+# ------------------------------------------------------------------ the find-house mini game's stage
+STAGE_Z = -100  # south of the Normal zone, out of the town's sight
+COUPLES = ["Couple_Rossi", "Couple_Yilmaz", "Couple_Martin"]
+ANSWERS = ["Country_Italy", "Country_France", "Country_Usa", "Country_Turkey", "House_Barn", "House_Apartment", "House_Mansion"]
+
+def mini_game_guest(gid, shirt, hair, female):
+    faces = []
+    for kind, color, size in (("Happy", "#2B2D42", (0.16, 0.05, 0.02)), ("Angry", "#C0392B", (0.18, 0.03, 0.02)),
+                              ("Sad", "#3D5A80", (0.12, 0.03, 0.02)), ("Neutral", "#2B2D42", (0.12, 0.02, 0.02))):
+        faces.append(obj("Face" + kind, oid=gid + "_face_" + kind, active=(kind == "Happy"), components=[model([
+            part("Box", (0, 1.44, 0.19), size, color), part("Sphere", (-0.07, 1.54, 0.18), (0.05, 0.05, 0.02), "#2B2D42"),
+            part("Sphere", (0.07, 1.54, 0.18), (0.05, 0.05, 0.02), "#2B2D42")], shadow=False)]))
+    tears = obj("Tears", oid=gid + "_tears", active=False, components=[model([
+        part("Sphere", (-0.09, 1.42, 0.2), (0.05, 0.09, 0.03), "#6EC6FF"), part("Sphere", (0.09, 1.42, 0.2), (0.05, 0.09, 0.03), "#6EC6FF")], shadow=False)])
+    body = [part("Capsule", (0, 0.95, 0), (0.5, 0.75, 0.36), shirt), part("Box", (0.12, 0.3, 0), (0.16, 0.6, 0.18), "#3D5A80"),
+            part("Box", (-0.12, 0.3, 0), (0.16, 0.6, 0.18), "#3D5A80"), part("Box", (0.31, 0.95, 0), (0.12, 0.55, 0.12), shirt),
+            part("Box", (-0.31, 0.95, 0), (0.12, 0.55, 0.12), shirt), part("Sphere", (0, 1.5, 0), (0.38, 0.38, 0.38), "#F1C7A5"),
+            part("Sphere", (0, 1.63, -0.04), (0.42, 0.24 if female else 0.18, 0.44 if female else 0.4), hair)]
+    exprs = [{"Type": k, "Face": ref(gid + "_face_" + k)} for k in ("Happy", "Angry", "Sad", "Neutral")]
+    return obj("Guest_" + gid, (0, 0, STAGE_Z), oid=gid, active=False, components=[model(body),
+        {"type": "FindHouseMiniGameCustomerFacialExpressionController", "fields": {"_facialExpressions": exprs, "_cryParticle": ref(gid + "_tears")}}],
+        children=faces + [tears])
+
+def mini_game_house(hid, good):
+    if good:
+        parts = [part("Box", (0, 1.6, 0), (6, 3.2, 4), "#FFF3D6"), part("Box", (0, 3.5, 0), (6.6, 0.6, 4.6), "#E07A5F"),
+                 part("Box", (0, 4.2, 0), (4.4, 0.8, 3.4), "#E07A5F"), part("Box", (0, 1.1, 2.02), (1.1, 2.2, 0.05), "#8B5E3C"),
+                 part("Box", (-1.9, 1.9, 2.02), (1.0, 1.0, 0.05), "#8FD3F4"), part("Box", (1.9, 1.9, 2.02), (1.0, 1.0, 0.05), "#8FD3F4"),
+                 part("Sphere", (-3.8, 1.2, 1.5), (1.6, 1.8, 1.6), "#4E9F3D"), part("Sphere", (3.8, 1.2, 1.5), (1.6, 1.8, 1.6), "#4E9F3D"),
+                 part("Box", (0, 0.03, 3.6), (1.4, 0.06, 3.0), "#E8E2D0")]
+    else:
+        parts = [part("Box", (0, 1.1, 0), (4.5, 2.2, 3.4), "#9C8E7E", rot=[0, 0, 3]), part("Box", (0.2, 2.4, 0), (5.0, 0.3, 3.8), "#6B5B4B", rot=[0, 0, -8]),
+                 part("Box", (0, 0.8, 1.72), (0.9, 1.6, 0.05), "#4A3B2C"), part("Box", (-1.4, 1.4, 1.72), (0.8, 0.6, 0.05), "#3A3A3A"),
+                 part("Box", (1.4, 1.3, 1.72), (0.7, 0.5, 0.05), "#3A3A3A", rot=[0, 0, 12]), part("Cylinder", (-3.0, 0.4, 1.4), (0.5, 0.8, 0.5), "#5A5F6B"),
+                 part("Box", (2.9, 0.25, 1.6), (0.9, 0.5, 0.7), "#7D8590")]
+    return obj("House", (0, 0, STAGE_Z + 5), oid=hid, active=False, components=[model(parts)])
+
+def mini_game_stage():
+    z = STAGE_Z
+    ground = obj("Ground", (0, 0, z), components=[model([part("Plane", (0, -0.02, 0), (40, 1, 30), "#7BC96F"),
+        part("Box", (0, 0.01, -1.5), (40, 0.02, 4), "#E8E2D0")], shadow=False)])
+    anchors = [obj("Spawn1", (7.0, 0, z), oid="fh_spawn1"), obj("Wait1", (0.55, 0, z), oid="fh_wait1"), obj("Final1", (0.55, 0, z + 1.6), oid="fh_final1"),
+               obj("Spawn2", (8.2, 0, z), oid="fh_spawn2"), obj("Wait2", (-0.55, 0, z), oid="fh_wait2"), obj("Final2", (-0.55, 0, z + 1.6), oid="fh_final2")]
+    hearts = obj("Hearts", (0, 2, z), oid="fh_hearts", active=False, components=[model([
+        part("Sphere", (-0.3, 0, 0), (0.22, 0.22, 0.1), "#FF4F79"), part("Sphere", (0.2, 0.3, 0), (0.28, 0.28, 0.1), "#FF4F79"),
+        part("Sphere", (0.0, 0.6, 0), (0.18, 0.18, 0.1), "#FF7AA2")], shadow=False)])
+    cams = [obj("StartCam", (0, 3.2, z - 9.5), rot=[12, 0, 0], components=[{"type": "VirtualCamera", "id": "fh_cam_start", "enabled": False, "fields": {"Priority": 50}}]),
+            obj("SelectionCam", (0, 2.6, z - 6.0), rot=[8, 0, 0], components=[{"type": "VirtualCamera", "id": "fh_cam_select", "enabled": False, "fields": {"Priority": 50}}]),
+            obj("EndCam", (0, 4.5, z - 11.0), rot=[14, 0, 0], components=[{"type": "VirtualCamera", "id": "fh_cam_end", "enabled": False, "fields": {"Priority": 50}}])]
+    content = obj("Stage", oid="fh_stage", children=[ground, mini_game_house("fh_good", True), mini_game_house("fh_bad", False),
+        mini_game_guest("fh_guest1", "#4A90E2", "#5A3A22", False), mini_game_guest("fh_guest2", "#E85D9E", "#C8743A", True), hearts] + anchors + cams)
+    return obj("FindHouseMiniGame", children=[content], components=[
+        {"type": "FindHouseMiniGameManager", "fields": {"_customerRequestList": [{"asset": "FindHouse/" + c} for c in COUPLES],
+            "_totalRequestList": [{"asset": "FindHouse/" + a} for a in ANSWERS], "_content": ref("fh_stage")}},
+        {"type": "FindHouseMiniGameCustomerManager", "fields": {"_customerSpawnPosition": ref("fh_spawn1"), "_customerWaitPosition": ref("fh_wait1"),
+            "_customerFinalHousePosition": ref("fh_final1"), "_customerSpawnPosition2": ref("fh_spawn2"), "_customerWaitPosition2": ref("fh_wait2"),
+            "_customerFinalHousePosition2": ref("fh_final2"), "_heartParticle": ref("fh_hearts"), "_customer": ref("fh_guest1"), "_customer2": ref("fh_guest2")}},
+        {"type": "FindHouseMiniGameCameraManager", "fields": {"_startCam": ref("fh_cam_start"), "_selectionCam": ref("fh_cam_select"), "_endCam": ref("fh_cam_end")}},
+        {"type": "FindHouseMiniGameEnvironmentManager", "fields": {"_goodHouse": ref("fh_good"), "_badHouse": ref("fh_bad")}}])
+
+
 def level():
     return {
         "$comment": "Generated by tools/gen_level_town.py from the town design; edit the script, not this file.",
@@ -626,6 +688,7 @@ def level():
         "components": [{"type": "LevelBehaviour", "fields": {"_cameraPlacement": ref("camera")}}],
         "children": [
             economy_managers(), area_manager(), tutorial_root(),
+            mini_game_stage(),
             obj("ComeBackAgainNotification", components=[{"type": "ComeBackAgainNotificationController"}]),
             obj("InstantiateData", components=[{"type": "InstantiateData", "fields": {"_rewardedObjectMover": {"asset": "Pool/RewardedObjectMover"}}}]), *([neighborhood_manager(), neighborhood_environment()] if WITH_TROUBLES else []),
             obj("WorldFloor", components=[model([part("Plane", (x, -0.05, 0), (90, 1, 130), "#6FB257") for x in (-80, 80)], shadow=False)]),

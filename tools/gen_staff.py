@@ -77,6 +77,8 @@ def worker_template(kind, cls, color, head, tool):
         'children': [
             {'name': 'Body', 'components': [
                 {'type': 'ModelRenderer', 'fields': {'Parts': worker_body(color, head, tool)}},
+                {'type': 'Animator'},
+                {'type': 'PrimitiveRig', 'fields': {'Height': 1.7}},
                 {'type': 'CharacterAnimationControllerBase'},
             ]},
             {'name': 'Hand', 'position': [0.34, 0.8, 0.15], 'components': [

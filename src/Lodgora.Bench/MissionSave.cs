@@ -27,6 +27,8 @@ public static class MissionSave
             PlayerData.ClaimedWeeklyMedal = 40;
             PlayerData.TotalClaimedTaskReward = 430;
             PlayerData.RealRankScore = 1234 - 430;
+            // the rank score is the sum of the guests' votes: give it votes enough for a four-star average
+            PlayerData.TotalVoteCount = PlayerData.RealRankScore / 4;
             if (forms.Contains("all-chests"))
             {
                 PlayerData.ClaimedDailyMedal = 150;
@@ -35,6 +37,7 @@ public static class MissionSave
             if (forms.Contains("hat"))
             {
                 PlayerData.RealRankScore = 2400;
+                PlayerData.TotalVoteCount = PlayerData.RealRankScore / 4;
                 PlayerData.SpecialRewardClaimed = true;
             }
         });

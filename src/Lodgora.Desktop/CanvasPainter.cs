@@ -15,6 +15,9 @@ public sealed class CanvasPainter(FontCache fonts, TextureCache textures)
 
     public RaylibTextMeasurer Measurer => _measure;
 
+    /// <summary>Where the camera pictures' textures are found; without it pictures are not drawn.</summary>
+    public CameraTextures? Pictures { get; set; }
+
     public static RColor ToRaylib(Engine.Color c) => new(
         (byte)MathF.Round(Math.Clamp(c.R, 0f, 1f) * 255f), (byte)MathF.Round(Math.Clamp(c.G, 0f, 1f) * 255f),
         (byte)MathF.Round(Math.Clamp(c.B, 0f, 1f) * 255f), (byte)MathF.Round(Math.Clamp(c.A, 0f, 1f) * 255f));
@@ -43,6 +46,14 @@ public sealed class CanvasPainter(FontCache fonts, TextureCache textures)
                     bool rotatedImage = BeginRotation(cmd);
                     DrawImage(cmd);
                     if (rotatedImage) Rlgl.PopMatrix();
+                    break;
+                case UiDrawKind.Texture:
+                    if (cmd.Color.A <= 0 || cmd.Texture is null || Pictures is null || !Pictures.TryGet(cmd.Texture, out var picture)) break;
+                    bool rotatedPicture = BeginRotation(cmd);
+                    // render textures are stored upside down
+                    Raylib.DrawTexturePro(picture, new Rectangle(0, 0, picture.Width, -picture.Height),
+                        new Rectangle(cmd.Rect.X, cmd.Rect.Y, cmd.Rect.Width, cmd.Rect.Height), Vector2.Zero, 0f, ToRaylib(cmd.Color));
+                    if (rotatedPicture) Rlgl.PopMatrix();
                     break;
                 case UiDrawKind.Text:
                     if (cmd.Color.A <= 0 || string.IsNullOrEmpty(cmd.Text)) break;

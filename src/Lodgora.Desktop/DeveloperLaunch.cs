@@ -40,7 +40,7 @@ public sealed class DeveloperLaunch : Component
         if (ScreensSetup.OpenSceneScreen(name)) return;
         if (Nav.Popup?.GetPopupView(name) is not null) Nav.Popup.Register(name);
         else if (Nav.Overlay?.GetOverlayView(name) is not null) Nav.Overlay.Open(name);
-        else if (Nav.Panel?.GetPanelView(name) is not null) Nav.Panel.ChangePanel(name);
+        else if (Nav.Panel is { } panels && panels.Definitions.TryGetValue(name, out var panel) && panel is PanelView) panels.ChangePanel(name);
         else Log.Warning($"--open: no screen is registered as \"{name}\".");
     }
 }

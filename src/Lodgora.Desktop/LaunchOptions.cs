@@ -29,6 +29,17 @@ public sealed class LaunchOptions
     /// <summary>Only check that this PNG is not one flat colour, then exit.</summary>
     public string? CheckPng { get; init; }
     public bool ShowHelp { get; init; }
+    /// <summary>For developers: the development tools (the options page on F1); a Debug build always has them.</summary>
+    public bool Dev { get; init; }
+
+#if DEBUG
+    public const bool DebugBuild = true;
+#else
+    public const bool DebugBuild = false;
+#endif
+
+    /// <summary>The development tools are installed: a Debug build, or <c>--dev</c>.</summary>
+    public bool DevelopmentBuild => Dev || DebugBuild;
     /// <summary>The game-master server's base address (the local server on loopback when not given).</summary>
     public string? GameMasterUrl { get; init; }
     /// <summary>The game-master credentials file (the local server's own when not given).</summary>
@@ -48,7 +59,7 @@ public sealed class LaunchOptions
         "usage: Lodgora [--headless] [--frames N] [--screenshot FILE.png] [--data-dir DIR] [--seed N] [--size WxH]\n" +
         "               [--bench] [--check-png FILE.png] [--gm-url URL] [--gm-credentials FILE] [--ad-fill P]\n" +
         "  developers: [--lang CODE] switches to a language after start-up, [--open NAME] then opens the screen\n" +
-        "  registered as NAME (a popup, overlay or panel content type)";
+        "  registered as NAME (a popup, overlay or panel content type), [--dev] the options page on F1";
 
     private static string DefaultDataDir()
     {
@@ -62,7 +73,7 @@ public sealed class LaunchOptions
         int? frames = null, seed = null;
         float adFill = 0.85f;
         string? screenshot = null, dataDir = null, checkPng = null, language = null, open = null, gmUrl = null, gmCredentials = null;
-        bool headless = false, bench = false, help = false;
+        bool headless = false, bench = false, help = false, dev = false;
         int width = DefaultWidth, height = DefaultHeight;
 
         for (int i = 0; i < args.Length; i++)
@@ -91,6 +102,7 @@ public sealed class LaunchOptions
                 case "--headless": NoValue(); headless = true; break;
                 case "--bench": NoValue(); bench = true; break;
                 case "--help": case "-h": NoValue(); help = true; break;
+                case "--dev": NoValue(); dev = true; break;
                 case "--frames":
                     frames = ParseInt(name, Value(), min: 1);
                     break;
@@ -135,7 +147,7 @@ public sealed class LaunchOptions
         return new LaunchOptions
         {
             Frames = frames, Seed = seed, Screenshot = screenshot, DataDir = dataDir, CheckPng = checkPng,
-            Headless = headless, Bench = bench, ShowHelp = help, Width = width, Height = height,
+            Headless = headless, Bench = bench, ShowHelp = help, Dev = dev, Width = width, Height = height,
             Language = language, Open = open, GameMasterUrl = gmUrl, GameMasterCredentials = gmCredentials, AdFill = adFill,
         };
     }

@@ -14,6 +14,13 @@ public sealed class LodgoraGame : IGameEntry
         if (options.GameMasterCredentials is not null) GameMasterLink.CredentialsFile = options.GameMasterCredentials;
         if (previous is not null) World.Current = previous;
         GameEntry.Start(world, options.ResolvedDataDir);
+        if (options.DevelopmentBuild)
+        {
+            previous = World.HasCurrent ? World.Current : null;
+            World.Current = world;
+            DeveloperTools.Install();
+            if (previous is not null) World.Current = previous;
+        }
         if (options.Language is not null || options.Open is not null)
         {
             var launch = new GameObject("DeveloperLaunch").AddComponent<DeveloperLaunch>();

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Lodgora.Engine;
 using Raylib_cs;
 using EColor = Lodgora.Engine.Color;
@@ -10,7 +11,8 @@ namespace Lodgora.Desktop;
 /// Draws the 3D scene through the main camera: every visible <see cref="ModelRenderer"/> with soft sun light and
 /// shadows, then the parts' labels. Solid parts are drawn nearest first in one draw call per mesh (their
 /// placements and colours handed over together), the wide ground planes top layer first with a cheaper program,
-/// so that under a software renderer the depth test spares the shading of what is hidden. Our world is left-handed (X right, Y up, Z forward); Raylib's is
+/// so that under a software renderer the depth test spares the shading of what is hidden. The sun's shadow
+/// map is kept from frame to frame and drawn again only when the sun's view or a shadow caster moved. Our world is left-handed (X right, Y up, Z forward); Raylib's is
 /// right-handed, so every point, direction and placement is mirrored in X on the way in, which keeps +X on the
 /// right of the screen.
 /// </summary>
@@ -48,6 +50,12 @@ public sealed unsafe class SceneRenderer : IDisposable
     private readonly int[] _casterCount = new int[MeshKinds];
     private readonly Dictionary<(uint, string), int> _locations = new();
     private RenderTexture2D _shadowTarget;
+    // what the shadow map was last drawn from
+    private bool _shadowMapHeld;
+    private Camera3D _heldLightCam;
+    private Matrix4x4 _heldLightVp;
+    private readonly Matrix4x4[][] _heldCasters = new Matrix4x4[MeshKinds][];
+    private readonly int[] _heldCasterCount = new int[MeshKinds];
     private Texture2D _softDot;
     private readonly List<Item> _opaque = new(), _transparent = new();
     private readonly List<(Vector3 Point, string Text, float Size, EColor Color, float Distance)> _labels = new();
@@ -98,6 +106,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         {
             _batch[k] = new Matrix4x4[64];
             _casterBatch[k] = new Matrix4x4[64];
+            _heldCasters[k] = new Matrix4x4[64];
         }
 
         _shadows = Raylib.IsShaderValid(_lit) && Raylib.IsShaderValid(_depth) && CreateShadowTarget();
@@ -156,6 +165,43 @@ public sealed unsafe class SceneRenderer : IDisposable
     }
 
     /// <summary>Draws the scene of <paramref name="world"/>; clears to the camera's background (sky blue without a camera).</summary>
+    /// <summary>The textures of the cameras that render into pictures.</summary>
+    public CameraTextures Pictures { get; } = new();
+
+    private readonly List<Engine.Camera> _textureCameras = new();
+
+    /// <summary>Renders every enabled picture camera into its texture (no shadows, labels or particles).</summary>
+    public void DrawPictures(World world)
+    {
+        Engine.Camera.GetTextureCameras(_textureCameras);
+        foreach (var cam in _textureCameras)
+        {
+            var picture = cam.TargetTexture!;
+            if (!Pictures.Target(picture, out var target)) continue;
+            Raylib.BeginTextureMode(target);
+            Raylib.ClearBackground(CanvasPainter.ToRaylib(cam.Background));
+            var camPos = cam.Transform.Position;
+            Collect(world, camPos, cam, (float)picture.Width / picture.Height);
+            var light = world.FindEnabledObjectOfType<DirectionalLight>();
+            var dir = light is not null ? light.Direction : Vector3.Normalize(new Vector3(0.35f, -1f, 0.55f));
+            var lightColor = light is not null ? light.Color * light.Intensity : new EColor(1f, 0.96f, 0.88f);
+            Rlgl.SetClipPlanes(cam.NearClip, cam.FarClip);
+            Raylib.BeginMode3D(ToRaylib(cam));
+            var fog = new Vector2(1000f, 2000f);
+            int off = 0;
+            foreach (var shader in new[] { _lit, _ground })
+            {
+                SetSceneUniforms(shader, dir, lightColor, light?.Ambient ?? 0.45f, camPos, cam.Background, fog, Matrix4x4.Identity);
+                Raylib.SetShaderValue(shader, Location(shader, "shadowsOn"), off, ShaderUniformDataType.Int);
+            }
+            foreach (var item in _solid) DrawItem(item, _litMaterial);
+            foreach (var item in _opaque) DrawItem(item, _groundMaterial);
+            foreach (var item in _transparent) DrawItem(item, _litMaterial);
+            Raylib.EndMode3D();
+            Raylib.EndTextureMode();
+        }
+    }
+
     public void Draw(World world)
     {
         var cam = Engine.Camera.Main;
@@ -169,7 +215,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         Raylib.ClearBackground(CanvasPainter.ToRaylib(bg));
         _camera = ToRaylib(cam);
         var camPos = cam.Transform.Position;
-        Collect(world, camPos, cam);
+        Collect(world, camPos, cam, world.Screen.Height > 0 ? (float)world.Screen.Width / world.Screen.Height : 1f);
 
         var light = world.FindEnabledObjectOfType<DirectionalLight>();
         var dir = light is not null ? light.Direction : Vector3.Normalize(new Vector3(0.35f, -1f, 0.55f));
@@ -279,6 +325,8 @@ public sealed unsafe class SceneRenderer : IDisposable
             FovY = size,
             Projection = CameraProjection.Orthographic,
         };
+        // the map is drawn again only when the sun's view or a shadow caster changed since it was drawn
+        if (_shadowMapHeld && SameShadowView(lightCam) && SameCasters()) return _heldLightVp;
         Raylib.BeginTextureMode(_shadowTarget);
         Raylib.ClearBackground(RColor.White);
         Rlgl.SetClipPlanes(1.0, 220.0);
@@ -295,24 +343,54 @@ public sealed unsafe class SceneRenderer : IDisposable
                 if (item.CastsShadow) Raylib.DrawMesh(_meshes[(int)item.Mesh], _depthMaterial, item.Transform);
         Raylib.EndMode3D();
         Raylib.EndTextureMode();
-        return Raymath.MatrixMultiply(view, proj);
+        HoldShadowMap(lightCam);
+        _heldLightVp = Raymath.MatrixMultiply(view, proj);
+        return _heldLightVp;
     }
 
-    private void Collect(World world, Vector3 camPos, Engine.Camera cam)
+    private bool SameShadowView(in Camera3D lightCam) =>
+        lightCam.Position == _heldLightCam.Position && lightCam.Target == _heldLightCam.Target
+        && lightCam.Up == _heldLightCam.Up && lightCam.FovY == _heldLightCam.FovY;
+
+    private bool SameCasters()
+    {
+        if (!_instancing) return false;
+        for (int k = 0; k < MeshKinds; k++)
+        {
+            if (_casterCount[k] != _heldCasterCount[k]) return false;
+            var now = MemoryMarshal.AsBytes(_casterBatch[k].AsSpan(0, _casterCount[k]));
+            var held = MemoryMarshal.AsBytes(_heldCasters[k].AsSpan(0, _casterCount[k]));
+            if (!now.SequenceEqual(held)) return false;
+        }
+        return true;
+    }
+
+    private void HoldShadowMap(in Camera3D lightCam)
+    {
+        _heldLightCam = lightCam;
+        _shadowMapHeld = _instancing;
+        if (!_instancing) return;
+        for (int k = 0; k < MeshKinds; k++)
+        {
+            if (_heldCasters[k].Length < _casterCount[k]) _heldCasters[k] = new Matrix4x4[_casterBatch[k].Length];
+            _casterBatch[k].AsSpan(0, _casterCount[k]).CopyTo(_heldCasters[k]);
+            _heldCasterCount[k] = _casterCount[k];
+        }
+    }
+
+    private void Collect(World world, Vector3 camPos, Engine.Camera cam, float aspect)
     {
         _solid.Clear();
         _opaque.Clear();
         _transparent.Clear();
         _labels.Clear();
         var view = Matrix4x4.Invert(cam.Transform.LocalToWorldMatrix, out var inv) ? inv : Matrix4x4.Identity;
-        var screen = world.Screen;
-        float aspect = screen.Height > 0 ? (float)screen.Width / screen.Height : 1f;
         float tanV = MathF.Tan(cam.FieldOfView * 0.5f * MathX.Deg2Rad), tanH = tanV * aspect;
         var renderers = world.ModelRenderers;
         for (int ri = 0; ri < renderers.Count; ri++)
         {
             var r = renderers[ri];
-            if (!r.IsVisible) continue;
+            if (!r.IsVisible || !cam.Sees(r.GameObject.Layer)) continue;
             var objectMatrix = r.Transform.LocalToWorldMatrix;
             float scale = MathF.Max(objectMatrix.M11 * objectMatrix.M11 + objectMatrix.M12 * objectMatrix.M12 + objectMatrix.M13 * objectMatrix.M13,
                           MathF.Max(objectMatrix.M21 * objectMatrix.M21 + objectMatrix.M22 * objectMatrix.M22 + objectMatrix.M23 * objectMatrix.M23,
@@ -525,6 +603,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             Rlgl.UnloadFramebuffer(_shadowTarget.Id);
         }
         if (_hasSceneTarget) Raylib.UnloadRenderTexture(_sceneTarget);
+        Pictures.Dispose();
         Raylib.UnloadTexture(_softDot);
         if (_ground.Id != _lit.Id) Raylib.UnloadShader(_ground);
         Raylib.UnloadShader(_lit);

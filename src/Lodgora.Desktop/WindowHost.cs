@@ -60,7 +60,7 @@ public sealed class WindowHost : IDisposable
         _fonts = new FontCache(Path.Combine(ContentPaths.Root, "fonts"));
         _textures = new TextureCache(ContentPaths.Root);
         _scene = new SceneRenderer(_fonts);
-        _canvas = new CanvasPainter(_fonts, _textures);
+        _canvas = new CanvasPainter(_fonts, _textures) { Pictures = _scene.Pictures };
         _world.Ui.TextMeasurer = _canvas.Measurer;
 
         SyncScreen();
@@ -132,7 +132,12 @@ public sealed class WindowHost : IDisposable
     private void DrawFrame()
     {
         World.Current = _world;
-        _scene!.Draw(_world);
+        if (_world.Screen.CursorVisible == Raylib_cs.Raylib.IsCursorHidden())
+        {
+            if (_world.Screen.CursorVisible) Raylib_cs.Raylib.ShowCursor(); else Raylib_cs.Raylib.HideCursor();
+        }
+        _scene!.DrawPictures(_world);
+        _scene.Draw(_world);
         _canvas!.Draw(_world.Ui.BuildDrawList());
     }
 

@@ -28,6 +28,8 @@ public sealed class ScreenState
     public Rect? SafeAreaOverride { get; set; }
     public Rect SafeArea => SafeAreaOverride ?? new Rect(0, 0, Width, Height);
     public float Dpi { get; set; } = 160;
+    /// <summary>Whether the system's mouse cursor is drawn; the window follows it.</summary>
+    public bool CursorVisible { get; set; } = true;
 
     /// <summary>
     /// The share of the window's resolution the 3D scene is drawn at (then stretched to the window); the
@@ -49,6 +51,7 @@ public static class Screen
     public static int Height => S.Height;
     public static Rect SafeArea => S.SafeArea;
     public static float Dpi => S.Dpi;
+    public static bool CursorVisible { get => S.CursorVisible; set => S.CursorVisible = value; }
     public static float RenderScale { get => S.RenderScale; set => S.RenderScale = value; }
 }
 
@@ -66,6 +69,23 @@ public sealed class Camera : Component
     public bool Orthographic;
     public float OrthographicSize = 10f;
 
+    /// <summary>When set, the camera renders into this picture (before the screen, while it is enabled) and is never the main camera.</summary>
+    public RenderTexture? TargetTexture;
+
+    /// <summary>The object layers the camera sees, one bit per <see cref="GameObject.Layer"/>; all by default.</summary>
+    public int CullingMask = ~0;
+
+    /// <summary>True when objects of the layer are drawn by this camera.</summary>
+    public bool Sees(int layer) => layer is < 0 or > 31 || (CullingMask & (1 << layer)) != 0;
+
+    /// <summary>The enabled cameras that render into a picture.</summary>
+    public static void GetTextureCameras(List<Camera> into)
+    {
+        into.Clear();
+        foreach (var c in World.Current._cameras)
+            if (c.TargetTexture is not null) into.Add(c);
+    }
+
     /// <summary>The enabled camera with the highest priority (the first one made on a tie), or null.</summary>
     public static Camera? Main
     {
@@ -76,6 +96,7 @@ public sealed class Camera : Component
             for (int i = 0; i < cameras.Count; i++)
             {
                 var c = cameras[i];
+                if (c.TargetTexture is not null) continue;
                 if (best is null || c.Priority > best.Priority
                     || (c.Priority == best.Priority && c.GameObject.InstanceId < best.GameObject.InstanceId)) best = c;
             }

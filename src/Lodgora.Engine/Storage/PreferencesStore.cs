@@ -40,6 +40,10 @@ public sealed class PreferencesStore
     // The writer: one at a time, on a pool thread, over the newest copy handed to it.
     private readonly object _writeLock = new();
     private KeyValuePair<string, PrefEntry>[]? _pending;
+    private int _pendingCount;
+    // the copy the writer finished with, filled again by the next save (saving then makes no garbage)
+    private KeyValuePair<string, PrefEntry>[]? _spare;
+    private readonly WriterJob _writerJob;
     private bool _writerRunning;
     private int _writeCount;
     private string? _lastWriteError;
@@ -49,7 +53,16 @@ public sealed class PreferencesStore
     private bool _replaceWithoutBackup;
     private bool _backupProblemLogged;
 
-    private PreferencesStore(string? filePath) => FilePath = filePath;
+    private PreferencesStore(string? filePath)
+    {
+        FilePath = filePath;
+        _writerJob = new WriterJob(this);
+    }
+
+    private sealed class WriterJob(PreferencesStore store) : IThreadPoolWorkItem
+    {
+        public void Execute() => store.WriteLoop();
+    }
 
     /// <summary>The file the store writes, or null for an in-memory store.</summary>
     public string? FilePath { get; }
@@ -271,7 +284,6 @@ public sealed class PreferencesStore
     {
         lock (_writeLock)
         {
-            KeyValuePair<string, PrefEntry>[] copy;
             lock (_lock)
             {
                 if (!_dirty) return;
@@ -281,15 +293,19 @@ public sealed class PreferencesStore
                     _writeCount++;
                     return;
                 }
-                copy = new KeyValuePair<string, PrefEntry>[_entries.Count];
+                // a copy the writer has not taken yet is simply refreshed; else the spare one is filled
+                var copy = _pending ?? _spare;
+                if (copy is null || copy.Length < _entries.Count) copy = new KeyValuePair<string, PrefEntry>[_entries.Count + 16];
+                if (ReferenceEquals(copy, _spare)) _spare = null;
                 int i = 0;
                 foreach (var pair in _entries) copy[i++] = pair;
+                _pending = copy;
+                _pendingCount = i;
             }
-            _pending = copy;
             if (_writerRunning) return;
             _writerRunning = true;
         }
-        ThreadPool.UnsafeQueueUserWorkItem(static store => store.WriteLoop(), this, preferLocal: false);
+        ThreadPool.UnsafeQueueUserWorkItem(_writerJob, preferLocal: false);
     }
 
     /// <summary>Blocks until the writer has written every copy handed to it; true when the last write succeeded.</summary>
@@ -307,6 +323,7 @@ public sealed class PreferencesStore
         while (true)
         {
             KeyValuePair<string, PrefEntry>[] copy;
+            int count;
             lock (_writeLock)
             {
                 if (_pending is null)
@@ -316,13 +333,14 @@ public sealed class PreferencesStore
                     return;
                 }
                 copy = _pending;
+                count = _pendingCount;
                 _pending = null;
             }
             long started = System.Diagnostics.Stopwatch.GetTimestamp();
             try
             {
                 MakeOwedCopies();
-                WriteFile(FilePath!, copy);
+                WriteFile(FilePath!, copy.AsSpan(0, count));
                 var took = System.Diagnostics.Stopwatch.GetElapsedTime(started);
                 lock (_writeLock)
                 {
@@ -338,6 +356,7 @@ public sealed class PreferencesStore
                 lock (_writeLock) _lastWriteError = e.Message;
                 Log.Error($"Preferences: could not write \"{FilePath}\": {e.Message}; the next save tries again.");
             }
+            lock (_writeLock) _spare ??= copy;
         }
     }
 
@@ -353,7 +372,7 @@ public sealed class PreferencesStore
         }
     }
 
-    private void WriteFile(string path, KeyValuePair<string, PrefEntry>[] entries)
+    private void WriteFile(string path, ReadOnlySpan<KeyValuePair<string, PrefEntry>> entries)
     {
         string dir = Path.GetDirectoryName(path)!;
         Directory.CreateDirectory(dir);

@@ -212,6 +212,22 @@ public class Image : Graphic
     }
 }
 
+/// <summary>A camera's picture (<see cref="RenderTexture"/>) on the canvas; nothing is drawn without one.</summary>
+public class RawImage : Graphic
+{
+    public RenderTexture? Texture { get; set; }
+
+    internal override void Emit(UiSystem ui, RectTransform rt, float alpha)
+    {
+        if (Texture is null) return;
+        var color = DrawColor(Color, alpha);
+        if (color.A <= 0.001f) return;
+        var cmd = new UiDrawCommand { Kind = UiDrawKind.Texture, Color = color, Texture = Texture };
+        Place(ref cmd, rt);
+        ui.Add(cmd);
+    }
+}
+
 /// <summary>
 /// A text. With <see cref="RichText"/> the tags &lt;b&gt;, &lt;color=#hex or name&gt; and &lt;size=N&gt; are
 /// understood: they are stripped for measuring and drawing, the first colour tag colours the whole text and

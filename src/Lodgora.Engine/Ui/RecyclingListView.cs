@@ -26,7 +26,8 @@ public class ListCellView : Component
 /// <summary>
 /// A vertical list that makes cell views only for the visible rows and reuses them while scrolling. It sits on
 /// a <see cref="ScrollRect"/>'s object; the rows are children of the scroll rect's content, laid out from the
-/// top with <see cref="Spacing"/> between them. Positions: 0 is the top of the list, 1 its bottom.
+/// top with <see cref="Spacing"/> between them. Positions: 0 is the top of the list, 1 its bottom. Cells waiting in
+/// the pool stay active, parked outside the view.
 /// </summary>
 public sealed class RecyclingListView : Component
 {
@@ -193,10 +194,15 @@ public sealed class RecyclingListView : Component
         rt.AnchoredPosition = new Vector2(0, -_offsets[index]);
     }
 
+    // a pooled cell stays active, parked far outside the view: switching objects off and on again as rows scroll
+    // in and out would cost every component's enable and disable each time
+    private static readonly Vector2 Parked = new(0, 1e6f);
+
     private void Recycle(ListCellView cell)
     {
         cell.DataIndex = -1;
-        cell.GameObject.SetActive(false);
+        if (cell.Transform is RectTransform rt) rt.AnchoredPosition = Parked;
+        else cell.GameObject.SetActive(false);
         var key = cell.Template ?? cell.GameObject;
         if (!_pool.TryGetValue(key, out var stack)) _pool[key] = stack = new Stack<ListCellView>();
         stack.Push(cell);

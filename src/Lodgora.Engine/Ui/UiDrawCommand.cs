@@ -2,7 +2,7 @@ using System.Numerics;
 
 namespace Lodgora.Engine;
 
-public enum UiDrawKind { Rect, Sprite, Text, PushClip, PopClip }
+public enum UiDrawKind { Rect, Sprite, Text, PushClip, PopClip, Texture }
 
 public enum ImageFillMethod { None, Horizontal, Vertical, Radial360 }
 
@@ -30,6 +30,8 @@ public struct UiDrawCommand
     public Vector2 Pivot;
     /// <summary>Content-relative path of a PNG (Sprite), e.g. "Sprites/coin.png".</summary>
     public string? SpritePath;
+    /// <summary>Texture: the camera picture to draw over <see cref="Rect"/>.</summary>
+    public RenderTexture? Texture;
     public ImageFillMethod FillMethod;
     public float FillAmount;
     /// <summary>Horizontal: 0 left, 1 right; vertical: 0 bottom, 1 top; radial: 0 bottom, 1 right, 2 top, 3 left.</summary>

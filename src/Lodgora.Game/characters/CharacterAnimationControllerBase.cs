@@ -20,6 +20,29 @@ public class CharacterAnimationControllerBase : Component
 
     public Animator? Animator => _animator ??= GetComponent<Animator>();
 
+    /// <summary>
+    /// The controller of a character without one of its own: a looping state per activity, the interaction state
+    /// taking its clip from the "InteractionOverride" slot.
+    /// </summary>
+    public static AnimatorController BuildDefaultController()
+    {
+        var c = new AnimatorController();
+        var b = c.AddLayer("Base");
+        b.DefaultState = "Idle";
+        b.AddState("Idle", 2f, Pose.Idle);
+        b.AddState("Moving", 1f, Pose.Walk);
+        b.AddState("Interact", 3f, Pose.Interact, clip: InteractionOverride);
+        b.AddState("Pause", 2f, Pose.Idle);
+        b.AddState("Wait", 4f, Pose.Idle);
+        c.Prepare();
+        return c;
+    }
+
+    protected override void Awake()
+    {
+        if (Animator is { Controller: null } animator) animator.Controller = BuildDefaultController();
+    }
+
     public virtual void Initialize()
     {
         CurrentStateName = "Idle";

@@ -37,6 +37,8 @@ public partial class RewardedAgentBehaviour : Component
     private Routine? _wave;
     private int _waitTicket;
     private PhonePanelComponent? _phone;
+    private readonly WaitForSeconds _halfSecond = new(0.5f);
+    private readonly WaitForSeconds _atKiosk = new(3f);
 
     public Map Map => _map;
     public RewardedAgentTimeController? AgentTimeController => _agentTimeController;
@@ -157,7 +159,7 @@ public partial class RewardedAgentBehaviour : Component
 
     private IEnumerator Walk(Action onArrived, bool movingBack)
     {
-        yield return new WaitForSeconds(0.5f);
+        yield return _halfSecond;
         if (_pathAgent is not null) _pathAgent.MaxSpeed = _speed;
         while (true)
         {
@@ -166,7 +168,7 @@ public partial class RewardedAgentBehaviour : Component
             {
                 if (BoostActive || movingBack)
                 {
-                    yield return new WaitForSeconds(0.5f);
+                    yield return _halfSecond;
                     continue;
                 }
                 break;
@@ -180,7 +182,7 @@ public partial class RewardedAgentBehaviour : Component
             }
             break;
         }
-        yield return new WaitForSeconds(3f);
+        yield return _atKiosk;
         if (_pathAgent is not null) _pathAgent.MaxSpeed = 0f;
         _walk = null;
         onArrived();

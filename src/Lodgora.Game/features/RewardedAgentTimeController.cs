@@ -55,6 +55,7 @@ public partial class RewardedAgentTimeController : Component
     private bool _listeningSteps;
     private BaseStat? _ticketStat;
     private Action<string>? _overlayClosed;
+    private readonly WaitForSeconds _second = new(1f);
 
     public Map Map => _map;
     public bool IsAgentAvailable { get; private set; }
@@ -230,7 +231,7 @@ public partial class RewardedAgentTimeController : Component
                 RewardedAgentTimeUp?.Invoke();
                 yield break;
             }
-            yield return new WaitForSeconds(1f);
+            yield return _second;
             SaveRemainingTime(Math.Max(0, RemainingAgentTime - 1));
         }
     }

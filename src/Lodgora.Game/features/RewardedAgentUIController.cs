@@ -31,6 +31,7 @@ public partial class RewardedAgentUIController : Component
     private Routine? _timeDisplay;
     private ObservableList<AgentRemainingTimeSaveData>? _savedList;
     private BaseStat? _ticketStat;
+    private readonly WaitForSeconds _second = new(1f);
 
     public Image? BottomImg => _bottomImg;
     public Button? Button => _button;
@@ -168,7 +169,7 @@ public partial class RewardedAgentUIController : Component
         while (Alive(this) && _currentAgent is not null && _currentAgent.RewardedAgentIsActive())
         {
             if (_remainingTimeText is not null) _remainingTimeText.Value = FormatTime(_currentAgent.RemainingAgentTime);
-            yield return new WaitForSeconds(1f);
+            yield return _second;
         }
         _timeDisplay = null;
         if (Alive(this)) Refresh();

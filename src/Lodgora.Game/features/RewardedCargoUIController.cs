@@ -40,6 +40,7 @@ public partial class RewardedCargoUIController : SingletonBehaviour<RewardedCarg
     private bool _listeningTasks;
     private bool _listeningPopup;
     private BaseStat? _ticketStat;
+    private readonly WaitForSeconds _second = new(1f);
 
     public GameObject? ButtonRoot => _buttonRoot;
     public Button? Button => _rewardedButtonBehaviour?.RewardedButton;
@@ -245,7 +246,7 @@ public partial class RewardedCargoUIController : SingletonBehaviour<RewardedCarg
         while (RewardedCargoIsActive())
         {
             if (_remainingTimeText is not null) _remainingTimeText.Value = RewardedAgentUIController.FormatTime(PlayerData.RewardedCargoRemainingTime);
-            yield return new WaitForSeconds(1f);
+            yield return _second;
             PlayerData.RewardedCargoRemainingTime = Math.Max(0, PlayerData.RewardedCargoRemainingTime - 1);
         }
         _countdown = null;

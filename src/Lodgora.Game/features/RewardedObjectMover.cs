@@ -22,6 +22,7 @@ public class RewardedObjectMover : ObjectMover
     private bool _carrying;
     private bool _disposed;
     private float _lastDistance;
+    private readonly WaitForSeconds _second = new(1f);
 
     /// <summary>Whether the path agent keeps to the ground while it walks.</summary>
     public bool GravityEnabled
@@ -137,7 +138,7 @@ public class RewardedObjectMover : ObjectMover
     {
         while (true)
         {
-            yield return new WaitForSeconds(1f);
+            yield return _second;
             InvokeObjectMovedFixedDistance();
         }
     }

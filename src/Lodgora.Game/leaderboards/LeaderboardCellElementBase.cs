@@ -42,11 +42,6 @@ public class LeaderboardPlayerCellElement : LeaderboardCellElementBase
     public bool IsPlayer { get; private set; }
     public LeaderboardEntryModel? Data { get; private set; }
 
-    // what the texts show now: a reused cell writes only what changed
-    private uint _rankShown = uint.MaxValue;
-    private float _scoreShown = float.NaN;
-    private string? _nameShown;
-
     protected override void Awake() => _button?.OnClick.AddListener(OnClick);
 
     public virtual void SetData(LeaderboardScrollWrapper list, LeaderboardEntryModel? row, int index)
@@ -76,21 +71,12 @@ public class LeaderboardPlayerCellElement : LeaderboardCellElementBase
     public virtual void HandleView(int index, bool isPlayer)
     {
         var row = Data!;
-        if (_nameText is not null && _nameShown != row.PlayerName)
+        if (_nameText is not null) _nameText.Value = row.NameText;
+        if (_rankText is not null) _rankText.Value = row.RankText;
+        if (_scoreText is not null)
         {
-            _nameShown = row.PlayerName;
-            _nameText.Value = ShownName(row.PlayerName);
-        }
-        if (_rankText is not null && _rankShown != row.PlayerRank)
-        {
-            _rankShown = row.PlayerRank;
-            _rankText.Value = row.PlayerRank.ToString(CultureInfo.InvariantCulture) + ".";
-        }
-        if (_scoreText is not null && !_scoreShown.Equals(row.PlayerScore))
-        {
-            _scoreShown = row.PlayerScore;
             _scoreText.FontSize = row.PlayerScore < 100_000 ? FontSizeSmallScore : FontSizeLargeScore;
-            _scoreText.Value = ((ScientificFloat)row.PlayerScore).Beautify(2);
+            _scoreText.Value = row.ScoreText;
         }
         if (_background is not null) _background.Color = isPlayer ? _backgroundPlayer : _backgroundOthers;
     }
@@ -111,6 +97,8 @@ public class LeaderboardPlayerCellElementTavo : LeaderboardPlayerCellElement
 
     public new LeaderboardEntryModelTavo? Data => base.Data as LeaderboardEntryModelTavo;
 
+    private string? _nameShownInitial;
+
     public override void HandleView(int index, bool isPlayer)
     {
         base.HandleView(index, isPlayer);
@@ -119,16 +107,24 @@ public class LeaderboardPlayerCellElementTavo : LeaderboardPlayerCellElement
         if (_flag is not null) _flag.Sprite = row.FlagSprite;
         int avatar = isPlayer ? LeaderboardDataTavo.Instance.ProfilePicture : row.ProfilePictureIndex;
         var images = ProfileController.Instance?.ProfileImages;
+        Sprite? picture = isPlayer
+            ? images is { Count: > 0 } && avatar >= 0 && avatar < images.Count ? images[avatar] : null
+            : row.ProfilePicture;
         if (_profilePicture is not null)
         {
-            if (isPlayer && images is { Count: > 0 } && avatar >= 0 && avatar < images.Count) { _profilePicture.Sprite = images[avatar]; _profilePicture.Color = Color.White; }
-            else if (row.ProfilePicture is not null && !isPlayer) { _profilePicture.Sprite = row.ProfilePicture; _profilePicture.Color = Color.White; }
-            else _profilePicture.Color = PlayerIconContainer.Default.ColorOf(avatar);
+            _profilePicture.Sprite = picture;
+            _profilePicture.Color = picture is not null ? Color.White : PlayerIconContainer.Default.ColorOf(avatar);
         }
+        // the initial stands in for a missing picture
         if (_profileInitial is not null)
         {
-            var initial = ShownName(row.PlayerName) is { Length: > 0 } n ? n[..1].ToUpperInvariant() : "?";
-            if (_profileInitial.Value != initial) _profileInitial.Value = initial;
+            bool show = picture is null;
+            if (_profileInitial.GameObject.ActiveSelf != show) _profileInitial.GameObject.SetActive(show);
+            if (show && !ReferenceEquals(_nameShownInitial, row.PlayerName))
+            {
+                _nameShownInitial = row.PlayerName;
+                _profileInitial.Value = row.NameText is { Length: > 0 } n ? n[..1].ToUpperInvariant() : "?";
+            }
         }
     }
 }
@@ -139,7 +135,6 @@ public class LeaderboardPlayerCellElementTavoRewardedLeague : LeaderboardPlayerC
     [SerializeField] public Text? _rewardText;
     [SerializeField] public GameObject? _rewardIndicator;
     [SerializeField] public Text? _notRewarded;
-    private int _rewardShown = -1;
 
     public override void HandleView(int index, bool isPlayer)
     {
@@ -148,11 +143,7 @@ public class LeaderboardPlayerCellElementTavoRewardedLeague : LeaderboardPlayerC
         bool rewarded = reward != 0;
         if (_rewardIndicator is not null && _rewardIndicator.ActiveSelf != rewarded) _rewardIndicator.SetActive(rewarded);
         if (_notRewarded is not null && _notRewarded.GameObject.ActiveSelf == rewarded) _notRewarded.GameObject.SetActive(!rewarded);
-        if (rewarded && _rewardText is not null && _rewardShown != reward)
-        {
-            _rewardShown = reward;
-            _rewardText.Value = ((ScientificFloat)reward).Beautify(2);
-        }
+        if (rewarded && _rewardText is not null && Data is { } row) _rewardText.Value = row.RewardText;
     }
 }
 
@@ -170,10 +161,16 @@ public class LeaderboardZoneCellElement : LeaderboardCellElementBase
 
     public bool IsPromotion { get; private set; }
 
+    private string? _textLanguage;
+
     public virtual void SetData(bool isPromotionZone)
     {
+        // the zone text is looked up again only when the zone or the language changed
+        string language = Localization.CurrentLanguageCode;
+        bool same = IsPromotion == isPromotionZone && ReferenceEquals(language, _textLanguage);
         IsPromotion = isPromotionZone;
-        if (_zoneText is not null) _zoneText.Value = Localization.Get(isPromotionZone ? PromotionTerm : RelegationTerm);
+        _textLanguage = language;
+        if (_zoneText is not null && !same) _zoneText.Value = Localization.Get(isPromotionZone ? PromotionTerm : RelegationTerm);
         if (_background is not null) _background.Color = isPromotionZone ? _promotionBackground : _relegationBackground;
         var rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, isPromotionZone ? 0 : MathF.PI);
         if (_leftArrowImage is not null) _leftArrowImage.Transform.LocalRotation = rotation;

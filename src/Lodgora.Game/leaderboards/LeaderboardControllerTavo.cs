@@ -20,7 +20,7 @@ public class LeaderboardControllerTavo : CorLeaderboardController<LeaderboardCon
 
     public CountryFlagsContainer CountryFlags => _countryFlagsContainer ??= CountryFlagsContainer.FromContent();
 
-    public PlayerIconContainer CharacterIcons => _characterIconContainer ??= PlayerIconContainer.Default;
+    public PlayerIconContainer CharacterIcons => _characterIconContainer ??= PlayerIconContainer.FromContent();
 
     public bool LevelRequirementMet => true;
 

@@ -65,6 +65,24 @@ public class LeaderboardElement : Component
 public class LeaderboardElementTavo : LeaderboardElement
 {
     [SerializeField] public LeaderboardCellElementBase? LeagueCell;
+    // the column headers: score and reward over rewarded rows, the score alone in the last column otherwise
+    [SerializeField] public GameObject? _scoreHeader;
+    [SerializeField] public GameObject? _rewardHeader;
+    [SerializeField] public GameObject? _lastColumnScoreHeader;
+
+    public override void Initialize(LeaderboardParams data)
+    {
+        bool rewarded = data.Mode is (int)LeaderboardMode.General or (int)LeaderboardMode.League;
+        Show(_scoreHeader, rewarded);
+        Show(_rewardHeader, rewarded);
+        Show(_lastColumnScoreHeader, !rewarded);
+        base.Initialize(data);
+    }
+
+    private static void Show(GameObject? go, bool on)
+    {
+        if (go is not null && go.ActiveSelf != on) go.SetActive(on);
+    }
 
     public override LeaderboardCellElementBase GetCell()
         => Data?.Mode is (int)LeaderboardMode.General or (int)LeaderboardMode.League && LeagueCell is not null ? LeagueCell : base.GetCell();

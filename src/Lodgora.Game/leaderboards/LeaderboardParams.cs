@@ -10,6 +10,57 @@ public class LeaderboardEntryModel
     public uint PlayerRank;
     public float PlayerScore;
     public string PlayerRegion = "";
+
+    // the row's texts as drawn, made again only when their value changes (rows are drawn again and again while
+    // the list scrolls)
+    private uint _rankFor = uint.MaxValue;
+    private string? _rankText;
+    private float _scoreFor = float.NaN;
+    private string? _scoreText;
+    private string? _nameFor;
+    private string _nameText = "";
+
+    /// <summary>The rank as drawn ("12.").</summary>
+    public string RankText
+    {
+        get
+        {
+            if (_rankText is null || _rankFor != PlayerRank)
+            {
+                _rankFor = PlayerRank;
+                _rankText = PlayerRank.ToString(System.Globalization.CultureInfo.InvariantCulture) + ".";
+            }
+            return _rankText;
+        }
+    }
+
+    /// <summary>The score as drawn (short big-number text such as 12.35k).</summary>
+    public string ScoreText
+    {
+        get
+        {
+            if (_scoreText is null || !_scoreFor.Equals(PlayerScore))
+            {
+                _scoreFor = PlayerScore;
+                _scoreText = Quellix.FloatingPoint.Extensions.Beautify((Quellix.FloatingPoint.ScientificFloat)PlayerScore, 2);
+            }
+            return _scoreText;
+        }
+    }
+
+    /// <summary>The name as drawn: plain text of at most 16 characters.</summary>
+    public string NameText
+    {
+        get
+        {
+            if (!ReferenceEquals(_nameFor, PlayerName))
+            {
+                _nameFor = PlayerName;
+                _nameText = LeaderboardPlayerCellElement.ShownName(PlayerName);
+            }
+            return _nameText;
+        }
+    }
 }
 
 public class LeaderboardEntryModelTavo : LeaderboardEntryModel
@@ -20,6 +71,23 @@ public class LeaderboardEntryModelTavo : LeaderboardEntryModel
     public Sprite? ProfilePicture;
     /// <summary>The avatar's index in the avatar set (its colour where no image is drawn).</summary>
     public int ProfilePictureIndex;
+
+    private int _rewardFor = int.MinValue;
+    private string? _rewardText;
+
+    /// <summary>The rank's reward as drawn.</summary>
+    public string RewardText
+    {
+        get
+        {
+            if (_rewardText is null || _rewardFor != RankReward)
+            {
+                _rewardFor = RankReward;
+                _rewardText = Quellix.FloatingPoint.Extensions.Beautify((Quellix.FloatingPoint.ScientificFloat)RankReward, 2);
+            }
+            return _rewardText;
+        }
+    }
 }
 
 /// <summary>One board as the screens show it; Expired, NotInitialized or rowless boards carry only the three states.</summary>

@@ -145,6 +145,8 @@ public class LeaderboardProgressElement : Component
     {
         _movingRow = row;
         _movingRowScale = row.LocalScale;
+        // drawn over the rows it passes
+        row.SetAsLastSibling();
         bool done = false;
         ScaleCell(row, ScaleAmount, () => done = true);
         while (!done) yield return null;

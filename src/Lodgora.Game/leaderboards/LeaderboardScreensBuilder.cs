@@ -133,8 +133,9 @@ public static class LeaderboardScreensBuilder
         }
         else
         {
-            UiKit.Label(top, "Score", "Other/Score", 20f, UiPalette.InkSoft, new Vector2(90, 36), new Vector2(105, 0));
-            UiKit.Label(top, "Reward", "LeagueTexts/RewardText", 20f, UiPalette.InkSoft, new Vector2(90, 36), new Vector2(195, 0));
+            element._scoreHeader = UiKit.Label(top, "Score", "Other/Score", 20f, UiPalette.InkSoft, new Vector2(90, 36), new Vector2(105, 0)).GameObject;
+            element._rewardHeader = UiKit.Label(top, "Reward", "LeagueTexts/RewardText", 20f, UiPalette.InkSoft, new Vector2(90, 36), new Vector2(195, 0)).GameObject;
+            element._lastColumnScoreHeader = UiKit.Label(top, "LastScore", "Other/Score", 20f, UiPalette.InkSoft, new Vector2(90, 36), new Vector2(180, 0)).GameObject;
         }
         var timer = UiKit.Panel(page, "Timer", new Vector2(200, 34), UiPalette.HudPill, 17f, new Vector2(0, -288));
         var remaining = timer.GameObject.AddComponent<RemainingTimeElement>();
@@ -287,5 +288,76 @@ public static class LeaderboardScreensBuilder
         var claim = GameWidgets.Button(card, "ClaimButton", "Other/Claim", new Vector2(240, 76), UiPalette.Green, new Vector2(0, -140));
         claim.OnClick.AddListener(view.ConfirmAndClose);
         view._claimButton = claim;
+    }
+
+    /// <summary>
+    /// Developers' screens of the launch option: "LeaderboardPopup.Pinned" (2,500 earned, then the League list
+    /// scrolled away from the own row, which is pinned), "LeaderboardPopup.Regional" (that tab), "PlayerInfoOverlay.Rival" (a rival's profile),
+    /// "LeaderboardProgressPopup.Climb" (a climb of four places on the League board) and "LeagueRewardPopup.Claim" (a
+    /// league reward claimed, its coins flying).
+    /// </summary>
+    public static bool OpenSceneScreen(string name)
+    {
+        if (!LeaderboardControllerTavo.HasInstance || Nav.Popup is null) return false;
+        switch (name)
+        {
+            case "LeaderboardPopup.Pinned":
+                // a gain first, so that the player has a row on the boards
+                PlayerData.GainCurrency(2500, "House");
+                return WithPopup(p =>
+                {
+                    var list = p.Pages[0].Scroller;
+                    if (list?.Scroller?.Scroller?.Content is not { } content) return;
+                    // away from the own row: the top when it is far down, else the bottom
+                    float far = MathF.Max(0, content.Size.Y - ((RectTransform)list.Transform).Rect.Height);
+                    content.AnchoredPosition = new Vector2(0, list.PlayerIndex > 8 ? 0 : far);
+                });
+            case "LeaderboardPopup.Regional":
+                return WithPopup(p => { if (p.Tabs?.Tabs.Count > 1) p.Tabs.Tabs[1].Toggle!.IsOn = true; });
+            case "PlayerInfoOverlay.Rival":
+                return WithPopup(p => p.Pages[0].Scroller?.Scroller?.ActiveCellViews.OfType<LeaderboardPlayerCellElement>().FirstOrDefault(c => !c.IsPlayer)?.OnClick());
+            case "LeaderboardProgressPopup.Climb":
+                var league = LeaderboardControllerTavo.Instance!.GetLeaderboardByMode((int)LeaderboardMode.League);
+                if (league is null) return false;
+                LeaderboardControllerTavo.Instance.GetLeaderboardData((ok, list) =>
+                {
+                    if (!ok || list is not { Count: > 0 } || list[0].LeaderboardEntryData is not { Count: > 12 } rows) return;
+                    var board = list[0];
+                    if (board.PlayerIndex < 0)
+                    {
+                        var r = rows[8];
+                        rows[8] = new LeaderboardEntryModelTavo { PlayerId = VorGm.PlayerId, PlayerName = LeaderboardDataTavo.Instance.PlayerName, PlayerRank = r.PlayerRank, PlayerScore = r.PlayerScore, FlagSprite = (r as LeaderboardEntryModelTavo)?.FlagSprite };
+                        board.PlayerIndex = 8;
+                    }
+                    board.PlayerPreviousRank = Math.Min(rows.Count, board.PlayerIndex + 5);
+                    // the start's consent prompt answered first, as a player does, so that the queue moves on
+                    CoroutineController.DoAfterGivenTime(1f, () =>
+                    {
+                        if (Nav.Overlay?.ActiveView is not null) Nav.Overlay.Close();
+                        Nav.Popup?.Register(new LeaderboardProgressPopupParams(board));
+                    });
+                }, false, [league.LeaderboardId]);
+                return true;
+            case "LeagueRewardPopup.Claim":
+                CoroutineController.DoAfterGivenTime(1f, () =>
+                {
+                    if (Nav.Overlay?.ActiveView is not null) Nav.Overlay.Close();
+                    CorRewardsController.Rewards.PushRewardData("[{\"sourceType\":1,\"sourceId\":990001,\"reward\":\"{\\\"mode\\\":2,\\\"rank\\\":3,\\\"soft\\\":1234.6}\"}]");
+                    CorRewardsController.NotifyRewards();
+                });
+                CoroutineController.DoAfterGivenTime(2.5f, () => (Nav.Popup?.ActivePopupView as LeaderboardRewardPopup)?.ConfirmAndClose());
+                return true;
+        }
+        return false;
+    }
+
+    private static bool WithPopup(Action<LeaderboardPopup> then)
+    {
+        CoroutineController.DoAfterGivenTime(1f, () => Nav.Popup?.Register(new PopupParams(LeaderboardPopup.Content, NavigationType.Stack)));
+        CoroutineController.DoAfterGivenTime(2.5f, () =>
+        {
+            if (Nav.Popup?.ActivePopupView is LeaderboardPopup { Pages.Count: > 0 } p) then(p);
+        });
+        return true;
     }
 }

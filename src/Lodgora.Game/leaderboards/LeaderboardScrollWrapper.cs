@@ -209,7 +209,8 @@ public class LeaderboardScrollWrapper : Component, IListViewDataSource
             rt.SetAnchors(list.AnchorMin, list.AnchorMax);
             rt.SizeDelta = new System.Numerics.Vector2(list.SizeDelta.X, RowHeight);
         }
-        _playerCellClone!.SetData(this, own, _playerIndex);
+        // a board without the player (no score yet) pins nothing
+        if (own is not null) _playerCellClone!.SetData(this, own, _playerIndex);
         HideClone();
     }
 
@@ -233,12 +234,18 @@ public class LeaderboardScrollWrapper : Component, IListViewDataSource
     private void HandlePlayerCloneCell()
     {
         if (_playerCellClone is null || !Alive(_playerCellClone) || _scroller?.Scroller?.Content is not { } content) return;
-        var cell = PlayerCellView;
-        if (cell is null) return;
+        if (_playerIndex < 0 || _playerIndex >= _data.Count || _scroller is null) return;
         var list = (RectTransform)Transform;
         float viewHeight = list.Rect.Height;
-        float rowTop = -cell.Rect.AnchoredPosition.Y - content.AnchoredPosition.Y;
-        int want = rowTop < 0 ? 1 : rowTop + RowHeight > viewHeight ? 2 : 0;
+        var cell = PlayerCellView;
+        int want;
+        // a row scrolled far away has no cell any more: its side of the list is where it went
+        if (cell is null) want = _scroller.StartDataIndex < 0 ? 0 : _playerIndex < _scroller.StartDataIndex ? 1 : _playerIndex > _scroller.EndDataIndex ? 2 : _pinned;
+        else
+        {
+            float rowTop = -cell.Rect.AnchoredPosition.Y - content.AnchoredPosition.Y;
+            want = rowTop < 0 ? 1 : rowTop + RowHeight > viewHeight ? 2 : 0;
+        }
         if (want == _pinned) return;
         _pinned = want;
         if (want == 0)

@@ -3,13 +3,27 @@ using Lodgora.Engine;
 namespace Lodgora.Game;
 
 /// <summary>
-/// The avatar set of the leaderboard rows and the profile: pictures where the content has them, otherwise the
-/// kit's avatar colours (a round badge with the name's initial).
+/// The avatar set of the leaderboard rows and the profile: the game's animal badges from content/UI/Avatars, or
+/// without pictures the kit's avatar colours (a round badge with the name's initial).
 /// </summary>
 public sealed class PlayerIconContainer
 {
+    public const string AvatarsFolder = "UI/Avatars/";
+    public const int AvatarCount = 8;
+
     /// <summary>The kit's avatar colours.</summary>
     public static PlayerIconContainer Default => new();
+
+    /// <summary>The game's avatar pictures.</summary>
+    public static PlayerIconContainer FromContent() => new(Pictures());
+
+    /// <summary>The game's avatar pictures, in their index order.</summary>
+    public static List<Sprite> Pictures()
+    {
+        var list = new List<Sprite>(AvatarCount);
+        for (int i = 0; i < AvatarCount; i++) list.Add(Sprite.Load(AvatarsFolder + "avatar_" + i.ToString(System.Globalization.CultureInfo.InvariantCulture) + ".png"));
+        return list;
+    }
 
     public Sprite?[] Icons { get; }
 

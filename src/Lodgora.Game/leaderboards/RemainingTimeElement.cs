@@ -16,6 +16,7 @@ public class RemainingTimeElement : Component
         _end = expireDateTime;
         _running = true;
         _shownSeconds = long.MinValue;
+        _shownUnits = long.MinValue;
         Write();
     }
 
@@ -33,7 +34,23 @@ public class RemainingTimeElement : Component
         long seconds = (long)left;
         if (seconds == _shownSeconds) return;
         _shownSeconds = seconds;
+        // "2d 04h" stays the same text for an hour: it is written again only when what it shows changes
+        long shown = ShownUnits(seconds);
+        if (shown == _shownUnits) return;
+        _shownUnits = shown;
         if (_text is not null) _text.Value = Format(seconds);
+    }
+
+    private long _shownUnits = long.MinValue;
+
+    // the two units the text shows, as one number
+    private static long ShownUnits(long seconds)
+    {
+        seconds = Math.Max(0, seconds);
+        long d = seconds / 86400, h = seconds / 3600 % 24, m = seconds / 60 % 60, s = seconds % 60;
+        if (d > 0) return (d * 100 + h) * 10 + 1;
+        if (h > 0) return (h * 100 + m) * 10 + 2;
+        return (m * 100 + s) * 10 + 3;
     }
 
     /// <summary>The shortest two units of a duration in seconds.</summary>
@@ -72,7 +89,16 @@ public class LeaderboardProfileInfoOverlay : OverlayView
         if (Data is LeaderboardEntryModelTavo t)
         {
             if (_flag is not null) _flag.Sprite = t.FlagSprite;
-            if (_avatar is not null) _avatar.Color = PlayerIconContainer.Default.ColorOf(Data.PlayerId == VorGm.PlayerId ? LeaderboardDataTavo.Instance.ProfilePicture : t.ProfilePictureIndex);
+            bool own = Data.PlayerId == VorGm.PlayerId;
+            int index = own ? LeaderboardDataTavo.Instance.ProfilePicture : t.ProfilePictureIndex;
+            var images = ProfileController.Instance?.ProfileImages;
+            Sprite? picture = own ? images is { Count: > 0 } && index >= 0 && index < images.Count ? images[index] : null : t.ProfilePicture;
+            if (_avatar is not null)
+            {
+                _avatar.Sprite = picture;
+                _avatar.Color = picture is not null ? Color.White : PlayerIconContainer.Default.ColorOf(index);
+            }
+            if (_initial is not null && picture is not null) _initial.Value = "";
         }
     }
 

@@ -27,7 +27,10 @@ public class Nav : CorNavigation
         return cache;
     }
 
-    /// <summary>The back key: closes a closable popup, then returns to the main menu panel or, pressed twice there within 1 s, quits.</summary>
+    /// <summary>
+    /// The back key: closes a closable popup, then returns to the main menu panel (when the game has one) or, pressed
+    /// twice there within 1 s, quits.
+    /// </summary>
     public static void HandleEscapeButton()
     {
         var popups = Popup;
@@ -42,6 +45,7 @@ public class Nav : CorNavigation
             if (sinceLast is >= 0 and < 1000) Application.Quit();
             else state.LastQuitRequest = now;
         }
-        else panels.ChangePanel(CommonContentTypes.MainMenuPanel);
+        // a game without a main menu stays where it is: closing its only panel would leave no screen at all
+        else if (panels.Definitions.ContainsKey(CommonContentTypes.MainMenuPanel)) panels.ChangePanel(CommonContentTypes.MainMenuPanel);
     }
 }

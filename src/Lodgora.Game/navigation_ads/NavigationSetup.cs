@@ -46,6 +46,7 @@ public static class NavigationSetup
         root.SetActive(false);
         var nav = root.AddComponent<NavigationRoot>();
         var facade = root.AddComponent<Nav>();
+        root.AddComponent<BackKeyHandler>();
         nav.Canvas = canvas;
         nav.Panels = UiKit.Full(root.Transform, "Panels").GameObject.AddComponent<PanelManager>();
         nav.Popups = UiKit.Full(root.Transform, "Popups").GameObject.AddComponent<PopupManager>();

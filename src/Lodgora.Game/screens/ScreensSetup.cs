@@ -28,10 +28,18 @@ public static class ScreensSetup
         MapScreensBuilder.BuildPhone();
         MapScreensBuilder.BuildHouseStatusOverlay();
         MapScreensBuilder.BuildNeighborhoodPanel(hud.Transform);
+        GameOverScreensBuilder.BuildPanel(nav.Panels!);
+        DailyRewardBuilder.BuildPopup(nav.Popups!);
+        FortuneWheelBuilder.Build(nav.Popups!);
+        SkinScreensBuilder.Build(nav.Popups!);
         BuildFloatingTextLayer();
         new GameObject("PlayerProgress", typeof(PlayerProgressController));
         PlayerTutorialNavigator.Build();
         CargoTutorialPopup.Build(nav.Popups!);
+        FindHouseMiniGamePopup.Build(nav.Popups!);
+        FindHouseMiniGameEndPopup.Build(nav.Popups!);
+        FindHouseMiniGameSelectionManager.Build();
+        FindHouseMiniGameRequestTextManager.Build();
         return hud;
     }
 
@@ -88,12 +96,26 @@ public static class ScreensSetup
                 if (house is null || player is null) return false;
                 house.ShopTrigger!.OpenStore(player);
                 return true;
+            case "DeveloperOptions":
+                // the options page of a development build, as F1 shows it
+                var tools = Component.FindObjectOfType<DeveloperTools>(true);
+                tools?.Console?.Show(true);
+                return tools is not null;
+            case "FortuneWheelSpin":
+                // the wheel, then a free spin once it has opened
+                Nav.Popup?.Register(GameContentTypes.FortuneWheelPopup);
+                CoroutineController.DoAfterGivenTime(0.7f, () => (Nav.Popup?.ActivePopupView as FortuneWheelPopup)?.OnSpinButtonClicked());
+                return Nav.Popup is not null;
+            case GameContentTypes.GameOverPanel:
+                // a won level with a drawn amount; the panel hands back to the HUD when it is done
+                Nav.Panel?.ChangePanel(new GameOverPanelParams(true, -1, () => Nav.Panel?.ChangePanel(GameContentTypes.InGamePanel)));
+                return Nav.Panel is not null;
             case "LetHouses":
                 return CustomerSpawnManager.HasInstance && CustomerSpawnManager.Instance!.LetEveryFreeHouse() > 0;
             case "LetHousesToRevellers":
                 return CustomerSpawnManager.HasInstance && CustomerSpawnManager.Instance!.LetEveryFreeHouse(JobType.Drunk) > 0;
             default:
-                return MissionScreensBuilder.OpenSceneScreen(name);
+                return MissionScreensBuilder.OpenSceneScreen(name) || LeaderboardScreensBuilder.OpenSceneScreen(name);
         }
     }
 

@@ -106,11 +106,18 @@ public sealed class ThiefTests : IDisposable
         var (run, thief) = ThiefInHouse();
         var manager = AIInteractionManager.Instance!;
         Assert.True(_game.Host.RunUntil(() => manager.ActiveTroubles.Count == 1, 40), "the thief stole nothing");
-        int cash = PlayerData.CurrencyAmount;
+        // other guests' payments may reach the player on the way; only the thief's reward matters here
+        int thiefCash = 0;
+        PlayerData.CurrencyAccrued += (currency, amount, source, _) =>
+        {
+            if (currency == PlayerData.MainCurrencyName && source == "Thief") thiefCash += amount;
+        };
 
         run.WalkInsideTo(TownRun.Flat(run.House.GetComponentInChildren<PayHo>(true)!.Transform.Position));
         Assert.True(Chase(run, thief), "the thief in reach was never marked");
         Assert.True(_game.Host.RunUntil(() => !thief.GameObject.ActiveSelf, 10), "the net did not catch the thief");
+        // nothing is paid at the catch itself: the reward only falls as coins
+        Assert.Equal(0, thiefCash);
 
         _game.RunSeconds(0.5);
         var coins = ObjectPoolManager.Instance!.ObjectsOf(ObjectType.TipMoney).Where(o => o.ActiveSelf)
@@ -118,7 +125,8 @@ public sealed class ThiefTests : IDisposable
         Assert.Equal(10, coins.Count);
         Assert.Single(coins.Select(c => c.MoneyValue).Distinct());
         Assert.All(coins, c => Assert.Equal("Thief", c.SourceType));
-        Assert.Equal(cash, PlayerData.CurrencyAmount);
+        // a coin that jumps onto the player standing by is picked up: only whole coins ever reach the cash
+        Assert.Equal(0, thiefCash % coins[0].MoneyValue);
         Assert.False(run.Player.GetComponentInChildren<PlayerCatchThiefController>(true)!.IsMarkerShown);
         Assert.Empty(_game.Errors);
     }

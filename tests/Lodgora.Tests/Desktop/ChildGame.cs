@@ -17,12 +17,20 @@ public sealed class ChildGame : IDisposable
     public ChildGame(params string[] args)
     {
         string dll = typeof(Lodgora.Desktop.Program).Assembly.Location;
-        var psi = new ProcessStartInfo("dotnet")
+        // A test run started in the background ignores Ctrl+C, and a child inherits that: it would never see the
+        // SIGINT the tests send. `env --default-signal` gives the child the default back.
+        bool resetInterrupt = InterruptIgnored() && File.Exists("/usr/bin/env");
+        var psi = new ProcessStartInfo(resetInterrupt ? "/usr/bin/env" : "dotnet")
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
         };
+        if (resetInterrupt)
+        {
+            psi.ArgumentList.Add("--default-signal=INT");
+            psi.ArgumentList.Add("dotnet");
+        }
         psi.ArgumentList.Add(dll);
         foreach (var a in args) psi.ArgumentList.Add(a);
         _process = new Process { StartInfo = psi };
@@ -77,6 +85,19 @@ public sealed class ChildGame : IDisposable
             _process.WaitForExit();
         }
         _process.Dispose();
+    }
+
+    /// <summary>Whether this process ignores SIGINT (the SigIgn mask of /proc/self/status).</summary>
+    private static bool InterruptIgnored()
+    {
+        try
+        {
+            foreach (var line in File.ReadLines("/proc/self/status"))
+                if (line.StartsWith("SigIgn:", StringComparison.Ordinal))
+                    return (Convert.ToUInt64(line["SigIgn:".Length..].Trim(), 16) & (1UL << (SIGINT - 1))) != 0;
+        }
+        catch (IOException) { }
+        return false;
     }
 
     public const int SIGHUP = 1, SIGINT = 2, SIGKILL = 9, SIGTERM = 15;

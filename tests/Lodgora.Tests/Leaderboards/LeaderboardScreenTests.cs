@@ -126,6 +126,13 @@ public sealed class LeaderboardScreenTests : IDisposable
         _league.Game.RunSeconds(0.2);
         Assert.Equal(0, list.PinnedAt);
         Assert.False(list.PlayerCellClone.GameObject.ActiveSelf);
+        // scrolled so far that the row has no cell any more: pinned on the side it went
+        foreach (var (y, side) in new[] { (0f, 2), (2800f, 1), (1100f, 0) })
+        {
+            content.AnchoredPosition = new System.Numerics.Vector2(0, y);
+            _league.Game.RunSeconds(0.2);
+            Assert.Equal(side, list.PinnedAt);
+        }
 
         var cell = list.Scroller.ActiveCellViews.OfType<LeaderboardPlayerCellElement>().First(c => !c.IsPlayer);
         list.Scroller.Scroller!.Velocity = new System.Numerics.Vector2(0, 3000);

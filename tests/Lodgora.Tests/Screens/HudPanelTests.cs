@@ -79,7 +79,7 @@ public sealed class HudPanelTests : IDisposable
         Assert.False(hud.FortuneWheelButton!.ActiveSelf);
         _game.RunSeconds(1.1);
         Assert.True(hud.FortuneWheelButton.ActiveSelf);
-        Assert.True(_game.LogContains("FortuneWheelRewardPopup"));
+        Assert.True(Nav.Popup!.ActivePopupView is FortuneWheelRewardPopup || Nav.Popup.ExistsInQueue(GameContentTypes.FortuneWheelRewardPopup));
     }
 
     [Fact]

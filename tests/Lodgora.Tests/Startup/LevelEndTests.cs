@@ -38,6 +38,8 @@ public sealed class LevelEndTests : IDisposable
         go.Transform.SetParent(panels.Transform, false);
         go.SetActive(false);
         var panel = go.AddComponent<ClaimingPanel>();
+        // the stand-in takes the place of the game's own level-end panel
+        panels.Definitions.Remove(GameContentTypes.GameOverPanel);
         panels.AddDefinition(GameContentTypes.GameOverPanel, panel);
         VorAnalyticsController.ReportSent += (name, _, _) => _reports.Add(name);
         InGameController.GameEnded += _ended.Add;

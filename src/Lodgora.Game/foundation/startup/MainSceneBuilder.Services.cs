@@ -15,7 +15,7 @@ public static partial class MainSceneBuilder
         Child(managers, "InputController").AddComponent<InputController>();
         var language = Child(managers, "Language");
         language.AddComponent<LanguageController>();
-        language.AddComponent<ProfileController>();
+        language.AddComponent<ProfileController>().ProfileImages.AddRange(PlayerIconContainer.Pictures());
         BuildLevelTransitionView();
         AddHouseManagers(managers);
     }

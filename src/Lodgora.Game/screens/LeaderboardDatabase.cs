@@ -1,0 +1,34 @@
+using Lodgora.Engine;
+
+namespace Lodgora.Game;
+
+/// <summary>The level-end ladder's rivals: twenty first names and the country flags.</summary>
+public class LeaderboardDatabase : Component
+{
+    public const string PlayerName = "YOU";
+    public const string PlayerFlagCode = "row";
+
+    /// <summary>The rivals' first names.</summary>
+    public static readonly System.Collections.Immutable.ImmutableArray<string> Names =
+    [
+        "Anna", "Ben", "Clara", "David", "Emma", "Felix", "Grace", "Henry", "Iris", "Jonas",
+        "Kate", "Leo", "Maya", "Noah", "Olivia", "Paul", "Rosa", "Sam", "Tara", "Victor",
+    ];
+
+    [SerializeField] private CountryFlagsContainer? _countryFlagsContainer;
+
+    public string _playerCountryCode { get; set; } = "";
+
+    public CountryFlagsContainer? CountryFlags { get => _countryFlagsContainer; set => _countryFlagsContainer = value; }
+
+    public string GetName(bool isPlayer) => isPlayer ? PlayerName : Names[Rng.Range(0, Names.Length)];
+
+    public Sprite? GetFlag(bool isPlayer)
+    {
+        var flags = _countryFlagsContainer;
+        if (flags is null) return null;
+        if (isPlayer) return flags.GetFlag(PlayerFlagCode);
+        var codes = flags.Flags.Keys.ToList();
+        return codes.Count == 0 ? flags.DefaultFlag : flags.GetFlag(codes.GetRandomElement());
+    }
+}

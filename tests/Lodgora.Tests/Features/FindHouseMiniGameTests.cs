@@ -1,0 +1,150 @@
+using Lodgora.Engine;
+using Lodgora.Game;
+using Lodgora.Tests.Foundation;
+using Lodgora.Tests.Town;
+
+namespace Lodgora.Tests.Features;
+
+public sealed class FindHouseMiniGameTests : IDisposable
+{
+    private const string On = "{\"FindHouseMiniGameEnabled\":true}";
+
+    private readonly GameTestHost _game = new();
+
+    public void Dispose() => _game.Dispose();
+
+    private static FindHouseMiniGameManager Game => FindHouseMiniGameManager.Instance!;
+    private static FindHouseMiniGameSelectionManager Tablet => FindHouseMiniGameSelectionManager.Instance!;
+    private static FindHouseMiniGameEndPopup Result => Component.FindObjectOfType<FindHouseMiniGameEndPopup>(true)!;
+
+    private void Tap(FindHouseMiniGameSelectionButton b) => _game.Host.Tap(b.Button!.GameObject);
+
+    /// <summary>Starts the search and waits until the row of the current question has grown in.</summary>
+    private void AnswerFirst(int button)
+    {
+        Assert.True(_game.Host.RunUntil(() => FindHouseMiniGameSelectionButton.CanSelect, 3));
+        Tap(Tablet.FirstButtons[button]);
+        Assert.True(_game.Host.RunUntil(() => Game.CurrentState == FindHouseMiniGameState.SecondQuestion, 2));
+    }
+
+    private void AnswerSecond(int button)
+    {
+        Assert.True(_game.Host.RunUntil(() => FindHouseMiniGameSelectionButton.CanSelect, 3));
+        Tap(Tablet.SecondButtons[button]);
+        Assert.True(_game.Host.RunUntil(() => Game.CurrentState == FindHouseMiniGameState.ContractCompleted, 2));
+    }
+
+    [Fact]
+    public void AFirstStartPlaysAtOnceOneTapPerRowAndPaysFiftyTimesTheNeedle()
+    {
+        var run = new TownRun(_game, On);
+        Assert.True(FindHouseMiniGameManager.IsPlaying);
+        Assert.Equal("Couple_Rossi", Game.CurrentCustomerRequest!.name);
+        Assert.Equal(1, PlayerData.FindHouseMiniGameRequestIndex);
+        Assert.Equal(0, Tablet.ShownScreen);
+        int money = PlayerData.CurrencyAmount;
+
+        _game.Host.Tap(Tablet.StartButton!.GameObject);
+        Assert.Equal(FindHouseMiniGameState.FirstQuestion, Game.CurrentState);
+        Assert.Equal(1, Tablet.ShownScreen);
+        // the right answer is the third; a tap before the row is in place is not taken
+        _game.Step(5);
+        Tap(Tablet.FirstButtons[0]);
+        _game.RunSeconds(0.8);
+        Assert.Equal(FindHouseMiniGameState.FirstQuestion, Game.CurrentState);
+        Assert.Equal("Italy", Tablet.FirstButtons[2].Title);
+        AnswerFirst(2);
+        Assert.Equal(1, Game.Happiness);
+        Assert.True(FindHouseMiniGameCustomerManager.Instance!.HeartsShown || _game.Host.RunUntil(() => FindHouseMiniGameCustomerManager.Instance.HeartsShown, 2));
+        AnswerSecond(0);
+        Assert.Equal(1, Game.Happiness);
+        Assert.True(FindHouseMiniGameEnvironmentManager.Instance!.BadHouse!.ActiveSelf);
+        Assert.False(FindHouseMiniGameEnvironmentManager.Instance.GoodHouse!.ActiveSelf);
+        Assert.True(_game.Host.RunUntil(() => Game.CurrentState == FindHouseMiniGameState.End, 4));
+        Assert.Equal("Angry", FindHouseMiniGameCustomerManager.Instance.LastState2);
+
+        Assert.True(_game.Host.RunUntil(() => Nav.Popup!.ActivePopupView == Result, 6));
+        Assert.Equal(50, Game.ClaimAmount);
+        Assert.Equal("+50", Result.EarnedText);
+        _game.RunSeconds(0.3);
+        _game.Host.Tap(Result.ClaimButton!.GameObject);
+        int paid = Result.ResultEarnedAmount;
+        Assert.Equal(FindHouseMiniGameEndPopup.MultiplierAt(new[] { new MultiplierField(2, 60), new MultiplierField(3, 20), new MultiplierField(5, -20), new MultiplierField(3, -60) }, Result.NeedleAngle) * 50, paid);
+        Assert.True(_game.Host.RunUntil(() => !FindHouseMiniGameManager.IsPlaying, 8));
+        Assert.Equal(money + paid, PlayerData.CurrencyAmount);
+        Assert.True(PlayerData.FirstFindHouseMiniGameCompleted);
+        Assert.Empty(_game.Errors);
+    }
+
+    [Fact]
+    public void CouplesComeInTurnAcrossARestartAndAnIndexPastTheListStartsOver()
+    {
+        _game.InitializeStats();
+        PlayerData.FirstFindHouseMiniGameCompleted = true;
+        PlayerData.FindHouseMiniGameRequestIndex = 1;
+        PlayerData.TicketAmount = 30;
+        _game.Restart();
+        new TownRun(_game, On);
+        Assert.False(FindHouseMiniGameManager.IsPlaying);
+        Nav.Popup!.Register(new PopupParams(GameContentTypes.FindHouseMiniGamePopup, NavigationType.Stack));
+        var entry = Component.FindObjectOfType<FindHouseMiniGamePopup>(true)!;
+        Assert.True(_game.Host.RunUntil(() => Nav.Popup.ActivePopupView == entry, 2));
+        _game.Host.Tap(entry.Gate!.RewardedButton!.GameObject);
+        Assert.True(_game.Host.RunUntil(() => FindHouseMiniGameManager.IsPlaying, 3));
+        Assert.Equal("Couple_Yilmaz", Game.CurrentCustomerRequest!.name);
+        Assert.Equal(20, PlayerData.TicketAmount);
+        Assert.Equal(2, PlayerData.FindHouseMiniGameRequestIndex);
+
+        _game.Restart();
+        _game.InitializeStats();
+        PlayerData.FindHouseMiniGameRequestIndex = 7;
+        _game.Restart();
+        new TownRun(_game, On);
+        Game.StartMiniGame();
+        Assert.Equal("Couple_Rossi", Game.CurrentCustomerRequest!.name);
+        Assert.Equal(1, PlayerData.FindHouseMiniGameRequestIndex);
+    }
+
+    [Fact]
+    public void AResultClosedBeforeItsClaimComesBackSoThePlayEnds()
+    {
+        new TownRun(_game, On);
+        _game.Host.Tap(Tablet.StartButton!.GameObject);
+        AnswerFirst(2);
+        AnswerSecond(2);
+        Assert.True(FindHouseMiniGameEnvironmentManager.Instance!.GoodHouse!.ActiveSelf);
+        Assert.True(_game.Host.RunUntil(() => Nav.Popup!.ActivePopupView == Result, 12));
+        Nav.Popup!.CloseNow();
+        Assert.True(_game.Host.RunUntil(() => Nav.Popup.ActivePopupView == Result, 3), "the result did not come back");
+        _game.Host.Tap(Result.ClaimButton!.GameObject);
+        Assert.True(_game.Host.RunUntil(() => !FindHouseMiniGameManager.IsPlaying, 8));
+    }
+
+    [Theory]
+    [InlineData(true, 123, 50)]
+    [InlineData(false, 123, 125)]
+    [InlineData(false, 120, 120)]
+    [InlineData(false, 0, 0)]
+    public void TheRewardBaseIsFiftyTheFirstTimeThenTheAverageRoundedUpToFive(bool first, int average, int expected)
+        => Assert.Equal(expected, FindHouseMiniGameManager.RewardBase(first, average));
+
+    [Theory]
+    [InlineData(70f, 2)]
+    [InlineData(0f, 5)]
+    [InlineData(-70f, 3)]
+    [InlineData(350f, 5)]
+    [InlineData(30f, 3)]
+    public void TheNeedleAngleSelectsItsField(float angle, int multiplier)
+    {
+        var fields = new[] { new MultiplierField(2, 60), new MultiplierField(3, 20), new MultiplierField(5, -20), new MultiplierField(3, -60) };
+        Assert.Equal(multiplier, FindHouseMiniGameEndPopup.MultiplierAt(fields, angle));
+    }
+
+    [Fact]
+    public void EveryRightAnswerOfTheTownHasTwoWrongOnesOfItsKind()
+    {
+        new TownRun(_game, On);
+        Assert.Empty(Game.CheckRequests());
+        Assert.True(Game.CustomerRequests.Count >= 2);
+    }
+}
