@@ -21,7 +21,7 @@ public struct Particle
 /// moves its particles itself in scaled game time, and fades them out over their lifetime. The window draws
 /// <see cref="Particles"/> as billboards. Particles live in a fixed array: running costs no allocation.
 /// </summary>
-public sealed class ParticleEffect : Component
+public sealed class ParticleEffect : Component, IListedComponent
 {
     [SerializeField] private float _duration = 1f;
     [SerializeField] private bool _loop = true;
@@ -127,32 +127,13 @@ public sealed class ParticleEffect : Component
     // the world keeps the enabled effects in a list, so drawing them walks no other object
     private int _listIndex = -1;
 
-    protected internal override void OnEnable()
-    {
-        if (_listIndex >= 0) return;
-        var list = World._particleEffects;
-        _listIndex = list.Count;
-        list.Add(this);
-    }
+    int IListedComponent.ListIndex { get => _listIndex; set => _listIndex = value; }
 
-    protected internal override void OnDisable() => Unlist();
+    protected internal override void OnEnable() => ListedComponents.Add(World._particleEffects, this);
 
-    protected internal override void OnDestroy() => Unlist();
+    protected internal override void OnDisable() => ListedComponents.Remove(World._particleEffects, this);
 
-    private void Unlist()
-    {
-        int i = _listIndex;
-        if (i < 0) return;
-        var list = World._particleEffects;
-        int last = list.Count - 1;
-        if (i != last)
-        {
-            list[i] = list[last];
-            list[i]._listIndex = i;
-        }
-        list.RemoveAt(last);
-        _listIndex = -1;
-    }
+    protected internal override void OnDestroy() => ListedComponents.Remove(World._particleEffects, this);
 
     /// <summary>Moves the effect on by <paramref name="dt"/> seconds.</summary>
     public void Simulate(float dt)

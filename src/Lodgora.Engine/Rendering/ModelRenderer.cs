@@ -42,7 +42,7 @@ public class ModelPart
 }
 
 /// <summary>Draws a model made of coloured primitives at its object's transform.</summary>
-public sealed class ModelRenderer : Component
+public sealed class ModelRenderer : Component, IListedComponent
 {
     public List<ModelPart> Parts = new();
     /// <summary>Multiplied into every part's colour (fades, highlights).</summary>
@@ -55,32 +55,13 @@ public sealed class ModelRenderer : Component
     // the world keeps the enabled renderers in a list, so drawing them walks no other object
     private int _listIndex = -1;
 
-    protected internal override void OnEnable()
-    {
-        if (_listIndex >= 0) return;
-        var list = World._modelRenderers;
-        _listIndex = list.Count;
-        list.Add(this);
-    }
+    int IListedComponent.ListIndex { get => _listIndex; set => _listIndex = value; }
 
-    protected internal override void OnDisable() => Unlist();
+    protected internal override void OnEnable() => ListedComponents.Add(World._modelRenderers, this);
 
-    protected internal override void OnDestroy() => Unlist();
+    protected internal override void OnDisable() => ListedComponents.Remove(World._modelRenderers, this);
 
-    private void Unlist()
-    {
-        int i = _listIndex;
-        if (i < 0) return;
-        var list = World._modelRenderers;
-        int last = list.Count - 1;
-        if (i != last)
-        {
-            list[i] = list[last];
-            list[i]._listIndex = i;
-        }
-        list.RemoveAt(last);
-        _listIndex = -1;
-    }
+    protected internal override void OnDestroy() => ListedComponents.Remove(World._modelRenderers, this);
 
     public ModelPart AddPart(PrimitiveShape shape, Vector3 position, Vector3 size, Color color, Vector3 rotation = default)
     {
