@@ -271,7 +271,10 @@ public sealed class WebRequestQueue
         for (int i = 0; i < _inFlight.Count; i++)
         {
             var r = _inFlight[i];
-            if (!r.Poll(now)) continue;
+            _world._probe?.Enter("web answer", r.Url);
+            bool done = r.Poll(now);
+            _world._probe?.Exit();
+            if (!done) continue;
             _inFlight.RemoveAt(i);
             i--;
         }
