@@ -2,6 +2,12 @@ using System.Globalization;
 
 namespace Lodgora.Desktop;
 
+/// <summary>
+/// The window's multisampling (4 samples a pixel): on, off, or on unless the GL renderer turns out to be a
+/// software one, where it costs about half the frame rate.
+/// </summary>
+public enum MultisamplingMode { Auto, On, Off }
+
 /// <summary>A command line that could not be understood.</summary>
 public sealed class LaunchOptionsException(string message) : Exception(message);
 
@@ -29,6 +35,8 @@ public sealed class LaunchOptions
     /// <summary>Only check that this PNG is not one flat colour, then exit.</summary>
     public string? CheckPng { get; init; }
     public bool ShowHelp { get; init; }
+    /// <summary>The window's multisampling; by default on, except on a software GL renderer.</summary>
+    public MultisamplingMode Multisampling { get; init; } = MultisamplingMode.Auto;
     /// <summary>For developers: the development tools (the options page on F1); a Debug build always has them.</summary>
     public bool Dev { get; init; }
 
@@ -58,6 +66,7 @@ public sealed class LaunchOptions
     public const string Usage =
         "usage: Lodgora [--headless] [--frames N] [--screenshot FILE.png] [--data-dir DIR] [--seed N] [--size WxH]\n" +
         "               [--bench] [--check-png FILE.png] [--gm-url URL] [--gm-credentials FILE] [--ad-fill P]\n" +
+        "               [--msaa auto|on|off] (window multisampling; auto = on unless the GL renderer is software)\n" +
         "  developers: [--lang CODE] switches to a language after start-up, [--open NAME] then opens the screen\n" +
         "  registered as NAME (a popup, overlay or panel content type), [--dev] the options page on F1";
 
@@ -75,6 +84,7 @@ public sealed class LaunchOptions
         string? screenshot = null, dataDir = null, checkPng = null, language = null, open = null, gmUrl = null, gmCredentials = null;
         bool headless = false, bench = false, help = false, dev = false;
         int width = DefaultWidth, height = DefaultHeight;
+        var msaa = MultisamplingMode.Auto;
 
         for (int i = 0; i < args.Length; i++)
         {
@@ -133,6 +143,9 @@ public sealed class LaunchOptions
                 case "--gm-credentials":
                     gmCredentials = NonEmpty(name, Value());
                     break;
+                case "--msaa":
+                    msaa = ParseMultisampling(name, Value());
+                    break;
                 case "--size":
                     (width, height) = ParseSize(Value());
                     break;
@@ -149,8 +162,17 @@ public sealed class LaunchOptions
             Frames = frames, Seed = seed, Screenshot = screenshot, DataDir = dataDir, CheckPng = checkPng,
             Headless = headless, Bench = bench, ShowHelp = help, Dev = dev, Width = width, Height = height,
             Language = language, Open = open, GameMasterUrl = gmUrl, GameMasterCredentials = gmCredentials, AdFill = adFill,
+            Multisampling = msaa,
         };
     }
+
+    private static MultisamplingMode ParseMultisampling(string name, string text) => text.Trim().ToLowerInvariant() switch
+    {
+        "auto" => MultisamplingMode.Auto,
+        "on" => MultisamplingMode.On,
+        "off" => MultisamplingMode.Off,
+        _ => throw new LaunchOptionsException($"{name} expects auto, on or off, got \"{text}\""),
+    };
 
     private static float ParseChance(string name, string text)
     {
