@@ -24,7 +24,8 @@ public sealed class LaunchOptions
     /// <summary>No window: the engine steps at a fixed 1/60 s without drawing.</summary>
     public bool Headless { get; init; }
     /// <summary>The folder of the preferences file and other saved data; null uses the user's data folder.</summary>
-    public string? DataDir { get; init; }
+    public string? DataDir { get => _dataDir; init => _dataDir = value; }
+    private string? _dataDir;
     public int? Seed { get; init; }
     /// <summary>The chance, 0 to 1, that a load of the simulated ads network fills.</summary>
     public float AdFill { get; init; } = 0.85f;
@@ -75,6 +76,14 @@ public sealed class LaunchOptions
         var root = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData);
         if (string.IsNullOrEmpty(root)) root = Path.Combine(Path.GetTempPath(), "lodgora-user");
         return Path.Combine(root, "Lodgora");
+    }
+
+    /// <summary>The same options with another data folder.</summary>
+    public LaunchOptions WithDataDir(string dataDir)
+    {
+        var copy = (LaunchOptions)MemberwiseClone();
+        copy._dataDir = dataDir;
+        return copy;
     }
 
     public static LaunchOptions Parse(string[] args)

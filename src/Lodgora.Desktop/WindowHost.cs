@@ -13,8 +13,6 @@ namespace Lodgora.Desktop;
 public sealed class WindowHost : IDisposable
 {
     public const float MaxFrameDelta = 0.1f;
-    public const int BenchWarmupFrames = 60;
-    public const int BenchFrames = 600;
 
     private readonly World _world;
     private readonly LaunchOptions _options;
@@ -149,35 +147,28 @@ public sealed class WindowHost : IDisposable
         return screenshotOk ? 0 : 6;
     }
 
-    /// <summary>Draws the scene as fast as it can and prints frames per second and the 99th percentile frame time.</summary>
+    /// <summary>Draws the scene as fast as it can in the bench's states of the game and prints its figures (see <see cref="WindowBench"/>).</summary>
     private int RunBench()
     {
         Raylib.SetTargetFPS(0);
-        int frames = _options.Frames ?? BenchFrames;
-        var times = new double[frames];
-        var sw = new Stopwatch();
-        var total = Stopwatch.StartNew();
-        for (int i = -BenchWarmupFrames; i < frames; i++)
-        {
-            if (i == 0) total.Restart();
-            sw.Restart();
-            SyncScreen();
-            _world.Step(1f / 60f);
-            Raylib.BeginDrawing();
-            DrawFrame();
-            Raylib.EndDrawing();
-            if (i >= 0) times[i] = sw.Elapsed.TotalMilliseconds;
-        }
-        double seconds = total.Elapsed.TotalSeconds;
-        Array.Sort(times);
-        double p99 = times[Math.Min(frames - 1, (int)Math.Ceiling(frames * 0.99) - 1)];
+        var bench = new WindowBench(_world, _entry, _scene!, BenchStep, BenchFrame);
+        bench.Run(_options.Frames ?? WindowBench.DefaultFrames, Renderer, Multisampled);
         _world.SendApplicationQuit();
-        Console.WriteLine($"gl_renderer: {Renderer ?? "unknown"}");
-        Console.WriteLine($"msaa: {(Multisampled ? "on" : "off")}");
-        Console.WriteLine($"draw_models: {_scene!.LastDrawCount}");
-        Console.WriteLine($"draw_fps: {frames / seconds:F1}");
-        Console.WriteLine($"draw_p99_ms: {p99:F2}");
         return 0;
+    }
+
+    private void BenchStep()
+    {
+        SyncScreen();
+        _world.Step(1f / 60f);
+    }
+
+    private void BenchFrame()
+    {
+        BenchStep();
+        Raylib.BeginDrawing();
+        DrawFrame();
+        Raylib.EndDrawing();
     }
 
     private void DrawFrame()
