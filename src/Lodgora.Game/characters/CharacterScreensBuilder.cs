@@ -31,13 +31,16 @@ public static class CharacterScreensBuilder
             case "LookThief":
             {
                 if (!CustomerSpawnManager.HasInstance || CustomerSpawnManager.Instance!.LetEveryFreeHouse(JobType.Thief) == 0) return false;
+                // the first thief at its theft, kept in view until it is gone
+                ThiefAIController? watched = null;
                 Follow(player, () =>
                 {
-                    ThiefAIController? best = null;
-                    foreach (var thief in Component.FindObjectsOfType<ThiefAIController>())
-                        if (thief.Map == Map.Normal && (best is null || Rank(thief) > Rank(best))) best = thief;
+                    if (watched is not null && !watched.GameObject.ActiveInHierarchy) watched = null;
+                    if (watched is null || watched.CurrentTrouble is null)
+                        foreach (var thief in Component.FindObjectsOfType<ThiefAIController>())
+                            if (thief.Map == Map.Normal && (watched is null || Rank(thief) > Rank(watched))) watched = thief;
                     // in view, out of the reach of the catch and of its way out
-                    return best is null ? null : best.Transform.Position + new Vector3(4f, 0f, -2f);
+                    return watched is null ? null : watched.Transform.Position + new Vector3(4f, 0f, -2f);
                 }, int.MaxValue);
                 return true;
             }
