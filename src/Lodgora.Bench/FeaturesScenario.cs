@@ -14,11 +14,11 @@ public static partial class Scenarios
     /// The finished town with the first-play guidance and both boosts live: the last tutorial step open (marker
     /// bobbing, arrow by the player), the Normal agent's boost running (he walks from free kiosk to free kiosk and
     /// brings guests), the cargo boost counting down, and cargo men carrying a piece between two Winter houses all
-    /// the time; against the same town with none of them. Besides the bytes of every frame it reports those of the
-    /// quiet frames: frames (and their neighbours) in which no countdown ticked or changed its text, no carry
-    /// started, picked up or ended, the agent neither set off nor arrived, no character switched state, appeared or
-    /// went back to the pool, no routine or animation started or ended (a delayed one-off action ran), and no web
-    /// request was under way.
+    /// the time; against the same town with none of them. Besides the shared event frames (a web request or a save
+    /// started) a frame is an event one when a countdown ticked or changed its text, a carry started, picked up or
+    /// ended, the agent set off or arrived, a character switched state, appeared or went back to the pool, or a
+    /// routine or animation started or ended (a delayed one-off action ran); the rest are the steady frames. The
+    /// agent-walking and carry frame counts are over the whole run, warm-up included.
     /// </summary>
     private static IEnumerable<(string, string)> FeaturesTown(int frames)
     {
@@ -79,13 +79,12 @@ public static partial class Scenarios
         void KeepCarrying() { if (live) carrier.KeepCarrying(); }
         for (int i = 0; i < 120; i++) { KeepCarrying(); host.Step(1f / 60f); }
         var watch = new FeatureFrames(host, carrier);
-        var figures = MeasureFrames("x", host, frames, KeepCarrying, watch.Busy).Select(r => (r.Item1[2..], r.Item2)).ToList();
+        var figures = MeasureFrames("x", host, frames, perFrame: KeepCarrying, isEvent: watch.Busy).Select(r => (r.Item1[2..], r.Item2)).ToList();
         if (live)
         {
             figures.Add(("agent_walking_frames", watch.AgentWalkingFrames.ToString(CultureInfo.InvariantCulture)));
             figures.Add(("carry_frames", watch.CarryFrames.ToString(CultureInfo.InvariantCulture)));
         }
-        figures.Add(("quiet_frames", watch.QuietFrames(frames).ToString(CultureInfo.InvariantCulture)));
         host.Quit();
         return figures;
     }
@@ -139,7 +138,6 @@ public static partial class Scenarios
         private long _requests;
         private long _signature;
         private bool _first = true;
-        private readonly List<bool> _busy = new();
 
         public int AgentWalkingFrames { get; private set; }
         public int CarryFrames { get; private set; }
@@ -156,20 +154,9 @@ public static partial class Scenarios
 
         public bool Busy()
         {
-            bool changed = Look();
-            bool busy = changed || _first;
+            bool busy = Look() || _first;
             _first = false;
-            _busy.Add(busy);
             return busy;
-        }
-
-        public int QuietFrames(int frames)
-        {
-            int quiet = 0;
-            int start = Math.Max(0, _busy.Count - frames);
-            for (int i = start; i < _busy.Count; i++)
-                if (!_busy[i] && (i == start || !_busy[i - 1]) && (i + 1 >= _busy.Count || !_busy[i + 1])) quiet++;
-            return quiet;
         }
 
         // true when anything of the list above differs from the last look
