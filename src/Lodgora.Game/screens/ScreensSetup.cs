@@ -112,10 +112,13 @@ public static class ScreensSetup
                 return Nav.Panel is not null;
             case "LetHouses":
                 return CustomerSpawnManager.HasInstance && CustomerSpawnManager.Instance!.LetEveryFreeHouse() > 0;
+            case "DeliverFurniture":
+                return ObjectDeliveryManager.HasInstance && ObjectDeliveryManager.Instance!.DeliverToEveryHouseWithAnEmptySlot() > 0;
             case "LetHousesToRevellers":
                 return CustomerSpawnManager.HasInstance && CustomerSpawnManager.Instance!.LetEveryFreeHouse(JobType.Drunk) > 0;
             default:
-                return MissionScreensBuilder.OpenSceneScreen(name) || LeaderboardScreensBuilder.OpenSceneScreen(name) || CharacterScreensBuilder.OpenSceneScreen(name);
+                return MissionScreensBuilder.OpenSceneScreen(name) || LeaderboardScreensBuilder.OpenSceneScreen(name) || FeatureScreensBuilder.OpenSceneScreen(name)
+                    || CharacterScreensBuilder.OpenSceneScreen(name);
         }
     }
 
