@@ -80,9 +80,35 @@ internal static class AudioOut
         catch (Exception e) { Fail(e); return 0; }
     }
 
-    public static void Call(Action<IAudioBackend> action)
+    // One method per call rather than a delegate: volumes, pitches and positions are sent every frame while
+    // a sound fades or moves, and a closure per call would be garbage every frame.
+    public static void Stop(int voice)
     {
-        try { action(Platform.Audio); }
+        try { Platform.Audio.Stop(voice); }
+        catch (Exception e) { Fail(e); }
+    }
+
+    public static void SetVolume(int voice, float volume)
+    {
+        try { Platform.Audio.SetVolume(voice, volume); }
+        catch (Exception e) { Fail(e); }
+    }
+
+    public static void SetPitch(int voice, float pitch)
+    {
+        try { Platform.Audio.SetPitch(voice, pitch); }
+        catch (Exception e) { Fail(e); }
+    }
+
+    public static void SetPaused(int voice, bool paused)
+    {
+        try { Platform.Audio.SetPaused(voice, paused); }
+        catch (Exception e) { Fail(e); }
+    }
+
+    public static void SetPosition(int voice, Vector3 position, float spatialBlend)
+    {
+        try { Platform.Audio.SetPosition(voice, position, spatialBlend); }
         catch (Exception e) { Fail(e); }
     }
 

@@ -40,6 +40,8 @@ public static class SkinScreensBuilder
         UiKit.Label(header.Transform, "Title", "Other/Skins", 38f, UiPalette.Label, new Vector2(340, 76)).Outlined(UiPalette.Outline);
         var close = GameWidgets.RoundButton(c, "CloseButton", "X", 60f, UiPalette.Red, new Vector2(-26, -26), new Vector2(1f, 1f));
         close.OnClick.AddListener(view.OnCloseButtonClicked);
+        // the popup's close button: hidden while the popup scales in or out, and the back key closes the popup as it would
+        view.CloseButton.Button = close.GameObject;
 
         // the preview picture, turned by dragging
         var stageBack = UiKit.Panel(c, "PreviewBack", PictureSize + new Vector2(12, 12), Color.Hex("#DCEBFF"), 24f, new Vector2(-128, 66));
