@@ -16,12 +16,14 @@ public static partial class Scenarios
     public const int PreviewTurnEveryFrames = 120;
 
     /// <summary>
-    /// The real game headless at LateInitialized, played through three popups with the draw list built every frame:
-    /// the skin popup open with its preview camera on (the preview turned by a drag every 2 s), the fortune wheel
+    /// The real game headless at LateInitialized, played through three popups with the draw list built every frame
+    /// (after the town alone, for comparison): the skin popup open with its preview camera on (the preview turned by
+    /// a drag every 2 s; headless the camera draws nothing, so this is the game's side of it), the fortune wheel
     /// spun again and again (spin, reward popup, claim, coins flying, the wheel back), and the daily calendar
     /// claimed day after day (its coins, then its tickets flying to the HUD). Each phase reports its mean and p99
-    /// frame time and the bytes of its steady frames (frames that start no spin, flight, claim, turn or popup);
-    /// the frames that do start one are reported apart, by what they start.
+    /// frame time and the bytes of its steady frames (frames that start or end no spin, flight, claim, turn or popup);
+    /// the other frames are reported apart, by what they start or end. Whether the preview camera renders is printed
+    /// while the skin popup is open and after the last phase.
     /// </summary>
     private static IEnumerable<(string, string)> ScreensPopups(int frames)
     {
@@ -198,17 +200,23 @@ public static partial class Scenarios
         }
     }
 
-    /// <summary>Plays a phase frame by frame and keeps each frame's time and bytes, steady or by what it started.</summary>
+    /// <summary>
+    /// Plays a phase frame by frame and keeps each frame's time and bytes, as a steady frame or under what it started
+    /// or ended. With --alloc-sources the steady frames' allocation sources are printed too.
+    /// </summary>
     private sealed class PhaseRun(HeadlessHost host, PopupPhase phase)
     {
-        private readonly List<(double Ms, long Bytes, string? Label)> _frames = new();
+        private readonly List<(double Ms, long Bytes, string Label)> _frames = new();
         private readonly HashSet<MovingCoinAnimator> _pending = new(ReferenceEqualityComparer.Instance);
+        private readonly FrameEvents _events = new(host.World);
+        private AllocationProbe? _probe;
         private int _frame;
 
         public void Play(int frames, bool measure)
         {
             var watch = new Stopwatch();
-            var requests = host.World.WebRequests;
+            _probe = measure && ShowAllocationSources ? new AllocationProbe() : null;
+            host.World.AllocationProbe = _probe;
             for (int i = 0; i < frames; i++)
             {
                 _frame++;
@@ -216,15 +224,16 @@ public static partial class Scenarios
                 bool spinningBefore = shownBefore is FortuneWheelPopup { IsSpinning: true };
                 bool animatingBefore = shownBefore is { IsAnimating: true };
                 bool closingBefore = shownBefore is { IsClosing: true };
-                var balanceBefore = (PlayerData.CurrencyAmount, PlayerData.TicketAmount, PlayerData.GemAmount);
-                long sentBefore = requests.SentCount;
-                bool requestBefore = requests.Count > 0;
+                var balanceBefore = (PlayerData.CurrencyAmount, PlayerData.TicketAmount, PlayerData.GemAmount, PlayerData.FortuneWheelRewardSave.Count);
+                int tweensBefore = host.World.Tweens.ActiveCount;
                 _pending.Clear();
                 foreach (var a in phase.Animators ?? [])
                     if (a.IsPending) _pending.Add(a);
 
+                _events.BeginFrame();
                 long before = GC.GetAllocatedBytesForCurrentThread();
                 watch.Restart();
+                _probe?.Enter("bench", "frame outside every source");
                 string? label;
                 if (phase.PressedAt is { } at)
                 {
@@ -233,16 +242,24 @@ public static partial class Scenarios
                     phase.PressedAt = null;
                     label = "click";
                 }
-                else label = phase.Act(host, _frame);
+                else
+                {
+                    _probe?.Enter("bench", "the player's input");
+                    label = phase.Act(host, _frame);
+                    _probe?.Exit();
+                }
                 host.Step(1f / 60f);
+                _probe?.Enter("bench", "draw list");
                 host.World.Ui.BuildDrawList();
+                _probe?.Exit();
+                _probe?.Exit();
                 watch.Stop();
                 long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+                _events.EndFrame();
 
                 // What the frame started or ended by itself: the wheel set turning or stopping, coins set flying or
-                // landing, a popup shown, gone, done scaling in or starting to close, the wait between two popups. A
-                // web request of the game's own (the game-master link retrying) is no part of these popups and is
-                // counted apart.
+                // landing, a prize paid, a popup shown, gone, scaling in or out, the wait between two popups, a new
+                // animation; and, no part of these popups, a web request or a save write of the game's own.
                 var shownAfter = Nav.Popup.ActivePopupView;
                 if (label is null or "click")
                 {
@@ -251,41 +268,33 @@ public static partial class Scenarios
                     else if (!ReferenceEquals(shownBefore, shownAfter)) label = "popup_changed";
                     else if (spinningBefore && shownAfter is FortuneWheelPopup { IsSpinning: false }) label = "spin_end";
                     else if (_pending.Any(a => !a.IsPending)) label = "landing";
-                    else if ((PlayerData.CurrencyAmount, PlayerData.TicketAmount, PlayerData.GemAmount) != balanceBefore) label = "paid";
-                    else if (animatingBefore && shownAfter is { IsAnimating: false }) label = "popup_shown";
+                    else if ((PlayerData.CurrencyAmount, PlayerData.TicketAmount, PlayerData.GemAmount, PlayerData.FortuneWheelRewardSave.Count) != balanceBefore) label = "paid";
                     else if (!closingBefore && shownAfter is { IsClosing: true }) label = "popup_closing";
+                    else if (animatingBefore || shownAfter is { IsAnimating: true }) label = "popup_scaling";
                     else if (shownAfter is null && phase is not TownPhase) label = "between_popups";
-                    else if (requestBefore || requests.Count > 0 || requests.SentCount != sentBefore) label = "web_request";
+                    else if (host.World.Tweens.ActiveCount > tweensBefore) label = "animation_started";
+                    else if (_events.StartedRequest) label = "web_request";
+                    else if (_events.StartedSave) label = "save";
                 }
-                if (measure) _frames.Add((watch.Elapsed.TotalMilliseconds, bytes, label));
-                if (measure && label is null && bytes > 0 && Environment.GetEnvironmentVariable("LODGORA_BENCH_FRAMES") is "1")
-                    Console.WriteLine($"frame {_frames.Count - 1}: {bytes} B, {shownAfter?.ContentType} animating {shownAfter?.IsAnimating} tweens {host.World.Tweens.ActiveCount} money {PlayerData.CurrencyAmount}");
+                _probe?.EndFrame(keep: label is null);
+                if (measure) _frames.Add((watch.Elapsed.TotalMilliseconds, bytes, label ?? "steady"));
             }
+            host.World.AllocationProbe = null;
         }
 
         public IEnumerable<(string, string)> Figures(string prefix)
         {
-            // a web request is prepared by a timer a frame before it is sent, and its answer is read a frame after
-            var labels = _frames.Select(f => f.Label).ToArray();
-            for (int i = 0; i < labels.Length; i++)
-                if (labels[i] is null && ((i > 0 && _frames[i - 1].Label == "web_request") || (i + 1 < labels.Length && _frames[i + 1].Label == "web_request")))
-                    labels[i] = "web_request";
-
-            var inv = CultureInfo.InvariantCulture;
+            if (_probe is not null) PrintSources(prefix, _probe);
             var sorted = _frames.Select(f => f.Ms).Order().ToList();
             double p99 = sorted.Count == 0 ? 0 : sorted[Math.Min(sorted.Count - 1, (int)Math.Ceiling(sorted.Count * 0.99) - 1)];
             yield return ($"{prefix}_mean_ms", Ms(sorted.Count == 0 ? 0 : sorted.Average()));
             yield return ($"{prefix}_p99_ms", Ms(p99));
-            var groups = _frames.Select((f, i) => (f.Ms, f.Bytes, Label: labels[i] ?? "steady")).GroupBy(f => f.Label)
-                .OrderBy(g => g.Key == "steady" ? 0 : 1).ThenBy(g => g.Key, StringComparer.Ordinal);
-            foreach (var g in groups)
+            if (!_frames.Any(f => f.Label == "steady")) yield return ($"{prefix}_steady_frames", "0");
+            foreach (var g in _frames.GroupBy(f => f.Label).OrderBy(g => g.Key == "steady" ? 0 : 1).ThenBy(g => g.Key, StringComparer.Ordinal))
             {
-                yield return ($"{prefix}_{g.Key}_frames", g.Count().ToString(inv));
+                yield return ($"{prefix}_{g.Key}_frames", g.Count().ToString(Inv));
                 yield return ($"{prefix}_{g.Key}_mean_ms", Ms(g.Average(f => f.Ms)));
-                yield return ($"{prefix}_{g.Key}_bytes_per_frame", g.Average(f => (double)f.Bytes).ToString("F1", inv));
-                if (Environment.GetEnvironmentVariable("LODGORA_BENCH_FRAMES") is "1" && g.Key == "steady")
-                    foreach (var (f, i) in _frames.Select((f, i) => (f, i)).Where(x => labels[x.i] is null && x.f.Bytes > 0))
-                        Console.WriteLine($"{prefix}: steady frame {i} allocated {f.Bytes} bytes; around: {string.Join(",", Enumerable.Range(i - 4, 9).Where(j => j >= 0 && j < labels.Length).Select(j => labels[j] ?? "-"))}");
+                yield return ($"{prefix}_{g.Key}_bytes_per_frame", g.Average(f => (double)f.Bytes).ToString("F1", Inv));
             }
         }
     }

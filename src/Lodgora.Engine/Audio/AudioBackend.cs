@@ -30,14 +30,18 @@ public sealed class SilentAudioBackend : IAudioBackend
 
     public sealed class Voice
     {
-        public required AudioClip Clip { get; init; }
+        public AudioClip Clip { get; internal set; } = null!;
         public float Volume { get; set; }
         public float Pitch { get; set; }
         public bool Paused { get; set; }
         public Vector3 Position { get; set; }
         public float SpatialBlend { get; set; }
-        public float StartTime { get; init; }
+        public float StartTime { get; internal set; }
     }
+
+    // Stopped voices are used again: a looping sound starts a voice at every turn of its clip, and the game's
+    // frames should cost nothing more headless than in the window, whose voices are no objects of their own.
+    private readonly Stack<Voice> _free = new();
 
     /// <summary>Voices started and not yet stopped.</summary>
     public IReadOnlyCollection<Voice> Voices => _voices.Values;
@@ -49,15 +53,22 @@ public sealed class SilentAudioBackend : IAudioBackend
     {
         PlayCount++;
         int id = ++_next;
-        _voices[id] = new Voice
-        {
-            Clip = clip, Volume = s.Volume, Pitch = s.Pitch, Paused = s.Paused,
-            Position = s.Position, SpatialBlend = s.SpatialBlend, StartTime = s.StartTime,
-        };
+        var v = _free.Count > 0 ? _free.Pop() : new Voice();
+        v.Clip = clip;
+        v.Volume = s.Volume;
+        v.Pitch = s.Pitch;
+        v.Paused = s.Paused;
+        v.Position = s.Position;
+        v.SpatialBlend = s.SpatialBlend;
+        v.StartTime = s.StartTime;
+        _voices[id] = v;
         return id;
     }
 
-    public void Stop(int voice) => _voices.Remove(voice);
+    public void Stop(int voice)
+    {
+        if (_voices.Remove(voice, out var v)) _free.Push(v);
+    }
 
     public void SetVolume(int voice, float volume) { if (_voices.TryGetValue(voice, out var v)) v.Volume = volume; }
     public void SetPitch(int voice, float pitch) { if (_voices.TryGetValue(voice, out var v)) v.Pitch = pitch; }
