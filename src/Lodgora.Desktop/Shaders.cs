@@ -35,13 +35,17 @@ internal static class Shaders
 
     /// <summary>
     /// Many copies of one mesh in one draw: each copy's model matrix comes as the "instanceTransform" attribute,
-    /// with the copy's colour in its bottom row (always 0, 0, 0, 1 for a placement).
+    /// with the copy's colour in its bottom row (always 0, 0, 0, 1 for a placement). The attribute sits at one fixed
+    /// location (8-11, past the mesh's own attributes) in both programs for copies: the draw points those locations
+    /// of the mesh's vertex array at the copies' buffer and leaves them so, and where the linker chose the location
+    /// the depth program's copies landed on the normals of the lit one (parts drawn black once the shadow map had
+    /// been drawn).
     /// </summary>
     public const string LitInstancedVertex = """
         #version 330
         in vec3 vertexPosition;
         in vec3 vertexNormal;
-        in mat4 instanceTransform;
+        layout(location = 8) in mat4 instanceTransform;
         uniform mat4 mvp;
         uniform mat4 lightVP;
         out vec4 fragColor;
@@ -161,7 +165,7 @@ internal static class Shaders
     public const string DepthInstancedVertex = """
         #version 330
         in vec3 vertexPosition;
-        in mat4 instanceTransform;
+        layout(location = 8) in mat4 instanceTransform;
         uniform mat4 mvp;
         void main()
         {

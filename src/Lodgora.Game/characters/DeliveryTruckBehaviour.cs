@@ -11,6 +11,10 @@ public partial class DeliveryTruckBehaviour : VehicleController
     private HouseObjectBase? _houseObject;
     private CargoBoxInteractionController? _cargoBox;
     private bool _isAvailable = true;
+    private Landing? _landing;
+    private Tweener? _landingJump;
+
+    private sealed record Landing(CargoBoxInteractionController Box, HouseObjectBase Object, HouseController House, Vector3 Position, Quaternion Rotation);
 
     public Transform CargoAnchor => _objectToDeliver ?? Transform;
     public Transform? DeliverPos => _deliverPos;
@@ -48,16 +52,48 @@ public partial class DeliveryTruckBehaviour : VehicleController
         {
             bought.Transform.SetParent(null, true);
             bought.Transform.SetPositionAndRotation(drop.Position, drop.Rotation);
+            bought.Transform.LocalScale = Vector3.One;
             house.OnObjectDelivered(bought, false);
             return;
         }
+        _landing = new Landing(box, bought, house, drop.Position, drop.Rotation);
         Tween.RotateQuaternion(box.Transform, drop.Rotation, 0.8f);
-        Tween.Jump(box.Transform, drop.Position, 1f, 1, 0.8f).OnComplete(() =>
+        _landingJump = Tween.Jump(box.Transform, drop.Position, 1f, 1, 0.8f).OnComplete(Land);
+    }
+
+    /// <summary>The box is down: it and the piece leave the truck, and the box waits for the player (or opens by itself).</summary>
+    private void Land()
+    {
+        if (_landing is not { } landing) return;
+        _landing = null;
+        _landingJump = null;
+        landing.Box.Transform.SetParent(null, true);
+        if (!Alive(landing.Object))
         {
-            box.Transform.SetParent(null, true);
-            bought.Transform.SetParent(null, true);
-            box.SetObject(bought, house);
-        });
+            var pool = ObjectPoolManager.HasInstance ? ObjectPoolManager.Instance : null;
+            if (pool is not null) pool.ReturnObjectToPool(landing.Box.GameObject);
+            else landing.Box.GameObject.SetActive(false);
+            return;
+        }
+        landing.Object.Transform.SetParent(null, true);
+        landing.Box.SetObject(landing.Object, landing.House);
+    }
+
+    /// <summary>A box still on its way down when the truck is taken back lands at once: no purchase leaves with the truck.</summary>
+    protected override void ReleaseLoad()
+    {
+        base.ReleaseLoad();
+        if (_landing is not { } landing) return;
+        _landingJump?.Kill();
+        landing.Box.Transform.SetParent(null, true);
+        landing.Box.Transform.SetPositionAndRotation(landing.Position, landing.Rotation);
+        Land();
+    }
+
+    protected override void OnEnable()
+    {
+        base.OnEnable();
+        _isAvailable = true;
     }
 
     public void SetAvailability(bool available) => _isAvailable = available;

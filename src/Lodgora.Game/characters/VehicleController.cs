@@ -76,11 +76,20 @@ public partial class VehicleController : Component
             {
                 StopTweens();
                 IsLeaving = false;
+                ReleaseLoad();
                 Exited?.Invoke(this);
                 var pool = ObjectPoolManager.HasInstance ? ObjectPoolManager.Instance : null;
                 if (pool is not null) pool.ReturnObjectToPool(GameObject);
                 else GameObject.SetActive(false);
             });
+    }
+
+    /// <summary>Lets off whatever is still aboard before the vehicle goes back to the pool.</summary>
+    protected virtual void ReleaseLoad()
+    {
+        if (Employee is not { } member) return;
+        Employee = null;
+        if (Alive(member) && member.Transform.Parent == Transform) member.Transform.SetParent(null, true);
     }
 
     /// <summary>Carries a staff member: parented to the vehicle at its centre.</summary>

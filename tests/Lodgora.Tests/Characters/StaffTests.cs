@@ -78,6 +78,7 @@ public sealed class StaffTests : IDisposable
 
     [Theory]
     [InlineData(JobType.Cleaner, ObjectType.DeliveryTruck)]
+    [InlineData(JobType.Repairman, ObjectType.DeliveryTruck)]
     [InlineData(JobType.Security, ObjectType.PoliceVehicle)]
     public void A_hire_rides_in_on_its_buildings_vehicle_and_is_announced_after_the_walk_in(JobType job, ObjectType vehicleKind)
     {
