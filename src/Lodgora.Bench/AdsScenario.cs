@@ -49,7 +49,7 @@ public static partial class Scenarios
                 AdsNetworks.Simulation?.HideBanner();
             }
             for (int i = 0; i < 120; i++) host.Step(1f / 60f);
-            var figures = MeasureFrames("x", host, frames, busy: RequestFrames(host)).Select(r => (r.Item1[2..], r.Item2)).ToList();
+            var figures = MeasureFrames("x", host, frames).Select(r => (r.Item1[2..], r.Item2)).ToList();
             if (extra is not null)
             {
                 extra.Add(("ads_bag_waiting", (MoneyBagController.Instance?.ShownBag is not null).ToString()));

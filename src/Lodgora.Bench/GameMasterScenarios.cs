@@ -31,10 +31,10 @@ public static partial class Scenarios
             using (online)
             {
                 int measured = Math.Min(frames, 1200);
-                results.AddRange(MeasureFrames("gm_online_frame", online!, measured, busy: RequestFrames(online!)));
+                results.AddRange(MeasureFrames("gm_online_frame", online!, measured));
             }
             using var offline = StartGame(null, out _);
-            results.AddRange(MeasureFrames("gm_server_down_frame", offline, Math.Min(frames, 1200), busy: RequestFrames(offline)));
+            results.AddRange(MeasureFrames("gm_server_down_frame", offline, Math.Min(frames, 1200)));
         }
         finally
         {
@@ -43,19 +43,6 @@ public static partial class Scenarios
             try { serverDir.Delete(true); } catch (IOException) { }
         }
         return results;
-    }
-
-    /// <summary>True around a frame in which a web request was sent or in flight (such frames may allocate).</summary>
-    private static Func<bool> RequestFrames(HeadlessHost host)
-    {
-        long seen = host.World.WebRequests.SentCount;
-        return () =>
-        {
-            var queue = host.World.WebRequests;
-            bool busy = queue.Count > 0 || queue.SentCount != seen;
-            seen = queue.SentCount;
-            return busy;
-        };
     }
 
     private static double Handshake(GameMasterServer server, out HeadlessHost? host, bool keep)

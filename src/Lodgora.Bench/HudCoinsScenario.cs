@@ -58,50 +58,25 @@ public static partial class Scenarios
         for (int i = 0; i < 120; i++) host.Step(1f / 60f);
 
         int frame = 0;
+        bool starting = false;
         var starts = new List<long>();
         var startTimes = new List<double>();
         void Flight()
         {
-            if (coins is null) return;
+            frame++;
+            starting = coins is not null && frame % FlightEveryFrames == 0;
+            if (!starting) return;
             long before = GC.GetAllocatedBytesForCurrentThread();
             var sw = Stopwatch.StartNew();
-            coins.Move(null, null);
+            coins!.Move(null, null);
             PlayerData.GainCurrency(10, "Bench", AccrualType.Earned, updateWithDelay: true);
             sw.Stop();
             starts.Add(GC.GetAllocatedBytesForCurrentThread() - before);
             startTimes.Add(sw.Elapsed.TotalMilliseconds);
         }
-        // steady frames: every frame builds the draw list; a flight starts every 3 s, outside the steady frames
-        var times = new List<double>();
-        long steadyBytes = 0;
-        int steadyFrames = 0;
-        var watch = new Stopwatch();
-        for (int i = -2000; i < frames; i++)
-        {
-            frame++;
-            bool starting = coins is not null && frame % FlightEveryFrames == 0;
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            watch.Restart();
-            if (starting) Flight();
-            host.Step(1f / 60f);
-            host.World.Ui.BuildDrawList();
-            watch.Stop();
-            if (i < 0) continue;
-            times.Add(watch.Elapsed.TotalMilliseconds);
-            if (!starting)
-            {
-                steadyBytes += GC.GetAllocatedBytesForCurrentThread() - before;
-                steadyFrames++;
-            }
-        }
-        times.Sort();
-        double p99 = times[Math.Min(times.Count - 1, (int)Math.Ceiling(times.Count * 0.99) - 1)];
-        var figures = new List<(string, string)>
-        {
-            ("mean_ms", Ms(times.Average())),
-            ("p99_ms", Ms(p99)),
-            ("steady_bytes_per_frame", (steadyBytes / (double)Math.Max(1, steadyFrames)).ToString("F1", CultureInfo.InvariantCulture)),
-        };
+        // every frame builds the draw list; a flight starts every 3 s: an event frame, outside the steady figure
+        var figures = MeasureFrames("x", host, frames, Flight, () => host.World.Ui.BuildDrawList(), () => starting)
+            .Select(r => (r.Item1[2..], r.Item2)).ToList();
         if (extra is not null && starts.Count > 0)
         {
             extra.Add(("hud_coins_flight_start_bytes", starts.Last().ToString(CultureInfo.InvariantCulture)));

@@ -44,7 +44,7 @@ public static partial class Scenarios
     {
         using var host = new HeadlessHost();
         // the game-master link points at a closed loopback port: the town's figures never depend on a server that
-        // happens to run on this machine (the client's retries are left out of the quiet frames below)
+        // happens to run on this machine (its retries start requests: event frames, left out of the steady figure)
         World.Current = host.World;
         var closed = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
         closed.Start();
@@ -64,7 +64,7 @@ public static partial class Scenarios
             extra.Add(("town_furnished_house_save_ms", Ms(sw.Elapsed.TotalMilliseconds)));
         }
         for (int i = 0; i < 120; i++) host.Step(1f / 60f);
-        var figures = MeasureFrames("x", host, frames, busy: RequestFrames(host)).Select(r => (r.Item1[2..], r.Item2)).ToList();
+        var figures = MeasureFrames("x", host, frames).Select(r => (r.Item1[2..], r.Item2)).ToList();
         host.Quit();
         return figures;
     }

@@ -261,7 +261,10 @@ public sealed class RoutineRunner
                 _ => r._wait is not (WaitKind.EndOfFrame or WaitKind.Fixed) && r.FrameWaitOver(_world),
             };
             if (!due) continue;
+            var probe = _world._probe;
+            probe?.Enter("routine", r.Kind);
             r.Advance(_world);
+            probe?.Exit();
             if (r.IsDone) _dirty = true;
         }
     }

@@ -55,6 +55,15 @@ public sealed partial class World : IDisposable
     /// <summary>The web requests in flight; each frame takes their answers and time-outs on the main thread.</summary>
     public WebRequestQueue WebRequests { get; }
 
+    internal AllocationProbe? _probe;
+
+    /// <summary>When set, the frame loop books the main thread's allocations to their sources (a diagnostic; null normally).</summary>
+    public AllocationProbe? AllocationProbe
+    {
+        get => _probe;
+        set => _probe = value;
+    }
+
     /// <summary>Maximum physics steps run in one frame; the rest of a long frame is dropped.</summary>
     public int MaxFixedStepsPerFrame { get; set; } = 50;
 
@@ -154,8 +163,10 @@ public sealed partial class World : IDisposable
     {
         if (c._awoken) return;
         c._awoken = true;
+        _probe?.Enter("Awake", c.GetType());
         try { c.Awake(); }
         catch (Exception e) { Log.Exception(e, c.GameObject); }
+        _probe?.Exit();
     }
 
     private void Enable(Component c)
@@ -171,23 +182,32 @@ public sealed partial class World : IDisposable
             c._startQueued = true;
             _pendingStart.Add(c);
         }
+        _probe?.Enter("OnEnable", c.GetType());
         try { c.OnEnable(); }
         catch (Exception e) { Log.Exception(e, c.GameObject); }
+        _probe?.Exit();
     }
 
     private void Disable(Component c)
     {
         c._enableCalled = false;
         if (c._ticking) { c._ticking = false; _tickingDirty = true; }
+        _probe?.Enter("OnDisable", c.GetType());
         try { c.OnDisable(); }
         catch (Exception e) { Log.Exception(e, c.GameObject); }
+        _probe?.Exit();
     }
 
     internal void HierarchyActivationChanged(GameObject root, bool active)
     {
+        _probe?.Enter("SetActive", root);
         BeginWalk();
         try { Walk(root.Transform, active); }
-        finally { EndWalk(); }
+        finally
+        {
+            EndWalk();
+            _probe?.Exit();
+        }
     }
 
     /// <summary>True while component lists are being walked: removed components leave their lists afterwards.</summary>
@@ -337,7 +357,10 @@ public sealed partial class World : IDisposable
             Time.BeginFrame(unscaledDelta, App.IsPaused);
             Time.InFrame = true;
             if (Clock is ManualClock manual) manual.Advance(unscaledDelta);
+            var probe = _probe;
+            probe?.Enter("frame", "web answers");
             WebRequests.Pump();
+            probe?.Exit();
 
             DrainStarts();
 
@@ -353,14 +376,24 @@ public sealed partial class World : IDisposable
             if (steps == MaxFixedStepsPerFrame && _fixedAccumulator > fixedDt) _fixedAccumulator = 0;
 
             DrainStarts();
+            probe?.Enter("frame", "ui input");
             Ui.ProcessInput();
+            probe?.Exit();
             Tick(HookFlags.Update);
+            probe?.Enter("frame", "routines");
             Routines.ResumeFrame();
+            probe?.Exit();
+            probe?.Enter("frame", "tweens");
             Tweens.Update(Time.DeltaTime, Time.UnscaledDeltaTime);
+            probe?.Exit();
             DrainStarts();
             Tick(HookFlags.LateUpdate);
+            probe?.Enter("frame", "end-of-frame routines");
             Routines.ResumeEndOfFrame();
+            probe?.Exit();
+            probe?.Enter("frame", "end of frame");
             EndFrame();
+            probe?.Exit();
         }
         finally
         {
@@ -375,8 +408,12 @@ public sealed partial class World : IDisposable
         try
         {
             Tick(HookFlags.FixedUpdate);
+            _probe?.Enter("frame", "physics");
             Physics.Step(fixedDt);
+            _probe?.Exit();
+            _probe?.Enter("frame", "fixed-step routines");
             Routines.ResumeFixed();
+            _probe?.Exit();
         }
         finally { Time.EndFixedStep(); }
     }
@@ -390,8 +427,10 @@ public sealed partial class World : IDisposable
             if (c._started || c._destroyed) continue;
             if (!c._enabled || !c._gameObject.ActiveInHierarchy) continue;
             c._started = true;
+            _probe?.Enter("Start", c.GetType());
             try { c.Start(); }
             catch (Exception e) { Log.Exception(e, c.GameObject); }
+            _probe?.Exit();
         }
         _pendingStart.Clear();
     }
@@ -400,10 +439,13 @@ public sealed partial class World : IDisposable
     {
         var list = _ticking;
         int count = list.Count;
+        var probe = _probe;
+        string phase = hook switch { HookFlags.Update => "Update", HookFlags.LateUpdate => "LateUpdate", _ => "FixedUpdate" };
         for (int i = 0; i < count; i++)
         {
             var c = list[i];
             if (!c._ticking || !c._started || (c._hooks & hook) == 0) continue;
+            probe?.Enter(phase, c.GetType());
             try
             {
                 switch (hook)
@@ -414,6 +456,7 @@ public sealed partial class World : IDisposable
                 }
             }
             catch (Exception e) { Log.Exception(e, c.GameObject); }
+            probe?.Exit();
         }
     }
 

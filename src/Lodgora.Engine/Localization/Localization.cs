@@ -40,6 +40,34 @@ public static class Localization
         public int LoadCount = -1;
         public Action? LanguageChanged;
         public readonly Dictionary<string, string> GlobalParameters = new(StringComparer.Ordinal);
+        // the enabled localised texts (listed, not subscribed: texts come and go with scrolling lists, and
+        // adding and removing a delegate would copy the whole invocation list each time)
+        public readonly List<LocalizedText> Texts = new();
+        public readonly List<LocalizedText> TextsScratch = new();
+    }
+
+    internal static void Listen(LocalizedText text) => ListedComponents.Add(text.World.Services.Get<RunState>().Texts, text);
+
+    internal static void StopListening(LocalizedText text)
+    {
+        if (text.ListIndex >= 0) ListedComponents.Remove(text.World.Services.Get<RunState>().Texts, text);
+    }
+
+    /// <summary>Refreshes the run's localised texts, then raises <see cref="LanguageChanged"/>.</summary>
+    private static void RaiseLanguageChanged(RunState run)
+    {
+        var texts = run.TextsScratch;
+        texts.Clear();
+        texts.AddRange(run.Texts);
+        foreach (var text in texts)
+        {
+            if (text.ListIndex < 0) continue;
+            try { text.Refresh(); }
+            catch (Exception e) { Log.Exception(e, text.GameObject); }
+        }
+        texts.Clear();
+        try { run.LanguageChanged?.Invoke(); }
+        catch (Exception e) { Log.Exception(e); }
     }
 
     private static RunState? Run => World.HasCurrent ? World.Current.Services.Get<RunState>() : null;
@@ -120,8 +148,7 @@ public static class Localization
             if (ReferenceEquals(target, CurrentLocked())) return true;
             run.Current = target;
         }
-        try { run.LanguageChanged?.Invoke(); }
-        catch (Exception e) { Log.Exception(e); }
+        RaiseLanguageChanged(run);
         return true;
     }
 
@@ -294,11 +321,7 @@ public static class Localization
             LoadLocked(folder);
             after = CurrentLocked()?.Info.Code;
         }
-        if (before is not null && before != after && Run is { } run)
-        {
-            try { run.LanguageChanged?.Invoke(); }
-            catch (Exception e) { Log.Exception(e); }
-        }
+        if (before is not null && before != after && Run is { } run) RaiseLanguageChanged(run);
     }
 
     private static void LoadLocked(string folder)

@@ -1,18 +1,24 @@
 namespace Lodgora.Engine;
 
 /// <summary>A text that shows a localisation term and re-reads it when the language changes.</summary>
-public sealed class LocalizedText : Component
+public sealed class LocalizedText : Component, IListedComponent
 {
     public string Term = "";
     private Text? _text;
 
+    // the run keeps its enabled texts in a list, refreshed when the language changes
+    private int _listIndex = -1;
+
+    int IListedComponent.ListIndex { get => _listIndex; set => _listIndex = value; }
+    internal int ListIndex => _listIndex;
+
     protected internal override void OnEnable()
     {
-        Localization.LanguageChanged += Refresh;
+        Localization.Listen(this);
         Refresh();
     }
 
-    protected internal override void OnDisable() => Localization.LanguageChanged -= Refresh;
+    protected internal override void OnDisable() => Localization.StopListening(this);
 
     public void SetTerm(string term)
     {
@@ -25,7 +31,7 @@ public sealed class LocalizedText : Component
         // A text of a world that is no longer running stops listening (its world never disabled it).
         if (!Alive(this) || !World.HasCurrent || !ReferenceEquals(World, World.Current))
         {
-            Localization.LanguageChanged -= Refresh;
+            if (Alive(_gameObject)) Localization.StopListening(this);
             return;
         }
         _text ??= GetComponent<Text>();

@@ -24,7 +24,6 @@ public sealed class WebRequest : IDisposable
     internal CancellationTokenSource? Cancel;
     internal Task<(int Code, string? Text, string? Error)>? Transfer;
     internal double Deadline;
-    internal bool Settled;
 
     public string Url { get; }
     public string Method { get; }
@@ -241,9 +240,9 @@ public sealed class WebRequestQueue
     public int Count => _inFlight.Count;
 
     /// <summary>
-    /// Real seconds the frame loop waits for a request that has just gone out before it moves on (0 on the
-    /// desktop). Headless runs step frames far faster than a network answers; waiting once per request keeps
-    /// their time-outs about frame time and not about the machine's speed.
+    /// Real seconds a send waits for its answer before it returns (0 on the desktop); the answer is still taken
+    /// in a later frame. Headless runs step frames far faster than a network answers; waiting once per request
+    /// keeps their time-outs about frame time and not about the machine's speed.
     /// </summary>
     public double SettleSeconds { get; set; }
 
@@ -254,24 +253,25 @@ public sealed class WebRequestQueue
     {
         _inFlight.Add(r);
         SentCount++;
+        // the wait happens in the frame that sends, so the frames after it (which take the answer) stay as light as usual
+        if (SettleSeconds > 0 && r.Transfer is { } transfer)
+        {
+            try { transfer.Wait(TimeSpan.FromSeconds(SettleSeconds)); }
+            catch (AggregateException) { }
+        }
     }
 
     internal void Pump()
     {
         if (_inFlight.Count == 0) return;
         double now = _world.Time.UnscaledTimeExact;
-        if (SettleSeconds > 0)
-            foreach (var r in _inFlight)
-            {
-                if (r.Settled || r.Transfer is null) continue;
-                r.Settled = true;
-                try { r.Transfer.Wait(TimeSpan.FromSeconds(SettleSeconds)); }
-                catch (AggregateException) { }
-            }
         for (int i = 0; i < _inFlight.Count; i++)
         {
             var r = _inFlight[i];
-            if (!r.Poll(now)) continue;
+            _world._probe?.Enter("web answer", r.Url);
+            bool done = r.Poll(now);
+            _world._probe?.Exit();
+            if (!done) continue;
             _inFlight.RemoveAt(i);
             i--;
         }

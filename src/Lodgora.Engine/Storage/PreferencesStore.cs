@@ -73,6 +73,14 @@ public sealed class PreferencesStore
         get { lock (_writeLock) return _writeCount; }
     }
 
+    private long _savesStarted;
+
+    /// <summary>
+    /// Saves started so far: copies handed to the writer (an in-memory store counts its effective saves). Counted
+    /// when the save is asked for, so a frame can tell whether it started one.
+    /// </summary>
+    public long SavesStarted => Interlocked.Read(ref _savesStarted);
+
     /// <summary>Why the last write failed, or null when it succeeded (or none was made).</summary>
     public string? LastWriteError
     {
@@ -288,6 +296,7 @@ public sealed class PreferencesStore
             {
                 if (!_dirty) return;
                 _dirty = false;
+                Interlocked.Increment(ref _savesStarted);
                 if (FilePath is null)
                 {
                     _writeCount++;

@@ -39,12 +39,14 @@ public sealed class TweenRunner
             {
                 var t = list[i];
                 if (t._killed || t._parent is not null) continue;
+                _world._probe?.Enter("tween", (object?)t._engineTarget?.GetType() ?? t.GetType());
                 try { t.Tick(t._unscaled ? unscaledDelta : scaledDelta); }
                 catch (Exception e)
                 {
                     Log.Exception(e, t._engineTarget);
                     t.KillInternal(false);
                 }
+                _world._probe?.Exit();
             }
         }
         finally { _updating = false; }

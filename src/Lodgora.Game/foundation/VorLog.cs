@@ -46,6 +46,9 @@ public sealed class VorLog
     public void Warning(string message, string prefix = "") { if (DebugLevel <= DebugLevels.Warning) Write(message, DebugLevels.Warning, prefix); }
     public void Error(string message, string prefix = "") { if (DebugLevel <= DebugLevels.Error) Write(message, DebugLevels.Error, prefix); }
 
+    /// <summary>True when a line of <paramref name="level"/> would be written (so a caller can skip building it).</summary>
+    public bool Writes(DebugLevels level) => DebugLevel <= level && IsDebugModeOn;
+
     /// <summary>The line as it is written: component name, optional [prefix], ": " and the message.</summary>
     public string FormatLine(string message, string prefix = "")
     {
@@ -55,8 +58,8 @@ public sealed class VorLog
 
     private void Write(string message, DebugLevels level, string prefix)
     {
-        var line = FormatLine(message, prefix);
         if (!IsDebugModeOn) return;
+        var line = FormatLine(message, prefix);
         switch (level)
         {
             case DebugLevels.Debug: Log.Warning("[DEBUG] " + line); break;

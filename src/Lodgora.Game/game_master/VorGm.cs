@@ -18,6 +18,8 @@ public class VorGm
         public InitializationStatus Status = InitializationStatus.NotStarted;
         public ServerTimeStatus FetchServerTimeStatus = ServerTimeStatus.NotStarted;
         public bool FailedOnce;
+        // the wait between a failed handshake and its retry, made once per run
+        public readonly WaitForSecondsRealtime RetryWait = new(RetryIntervalInSeconds);
         public Dictionary<string, object?>? Parameters;
         public long PlayerId;
         public VorGmGameSettings GameSettings = new();
@@ -207,6 +209,12 @@ public class VorGm
         CoroutineController.StartCoroutine(InitializeRoutine());
     }
 
+    /// <summary>
+    /// The handshake under its key: posts the device record and takes the answer. A failed attempt waits the retry
+    /// interval in place and, when the client is still offline and a connection is there, starts again (the status
+    /// goes to Initializing, the post follows a frame later). Everything an attempt needs is made in the frame that
+    /// posts it; the frames that wait, take a failure or start a retry make no garbage.
+    /// </summary>
     private static IEnumerator InitializeRoutine()
     {
         if (IsInitialized)
@@ -215,15 +223,44 @@ public class VorGm
             yield break;
         }
         var config = Config!;
-        GmLog.Debug(string.Join("\n",
-            "GameId: " + config.GameId.ToString(CultureInfo.InvariantCulture),
-            "Platform: " + config.PlatformId.ToString(CultureInfo.InvariantCulture),
-            "DeviceId: " + Platform.MaskId(config.DeviceId),
-            "AdvertisingId: " + Platform.MaskId(config.AdvertisingId),
-            "UserAge: " + config.UserAge.ToString(CultureInfo.InvariantCulture),
-            "Language: " + config.Language,
-            "DeviceModel: " + config.DeviceModel,
-            "DeviceOs: " + config.DeviceOs));
+        while (true)
+        {
+            var attempt = Attempt(config);
+            while (attempt.MoveNext()) yield return attempt.Current;
+            if (IsInitialized) yield break;
+            OnInitializationFailed();
+            yield return S.RetryWait;
+            // as a fresh start would: not twice, and after the connection is back
+            if (IsInitialized)
+            {
+                GmLog.Warning("Already initialized!", "Initialize");
+                yield break;
+            }
+            Config = config;
+            if (!InternetConnectionController.HasConnection)
+            {
+                Initialize(config);
+                yield break;
+            }
+            GmLog.Debug("Initialization is started");
+            Status = InitializationStatus.Initializing;
+            yield return null;
+        }
+    }
+
+    /// <summary>One post of the device record; the client is initialised afterwards when the answer was taken.</summary>
+    private static IEnumerator Attempt(VorGmConfig config)
+    {
+        if (GmLog.Writes(DebugLevels.Debug))
+            GmLog.Debug(string.Join("\n",
+                "GameId: " + config.GameId.ToString(CultureInfo.InvariantCulture),
+                "Platform: " + config.PlatformId.ToString(CultureInfo.InvariantCulture),
+                "DeviceId: " + Platform.MaskId(config.DeviceId),
+                "AdvertisingId: " + Platform.MaskId(config.AdvertisingId),
+                "UserAge: " + config.UserAge.ToString(CultureInfo.InvariantCulture),
+                "Language: " + config.Language,
+                "DeviceModel: " + config.DeviceModel,
+                "DeviceOs: " + config.DeviceOs));
 
         var form = CreateRequest();
         form.AddField("platform", config.PlatformId);
@@ -246,7 +283,7 @@ public class VorGm
             timeout = RetryTimeoutSeconds;
         }
         using var request = Post(VorGmTrackerUrl + "/initialize", form, timeout);
-        GmLog.Debug("Sending INITIALIZATION request to server: " + VorGmTrackerUrl);
+        if (GmLog.Writes(DebugLevels.Debug)) GmLog.Debug("Sending INITIALIZATION request to server: " + VorGmTrackerUrl);
         request.Send();
         yield return new WaitUntil(() => request.IsDone);
         GmLog.Debug("Received initialization response.");
@@ -257,13 +294,14 @@ public class VorGm
             S.Parameters = result;
             if (ok && TakeAnswer(result!, advertiserSent))
             {
-                GmLog.Debug("Initialization to GM server completed! PlayerId: " + PlayerId.ToString(CultureInfo.InvariantCulture), "InitializeRoutine");
+                if (GmLog.Writes(DebugLevels.Debug))
+                    GmLog.Debug("Initialization to GM server completed! PlayerId: " + PlayerId.ToString(CultureInfo.InvariantCulture), "InitializeRoutine");
                 yield break;
             }
         }
-        GmLog.Warning(string.Format(CultureInfo.InvariantCulture, "Initialization FAILED!\nresponseCode: {0}\nerror: {1}\ntext: {2}",
-            request.ResponseCode, request.Error, request.Text));
-        OnInitializationFailed();
+        if (GmLog.Writes(DebugLevels.Warning))
+            GmLog.Warning(string.Format(CultureInfo.InvariantCulture, "Initialization FAILED!\nresponseCode: {0}\nerror: {1}\ntext: {2}",
+                request.ResponseCode, request.Error, request.Text));
     }
 
     /// <summary>
@@ -319,8 +357,6 @@ public class VorGm
     private static void OnInitializationFailed()
     {
         S.FailedOnce = true;
-        var config = Config;
-        CoroutineController.DoAfterGivenTime(RetryIntervalInSeconds, () => { if (config is not null) Initialize(config); });
         Status = InitializationStatus.Failed;
     }
 

@@ -43,9 +43,12 @@ public sealed class VorCoroutine
         {
             var top = stack.Peek();
             bool moved;
+            var probe = World.Current.AllocationProbe;
+            probe?.Enter("keyed routine", Key);
             try { moved = top.MoveNext(); }
             catch (Exception e)
             {
+                probe?.Exit();
                 Log.Error($"The routine under the key \"{Key}\" failed and was ended: {e.GetType().Name}: {e.Message}");
                 Log.Exception(e);
                 _stopped = true;
@@ -53,6 +56,7 @@ public sealed class VorCoroutine
                 CoroutineController.Unregister(this, stopped: true);
                 break;
             }
+            probe?.Exit();
             if (!moved)
             {
                 stack.Pop();
@@ -194,13 +198,22 @@ public static class CoroutineController
     {
         if (realtime) yield return new WaitForSecondsRealtime(time);
         else yield return new WaitForSeconds(time);
-        action?.Invoke();
+        Invoke(action);
     }
 
     private static IEnumerator Condition(Func<bool> predicate, Action? action)
     {
         yield return new WaitUntil(predicate);
-        action?.Invoke();
+        Invoke(action);
+    }
+
+    private static void Invoke(Action? action)
+    {
+        if (action is null) return;
+        var probe = World.Current.AllocationProbe;
+        probe?.Enter("scheduled", action);
+        try { action(); }
+        finally { probe?.Exit(); }
     }
 
     // ---------------------------------------------------------------- keyed routines
