@@ -276,11 +276,22 @@ def staff_building(bid, west, zc, helper, zone):
     vehicles = {"type": "HouseVehicleManager", "fields": {"_vehiclePerJob": {"Entries": rows}, "_vehicleEntryPoint": ref(bid + "_ventry"),
                 "_vehicleArrivalPoint": ref(bid + "_vstop"), "_deliveryTruckDeliverPoint": ref(bid + "_vstop"),
                 "_vehicleExitPoint": ref(bid + "_vexit"), "_reverseVehicleRotation": west}}
+    # the guards' way back from a trouble: over the staff pad to the door, where they go in (security buildings only)
+    way_out, chains = [], []
+    if not helper:
+        def step(name, sid, pos, cls):
+            pid = sid + "_p0"
+            point = {"type": "InteractionPoint", "id": pid, "fields": {"_canGetDirty": False, "_interactions": [
+                {"InteractionType": "Use", "AnimationType": "Walk", "DurationOverride": 0.1, "InteractionStartPoint": ref(pid + "_t"), "AnimationPoint": ref(pid + "_t")}]}}
+            return obj(name, pos, [{"type": cls, "id": sid, "fields": {"_interactionPoints": [ref(pid)]}}], [obj("Point0", (0, 0, 0), [point], oid=pid + "_t")])
+        way_out = [step("WayOutPad", bid + "_wayout", (-10 * sx, 0, 2.5), "WpHo"), step("WayOutDoor", bid + "_wayin", (-4.6 * sx, 0, 0), "ExitHo")]
+        steps = [{"InteractionPoint": ref(bid + "_wayout_p0"), "HouseObjectType": "Leave"}, {"InteractionPoint": ref(bid + "_wayin_p0"), "HouseObjectType": "Exit"}]
+        chains = [{"Map": zone, "CombinedActionType": t, "Interactions": steps} for t in ("LeaveExit", "EmployeeExit")]
     front = obj("StaffPad", (-10 * sx, 0, 2.5), [
         box_trigger((2.2, 2, 2.2)), vehicles,
         {"type": kind, "fields": {"_map": zone, "_circleImage": ref(bid + "_fill"), "_employeeSpawnPoint": ref(bid + "_spawn"),
                                   "_employeeDestination": ref(bid + "_door"), "_reqAreaToUnlockEmployee": ref(STAFF_REQUIREMENT[zone] + "_pad"),
-                                  "_employeeModels": models}}], [
+                                  "_employeeModels": models, **({"_combinedActions": chains} if chains else {})}}], [
         obj("PadTile", components=[model(pad_parts, shadow=False)]),
         obj("Fill", oid=bid + "_fill", components=[model([part("Cylinder", (0, 0.1, 0), (2.0, 0.02, 2.0), FILL_GREEN)], shadow=False),
                                                    {"type": "ProgressFill", "fields": {"FullSize": [2.0, 0.02, 2.0]}}]),
@@ -290,7 +301,7 @@ def staff_building(bid, west, zc, helper, zone):
               obj("VehicleStop", (-15.5 * sx, 0, 0), oid=bid + "_vstop"), obj("VehicleEntry", (-15.5 * sx, 0, entry_z - zc), oid=bid + "_ventry"),
               obj("VehicleExit", (-15.5 * sx, 0, exit_z - zc), oid=bid + "_vexit")]
     return obj("Building", oid=bid, active=False, pos=(sx * 8, 0, 0), components=[model(body), box_solid((8, 3, 8), (0, 1.5, 0))],
-               children=[front] + points + figures)
+               children=[front] + points + way_out + figures)
 
 def booth(bid, color, label):
     return obj("Booth", oid=bid, active=False, pos=(0, 0, 0), components=[model([

@@ -13,9 +13,10 @@ public static partial class Scenarios
 
     /// <summary>
     /// The finished town in full swing: the save of <see cref="TownSave"/>, every worker hired, pedestrians and group
-    /// offers on, a fixed seed, and every house that stands empty let again at once. Reports the agents walking or
-    /// driving, the mean and p99 simulation time per frame, and the bytes allocated per steady frame (a frame in
-    /// which no character switched state, appeared or went back to the pool).
+    /// offers on, a fixed seed, and every house that stands empty let again at once. After two minutes of warm-up it
+    /// reports the agents walking or driving (now, by kind, and their mean and peak over the measured frames), the
+    /// mean and p99 simulation time per frame, and the bytes allocated per steady frame (a frame in which no
+    /// character switched state, even there and back, appeared or went back to the pool).
     /// </summary>
     private static IEnumerable<(string, string)> TownFull(int frames)
     {
@@ -30,8 +31,12 @@ public static partial class Scenarios
             RemoteSettings.Receive("{\"RandomCharactersOnMap\":true,\"CanGroupCustomersSpawn\":true}");
             HireEveryone();
             var town = new BusyTown();
-            for (int i = 0; i < 1800; i++) { town.LetFreeHouses(); host.Step(1f / 60f); }
+            // two minutes, so the first stays ended, staff went to work and taxis came back: the town's usual churn
+            for (int i = 0; i < WarmUpFrames; i++) { town.LetFreeHouses(); host.Step(1f / 60f); }
             results.Add(("town_full_agents", town.CountAgents().ToString(CultureInfo.InvariantCulture)));
+            results.Add(("town_full_agents_by_kind", town.DescribeAgents()));
+            long agentSum = 0;
+            int agentSamples = 0, agentPeak = 0;
 
             var times = new double[frames];
             long steadyBytes = 0;
@@ -52,6 +57,10 @@ public static partial class Scenarios
                     steadyBytes += bytes;
                     steadyFrames++;
                 }
+                int active = town.ActiveAgents();
+                agentSum += active;
+                agentSamples++;
+                agentPeak = Math.Max(agentPeak, active);
             }
             Array.Sort(times);
             results.Add(("town_full_mean_ms", Ms(times.Average())));
@@ -60,6 +69,8 @@ public static partial class Scenarios
             results.Add(("town_full_steady_bytes_per_frame",
                 (steadyFrames == 0 ? 0 : steadyBytes / (double)steadyFrames).ToString("F1", CultureInfo.InvariantCulture)));
             results.Add(("town_full_agents_end", town.CountAgents().ToString(CultureInfo.InvariantCulture)));
+            results.Add(("town_full_agents_mean", (agentSum / (double)Math.Max(1, agentSamples)).ToString("F1", CultureInfo.InvariantCulture)));
+            results.Add(("town_full_agents_peak", agentPeak.ToString(CultureInfo.InvariantCulture)));
             host.Quit();
         }
         finally
@@ -70,6 +81,8 @@ public static partial class Scenarios
         }
         return results;
     }
+
+    private const int WarmUpFrames = 7200;
 
     /// <summary>Every worker of every zone's buildings hired, as the staff popup's hires leave them.</summary>
     private static void HireEveryone()
@@ -94,7 +107,7 @@ public static partial class Scenarios
         private GameObject[] _agents = [];
         private AIStateController?[] _machines = [];
         private bool[] _active = [];
-        private StateType[] _states = [];
+        private int[] _switches = [];
 
         public BusyTown() => Collect();
 
@@ -109,13 +122,43 @@ public static partial class Scenarios
             _agents = list.ToArray();
             _machines = _agents.Select(a => a.GetComponent<AIStateController>()).ToArray();
             _active = new bool[_agents.Length];
-            _states = new StateType[_agents.Length];
+            _switches = new int[_agents.Length];
+        }
+
+        /// <summary>The agents active now, of the list last collected.</summary>
+        public int ActiveAgents()
+        {
+            int n = 0;
+            foreach (var a in _agents) if (a.ActiveSelf) n++;
+            return n;
         }
 
         public int CountAgents()
         {
             Collect();
             return _agents.Count(a => a.ActiveSelf);
+        }
+
+        /// <summary>The active agents by kind: guests, staff, crews, pedestrians and each vehicle kind.</summary>
+        public string DescribeAgents()
+        {
+            Collect();
+            var counts = new SortedDictionary<string, int>(StringComparer.Ordinal);
+            foreach (var a in _agents)
+            {
+                if (!a.ActiveSelf) continue;
+                string kind = a.GetComponent<VehicleController>() is { } v ? v.GetType().Name == nameof(VehicleController) ? "vehicle:" + a.Name : v.GetType().Name
+                    : a.GetComponent<PedestrianWalkBehaviour>() is not null ? "pedestrian"
+                    : a.GetComponent<TroubleEmployeeController>() is not null ? "crew"
+                    : a.GetComponent<EmployeeBase>() is not null ? "staff"
+                    : "guest";
+                counts[kind] = counts.GetValueOrDefault(kind) + 1;
+            }
+            // characters made outside the pool (a model the pool lacks) would be missed by the watch of steady frames
+            var known = new HashSet<GameObject>(_agents);
+            int unpooled = World.Current.FindObjectsOfType<AIBase>(false).Count(a => !known.Contains(a.GameObject) && a.GetComponent<PlayerController>() is null);
+            if (unpooled > 0) counts["unpooled"] = unpooled;
+            return string.Join(", ", counts.Select(c => c.Key + " " + c.Value.ToString(CultureInfo.InvariantCulture)));
         }
 
         public void LetFreeHouses()
@@ -125,20 +168,23 @@ public static partial class Scenarios
             {
                 if (!house.IsInitialized || house.InitializedCustomers.Count > 0) continue;
                 if (house.HouseVehicleManager is { IsVehicleCarriesCustomerToSpawn: true }) continue;
-                // the biggest card of a visit that allows groups, for one day
+                // a visit that allows groups: its group card when it has one, else any of its cards; for one day
                 var offers = spawner.GenerateOffers(house, 1, 100);
-                var pick = offers.OrderByDescending(o => o.AIData.Count).FirstOrDefault();
+                if (offers.Count == 0) continue;
+                var pick = offers.FirstOrDefault(o => o.AIData.Count > 1) ?? offers[Rng.Range(0, offers.Count)];
                 if (pick is not null) spawner.SpawnCustomerGroup(pick, house, false, 1);
             }
         }
 
         public void Snapshot()
         {
-            if (PoolGrew()) Collect();
+            // a character taken out of the pool in the last frame may be new to the list: collect afresh every time
+            Collect();
+            PoolGrew();
             for (int i = 0; i < _agents.Length; i++)
             {
                 _active[i] = _agents[i].ActiveSelf;
-                _states[i] = _machines[i]?.CurrentState ?? default;
+                _switches[i] = _machines[i]?.SwitchCount ?? 0;
             }
         }
 
@@ -160,7 +206,7 @@ public static partial class Scenarios
             for (int i = 0; i < _agents.Length; i++)
             {
                 if (_agents[i].ActiveSelf != _active[i]) return false;
-                if ((_machines[i]?.CurrentState ?? default) != _states[i]) return false;
+                if ((_machines[i]?.SwitchCount ?? 0) != _switches[i]) return false;
             }
             return !PoolGrew();
         }

@@ -123,11 +123,18 @@ public partial class AIInteractionManager : SingletonBehaviour<AIInteractionMana
         return pick;
     }
 
-    /// <summary>The fixed step chain of guards and crews for the zone of a staff member (Normal for anyone else).</summary>
+    /// <summary>
+    /// The fixed step chain of guards and crews for the zone of a staff member (Normal for anyone else): this
+    /// manager's own, else the one of the zone's security building. Without either a guard would have no way back
+    /// and stand paused until sent away.
+    /// </summary>
     public List<Interaction>? OnCombinedActionRequest(CombinedActionType type, AIBase ai)
     {
         var map = ai is EmployeeBase ? ai.Map : Map.Normal;
         var chain = _combinedActions.FirstOrDefault(a => a is not null && a.CombinedActionType == type && a.Map == map);
+        if (chain is null && EmployeeSpawnManager.HasInstance
+            && EmployeeSpawnManager.Instance?.GetEmployeeManagementController(JobType.Security, map) is SecurityEmployeeManagementController building)
+            chain = building.GetCombinedAction(type);
         return chain is null ? null : new List<Interaction>(chain.Interactions);
     }
 

@@ -8,6 +8,9 @@ public abstract class BaseStateController : Component
     protected State? _currentState;
     protected State? _previousState;
 
+    /// <summary>How many switches this machine made since it was made (read by tools that watch a frame).</summary>
+    public int SwitchCount { get; private set; }
+
     /// <summary>The type of the last requested switch.</summary>
     public StateType CurrentState { get; set; }
 
@@ -28,6 +31,7 @@ public abstract class BaseStateController : Component
 
     public virtual void SwitchState(State next)
     {
+        SwitchCount++;
         _previousState = _currentState;
         _currentState?.ExitState(this);
         _currentState = next;

@@ -80,6 +80,43 @@ public sealed class ThiefTests : IDisposable
     }
 
     [Fact]
+    public void A_guard_sent_to_a_theft_walks_back_over_the_staff_pad_and_in_at_the_door_without_pausing()
+    {
+        new TownRun(_game);
+        TownRun.SetRecord("n_house_2", Map.Normal, AreaUnlockState.Unlocked, 100);
+        TownRun.SetRecord("n_security", Map.Normal, AreaUnlockState.Unlocked, 600);
+        _game.Restart();
+        ThiefInHouse();
+        var staff = EmployeeSpawnManager.Instance!;
+        var kind = staff.EmployeeData.First(d => d.JobType == JobType.Security && d.UnlockReq == EmployeeUnlockReq.Money);
+        staff.AddWorker(kind, Map.Normal);
+        staff.HireEmployee(kind, Map.Normal);
+        var record = staff.ActiveWorkerData.Single(r => r.JobType == JobType.Security && r.UnlockReq == EmployeeUnlockReq.Money && r.Map == Map.Normal);
+        var manager = AIInteractionManager.Instance!;
+
+        Assert.True(_game.Host.RunUntil(() => manager.InitializedEmployees.Count == 1, 60), "no guard was sent to the theft");
+        var guard = Assert.IsType<SecurityAIController>(manager.InitializedEmployees[0]);
+        var machine = guard.AIStateController!;
+        bool paused = false;
+        string? lastStep = null;
+        int left = 0;
+        guard.AiLeft += _ => left++;
+        for (int i = 0; i < 60 * 90 && left == 0; i++)
+        {
+            _game.Step();
+            paused |= machine.CurrentState == StateType.Pause;
+            if (guard.CurrentAction?.Target is InteractionPoint p) lastStep = p.HouseObjectBase?.Name;
+        }
+
+        Assert.True(left == 1, $"the guard never went back in (state {machine.CurrentState}, last step {lastStep})");
+        Assert.False(paused, "the guard stood paused on its way back");
+        Assert.Equal("WayOutDoor", lastStep);
+        Assert.Equal(1, record.AvailableWorkerCount);
+        Assert.Empty(manager.InitializedEmployees);
+        Assert.DoesNotContain(_game.Host.LogEntries, e => e.Message.Contains("Switching to Pause State"));
+    }
+
+    [Fact]
     public void Without_the_net_game_the_player_walking_into_a_stealing_thief_catches_him_and_gets_the_reward_at_once()
     {
         RemoteSettings.Receive("{\"CatchThiefMiniGameEnabled\":false}");
