@@ -185,7 +185,12 @@ public sealed class StaffPopupTests : IDisposable
             var job = hire.EmployeeData!.JobType.ToString();
             Assert.Contains(hire.DescriptionText, new[] { 1, 2 }.Select(i => Localization.Get("CustomerDescriptions/" + job + i)));
         }
+        // the shown tab wears its colour, the other one is greyed
+        Assert.Equal(UiPalette.Gray, Popup.UpgradeTabColor);
+        Assert.NotEqual(UiPalette.Gray, Popup.HireTabColor);
         _game.Host.Tap(_game.World.FindObjectsOfType<VorButton>().Single(b => b.GameObject.Name == "UpgradeTab").GameObject);
+        Assert.Equal(UiPalette.Gray, Popup.HireTabColor);
+        Assert.NotEqual(UiPalette.Gray, Popup.UpgradeTabColor);
         foreach (var (job, name) in new[] { (JobType.Cleaner, "Cleaner"), (JobType.Repairman, "Technician") })
         {
             var card = Popup.UpgradeCards.Single(c => c.JobType == job);
