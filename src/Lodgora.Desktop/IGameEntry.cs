@@ -6,4 +6,16 @@ namespace Lodgora.Desktop;
 public interface IGameEntry
 {
     void Load(World world, LaunchOptions options);
+
+    /// <summary>
+    /// For the window bench: sets the loaded game going in full swing (guests let into every free house, staff,
+    /// pedestrians), called again now and then while it runs; false when the entry has no such state.
+    /// </summary>
+    bool KeepBusy(World world) => false;
+
+    /// <summary>
+    /// For the window bench: opens (true) or closes the screen with a live camera preview; false when that screen
+    /// cannot be shown (yet).
+    /// </summary>
+    bool ShowPreview(World world, bool shown) => false;
 }

@@ -2,6 +2,12 @@ using System.Globalization;
 
 namespace Lodgora.Desktop;
 
+/// <summary>
+/// The window's multisampling (4 samples a pixel): on, off, or on unless the GL renderer turns out to be a
+/// software one, where it costs about half the frame rate.
+/// </summary>
+public enum MultisamplingMode { Auto, On, Off }
+
 /// <summary>A command line that could not be understood.</summary>
 public sealed class LaunchOptionsException(string message) : Exception(message);
 
@@ -18,7 +24,8 @@ public sealed class LaunchOptions
     /// <summary>No window: the engine steps at a fixed 1/60 s without drawing.</summary>
     public bool Headless { get; init; }
     /// <summary>The folder of the preferences file and other saved data; null uses the user's data folder.</summary>
-    public string? DataDir { get; init; }
+    public string? DataDir { get => _dataDir; init => _dataDir = value; }
+    private string? _dataDir;
     public int? Seed { get; init; }
     /// <summary>The chance, 0 to 1, that a load of the simulated ads network fills.</summary>
     public float AdFill { get; init; } = 0.85f;
@@ -29,6 +36,8 @@ public sealed class LaunchOptions
     /// <summary>Only check that this PNG is not one flat colour, then exit.</summary>
     public string? CheckPng { get; init; }
     public bool ShowHelp { get; init; }
+    /// <summary>The window's multisampling; by default on, except on a software GL renderer.</summary>
+    public MultisamplingMode Multisampling { get; init; } = MultisamplingMode.Auto;
     /// <summary>For developers: the development tools (the options page on F1); a Debug build always has them.</summary>
     public bool Dev { get; init; }
 
@@ -58,6 +67,7 @@ public sealed class LaunchOptions
     public const string Usage =
         "usage: Lodgora [--headless] [--frames N] [--screenshot FILE.png] [--data-dir DIR] [--seed N] [--size WxH]\n" +
         "               [--bench] [--check-png FILE.png] [--gm-url URL] [--gm-credentials FILE] [--ad-fill P]\n" +
+        "               [--msaa auto|on|off] (window multisampling; auto = on unless the GL renderer is software)\n" +
         "  developers: [--lang CODE] switches to a language after start-up, [--open NAME] then opens the screen\n" +
         "  registered as NAME (a popup, overlay or panel content type), [--dev] the options page on F1";
 
@@ -68,6 +78,14 @@ public sealed class LaunchOptions
         return Path.Combine(root, "Lodgora");
     }
 
+    /// <summary>The same options with another data folder.</summary>
+    public LaunchOptions WithDataDir(string dataDir)
+    {
+        var copy = (LaunchOptions)MemberwiseClone();
+        copy._dataDir = dataDir;
+        return copy;
+    }
+
     public static LaunchOptions Parse(string[] args)
     {
         int? frames = null, seed = null;
@@ -75,6 +93,7 @@ public sealed class LaunchOptions
         string? screenshot = null, dataDir = null, checkPng = null, language = null, open = null, gmUrl = null, gmCredentials = null;
         bool headless = false, bench = false, help = false, dev = false;
         int width = DefaultWidth, height = DefaultHeight;
+        var msaa = MultisamplingMode.Auto;
 
         for (int i = 0; i < args.Length; i++)
         {
@@ -133,6 +152,9 @@ public sealed class LaunchOptions
                 case "--gm-credentials":
                     gmCredentials = NonEmpty(name, Value());
                     break;
+                case "--msaa":
+                    msaa = ParseMultisampling(name, Value());
+                    break;
                 case "--size":
                     (width, height) = ParseSize(Value());
                     break;
@@ -149,8 +171,17 @@ public sealed class LaunchOptions
             Frames = frames, Seed = seed, Screenshot = screenshot, DataDir = dataDir, CheckPng = checkPng,
             Headless = headless, Bench = bench, ShowHelp = help, Dev = dev, Width = width, Height = height,
             Language = language, Open = open, GameMasterUrl = gmUrl, GameMasterCredentials = gmCredentials, AdFill = adFill,
+            Multisampling = msaa,
         };
     }
+
+    private static MultisamplingMode ParseMultisampling(string name, string text) => text.Trim().ToLowerInvariant() switch
+    {
+        "auto" => MultisamplingMode.Auto,
+        "on" => MultisamplingMode.On,
+        "off" => MultisamplingMode.Off,
+        _ => throw new LaunchOptionsException($"{name} expects auto, on or off, got \"{text}\""),
+    };
 
     private static float ParseChance(string name, string text)
     {

@@ -35,7 +35,18 @@ public static class Program
         }
 
         string dataDir = options.ResolvedDataDir;
-        try { Directory.CreateDirectory(dataDir); }
+        string? benchCopy = null;
+        try
+        {
+            Directory.CreateDirectory(dataDir);
+            // the bench plays (and saves) on a copy, so the save it was given stays as it was for the next run
+            if (options.Bench)
+            {
+                benchCopy = CopyForBench(dataDir);
+                options = options.WithDataDir(benchCopy);
+                dataDir = benchCopy;
+            }
+        }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Console.Error.WriteLine($"Lodgora: cannot use the data folder \"{dataDir}\": {e.Message}");
@@ -97,7 +108,27 @@ public static class Program
             QuitSave(world, store);
             world.Dispose();
             Prefs.Store = previousStore;
+            if (benchCopy is not null)
+            {
+                try { Directory.Delete(benchCopy, true); }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Log.Warning($"The bench's copy of the data folder stays in \"{benchCopy}\": {e.Message}"); }
+            }
         }
+    }
+
+    /// <summary>A fresh temporary folder holding a copy of the data folder's files (its lock file left out).</summary>
+    private static string CopyForBench(string dataDir)
+    {
+        var copy = Directory.CreateTempSubdirectory("lodgora-bench-data-").FullName;
+        foreach (var file in Directory.EnumerateFiles(dataDir, "*", SearchOption.AllDirectories))
+        {
+            var relative = Path.GetRelativePath(dataDir, file);
+            if (relative == DataFolderLock.FileName) continue;
+            var target = Path.Combine(copy, relative);
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(file, target);
+        }
+        return copy;
     }
 
     /// <summary>

@@ -63,6 +63,12 @@ public sealed unsafe class SceneRenderer : IDisposable
     private Camera3D _camera;
     private bool _shadows;
 
+    /// <summary>Times the sun's shadow map was drawn again (it is kept while neither the sun's view nor a caster moves).</summary>
+    public int ShadowRedraws { get; private set; }
+
+    /// <summary>Camera pictures rendered in the last frame.</summary>
+    public int LastPictureCount { get; private set; }
+
     /// <summary>Models drawn in the last frame (parts, capsules count three).</summary>
     public int LastDrawCount { get; private set; }
 
@@ -174,10 +180,12 @@ public sealed unsafe class SceneRenderer : IDisposable
     public void DrawPictures(World world)
     {
         Engine.Camera.GetTextureCameras(_textureCameras);
+        LastPictureCount = 0;
         foreach (var cam in _textureCameras)
         {
             var picture = cam.TargetTexture!;
             if (!Pictures.Target(picture, out var target)) continue;
+            LastPictureCount++;
             Raylib.BeginTextureMode(target);
             Raylib.ClearBackground(CanvasPainter.ToRaylib(cam.Background));
             var camPos = cam.Transform.Position;
@@ -327,6 +335,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         };
         // the map is drawn again only when the sun's view or a shadow caster changed since it was drawn
         if (_shadowMapHeld && SameShadowView(lightCam) && SameCasters()) return _heldLightVp;
+        ShadowRedraws++;
         Raylib.BeginTextureMode(_shadowTarget);
         Raylib.ClearBackground(RColor.White);
         Rlgl.SetClipPlanes(1.0, 220.0);

@@ -13,8 +13,6 @@ namespace Lodgora.Desktop;
 public sealed class WindowHost : IDisposable
 {
     public const float MaxFrameDelta = 0.1f;
-    public const int BenchWarmupFrames = 60;
-    public const int BenchFrames = 600;
 
     private readonly World _world;
     private readonly LaunchOptions _options;
@@ -45,14 +43,7 @@ public sealed class WindowHost : IDisposable
     public int Run()
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
-        Raylib.InitWindow(_options.Width, _options.Height, "Lodgora");
-        if (!Raylib.IsWindowReady())
-        {
-            Console.Error.WriteLine("Lodgora: the window could not be opened.");
-            return 5;
-        }
-        _windowOpen = true;
+        if (!OpenWindow()) return 5;
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(180, 320);
         if (!_options.Bench && Audio.Open()) Platform.Audio = Audio;
@@ -66,6 +57,62 @@ public sealed class WindowHost : IDisposable
         SyncScreen();
         _entry.Load(_world, _options);
         return _options.Bench ? RunBench() : RunLoop();
+    }
+
+    /// <summary>The GL renderer drawing the window, as its driver names it (null when it could not be asked).</summary>
+    public string? Renderer { get; private set; }
+
+    /// <summary>Whether the window was opened with 4 samples a pixel.</summary>
+    public bool Multisampled { get; private set; }
+
+    /// <summary>
+    /// Opens the window. With multisampling on "auto" it is first opened hidden and plain; unless its GL renderer
+    /// turns out to be a software one (where the extra samples cost about half the frame rate and the picture stays
+    /// the same), it is opened again, still hidden, with multisampling, before anything is drawn.
+    /// </summary>
+    private bool OpenWindow()
+    {
+        var mode = _options.Multisampling;
+        if (mode != MultisamplingMode.Auto) return Open(mode == MultisamplingMode.On, hidden: false);
+        if (!Open(false, hidden: true)) return false;
+        if (!GlRenderer.IsSoftware(Renderer))
+        {
+            Raylib.CloseWindow();
+            _windowOpen = false;
+            // a display server left without clients starts afresh and refuses connections for a moment
+            bool opened = false;
+            for (int attempt = 0; attempt < ReopenAttempts && !opened; attempt++)
+            {
+                if (attempt > 0) Thread.Sleep(100);
+                opened = Open(true, hidden: true, quiet: attempt < ReopenAttempts - 1);
+            }
+            if (!opened) return false;
+        }
+        Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+        return true;
+    }
+
+    /// <summary>Opens the window (Raylib keeps the flags of an earlier start, so a window opened again is never plainer).</summary>
+    private const int ReopenAttempts = 10;
+
+    private bool Open(bool multisampled, bool hidden, bool quiet = false)
+    {
+        var flags = ConfigFlags.ResizableWindow;
+        if (multisampled) flags |= ConfigFlags.Msaa4xHint;
+        if (hidden) flags |= ConfigFlags.HiddenWindow;
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(_options.Width, _options.Height, "Lodgora");
+        if (!Raylib.IsWindowReady())
+        {
+            if (quiet) return false;
+            Console.Error.WriteLine("Lodgora: the window could not be opened.");
+            return false;
+        }
+        _windowOpen = true;
+        Renderer = GlRenderer.Name();
+        Multisampled = GlRenderer.Samples() is > 1;
+        Log.Info($"Window: GL renderer \"{Renderer ?? "unknown"}\", multisampling {(Multisampled ? "on" : "off")}.");
+        return true;
     }
 
     private int RunLoop()
@@ -100,33 +147,28 @@ public sealed class WindowHost : IDisposable
         return screenshotOk ? 0 : 6;
     }
 
-    /// <summary>Draws the scene as fast as it can and prints frames per second and the 99th percentile frame time.</summary>
+    /// <summary>Draws the scene as fast as it can in the bench's states of the game and prints its figures (see <see cref="WindowBench"/>).</summary>
     private int RunBench()
     {
         Raylib.SetTargetFPS(0);
-        int frames = _options.Frames ?? BenchFrames;
-        var times = new double[frames];
-        var sw = new Stopwatch();
-        var total = Stopwatch.StartNew();
-        for (int i = -BenchWarmupFrames; i < frames; i++)
-        {
-            if (i == 0) total.Restart();
-            sw.Restart();
-            SyncScreen();
-            _world.Step(1f / 60f);
-            Raylib.BeginDrawing();
-            DrawFrame();
-            Raylib.EndDrawing();
-            if (i >= 0) times[i] = sw.Elapsed.TotalMilliseconds;
-        }
-        double seconds = total.Elapsed.TotalSeconds;
-        Array.Sort(times);
-        double p99 = times[Math.Min(frames - 1, (int)Math.Ceiling(frames * 0.99) - 1)];
+        var bench = new WindowBench(_world, _entry, _scene!, BenchStep, BenchFrame);
+        bench.Run(_options.Frames ?? WindowBench.DefaultFrames, Renderer, Multisampled);
         _world.SendApplicationQuit();
-        Console.WriteLine($"draw_models: {_scene!.LastDrawCount}");
-        Console.WriteLine($"draw_fps: {frames / seconds:F1}");
-        Console.WriteLine($"draw_p99_ms: {p99:F2}");
         return 0;
+    }
+
+    private void BenchStep()
+    {
+        SyncScreen();
+        _world.Step(1f / 60f);
+    }
+
+    private void BenchFrame()
+    {
+        BenchStep();
+        Raylib.BeginDrawing();
+        DrawFrame();
+        Raylib.EndDrawing();
     }
 
     private void DrawFrame()

@@ -37,6 +37,8 @@ public class LaunchOptionsTests
     [InlineData("--data-dir=", "non-empty")]
     [InlineData("--lang", "--lang needs a value")]
     [InlineData("--open=", "non-empty")]
+    [InlineData("--msaa 4", "auto, on or off")]
+    [InlineData("--msaa", "--msaa needs a value")]
     public void Bad_command_lines_say_what_is_wrong(string line, string message)
     {
         var e = Assert.Throws<LaunchOptionsException>(() => LaunchOptions.Parse(Split(line)));
@@ -50,6 +52,34 @@ public class LaunchOptionsTests
         Assert.Equal("de", o.Language);
         Assert.Equal("SettingsPopup", o.Open);
         Assert.Contains("--open NAME", LaunchOptions.Usage);
+    }
+
+    [Theory]
+    [InlineData("", MultisamplingMode.Auto)]
+    [InlineData("--msaa off", MultisamplingMode.Off)]
+    [InlineData("--msaa=ON", MultisamplingMode.On)]
+    [InlineData("--msaa auto", MultisamplingMode.Auto)]
+    public void Multisampling_is_a_window_option(string line, MultisamplingMode mode)
+    {
+        Assert.Equal(mode, LaunchOptions.Parse(Split(line)).Multisampling);
+        Assert.Contains("--msaa auto|on|off", LaunchOptions.Usage);
+    }
+
+    [Theory]
+    [InlineData("llvmpipe (LLVM 15.0.6, 256 bits)", true)]
+    [InlineData("softpipe", true)]
+    [InlineData("Google SwiftShader", true)]
+    [InlineData("Apple Software Renderer", true)]
+    [InlineData("GDI Generic", true)]
+    [InlineData("D3D12 (Microsoft Basic Render Driver)", true)]
+    [InlineData("zink Vulkan 1.3(llvmpipe (LLVM 15.0.6, 256 bits) (MESA_LLVMPIPE))", true)]
+    [InlineData("AMD Radeon RX 6600 (radeonsi, navi23, LLVM 15.0.6, DRM 3.49)", false)]
+    [InlineData("NVIDIA GeForce RTX 3060/PCIe/SSE2", false)]
+    [InlineData("Mesa Intel(R) UHD Graphics 620 (KBL GT2)", false)]
+    [InlineData(null, false)]
+    public void Software_renderers_are_told_from_graphics_cards(string? renderer, bool software)
+    {
+        Assert.Equal(software, GlRenderer.IsSoftware(renderer));
     }
 
     [Fact]
