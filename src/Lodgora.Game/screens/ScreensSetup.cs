@@ -121,6 +121,8 @@ public static class ScreensSetup
                 return Nav.Panel is not null;
             case "LetHouses":
                 return CustomerSpawnManager.HasInstance && CustomerSpawnManager.Instance!.LetEveryFreeHouse() > 0;
+            case "DeliverFurniture":
+                return ObjectDeliveryManager.HasInstance && ObjectDeliveryManager.Instance!.DeliverToEveryHouseWithAnEmptySlot() > 0;
             case "LetHousesToRevellers":
                 return CustomerSpawnManager.HasInstance && CustomerSpawnManager.Instance!.LetEveryFreeHouse(JobType.Drunk) > 0;
             default:
