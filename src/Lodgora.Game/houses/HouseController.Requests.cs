@@ -128,7 +128,14 @@ public partial class HouseController
 
     // ------------------------------------------------------------------ state check and staff
 
-    public void CheckHouseState() => CoroutineController.DoAfterFixedUpdate(() => { if (Alive(this)) RunStateCheck(); });
+    private Action? _stateCheckAfterStep;
+
+    public void CheckHouseState() => CoroutineController.DoAfterFixedUpdate(_stateCheckAfterStep ??= StateCheckAfterStep);
+
+    private void StateCheckAfterStep()
+    {
+        if (Alive(this)) RunStateCheck();
+    }
 
     private void RunStateCheck()
     {

@@ -426,15 +426,19 @@ public partial class HouseController : Component
 
     // ------------------------------------------------------------------ 7 triggers and gate
 
+    private Action? _openTriggersAfterStep, _closeTriggersAfterStep;
+
     public void ToggleShopAndCustomerTriggers(bool on)
+        => CoroutineController.DoAfterFixedUpdate(on
+            ? _openTriggersAfterStep ??= () => ToggleTriggersNow(true)
+            : _closeTriggersAfterStep ??= () => ToggleTriggersNow(false));
+
+    private void ToggleTriggersNow(bool on)
     {
-        CoroutineController.DoAfterFixedUpdate(() =>
-        {
-            if (!Alive(this)) return;
-            bool empty = _initializedCustomers.Count == 0;
-            ToggleShopTrigger(on && empty);
-            ToggleCustomerTrigger(on && empty && !(HouseVehicleManager?.IsVehicleCarriesCustomerToSpawn ?? false));
-        });
+        if (!Alive(this)) return;
+        bool empty = _initializedCustomers.Count == 0;
+        ToggleShopTrigger(on && empty);
+        ToggleCustomerTrigger(on && empty && !(HouseVehicleManager?.IsVehicleCarriesCustomerToSpawn ?? false));
     }
 
     private static bool TutorialStepDone(int index)
@@ -447,7 +451,7 @@ public partial class HouseController : Component
         if (_placeBedTutorialStep is not null && _customerPayTutorialStep is not null)
             allowed &= !_placeBedTutorialStep.IsTutorialCompleted || _customerPayTutorialStep.IsTutorialCompleted;
         _shopTrigger.Enabled = allowed;
-        ScalePad(_shopTrigger.Transform, allowed);
+        ScalePad(ref _shopPad, _shopTrigger.Transform, allowed);
     }
 
     public void ToggleCustomerTrigger(bool on)
@@ -457,19 +461,55 @@ public partial class HouseController : Component
         _customerTrigger.ToggleStatus(status);
         bool shown = status && TutorialStepDone(1);
         _customerTrigger.Enabled = shown;
-        ScalePad(_customerTrigger.Transform, shown);
+        ScalePad(ref _customerPad, _customerTrigger.Transform, shown);
     }
 
-    /// <summary>Scales a pad to full size or to nothing in 0.25 s; a pad scaled away draws nothing (its labels included).</summary>
-    private static void ScalePad(Transform pad, bool show)
+    private PadScaler? _shopPad, _customerPad;
+
+    private static void ScalePad(ref PadScaler? scaler, Transform pad, bool show)
     {
-        Tween.Kill(pad);
-        var renderers = pad.GetComponentsInChildren<ModelRenderer>(true);
-        if (show) foreach (var r in renderers) r.Enabled = true;
-        Tween.Scale(pad, show ? 1f : 0f, 0.25f).OnComplete(() =>
+        if (scaler is null || scaler.Pad != pad) scaler = new PadScaler(pad);
+        scaler.Scale(show);
+    }
+
+    /// <summary>
+    /// Scales a pad to full size or to nothing in 0.25 s; a pad scaled away draws nothing (its labels included).
+    /// A pad that already rests at its target, drawn or hidden as it should be, is left alone.
+    /// </summary>
+    private sealed class PadScaler
+    {
+        public readonly Transform Pad;
+        private readonly List<ModelRenderer> _renderers = new();
+        private readonly Action _hideRenderers;
+
+        public PadScaler(Transform pad)
         {
-            if (!show) foreach (var r in renderers) if (Alive(r)) r.Enabled = false;
-        });
+            Pad = pad;
+            _hideRenderers = HideRenderers;
+        }
+
+        public void Scale(bool show)
+        {
+            _renderers.Clear();
+            Pad.GameObject.GetComponentsInChildren(_renderers, true);
+            if (AtRest(show)) return;
+            Tween.Kill(Pad);
+            if (show) foreach (var r in _renderers) r.Enabled = true;
+            var tween = Tween.Scale(Pad, show ? 1f : 0f, 0.25f);
+            if (!show) tween.OnComplete(_hideRenderers);
+        }
+
+        private bool AtRest(bool show)
+        {
+            if (Pad.LocalScale != new Vector3(show ? 1f : 0f) || Tween.IsTweening(Pad)) return false;
+            foreach (var r in _renderers) if (Alive(r) && r.Enabled != show) return false;
+            return true;
+        }
+
+        private void HideRenderers()
+        {
+            foreach (var r in _renderers) if (Alive(r)) r.Enabled = false;
+        }
     }
 
     public void TogglePlayerGateBlocker(bool on)
@@ -646,18 +686,60 @@ public partial class HouseController : Component
     {
         if (!_isInitialized) return;
         _isGoldenFurnitureOpened = _goldenFurnitureController?.IsOpened ?? false;
-        var record = new HouseSaveData(_houseID,
-            _initializedCustomers.Select(c => c.GetSaveData()).ToList(),
-            _houseObjectsSlots.Select(s => s.GetSaveData()).ToList(),
-            _waitPositions.Where(w => w is not null).Select(w => w.GetWaitSaveData()).ToList(),
-            DeliveredHO, _map, _numberOfCustomersAccepted, _isGoldenFurnitureOpened);
         var list = PlayerData.NewHouseSaveData;
+        int at = -1;
         for (int i = 0; i < list.Count; i++)
         {
             if (list[i].HouseID != _houseID || list[i].Map != _map) continue;
-            if (!string.IsNullOrWhiteSpace(list[i].HouseID)) list.RemoveAt(i);
+            if (!string.IsNullOrWhiteSpace(list[i].HouseID)) at = i;
             break;
         }
-        list.Add(record);
+        // The last record already holding this very state would be written back as the same text: nothing to do.
+        if (at == list.Count - 1 && at >= 0 && StoredRecordIsCurrent(list[at])) return;
+        var record = new HouseSaveData(_houseID, CustomerRecords(), SlotRecords(), WaitRecords(),
+            DeliveredHO, _map, _numberOfCustomersAccepted, _isGoldenFurnitureOpened);
+        if (at >= 0) list.ReplaceAndMoveToEnd(at, record);
+        else list.Add(record);
+    }
+
+    private List<CustomerSaveData> CustomerRecords()
+    {
+        var records = new List<CustomerSaveData>(_initializedCustomers.Count);
+        foreach (var c in _initializedCustomers) records.Add(c.GetSaveData());
+        return records;
+    }
+
+    private List<SlotSaveData> SlotRecords()
+    {
+        var records = new List<SlotSaveData>(_houseObjectsSlots.Count);
+        foreach (var s in _houseObjectsSlots) records.Add(s.GetSaveData());
+        return records;
+    }
+
+    private List<WaitSave> WaitRecords()
+    {
+        var records = new List<WaitSave>(_waitPositions.Length);
+        foreach (var w in _waitPositions) if (w is not null) records.Add(w.GetWaitSaveData());
+        return records;
+    }
+
+    /// <summary>True when the stored record says exactly what a new one would (a house with guests always writes anew).</summary>
+    private bool StoredRecordIsCurrent(in HouseSaveData r)
+    {
+        if (_initializedCustomers.Count != 0 || r.ActiveCustomerData is not { Count: 0 }) return false;
+        if (r.NumberOfCustomersAccepted != _numberOfCustomersAccepted || r.IsGoldenFurnitureOpened != _isGoldenFurnitureOpened) return false;
+        if (r.BoughtHoData != (DeliveredHO?.HouseObjectData?.name ?? "")) return false;
+        if (r.SlotSaveData is not { } slots || slots.Count != _houseObjectsSlots.Count) return false;
+        for (int i = 0; i < slots.Count; i++)
+            if (!_houseObjectsSlots[i].IsSavedAs(slots[i])) return false;
+        if (r.WaitHoSaveData is not { } waits) return false;
+        int n = 0;
+        foreach (var w in _waitPositions)
+        {
+            if (w is null) continue;
+            if (n >= waits.Count || !w.IsSavedAs(waits[n])) return false;
+            n++;
+        }
+        return n == waits.Count;
     }
 }

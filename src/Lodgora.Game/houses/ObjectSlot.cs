@@ -102,7 +102,14 @@ public class ObjectSlot : Component
         });
     }
 
-    public SlotSaveData GetSaveData()
+    public SlotSaveData GetSaveData() => new(_slotID, _objectTier, HouseObjectType, SavedState());
+
+    /// <summary>True when <paramref name="record"/> holds what <see cref="GetSaveData"/> would write now.</summary>
+    public bool IsSavedAs(SlotSaveData? record)
+        => record is not null && record.SlotId == (_slotID ?? "") && record.Tier == _objectTier
+           && record.HouseObjectType == HouseObjectType && record.CurrentState == SavedState();
+
+    private ObjectState SavedState()
     {
         var state = ObjectState.Clean;
         if (ActiveObject is { } o)
@@ -111,7 +118,7 @@ public class ObjectSlot : Component
                 if (p.ObjectState > state) state = p.ObjectState;
                 if (state == ObjectState.Occupied) state = ObjectState.Dirty;
             }
-        return new SlotSaveData(_slotID, _objectTier, HouseObjectType, state);
+        return state;
     }
 
     public void RemoveCurrentObject()

@@ -14,8 +14,16 @@ public class WaitHo : BlendShapeHo
     private Routine? interactionRoutine;
     private Tweener? _waitTween;
 
-    public WaitSave GetWaitSaveData()
-        => new(_interactionPoints.Any(p => p.ObjectState == ObjectState.Dirty) ? ObjectState.Dirty : ObjectState.Clean);
+    public WaitSave GetWaitSaveData() => new(SavedState());
+
+    /// <summary>True when <paramref name="record"/> holds what <see cref="GetWaitSaveData"/> would write now.</summary>
+    public bool IsSavedAs(WaitSave? record) => record is not null && record.ObjectState == SavedState();
+
+    private ObjectState SavedState()
+    {
+        foreach (var p in _interactionPoints) if (p.ObjectState == ObjectState.Dirty) return ObjectState.Dirty;
+        return ObjectState.Clean;
+    }
 
     public override void Interact(InteractionType type, AIBase aiChar, InteractionPoint point, float animationOverrideDuration)
     {

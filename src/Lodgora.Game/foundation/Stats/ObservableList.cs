@@ -66,6 +66,17 @@ public sealed class ObservableList<T> : IList<T>, IReadOnlyList<T>
         RaiseChanged();
     }
 
+    /// <summary>Takes the item at <paramref name="index"/> out and appends <paramref name="item"/>, as one change.</summary>
+    public void ReplaceAndMoveToEnd(int index, T item)
+    {
+        var old = _list[index];
+        _list.RemoveAt(index);
+        _list.Add(item);
+        Unsubscribe(old);
+        RaiseChanged();
+        Subscribe(item);
+    }
+
     public void Insert(int index, T item)
     {
         _list.Insert(index, item);
