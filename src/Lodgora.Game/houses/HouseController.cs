@@ -152,6 +152,18 @@ public partial class HouseController : Component
         _doorController = GetComponentInChildren<DoorController>(true);
         _kioskController = GetComponentInChildren<KioskController>(true);
         _customerTrigger?.Initialize(this);
+        // the store and kiosk pads and the golden box wait hidden until the restore says they may show
+        if (_shopTrigger is not null)
+        {
+            _shopTrigger.Enabled = false;
+            HidePadNow(_shopTrigger.Transform);
+        }
+        if (_customerTrigger is not null)
+        {
+            _customerTrigger.Enabled = false;
+            HidePadNow(_customerTrigger.Transform);
+        }
+        if (!GoldenShown) _goldenFurnitureController?.GameObject.SetActive(false);
         AStarManager.Instance?.RegisterHouse(this);
 
         CoroutineController.DoAfterGivenTime(0.22f, () => _isInitialized = true);
@@ -436,6 +448,13 @@ public partial class HouseController : Component
         {
             if (!show) foreach (var r in renderers) if (Alive(r)) r.Enabled = false;
         });
+    }
+
+    private static void HidePadNow(Transform pad)
+    {
+        Tween.Kill(pad);
+        pad.LocalScale = Vector3.Zero;
+        foreach (var r in pad.GetComponentsInChildren<ModelRenderer>(true)) r.Enabled = false;
     }
 
     public void TogglePlayerGateBlocker(bool on)
