@@ -153,16 +153,8 @@ public partial class HouseController : Component
         _kioskController = GetComponentInChildren<KioskController>(true);
         _customerTrigger?.Initialize(this);
         // the store and kiosk pads and the golden box wait hidden until the restore says they may show
-        if (_shopTrigger is not null)
-        {
-            _shopTrigger.Enabled = false;
-            HidePadNow(_shopTrigger.Transform);
-        }
-        if (_customerTrigger is not null)
-        {
-            _customerTrigger.Enabled = false;
-            HidePadNow(_customerTrigger.Transform);
-        }
+        if (_shopTrigger is not null) HidePadNow(_shopTrigger.Transform);
+        if (_customerTrigger is not null) HidePadNow(_customerTrigger.Transform);
         if (!GoldenShown) _goldenFurnitureController?.GameObject.SetActive(false);
         AStarManager.Instance?.RegisterHouse(this);
 
