@@ -128,7 +128,8 @@ public static class ScreensSetup
             case "LetHousesToThieves":
                 return CustomerSpawnManager.HasInstance && CustomerSpawnManager.Instance!.LetEveryFreeHouse(JobType.Thief) > 0;
             default:
-                return MissionScreensBuilder.OpenSceneScreen(name) || LeaderboardScreensBuilder.OpenSceneScreen(name) || FeatureScreensBuilder.OpenSceneScreen(name);
+                return MissionScreensBuilder.OpenSceneScreen(name) || LeaderboardScreensBuilder.OpenSceneScreen(name) || FeatureScreensBuilder.OpenSceneScreen(name)
+                    || CharacterScreensBuilder.OpenSceneScreen(name);
         }
     }
 
