@@ -92,6 +92,7 @@ public static partial class Scenarios
         for (int i = 0; i < frames; i++)
         {
             events.BeginFrame();
+            long probeBefore = probe?.OwnBytes ?? 0;
             long before = GC.GetAllocatedBytesForCurrentThread();
             sw.Restart();
             probe?.Enter("bench", "frame outside every source");
@@ -110,7 +111,7 @@ public static partial class Scenarios
             }
             probe?.Exit();
             sw.Stop();
-            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - before - ((probe?.OwnBytes ?? 0) - probeBefore);
             times[i] = sw.Elapsed.TotalMilliseconds;
             allocated += bytes;
             events.EndFrame();
@@ -139,10 +140,12 @@ public static partial class Scenarios
     /// <summary>The top allocation sources of a measurement, steady frames first.</summary>
     public static void PrintSources(string prefix, AllocationProbe probe)
     {
-        Console.WriteLine($"{prefix}: where the {probe.KeptFrames} steady frames allocate (bytes per frame):");
-        foreach (var (source, perFrame) in probe.Top(keptOnly: true, 15)) Console.WriteLine($"    {perFrame,10:F1}  {source}");
-        Console.WriteLine($"{prefix}: where all {probe.Frames} frames allocate (bytes per frame):");
-        foreach (var (source, perFrame) in probe.Top(keptOnly: false, 15)) Console.WriteLine($"    {perFrame,10:F1}  {source}");
+        Console.WriteLine($"{prefix}: where the {probe.KeptFrames} steady frames allocate (bytes per frame, bytes in all, in how many frames):");
+        foreach (var (source, bytes, n) in probe.Top(keptOnly: true, 15))
+            Console.WriteLine($"    {bytes / (double)Math.Max(1, probe.KeptFrames),10:F2} {bytes,9} {n,6}  {source}");
+        Console.WriteLine($"{prefix}: where all {probe.Frames} frames allocate:");
+        foreach (var (source, bytes, n) in probe.Top(keptOnly: false, 15))
+            Console.WriteLine($"    {bytes / (double)Math.Max(1, probe.Frames),10:F2} {bytes,9} {n,6}  {source}");
     }
 
     private sealed class Spinner : Component

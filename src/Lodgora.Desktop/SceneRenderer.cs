@@ -570,6 +570,8 @@ public sealed unsafe class SceneRenderer : IDisposable
                           MathF.Max(objectMatrix.M21 * objectMatrix.M21 + objectMatrix.M22 * objectMatrix.M22 + objectMatrix.M23 * objectMatrix.M23,
                                     objectMatrix.M31 * objectMatrix.M31 + objectMatrix.M32 * objectMatrix.M32 + objectMatrix.M33 * objectMatrix.M33));
             scale = MathF.Sqrt(scale);
+            // an object scaled to nothing shows nothing; its degenerate placement would darken what is around it
+            if (scale < 1e-6f) continue;
             var parts = r.Parts;
             _owner = r;
             for (int pi = 0; pi < parts.Count; pi++)

@@ -22,14 +22,17 @@ public sealed class AllocationProbe
     private long _own;
     private readonly Dictionary<(string, object), string> _labels = new();
     private readonly Dictionary<string, long> _frame = new();
-    private readonly Dictionary<string, long> _allFrames = new();
-    private readonly Dictionary<string, long> _keptFrames = new();
+    private readonly Dictionary<string, (long Bytes, int Frames)> _allFrames = new();
+    private readonly Dictionary<string, (long Bytes, int Frames)> _keptFrames = new();
 
     /// <summary>Frames ended so far, and those of them kept (see <see cref="EndFrame"/>).</summary>
     public int Frames { get; private set; }
     public int KeptFrames { get; private set; }
 
     private long Now => GC.GetAllocatedBytesForCurrentThread() - _own;
+
+    /// <summary>Bytes the probe allocated for its own books so far (a caller measuring whole frames takes them off).</summary>
+    public long OwnBytes => _own;
 
     /// <summary>Opens a source: the bytes until the matching <see cref="Exit"/> are booked to it (minus inner sources').</summary>
     public void Enter(string phase, object source)
@@ -66,19 +69,24 @@ public sealed class AllocationProbe
         if (keep) KeptFrames++;
         foreach (var (label, bytes) in _frame)
         {
-            _allFrames[label] = _allFrames.GetValueOrDefault(label) + bytes;
-            if (keep) _keptFrames[label] = _keptFrames.GetValueOrDefault(label) + bytes;
+            var all = _allFrames.GetValueOrDefault(label);
+            _allFrames[label] = (all.Bytes + bytes, all.Frames + 1);
+            if (!keep) continue;
+            var kept = _keptFrames.GetValueOrDefault(label);
+            _keptFrames[label] = (kept.Bytes + bytes, kept.Frames + 1);
         }
         _frame.Clear();
         _own += GC.GetAllocatedBytesForCurrentThread() - before;
     }
 
-    /// <summary>The sources that allocated most, as mean bytes per frame (of every frame, or of the kept ones), largest first.</summary>
-    public List<(string Source, double BytesPerFrame)> Top(bool keptOnly, int count)
+    /// <summary>
+    /// The sources that allocated most (over every frame, or over the kept ones), largest first: their bytes in all,
+    /// and in how many frames they allocated.
+    /// </summary>
+    public List<(string Source, long Bytes, int Frames)> Top(bool keptOnly, int count)
     {
         var books = keptOnly ? _keptFrames : _allFrames;
-        int frames = Math.Max(1, keptOnly ? KeptFrames : Frames);
-        return books.OrderByDescending(p => p.Value).Take(count).Select(p => (p.Key, p.Value / (double)frames)).ToList();
+        return books.OrderByDescending(p => p.Value.Bytes).Take(count).Select(p => (p.Key, p.Value.Bytes, p.Value.Frames)).ToList();
     }
 
     private string LabelOf(string phase, object source)

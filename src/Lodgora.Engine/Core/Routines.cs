@@ -65,9 +65,14 @@ public sealed class Routine
     }
 
     /// <summary>Stable identity of a routine's kind: the declaring class and method of its iterator.</summary>
-    public static string KindOf(IEnumerator routine)
+    public static string KindOf(IEnumerator routine) => s_kinds.GetOrAdd(routine.GetType(), s_kindOfType);
+
+    // one text per iterator type, made the first time a routine of it starts
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, string> s_kinds = new();
+    private static readonly Func<Type, string> s_kindOfType = KindOfType;
+
+    private static string KindOfType(Type type)
     {
-        var type = routine.GetType();
         var name = type.Name;
         if (name.StartsWith('<'))
         {

@@ -5,7 +5,8 @@ namespace Lodgora.Engine;
 /// <summary>A URL-encoded form: its fields go out in the order they were added, as UTF-8.</summary>
 public sealed class WebForm
 {
-    private readonly List<KeyValuePair<string, string>> _fields = new();
+    // sized for the game's forms, so filling one does not grow the list again and again
+    private readonly List<KeyValuePair<string, string>> _fields = new(16);
 
     public IReadOnlyList<KeyValuePair<string, string>> Fields => _fields;
 
@@ -30,13 +31,35 @@ public sealed class WebForm
     /// <summary>The body: "name=value&amp;…", each part percent-encoded.</summary>
     public byte[] Encode()
     {
-        var sb = new StringBuilder();
-        foreach (var (k, v) in _fields)
+        // escaped parts are ASCII, and a part with nothing to escape is the field's own string: the body is
+        // measured, then written into one array
+        int parts = _fields.Count * 2;
+        var escaped = System.Buffers.ArrayPool<string>.Shared.Rent(Math.Max(1, parts));
+        try
         {
-            if (sb.Length > 0) sb.Append('&');
-            sb.Append(Uri.EscapeDataString(k)).Append('=').Append(Uri.EscapeDataString(v));
+            int length = Math.Max(0, _fields.Count - 1);
+            for (int i = 0; i < _fields.Count; i++)
+            {
+                escaped[2 * i] = Uri.EscapeDataString(_fields[i].Key);
+                escaped[2 * i + 1] = Uri.EscapeDataString(_fields[i].Value);
+                length += escaped[2 * i].Length + 1 + escaped[2 * i + 1].Length;
+            }
+            var body = new byte[length];
+            int at = 0;
+            for (int i = 0; i < _fields.Count; i++)
+            {
+                if (i > 0) body[at++] = (byte)'&';
+                at += Encoding.ASCII.GetBytes(escaped[2 * i], body.AsSpan(at));
+                body[at++] = (byte)'=';
+                at += Encoding.ASCII.GetBytes(escaped[2 * i + 1], body.AsSpan(at));
+            }
+            return body;
         }
-        return Encoding.UTF8.GetBytes(sb.ToString());
+        finally
+        {
+            Array.Clear(escaped, 0, parts);
+            System.Buffers.ArrayPool<string>.Shared.Return(escaped);
+        }
     }
 
     /// <summary>The fields for a log line, the values of <paramref name="hidden"/> shown as "***".</summary>

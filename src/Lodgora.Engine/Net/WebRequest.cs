@@ -83,7 +83,7 @@ public sealed class WebRequest : IDisposable
     public void Send()
     {
         if (Transfer is not null || IsDone) throw new InvalidOperationException("A web request is sent once.");
-        if (!IsAllowed(Url, out string? why))
+        if (!IsAllowed(Url, out var uri, out string? why))
         {
             Finish(0, null, why, WebRequestResult.ConnectionError);
             return;
@@ -93,7 +93,10 @@ public sealed class WebRequest : IDisposable
         Cancel = new CancellationTokenSource();
         // the transport gets a wall-clock bound too, so a world that stops stepping frees its sockets
         Cancel.CancelAfter(TimeSpan.FromSeconds((Timeout > 0 ? Timeout : DefaultTimeoutSeconds) + 30));
-        Transfer = Run(BuildMessage(), Cancel.Token);
+        var message = BuildMessage(uri);
+        var token = Cancel.Token;
+        // the transport's own set-up (connection pool, socket) runs on a pool thread, not in the frame
+        Transfer = Task.Run(() => Run(message, token));
         world.WebRequests.Add(this);
     }
 
@@ -120,10 +123,12 @@ public sealed class WebRequest : IDisposable
     }
 
     /// <summary>http only to a loopback address; https anywhere (standard certificate validation).</summary>
-    public static bool IsAllowed(string url, out string? why)
+    public static bool IsAllowed(string url, out string? why) => IsAllowed(url, out _, out why);
+
+    private static bool IsAllowed(string url, out Uri uri, out string? why)
     {
         why = null;
-        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri)) { why = "Malformed URL"; return false; }
+        if (!Uri.TryCreate(url, UriKind.Absolute, out uri!)) { why = "Malformed URL"; return false; }
         if (uri.Scheme == Uri.UriSchemeHttps) return true;
         if (uri.Scheme != Uri.UriSchemeHttp) { why = $"Unsupported scheme \"{uri.Scheme}\""; return false; }
         if (uri.IsLoopback) return true;
@@ -131,9 +136,9 @@ public sealed class WebRequest : IDisposable
         return false;
     }
 
-    private HttpRequestMessage BuildMessage()
+    private HttpRequestMessage BuildMessage(Uri uri)
     {
-        var message = new HttpRequestMessage(Method == "POST" ? HttpMethod.Post : HttpMethod.Get, Url);
+        var message = new HttpRequestMessage(Method == "POST" ? HttpMethod.Post : HttpMethod.Get, uri);
         message.Headers.ExpectContinue = UseExpectContinue;
         HttpContent? content = _body is not null ? new ByteArrayContent(_body) : null;
         foreach (var (name, value) in _headers)

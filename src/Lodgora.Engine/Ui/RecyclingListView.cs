@@ -175,7 +175,9 @@ public sealed class RecyclingListView : Component
         for (int index = first; index <= last; index++)
         {
             if (GetCellViewAtDataIndex(index) is not null) continue;
+            World._probe?.Enter("list cell of", Delegate.GetType());
             var cell = Delegate.GetCellView(this, index, index - first);
+            World._probe?.Exit();
             cell.DataIndex = index;
             Place(cell, index);
             _active.Add(cell);

@@ -24,6 +24,7 @@ public abstract class BaseEmployeeManagementController : Component
     private Routine? _circleAnimRoutine;
     private Tweener? _stepTween;
     private PlayerController? _player;
+    private PlayerController? _playerOnPad;
     private readonly WaitForSeconds _waitForSeconds = new(StepWait);
 
     public Map Map => _map;
@@ -60,10 +61,19 @@ public abstract class BaseEmployeeManagementController : Component
         ActiveWorkerData.WorkerCountUpdated -= OnWorkerCountUpdated;
         EmployeePopup.OnEmployeePopupSwitched -= OnEmployeePopupSwitched;
         _isInteracted = false;
+        _playerOnPad = null;
         StopFill();
     }
 
-    public void ToggleBusy(bool busy) => _isBusy = busy;
+    /// <summary>
+    /// Marks a delivery running or over. A player who stepped onto the pad while the worker was being delivered
+    /// (the pad ignored them then) is not left standing on a dead pad: the fill starts when the delivery is over.
+    /// </summary>
+    public void ToggleBusy(bool busy)
+    {
+        _isBusy = busy;
+        if (!busy && !_isInteracted && _playerOnPad is { } player && Alive(player) && Enabled && GameObject.ActiveInHierarchy) BeginFill(player);
+    }
 
     /// <summary>True when no requirement pad is set or it is unlocked.</summary>
     public bool IsReqAreaUnlocked() => _reqAreaToUnlockEmployee is null || _reqAreaToUnlockEmployee.CurrentState == AreaUnlockState.Unlocked;
@@ -75,7 +85,14 @@ public abstract class BaseEmployeeManagementController : Component
     protected override void OnTriggerEnter(Collider other)
     {
         var player = PlayerColliders.PlayerOf(other);
-        if (player is null || _isInteracted || _isBusy) return;
+        if (player is null) return;
+        _playerOnPad = player;
+        if (_isInteracted || _isBusy) return;
+        BeginFill(player);
+    }
+
+    private void BeginFill(PlayerController player)
+    {
         if (SoundManager.HasInstance) SoundManager.Instance?.PlayBuyProgress();
         _player = player;
         _isInteracted = true;
@@ -86,6 +103,7 @@ public abstract class BaseEmployeeManagementController : Component
     protected override void OnTriggerExit(Collider other)
     {
         if (PlayerColliders.PlayerOf(other) is null) return;
+        _playerOnPad = null;
         if (SoundManager.HasInstance) SoundManager.Instance?.StopBuyProgress();
         _isInteracted = false;
         StopFill();

@@ -34,6 +34,8 @@ public partial class CustomerSpawnManager : SingletonBehaviour<CustomerSpawnMana
     [SerializeField] private List<AIData> _vipCustomerData = new();
     [SerializeField] private Transform? _mapEntryPos = default;
     [SerializeField] private TutorialStep? _customerAcceptTutorial = default;
+    // the accept-a-guest step lives in the level, which the managers' content cannot point at: named by its id instead
+    [SerializeField] private string _customerAcceptTutorialId = "";
     private List<AIData> _normalCustomerData = new();
     private List<CustomerGroupSpawnData> _customerGroupSpawnData = new();
     private readonly bool[] _isThereGroupedCustomerInAnyHouse = new bool[4];
@@ -159,6 +161,7 @@ public partial class CustomerSpawnManager : SingletonBehaviour<CustomerSpawnMana
     {
         offer.Offer = PriceForDays(offer.Offer, rentDuration);
         string key = "SpawnCustomerRoutine" + Guid.NewGuid().ToString("D").ToLowerInvariant();
+        _customerAcceptTutorial = TutorialStepLink.Resolve(_customerAcceptTutorial, _customerAcceptTutorialId);
         _customerAcceptTutorial?.OnTutorialCompleted();
         house.ToggleShopAndCustomerTriggers(false);
         house.TogglePlayerGateBlocker(true);

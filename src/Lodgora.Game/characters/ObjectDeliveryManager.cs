@@ -61,6 +61,41 @@ public partial class ObjectDeliveryManager : SingletonBehaviour<ObjectDeliveryMa
         CoroutineController.DoAfterGivenTime(TruckWait, () => { if (Alive(truck)) truck.Exit(); });
     }
 
+    /// <summary>
+    /// For developers: every bought house with an empty slot and nothing on its way gets the cheapest piece for that
+    /// slot delivered, free, as if it had just been bought in its store; the player is put beside the first of
+    /// them to watch. Returns how many trucks were sent.
+    /// </summary>
+    public int DeliverToEveryHouseWithAnEmptySlot()
+    {
+        var player = FindObjectOfType<PlayerController>();
+        var catalogue = HouseObjectResourceManager.Instance;
+        if (catalogue is null) return 0;
+        int sent = 0;
+        foreach (var house in FindObjectsOfType<HouseController>(true))
+        {
+            if (!house.IsInitialized || house.DeliveredHO is not null || house.ShopTrigger is not { } pad) continue;
+            var slot = house.HouseObjectsSlots.FirstOrDefault(s => s.ObjectTier == ObjectTier.Empty);
+            var offers = slot is null ? null : catalogue.GetHoDataListByType(slot.HouseObjectType);
+            var data = offers?.OrderBy(d => d.ObjectTier).FirstOrDefault();
+            if (data is null) continue;
+            var made = catalogue.SpawnHouseObject(data.HouseObjectType, data.ObjectTier, pad.ObjectDeliverPoint, house);
+            if (made is null) continue;
+            if (player is not null) pad.OpenStore(player);
+            else house.OnObjectBought(made, pad.ObjectDeliverPoint, pad.TruckDeliverPos, house);
+            HouseObjectElement.RaiseNewHouseObjectSelected(made, pad.ObjectDeliverPoint, pad.TruckDeliverPos, house);
+            pad.UnSubStoreElement();
+            if (sent == 0 && player is not null)
+            {
+                var stop = house.HouseVehicleManager?.DeliveryTruckDeliverPoint ?? pad.Transform;
+                var side = MathF.Sign(pad.Transform.Position.X - stop.Position.X);
+                player.Transform.Position = new Vector3(stop.Position.X + side * 3f, pad.Transform.Position.Y, stop.Position.Z - 4f);
+            }
+            sent++;
+        }
+        return sent;
+    }
+
     /// <summary>Puts the piece in a box at <paramref name="at"/> at once (no truck can come); without a box it goes straight to a mover.</summary>
     private static void SetDownWithoutTruck(HouseObjectBase bought, Transform at, HouseController house)
     {

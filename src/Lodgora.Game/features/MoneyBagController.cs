@@ -67,7 +67,10 @@ public class MoneyBagController : SingletonBehaviour<MoneyBagController>
 
     public GameObject? FindRandomPositionInMap()
     {
-        var record = _moneyBagPositionList.FirstOrDefault(p => (int)p.Map == PlayerData.LastMap);
+        int map = PlayerData.LastMap;
+        MoneyBagPosition? record = null;
+        foreach (var p in _moneyBagPositionList)
+            if ((int)p.Map == map) { record = p; break; }
         if (record is null || record.Positions.Count == 0) return null;
         return record.Positions[Rng.Range(0, record.Positions.Count)];
     }

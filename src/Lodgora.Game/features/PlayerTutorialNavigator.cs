@@ -10,6 +10,9 @@ namespace Lodgora.Game;
 /// </summary>
 public partial class PlayerTutorialNavigator : Component
 {
+    /// <summary>How far ahead of the turning point, in canvas units, the arrow's head is drawn.</summary>
+    public const float HeadOffset = 100f;
+
     [SerializeField] private RectTransform? _arrow = null;
 
     private PlayerController? _player;
@@ -34,7 +37,8 @@ public partial class PlayerTutorialNavigator : Component
         var canvas = UiKit.ScreenCanvas("TutorialNavigator Canvas", 4);
         var root = UiKit.Rect(canvas.Transform, "PlayerTutorialNavigator", new Vector2(64, 64));
         var arrow = UiKit.Rect(root, "Arrow", new Vector2(64, 64));
-        var head = UiKit.PlainLabel(arrow, "Head", "▲", 56f, Color.Hex("#FFD23F"), new Vector2(64, 64));
+        // the head sits ahead of the arrow's turning point, so it circles the player instead of covering him
+        var head = UiKit.PlainLabel(arrow, "Head", "▲", 56f, Color.Hex("#FFD23F"), new Vector2(64, 64), new Vector2(0, HeadOffset));
         head.OutlineColor = UiPalette.Outline;
         head.OutlineWidth = 3f;
         head.RaycastTarget = false;

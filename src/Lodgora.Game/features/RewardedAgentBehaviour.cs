@@ -193,7 +193,7 @@ public partial class RewardedAgentBehaviour : Component
         Log.Info("ReachedKiosk", this);
         var kiosk = _targetKiosk;
         _targetKiosk = null;
-        if (kiosk?.House is { } house && Alive(house))
+        if (kiosk is { HouseCustomerTriggerActive: true, House: { } house } && Alive(house))
         {
             bool phoneOnHouse = _phone is not null && _phone.IsOpen && ReferenceEquals(_phone.HouseController, house);
             bool playerInside = house.PlayerInDaHouseDetector is { IsPlayerInside: true };

@@ -198,9 +198,16 @@ public partial class RewardedAgentTimeController : Component
     public void SaveRemainingTime(int seconds)
     {
         var list = PlayerData.RewardedAgentRemainingTime;
-        var record = list.FirstOrDefault(r => r is not null && r.Map == _map);
-        if (record is not null) list.Remove(record);
         RemainingAgentTime = seconds;
+        // the zone's record is replaced where it stands: one change (and one re-encoding of the list) a second
+        for (int i = 0; i < list.Count; i++)
+        {
+            if (list[i] is not { } record || record.Map != _map) continue;
+            if (record.RemainingTime != seconds) list[i] = new AgentRemainingTimeSaveData(_map, seconds);
+            for (int k = list.Count - 1; k > i; k--)
+                if (list[k] is { } twin && twin.Map == _map) list.RemoveAt(k);
+            return;
+        }
         list.Add(new AgentRemainingTimeSaveData(_map, seconds));
     }
 

@@ -32,6 +32,7 @@ public partial class RewardedAgentUIController : Component
     private ObservableList<AgentRemainingTimeSaveData>? _savedList;
     private BaseStat? _ticketStat;
     private readonly WaitForSeconds _second = new(1f);
+    private int _shownSeconds = -1;
 
     public Image? BottomImg => _bottomImg;
     public Button? Button => _button;
@@ -168,11 +169,19 @@ public partial class RewardedAgentUIController : Component
     {
         while (Alive(this) && _currentAgent is not null && _currentAgent.RewardedAgentIsActive())
         {
-            if (_remainingTimeText is not null) _remainingTimeText.Value = FormatTime(_currentAgent.RemainingAgentTime);
+            ShowTime(_currentAgent.RemainingAgentTime);
             yield return _second;
         }
         _timeDisplay = null;
         if (Alive(this)) Refresh();
+    }
+
+    // the text is made again only when the seconds shown change
+    private void ShowTime(int seconds)
+    {
+        if (_remainingTimeText is null || seconds == _shownSeconds) return;
+        _shownSeconds = seconds;
+        _remainingTimeText.Value = FormatTime(seconds);
     }
 
     private void Refresh()
@@ -183,7 +192,7 @@ public partial class RewardedAgentUIController : Component
         if (_remainingTimeText is not null)
         {
             if (_remainingTimeText.GameObject.ActiveSelf != active) _remainingTimeText.GameObject.SetActive(active);
-            if (active) _remainingTimeText.Value = FormatTime(_currentAgent.RemainingAgentTime);
+            if (active) ShowTime(_currentAgent.RemainingAgentTime);
         }
         bool firstUsed = PlayerData.RewardedAgentFirstFreeUsed;
         if (_currentAgent.IsThereEnoughTicketsToByPassAds && firstUsed && GameConfig.TicketSystemEnabled)

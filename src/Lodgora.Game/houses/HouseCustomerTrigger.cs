@@ -44,8 +44,9 @@ public class HouseCustomerTrigger : Component
         if (FindHouseMiniGameManager.IsRemoteEnabled)
         {
             S.TriggerCount++;
-            int n = GameConfig.FindHouseMiniGameKioskInterval.Value;
-            if (n != 0 && S.TriggerCount % Math.Abs(n) == 0)
+            // a negative interval counts as its size (read wide: the size of the smallest int does not fit an int)
+            long n = Math.Abs((long)GameConfig.FindHouseMiniGameKioskInterval.Value);
+            if (n != 0 && S.TriggerCount % n == 0)
             {
                 Nav.Popup?.Register(new PopupParams(GameContentTypes.FindHouseMiniGamePopup, NavigationType.Stack));
                 return;

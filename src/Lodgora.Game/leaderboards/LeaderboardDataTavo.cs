@@ -64,9 +64,26 @@ public class LeaderboardDataTavo : LeaderboardDataBase<LeaderboardDataTavo>
     /// <summary>The stored avatar index, else one drawn from the player id (the same on every read, not written back).</summary>
     public int ProfilePicture
     {
-        get => Prefs.HasKey(ProfilePictureKey) ? Prefs.GetInt(ProfilePictureKey, 0) : Icons.GetRandomIcon(unchecked((int)VorGm.PlayerId));
+        get
+        {
+            if (Prefs.HasKey(ProfilePictureKey)) return Prefs.GetInt(ProfilePictureKey, 0);
+            // the draw is remembered: rows ask for it each time the player's row scrolls into view
+            var icons = Icons;
+            int seed = unchecked((int)VorGm.PlayerId);
+            if (_drawnCount != icons.Count || _drawnSeed != seed)
+            {
+                _drawn = icons.GetRandomIcon(seed);
+                _drawnSeed = seed;
+                _drawnCount = icons.Count;
+            }
+            return _drawn;
+        }
         set => Prefs.SetInt(ProfilePictureKey, value);
     }
+
+    private int _drawnSeed;
+    private int _drawnCount = -1;
+    private int _drawn;
 
     private static PlayerIconContainer Icons
         => LeaderboardControllerTavo.HasInstance && LeaderboardControllerTavo.Instance is { } c ? c.CharacterIcons : PlayerIconContainer.Default;

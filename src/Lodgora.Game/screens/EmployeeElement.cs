@@ -33,6 +33,7 @@ public class EmployeeElement : Component
     public int BuyCost => _buyCost;
     public string NameText => _name?.Value ?? "";
     public string CostText => _buyCostText?.Value ?? "";
+    public string DescriptionText => _description?.Value ?? "";
     public Button? BuyButton => _buyButton;
     public RewardedButtonBehaviour? RewardedButton => _rewardedButton;
     public bool BuyShown => _buyButtonObject is { ActiveSelf: true };

@@ -47,6 +47,7 @@ public static class EmployeePopupBuilder
         var upgradeTab = GameWidgets.Button(c, "UpgradeTab", "Other/Upgrades", new Vector2(200, 60), UiPalette.Header, new Vector2(108, -130), 28f, new Vector2(0.5f, 1f));
         hireTab.OnClick.AddListener(view.OnStaffButtonClicked);
         upgradeTab.OnClick.AddListener(view.OnUpgradeButtonClicked);
+        view.SetTabs(hireTab.GameObject.GetComponent<Image>()!, upgradeTab.GameObject.GetComponent<Image>()!);
 
         var (buyPanel, buyScroll, buyContent) = List(c, "BuyPanel");
         var (upgradePanel, upgradeScroll, upgradeContent) = List(c, "UpgradePanel");

@@ -22,6 +22,10 @@ public partial class EmployeePopup : PopupView
     private readonly List<EmployeeElement> _employeeElements = new();
     private readonly List<EmployeeUpgradeElement> _employeeUpgradeElements = new();
     private bool _switchedOpen;
+    private Image? _hireTab;
+    private Image? _upgradeTab;
+    private Color _hireTabColor;
+    private Color _upgradeTabColor;
 
     public IReadOnlyList<EmployeeElement> HireCards => _employeeElements;
     public IReadOnlyList<EmployeeUpgradeElement> UpgradeCards => _employeeUpgradeElements;
@@ -29,6 +33,25 @@ public partial class EmployeePopup : PopupView
     public bool UpgradeTabShown => _upgradePanel is { ActiveSelf: true };
     public float HireListHeight => _elementPos?.SizeDelta.Y ?? 0f;
     public int ModValue { get => _modValue; set => _modValue = value; }
+    public Color HireTabColor => _hireTab?.Color ?? default;
+    public Color UpgradeTabColor => _upgradeTab?.Color ?? default;
+
+    /// <summary>The two tab buttons' backgrounds: the shown tab keeps its own colour, the other one is greyed.</summary>
+    public void SetTabs(Image hireTab, Image upgradeTab)
+    {
+        _hireTab = hireTab;
+        _upgradeTab = upgradeTab;
+        _hireTabColor = hireTab.Color;
+        _upgradeTabColor = upgradeTab.Color;
+    }
+
+    private void ShowTab(bool hire)
+    {
+        _buyPanel?.SetActive(hire);
+        _upgradePanel?.SetActive(!hire);
+        if (_hireTab is not null) _hireTab.Color = hire ? _hireTabColor : UiPalette.Gray;
+        if (_upgradeTab is not null) _upgradeTab.Color = hire ? UiPalette.Gray : _upgradeTabColor;
+    }
 
     public void SetParts(RectTransform elementPos, RectTransform upgradeElementPos, GameObject buyPanel, GameObject upgradePanel,
         ScrollRect buyScroll, ScrollRect upgradeScroll)
@@ -53,8 +76,7 @@ public partial class EmployeePopup : PopupView
         CheckCurrencyToBuy();
         CheckCurrencyToUpgrade();
         CheckIfAnyEmployeeExists();
-        _buyPanel?.SetActive(true);
-        _upgradePanel?.SetActive(false);
+        ShowTab(true);
         ResetScrolls();
         UpdateScrollContentHeight();
         return base.OpenPopup(parameters);
@@ -148,16 +170,14 @@ public partial class EmployeePopup : PopupView
     {
         ResetScrolls();
         CheckCurrencyToBuy();
-        _buyPanel?.SetActive(true);
-        _upgradePanel?.SetActive(false);
+        ShowTab(true);
     }
 
     public void OnUpgradeButtonClicked()
     {
         ResetScrolls();
         CheckCurrencyToUpgrade();
-        _buyPanel?.SetActive(false);
-        _upgradePanel?.SetActive(true);
+        ShowTab(false);
     }
 
     public void ResetScrolls()

@@ -32,6 +32,8 @@ public class EmployeeUpgradeElement : Component
     public bool ButtonEnabled => _buttonEnabled;
     public Button? UpgradeButton => _upgradeButton;
     public string LevelText => _level?.Value ?? "";
+    public string WorkTitle => _workStatTitle?.Value ?? "";
+    public string MovementTitle => _movementStatTitle?.Value ?? "";
     public string WorkValues => _workStatValues?.Value ?? "";
     public string MovementValues => _movementStatValues?.Value ?? "";
     public bool MaxShown => _maxObject is { ActiveSelf: true };

@@ -123,6 +123,7 @@ public partial class InGamePanel : PanelView
         GameConfig.TicketSystemEnabled.ValueUpdated += ToggleTicketCurrency;
         if (PlayerStats.Registry.TryGetValue("OtherCurrencyUIEnabled", out var stat)) stat.Changed += OnOtherCurrencyStatChanged;
         _playerUpgradeButtonHolder?.SetActive(PlayerData.OtherCurrencyUIEnabled);
+        Localization.LanguageChanged += SetLevelText;
     }
 
     protected override void OnDisable()
@@ -133,6 +134,7 @@ public partial class InGamePanel : PanelView
         AreaManager.NewAreaUnlocked -= UpdateButtonStatus;
         GameConfig.TicketSystemEnabled.ValueUpdated -= ToggleTicketCurrency;
         if (PlayerStats.Registry.TryGetValue("OtherCurrencyUIEnabled", out var stat)) stat.Changed -= OnOtherCurrencyStatChanged;
+        Localization.LanguageChanged -= SetLevelText;
         base.OnDisable();
     }
 
@@ -150,14 +152,23 @@ public partial class InGamePanel : PanelView
 
     public override void Open(PanelParams parameters)
     {
-        if (_levelText is not null)
-            _levelText.Value = string.Format(CultureInfo.InvariantCulture, "LEVEL {0}", PlayerData.PlayerLevel);
+        SetLevelText();
         bool newProfile = GameConfig.NewProfileUIEnabled;
         _newProfileUI?.SetActive(newProfile);
         _oldProfileUI?.SetActive(!newProfile);
         CheckDailyLogin();
         base.Open(parameters);
     }
+
+    /// <summary>The level line, "LEVEL {0}" in the player's language.</summary>
+    private void SetLevelText()
+    {
+        if (_levelText is not null) _levelText.Value = Localization.Get(LevelTerm, ("Level", PlayerData.PlayerLevel));
+    }
+
+    public const string LevelTerm = "Profile&Settings/LEVEL";
+
+    public string LevelLine => _levelText?.Value ?? "";
 
     /// <summary>The base close, then the closed hook.</summary>
     public override void Close()

@@ -64,6 +64,9 @@ public static class ScreensSetup
                 return rank is not null;
             case "ChestRewardedPopup":
                 rank?.OpenRankPanel();
+                // the box answers only while it is ready, as in play
+                if (rank is not null && !PlayerData.ClaimPrizeBox)
+                    Log.Warning("--open ChestRewardedPopup: no prize box is ready on this save; the rank phone opens alone.");
                 CoroutineController.DoAfterGivenTime(0.7f, () => Component.FindObjectOfType<PrizeBoxElement>(true)?.OnClickPrizeBox());
                 return rank is not null;
             case "PlayerUpgradePhone":
@@ -91,9 +94,15 @@ public static class ScreensSetup
                     CoroutineController.DoAfterGivenTime(0.8f, () => Component.FindObjectOfType<EmployeePopup>(true)?.OnUpgradeButtonClicked());
                 return true;
             case "StorePanel":
-                var house = Component.FindObjectsOfType<HouseController>(true).FirstOrDefault(h => h.IsInitialized && h.ShopTrigger is not null);
+                // the store sells for a house's first empty slot: a fully furnished house has nothing to show
+                var house = Component.FindObjectsOfType<HouseController>(true)
+                    .FirstOrDefault(h => h.IsInitialized && h.ShopTrigger is not null && h.HouseObjectsSlots.Any(s => s.ObjectTier == ObjectTier.Empty));
                 var player = Component.FindObjectOfType<PlayerController>();
-                if (house is null || player is null) return false;
+                if (house is null || player is null)
+                {
+                    Log.Warning("--open StorePanel: no bought house has an empty slot on this save.");
+                    return true;
+                }
                 house.ShopTrigger!.OpenStore(player);
                 return true;
             case "DeveloperOptions":
@@ -112,10 +121,12 @@ public static class ScreensSetup
                 return Nav.Panel is not null;
             case "LetHouses":
                 return CustomerSpawnManager.HasInstance && CustomerSpawnManager.Instance!.LetEveryFreeHouse() > 0;
+            case "DeliverFurniture":
+                return ObjectDeliveryManager.HasInstance && ObjectDeliveryManager.Instance!.DeliverToEveryHouseWithAnEmptySlot() > 0;
             case "LetHousesToRevellers":
                 return CustomerSpawnManager.HasInstance && CustomerSpawnManager.Instance!.LetEveryFreeHouse(JobType.Drunk) > 0;
             default:
-                return MissionScreensBuilder.OpenSceneScreen(name) || LeaderboardScreensBuilder.OpenSceneScreen(name);
+                return MissionScreensBuilder.OpenSceneScreen(name) || LeaderboardScreensBuilder.OpenSceneScreen(name) || FeatureScreensBuilder.OpenSceneScreen(name);
         }
     }
 

@@ -116,6 +116,29 @@ public sealed class StaffTests : IDisposable
     }
 
     [Fact]
+    public void A_player_who_steps_onto_the_pad_while_a_hire_is_delivered_gets_the_popup_once_the_truck_is_done()
+    {
+        var town = TownWithStaffBuildings();
+        var building = Helper(Map.Normal);
+        town.WalkTo(building.Transform.Position + new Vector3(0, 0, -4f), 0.3f);
+        Staff.BuyEmployee(Kind(JobType.Cleaner, EmployeeUnlockReq.Money), Map.Normal);
+        _game.Step(2);
+        Assert.True(building.IsBusy);
+
+        // onto the pad while the truck is on its way: nothing fills while the worker is being delivered
+        town.WalkTo(building.Transform.Position, 0.3f);
+        _game.RunSeconds(1.5);
+        Assert.True(building.IsBusy, "the delivery was over before the player stood on the pad");
+        Assert.Equal(0f, building.Fill);
+        Assert.False(building.IsActiveEmployeePopup);
+        Assert.True(_game.Host.RunUntil(() => _game.World.FindObjectsOfType<DeliveryTruckBehaviour>().Any(t => t.GameObject.ActiveSelf && !t.IsDrivingIn), 20),
+            "the truck never stopped");
+        Assert.Equal(0f, building.Fill);
+        Assert.True(_game.Host.RunUntil(() => !building.IsBusy, 3));
+        Assert.True(_game.Host.RunUntil(() => building.IsActiveEmployeePopup, 2), "the pad stayed dead under the player");
+    }
+
+    [Fact]
     public void A_hired_cleaner_goes_to_the_dirty_empty_house_cleans_it_and_comes_back_free()
     {
         var run = new HouseRun(_game);

@@ -51,6 +51,40 @@ public sealed class LocalizationTests : IDisposable
     }
 
     [Fact]
+    public void A_localised_text_follows_the_language_while_it_is_shown_however_often_it_was_switched_off_and_on()
+    {
+        _host.ClearLog();
+        var shown = new GameObject("Shown", typeof(Text), typeof(LocalizedText));
+        shown.GetComponent<LocalizedText>()!.SetTerm("Popups/Settings");
+        var hidden = new GameObject("Hidden", typeof(Text), typeof(LocalizedText));
+        hidden.GetComponent<LocalizedText>()!.SetTerm("Popups/Settings");
+        var gone = new GameObject("Gone", typeof(Text), typeof(LocalizedText));
+        gone.GetComponent<LocalizedText>()!.SetTerm("Popups/Settings");
+        // a row of a scrolling list comes and goes many times
+        for (int i = 0; i < 5; i++)
+        {
+            shown.SetActive(false);
+            _host.Step();
+            shown.SetActive(true);
+            _host.Step();
+        }
+        hidden.SetActive(false);
+        EngineObject.Destroy(gone);
+        _host.Step();
+
+        Assert.True(Localization.SetLanguage("fr"));
+        Assert.Equal("Paramètres", shown.GetComponent<Text>()!.Value);
+        Assert.Equal("Settings", hidden.GetComponent<Text>()!.Value);
+
+        hidden.SetActive(true);
+        Assert.Equal("Paramètres", hidden.GetComponent<Text>()!.Value);
+        Assert.True(Localization.SetLanguage("en"));
+        Assert.Equal("Settings", shown.GetComponent<Text>()!.Value);
+        Assert.Equal("Settings", hidden.GetComponent<Text>()!.Value);
+        Assert.DoesNotContain(_host.LogEntries, e => e.Level >= LogLevel.Error);
+    }
+
+    [Fact]
     public void An_unknown_parameter_stays_as_written()
     {
         Assert.Equal("You earned 3 coins, {[NAME]}!", Localization.Get("Popups/Reward", ("AMOUNT", 3)));

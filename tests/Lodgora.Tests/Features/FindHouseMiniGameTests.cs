@@ -1,6 +1,9 @@
 using Lodgora.Engine;
 using Lodgora.Game;
+using System.Numerics;
 using Lodgora.Tests.Foundation;
+using Lodgora.Tests.Houses;
+using Lodgora.Tests.Startup;
 using Lodgora.Tests.Town;
 
 namespace Lodgora.Tests.Features;
@@ -118,6 +121,54 @@ public sealed class FindHouseMiniGameTests : IDisposable
         Assert.True(_game.Host.RunUntil(() => Nav.Popup.ActivePopupView == Result, 3), "the result did not come back");
         _game.Host.Tap(Result.ClaimButton!.GameObject);
         Assert.True(_game.Host.RunUntil(() => !FindHouseMiniGameManager.IsPlaying, 8));
+    }
+
+    [Theory]
+    [InlineData(50, 50)]
+    [InlineData(-50, 50)]
+    [InlineData(0, 0)]
+    [InlineData(int.MinValue, 0)]
+    public void EveryNthKioskEntryOffersTheGameInsteadOfGuestsAndZeroNever(int interval, int offeredAt)
+    {
+        _game.InitializeStats();
+        PlayerData.FirstFindHouseMiniGameCompleted = true;
+        PlayerData.SetCurrencyAmount(500);
+        _game.Restart();
+        StartupRun.CacheSettings("{\"FindHouseMiniGameEnabled\":true,\"FindHouseMiniGameKioskInterval\":" + interval + "}");
+        var run = new HouseRun(_game);
+        foreach (var id in new[] { "T01_CleanToilet", "T02_BuyBed", "T03_OpenBedBox", "T04_PlaceBed" }) TutorialStepLink.Resolve(null, id)!.OnTutorialCompleted();
+        run.House.CheckHouseState();
+        _game.RunSeconds(0.5);
+        Assert.False(FindHouseMiniGameManager.IsPlaying);
+        var entry = Component.FindObjectOfType<FindHouseMiniGamePopup>(true)!;
+        var kiosk = run.House.CustomerTrigger!.Transform.Position;
+        // a spot on the player's side of the kiosk, so that the walk there does not cross it
+        var away = TownRun.Flat(run.Player.Transform.Position - kiosk);
+        var off = kiosk + Vector3.Normalize(away) * 2.5f;
+        run.Town.WalkTo(off, 0.3f);
+        Assert.Equal(0, HouseCustomerTrigger.TriggerCount);
+        int asked = 0;
+        CustomerSpawnManager.Instance!.CustomerPopupRequested += (h, groups, max) => asked++;
+
+        var offered = new List<int>();
+        for (int n = 1; n <= 51; n++)
+        {
+            run.Town.WalkTo(kiosk, 0.3f);
+            _game.Step(3);
+            if (Nav.Popup!.ActivePopupView == entry)
+            {
+                offered.Add(n);
+                _game.RunSeconds(0.5);
+                _game.Host.Tap(entry.Transform.Find("Card/CloseButton")!.GameObject);
+                Assert.True(_game.Host.RunUntil(() => Nav.Popup.ActivePopupView is null, 2));
+            }
+            run.Town.WalkTo(off, 0.3f);
+        }
+        Assert.Equal(offeredAt == 0 ? Array.Empty<int>() : new[] { offeredAt }, offered);
+        Assert.Equal(51 - offered.Count, asked);
+        Assert.Equal(51, HouseCustomerTrigger.TriggerCount);
+        Assert.False(FindHouseMiniGameManager.IsPlaying);
+        Assert.Empty(_game.Errors);
     }
 
     [Theory]

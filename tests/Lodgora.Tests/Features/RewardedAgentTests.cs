@@ -71,6 +71,47 @@ public sealed class RewardedAgentTests : IDisposable
     }
 
     [Fact]
+    public void AKioskTakenByThePlayerWhileTheAgentWalksToItGetsNoSecondGuest()
+    {
+        var run = RankedUpTown();
+        var zone = Zone(Map.Normal);
+        var agent = zone.Agent!;
+        var kiosk = run.House.CustomerTrigger!;
+        var brought = new List<HouseController>();
+        RewardedAgentBehaviour.AgentCalledCustomer += (h, _) => brought.Add(h);
+        var accepted = new List<CustomerSpawnData>();
+        CustomerCardElement.CustomerSpawned += accepted.Add;
+
+        run.Town.WalkTo(zone.Transform.Position);
+        Assert.True(_game.Host.RunUntil(() => agent.TargetKiosk == kiosk, 4), "the agent did not set off");
+        // the player gets there first and lets the house himself through the offer phone
+        PlayerData.CarouselTutorialPlayed = true;
+        var phone = Component.FindObjectOfType<PhonePanelComponent>(true)!;
+        run.Town.WalkTo(kiosk.Transform.Position, 0.3f);
+        Assert.True(_game.Host.RunUntil(() => phone.IsOpen, 3), "the offer phone did not open");
+        _game.RunSeconds(0.6);
+        var strip = phone.Carousel!;
+        int pick = Enumerable.Range(0, 3).First(i => strip.Cards[i].FulfillsAllConditions);
+        for (int i = 0; i < pick; i++)
+        {
+            var centre = strip.Rect().GetScreenRect().Center;
+            _game.Host.Drag(centre, centre - new Vector2(260, 0), 12);
+            _game.RunSeconds(0.4);
+        }
+        _game.Host.Tap(phone.Rect().GameObject.Transform.Find("Frame/Screen/AcceptButton/ActiveAccept")!.GameObject);
+        _game.RunSeconds(0.5);
+        Assert.Single(accepted);
+        Assert.False(kiosk.HouseCustomerTriggerActive);
+        Assert.True(_game.Host.RunUntil(() => agent.TargetKiosk is null, 1), "the agent still heads for the taken kiosk");
+
+        _game.RunSeconds(15);
+        Assert.Empty(brought);
+        Assert.False(agent.HasWork);
+        Assert.Single(accepted);
+        Assert.Empty(_game.Errors);
+    }
+
+    [Fact]
     public void ABoostSavedInWinterGoesOnAfterARestartWithOneCountdown()
     {
         _game.InitializeStats();

@@ -24,6 +24,64 @@ public sealed class RewardedCargoTests : IDisposable
         _game.Restart();
     }
 
+    /// <summary>A save whose task chain has done every task before <paramref name="id"/>, then the given changes.</summary>
+    private void SaveChainDoneUpTo(string id, Action? more = null)
+    {
+        new TownRun(_game);
+        foreach (var task in TaskManager.Instance!.AvailableTasks)
+        {
+            if (task.TaskData.TaskID == id) break;
+            if (task is TaskTutorial t) TownRun.CompleteSteps(t.TutorialID);
+            else if (task is TaskBuyHouse) PlayerData.UnlockedHouseCount = Math.Max(PlayerData.UnlockedHouseCount, task.TaskData.TargetProgress);
+            else PlayerData.TaskProgress[task.TaskData.TaskID] = task.TaskData.TargetProgress;
+        }
+        more?.Invoke();
+        _game.Restart();
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void TheChainsCargoTaskRevealsTheButtonWithAHintThatGoesFiveSecondsLater(bool reachedInPlay)
+    {
+        // in play: the last ten of the 2000 cash to spend are paid at the first house's pad
+        SaveChainDoneUpTo(reachedInPlay ? "Task_SpendCash" : "Task_CallMovers", () =>
+        {
+            PlayerData.TaskProgress["Task_SpendCash"] = reachedInPlay ? 1990 : 2000;
+            PlayerData.SetCurrencyAmount(500);
+        });
+        var run = new TownRun(_game);
+        var tasks = TaskManager.Instance!;
+        if (reachedInPlay)
+        {
+            Assert.Equal("Task_SpendCash", tasks.CurrentTask!.TaskData.TaskID);
+            Assert.False(Cargo.ButtonRoot!.ActiveSelf);
+            run.WalkOnto(run.Pad("n_house_1"));
+            Assert.True(_game.Host.RunUntil(() => tasks.CurrentTask?.TaskData.TaskID == "Task_CallMovers", 10), "the chain did not reach the cargo task");
+        }
+        Assert.Equal("Task_CallMovers", tasks.CurrentTask!.TaskData.TaskID);
+        Assert.True(PlayerData.RewardedCargoInfoShown);
+        Assert.True(Cargo.ButtonRoot!.ActiveSelf);
+        var mask = Cargo.TutorialMask!;
+        Assert.True(_game.Host.RunUntil(() => mask.GameObject.ActiveSelf, 1.5), "no hint over the cargo button");
+        Assert.True(TutorialUIMaskBehaviour.IsTutorialMaskActive());
+        // seen from its start in play: shown for 3 s, then 2 s more once no popup is open
+        if (reachedInPlay)
+        {
+            _game.RunSeconds(4.5);
+            Assert.True(mask.GameObject.ActiveSelf);
+        }
+        Assert.True(_game.Host.RunUntil(() => !mask.GameObject.ActiveSelf, reachedInPlay ? 1 : 6));
+        Assert.False(TutorialUIMaskBehaviour.IsTutorialMaskActive());
+        Assert.Equal(Vector3.One, Cargo.ButtonRoot.Transform.LocalScale);
+
+        _game.Restart();
+        new TownRun(_game);
+        Assert.True(Cargo.ButtonRoot!.ActiveSelf);
+        Assert.False(Cargo.TutorialMask!.GameObject.ActiveSelf);
+        Assert.Empty(_game.Errors);
+    }
+
     [Fact]
     public void TheFirstPressShowsTheCargoStoryAndItsClosingGrantsFiveMinutesOnce()
     {

@@ -2,6 +2,7 @@ using System.Numerics;
 using Lodgora.Engine;
 using Lodgora.Game;
 using Lodgora.Tests.Foundation;
+using Lodgora.Tests.Houses;
 using Lodgora.Tests.Startup;
 using Lodgora.Tests.Town;
 
@@ -194,6 +195,57 @@ public sealed class TutorialTests : IDisposable
         Arrow.Stop(false);
         Assert.Same(target, Arrow.Target);
         Assert.True(Arrow.Enabled);
+    }
+
+    [Fact]
+    public void TwoHintsShownAtOnceHoldTheKioskOffUntilTheLastOneGoes()
+    {
+        var run = new HouseRun(_game);
+        foreach (var id in new[] { "T01_CleanToilet", "T02_BuyBed", "T03_OpenBedBox", "T04_PlaceBed" }) TutorialStepLink.Resolve(null, id)!.OnTutorialCompleted();
+        run.House.CheckHouseState();
+        _game.RunSeconds(0.5);
+        var kiosk = run.House.CustomerTrigger!.Transform.Position;
+        var off = kiosk + new Vector3(-2.5f, 0, 0);
+        void Visit()
+        {
+            run.Town.WalkTo(kiosk, 0.3f);
+            _game.RunSeconds(0.3);
+            run.Town.WalkTo(off, 0.3f);
+        }
+        run.Town.WalkTo(off, 0.3f);
+        _game.RunSeconds(0.5);
+        int asked = 0;
+        CustomerSpawnManager.Instance!.CustomerPopupRequested += (h, groups, max) => asked++;
+
+        // the cargo button's hint and a second one over the agent's button
+        var cargo = Component.FindObjectOfType<RewardedCargoUIController>(true)!.TutorialMask!;
+        var agentButton = Component.FindObjectOfType<RewardedAgentUIController>(true)!;
+        var second = TutorialUIMaskBehaviour.Build(agentButton.Transform, agentButton.Button!.Rect());
+        cargo.GameObject.SetActive(true);
+        second.GameObject.SetActive(true);
+        Assert.True(TutorialUIMaskBehaviour.IsTutorialMaskActive());
+        float lifted = second.Hand!.AnchoredPosition.Y;
+        _game.RunSeconds(0.5);
+        Assert.NotEqual(lifted, second.Hand.AnchoredPosition.Y);
+        Visit();
+        Assert.Equal(0, asked);
+
+        cargo.GameObject.SetActive(false);
+        Assert.True(TutorialUIMaskBehaviour.IsTutorialMaskActive());
+        Visit();
+        Assert.Equal(0, asked);
+
+        // a hint taken away while shown gives its share back; showing it again counts once
+        EngineObject.Destroy(second.GameObject);
+        _game.Step();
+        Assert.False(TutorialUIMaskBehaviour.IsTutorialMaskActive());
+        Visit();
+        Assert.Equal(1, asked);
+        cargo.GameObject.SetActive(true);
+        cargo.GameObject.SetActive(false);
+        cargo.GameObject.SetActive(false);
+        Assert.False(TutorialUIMaskBehaviour.IsTutorialMaskActive());
+        Assert.Empty(_game.Errors);
     }
 }
 

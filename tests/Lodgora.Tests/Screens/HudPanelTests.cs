@@ -83,6 +83,39 @@ public sealed class HudPanelTests : IDisposable
     }
 
     [Fact]
+    public void BuyingTheWheelPadInPlayWithARewardPendingShowsTheWheelASecondLaterAndAsksForTheRewardPopup()
+    {
+        Saved(() =>
+        {
+            TownRun.SetRecord("n_wheel", Map.Normal, AreaUnlockState.Locked, 0);
+            PlayerData.CurrencyAmount = 100_000;
+        });
+        var run = new TownRun(_game, "{\"FortuneWheelEnabled\":true}");
+        var hud = run.Start.Scene.Hud;
+        Assert.True(_game.Host.RunUntil(() => hud.ButtonsChecked, 3));
+        PlayerData.FortuneWheelRewardSave.Add(new FortuneWheelRewardData());
+        var pad = run.Pad("n_wheel");
+        run.WalkOnto(pad);
+        Assert.True(_game.Host.RunUntil(() => pad.CurrentState == AreaUnlockState.Unlocked, 20), "the wheel pad was not bought");
+        Assert.False(hud.FortuneWheelButton!.ActiveSelf);
+        _game.RunSeconds(1.1);
+        Assert.True(hud.FortuneWheelButton.ActiveSelf);
+        Assert.True(Nav.Popup!.ActivePopupView is FortuneWheelRewardPopup || Nav.Popup.ExistsInQueue(GameContentTypes.FortuneWheelRewardPopup));
+    }
+
+    [Theory]
+    [InlineData("en", "LEVEL 1")]
+    [InlineData("de", "STUFE 1")]
+    [InlineData("fr", "NIVEAU 1")]
+    public void TheLevelLineReadsInThePlayersLanguage(string language, string line)
+    {
+        var hud = StartChecked();
+        Assert.Equal("LEVEL 1", hud.LevelLine);
+        Localization.SetLanguage(language);
+        Assert.Equal(line, hud.LevelLine);
+    }
+
+    [Fact]
     public void TheTKeyFlipsTheTimeScaleButtonOnly()
     {
         var hud = StartChecked();

@@ -91,4 +91,34 @@ public sealed class MapPhoneTests : IDisposable
         _game.RunSeconds(0.6);
         Assert.True(overlay.CanvasShown);
     }
+
+    [Fact]
+    public void AZoneChangeAfterStartUpMovesTheHouseMarkersTheStreetPanelAndThePin()
+    {
+        new TownRun(_game);
+        TownRun.SetRecord("portal_to_summer", Map.Universal, AreaUnlockState.Unlocked, 3000);
+        _game.Restart();
+        var run = new TownRun(_game, "{\"HouseStatusEnabled\":true,\"NeighborhoodDirtEnabled\":true,\"MapUIEnabled\":true}");
+        var overlay = Component.FindObjectOfType<HouseStatusMapsController>(true)!;
+        var street = Component.FindObjectOfType<NeighborhoodHappinessPanel>(true)!;
+        Scale(overlay, Map.Normal, System.Numerics.Vector3.One);
+        Assert.False(street.ContentShown);
+
+        run.WalkOnto(run.Pad("portal_to_summer"));
+        Assert.True(_game.Host.RunUntil(() => PlayerData.LastMap == (int)Map.Summer && !LevelTransitionView.Instance!.IsShown, 8));
+        Scale(overlay, Map.Summer, System.Numerics.Vector3.One);
+        Scale(overlay, Map.Normal, System.Numerics.Vector3.Zero);
+        Assert.True(street.ContentShown);
+        Assert.Equal("%100", street.HappinessText);
+        Button.OpenMap();
+        _game.RunSeconds(0.6);
+        Assert.Equal(new[] { false, true, false }, Phone.Rows.Select(r => r.PinShown));
+        Assert.False(overlay.CanvasShown);
+        Phone.Close();
+        _game.RunSeconds(0.6);
+        Assert.True(overlay.CanvasShown);
+    }
+
+    private static void Scale(HouseStatusMapsController overlay, Map map, System.Numerics.Vector3 scale)
+        => Assert.Equal(scale, overlay.Maps.Single(m => m.Map == map).Transform.LocalScale);
 }

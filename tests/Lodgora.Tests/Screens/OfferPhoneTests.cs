@@ -100,6 +100,21 @@ public sealed class OfferPhoneTests : IDisposable
     }
 
     [Fact]
+    public void TheFirstGuestAcceptedAtTheKioskCompletesTheAcceptStep()
+    {
+        var run = FreeHouse();
+        var step = TutorialStepLink.Resolve(null, "T05_AcceptGuest")!;
+        Assert.False(step.IsTutorialCompleted);
+        WalkOntoKiosk(run);
+        SwipeTo(Enumerable.Range(0, 3).First(i => Strip.Cards[i].FulfillsAllConditions));
+        Game.Host.Tap(Phone.Rect().GameObject.Transform.Find("Frame/Screen/AcceptButton/ActiveAccept")!.GameObject);
+        Game.RunSeconds(1.5);
+        Assert.True(step.IsTutorialCompleted);
+        Assert.True(PlayerData.TutorialStatusSave.Single(r => r.TutorialId == "T05_AcceptGuest").IsTutorialCompleted);
+        Assert.Empty(Game.Errors);
+    }
+
+    [Fact]
     public void SwipingSelectsTheNextCardLocksTheOthersAndAFreshFillStartsAtTheFirst()
     {
         var run = FreeHouse();

@@ -26,7 +26,7 @@ public sealed class StaffPopupTests : IDisposable
         => Staff.ActiveWorkerData.Single(r => r.JobType == job && r.UnlockReq == unlock && r.Map == Map.Normal);
 
     /// <summary>A town whose helper building was bought in an earlier run, with the tutorial up to it done.</summary>
-    private TownRun TownWithHelperBuilding(int cash = 5000, int tickets = 0, Action? before = null)
+    private TownRun TownWithHelperBuilding(int cash = 5000, int tickets = 0, Action? before = null, string settings = "")
     {
         new TownRun(_game);
         TownRun.SetRecord("n_house_1", Map.Normal, AreaUnlockState.Unlocked, 50);
@@ -41,7 +41,7 @@ public sealed class StaffPopupTests : IDisposable
         _game.Restart();
         // online with game analytics on, so the hire reports can be read from the analytics log
         _gm = new Lodgora.Tests.GameMaster.OnlineGame(_game);
-        _gm.ServeSettings("{\"GameAnalyticsEnabled\":true}");
+        _gm.ServeSettings("{\"GameAnalyticsEnabled\":true" + settings + "}");
         _gm.Link();
         var town = new TownRun(_game);
         _gm.RunUntilOnline();
@@ -55,9 +55,11 @@ public sealed class StaffPopupTests : IDisposable
         return town;
     }
 
-    private void OpenAtTheBuilding(TownRun town)
+    private void OpenAtTheBuilding(TownRun town) => OpenAtTheBuilding<HelperEmployeeManagementController>(town);
+
+    private void OpenAtTheBuilding<TBuilding>(TownRun town) where TBuilding : BaseEmployeeManagementController
     {
-        var building = _game.World.FindObjectsOfType<HelperEmployeeManagementController>(true).Single(b => b.Map == Map.Normal);
+        var building = _game.World.FindObjectsOfType<TBuilding>(true).Single(b => b.Map == Map.Normal);
         // a building delivering a new worker takes no orders until it has walked in
         Assert.True(_game.Host.RunUntil(() => !building.IsBusy, 30), "the building stayed busy");
         town.WalkTo(building.Transform.Position + new System.Numerics.Vector3(0, 0, -3.5f));
@@ -163,5 +165,61 @@ public sealed class StaffPopupTests : IDisposable
         Assert.True(card.MaxShown);
         Assert.DoesNotContain(" to ", card.WorkValues);
         Assert.NotNull(Popup);
+    }
+
+    private static string Line(string key)
+    {
+        var u = UpgradeManager.Instance!.GetUpgrade(key)!;
+        static string Num(float v) => v.ToString("0.##", System.Globalization.CultureInfo.InvariantCulture);
+        return Num(u.Stat) + " to " + Num(u.GetStat(u.Level + 1));
+    }
+
+    [Fact]
+    public void UpgradeCardsShowWorkSpeedThenMovementSpeedAndHireCardsDescribeTheirOwnJob()
+    {
+        var town = TownWithHelperBuilding();
+        Staff.DeliverEmployeeWithVehicle(Staff.EmployeeData.First(d => d.JobType == JobType.Cleaner && d.UnlockReq == EmployeeUnlockReq.Money), Map.Normal);
+        OpenAtTheBuilding(town);
+        foreach (var hire in Popup!.HireCards)
+        {
+            var job = hire.EmployeeData!.JobType.ToString();
+            Assert.Contains(hire.DescriptionText, new[] { 1, 2 }.Select(i => Localization.Get("CustomerDescriptions/" + job + i)));
+        }
+        // the shown tab wears its colour, the other one is greyed
+        Assert.Equal(UiPalette.Gray, Popup.UpgradeTabColor);
+        Assert.NotEqual(UiPalette.Gray, Popup.HireTabColor);
+        _game.Host.Tap(_game.World.FindObjectsOfType<VorButton>().Single(b => b.GameObject.Name == "UpgradeTab").GameObject);
+        Assert.Equal(UiPalette.Gray, Popup.HireTabColor);
+        Assert.NotEqual(UiPalette.Gray, Popup.UpgradeTabColor);
+        foreach (var (job, name) in new[] { (JobType.Cleaner, "Cleaner"), (JobType.Repairman, "Technician") })
+        {
+            var card = Popup.UpgradeCards.Single(c => c.JobType == job);
+            Assert.Equal(("Work speed", "Movement speed"), (card.WorkTitle, card.MovementTitle));
+            Assert.Equal((Line(name + "WorkSpeedUpgrade"), Line(name + "MoveSpeedUpgrade")), (card.WorkValues, card.MovementValues));
+        }
+        Assert.NotEqual(Line("CleanerWorkSpeedUpgrade"), Line("CleanerMoveSpeedUpgrade"));
+    }
+
+    [Fact]
+    public void AGuardUpgradeWithImprovedUpgradesOnUsesTheStandardKeysAndRaisesThemOneLevel()
+    {
+        var town = TownWithHelperBuilding(before: () => TownRun.SetRecord("n_security", Map.Normal, AreaUnlockState.Unlocked, 0),
+            settings: ",\"ImprovedStaffUpgrades\":true");
+        Assert.True(GameConfig.ImprovedStaffUpgrades);
+        Staff.DeliverEmployeeWithVehicle(Staff.EmployeeData.First(d => d.JobType == JobType.Security && d.UnlockReq == EmployeeUnlockReq.Money), Map.Normal);
+        var work = UpgradeManager.Instance!.GetUpgrade("GuardWorkSpeedUpgrade")!;
+        var move = UpgradeManager.Instance!.GetUpgrade("GuardMoveSpeedUpgrade")!;
+        int before = work.Level;
+        OpenAtTheBuilding<SecurityEmployeeManagementController>(town);
+        _game.Host.Tap(_game.World.FindObjectsOfType<VorButton>().Single(b => b.GameObject.Name == "UpgradeTab").GameObject);
+        var card = Popup!.UpgradeCards.Single(c => c.JobType == JobType.Security);
+        Assert.Equal((Line("GuardWorkSpeedUpgrade"), Line("GuardMoveSpeedUpgrade")), (card.WorkValues, card.MovementValues));
+        int price = (int)Math.Truncate(work.Cost * EconomyManager.Instance!.GetEconomyStatValue(EconomyStatKey.AreaMultiplier, Map.Normal, 1));
+        Assert.Equal(price, card.UpgradeCost);
+        int cash = PlayerData.CurrencyAmount;
+        Assert.True(_game.Host.RunUntil(() => card.UpgradeButton!.Interactable, 30), "the guard did not arrive");
+        _game.Host.Tap(card.UpgradeButton!.GameObject);
+        Assert.Equal(cash - price, PlayerData.CurrencyAmount);
+        Assert.Equal((before + 1, before + 1), (work.Level, move.Level));
     }
 }
