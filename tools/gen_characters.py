@@ -63,9 +63,12 @@ def trouble_guest(kind, cls, gender, shirt, legs, hair, extra, text, record):
                 {'Shape': 'Box', 'Position': [0, 0, 0], 'Size': [1.3, 0.42, 0.05], 'Color': '#E5484D', 'Label': text, 'LabelColor': '#FFFFFF', 'LabelSize': 0.3}]}}]},
     ]
     if cls == 'ThiefAIController':
-        t['children'].append({'name': 'LootBag', 'id': 'bag', 'active': False, 'position': [0, 1.15, -0.3], 'components': [
-            {'type': 'ModelRenderer', 'fields': {'Parts': [{'Shape': 'Sphere', 'Position': [0, 0, 0], 'Size': [0.5, 0.55, 0.4], 'Color': '#C99E6E'},
-                                                           {'Shape': 'Box', 'Position': [0, -0.05, -0.21], 'Size': [0.16, 0.16, 0.02], 'Color': '#3FAE49', 'Label': '$', 'LabelSize': 0.16, 'LabelColor': '#FFFFFF'}]}}]})
+        # the sack rides over his shoulders, held up by both hands while he carries it off
+        t['children'].append({'name': 'LootBag', 'id': 'bag', 'active': False, 'position': [0, 1.45, -0.3], 'components': [
+            {'type': 'ModelRenderer', 'fields': {'Parts': [{'Shape': 'Sphere', 'Position': [0, 0, 0], 'Size': [0.62, 0.62, 0.5], 'Color': '#C99E6E'},
+                                                           {'Shape': 'Cylinder', 'Position': [0, 0.33, 0], 'Size': [0.14, 0.1, 0.14], 'Color': '#8A6A3F'},
+                                                           {'Shape': 'Box', 'Position': [0, 0.05, -0.26], 'Size': [0.2, 0.2, 0.02], 'Color': '#3FAE49', 'Label': '$', 'LabelSize': 0.18, 'LabelColor': '#FFFFFF'},
+                                                           {'Shape': 'Box', 'Position': [0, 0.3, 0.05], 'Size': [0.24, 0.04, 0.24], 'Color': '#3FAE49'}]}}]})
     return t
 
 
@@ -122,11 +125,16 @@ SITTERS = [(-20, -44), (20, -52)]
 IDLERS = [(-14, -50), (26, -44)]
 
 
-def looks_figure(name, components, prefix=''):
+# a walking speed of 2.5 m/s reads as a full walk (Speed 1) at 50 physics steps a second
+WALK_FACTOR = 20
+
+
+def looks_figure(name, components, prefix='', seat=0.0):
     sets, children = [], []
     for i, (look, zone, gender, shirt, legs, hair, extra) in enumerate(LOOKS):
-        children.append({'name': look, 'id': '%slook%d' % (prefix, i), 'active': False, 'components': [
-            {'type': 'ModelRenderer', 'fields': {'Parts': person(shirt, legs, hair, gender, extra)}}]})
+        children.append({'name': look, 'id': '%slook%d' % (prefix, i), 'active': False, 'position': [0, seat, 0], 'components': [
+            {'type': 'ModelRenderer', 'fields': {'Parts': person(shirt, legs, hair, gender, extra)}},
+            {'type': 'Animator'}, {'type': 'PrimitiveRig', 'fields': {'Height': 1.7}}]})
         sets.append({'Map': zone, '_visuals': [{'ref': '%slook%d' % (prefix, i)}]})
     components = [{'type': 'RandomVisualController', 'fields': {'_visualSets': sets}}] + components
     return {'name': name, 'components': components, 'children': children}
@@ -163,7 +171,7 @@ def pedestrians():
             paths.append({'PosA': {'ref': '%s_p%dA' % (zone, i)}, 'PosB': {'ref': '%s_p%dB' % (zone, i)}})
         figures = []
         for i, (x, z) in enumerate(SITTERS):
-            f = looks_figure('Sitter%d' % i, [{'type': 'RandomSittingAnimationController'}], '%s_sitter%d_' % (zone, i))
+            f = looks_figure('Sitter%d' % i, [{'type': 'RandomSittingAnimationController'}], '%s_sitter%d_' % (zone, i), seat=0.38)
             f['position'] = [x0 + x, 0, z]
             f['children'].append({'name': 'Bench', 'components': [{'type': 'ModelRenderer', 'fields': {'Parts': [
                 {'Shape': 'Box', 'Position': [0, 0.42, -0.1], 'Size': [1.6, 0.1, 0.5], 'Color': '#C99E6E'},
@@ -235,7 +243,10 @@ def guest_template(kind, cls, gender, shirt, legs, hair, extra):
         'children': [
             {'name': 'Body', 'components': [
                 {'type': 'ModelRenderer', 'fields': {'Parts': person(shirt, legs, hair, gender, extra)}},
+                {'type': 'Animator'},
+                {'type': 'PrimitiveRig', 'fields': {'Height': 1.7}},
                 {'type': 'CharacterAnimationControllerBase'},
+                {'type': 'CharacterBlendTreeAnimationController', 'fields': {'_forwardSpeedFactor': WALK_FACTOR}},
             ]},
             {'name': 'Hand', 'position': [0.34, 0.8, 0.15], 'components': [
                 {'type': 'CustomerHandController', 'fields': {'_meshFilter': {'ref': 'prop'}}},
@@ -324,8 +335,11 @@ def vehicle(kind, cls, body, cab, extra, length=4.2):
 
 
 CHECKER = [box([0.96 * side, 0.8, -1.6 + 0.4 * i], [0.02, 0.16, 0.4], '#1C1C24' if i % 2 == 0 else '#FFFFFF') for side in (1, -1) for i in range(9)]
+# the camera looks down on the town: the checker runs along both edges of the roof too, two squares deep
+ROOF_CHECKER = [box([side * (0.5 + 0.17 * j), 1.61, -1.12 + 0.175 * i], [0.17, 0.02, 0.175], '#1C1C24' if (i + j) % 2 == 0 else '#FFFFFF')
+                for side in (1, -1) for j in range(2) for i in range(12)]
 VEHICLES = [
-    ('Taxi', 'VehicleController', '#F2C94C', '#F2C94C', CHECKER + [box([0, 1.72, -0.15], [0.7, 0.24, 0.35], '#FFFFFF', 'TAXI', 0.16)]),
+    ('Taxi', 'VehicleController', '#F2C94C', '#F2C94C', CHECKER + ROOF_CHECKER + [box([0, 1.72, -0.15], [0.7, 0.24, 0.35], '#FFFFFF', 'TAXI', 0.16)]),
     ('PoliceVehicle', 'VehicleController', '#FFFFFF', '#2F5DA8', [box([0, 0.8, 0], [1.92, 0.18, 4.0], '#2F5DA8'),
                                                                   box([0.3, 1.66, -0.15], [0.55, 0.14, 0.3], '#E5484D'), box([-0.3, 1.66, -0.15], [0.55, 0.14, 0.3], '#3D7BD9')]),
     ('FireTruck', 'VehicleController', '#D7263D', '#D7263D', [box([0, 1.75, -0.6], [0.9, 0.12, 3.4], '#9AA0A6'),

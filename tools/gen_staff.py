@@ -80,6 +80,7 @@ def worker_template(kind, cls, color, head, tool):
                 {'type': 'Animator'},
                 {'type': 'PrimitiveRig', 'fields': {'Height': 1.7}},
                 {'type': 'CharacterAnimationControllerBase'},
+                {'type': 'CharacterBlendTreeAnimationController', 'fields': {'_forwardSpeedFactor': 20}},
             ]},
             {'name': 'Hand', 'position': [0.34, 0.8, 0.15], 'components': [
                 {'type': 'CustomerHandController', 'fields': {'_meshFilter': {'ref': 'prop'}}},

@@ -16,7 +16,8 @@ public static partial class Scenarios
     /// offers on, a fixed seed, and every house that stands empty let again at once. After two minutes of warm-up it
     /// reports the agents walking or driving (now, by kind, and their mean and peak over the measured frames), the
     /// mean and p99 simulation time per frame, and the bytes allocated per steady frame (a frame in which no
-    /// character switched state, even there and back, appeared or went back to the pool).
+    /// character switched state, even there and back, appeared, left its house or went back to the pool, and no save
+    /// was handed to the writer). With --alloc-sources it also lists where the frames allocate.
     /// </summary>
     private static IEnumerable<(string, string)> TownFull(int frames)
     {
@@ -41,27 +42,37 @@ public static partial class Scenarios
             var times = new double[frames];
             long steadyBytes = 0;
             int steadyFrames = 0;
+            var events = new FrameEvents(host.World);
+            var probe = ShowAllocationSources ? new AllocationProbe() : null;
+            host.World.AllocationProbe = probe;
             var sw = new Stopwatch();
             for (int i = 0; i < frames; i++)
             {
                 town.LetFreeHouses();
                 town.Snapshot();
+                events.BeginFrame();
                 long before = GC.GetAllocatedBytesForCurrentThread();
                 sw.Restart();
                 host.Step(1f / 60f);
                 sw.Stop();
                 long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
                 times[i] = sw.Elapsed.TotalMilliseconds;
-                if (town.Unchanged())
+                events.EndFrame();
+                // a frame that hands the preferences to the writer is an event frame too
+                bool steady = town.Unchanged() && !events.Any;
+                if (steady)
                 {
                     steadyBytes += bytes;
                     steadyFrames++;
                 }
+                probe?.EndFrame(steady);
                 int active = town.ActiveAgents();
                 agentSum += active;
                 agentSamples++;
                 agentPeak = Math.Max(agentPeak, active);
             }
+            host.World.AllocationProbe = null;
+            if (probe is not null) PrintSources("town_full", probe);
             Array.Sort(times);
             results.Add(("town_full_mean_ms", Ms(times.Average())));
             results.Add(("town_full_p99_ms", Ms(times[Math.Min(frames - 1, (int)Math.Ceiling(frames * 0.99) - 1)])));
@@ -109,6 +120,9 @@ public static partial class Scenarios
         private bool[] _active = [];
         private int[] _switches = [];
 
+        private readonly HashSet<AIBase> _watched = new();
+        private bool _leftHouse;
+
         public BusyTown() => Collect();
 
         private void Collect()
@@ -120,6 +134,10 @@ public static partial class Scenarios
                     list.AddRange(pool.ObjectsOf(kind).Where(o => o.GetComponent<AIBase>() is not null || o.GetComponent<VehicleController>() is not null
                                                                    || o.GetComponent<PedestrianWalkBehaviour>() is not null));
             _agents = list.ToArray();
+            // a guest that paid leaves its house there and then (the house lets it go, saves and opens its kiosk):
+            // that frame is an event frame like a return to the pool
+            foreach (var a in _agents)
+                if (a.GetComponent<AIBase>() is { } ai && _watched.Add(ai)) ai.AiLeft += _ => _leftHouse = true;
             _machines = _agents.Select(a => a.GetComponent<AIStateController>()).ToArray();
             _active = new bool[_agents.Length];
             _switches = new int[_agents.Length];
@@ -181,6 +199,7 @@ public static partial class Scenarios
             // a character taken out of the pool in the last frame may be new to the list: collect afresh every time
             Collect();
             PoolGrew();
+            _leftHouse = false;
             for (int i = 0; i < _agents.Length; i++)
             {
                 _active[i] = _agents[i].ActiveSelf;
@@ -208,7 +227,7 @@ public static partial class Scenarios
                 if (_agents[i].ActiveSelf != _active[i]) return false;
                 if ((_machines[i]?.SwitchCount ?? 0) != _switches[i]) return false;
             }
-            return !PoolGrew();
+            return !PoolGrew() && !_leftHouse;
         }
     }
 }

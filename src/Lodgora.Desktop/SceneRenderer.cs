@@ -245,13 +245,15 @@ public sealed unsafe class SceneRenderer : IDisposable
             var light = world.FindEnabledObjectOfType<DirectionalLight>();
             var dir = light is not null ? light.Direction : Vector3.Normalize(new Vector3(0.35f, -1f, 0.55f));
             var lightColor = light is not null ? light.Color * light.Intensity : new EColor(1f, 0.96f, 0.88f);
+            float exposure = float.IsFinite(cam.Exposure) ? Math.Clamp(cam.Exposure, 0f, 4f) : 1f;
+            lightColor = new EColor(lightColor.R * exposure, lightColor.G * exposure, lightColor.B * exposure, lightColor.A);
             Rlgl.SetClipPlanes(cam.NearClip, cam.FarClip);
             Raylib.BeginMode3D(ToRaylib(cam));
             var fog = new Vector2(1000f, 2000f);
             int off = 0;
             foreach (var shader in new[] { _lit, _ground })
             {
-                SetSceneUniforms(shader, dir, lightColor, light?.Ambient ?? 0.45f, camPos, cam.Background, fog, Matrix4x4.Identity);
+                SetSceneUniforms(shader, dir, lightColor, (light?.Ambient ?? 0.45f) * exposure, camPos, cam.Background, fog, Matrix4x4.Identity);
                 Raylib.SetShaderValue(shader, Location(shader, "shadowsOn"), off, ShaderUniformDataType.Int);
             }
             foreach (var item in _solid) DrawItem(item, _litMaterial);

@@ -16,6 +16,8 @@ public sealed class DebugConsole : Component
     public const int SortingOrder = 30000;
     private const float Width = 500f;
     private const float RowHeight = 52f;
+    /// <summary>The height of the title bar above the list.</summary>
+    private const float ViewTop = 80f;
 
     /// <summary>One shown entry: its label, its kind and what it reads, writes or runs.</summary>
     public sealed class Entry
@@ -96,13 +98,20 @@ public sealed class DebugConsole : Component
     private void Build()
     {
         var root = _canvas!.Transform;
-        var back = UiKit.Panel(root, "Back", new Vector2(2000, 3000), new Color(0.06f, 0.07f, 0.1f, 0.94f), 0f);
-        UiKit.PlainLabel(back.Transform, "Title", "Options", 34f, Color.White, new Vector2(Width, 50), new Vector2(0, 440));
-        var close = UiKit.Button<Button>(back.Transform, "Close", new Vector2(64, 48), new Color(0.8f, 0.3f, 0.25f), 12f, new Vector2(220, 440));
+        // opaque and from edge to edge: nothing of the game (the ad banner at the bottom included) shows through or
+        // beside the page, and its list runs down to the bottom of the screen
+        var back = UiKit.Panel(root, "Back", new Vector2(2000, 3000), new Color(0.06f, 0.07f, 0.1f, 1f), 0f);
+        var topCentre = new Vector2(0.5f, 1f);
+        UiKit.PlainLabel(root, "Title", "Options", 34f, Color.White, new Vector2(Width, 50), new Vector2(0, -ViewTop / 2f), TextAlign.MiddleCenter, topCentre);
+        var close = UiKit.Button<Button>(root, "Close", new Vector2(64, 48), new Color(0.8f, 0.3f, 0.25f), 12f, new Vector2(220, -ViewTop / 2f), topCentre);
         UiKit.PlainLabel(close.Transform, "Label", "X", 28f, Color.White, new Vector2(60, 44));
         close.OnClick.AddListener(() => Show(false));
 
-        var view = UiKit.Rect(back.Transform, "View", new Vector2(Width + 20, 820), new Vector2(0, -20));
+        var view = UiKit.Rect(root, "View", new Vector2(Width + 20, 0), Vector2.Zero);
+        view.AnchorMin = Vector2.Zero;
+        view.AnchorMax = Vector2.One;
+        view.OffsetMin = Vector2.Zero;
+        view.OffsetMax = new Vector2(0, -ViewTop);
         view.GameObject.AddComponent<RectMask>();
         var scroll = view.GameObject.AddComponent<ScrollRect>();
         scroll.Horizontal = false;
@@ -144,7 +153,7 @@ public sealed class DebugConsole : Component
             entry.Control = b.GameObject;
             return;
         }
-        var label = UiKit.PlainLabel(row, "Label", entry.Label, 20f, new Color(0.8f, 0.84f, 0.9f), new Vector2(200, RowHeight), new Vector2(-145, 0), TextAlign.MiddleLeft);
+        var label = UiKit.PlainLabel(row, "Label", entry.Label, 20f, new Color(0.8f, 0.84f, 0.9f), new Vector2(190, RowHeight), new Vector2(-150, 0), TextAlign.MiddleLeft);
         label.RaycastTarget = false;
         switch (entry.Kind)
         {

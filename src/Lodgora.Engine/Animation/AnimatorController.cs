@@ -7,6 +7,12 @@ namespace Lodgora.Engine;
 public enum Pose
 {
     Idle, Walk, Run, Sit, Sleep, Push, Carry, Interact, Clean, Repair, Dance, Cheer, Angry, Fall, Catch, Wave, Lie,
+    /// <summary>A crouched, careful walk.</summary>
+    Sneak,
+    /// <summary>An unsteady walk, swaying.</summary>
+    Stagger,
+    /// <summary>Standing and swaying.</summary>
+    Sway,
 }
 
 /// <summary>A named motion: how long one cycle lasts, whether it loops, and which pose it drives.</summary>

@@ -61,7 +61,7 @@ public readonly struct PoseSample
         float s = MathF.Sin(w), s2 = MathF.Sin(2f * w), abs = MathF.Abs(s);
         switch (kind)
         {
-            case Pose.Walk: return new(30f * k * s, -25f * k * s, 0f, 0.03f * k * abs, 3f * k, 0f, 0f, 4f * k * s);
+            case Pose.Walk: return new(30f * k * s, -25f * k * s, 0f, 0.03f * k * abs, 0f, 0f, 0f, 4f * k * s);
             case Pose.Run: return new(50f * k * s, -45f * k * s, 20f * k, 0.07f * k * abs, 12f * k, 0f, 0f, 6f * k * s);
             case Pose.Sit: return new(0f, 0f, 15f, 0.005f * s, 0f, 1f, 0f, 0f);
             case Pose.Sleep: return new(0f, 0f, 0f, 0.01f * s, 0f, 0f, 1f, 0f);
@@ -77,6 +77,9 @@ public readonly struct PoseSample
             case Pose.Fall: { float f = Math.Clamp(phase * 3f, 0f, 1f); return new(20f * f, 60f * f, 90f * f, 0f, -10f * f, 0f, f, 0f); }
             case Pose.Catch: return new(10f * s, 0f, 110f + 10f * s, 0.02f * abs, 12f, 0f, 0f, 10f * s);
             case Pose.Wave: return new(0f, 25f * s2, 0f, 0f, 0f, 0f, 0f, 0f);
+            case Pose.Sneak: return new(18f * k * s, -12f * k * s, 35f, 0.015f * k * abs, 22f, 0f, 0f, 0f);
+            case Pose.Stagger: return new(24f * k * s, -10f * k * s, 35f + 10f * s2, 0.03f * k * abs, 8f + 7f * MathF.Sin(w + 1f), 0f, 0f, 8f * s);
+            case Pose.Sway: return new(0f, 6f * s, 25f + 8f * s, 0.015f * s, 6f + 9f * s, 0f, 0f, 0f);
             default: return new(0f, 3f * s, 0f, 0.01f * s, 0f, 0f, 0f, 0f);
         }
     }

@@ -4,10 +4,10 @@ namespace Lodgora.Engine;
 
 /// <summary>
 /// Poses a character made of primitives from its animator every frame, without allocating: the legs and arms of
-/// its <see cref="ModelRenderer"/> swing about the hips and shoulders, arms lift forward, the whole figure bobs and
-/// lowers to sit. Which parts are legs and arms is read once from their rest placement (tall parts low beside the
-/// middle are legs, tall parts at shoulder height out to the sides are arms, with what they hold); the rest is body.
-/// The animator is the one on this object or its parents.
+/// its <see cref="ModelRenderer"/> swing about the hips and shoulders, arms lift forward, the whole figure bobs,
+/// lowers to sit, leans forward from the hips and lies down on its back. Which parts are legs and arms is read once
+/// from their rest placement (tall parts low beside the middle are legs, tall parts at shoulder height out to the
+/// sides are arms, with what they hold); the rest is body. The animator is the one on this object or its parents.
 /// </summary>
 public sealed class PrimitiveRig : Component
 {
@@ -95,34 +95,63 @@ public sealed class PrimitiveRig : Component
 
     private void Apply(in PoseSample pose)
     {
-        float lower = pose.BodyBob - pose.Sit * 0.22f * Height;
+        float lower = pose.BodyBob - pose.Sit * 0.3f * Height;
+        float waist = _hip + lower;
+        // the torso tilts forward about the hips; lying turns the whole figure onto its back about its feet,
+        // then lifts it by its own depth and centres it over where it stands
+        float lean = pose.Lean * MathF.PI / 180f;
+        float leanC = MathF.Cos(lean), leanS = MathF.Sin(lean);
+        float lie = Math.Clamp(pose.Lie, 0f, 1f);
+        float lieA = -MathF.PI * 0.5f * lie;
+        float lieC = MathF.Cos(lieA), lieS = MathF.Sin(lieA);
+        float lift = 0.2f * Height * lie, shift = 0.5f * Height * lie;
+        float leanDeg = pose.Lean, lieDeg = -90f * lie;
         for (int i = 0; i < _parts.Length; i++)
         {
             var part = _parts[i];
             var rest = _restPosition[i];
-            float angle;
-            float pivot;
-            switch (_kind[i])
+            var rot = _restRotation[i];
+            Vector3 at;
+            float turn;
+            byte kind = _kind[i];
+            if (kind == Body)
             {
-                case Leg:
+                at = rest + new Vector3(0f, lower, 0f);
+                turn = 0f;
+            }
+            else
+            {
+                float angle, pivot;
+                if (kind == Leg)
+                {
                     angle = pose.LegSwing * _side[i] + 90f * pose.Sit;
                     pivot = _hip;
-                    break;
-                case Arm:
+                }
+                else
+                {
                     angle = pose.ArmSwing * _side[i] + pose.ArmRaise;
                     pivot = _shoulder;
-                    break;
-                default:
-                    part.Position = rest + new Vector3(0f, lower, 0f);
-                    continue;
+                }
+                // a forward swing turns the limb's lower end toward +Z about the joint
+                float r = -angle * MathF.PI / 180f;
+                float c = MathF.Cos(r), s = MathF.Sin(r);
+                float dy = rest.Y - pivot, dz = rest.Z;
+                at = new Vector3(rest.X, pivot + dy * c - dz * s + lower, dy * s + dz * c);
+                turn = -angle;
             }
-            // a forward swing turns the limb's lower end toward +Z about the joint
-            float r = -angle * MathF.PI / 180f;
-            float c = MathF.Cos(r), s = MathF.Sin(r);
-            float dy = rest.Y - pivot, dz = rest.Z;
-            part.Position = new Vector3(rest.X, pivot + dy * c - dz * s + lower, dy * s + dz * c);
-            var rot = _restRotation[i];
-            part.Rotation = new Vector3(rot.X - angle, rot.Y, rot.Z);
+            if (kind != Leg && leanDeg != 0f)
+            {
+                float dy = at.Y - waist, dz = at.Z;
+                at = new Vector3(at.X, waist + dy * leanC - dz * leanS, dy * leanS + dz * leanC);
+                turn += leanDeg;
+            }
+            if (lie > 0f)
+            {
+                at = new Vector3(at.X, at.Y * lieC - at.Z * lieS + lift, at.Y * lieS + at.Z * lieC + shift);
+                turn += lieDeg;
+            }
+            part.Position = at;
+            part.Rotation = turn == 0f ? rot : new Vector3(rot.X + turn, rot.Y, rot.Z);
         }
     }
 }

@@ -30,14 +30,18 @@ public sealed class SilentAudioBackend : IAudioBackend
 
     public sealed class Voice
     {
-        public required AudioClip Clip { get; init; }
+        public AudioClip Clip { get; internal set; } = null!;
         public float Volume { get; set; }
         public float Pitch { get; set; }
         public bool Paused { get; set; }
         public Vector3 Position { get; set; }
         public float SpatialBlend { get; set; }
-        public float StartTime { get; init; }
+        public float StartTime { get; internal set; }
     }
+
+    // Stopped voices are used again: a looping sound starts a voice at every turn of its clip, and the game's
+    // frames should cost nothing more headless than in the window, whose voices are no objects of their own.
+    private readonly Stack<Voice> _free = new();
 
     /// <summary>Voices started and not yet stopped.</summary>
     public IReadOnlyCollection<Voice> Voices => _voices.Values;
@@ -49,15 +53,22 @@ public sealed class SilentAudioBackend : IAudioBackend
     {
         PlayCount++;
         int id = ++_next;
-        _voices[id] = new Voice
-        {
-            Clip = clip, Volume = s.Volume, Pitch = s.Pitch, Paused = s.Paused,
-            Position = s.Position, SpatialBlend = s.SpatialBlend, StartTime = s.StartTime,
-        };
+        var v = _free.Count > 0 ? _free.Pop() : new Voice();
+        v.Clip = clip;
+        v.Volume = s.Volume;
+        v.Pitch = s.Pitch;
+        v.Paused = s.Paused;
+        v.Position = s.Position;
+        v.SpatialBlend = s.SpatialBlend;
+        v.StartTime = s.StartTime;
+        _voices[id] = v;
         return id;
     }
 
-    public void Stop(int voice) => _voices.Remove(voice);
+    public void Stop(int voice)
+    {
+        if (_voices.Remove(voice, out var v)) _free.Push(v);
+    }
 
     public void SetVolume(int voice, float volume) { if (_voices.TryGetValue(voice, out var v)) v.Volume = volume; }
     public void SetPitch(int voice, float pitch) { if (_voices.TryGetValue(voice, out var v)) v.Pitch = pitch; }
@@ -80,9 +91,35 @@ internal static class AudioOut
         catch (Exception e) { Fail(e); return 0; }
     }
 
-    public static void Call(Action<IAudioBackend> action)
+    // One method per call rather than a delegate: volumes, pitches and positions are sent every frame while
+    // a sound fades or moves, and a closure per call would be garbage every frame.
+    public static void Stop(int voice)
     {
-        try { action(Platform.Audio); }
+        try { Platform.Audio.Stop(voice); }
+        catch (Exception e) { Fail(e); }
+    }
+
+    public static void SetVolume(int voice, float volume)
+    {
+        try { Platform.Audio.SetVolume(voice, volume); }
+        catch (Exception e) { Fail(e); }
+    }
+
+    public static void SetPitch(int voice, float pitch)
+    {
+        try { Platform.Audio.SetPitch(voice, pitch); }
+        catch (Exception e) { Fail(e); }
+    }
+
+    public static void SetPaused(int voice, bool paused)
+    {
+        try { Platform.Audio.SetPaused(voice, paused); }
+        catch (Exception e) { Fail(e); }
+    }
+
+    public static void SetPosition(int voice, Vector3 position, float spatialBlend)
+    {
+        try { Platform.Audio.SetPosition(voice, position, spatialBlend); }
         catch (Exception e) { Fail(e); }
     }
 

@@ -66,8 +66,8 @@ public class AudioSource : Component
         {
             _pitch = float.IsFinite(value) ? Math.Clamp(value, -3f, 3f) : 1f;
             float p = Math.Abs(_pitch);
-            if (_voice != 0) AudioOut.Call(b => b.SetPitch(_voice, p));
-            foreach (var o in _oneShots) { int v = o.Voice; if (v != 0) AudioOut.Call(b => b.SetPitch(v, p)); }
+            if (_voice != 0) AudioOut.SetPitch(_voice, p);
+            foreach (var o in _oneShots) if (o.Voice != 0) AudioOut.SetPitch(o.Voice, p);
         }
     }
 
@@ -222,7 +222,7 @@ public class AudioSource : Component
 
     private static void StopVoice(int voice)
     {
-        if (voice != 0) AudioOut.Call(b => b.Stop(voice));
+        if (voice != 0) AudioOut.Stop(voice);
     }
 
     private void Release()
@@ -236,25 +236,21 @@ public class AudioSource : Component
         bool mainPaused = _paused || listenerPaused;
         if (_voice != 0 && mainPaused != _voicePaused)
         {
-            int v = _voice;
-            AudioOut.Call(b => b.SetPaused(v, mainPaused));
+            AudioOut.SetPaused(_voice, mainPaused);
             _voicePaused = mainPaused;
         }
         foreach (var o in _oneShots)
         {
-            int v = o.Voice;
-            if (v != 0) AudioOut.Call(b => b.SetPaused(v, listenerPaused));
+            if (o.Voice != 0) AudioOut.SetPaused(o.Voice, listenerPaused);
         }
     }
 
     internal void PushVolumes()
     {
-        if (_voice != 0) { int v = _voice; float vol = EffectiveVolume(1f); AudioOut.Call(b => b.SetVolume(v, vol)); }
+        if (_voice != 0) AudioOut.SetVolume(_voice, EffectiveVolume(1f));
         foreach (var o in _oneShots)
         {
-            int v = o.Voice;
-            float vol = EffectiveVolume(o.Scale);
-            if (v != 0) AudioOut.Call(b => b.SetVolume(v, vol));
+            if (o.Voice != 0) AudioOut.SetVolume(o.Voice, EffectiveVolume(o.Scale));
         }
     }
 
@@ -266,8 +262,8 @@ public class AudioSource : Component
         if (!force && p == _sentPosition) return;
         _sentPosition = p;
         float blend = _spatialBlend;
-        if (_voice != 0) { int v = _voice; AudioOut.Call(b => b.SetPosition(v, p, blend)); }
-        foreach (var o in _oneShots) { int v = o.Voice; if (v != 0) AudioOut.Call(b => b.SetPosition(v, p, blend)); }
+        if (_voice != 0) AudioOut.SetPosition(_voice, p, blend);
+        foreach (var o in _oneShots) if (o.Voice != 0) AudioOut.SetPosition(o.Voice, p, blend);
     }
 
     private Vector3 Position() => _gameObject is null ? Vector3.Zero : Transform.Position;

@@ -72,6 +72,12 @@ public sealed class Camera : Component
     /// <summary>When set, the camera renders into this picture (before the screen, while it is enabled) and is never the main camera.</summary>
     public RenderTexture? TargetTexture;
 
+    /// <summary>
+    /// How much of the scene's light the camera's picture is rendered with (its sun and its sky light alike): 1 as the
+    /// town is seen; a picture camera may take more or less, so that a close-up reads in the colours it is meant to.
+    /// </summary>
+    public float Exposure = 1f;
+
     /// <summary>The object layers the camera sees, one bit per <see cref="GameObject.Layer"/>; all by default.</summary>
     public int CullingMask = ~0;
 

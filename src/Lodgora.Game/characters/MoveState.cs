@@ -9,6 +9,16 @@ public sealed class MoveState : AIState
     private IInteractable? _subscribed;
     private Action<InteractionType, float, bool>? _onComplete;
 
+    // the walk under way: what its arrival acts on (one delegate, made once, so that starting a walk allocates nothing)
+    private readonly Action _arrived;
+    private AIStateController? _walkMachine;
+    private AIBase? _walker;
+    private AIAction? _walkAction;
+    private int _walkStay;
+    private bool _walkToCharacter;
+
+    public MoveState() => _arrived = OnArrived;
+
     public override void EnterState(BaseStateController controller, State? previous)
     {
         var sc = Ai(controller);
@@ -54,14 +64,31 @@ public sealed class MoveState : AIState
         {
             Subscribe(sc, target);
             if (movement is null) { Arrived(sc, ai, action, stay, true); return; }
-            movement.MoveToPositionWithCallback(start, () => Arrived(sc, ai, action, stay, true), 2f);
+            SetWalk(sc, ai, action, stay, true);
+            movement.MoveToPositionWithCallback(start, _arrived, 2f);
         }
         else
         {
             if (action.InteractionType is InteractionType.Repair or InteractionType.Clean) Subscribe(sc, target);
             if (movement is null) { Arrived(sc, ai, action, stay, false); return; }
-            movement.MoveToPositionWithCallback(start.Position, () => Arrived(sc, ai, action, stay, false), 0.5f);
+            SetWalk(sc, ai, action, stay, false);
+            movement.MoveToPositionWithCallback(start.Position, _arrived, 0.5f);
         }
+    }
+
+    private void SetWalk(AIStateController sc, AIBase ai, AIAction action, int stay, bool toCharacter)
+    {
+        _walkMachine = sc;
+        _walker = ai;
+        _walkAction = action;
+        _walkStay = stay;
+        _walkToCharacter = toCharacter;
+    }
+
+    private void OnArrived()
+    {
+        if (_walkMachine is not { } sc || _walker is not { } ai || _walkAction is not { } action) return;
+        Arrived(sc, ai, action, _walkStay, _walkToCharacter);
     }
 
     private void Arrived(AIStateController sc, AIBase ai, AIAction action, int stay, bool toCharacter)

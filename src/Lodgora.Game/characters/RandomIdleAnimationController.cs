@@ -6,6 +6,7 @@ namespace Lodgora.Game;
 public partial class RandomIdleAnimationController : Component
 {
     [SerializeField] private Animator? _animator = default;
+    private Animator[]? _looks;
 
     public int Pose { get; private set; }
 
@@ -14,6 +15,18 @@ public partial class RandomIdleAnimationController : Component
     public void SetRandomIdleAnimation()
     {
         Pose = Rng.Range(0, 10);
-        (_animator ?? GetComponentInChildren<Animator>(true))?.SetInteger("Idle", Pose);
+        if (_animator is not null)
+        {
+            TownFigureAnimator.Ensure(_animator);
+            _animator.SetInteger(TownFigureAnimator.Idle, Pose);
+            return;
+        }
+        // every look of the figure holds the pose, whichever of them shows
+        _looks ??= GetComponentsInChildren<Animator>(true);
+        foreach (var animator in _looks)
+        {
+            TownFigureAnimator.Ensure(animator);
+            animator.SetInteger(TownFigureAnimator.Idle, Pose);
+        }
     }
 }

@@ -6,6 +6,7 @@ namespace Lodgora.Game;
 public partial class RandomSittingAnimationController : Component
 {
     [SerializeField] private Animator? _animator = default;
+    private Animator[]? _looks;
 
     public int Pose { get; private set; }
 
@@ -14,6 +15,18 @@ public partial class RandomSittingAnimationController : Component
     public void SetRandomSittingAnimation()
     {
         Pose = Rng.Range(0, 15);
-        (_animator ?? GetComponentInChildren<Animator>(true))?.SetInteger("Sitting", Pose);
+        if (_animator is not null)
+        {
+            TownFigureAnimator.Ensure(_animator);
+            _animator.SetInteger(TownFigureAnimator.Sitting, Pose);
+            return;
+        }
+        // every look of the figure holds the pose, whichever of them shows
+        _looks ??= GetComponentsInChildren<Animator>(true);
+        foreach (var animator in _looks)
+        {
+            TownFigureAnimator.Ensure(animator);
+            animator.SetInteger(TownFigureAnimator.Sitting, Pose);
+        }
     }
 }

@@ -13,13 +13,14 @@ namespace Lodgora.Game;
     {
         foreach (var v in _visuals)
             if (v is not null && v.GetComponent<Animator>() is { } a) _animator = a;
+        TownFigureAnimator.Ensure(_animator);
     }
 
     public void ToggleVisual(bool on, float speed)
     {
         foreach (var v in _visuals)
             if (v is not null && v.ActiveSelf != on) v.SetActive(on);
-        if (on) _animator?.SetFloat("Speed", speed * 22f);
+        if (on) _animator?.SetFloat(TownFigureAnimator.Speed, speed * 22f);
     }
 }
 

@@ -21,9 +21,16 @@ public partial class ThiefAIController : TroubleCustomerAIController
     /// <summary>A thief went back to the pool.</summary>
     public static event Action<ThiefAIController>? ThiefLeft { add => E.Left += value; remove => E.Left -= value; }
 
+    [SerializeField] private AnimationClip? _stealAnimation = default;
+    [SerializeField] private AnimationClip? _stealCarryAnimation = default;
     [SerializeField] private Transform? _thiefBag = default;
     private Trouble? _trouble;
     private bool _movementSpeedHalved;
+
+    /// <summary>The walk on the way to the loot: a sneak unless the figure brings its own.</summary>
+    private AnimationClip? StealAnimation => _stealAnimation ??= AnimationManager.GetAnimationAndDuration(AnimationType.Sneak).Clip;
+    /// <summary>The walk with the loot on its back: arms up holding the sack unless the figure brings its own.</summary>
+    private AnimationClip StealCarryAnimation => _stealCarryAnimation ??= new AnimationClip("StealCarry", 1.2f, Pose.Carry);
 
     public Trouble? CurrentTrouble => _trouble;
     public bool IsSlowed => _movementSpeedHalved;
@@ -55,6 +62,7 @@ public partial class ThiefAIController : TroubleCustomerAIController
         StartTrouble(InteractionType.Steal, _jobType, AIInteractionController, AIInteractionManager.DEFAULT_TROUBLE_TIME);
         int stay = Stay;
         CoroutineController.DoAfterGivenTime(InterceptDelay, () => { if (IsStay(stay)) _troubleInteractionTrigger?.ToggleTrigger(true); });
+        AIAnimationController?.OverrideAnimation("Moving", StealAnimation);
         if (!_movementSpeedHalved && AIMovementController is { } movement)
         {
             movement.MovementSpeed *= LootSpeedFactor;
@@ -83,6 +91,7 @@ public partial class ThiefAIController : TroubleCustomerAIController
             if (done.InteractionType == InteractionType.Steal)
             {
                 _thiefBag?.GameObject.SetActive(true);
+                AIAnimationController?.OverrideAnimation("Moving", StealCarryAnimation);
                 ToggleTroubleText(false);
                 AddToActiveActions(GetCombinedActivity(CombinedActionType.StealAndEscape), InteractionType.Use);
                 return;

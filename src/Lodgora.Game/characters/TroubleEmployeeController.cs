@@ -11,12 +11,24 @@ public partial class TroubleEmployeeController : EmployeeBase
     public const int MaxFine = 50;
 
     [SerializeField] private bool _canIntercept = true;
+    /// <summary>Replaces the "Moving" walk while the crew member is on the job (a run unless the figure brings its own).</summary>
+    public AnimationClip? Running;
     private InteractionPoint? _entryPoint;
 
     public bool CanIntercept => _canIntercept;
     public InteractionPoint? EntryPoint => _entryPoint;
 
     public void SetEntryPoint(InteractionPoint point) => _entryPoint = point;
+
+    public override void Initialize(int offer, Map map, bool isCalledByAgent, List<HouseObjectType>? prioritizedActions,
+        List<HouseObjectType>? troubleActions, AIInteractionPool? interactionTypes, JobType jobType, string objectName,
+        ObjectType objectType, float duration, bool isLoadedFromSave, bool isVoted, bool isGroupedCustomer)
+    {
+        base.Initialize(offer, map, isCalledByAgent, prioritizedActions, troubleActions, interactionTypes, jobType, objectName,
+            objectType, duration, isLoadedFromSave, isVoted, isGroupedCustomer);
+        Running ??= AnimationManager.GetAnimationAndDuration(AnimationType.Run).Clip;
+        AIAnimationController?.OverrideAnimation("Moving", Running);
+    }
 
     /// <summary>Crews keep their own pace: no staff upgrades apply to them.</summary>
     protected override (string Move, string Work) UpgradeKeys => ("", "");
@@ -36,6 +48,7 @@ public partial class TroubleEmployeeController : EmployeeBase
     public override void PayAndLeave(List<HouseObjectType> interactedObjects)
     {
         IsLeft = true;
+        AIAnimationController?.ResetOverride("Moving");
         if (_entryPoint is not null)
             AddToActiveActions(new List<Interaction> { new(_entryPoint, HouseObjectType.Leave) }, InteractionType.Use);
         else AddToActiveActions(GetCombinedActivity(CombinedActionType.LeaveExit), InteractionType.Use);

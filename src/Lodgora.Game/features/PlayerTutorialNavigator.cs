@@ -22,6 +22,8 @@ public partial class PlayerTutorialNavigator : Component
     private float _disabledDistance = 2.5f;
     private bool _initByKioskTarget;
     private bool _isInMiniGame;
+    // the latest start refused while the mini game ran, given again when the play ends
+    private (PlayerController Player, Transform? Target, bool ByKiosk, float Distance)? _refused;
 
     public Transform? Target => _target;
 
@@ -68,16 +70,26 @@ public partial class PlayerTutorialNavigator : Component
 
     private void OnMiniGameStateCompleted(FindHouseMiniGameState state, int happiness)
     {
-        if (state == FindHouseMiniGameState.End) _isInMiniGame = false;
+        if (state != FindHouseMiniGameState.End) return;
+        _isInMiniGame = false;
+        if (_refused is not { } r) return;
+        _refused = null;
+        if (Alive(r.Player) && (r.Target is null || Alive(r.Target))) Initialize(r.Player, r.Target, r.ByKiosk, r.Distance);
     }
 
     /// <summary>
-    /// Starts or replaces the guidance toward <paramref name="target"/>. Refused during the mini game; a kiosk
-    /// guidance never replaces another one.
+    /// Starts or replaces the guidance toward <paramref name="target"/>. A kiosk guidance never replaces another
+    /// one. During the mini game the start waits: the latest one is given when the play ends (the arrow would
+    /// otherwise stay off after it, and a first start's tutorial would never show its way).
     /// </summary>
     public void Initialize(PlayerController player, Transform? target, bool initByKioskTarget, float disableDistance)
     {
-        if (_isInMiniGame) return;
+        if (_isInMiniGame)
+        {
+            bool kioskBehindOther = initByKioskTarget && ((_target is not null && !_initByKioskTarget) || _refused is { ByKiosk: false });
+            if (!kioskBehindOther) _refused = (player, target, initByKioskTarget, disableDistance);
+            return;
+        }
         if (initByKioskTarget && _target is not null) return;
         _mainCam = Camera.Main;
         _initByKioskTarget = initByKioskTarget;
@@ -92,6 +104,7 @@ public partial class PlayerTutorialNavigator : Component
     /// <summary>Ends the guidance; a kiosk stop ends only a guidance the kiosk targeter started.</summary>
     public void Stop(bool stopByKioskTargeter)
     {
+        if (!stopByKioskTargeter || _refused is { ByKiosk: true }) _refused = null;
         if (stopByKioskTargeter && !_initByKioskTarget) return;
         ToggleArrow(false);
         _target = null;

@@ -400,7 +400,7 @@ public partial class TutorialManager : SingletonBehaviour<TutorialManager>
     public bool IsCleanToiletStepCompleted() => _cleanToiletTutorialStep is not null && !_cleanToiletTutorialStep.IsTutorialCompleted;
 
     /// <summary>
-    /// Once no popup is open, stops the player and shows <paramref name="target"/> through the tutorial camera for
+    /// Once no popup is open and no find-house play runs, stops the player and shows <paramref name="target"/> through the tutorial camera for
     /// <paramref name="delay"/> seconds (real time), then gives control back and runs <paramref name="onComplete"/>.
     /// </summary>
     public void DoCamPan(Transform? target, float delay, Action? onComplete)
@@ -411,7 +411,8 @@ public partial class TutorialManager : SingletonBehaviour<TutorialManager>
 
     private IEnumerator CamPan(Transform target, float delay, Action? onComplete)
     {
-        while (Nav.Popup?.ActivePopupView is not null) yield return null;
+        // a pan waits for the popups and for a find-house play, whose cameras would hide it
+        while (Nav.Popup?.ActivePopupView is not null || FindHouseMiniGameManager.IsPlaying) yield return null;
         var player = _player ?? (InGameController.HasInstance ? InGameController.Instance?.CurrentLevel?.Player : null);
         var movement = player?.PlayerMovementController;
         movement?.TogglePlayerMovement(false);

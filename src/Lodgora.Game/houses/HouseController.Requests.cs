@@ -135,8 +135,7 @@ public partial class HouseController
         foreach (var s in _houseObjectsSlots) s.ActiveObject?.UpdateStateCanvas();
         foreach (var w in _waitPositions) w?.UpdateStateCanvas();
         bool broken = AnyBroken;
-        bool dirty = _houseObjectsSlots.Any(s => s.ActiveObject is { } o && o.InteractionPoints.Any(p => p.ObjectState == ObjectState.Dirty))
-                     || (_houseObjectsSlots.Count > 0 && _waitPositions.Any(w => w is not null && w.NeedsMaintenance));
+        bool dirty = AnyPointIn(ObjectState.Dirty) || (_houseObjectsSlots.Count > 0 && AnyWaitSpotNeedsMaintenance());
         if (!broken && !dirty)
         {
             ToggleNeedsCleaningSign(false);
@@ -147,13 +146,13 @@ public partial class HouseController
         bool empty = _initializedCustomers.Count == 0;
         if (broken && empty)
         {
-            if (_initializedStaff.Any(s => s.JobType == JobType.Repairman)) return;
+            if (HasStaffOf(JobType.Repairman)) return;
             CallMaintenance(JobType.Repairman);
         }
         if (dirty && empty)
         {
             ToggleNeedsCleaningSign(true);
-            if (_initializedStaff.Any(s => s.JobType == JobType.Cleaner)) return;
+            if (HasStaffOf(JobType.Cleaner)) return;
             CallMaintenance(JobType.Cleaner);
         }
         else if (!dirty)
@@ -167,7 +166,7 @@ public partial class HouseController
 
     public bool CallMaintenance(JobType job)
     {
-        if (_initializedStaff.Any(s => s.JobType == job)) return false;
+        if (HasStaffOf(job)) return false;
         var spawner = EmployeeSpawnManager.HasInstance ? EmployeeSpawnManager.Instance : null;
         if (spawner is null || !spawner.SpawnSingleEmployee(job, _map, out var member, out var data, null) || member is null || data is null) return false;
         member.RequestActivity = OnActionRequested;

@@ -81,7 +81,41 @@ public partial class HouseController : Component
     public KioskController? KioskController => _kioskController;
     public HouseRentCountdownUI? HouseRentCountdownUI => _houseRentCountdownUI;
 
-    private bool AnyBroken => _houseObjectsSlots.Any(s => s.ActiveObject is { } o && o.InteractionPoints.Any(p => p.ObjectState == ObjectState.Broken));
+    private bool AnyBroken => AnyPointIn(ObjectState.Broken);
+
+    /// <summary>True when a point of a placed piece is in that state (by index: the state checks run often and allocate nothing).</summary>
+    private bool AnyPointIn(ObjectState state)
+    {
+        for (int i = 0; i < _houseObjectsSlots.Count; i++)
+        {
+            if (_houseObjectsSlots[i].ActiveObject is not { } o) continue;
+            var points = o.InteractionPoints;
+            for (int j = 0; j < points.Count; j++)
+                if (points[j].ObjectState == state) return true;
+        }
+        return false;
+    }
+
+    private bool AnyWaitSpotNeedsMaintenance()
+    {
+        for (int i = 0; i < _waitPositions.Length; i++)
+            if (_waitPositions[i] is { NeedsMaintenance: true }) return true;
+        return false;
+    }
+
+    private bool AnyEmptyTierSlot()
+    {
+        for (int i = 0; i < _houseObjectsSlots.Count; i++)
+            if (_houseObjectsSlots[i].ObjectTier == ObjectTier.Empty) return true;
+        return false;
+    }
+
+    private bool HasStaffOf(JobType job)
+    {
+        for (int i = 0; i < _initializedStaff.Count; i++)
+            if (_initializedStaff[i].JobType == job) return true;
+        return false;
+    }
     public bool HasAnyEmptySlots => _houseObjectsSlots.Any(s => s.ActiveObject is null);
     private static bool GoldenEnabled => GameConfig.GoldenFurnitureEnabled.Value;
     private static bool GoldenShown => GoldenEnabled && PlayerData.UnlockedHouseCount > 1;
@@ -409,7 +443,7 @@ public partial class HouseController : Component
     public void ToggleShopTrigger(bool on)
     {
         if (_shopTrigger is null) return;
-        bool allowed = on && _houseObjectsSlots.Any(s => s.ObjectTier == ObjectTier.Empty) && DeliveredHO is null && TutorialStepDone(1);
+        bool allowed = on && AnyEmptyTierSlot() && DeliveredHO is null && TutorialStepDone(1);
         if (_placeBedTutorialStep is not null && _customerPayTutorialStep is not null)
             allowed &= !_placeBedTutorialStep.IsTutorialCompleted || _customerPayTutorialStep.IsTutorialCompleted;
         _shopTrigger.Enabled = allowed;

@@ -70,7 +70,15 @@ public class HouseObjectBase : Component
     public HouseController? House { get => _house; set => _house = value; }
     public bool PlayerHelpedInteraction { get; set; }
     public HouseObjectData? HouseObjectData { get; set; }
-    public bool NeedsMaintenance => _interactionPoints.Any(p => p.ObjectState is ObjectState.Dirty or ObjectState.Broken);
+    public bool NeedsMaintenance
+    {
+        get
+        {
+            foreach (var p in _interactionPoints)
+                if (p.ObjectState is ObjectState.Dirty or ObjectState.Broken) return true;
+            return false;
+        }
+    }
     /// <summary>The progress ring's amount, 0 to 1.</summary>
     public float CountdownFill
     {

@@ -16,6 +16,22 @@ public class PayHo : HouseObjectBase
     private HouseController? _houseController;
     private int _moneyToAdd;
 
+    /// <summary>Seconds a bill flies from the guest's hand onto the stack, and the height of its arc.</summary>
+    public const float BillFlightSeconds = 0.3f;
+    public const float BillJumpHeight = 1f;
+
+    /// <summary>A bill on its way onto the stack: it lands after <see cref="BillFlightSeconds"/> and adds to the stack.</summary>
+    private struct BillFlight(GameObject bill, Vector3 from, Vector3 to, MoneyStack? stack)
+    {
+        public readonly GameObject Bill = bill;
+        public readonly Vector3 From = from, To = to;
+        public readonly MoneyStack? Stack = stack;
+        public float Elapsed;
+    }
+
+    // the bills in the air, moved here each frame (kept in one list so that throwing bills allocates nothing)
+    private readonly List<BillFlight> _flights = new(10);
+
     public MoneyStack? MoneyStack => _moneyStack;
 
     protected override void Start()
@@ -29,6 +45,35 @@ public class PayHo : HouseObjectBase
         if ((_moneyStack is null || !Alive(_moneyStack)) && !string.IsNullOrEmpty(_stackId))
             _moneyStack = World.FindObjectsOfType<MoneyStack>(true).FirstOrDefault(s => s.StackId == _stackId);
         _waitForCustomerPayTutorial = TutorialStepLink.Resolve(_waitForCustomerPayTutorial, _waitForCustomerPayTutorialId);
+    }
+
+    protected override void Update()
+    {
+        if (_flights.Count == 0) return;
+        float dt = Time.DeltaTime;
+        for (int i = 0; i < _flights.Count; i++)
+        {
+            var f = _flights[i];
+            f.Elapsed += dt;
+            if (!Alive(f.Bill))
+            {
+                _flights.RemoveAt(i--);
+                continue;
+            }
+            float p = Math.Clamp(f.Elapsed / BillFlightSeconds, 0f, 1f);
+            // the arc of a single jump: eased along the ground, up and down once
+            float eased = EaseFunctions.Evaluate(Ease.OutQuad, p);
+            f.Bill.Transform.Position = Vector3.Lerp(f.From, f.To, eased) + new Vector3(0f, BillJumpHeight * 4f * p * (1f - p), 0f);
+            if (p < 1f)
+            {
+                _flights[i] = f;
+                continue;
+            }
+            _flights.RemoveAt(i--);
+            var pool = ObjectPoolManager.HasInstance ? ObjectPoolManager.Instance : null;
+            pool?.ReturnObjectToPool(f.Bill);
+            f.Stack?.IncreaseStackAmount();
+        }
     }
 
     /// <summary>Bills thrown for an amount: amount ÷ 50 within 2..5, twice that for a VIP guest.</summary>
@@ -65,19 +110,12 @@ public class PayHo : HouseObjectBase
         stackController?.ToggleCollider(false);
         int bills = BillCount(amount, guest.ObjectType);
         var pool = ObjectPoolManager.HasInstance ? ObjectPoolManager.Instance : null;
+        var between = new WaitForSeconds(duration / bills);
         for (int i = 0; i < bills; i++)
         {
             var bill = pool?.SpawnObject(ObjectType.Money, guest.HandTransform.Position, MathX.Euler(0f, 90f, 0f));
-            if (bill is not null)
-            {
-                var target = stack?.JumpPosition ?? Transform.Position;
-                Tween.Jump(bill.Transform, target, 1f, 1, 0.3f).OnComplete(() =>
-                {
-                    pool?.ReturnObjectToPool(bill);
-                    stack?.IncreaseStackAmount();
-                });
-            }
-            yield return new WaitForSeconds(duration / bills);
+            if (bill is not null) _flights.Add(new BillFlight(bill, bill.Transform.Position, stack?.JumpPosition ?? Transform.Position, stack));
+            yield return between;
         }
         stack?.UpdateStackAmount();
         CoroutineController.DoAfterGivenTime(1f, () => stackController?.ToggleCollider(true));

@@ -48,10 +48,15 @@ public sealed class DeveloperOptions
     [DebugOption("Clear Preferences", Category = "Device Options")]
     public void ClearPreferences() => DeleteSaveAndQuit();
 
+    // The run goes on until the host stops it, and quitting saves the stats and settings still held in memory
+    // (and a lost focus or the save loop may save before that): once the emptied file is written, everything the
+    // run writes from here on goes to a store that is never written, so nothing brings the cleared save back.
     private static void DeleteSaveAndQuit()
     {
         Prefs.DeleteAll();
         Prefs.Save();
+        Prefs.Store = PreferencesStore.InMemory();
+        Log.Info("DeveloperOptions: the save was cleared; the game quits without saving again.");
         Application.Quit();
     }
 

@@ -12,9 +12,15 @@ public sealed class FortuneWheelSliceData
     public bool IsSurprise;
     public float ChanceToGet;
 
-    /// <summary>The coins of a money prize at the current average reward: rounded down to a multiple of ten.</summary>
+    /// <summary>
+    /// The coins of a money prize at the current average reward: rounded down to a multiple of ten. Before any house
+    /// earns there is no average, and a prize of nothing would be no prize: the average is then the daily reward's.
+    /// </summary>
     public static int MoneyAmount(int incomeMultiplier)
-        => MoneyAmount(incomeMultiplier, EconomyManager.HasInstance && EconomyManager.Instance is { } economy ? economy.GetAverageCurrencyReward() : 0);
+    {
+        int average = EconomyManager.HasInstance && EconomyManager.Instance is { } economy ? economy.GetAverageCurrencyReward() : 0;
+        return MoneyAmount(incomeMultiplier, average > 0 ? average : DailyRewardPanel.DefaultAverageReward);
+    }
 
     public static int MoneyAmount(int incomeMultiplier, int averageReward) => incomeMultiplier * averageReward / 10 * 10;
 }

@@ -126,7 +126,8 @@ public static class ScreensSetup
             case "LetHousesToRevellers":
                 return CustomerSpawnManager.HasInstance && CustomerSpawnManager.Instance!.LetEveryFreeHouse(JobType.Drunk) > 0;
             default:
-                return MissionScreensBuilder.OpenSceneScreen(name) || LeaderboardScreensBuilder.OpenSceneScreen(name) || FeatureScreensBuilder.OpenSceneScreen(name);
+                return MissionScreensBuilder.OpenSceneScreen(name) || LeaderboardScreensBuilder.OpenSceneScreen(name) || FeatureScreensBuilder.OpenSceneScreen(name)
+                    || CharacterScreensBuilder.OpenSceneScreen(name);
         }
     }
 

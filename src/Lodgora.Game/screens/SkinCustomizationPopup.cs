@@ -86,13 +86,8 @@ public class SkinCustomizationPopup : PopupView
 
     public override void Open(PopupParams parameters)
     {
-        IAPShopPopup.IAPShopPopupClosed -= CloseBanner;
-        IAPShopPopup.IAPShopPopupClosed += CloseBanner;
-        InternetConnectionController.StatusChanged -= CloseBannerOnInternetStatusChanged;
-        InternetConnectionController.StatusChanged += CloseBannerOnInternetStatusChanged;
         if (SoundManager.HasInstance) SoundManager.Instance?.PlayPopupSlideOpen();
-        _isOpen = true;
-        S.StatusChanged?.Invoke(true);
+        DoOpeningWork();
         foreach (var tile in _skinItemElements)
         {
             tile.UpdateBuyButton -= SetBuyButton;
@@ -101,8 +96,34 @@ public class SkinCustomizationPopup : PopupView
         }
         var equipped = _skinItemElements.FirstOrDefault(t => (int)t.SkinType == PlayerData.SelectedSkinType) ?? _skinItemElements.FirstOrDefault();
         if (equipped is not null) SetBuyButton(equipped);
-        if (!PlayerData.NoAdsPurchased) ShowBanner(false);
         base.Open(parameters);
+    }
+
+    // Shown again after another popup took its place: the preview renders and the banner hides again.
+    public override void Restore(object? argument)
+    {
+        DoOpeningWork();
+        base.Restore(argument);
+    }
+
+    // Taken down for a popup opened over it: while it is off the screen it is closed as far as the preview and the
+    // banner go, until it is restored.
+    internal override bool Suspend()
+    {
+        DoClosingWork();
+        return base.Suspend();
+    }
+
+    private void DoOpeningWork()
+    {
+        if (_isOpen) return;
+        IAPShopPopup.IAPShopPopupClosed -= CloseBanner;
+        IAPShopPopup.IAPShopPopupClosed += CloseBanner;
+        InternetConnectionController.StatusChanged -= CloseBannerOnInternetStatusChanged;
+        InternetConnectionController.StatusChanged += CloseBannerOnInternetStatusChanged;
+        _isOpen = true;
+        S.StatusChanged?.Invoke(true);
+        if (!PlayerData.NoAdsPurchased) ShowBanner(false);
     }
 
     private static void ShowBanner(bool show)

@@ -11,6 +11,8 @@ public static class SkinScreensBuilder
     public static readonly Vector3 StagePosition = new(0, -300f, 0);
     public static readonly Vector2 PictureSize = new(220, 330);
     public static readonly Vector2 TileSize = new(112, 112);
+    /// <summary>The share of the town's light the preview is rendered with.</summary>
+    public const float PreviewExposure = 1.25f;
 
     /// <summary>The tiles: skin, how it is unlocked, its price and the videos it needs.</summary>
     public static readonly System.Collections.Immutable.ImmutableArray<(SkinType Skin, UnlockType Unlock, int Price, int Ads)> Tiles =
@@ -40,6 +42,8 @@ public static class SkinScreensBuilder
         UiKit.Label(header.Transform, "Title", "Other/Skins", 38f, UiPalette.Label, new Vector2(340, 76)).Outlined(UiPalette.Outline);
         var close = GameWidgets.RoundButton(c, "CloseButton", "X", 60f, UiPalette.Red, new Vector2(-26, -26), new Vector2(1f, 1f));
         close.OnClick.AddListener(view.OnCloseButtonClicked);
+        // the popup's close button: hidden while the popup scales in or out, and the back key closes the popup as it would
+        view.CloseButton.Button = close.GameObject;
 
         // the preview picture, turned by dragging
         var stageBack = UiKit.Panel(c, "PreviewBack", PictureSize + new Vector2(12, 12), Color.Hex("#DCEBFF"), 24f, new Vector2(-128, 66));
@@ -163,6 +167,9 @@ public static class SkinScreensBuilder
         cam.NearClip = 0.5f;
         cam.FarClip = 20f;
         cam.Background = Color.Hex("#DCEBFF");
+        // seen from the front, which the sun lights from aside: brighter than the town, so the character wears the
+        // colours of its tile
+        cam.Exposure = PreviewExposure;
         cam.Priority = -100;
         cam.Enabled = false;
         stage.AddComponent<SkinRenderTextureCameraController>().RenderCamera = cam;

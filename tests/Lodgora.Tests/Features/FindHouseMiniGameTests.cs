@@ -80,6 +80,38 @@ public sealed class FindHouseMiniGameTests : IDisposable
     }
 
     [Fact]
+    public void TheFirstStartsTutorialWaitsForThePlayThenPansToTheFirstPadAndGuidesThere()
+    {
+        new TownRun(_game, On);
+        Assert.True(FindHouseMiniGameManager.IsPlaying);
+        var tutorial = TutorialManager.Instance!;
+        var arrow = Component.FindObjectOfType<PlayerTutorialNavigator>(true)!;
+        // the first step comes due while the couple waits: no pan, no arrow behind the play
+        _game.RunSeconds(3);
+        Assert.Equal("T00_BuyFirstHouse", tutorial.CurrentStep!.TutorialId);
+        Assert.False(tutorial.IsCameraPanOn);
+        Assert.False(arrow.IsArrowShown);
+
+        _game.Host.Tap(Tablet.StartButton!.GameObject);
+        AnswerFirst(2);
+        AnswerSecond(2);
+        Assert.True(_game.Host.RunUntil(() => Nav.Popup!.ActivePopupView == Result, 12));
+        _game.RunSeconds(0.3);
+        _game.Host.Tap(Result.ClaimButton!.GameObject);
+        Assert.True(_game.Host.RunUntil(() => !FindHouseMiniGameManager.IsPlaying, 8));
+
+        var first = tutorial.CurrentStep!;
+        Assert.True(_game.Host.RunUntil(() => tutorial.IsCameraPanOn, 3), "no pan to the first pad after the play");
+        Assert.True(_game.Host.RunUntil(() => !tutorial.IsCameraPanOn, 3));
+        Assert.True(first.PanCompleted);
+        _game.RunSeconds(0.5);
+        Assert.True(arrow.IsArrowShown);
+        Assert.Same(first.Transform, arrow.Target);
+        Assert.True(tutorial.Indicator!.GameObject.ActiveInHierarchy);
+        Assert.Empty(_game.Errors);
+    }
+
+    [Fact]
     public void CouplesComeInTurnAcrossARestartAndAnIndexPastTheListStartsOver()
     {
         _game.InitializeStats();

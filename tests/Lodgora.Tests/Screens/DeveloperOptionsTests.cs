@@ -1,3 +1,4 @@
+using System.Numerics;
 using Lodgora.Engine;
 using Lodgora.Game;
 using Lodgora.PhoneServices;
@@ -137,5 +138,90 @@ public sealed class DeveloperAbTestTests : IDisposable
             Assert.True(_game.Host.RunUntil(() => _game.World.App.QuitRequested, 3));
         }
         finally { gm.Dispose(); }
+    }
+}
+
+public sealed class DeveloperClearPreferencesTests : IDisposable
+{
+    private readonly DirectoryInfo _dir = Directory.CreateTempSubdirectory("lodgora-clear-");
+
+    public void Dispose()
+    {
+        try { _dir.Delete(true); } catch (IOException) { }
+    }
+
+    /// <summary>The game with its development tools; once the level is up the player earns money (saved, then more unsaved) and presses "Clear Preferences".</summary>
+    private sealed class ClearingPlayer : Lodgora.Desktop.IGameEntry
+    {
+        public int SavedMoney = -1;
+
+        public void Load(World world, Lodgora.Desktop.LaunchOptions options)
+        {
+            new Lodgora.Desktop.LodgoraGame().Load(world, options);
+            var previous = World.HasCurrent ? World.Current : null;
+            World.Current = world;
+            LevelBehaviour.LateInitialized += () => CoroutineController.DoAfterGivenTime(1f, Clear);
+            if (previous is not null) World.Current = previous;
+        }
+
+        private void Clear()
+        {
+            PlayerData.GainCurrency(700, "House", AccrualType.Earned);
+            PlayerStats.SaveDirtyStats(waitForWrite: true);
+            SavedMoney = Prefs.GetInt("CurrencyAmount", -1);
+            PlayerData.GainCurrency(300, "House", AccrualType.Earned);
+            PlayerData.PlayerLevel += 1;
+            var console = Component.FindObjectOfType<DeveloperTools>(true)!.Console!;
+            console.Show(true);
+            console.Run(console.Find("Clear Preferences")!);
+        }
+    }
+
+    [Fact]
+    public void Clear_Preferences_leaves_an_empty_save_that_the_quit_save_does_not_fill_again()
+    {
+        var player = new ClearingPlayer();
+        string prefs = Path.Combine(_dir.FullName, "prefs.json");
+        int code = Lodgora.Desktop.Program.Run(["--headless", "--dev", "--frames", "3600", "--data-dir", _dir.FullName,
+            "--gm-url", "http://127.0.0.1:" + LocalServer.ClosedPort(), "--gm-credentials", Path.Combine(_dir.FullName, "none.json")], player);
+
+        Assert.Equal(0, code);
+        Assert.True(player.SavedMoney > 0, "the money was never saved before the clear");
+        var saved = PreferencesStore.Open(prefs);
+        Assert.False(saved.HasKey("CurrencyAmount"), "the quit wrote the money back into the cleared save");
+        Assert.Equal(0, saved.Count);
+    }
+}
+
+public sealed class DeveloperPageBannerTests : IDisposable
+{
+    private readonly Lodgora.Tests.Ads.AdsGame _ads = new();
+
+    public void Dispose() => _ads.Dispose();
+
+    [Fact]
+    public void The_options_page_lies_over_the_ad_banner_opaque_and_its_list_runs_to_the_bottom_of_the_screen()
+    {
+        _ads.Start();
+        Assert.True(_ads.Host.RunUntil(() => _ads.Network.IsBannerDisplayed, 60), "the banner never came up");
+        var tools = DeveloperTools.Install();
+        _ads.Host.PressKey(Key.F1);
+        _ads.Game.Step();
+        Assert.True(tools.Console!.IsShown);
+
+        var list = _ads.Host.World.Ui.BuildDrawList();
+        var screen = new Vector2(_ads.Host.World.Screen.Width, _ads.Host.World.Screen.Height);
+        int banner = -1, back = -1;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var c = list[i];
+            if (c.Kind == UiDrawKind.Text && c.Text?.Replace("\n", " ") == "Sample banner · simulated ads network") banner = i;
+            if (back < 0 && c.Kind == UiDrawKind.Rect && c.Color.A >= 1f && c.Rect.X <= 0 && c.Rect.Y <= 0 && c.Rect.XMax >= screen.X && c.Rect.YMax >= screen.Y && i > banner && banner >= 0) back = i;
+        }
+        Assert.True(banner >= 0, "the banner is not drawn");
+        Assert.True(back > banner, "no opaque page is drawn over the whole screen after the banner");
+        Assert.Contains(list.Skip(back), c => c.Kind == UiDrawKind.Text && c.Text == "Options");
+        var clip = list.Skip(back).First(c => c.Kind == UiDrawKind.PushClip);
+        Assert.Equal(screen.Y, clip.Rect.YMax, 1f);
     }
 }

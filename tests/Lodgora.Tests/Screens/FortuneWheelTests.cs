@@ -117,6 +117,22 @@ public sealed class FortuneWheelTests : IDisposable
         => Assert.Equal(coins, FortuneWheelSliceData.MoneyAmount(multiplier, average));
 
     [Fact]
+    public void Before_any_house_earns_a_money_prize_is_worth_the_daily_rewards_average_and_is_paid()
+    {
+        var run = StartWithWheel();
+        Assert.Equal(0, EconomyManager.Instance!.GetAverageCurrencyReward());
+        var wheel = OpenWheel(run, new FortuneWheelSet { WheelSlices = [Slice(1, FortuneWheelRewardType.Money, amount: 3)] });
+        Assert.All(wheel.Slices, s => Assert.Equal("150", s.RewardText));
+        int money = PlayerData.CurrencyAmount;
+        _game.Host.Tap(wheel.SpinButton!.GameObject);
+        Assert.True(_game.Host.RunUntil(() => Nav.Popup!.ActivePopupView is FortuneWheelRewardPopup { IsAnimating: false }, 8));
+        Assert.Equal("150", RewardPopup.RewardText);
+        _game.Host.Tap(RewardPopup.ClaimButtons[0].GameObject);
+        Assert.True(_game.Host.RunUntil(() => PlayerData.FortuneWheelRewardSave.Count == 0, 4));
+        Assert.Equal(money + 150, PlayerData.CurrencyAmount);
+    }
+
+    [Fact]
     public void A_coupon_prize_adds_one_coupon_of_its_percent()
     {
         var run = StartWithWheel();

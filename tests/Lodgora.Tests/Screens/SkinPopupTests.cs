@@ -47,6 +47,47 @@ public sealed class SkinPopupTests : IDisposable
         Assert.False(Preview.IsRendering);
     }
 
+    [Theory]
+    [InlineData("close button")]
+    [InlineData("back key")]
+    [InlineData("closed at once")]
+    [InlineData("another popup opened over it")]
+    public void The_preview_camera_stops_however_the_popup_goes_away_and_renders_again_when_it_comes_back(string way)
+    {
+        new TownRun(_game);
+        var popup = Open();
+        Assert.True(Preview.IsRendering);
+        switch (way)
+        {
+            case "close button":
+                _game.Host.Tap(GameObjectNamed(popup, "CloseButton"));
+                break;
+            case "back key":
+                _game.Host.PressKey(Key.Escape);
+                break;
+            case "closed at once":
+                Nav.Popup!.CloseNow();
+                break;
+            case "another popup opened over it":
+                Nav.Popup!.Open(GameContentTypes.SettingsPopup);
+                Assert.True(_game.Host.RunUntil(() => Nav.Popup.ActivePopupView is SettingsPopup { IsAnimating: false }, 3));
+                Assert.False(popup.IsShown);
+                Assert.False(Preview.IsRendering, "the preview renders behind the popup opened over it");
+                Assert.True(VorAd.Instance!.ShowBannerOnLoad, "the banner stays hidden while the skins are off the screen");
+                Nav.Popup.Close();
+                Assert.True(_game.Host.RunUntil(() => Nav.Popup.ActivePopupView is SkinCustomizationPopup { IsAnimating: false }, 3), "the skins did not come back");
+                Assert.True(Preview.IsRendering);
+                Assert.False(VorAd.Instance.ShowBannerOnLoad);
+                popup.OnCloseButtonClicked();
+                break;
+        }
+        Assert.True(_game.Host.RunUntil(() => !popup.IsShown && Nav.Popup!.ActivePopupView is null, 2), "the popup did not go away");
+        Assert.False(Preview.IsRendering);
+        Assert.True(VorAd.Instance!.ShowBannerOnLoad);
+        _game.RunSeconds(1);
+        Assert.False(Preview.IsRendering);
+    }
+
     private static GameObject GameObjectNamed(Component root, string name)
         => root.GetComponentsInChildren<Button>(true).First(b => b.GameObject.Name == name).GameObject;
 

@@ -60,7 +60,7 @@ public partial class ObjectPoolManager : SingletonBehaviour<ObjectPoolManager>
     /// <summary>Takes a free object of the kind (or makes one), places it at the scene root and activates it.</summary>
     public GameObject? SpawnObject(ObjectType kind, Vector3 position, Quaternion rotation)
     {
-        var go = Take(kind, $"Pooled Objects does not contain key {kind}!");
+        var go = Take(kind, typed: false);
         if (go is null) return null;
         Place(go, position, rotation);
         return go;
@@ -68,7 +68,7 @@ public partial class ObjectPoolManager : SingletonBehaviour<ObjectPoolManager>
 
     public T? SpawnObject<T>(ObjectType kind, Vector3 position, Quaternion rotation) where T : class
     {
-        var go = Take(kind, "Pool does not contain specified key, " + kind + "!");
+        var go = Take(kind, typed: true);
         if (go is null) return null;
         var component = go.GetComponent<T>() ?? throw new InvalidOperationException("Spawned object does not contain the specified component!");
         Place(go, position, rotation);
@@ -78,7 +78,7 @@ public partial class ObjectPoolManager : SingletonBehaviour<ObjectPoolManager>
     /// <summary>Spawns at the origin, then moves the object under <paramref name="parent"/> keeping its world placement.</summary>
     public T? SpawnObject<T>(ObjectType kind, Transform parent) where T : class
     {
-        var go = Take(kind, "Pool does not contain specified key, " + kind + "!");
+        var go = Take(kind, typed: true);
         if (go is null) return null;
         var component = go.GetComponent<T>() ?? throw new InvalidOperationException("Spawned object does not contain the specified component!");
         Place(go, Vector3.Zero, Quaternion.Identity);
@@ -86,11 +86,12 @@ public partial class ObjectPoolManager : SingletonBehaviour<ObjectPoolManager>
         return component;
     }
 
-    private GameObject? Take(ObjectType kind, string missing)
+    /// <summary>A free pooled object of the kind (the pool grows when none is free); the message of a missing kind is built only then.</summary>
+    private GameObject? Take(ObjectType kind, bool typed)
     {
         if (!_pooledObjectsDictionary.TryGetValue(kind, out var list))
         {
-            Log.Error(missing);
+            Log.Error(typed ? "Pool does not contain specified key, " + kind + "!" : $"Pooled Objects does not contain key {kind}!");
             return null;
         }
         for (int i = 0; i < list.Count;)

@@ -1,0 +1,104 @@
+using System.Numerics;
+using Lodgora.Engine;
+
+namespace Lodgora.Game;
+
+/// <summary>
+/// Developer views of the town's people, opened by name like the screens: the player is put where the figures
+/// can be seen ("LookLetHouse": beside a guest of a house just let; "LookThief": beside a thief, who soon steals; "LookPedestrians":
+/// pedestrians switched on, by a bench; "LookStaff": beside a hired worker).
+/// </summary>
+public static class CharacterScreensBuilder
+{
+    public static bool OpenSceneScreen(string name)
+    {
+        var player = Component.FindObjectOfType<PlayerController>();
+        if (player is null) return false;
+        switch (name)
+        {
+            case "LookLetHouse":
+            {
+                if (!CustomerSpawnManager.HasInstance || CustomerSpawnManager.Instance!.LetEveryFreeHouse() == 0) return false;
+                // beside a guest once one has stepped out of its taxi, into the house and up to the bed or chair
+                AIBase? guest = null;
+                Follow(player, () =>
+                {
+                    if (guest is null || !Component.Alive(guest) || !guest.GameObject.ActiveInHierarchy) guest = NearestGuest(player);
+                    return guest is null ? null : guest.Transform.Position + new Vector3(2f, 0f, -1.5f);
+                }, int.MaxValue);
+                return true;
+            }
+            case "LookThief":
+            {
+                if (!CustomerSpawnManager.HasInstance || CustomerSpawnManager.Instance!.LetEveryFreeHouse(JobType.Thief) == 0) return false;
+                // the first thief at its theft, kept in view until it is gone
+                ThiefAIController? watched = null;
+                Follow(player, () =>
+                {
+                    if (watched is not null && !watched.GameObject.ActiveInHierarchy) watched = null;
+                    if (watched is null || watched.CurrentTrouble is null)
+                        foreach (var thief in Component.FindObjectsOfType<ThiefAIController>())
+                            if (thief.Map == Map.Normal && (watched is null || Rank(thief) > Rank(watched))) watched = thief;
+                    // in view, out of the reach of the catch and of its way out
+                    return watched is null ? null : watched.Transform.Position + new Vector3(4f, 0f, -2f);
+                }, int.MaxValue);
+                return true;
+            }
+            case "LookPedestrians":
+            {
+                RemoteSettings.Receive("{\"RandomCharactersOnMap\":true}");
+                var bench = Component.FindObjectsOfType<RandomSittingAnimationController>().FirstOrDefault();
+                if (bench is null) return false;
+                Follow(player, () => bench.Transform.Position + new Vector3(2f, 0f, 1.5f), 0);
+                return true;
+            }
+            case "LookStaff":
+            {
+                Follow(player, () =>
+                {
+                    // a worker on its way, else the figures of the hired kinds at a staff building's front wall
+                    Transform? near = null;
+                    foreach (var worker in Component.FindObjectsOfType<EmployeeBase>())
+                        if (near is null || Distance(worker.Transform, player.Transform) < Distance(near, player.Transform)) near = worker.Transform;
+                    if (near is null)
+                        foreach (var figure in Component.FindObjectsOfType<ModelRenderer>())
+                            if (figure.GameObject.Name.StartsWith("Figure_", StringComparison.Ordinal)
+                                && (near is null || Distance(figure.Transform, player.Transform) < Distance(near, player.Transform)))
+                                near = figure.Transform;
+                    return near is null ? null : near.Position + near.Forward * 1.4f + new Vector3(0f, 0f, -0.6f);
+                }, 0);
+                return true;
+            }
+            default:
+                return false;
+        }
+    }
+
+    /// <summary>A thief with the loot is the one to watch, then one stealing, then any.</summary>
+    private static int Rank(ThiefAIController thief) => thief.CarriesLoot ? 2 : thief.CurrentTrouble is not null ? 1 : 0;
+
+    private static float Distance(Component a, Component b) => Distance(a.Transform, b.Transform);
+
+    private static float Distance(Transform a, Transform b) => Vector3.Distance(a.Position, b.Position);
+
+    private static AIBase? NearestGuest(PlayerController player)
+    {
+        AIBase? best = null;
+        foreach (var house in Component.FindObjectsOfType<HouseController>(true))
+        {
+            if (!house.IsInitialized || house.Map != Map.Normal) continue;
+            foreach (var guest in house.InitializedCustomers)
+                if (Component.Alive(guest) && guest.GameObject.ActiveInHierarchy && (best is null || Distance(guest, player) < Distance(best, player)))
+                    best = guest;
+        }
+        return best;
+    }
+
+    /// <summary>Puts the player at the spot now and, for <paramref name="times"/> more half seconds, again.</summary>
+    private static void Follow(PlayerController player, Func<Vector3?> spot, int times)
+    {
+        if (!Component.Alive(player)) return;
+        if (spot() is { } at) player.Transform.Position = at;
+        if (times > 0) CoroutineController.DoAfterGivenTime(0.5f, () => Follow(player, spot, times - 1));
+    }
+}
