@@ -25,14 +25,19 @@ public class MoneyBagBehaviour : Component
 
     public bool CanOpenUI => _canOpenUI;
 
+    // made with the bag, so that its first appearance (its wake) makes no garbage
+    private readonly Action<bool> _onRewardedResulted;
+
+    public MoneyBagBehaviour() => _onRewardedResulted = OnRewardedResulted;
+
     protected override void Awake()
     {
-        if (_collectWithAdPopup is not null) _collectWithAdPopup.OnRewardedResulted += OnRewardedResulted;
+        if (_collectWithAdPopup is not null) _collectWithAdPopup.OnRewardedResulted += _onRewardedResulted;
     }
 
     protected override void OnDestroy()
     {
-        if (_collectWithAdPopup is not null) _collectWithAdPopup.OnRewardedResulted -= OnRewardedResulted;
+        if (_collectWithAdPopup is not null) _collectWithAdPopup.OnRewardedResulted -= _onRewardedResulted;
     }
 
     protected override void OnEnable()
