@@ -31,10 +31,10 @@ KINDS = [
     ('Fireman', 'Fireman', 'Fireman', 'Money', [('Trouble', 100)], 'Security'),
     ('PoliceOfficer', 'Police', 'Police', 'Money', [('Trouble', 100)], 'Security'),
 ]
-UPGRADES = {  # job: (card name, move key, work key, improved move key, improved work key)
+UPGRADES = {  # job: (card name, move key, work key, improved move key, improved work key); guards have no improved keys
     'Cleaner': ('Cleaners', 'CleanerMoveSpeedUpgrade', 'CleanerWorkSpeedUpgrade', 'AbCleanerMoveSpeedUpgrade', 'AbCleanerWorkSpeedUpgrade'),
     'Repairman': ('Technicians', 'TechnicianMoveSpeedUpgrade', 'TechnicianWorkSpeedUpgrade', 'AbTechnicianMoveSpeedUpgrade', 'AbTechnicianWorkSpeedUpgrade'),
-    'Security': ('Guards', 'GuardMoveSpeedUpgrade', 'GuardWorkSpeedUpgrade', 'GuardMoveSpeedUpgrade', 'GuardWorkSpeedUpgrade'),
+    'Security': ('Guards', 'GuardMoveSpeedUpgrade', 'GuardWorkSpeedUpgrade', None, None),
 }
 ZONES = ['Normal', 'Summer', 'Winter']
 
@@ -92,9 +92,13 @@ def worker_template(kind, cls, color, head, tool):
 
 
 def kind_data(name, kind, job, unlock, pool, desc):
-    return {'$type': 'AIData', 'name': name, 'ObjectType': kind, 'JobType': job, 'PrioritizedActions': [], 'TroubleActions': [],
+    data = {'$type': 'AIData', 'name': name, 'ObjectType': kind, 'JobType': job, 'PrioritizedActions': [], 'TroubleActions': [],
             'InteractionPool': {'Interactiontypes': [{'InteractionType': t, 'Weight': w} for t, w in pool]},
-            'UnlockReq': unlock, 'MaxCount': 1, 'Description': [desc]}
+            'UnlockReq': unlock}
+    if job in UPGRADES:
+        data['DescriptionType'] = job  # the staff cards show their own job's texts, not a guest's
+    data.update({'MaxCount': 1, 'Description': [desc]})
+    return data
 
 
 def write(rel, data):
@@ -114,7 +118,8 @@ def main():
         for zone in ZONES:
             write('EmployeeUpgradeData/%s_%s.json' % (name, zone), {
                 '$type': 'EmployeeUpgradeData', 'Name': name, 'JobType': job, 'Map': zone,
-                'UpgradeKeys': [move, work], 'AbUpgradeKeys': [ab_move, ab_work],
+                # work speed first: the staff card's first row is titled "Work speed"
+                'UpgradeKeys': [work, move], 'AbUpgradeKeys': [ab_work, ab_move] if ab_work else [],
                 'WorkSpeed': 'Work speed', 'MovementSpeed': 'Movement speed'})
 
 

@@ -10,9 +10,12 @@ namespace Lodgora.Desktop;
 /// <summary>
 /// Draws the 3D scene through the main camera: every visible <see cref="ModelRenderer"/> with soft sun light and
 /// shadows, then the parts' labels. Solid parts are drawn nearest first in one draw call per mesh (their
-/// placements and colours handed over together), the wide ground planes top layer first with a cheaper program,
-/// so that under a software renderer the depth test spares the shading of what is hidden. The sun's shadow
-/// map is kept from frame to frame and drawn again only when the sun's view or a shadow caster moved. Our world is left-handed (X right, Y up, Z forward); Raylib's is
+/// placements and colours handed over together) and without blending, then the flat ground as one mesh of pieces
+/// that never overlap with a cheaper program (<see cref="GroundMesh"/>), so that under a software renderer every
+/// pixel of ground is shaded at most once and what the solids hide of it not at all. The sun's shadow
+/// map of the casters that keep still is kept from frame to frame and drawn again only when the sun's view or one
+/// of them changed; the casters that move (walkers, a breathing player) are drawn each frame over a copy of it.
+/// Our world is left-handed (X right, Y up, Z forward); Raylib's is
 /// right-handed, so every point, direction and placement is mirrored in X on the way in, which keeps +X on the
 /// right of the screen.
 /// </summary>
@@ -34,28 +37,47 @@ public sealed unsafe class SceneRenderer : IDisposable
         public bool CastsShadow;
         public float Distance;
         public float Height;
+        public ModelRenderer? Owner;
     }
 
     private const int MeshKinds = 5;
 
     private readonly Mesh[] _meshes = new Mesh[MeshKinds];
-    private Shader _lit, _depth, _ground, _litMany, _depthMany;
-    private Material _litMaterial, _depthMaterial, _groundMaterial, _litManyMaterial, _depthManyMaterial;
+    private Shader _lit, _depth, _ground, _litMany, _depthMany, _groundCut;
+    private Material _litMaterial, _depthMaterial, _groundMaterial, _litManyMaterial, _depthManyMaterial, _groundCutMaterial;
+    // the flat ground cut into rectangles that do not overlap (planes it cannot take are drawn one by one)
+    private readonly GroundMesh _groundMesh = new();
+    private readonly List<GroundMesh.Plane> _groundPlanes = new();
+    private readonly List<Item> _looseGround = new();
+    /// <summary>Strength of the faint tile grid on the wide ground planes.</summary>
+    public const float GridStrength = 0.07f;
     private bool _instancing;
     // solid parts off the ground (nearest first), per mesh: placements with the colour in the bottom row
     private readonly List<Item> _solid = new();
     private readonly Matrix4x4[][] _batch = new Matrix4x4[MeshKinds][];
     private readonly int[] _batchCount = new int[MeshKinds];
-    private readonly Matrix4x4[][] _casterBatch = new Matrix4x4[MeshKinds][];
-    private readonly int[] _casterCount = new int[MeshKinds];
     private readonly Dictionary<(uint, string), int> _locations = new();
-    private RenderTexture2D _shadowTarget;
-    // what the shadow map was last drawn from
-    private bool _shadowMapHeld;
+    // The sun's shadow maps: the still one holds the casters that have kept still for a while and is drawn again
+    // only when the sun's view or one of them changes; when something moves, the frame's map is a copy of it with
+    // the moving casters drawn over (they are few and small, the still town is most of the fill).
+    private RenderTexture2D _stillShadow, _frameShadow;
+    private uint _shadowTexture;
+    private bool _stillHeld, _frameHeld;
     private Camera3D _heldLightCam;
     private Matrix4x4 _heldLightVp;
-    private readonly Matrix4x4[][] _heldCasters = new Matrix4x4[MeshKinds][];
-    private readonly int[] _heldCasterCount = new int[MeshKinds];
+    private readonly CasterList _still = new(), _moving = new(), _heldStill = new(), _heldMoving = new();
+    // how each model last moved, for telling still casters from moving ones
+    private sealed class Track
+    {
+        public Matrix4x4 Print, Sum;
+        public int SumFrame = -1, MovedFrame, SeenFrame;
+    }
+    private readonly Dictionary<ModelRenderer, Track> _tracks = new(ReferenceEqualityComparer.Instance);
+    private readonly List<ModelRenderer> _gone = new();
+    private int _frameNumber;
+    /// <summary>Frames a model must keep still before its shadow joins the kept map.</summary>
+    public const int StillFrames = 30;
+    private ModelRenderer? _owner;
     private Texture2D _softDot;
     private readonly List<Item> _opaque = new(), _transparent = new();
     private readonly List<(Vector3 Point, string Text, float Size, EColor Color, float Distance)> _labels = new();
@@ -63,8 +85,11 @@ public sealed unsafe class SceneRenderer : IDisposable
     private Camera3D _camera;
     private bool _shadows;
 
-    /// <summary>Times the sun's shadow map was drawn again (it is kept while neither the sun's view nor a caster moves).</summary>
+    /// <summary>Times the kept shadow map (of the casters that keep still) was drawn again: the sun's view or one of them changed.</summary>
     public int ShadowRedraws { get; private set; }
+
+    /// <summary>Times moving casters were drawn over a copy of the kept shadow map.</summary>
+    public int MovingShadowDraws { get; private set; }
 
     /// <summary>Camera pictures rendered in the last frame.</summary>
     public int LastPictureCount { get; private set; }
@@ -81,9 +106,9 @@ public sealed unsafe class SceneRenderer : IDisposable
         _meshes[(int)MeshKind.Cone] = Raylib.GenMeshCone(0.5f, 1, 28);
         _meshes[(int)MeshKind.Plane] = Raylib.GenMeshPlane(1, 1, 1, 1);
 
-        _lit = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
+        _lit = LoadLit(Shaders.LitVertex, Shaders.LitFragment);
         _depth = Raylib.LoadShaderFromMemory(Shaders.DepthVertex, Shaders.DepthFragment);
-        _ground = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.GroundFragment);
+        _ground = LoadLit(Shaders.LitVertex, Shaders.GroundFragment);
         if (!Raylib.IsShaderValid(_lit)) Log.Error("The lit shader did not compile: models are drawn unlit.");
         if (!Raylib.IsShaderValid(_ground)) _ground = _lit;
 
@@ -93,8 +118,15 @@ public sealed unsafe class SceneRenderer : IDisposable
         if (Raylib.IsShaderValid(_depth)) _depthMaterial.Shader = _depth;
         _groundMaterial = Raylib.LoadMaterialDefault();
         if (Raylib.IsShaderValid(_ground)) _groundMaterial.Shader = _ground;
+        _groundCut = LoadLit(Shaders.GroundMeshVertex, Shaders.GroundMeshFragment);
+        if (Raylib.IsShaderValid(_groundCut))
+        {
+            _groundCutMaterial = Raylib.LoadMaterialDefault();
+            _groundCutMaterial.Shader = _groundCut;
+        }
+        else Log.Warning("The cut ground's shader did not compile: the ground planes are drawn one by one.");
 
-        _litMany = Raylib.LoadShaderFromMemory(Shaders.LitInstancedVertex, Shaders.LitInstancedFragment);
+        _litMany = LoadLit(Shaders.LitInstancedVertex, Shaders.LitInstancedFragment);
         _depthMany = Raylib.LoadShaderFromMemory(Shaders.DepthInstancedVertex, Shaders.DepthFragment);
         _instancing = Raylib.IsShaderValid(_lit) && Raylib.IsShaderValid(_depth) && Raylib.IsShaderValid(_litMany) && Raylib.IsShaderValid(_depthMany);
         if (_instancing)
@@ -111,11 +143,11 @@ public sealed unsafe class SceneRenderer : IDisposable
         for (int k = 0; k < MeshKinds; k++)
         {
             _batch[k] = new Matrix4x4[64];
-            _casterBatch[k] = new Matrix4x4[64];
-            _heldCasters[k] = new Matrix4x4[64];
         }
 
-        _shadows = Raylib.IsShaderValid(_lit) && Raylib.IsShaderValid(_depth) && CreateShadowTarget();
+        _shadows = Raylib.IsShaderValid(_lit) && Raylib.IsShaderValid(_depth) && CreateShadowTarget(out _stillShadow);
+        if (_shadows && _instancing && !CreateShadowTarget(out _frameShadow)) _frameShadow = default;
+        _shadowTexture = _stillShadow.Depth.Id;
 
         var dot = Raylib.GenImageGradientRadial(64, 64, 0f, new RColor(255, 255, 255, 255), new RColor(255, 255, 255, 0));
         _softDot = Raylib.LoadTextureFromImage(dot);
@@ -123,8 +155,28 @@ public sealed unsafe class SceneRenderer : IDisposable
         Raylib.SetTextureFilter(_softDot, TextureFilter.Bilinear);
     }
 
-    private bool CreateShadowTarget()
+    private bool? _gather;
+
+    /// <summary>A lit program, with the shadow's texels gathered at once when the driver can (tried once, then remembered).</summary>
+    private Shader LoadLit(string vertex, string fragment)
     {
+        if (_gather != false)
+        {
+            var shader = Raylib.LoadShaderFromMemory(vertex, Shaders.WithGather(fragment));
+            if (Raylib.IsShaderValid(shader))
+            {
+                _gather = true;
+                return shader;
+            }
+            if (_gather is null) Log.Info("Texture gather is not there: the shadow's texels are looked up one by one.");
+            _gather = false;
+        }
+        return Raylib.LoadShaderFromMemory(vertex, fragment);
+    }
+
+    private static bool CreateShadowTarget(out RenderTexture2D target)
+    {
+        target = default;
         uint fbo = Rlgl.LoadFramebuffer();
         if (fbo == 0) return false;
         Rlgl.EnableFramebuffer(fbo);
@@ -138,7 +190,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             Rlgl.UnloadFramebuffer(fbo);
             return false;
         }
-        _shadowTarget = new RenderTexture2D
+        target = new RenderTexture2D
         {
             Id = fbo,
             Texture = new Texture2D { Id = 0, Width = ShadowMapSize, Height = ShadowMapSize, Mipmaps = 1 },
@@ -243,6 +295,9 @@ public sealed unsafe class SceneRenderer : IDisposable
         if (_ground.Id != _lit.Id) SetSceneUniforms(_ground, dir, lightColor, ambient, camPos, bg, fog, lightVp);
         if (_instancing) SetSceneUniforms(_litMany, dir, lightColor, ambient, camPos, bg, fog, lightVp);
 
+        // what is opaque is drawn without blending: a software renderer then need not read the pixels back
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
         if (_instancing)
         {
             for (int k = 0; k < MeshKinds; k++)
@@ -250,13 +305,25 @@ public sealed unsafe class SceneRenderer : IDisposable
         }
         else
             foreach (var item in _solid) DrawItem(item, _litMaterial);
-        float grid = -1f;
-        foreach (var item in _opaque)
+        // the ground after the solids, so that what they hide of it is never shaded
+        var loose = _opaque;
+        if (CutGround())
         {
-            float g = item.Ground ? 0.07f : 0f;
+            SetSceneUniforms(_groundCut, dir, lightColor, ambient, camPos, bg, fog, lightVp);
+            SetFloat(_groundCut, "gridStrength", GridStrength);
+            Rlgl.DisableBackfaceCulling();
+            Raylib.DrawMesh(_groundMesh.Mesh, _groundCutMaterial, Matrix4x4.Identity);
+            Rlgl.EnableBackfaceCulling();
+            loose = _looseGround;
+        }
+        float grid = -1f;
+        foreach (var item in loose)
+        {
+            float g = item.Ground ? GridStrength : 0f;
             if (g != grid) { SetFloat(_ground, "gridStrength", g); grid = g; }
             DrawItem(item, _groundMaterial);
         }
+        Rlgl.EnableColorBlend();
         if (_transparent.Count > 0)
         {
             _transparent.Sort(static (a, b) => b.Distance.CompareTo(a.Distance));
@@ -277,6 +344,26 @@ public sealed unsafe class SceneRenderer : IDisposable
         }
         if (scaled) EndScaledTarget(world);
         DrawLabels(cam);
+    }
+
+    /// <summary>Rectangles of the cut ground drawn in the last frame (0 when the planes were drawn one by one).</summary>
+    public int LastGroundPieces { get; private set; }
+
+    /// <summary>The flat ground planes of the frame into the cut ground mesh; false when it cannot be used.</summary>
+    private bool CutGround()
+    {
+        LastGroundPieces = 0;
+        if (!Raylib.IsShaderValid(_groundCut) || _opaque.Count == 0) return false;
+        _groundPlanes.Clear();
+        _looseGround.Clear();
+        foreach (var item in _opaque)
+        {
+            if (GroundMesh.Flat(item.Transform, item.Color, item.Ground) is { } plane) _groundPlanes.Add(plane);
+            else _looseGround.Add(item);
+        }
+        if (_groundPlanes.Count == 0 || !_groundMesh.Update(_groundPlanes)) return false;
+        LastGroundPieces = _groundMesh.PieceCount;
+        return true;
     }
 
     private RenderTexture2D _sceneTarget;
@@ -335,57 +422,135 @@ public sealed unsafe class SceneRenderer : IDisposable
             FovY = size,
             Projection = CameraProjection.Orthographic,
         };
-        // the map is drawn again only when the sun's view or a shadow caster changed since it was drawn
-        if (_shadowMapHeld && SameShadowView(lightCam) && SameCasters()) return _heldLightVp;
-        ShadowRedraws++;
-        Raylib.BeginTextureMode(_shadowTarget);
-        Raylib.ClearBackground(RColor.White);
+        if (!_instancing)
+        {
+            // every part on its own: the map is drawn afresh each frame
+            ShadowRedraws++;
+            _heldLightVp = DrawShadowMap(_stillShadow, lightCam, null, clear: true);
+            _shadowTexture = _stillShadow.Depth.Id;
+            return _heldLightVp;
+        }
+        bool sameView = SameShadowView(lightCam);
+        if (!_stillHeld || !sameView || !_still.SameAs(_heldStill))
+        {
+            ShadowRedraws++;
+            _heldLightVp = DrawShadowMap(_stillShadow, lightCam, _still, clear: true);
+            _heldLightCam = lightCam;
+            _heldStill.CopyFrom(_still);
+            _stillHeld = true;
+            _frameHeld = false;
+        }
+        _shadowTexture = _stillShadow.Depth.Id;
+        if (_moving.Count == 0)
+        {
+            _frameHeld = false;
+            return _heldLightVp;
+        }
+        if (_frameShadow.Id == 0)
+        {
+            // no second map: the moving casters go into the kept one, which is then drawn afresh next frame
+            MovingShadowDraws++;
+            DrawShadowMap(_stillShadow, lightCam, _moving, clear: false);
+            _stillHeld = false;
+            return _heldLightVp;
+        }
+        if (!_frameHeld || !_moving.SameAs(_heldMoving))
+        {
+            MovingShadowDraws++;
+            CopyDepth(_stillShadow, _frameShadow);
+            DrawShadowMap(_frameShadow, lightCam, _moving, clear: false);
+            _heldMoving.CopyFrom(_moving);
+            _frameHeld = true;
+        }
+        _shadowTexture = _frameShadow.Depth.Id;
+        return _heldLightVp;
+    }
+
+    /// <summary>Draws the casters (every solid caster when <paramref name="casters"/> is null) into a shadow map; the sun's view-projection.</summary>
+    private Matrix4x4 DrawShadowMap(RenderTexture2D target, in Camera3D lightCam, CasterList? casters, bool clear)
+    {
+        Raylib.BeginTextureMode(target);
+        if (clear) Raylib.ClearBackground(RColor.White);
         Rlgl.SetClipPlanes(1.0, 220.0);
         Raylib.BeginMode3D(lightCam);
         var view = Rlgl.GetMatrixModelview();
         var proj = Rlgl.GetMatrixProjection();
-        if (_instancing)
+        if (casters is not null)
         {
             for (int k = 0; k < MeshKinds; k++)
-                if (_casterCount[k] > 0) Raylib.DrawMeshInstanced(_meshes[k], _depthManyMaterial, _casterBatch[k], _casterCount[k]);
+                if (casters.Counts[k] > 0) Raylib.DrawMeshInstanced(_meshes[k], _depthManyMaterial, casters.Lists[k], casters.Counts[k]);
         }
         else
             foreach (var item in _solid)
                 if (item.CastsShadow) Raylib.DrawMesh(_meshes[(int)item.Mesh], _depthMaterial, item.Transform);
         Raylib.EndMode3D();
         Raylib.EndTextureMode();
-        HoldShadowMap(lightCam);
-        _heldLightVp = Raymath.MatrixMultiply(view, proj);
-        return _heldLightVp;
+        return Raymath.MatrixMultiply(view, proj);
+    }
+
+    private const int GlReadFramebuffer = 0x8CA8, GlDrawFramebuffer = 0x8CA9, GlDepthBufferBit = 0x100;
+
+    [DllImport("raylib", EntryPoint = "rlBlitFramebuffer", CallingConvention = CallingConvention.Cdecl)]
+    private static extern void BlitFramebuffer(int srcX, int srcY, int srcWidth, int srcHeight, int dstX, int dstY, int dstWidth, int dstHeight, int bufferMask);
+
+    private static void CopyDepth(RenderTexture2D from, RenderTexture2D to)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.BindFramebuffer(GlReadFramebuffer, from.Id);
+        Rlgl.BindFramebuffer(GlDrawFramebuffer, to.Id);
+        BlitFramebuffer(0, 0, ShadowMapSize, ShadowMapSize, 0, 0, ShadowMapSize, ShadowMapSize, GlDepthBufferBit);
+        Rlgl.DisableFramebuffer();
     }
 
     private bool SameShadowView(in Camera3D lightCam) =>
         lightCam.Position == _heldLightCam.Position && lightCam.Target == _heldLightCam.Target
         && lightCam.Up == _heldLightCam.Up && lightCam.FovY == _heldLightCam.FovY;
 
-    private bool SameCasters()
+    /// <summary>Placements of shadow casters, one list per mesh.</summary>
+    private sealed class CasterList
     {
-        if (!_instancing) return false;
-        for (int k = 0; k < MeshKinds; k++)
-        {
-            if (_casterCount[k] != _heldCasterCount[k]) return false;
-            var now = MemoryMarshal.AsBytes(_casterBatch[k].AsSpan(0, _casterCount[k]));
-            var held = MemoryMarshal.AsBytes(_heldCasters[k].AsSpan(0, _casterCount[k]));
-            if (!now.SequenceEqual(held)) return false;
-        }
-        return true;
-    }
+        public readonly Matrix4x4[][] Lists = new Matrix4x4[MeshKinds][];
+        public readonly int[] Counts = new int[MeshKinds];
 
-    private void HoldShadowMap(in Camera3D lightCam)
-    {
-        _heldLightCam = lightCam;
-        _shadowMapHeld = _instancing;
-        if (!_instancing) return;
-        for (int k = 0; k < MeshKinds; k++)
+        public CasterList()
         {
-            if (_heldCasters[k].Length < _casterCount[k]) _heldCasters[k] = new Matrix4x4[_casterBatch[k].Length];
-            _casterBatch[k].AsSpan(0, _casterCount[k]).CopyTo(_heldCasters[k]);
-            _heldCasterCount[k] = _casterCount[k];
+            for (int k = 0; k < MeshKinds; k++) Lists[k] = new Matrix4x4[64];
+        }
+
+        public int Count
+        {
+            get
+            {
+                int n = 0;
+                for (int k = 0; k < MeshKinds; k++) n += Counts[k];
+                return n;
+            }
+        }
+
+        public void Clear() => Array.Clear(Counts);
+
+        public void Add(int k, in Matrix4x4 m) => Append(Lists, Counts, k, m);
+
+        public bool SameAs(CasterList other)
+        {
+            for (int k = 0; k < MeshKinds; k++)
+            {
+                if (Counts[k] != other.Counts[k]) return false;
+                var a = MemoryMarshal.AsBytes(Lists[k].AsSpan(0, Counts[k]));
+                var b = MemoryMarshal.AsBytes(other.Lists[k].AsSpan(0, Counts[k]));
+                if (!a.SequenceEqual(b)) return false;
+            }
+            return true;
+        }
+
+        public void CopyFrom(CasterList other)
+        {
+            for (int k = 0; k < MeshKinds; k++)
+            {
+                if (Lists[k].Length < other.Counts[k]) Lists[k] = new Matrix4x4[other.Lists[k].Length];
+                other.Lists[k].AsSpan(0, other.Counts[k]).CopyTo(Lists[k]);
+                Counts[k] = other.Counts[k];
+            }
         }
     }
 
@@ -410,6 +575,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             // an object scaled to nothing shows nothing; its degenerate placement would darken what is around it
             if (scale < 1e-6f) continue;
             var parts = r.Parts;
+            _owner = r;
             for (int pi = 0; pi < parts.Count; pi++)
             {
                 var part = parts[pi];
@@ -436,18 +602,32 @@ public sealed unsafe class SceneRenderer : IDisposable
                 }
             }
         }
+        _owner = null;
         FillBatches();
         // the ground's layers top first: the depth test then spares the shading of the ones below
         _opaque.Sort(static (a, b) => b.Height.CompareTo(a.Height));
     }
 
-    /// <summary>The solid parts, nearest first, into one placement list per mesh (the colour in each matrix's bottom row).</summary>
+    /// <summary>
+    /// The solid parts, nearest first, into one placement list per mesh (the colour in each matrix's bottom row), and
+    /// the shadow casters into those of models that kept still and those that moved within <see cref="StillFrames"/>.
+    /// </summary>
     private void FillBatches()
     {
         Array.Clear(_batchCount);
-        Array.Clear(_casterCount);
+        _still.Clear();
+        _moving.Clear();
         if (!_instancing) return;
+        int frame = ++_frameNumber;
         _solid.Sort(static (a, b) => a.Distance.CompareTo(b.Distance));
+        // a model's fingerprint: the sum of its casters' placements
+        foreach (var item in _solid)
+        {
+            if (!item.CastsShadow || item.Owner is null) continue;
+            var track = TrackOf(item.Owner, frame);
+            if (track.SumFrame != frame) { track.SumFrame = frame; track.Sum = default; }
+            track.Sum += item.Transform;
+        }
         for (int i = 0; i < _solid.Count; i++)
         {
             var item = _solid[i];
@@ -458,8 +638,38 @@ public sealed unsafe class SceneRenderer : IDisposable
             m.M43 = item.Color.Z;
             m.M44 = 1f;
             Append(_batch, _batchCount, k, m);
-            if (item.CastsShadow) Append(_casterBatch, _casterCount, k, m);
+            if (!item.CastsShadow) continue;
+            bool moving = true;
+            if (item.Owner is not null)
+            {
+                var track = _tracks[item.Owner];
+                if (track.Sum != track.Print) { track.Print = track.Sum; track.MovedFrame = frame; }
+                moving = frame - track.MovedFrame < StillFrames;
+            }
+            (moving ? _moving : _still).Add(k, m);
         }
+        if (frame % 600 == 0) ForgetGone(frame);
+    }
+
+    private Track TrackOf(ModelRenderer owner, int frame)
+    {
+        if (!_tracks.TryGetValue(owner, out var track))
+        {
+            // a model seen for the first time counts as moving until it has kept still
+            track = new Track { MovedFrame = frame };
+            _tracks[owner] = track;
+        }
+        track.SeenFrame = frame;
+        return track;
+    }
+
+    /// <summary>Drops what is known of models not seen for a while (gone, or far out of view).</summary>
+    private void ForgetGone(int frame)
+    {
+        _gone.Clear();
+        foreach (var (owner, track) in _tracks)
+            if (frame - track.SeenFrame > 600) _gone.Add(owner);
+        foreach (var owner in _gone) _tracks.Remove(owner);
     }
 
     private static void Append(Matrix4x4[][] lists, int[] counts, int k, in Matrix4x4 m)
@@ -515,6 +725,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             CastsShadow = shadow && c.A > 0.5f,
             Distance = Vector3.Distance(ours.Translation, camPos),
             Height = ours.Translation.Y,
+            Owner = _owner,
         };
         // planes lying flat and facing up are ground (drawn with the ground's program); every other part is solid
         bool flat = mesh == MeshKind.Plane && ours.M22 > 0f && MathF.Abs(ours.M21) + MathF.Abs(ours.M23) < 1e-3f * ours.M22;
@@ -589,7 +800,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         int slot = 10;
         Rlgl.EnableShader(shader.Id);
         Rlgl.ActiveTextureSlot(slot);
-        Rlgl.EnableTexture(_shadowTarget.Depth.Id);
+        Rlgl.EnableTexture(_shadowTexture);
         Rlgl.SetUniform(Location(shader, "shadowMap"), &slot, (int)ShaderUniformDataType.Int, 1);
         Rlgl.ActiveTextureSlot(0);
     }
@@ -612,13 +823,20 @@ public sealed unsafe class SceneRenderer : IDisposable
         foreach (var m in _meshes) Raylib.UnloadMesh(m);
         if (_shadows)
         {
-            Rlgl.UnloadTexture(_shadowTarget.Depth.Id);
-            Rlgl.UnloadFramebuffer(_shadowTarget.Id);
+            Rlgl.UnloadTexture(_stillShadow.Depth.Id);
+            Rlgl.UnloadFramebuffer(_stillShadow.Id);
+            if (_frameShadow.Id != 0)
+            {
+                Rlgl.UnloadTexture(_frameShadow.Depth.Id);
+                Rlgl.UnloadFramebuffer(_frameShadow.Id);
+            }
         }
         if (_hasSceneTarget) Raylib.UnloadRenderTexture(_sceneTarget);
         Pictures.Dispose();
         Raylib.UnloadTexture(_softDot);
         if (_ground.Id != _lit.Id) Raylib.UnloadShader(_ground);
+        if (Raylib.IsShaderValid(_groundCut)) Raylib.UnloadShader(_groundCut);
+        _groundMesh.Dispose();
         Raylib.UnloadShader(_lit);
         Raylib.UnloadShader(_depth);
         Raylib.UnloadShader(_litMany);

@@ -9,6 +9,17 @@ namespace Lodgora.Desktop;
 /// </summary>
 internal static class Shaders
 {
+    /// <summary>
+    /// A lit fragment program that fetches the shadow's 2 × 2 texels in one gather (where the driver has texture
+    /// gather); the same texels, so the same picture, for a quarter of the lookups.
+    /// </summary>
+    public static string WithGather(string fragment)
+    {
+        const string version = "#version 330";
+        if (!fragment.StartsWith(version, StringComparison.Ordinal)) return fragment;
+        return version + "\n#extension GL_ARB_texture_gather : require\n#define GATHER 1" + fragment[version.Length..];
+    }
+
     private const string Varyings = """
         out vec3 fragPosition;
         out vec3 fragNormal;
@@ -88,12 +99,18 @@ internal static class Shaders
             vec3 p = fragShadow;
             if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 0.0;
             float z = p.z - max(0.0025 * (1.0 - ndl), 0.0008);
+        #ifdef GATHER
+            // the same four texels as the taps below, fetched at once
+            vec4 d = textureGather(shadowMap, p.xy);
+            return dot(vec4(greaterThan(vec4(z), d)), vec4(0.25));
+        #else
             float h = 0.5 * shadowTexel;
             float s = (z > texture(shadowMap, p.xy + vec2(-h, -h)).r ? 1.0 : 0.0)
                     + (z > texture(shadowMap, p.xy + vec2(h, -h)).r ? 1.0 : 0.0)
                     + (z > texture(shadowMap, p.xy + vec2(-h, h)).r ? 1.0 : 0.0)
                     + (z > texture(shadowMap, p.xy + vec2(h, h)).r ? 1.0 : 0.0);
             return s * 0.25;
+        #endif
         }
 
         vec3 fogged(vec3 col)
@@ -151,6 +168,50 @@ internal static class Shaders
             float lit = clamp((ndl + 0.35) / 1.35, 0.0, 1.0) * (1.0 - 0.7 * shadowAt(ndl));
             vec3 col = base * (skyColor * ambient + lightColor * lit * (1.0 - 0.5 * ambient));
             finalColor = vec4(fogged(col), colDiffuse.a);
+        }
+        """;
+
+    /// <summary>
+    /// The cut ground of <see cref="GroundMesh"/>: laid out in the drawing space already, its colour per corner, the
+    /// alpha saying whether the tile grid is drawn.
+    /// </summary>
+    public const string GroundMeshVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        uniform mat4 lightVP;
+        out vec4 fragColor;
+        """ + "\n" + Varyings + "\n" + """
+        void main()
+        {
+            fragPosition = vertexPosition;
+            fragNormal = vec3(0.0, 1.0, 0.0);
+            fragShadow = (lightVP * vec4(vertexPosition, 1.0)).xyz * 0.5 + 0.5;
+            fragColor = vertexColor;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    /// <summary>The ground program of <see cref="GroundMeshVertex"/>: that of <see cref="GroundFragment"/>, opaque.</summary>
+    public const string GroundMeshFragment = FragmentHead + """
+
+        in vec4 fragColor;
+        void main()
+        {
+            vec3 base = fragColor.rgb;
+            if (fragColor.a > 0.5)
+            {
+                vec2 g = fragPosition.xz * 0.5;
+                vec2 w = fwidth(g) * 1.5;
+                vec2 d = abs(fract(g) - 0.5);
+                vec2 m = smoothstep(0.5 - w, vec2(0.5), d);
+                base *= 1.0 - gridStrength * max(m.x, m.y);
+            }
+            float ndl = toLight.y;
+            float lit = clamp((ndl + 0.35) / 1.35, 0.0, 1.0) * (1.0 - 0.7 * shadowAt(ndl));
+            vec3 col = base * (skyColor * ambient + lightColor * lit * (1.0 - 0.5 * ambient));
+            finalColor = vec4(fogged(col), 1.0);
         }
         """;
 

@@ -6,7 +6,7 @@ namespace Lodgora.Desktop;
 
 /// <summary>
 /// The window's <c>--bench</c>: draws as fast as it can, each frame one 1/60 s step of the game, in three states —
-/// the game as loaded (still), the skin popup's live preview closed and open by turns, and the game in full swing
+/// the game as loaded, once its start-up has settled (still), the skin popup's live preview closed and open by turns, and the game in full swing
 /// (with moving shadow casters) — and prints <c>name: value</c> lines: frames per second, mean and 99th percentile
 /// frame time, the processor time of all the program's threads per frame (the software renderer's included; steadier
 /// than the frame rate on a busy machine), and what was drawn.
@@ -35,7 +35,7 @@ internal sealed class WindowBench
         _frame = frame;
     }
 
-    private readonly record struct Figures(int Frames, double Seconds, double MeanMs, double P99Ms, double CpuMs, double ShadowRedraws, double Pictures, int Models)
+    private readonly record struct Figures(int Frames, double Seconds, double MeanMs, double P99Ms, double CpuMs, double ShadowRedraws, double MovingShadows, double Pictures, int Models)
     {
         public double Fps => Frames / Seconds;
     }
@@ -47,6 +47,9 @@ internal sealed class WindowBench
         Line("cores", Environment.ProcessorCount.ToString(CultureInfo.InvariantCulture));
         Line("load_before", LoadAverage());
         Measure(WarmupFrames);
+        // the start-up's own screens have their turn first: the game is measured once it has settled
+        for (int i = 0; i < 600 && !_entry.ShowPreview(_world, false); i++) _frame();
+        Measure(WarmupFrames * 2);
 
         var still = Measure(frames);
         Line("draw_models", still.Models.ToString(CultureInfo.InvariantCulture));
@@ -55,6 +58,7 @@ internal sealed class WindowBench
         Line("draw_mean_ms", F2(still.MeanMs));
         Line("draw_cpu_ms", F2(still.CpuMs));
         Line("draw_shadow_redraws", F2(still.ShadowRedraws));
+        Line("draw_shadow_moving", F2(still.MovingShadows));
 
         Preview(Math.Max(30, frames / 6));
         Busy(frames);
@@ -113,13 +117,14 @@ internal sealed class WindowBench
         Line("draw_mean_ms_busy", F2(busy.MeanMs));
         Line("draw_cpu_ms_busy", F2(busy.CpuMs));
         Line("draw_shadow_redraws_busy", F2(busy.ShadowRedraws));
+        Line("draw_shadow_moving_busy", F2(busy.MovingShadows));
     }
 
     private Figures Measure(int frames, bool keepBusy = false)
     {
         var times = new double[frames];
         var sw = new Stopwatch();
-        int redraws = _scene.ShadowRedraws, pictures = 0, models = 0;
+        int redraws = _scene.ShadowRedraws, moving = _scene.MovingShadowDraws, pictures = 0, models = 0;
         var process = Process.GetCurrentProcess();
         var cpu = process.TotalProcessorTime;
         var total = Stopwatch.StartNew();
@@ -138,7 +143,7 @@ internal sealed class WindowBench
         double mean = times.Average();
         Array.Sort(times);
         double p99 = times[Math.Min(frames - 1, (int)Math.Ceiling(frames * 0.99) - 1)];
-        return new Figures(frames, seconds, mean, p99, cpuMs, (_scene.ShadowRedraws - redraws) / (double)frames, pictures / (double)frames, models);
+        return new Figures(frames, seconds, mean, p99, cpuMs, (_scene.ShadowRedraws - redraws) / (double)frames, (_scene.MovingShadowDraws - moving) / (double)frames, pictures / (double)frames, models);
     }
 
     /// <summary>The machine's load over the last minute (Linux), so figures from a busy machine can be told apart.</summary>

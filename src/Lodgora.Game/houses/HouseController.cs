@@ -186,6 +186,10 @@ public partial class HouseController : Component
         _doorController = GetComponentInChildren<DoorController>(true);
         _kioskController = GetComponentInChildren<KioskController>(true);
         _customerTrigger?.Initialize(this);
+        // the store and kiosk pads and the golden box wait hidden until the restore says they may show
+        if (_shopTrigger is not null) HidePadNow(_shopTrigger.Transform);
+        if (_customerTrigger is not null) HidePadNow(_customerTrigger.Transform);
+        if (!GoldenShown) _goldenFurnitureController?.GameObject.SetActive(false);
         AStarManager.Instance?.RegisterHouse(this);
 
         CoroutineController.DoAfterGivenTime(0.22f, () => _isInitialized = true);
@@ -510,6 +514,13 @@ public partial class HouseController : Component
         {
             foreach (var r in _renderers) if (Alive(r)) r.Enabled = false;
         }
+    }
+
+    private static void HidePadNow(Transform pad)
+    {
+        Tween.Kill(pad);
+        pad.LocalScale = Vector3.Zero;
+        foreach (var r in pad.GetComponentsInChildren<ModelRenderer>(true)) r.Enabled = false;
     }
 
     public void TogglePlayerGateBlocker(bool on)

@@ -125,6 +125,8 @@ public static class ScreensSetup
                 return ObjectDeliveryManager.HasInstance && ObjectDeliveryManager.Instance!.DeliverToEveryHouseWithAnEmptySlot() > 0;
             case "LetHousesToRevellers":
                 return CustomerSpawnManager.HasInstance && CustomerSpawnManager.Instance!.LetEveryFreeHouse(JobType.Drunk) > 0;
+            case "LetHousesToThieves":
+                return CustomerSpawnManager.HasInstance && CustomerSpawnManager.Instance!.LetEveryFreeHouse(JobType.Thief) > 0;
             default:
                 return MissionScreensBuilder.OpenSceneScreen(name) || LeaderboardScreensBuilder.OpenSceneScreen(name) || FeatureScreensBuilder.OpenSceneScreen(name)
                     || CharacterScreensBuilder.OpenSceneScreen(name);

@@ -42,6 +42,33 @@ public sealed class HouseUnlockTests : IDisposable
         Assert.Equal(1, PlayerData.UnlockedHouseCount);
     }
 
+    // drawn: active, not scaled away and with a renderer switched on
+    private static bool Drawn(Component? pad)
+        => pad is not null && pad.GameObject.ActiveInHierarchy && pad.Transform.LocalScale.X > 0.01f
+           && pad.GetComponentsInChildren<ModelRenderer>(true).Any(r => r.Enabled);
+
+    [Fact]
+    public void TheFirstHousesGatedPadsAndGoldenBoxNeverShowBeforeTheToiletIsCleaned()
+    {
+        var run = new TownRun(_game);
+        var house = House("N1");
+        run.WalkOnto(run.Pad("n_house_1"));
+        var seen = new List<string>();
+        _game.Host.RunUntil(() =>
+        {
+            if (house.GameObject.ActiveInHierarchy)
+            {
+                if (Drawn(house.ShopTrigger)) seen.Add("store pad");
+                if (Drawn(house.CustomerTrigger)) seen.Add("kiosk pad");
+                if (house.GoldenFurnitureController is { } box && box.GameObject.ActiveInHierarchy) seen.Add("golden box");
+            }
+            return false;
+        }, 4);
+        Assert.True(house.IsInitialized);
+        Assert.Empty(seen.Distinct());
+        Assert.Empty(_game.Errors);
+    }
+
     [Fact]
     public void TheSecondHouseSwitchesTheOtherCurrenciesOnOnceAndTheThirdDoesNot()
     {
