@@ -21,11 +21,7 @@ public static partial class Scenarios
         int measured = Math.Min(frames, 1200);
         var with = MeasureAds(measured, ads: true, results);
         var without = MeasureAds(measured, ads: false, null);
-        results.AddRange(with.Select(r => ("ads_town_" + r.Item1, r.Item2)));
-        results.AddRange(without.Select(r => ("ads_off_" + r.Item1, r.Item2)));
-        double added = double.Parse(with.First(r => r.Item1 == "mean_ms").Item2, CultureInfo.InvariantCulture)
-                       - double.Parse(without.First(r => r.Item1 == "mean_ms").Item2, CultureInfo.InvariantCulture);
-        results.Add(("ads_added_ms", Ms(added)));
+        AddComparison(results, with, "ads_town_", without, "ads_off_", "ads_added_ms");
         return results;
     }
 
@@ -63,12 +59,7 @@ public static partial class Scenarios
             host.Quit();
             return figures;
         }
-        finally
-        {
-            Prefs.WaitForWrites();
-            Prefs.Store = PreferencesStore.InMemory();
-            try { dir.Delete(true); } catch (IOException) { }
-        }
+        finally { RemoveDataDir(dir); }
     }
 
     /// <summary>Frames of a playing video, without the warm-up of the steady measurement (the video would end in it).</summary>

@@ -43,18 +43,9 @@ public static partial class Scenarios
                 PlayerData.RewardedCargoRemainingTime = 1_000_000;
             });
             var on = MeasureFeatures(dir.FullName, frames, live: true);
-            results.AddRange(on.Select(r => ("features_town_" + r.Item1, r.Item2)));
-            results.AddRange(off.Select(r => ("features_town_off_" + r.Item1, r.Item2)));
-            double added = double.Parse(on.First(r => r.Item1 == "mean_ms").Item2, CultureInfo.InvariantCulture)
-                           - double.Parse(off.First(r => r.Item1 == "mean_ms").Item2, CultureInfo.InvariantCulture);
-            results.Add(("features_town_added_ms", Ms(added)));
+            AddComparison(results, on, "features_town_", off, "features_town_off_", "features_town_added_ms");
         }
-        finally
-        {
-            Prefs.WaitForWrites();
-            Prefs.Store = PreferencesStore.InMemory();
-            try { dir.Delete(true); } catch (IOException) { }
-        }
+        finally { RemoveDataDir(dir); }
         return results;
     }
 

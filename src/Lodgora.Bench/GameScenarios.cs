@@ -17,6 +17,28 @@ public static partial class Scenarios
 
     private static string Ms(double ms) => ms.ToString("F4", CultureInfo.InvariantCulture);
 
+    /// <summary>
+    /// Reports a measurement with its feature on and the same without, each under its own prefix, and the difference
+    /// of their mean frame times as <paramref name="addedName"/>.
+    /// </summary>
+    private static void AddComparison(List<(string, string)> results, IReadOnlyList<(string, string)> on, string onPrefix,
+        IReadOnlyList<(string, string)> off, string offPrefix, string addedName)
+    {
+        results.AddRange(on.Select(r => (onPrefix + r.Item1, r.Item2)));
+        results.AddRange(off.Select(r => (offPrefix + r.Item1, r.Item2)));
+        double added = double.Parse(on.First(r => r.Item1 == "mean_ms").Item2, CultureInfo.InvariantCulture)
+                       - double.Parse(off.First(r => r.Item1 == "mean_ms").Item2, CultureInfo.InvariantCulture);
+        results.Add((addedName, Ms(added)));
+    }
+
+    /// <summary>After a scenario's game runs: its writes finished, the store back in memory, its data folder gone.</summary>
+    private static void RemoveDataDir(DirectoryInfo dir)
+    {
+        Prefs.WaitForWrites();
+        Prefs.Store = PreferencesStore.InMemory();
+        try { dir.Delete(true); } catch (IOException) { }
+    }
+
     /// <summary>Starts the game on <paramref name="dataDir"/> and steps 60 Hz frames until the level is late-initialised (at most a minute), then <paramref name="settleFrames"/> more; the host's world is left current.</summary>
     internal static void StartToLateInitialized(HeadlessHost host, string dataDir, int settleFrames)
     {
@@ -84,12 +106,7 @@ public static partial class Scenarios
             results.Add(("save_dirty_stats_88_unchanged_main_mean_ms", Ms(unchanged.Main.Average())));
             results.Add(("save_dirty_stats_88_unchanged_main_p99_ms", Ms(P99(unchanged.Main))));
         }
-        finally
-        {
-            Prefs.WaitForWrites();
-            Prefs.Store = PreferencesStore.InMemory();
-            try { dir.Delete(true); } catch (IOException) { }
-        }
+        finally { RemoveDataDir(dir); }
         return results;
     }
 

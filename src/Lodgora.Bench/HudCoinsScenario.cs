@@ -26,18 +26,9 @@ public static partial class Scenarios
         {
             var plain = MeasureHud(dir.FullName, frames, withPhone: false, null);
             var busy = MeasureHud(dir.FullName, frames, withPhone: true, results);
-            results.AddRange(busy.Select(r => ("hud_coins_phone_" + r.Item1, r.Item2)));
-            results.AddRange(plain.Select(r => ("hud_plain_" + r.Item1, r.Item2)));
-            double added = double.Parse(busy.First(r => r.Item1 == "mean_ms").Item2, CultureInfo.InvariantCulture)
-                           - double.Parse(plain.First(r => r.Item1 == "mean_ms").Item2, CultureInfo.InvariantCulture);
-            results.Add(("hud_coins_phone_added_ms", Ms(added)));
+            AddComparison(results, busy, "hud_coins_phone_", plain, "hud_plain_", "hud_coins_phone_added_ms");
         }
-        finally
-        {
-            Prefs.WaitForWrites();
-            Prefs.Store = PreferencesStore.InMemory();
-            try { dir.Delete(true); } catch (IOException) { }
-        }
+        finally { RemoveDataDir(dir); }
         return results;
     }
 

@@ -28,18 +28,9 @@ public static partial class Scenarios
             WriteProgressionSave(dir.FullName);
             var loaded = MeasureProgression(dir.FullName, frames, loaded: true, results);
             var quiet = MeasureProgression(dir.FullName, frames, loaded: false, null);
-            results.AddRange(loaded.Select(r => ("progression_" + r.Item1, r.Item2)));
-            results.AddRange(quiet.Select(r => ("progression_baseline_" + r.Item1, r.Item2)));
-            double added = double.Parse(loaded.First(r => r.Item1 == "mean_ms").Item2, CultureInfo.InvariantCulture)
-                           - double.Parse(quiet.First(r => r.Item1 == "mean_ms").Item2, CultureInfo.InvariantCulture);
-            results.Add(("progression_added_ms", Ms(added)));
+            AddComparison(results, loaded, "progression_", quiet, "progression_baseline_", "progression_added_ms");
         }
-        finally
-        {
-            Prefs.WaitForWrites();
-            Prefs.Store = PreferencesStore.InMemory();
-            try { dir.Delete(true); } catch (IOException) { }
-        }
+        finally { RemoveDataDir(dir); }
         return results;
     }
 

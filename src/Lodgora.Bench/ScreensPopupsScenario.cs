@@ -58,12 +58,7 @@ public static partial class Scenarios
             results.Add(("screens_popups_preview_rendering_after", (preview?.IsRendering ?? false) ? "true" : "false"));
             host.Quit();
         }
-        finally
-        {
-            Prefs.WaitForWrites();
-            Prefs.Store = PreferencesStore.InMemory();
-            try { dir.Delete(true); } catch (IOException) { }
-        }
+        finally { RemoveDataDir(dir); }
         return results;
     }
 

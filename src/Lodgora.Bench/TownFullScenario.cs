@@ -84,12 +84,7 @@ public static partial class Scenarios
             results.Add(("town_full_agents_peak", agentPeak.ToString(CultureInfo.InvariantCulture)));
             host.Quit();
         }
-        finally
-        {
-            Prefs.WaitForWrites();
-            Prefs.Store = PreferencesStore.InMemory();
-            try { dir.Delete(true); } catch (IOException) { }
-        }
+        finally { RemoveDataDir(dir); }
         return results;
     }
 

@@ -25,18 +25,9 @@ public static partial class Scenarios
             TownSave.Write(dir.FullName);
             var full = MeasureTown(dir.FullName, frames, bare: false, results);
             var bare = MeasureTown(dir.FullName, frames, bare: true, null);
-            results.AddRange(full.Select(r => ("town_static_" + r.Item1, r.Item2)));
-            results.AddRange(bare.Select(r => ("town_bare_" + r.Item1, r.Item2)));
-            double added = double.Parse(full.First(r => r.Item1 == "mean_ms").Item2, CultureInfo.InvariantCulture)
-                           - double.Parse(bare.First(r => r.Item1 == "mean_ms").Item2, CultureInfo.InvariantCulture);
-            results.Add(("town_added_ms", Ms(added)));
+            AddComparison(results, full, "town_static_", bare, "town_bare_", "town_added_ms");
         }
-        finally
-        {
-            Prefs.WaitForWrites();
-            Prefs.Store = PreferencesStore.InMemory();
-            try { dir.Delete(true); } catch (IOException) { }
-        }
+        finally { RemoveDataDir(dir); }
         return results;
     }
 
