@@ -41,6 +41,8 @@ public sealed class CharacterAnimationTests : IDisposable
         var run = new HouseRun(_game);
         run.Slot(HouseObjectType.Bed).SetObjectTier(ObjectTier.Tier1, false);
         _game.RunSeconds(0.5);
+        // the guest picks its pieces at random: a fixed draw, in which the bed comes up within the stay
+        Rng.Seed(7);
         var guest = LetIn(run, JobType.Standart, stay: 60f);
         var animator = AnimatorOf(guest);
         var rig = guest.GetComponentInChildren<PrimitiveRig>(true)!;
