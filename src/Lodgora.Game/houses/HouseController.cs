@@ -536,6 +536,7 @@ public partial class HouseController : Component
     {
         if (_needsCleaningSign is null) return;
         var t = _needsCleaningSign.Transform;
+        bool atRest = t.LocalScale == new Vector3(show ? 1f : 0f) && !Tween.IsTweening(t);
         Tween.Kill(t);
         if (show)
         {
@@ -547,7 +548,7 @@ public partial class HouseController : Component
         {
             _cleaningAnimSequence?.Pause();
         }
-        Tween.Scale(t, show ? 1f : 0f, 0.25f);
+        if (!atRest) Tween.Scale(t, show ? 1f : 0f, 0.25f);
         CleaningSignShown = show;
     }
 
