@@ -706,8 +706,13 @@ public partial class HouseController : Component
             if (!string.IsNullOrWhiteSpace(list[i].HouseID)) at = i;
             break;
         }
-        // The last record already holding this very state would be written back as the same text: nothing to do.
-        if (at == list.Count - 1 && at >= 0 && StoredRecordIsCurrent(list[at])) return;
+        // A record that already holds this very state is not made again: the last one stays as it is, another one
+        // moves to the end as a new record would, with the same text.
+        if (at >= 0 && StoredRecordIsCurrent(list[at]))
+        {
+            if (at != list.Count - 1) list.ReplaceAndMoveToEnd(at, list[at]);
+            return;
+        }
         var record = new HouseSaveData(_houseID, CustomerRecords(), SlotRecords(), WaitRecords(),
             DeliveredHO, _map, _numberOfCustomersAccepted, _isGoldenFurnitureOpened);
         if (at >= 0) list.ReplaceAndMoveToEnd(at, record);
