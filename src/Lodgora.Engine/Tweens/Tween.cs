@@ -28,16 +28,16 @@ public static class Tween
         return tween;
     }
 
-    private static Tweener V3(Transform t, Func<Vector3> get, Action<Vector3> set, Vector3 to, float duration)
-        => Register(new ValueTweener<Vector3, Vector3Math>(get, set, to, duration), t);
+    private static Tweener V3(Transform t, TransformChannel channel, Vector3 to, float duration)
+        => Register(new TransformVectorTweener(t, channel, to, duration), t);
 
     private static Tweener F(Transform t, Func<float> get, Action<float> set, float to, float duration)
         => Register(new ValueTweener<float, FloatMath>(get, set, to, duration), t);
 
     // ------------------------------------------------------------------ position
 
-    public static Tweener Move(Transform t, Vector3 to, float duration) => V3(t, () => t.Position, v => t.Position = v, to, duration);
-    public static Tweener MoveLocal(Transform t, Vector3 to, float duration) => V3(t, () => t.LocalPosition, v => t.LocalPosition = v, to, duration);
+    public static Tweener Move(Transform t, Vector3 to, float duration) => V3(t, TransformChannel.Position, to, duration);
+    public static Tweener MoveLocal(Transform t, Vector3 to, float duration) => V3(t, TransformChannel.LocalPosition, to, duration);
 
     public static Tweener MoveX(Transform t, float to, float duration) => F(t, () => t.Position.X, v => { var p = t.Position; p.X = v; t.Position = p; }, to, duration);
     public static Tweener MoveY(Transform t, float to, float duration) => F(t, () => t.Position.Y, v => { var p = t.Position; p.Y = v; t.Position = p; }, to, duration);
@@ -48,10 +48,10 @@ public static class Tween
 
     /// <summary>Moves to <paramref name="to"/> (world) in <paramref name="count"/> hops of height <paramref name="power"/>.</summary>
     public static Tweener Jump(Transform t, Vector3 to, float power, int count, float duration)
-        => Register(new JumpTweener(() => t.Position, v => t.Position = v, to, power, count, duration), t);
+        => Register(new JumpTweener(t, false, to, power, count, duration), t);
 
     public static Tweener JumpLocal(Transform t, Vector3 to, float power, int count, float duration)
-        => Register(new JumpTweener(() => t.LocalPosition, v => t.LocalPosition = v, to, power, count, duration), t);
+        => Register(new JumpTweener(t, true, to, power, count, duration), t);
 
     /// <summary>Springs the local position out by <paramref name="punch"/> and back, <paramref name="vibrato"/> times.</summary>
     public static Tweener PunchPosition(Transform t, Vector3 punch, float duration, int vibrato = 10, float elasticity = 1f)
@@ -72,9 +72,7 @@ public static class Tween
         switch (mode)
         {
             case RotateMode.FastBeyond360:
-                return local
-                    ? V3(t, () => t.LocalEulerAngles, v => t.LocalEulerAngles = v, euler, duration)
-                    : V3(t, () => t.EulerAngles, v => t.EulerAngles = v, euler, duration);
+                return V3(t, local ? TransformChannel.LocalEulerAngles : TransformChannel.EulerAngles, euler, duration);
             case RotateMode.WorldAxisAdd:
             case RotateMode.LocalAxisAdd:
                 return Register(new RotationAddTweener(t, local, mode == RotateMode.WorldAxisAdd, euler, duration), t);
@@ -86,10 +84,10 @@ public static class Tween
     }
 
     public static Tweener RotateQuaternion(Transform t, Quaternion to, float duration)
-        => Register(new ValueTweener<Quaternion, QuaternionMath>(() => t.Rotation, v => t.Rotation = v, to, duration), t);
+        => Register(new TransformRotationTweener(t, false, to, duration), t);
 
     public static Tweener RotateLocalQuaternion(Transform t, Quaternion to, float duration)
-        => Register(new ValueTweener<Quaternion, QuaternionMath>(() => t.LocalRotation, v => t.LocalRotation = v, to, duration), t);
+        => Register(new TransformRotationTweener(t, true, to, duration), t);
 
     /// <summary>Turns to face the world point <paramref name="towards"/>.</summary>
     public static Tweener LookAt(Transform t, Vector3 towards, float duration, Vector3? up = null)
@@ -109,7 +107,7 @@ public static class Tween
     // ------------------------------------------------------------------ scale
 
     public static Tweener Scale(Transform t, float to, float duration) => Scale(t, new Vector3(to), duration);
-    public static Tweener Scale(Transform t, Vector3 to, float duration) => V3(t, () => t.LocalScale, v => t.LocalScale = v, to, duration);
+    public static Tweener Scale(Transform t, Vector3 to, float duration) => V3(t, TransformChannel.LocalScale, to, duration);
     public static Tweener ScaleX(Transform t, float to, float duration) => F(t, () => t.LocalScale.X, v => { var s = t.LocalScale; s.X = v; t.LocalScale = s; }, to, duration);
     public static Tweener ScaleY(Transform t, float to, float duration) => F(t, () => t.LocalScale.Y, v => { var s = t.LocalScale; s.Y = v; t.LocalScale = s; }, to, duration);
     public static Tweener ScaleZ(Transform t, float to, float duration) => F(t, () => t.LocalScale.Z, v => { var s = t.LocalScale; s.Z = v; t.LocalScale = s; }, to, duration);

@@ -95,11 +95,11 @@ internal struct QuaternionMath : ITweenMath<Quaternion>
     public static Quaternion Snap(Quaternion v) => v;
 }
 
-/// <summary>A tween of one value read and written through a getter and a setter.</summary>
+/// <summary>A tween of one value read and written through a getter and a setter (or a subclass's own access).</summary>
 internal class ValueTweener<T, TMath> : Tweener where TMath : ITweenMath<T>
 {
-    private readonly Func<T> _getter;
-    private readonly Action<T> _setter;
+    private readonly Func<T>? _getter;
+    private readonly Action<T>? _setter;
     private protected readonly T _endArg;
     private protected T _start = default!, _end = default!;
     private bool _fromApplied;
@@ -111,11 +111,18 @@ internal class ValueTweener<T, TMath> : Tweener where TMath : ITweenMath<T>
         _endArg = end;
     }
 
+    /// <summary>For a subclass that reads and writes the value itself (<see cref="Read"/>, <see cref="Store"/>).</summary>
+    private protected ValueTweener(T end, float duration) : base(duration) => _endArg = end;
+
+    private protected virtual T Read() => _getter!();
+
+    private protected virtual void Store(T value) => _setter!(value);
+
     private protected override void Capture()
     {
         if (!_fromApplied)
         {
-            _start = _getter();
+            _start = Read();
             _end = _relative ? TMath.Add(_start, _endArg) : _endArg;
         }
         if (_speedBased)
@@ -128,7 +135,7 @@ internal class ValueTweener<T, TMath> : Tweener where TMath : ITweenMath<T>
     private protected override void ApplyFrom()
     {
         if (_started || _fromApplied) return;
-        var current = _getter();
+        var current = Read();
         _start = _relative ? TMath.Add(current, _endArg) : _endArg;
         _end = current;
         _fromApplied = true;
@@ -146,16 +153,66 @@ internal class ValueTweener<T, TMath> : Tweener where TMath : ITweenMath<T>
         if (_loopType == LoopType.Incremental && loop > 0)
             value = TMath.Add(value, TMath.Mul(TMath.Sub(_end, _start), loop));
         if (_snapping) value = TMath.Snap(value);
-        _setter(value);
+        Store(value);
+    }
+}
+
+/// <summary>The transform values a tween can run on without a getter and setter of its own.</summary>
+internal enum TransformChannel { Position, LocalPosition, LocalScale, EulerAngles, LocalEulerAngles }
+
+/// <summary>A vector value of a transform: no delegates to make, so a move or scale costs one object.</summary>
+internal sealed class TransformVectorTweener(Transform transform, TransformChannel channel, Vector3 end, float duration)
+    : ValueTweener<Vector3, Vector3Math>(end, duration)
+{
+    private protected override Vector3 Read() => channel switch
+    {
+        TransformChannel.Position => transform.Position,
+        TransformChannel.LocalPosition => transform.LocalPosition,
+        TransformChannel.LocalScale => transform.LocalScale,
+        TransformChannel.EulerAngles => transform.EulerAngles,
+        _ => transform.LocalEulerAngles,
+    };
+
+    private protected override void Store(Vector3 value)
+    {
+        switch (channel)
+        {
+            case TransformChannel.Position: transform.Position = value; break;
+            case TransformChannel.LocalPosition: transform.LocalPosition = value; break;
+            case TransformChannel.LocalScale: transform.LocalScale = value; break;
+            case TransformChannel.EulerAngles: transform.EulerAngles = value; break;
+            default: transform.LocalEulerAngles = value; break;
+        }
+    }
+}
+
+/// <summary>A transform's world or local rotation, without delegates.</summary>
+internal sealed class TransformRotationTweener(Transform transform, bool local, Quaternion end, float duration)
+    : ValueTweener<Quaternion, QuaternionMath>(end, duration)
+{
+    private protected override Quaternion Read() => local ? transform.LocalRotation : transform.Rotation;
+
+    private protected override void Store(Quaternion value)
+    {
+        if (local) transform.LocalRotation = value;
+        else transform.Rotation = value;
     }
 }
 
 /// <summary>Moves to a point while hopping <c>count</c> times up to <c>power</c> units above the straight line.</summary>
-internal sealed class JumpTweener(Func<Vector3> getter, Action<Vector3> setter, Vector3 end, float power, int count, float duration)
-    : ValueTweener<Vector3, Vector3Math>(getter, setter, end, duration)
+internal sealed class JumpTweener(Transform transform, bool local, Vector3 end, float power, int count, float duration)
+    : ValueTweener<Vector3, Vector3Math>(end, duration)
 {
     private readonly float _power = power;
     private readonly int _count = Math.Max(1, count);
+
+    private protected override Vector3 Read() => local ? transform.LocalPosition : transform.Position;
+
+    private protected override void Store(Vector3 value)
+    {
+        if (local) transform.LocalPosition = value;
+        else transform.Position = value;
+    }
 
     private protected override Vector3 Evaluate(float eased, float p)
     {

@@ -29,10 +29,18 @@ public class HouseRentCountdownUI : Component
     private bool _isPlayerInTrigger;
     private float _fill;
     private int _shownTime = -1;
-    private Func<float>? _getFill;
-    private Action<float>? _setFill;
+    // the ring's step of each second: one linear tween of 0.95 s from where the ring is to the new share, made once
+    // and played again (a new tween every second would be garbage every second)
+    private Tweener? _fillTween;
+    private float _fillFrom, _fillTo;
 
     private static readonly WaitForSeconds OneSecond = new(1f);
+
+    /// <summary>The run's "mm:ss" texts by remaining second: the countdowns of every house show the same few.</summary>
+    private sealed class TimeTexts
+    {
+        public readonly Dictionary<int, string> BySecond = new();
+    }
 
     public bool IsCountdownRunning => _isCountdownRunning;
     public int RemainingTime => _remainingTime;
@@ -95,17 +103,33 @@ public class HouseRentCountdownUI : Component
         {
             if (_remainingTime <= 0 || _customers.Count == 0)
             {
+                _fillTween?.Kill();
+                _fillTween = null;
                 _isCountdownRunning = false;
                 _countdownRoot?.SetActive(false);
                 yield break;
             }
             _remainingTime = (int)LongestStay();
             float target = _durationSpan == 0 ? 0f : (float)_remainingTime / _durationSpan;
-            Tween.To(_getFill ??= () => _fill, _setFill ??= SetFill, target, 0.95f).SetEase(Ease.Linear).SetTarget(this);
+            StepFill(target);
             SetTimeText();
             yield return OneSecond;
         }
     }
+
+    private void StepFill(float target)
+    {
+        _fillFrom = _fill;
+        _fillTo = target;
+        if (_fillTween is { IsActive: true })
+        {
+            _fillTween.Restart();
+            return;
+        }
+        _fillTween = Tween.To(static () => 0f, SetFillStep, 1f, 0.95f).SetEase(Ease.Linear).SetAutoKill(false).SetTarget(this);
+    }
+
+    private void SetFillStep(float progress) => SetFill(_fillFrom + (_fillTo - _fillFrom) * progress);
 
     /// <summary>The longest remaining stay among the group (there is at least one guest).</summary>
     private float LongestStay()
@@ -125,7 +149,13 @@ public class HouseRentCountdownUI : Component
         _shownTime = _remainingTime;
         _minutes = _remainingTime / 60;
         _seconds = _remainingTime % 60;
-        TimeText = _minutes.ToString("00") + ":" + _seconds.ToString("00");
+        var texts = World.Current.Services.Get<TimeTexts>().BySecond;
+        if (!texts.TryGetValue(_remainingTime, out var text))
+        {
+            text = _minutes.ToString("00") + ":" + _seconds.ToString("00");
+            texts[_remainingTime] = text;
+        }
+        TimeText = text;
         SetLabel(_remainingTimeText, TimeText);
     }
 

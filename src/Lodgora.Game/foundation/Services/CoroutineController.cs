@@ -36,9 +36,10 @@ public sealed class VorCoroutine
     /// </summary>
     internal IEnumerator Run()
     {
-        yield return null;
+        // made in the frame that starts the routine, not in the frame of its first step
         var stack = new Stack<IEnumerator>(2);
         stack.Push(_iEnumerator);
+        yield return null;
         while (_running)
         {
             var top = stack.Peek();
