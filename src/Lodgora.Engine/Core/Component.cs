@@ -76,6 +76,9 @@ public abstract class Component : EngineObject
     /// <summary>Starts a routine owned by this component: it stops when the object is deactivated or destroyed.</summary>
     public Routine StartRoutine(System.Collections.IEnumerator routine) => World.Routines.Start(routine, this);
 
+    /// <summary>Starts <paramref name="routine"/> in place of <paramref name="previous"/> (see <see cref="RoutineRunner.Restart"/>).</summary>
+    public Routine RestartRoutine(Routine? previous, System.Collections.IEnumerator routine) => World.Routines.Restart(previous, routine, this);
+
     public void StopRoutine(Routine? routine) => routine?.Stop();
 
     public void StopAllRoutines() => World.Routines.StopOwnedBy(this);

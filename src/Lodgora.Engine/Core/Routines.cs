@@ -45,6 +45,8 @@ public sealed class Routine
     internal GameObject? OwnerObject;
     // started by RoutineRunner.StartUnheld: nobody holds the handle, so the runner uses it again once it ended
     internal readonly bool Reusable;
+    // in the runner's list (a routine ended is taken out at the end of the frame)
+    internal bool Listed;
     internal WaitKind _wait;
     internal double _until;
     internal int _notBeforeFrame;
@@ -244,6 +246,20 @@ public sealed class RoutineRunner
         Run(r, owner);
     }
 
+    /// <summary>
+    /// Starts <paramref name="body"/> in place of <paramref name="previous"/>, the caller's only handle to it, which it
+    /// gives up here: the previous routine is stopped, and its routine object is used again when it has already left
+    /// the runner, so a routine that is started again and again allocates nothing in the engine.
+    /// </summary>
+    public Routine Restart(Routine? previous, IEnumerator body, Component? owner)
+    {
+        if (previous is null) return Start(body, owner);
+        previous.Stop();
+        if (previous.Listed || previous.Reusable) return Start(body, owner);
+        previous.Reuse(body, owner);
+        return Run(previous, owner);
+    }
+
     private Routine Run(Routine r, Component? owner)
     {
         if (owner is not null && (!EngineObject.Alive(owner) || !owner.GameObject.ActiveInHierarchy))
@@ -253,6 +269,7 @@ public sealed class RoutineRunner
             return r;
         }
         _routines.Add(r);
+        r.Listed = true;
         r.Advance(_world);
         if (r.IsDone) _dirty = true;
         return r;
@@ -321,7 +338,11 @@ public sealed class RoutineRunner
         {
             var r = _routines[i];
             if (!r.IsDone) _routines[kept++] = r;
-            else if (r.Reusable) _spare.Push(r);
+            else
+            {
+                r.Listed = false;
+                if (r.Reusable) _spare.Push(r);
+            }
         }
         _routines.RemoveRange(kept, _routines.Count - kept);
         _dirty = false;

@@ -88,7 +88,21 @@ public sealed class InteractionState : AIState
         Unsubscribe();
         if (!forced) sc.Animation?.PlayAnimation("Idle", 0f);
         _delay?.Kill();
-        _delay = Tween.Delay(delay, () => { if (ai.IsStay(stay)) sc.SwitchState(StateType.Idle); }, unscaled: true);
+        _idleController = sc;
+        _idleAi = ai;
+        _idleStay = stay;
+        _delay = Tween.Delay(delay, _switchToIdle ??= SwitchToIdle, unscaled: true);
+    }
+
+    // the one pending switch to Idle after a use (a new one kills the old), with its step made once per state
+    private AIStateController? _idleController;
+    private AIBase? _idleAi;
+    private int _idleStay;
+    private Action? _switchToIdle;
+
+    private void SwitchToIdle()
+    {
+        if (_idleAi is { } ai && _idleController is { } sc && ai.IsStay(_idleStay)) sc.SwitchState(StateType.Idle);
     }
 
     public override void UpdateState(BaseStateController controller) { }

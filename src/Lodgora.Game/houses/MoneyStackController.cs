@@ -149,22 +149,53 @@ public class MoneyStackController : Component
 
     private void UpdateGridElement()
     {
+        // a bill lands now and then: the steps and the routine of the last change are used again
         _animation?.Stop();
-        _animation = StartRoutine(ChangeGridElementState(_stackCount));
+        var steps = _steps ??= new GridSteps(this);
+        steps.Begin(_stackCount);
+        _animation = RestartRoutine(_animation, steps);
     }
+
+    private GridSteps? _steps;
 
     /// <summary>Adds or takes one bill per frame until <paramref name="count"/> are shown.</summary>
     public IEnumerator ChangeGridElementState(int count)
     {
-        if (count == GridSize) count = GridSize - 1;
-        if (matrix is null) CreateStack();
-        while (TRSList.Count != count)
+        var steps = new GridSteps(this);
+        steps.Begin(count);
+        return steps;
+    }
+
+    /// <summary>The steps toward a bill count: one bill added or taken, then the end of the frame, until it is shown.</summary>
+    private sealed class GridSteps(MoneyStackController owner) : IEnumerator
+    {
+        private int _count;
+        private bool _begun;
+
+        public object? Current => WaitForEndOfFrame.Instance;
+
+        public void Begin(int count)
         {
-            int i = TRSList.Count;
-            if (i > count) RemoveBill(i);
-            else AddBill(i + 1);
-            yield return WaitForEndOfFrame.Instance;
+            _count = count;
+            _begun = false;
         }
+
+        public bool MoveNext()
+        {
+            if (!_begun)
+            {
+                _begun = true;
+                if (_count == owner.GridSize) _count = owner.GridSize - 1;
+                if (owner.matrix is null) owner.CreateStack();
+            }
+            int shown = owner.TRSList.Count;
+            if (shown == _count) return false;
+            if (shown > _count) owner.RemoveBill(shown);
+            else owner.AddBill(shown + 1);
+            return true;
+        }
+
+        public void Reset() => throw new NotSupportedException();
     }
 
     /// <summary>Takes a pooled bill and lays it on the slot.</summary>
