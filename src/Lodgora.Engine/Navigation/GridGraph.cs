@@ -57,7 +57,7 @@ public sealed class GridGraph : Component
     private float _size;
     private Vector3 _origin;
     private bool _scanned;
-    internal readonly List<PathAgent> _agents = new();
+    internal readonly List<PathAgent> _agents = new(64);
     // agents waiting for a search: a new destination first, then the periodic re-plans
     private readonly Queue<PathAgent> _urgent = new(64);
     private readonly Queue<PathAgent> _routine = new(64);

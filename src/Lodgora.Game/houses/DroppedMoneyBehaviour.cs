@@ -68,12 +68,17 @@ public class DroppedMoneyBehaviour : Component
     public void StartTipRoutine()
     {
         _routine?.Stop();
-        _routine = StartRoutine(Lifetime());
+        // a pooled coin lives again and again: its last routine and its wait are used again
+        _routine = _lastRoutine = RestartRoutine(_lastRoutine, Lifetime());
     }
+
+    private Routine? _lastRoutine;
+    private WaitForSeconds? _lifetimeWait;
 
     private IEnumerator Lifetime()
     {
-        yield return new WaitForSeconds(_duration);
+        if (_lifetimeWait is null || _lifetimeWait.Seconds != _duration) _lifetimeWait = new WaitForSeconds(_duration);
+        yield return _lifetimeWait;
         _routine = null;
         ReturnToPool();
     }
