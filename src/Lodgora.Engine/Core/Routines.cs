@@ -41,8 +41,10 @@ public sealed class WaitForFixedUpdate
 public sealed class Routine
 {
     private readonly Stack<IEnumerator> _stack = new(2);
-    internal readonly Component? Owner;
-    internal readonly GameObject? OwnerObject;
+    internal Component? Owner;
+    internal GameObject? OwnerObject;
+    // started by RoutineRunner.StartUnheld: nobody holds the handle, so the runner uses it again once it ended
+    internal readonly bool Reusable;
     internal WaitKind _wait;
     internal double _until;
     internal int _notBeforeFrame;
@@ -51,17 +53,35 @@ public sealed class Routine
     internal Routine? _awaited;
 
     /// <summary>"Namespace.Class.Method" of the iterator method that made the routine.</summary>
-    public string Kind { get; }
+    public string Kind { get; private set; }
     public bool IsDone { get; private set; }
     public bool IsRunning => !IsDone;
     public event Action? Finished;
 
-    internal Routine(IEnumerator body, Component? owner)
+    internal Routine(IEnumerator body, Component? owner, bool reusable = false)
     {
         _stack.Push(body);
         Owner = owner;
         OwnerObject = owner?.GameObject;
         Kind = KindOf(body);
+        Reusable = reusable;
+    }
+
+    /// <summary>Makes an ended reusable routine a new one running <paramref name="body"/>.</summary>
+    internal void Reuse(IEnumerator body, Component? owner)
+    {
+        _stack.Clear();
+        _stack.Push(body);
+        Owner = owner;
+        OwnerObject = owner?.GameObject;
+        Kind = KindOf(body);
+        IsDone = false;
+        _wait = WaitKind.None;
+        _until = 0;
+        _notBeforeFrame = 0;
+        _predicate = null;
+        _predicateNegated = false;
+        _awaited = null;
     }
 
     /// <summary>Stable identity of a routine's kind: the declaring class and method of its iterator.</summary>
@@ -197,6 +217,7 @@ public sealed class RoutineRunner
 {
     private readonly World _world;
     private readonly List<Routine> _routines = new();
+    private readonly Stack<Routine> _spare = new();
     private bool _dirty;
 
     internal RoutineRunner(World world) => _world = world;
@@ -204,9 +225,27 @@ public sealed class RoutineRunner
     public int Count => _routines.Count;
 
     /// <summary>Starts a routine: it runs at once up to its first wait.</summary>
-    public Routine Start(IEnumerator body, Component? owner)
+    public Routine Start(IEnumerator body, Component? owner) => Run(new Routine(body, owner), owner);
+
+    /// <summary>
+    /// Starts a routine as <see cref="Start"/> does, for a caller that keeps no handle to it (a timer that calls
+    /// back, a fire-and-forget step): its routine object is used again for a later start once it ended, so a
+    /// start allocates nothing in the engine.
+    /// </summary>
+    public void StartUnheld(IEnumerator body, Component? owner)
     {
-        var r = new Routine(body, owner);
+        Routine r;
+        if (_spare.Count > 0)
+        {
+            r = _spare.Pop();
+            r.Reuse(body, owner);
+        }
+        else r = new Routine(body, owner, reusable: true);
+        Run(r, owner);
+    }
+
+    private Routine Run(Routine r, Component? owner)
+    {
         if (owner is not null && (!EngineObject.Alive(owner) || !owner.GameObject.ActiveInHierarchy))
         {
             Log.Error($"Routine {r.Kind} couldn't be started because the object '{(EngineObject.Alive(owner) ? owner.Name : "destroyed")}' is inactive.");
@@ -277,7 +316,14 @@ public sealed class RoutineRunner
     internal void Compact()
     {
         if (!_dirty) return;
-        _routines.RemoveAll(r => r.IsDone);
+        int kept = 0;
+        for (int i = 0; i < _routines.Count; i++)
+        {
+            var r = _routines[i];
+            if (!r.IsDone) _routines[kept++] = r;
+            else if (r.Reusable) _spare.Push(r);
+        }
+        _routines.RemoveRange(kept, _routines.Count - kept);
         _dirty = false;
     }
 }

@@ -536,6 +536,7 @@ public partial class HouseController : Component
     {
         if (_needsCleaningSign is null) return;
         var t = _needsCleaningSign.Transform;
+        bool atRest = t.LocalScale == new Vector3(show ? 1f : 0f) && !Tween.IsTweening(t);
         Tween.Kill(t);
         if (show)
         {
@@ -547,7 +548,7 @@ public partial class HouseController : Component
         {
             _cleaningAnimSequence?.Pause();
         }
-        Tween.Scale(t, show ? 1f : 0f, 0.25f);
+        if (!atRest) Tween.Scale(t, show ? 1f : 0f, 0.25f);
         CleaningSignShown = show;
     }
 
@@ -705,8 +706,13 @@ public partial class HouseController : Component
             if (!string.IsNullOrWhiteSpace(list[i].HouseID)) at = i;
             break;
         }
-        // The last record already holding this very state would be written back as the same text: nothing to do.
-        if (at == list.Count - 1 && at >= 0 && StoredRecordIsCurrent(list[at])) return;
+        // A record that already holds this very state is not made again: the last one stays as it is, another one
+        // moves to the end as a new record would, with the same text.
+        if (at >= 0 && StoredRecordIsCurrent(list[at]))
+        {
+            if (at != list.Count - 1) list.ReplaceAndMoveToEnd(at, list[at]);
+            return;
+        }
         var record = new HouseSaveData(_houseID, CustomerRecords(), SlotRecords(), WaitRecords(),
             DeliveredHO, _map, _numberOfCustomersAccepted, _isGoldenFurnitureOpened);
         if (at >= 0) list.ReplaceAndMoveToEnd(at, record);

@@ -142,31 +142,79 @@ public class HouseObjectBase : Component
 
         if (type is InteractionType.Repair or InteractionType.Clean) StartCountdownFill();
 
-        Tween.RotateQuaternion(t, anim.Rotation, _tweenDuration).OnComplete(() =>
+        Tween.RotateQuaternion(t, anim.Rotation, _tweenDuration).OnComplete(new InteractionRun(this, type, aiChar, point, record, t).TurnedIn);
+    }
+
+    /// <summary>
+    /// One guest's use of the piece after turning to it: the stay, then the step back out (a swim turns, straightens
+    /// and jumps out). Its steps are made once when the use starts, so the frames in between allocate nothing here.
+    /// </summary>
+    private sealed class InteractionRun
+    {
+        private readonly HouseObjectBase _owner;
+        private readonly InteractionType _type;
+        private readonly AIBase _aiChar;
+        private readonly InteractionPoint _point;
+        private readonly InteractionData _record;
+        private readonly Transform _t;
+        private readonly Action _stayed;
+        private Action? _lookedOut, _straightened, _landed;
+        private Transform? _end;
+
+        public readonly Action TurnedIn;
+
+        public InteractionRun(HouseObjectBase owner, InteractionType type, AIBase aiChar, InteractionPoint point, InteractionData record, Transform t)
         {
-            _durationTween = Tween.Delay(activeDuration, () =>
+            _owner = owner;
+            _type = type;
+            _aiChar = aiChar;
+            _point = point;
+            _record = record;
+            _t = t;
+            TurnedIn = OnTurnedIn;
+            _stayed = OnStayed;
+            if (record.AnimationType == AnimationType.Swim) MakeSwimSteps();
+        }
+
+        private void MakeSwimSteps()
+        {
+            _lookedOut ??= OnLookedOut;
+            _straightened ??= OnStraightened;
+            _landed ??= OnLanded;
+        }
+
+        private void OnTurnedIn()
+            => _owner._durationTween = Tween.Delay(_owner.activeDuration, _stayed, unscaled: true).SetTarget(_owner);
+
+        private void OnStayed()
+        {
+            var end = _end = _record.InteractionEndPoint ?? _point.Transform;
+            if (_record.AnimationType == AnimationType.Swim)
             {
-                var end = record.InteractionEndPoint ?? point.Transform;
-                if (record.AnimationType == AnimationType.Swim)
-                {
-                    Tween.LookAt(t, end.Position, _tweenDuration).OnComplete(() =>
-                    {
-                        var e = MathX.ToEuler(t.Rotation);
-                        Tween.RotateQuaternion(t, MathX.Euler(0f, e.Y, 0f), _tweenDuration).OnComplete(() =>
-                        {
-                            record.PlayInteractionParticle();
-                            Tween.Jump(t, end.Position, 1f, 1, _tweenDuration).OnComplete(() => CompleteInteraction(point, type, aiChar));
-                        });
-                    });
-                }
-                else
-                {
-                    Tween.Move(t, end.Position, _tweenDuration);
-                    Tween.RotateQuaternion(t, end.Rotation, _tweenDuration);
-                    CompleteInteraction(point, type, aiChar);
-                }
-            }, unscaled: true).SetTarget(this);
-        });
+                MakeSwimSteps();
+                Tween.LookAt(_t, end.Position, _owner._tweenDuration).OnComplete(_lookedOut!);
+            }
+            else
+            {
+                Tween.Move(_t, end.Position, _owner._tweenDuration);
+                Tween.RotateQuaternion(_t, end.Rotation, _owner._tweenDuration);
+                _owner.CompleteInteraction(_point, _type, _aiChar);
+            }
+        }
+
+        private void OnLookedOut()
+        {
+            var e = MathX.ToEuler(_t.Rotation);
+            Tween.RotateQuaternion(_t, MathX.Euler(0f, e.Y, 0f), _owner._tweenDuration).OnComplete(_straightened!);
+        }
+
+        private void OnStraightened()
+        {
+            _record.PlayInteractionParticle();
+            Tween.Jump(_t, _end!.Position, 1f, 1, _owner._tweenDuration).OnComplete(_landed!);
+        }
+
+        private void OnLanded() => _owner.CompleteInteraction(_point, _type, _aiChar);
     }
 
     /// <summary>Hands the prop of the type to the character.</summary>
@@ -208,13 +256,23 @@ public class HouseObjectBase : Component
         OnInteractionComplete(type, aiChar);
         _currentInteractingChar = null;
         _currentInteractionPoint = null;
-        CoroutineController.DoAfterGivenTime(0.1f, () => { if (Alive(this)) CountdownFill = 0f; });
+        CoroutineController.DoAfterGivenTime(0.1f, _clearCountdownFill ??= ClearCountdownFill);
+    }
+
+    private Action? _clearCountdownFill;
+    private Func<float>? _getCountdownFill;
+    private Action<float>? _setCountdownFill;
+
+    private void ClearCountdownFill()
+    {
+        if (Alive(this)) CountdownFill = 0f;
     }
 
     public void StartCountdownFill()
     {
         Tween.Kill(_fillTarget);
-        Tween.To(() => CountdownFill, v => CountdownFill = v, 1f, activeDuration).SetEase(Ease.Linear).SetTarget(_fillTarget);
+        Tween.To(_getCountdownFill ??= () => CountdownFill, _setCountdownFill ??= v => CountdownFill = v, 1f, activeDuration)
+            .SetEase(Ease.Linear).SetTarget(_fillTarget);
     }
 
     private readonly object _fillTarget = new();

@@ -118,7 +118,11 @@ public partial class HouseObjectResourceManager : SingletonBehaviour<HouseObject
 
     public bool TryGetObjectStateIcon(ObjectState state, out Sprite? icon, out StateIcon? entry)
     {
-        entry = _houseObjectStateIcons.Entries.FirstOrDefault(e => e.Key == state);
+        // by index: the house state checks ask this for every dirty or broken piece
+        entry = null;
+        var entries = _houseObjectStateIcons.Entries;
+        for (int i = 0; i < entries.Count; i++)
+            if (entries[i].Key == state) { entry = entries[i]; break; }
         icon = entry?.Value;
         return entry is not null;
     }

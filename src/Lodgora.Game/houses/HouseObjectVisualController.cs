@@ -55,17 +55,27 @@ public class HouseObjectVisualController : Component
     {
         if (state == ObjectState.Occupied) return;
         ShownState = state;
-        var show = new HashSet<GameObject>();
-        var all = new List<GameObject>();
-        foreach (var v in _objectStateVisuals)
-            foreach (var m in v.StateModels)
-            {
-                if (m is null) continue;
-                all.Add(m);
-                if (v.ObjectState == state) show.Add(m); else show.Remove(m);
-            }
-        foreach (var m in all) m.SetActive(show.Contains(m));
-        CoroutineController.DoAfterFixedUpdate(() => { if (Alive(this)) UpdateObjectStateCanvas(true); });
+        // Every model is shown when the last state that lists it is the new one; in the order they are listed, and
+        // without a set or list: a guest's use ends here.
+        for (int i = 0; i < _objectStateVisuals.Length; i++)
+            foreach (var m in _objectStateVisuals[i].StateModels)
+                if (m is not null) m.SetActive(LastListingState(m, i) == state);
+        CoroutineController.DoAfterFixedUpdate(_canvasAfterStep ??= UpdateCanvasAfterStep);
+    }
+
+    private Action? _canvasAfterStep;
+
+    private void UpdateCanvasAfterStep()
+    {
+        if (Alive(this)) UpdateObjectStateCanvas(true);
+    }
+
+    /// <summary>The state of the last visual, from <paramref name="from"/> on, whose models hold <paramref name="model"/>.</summary>
+    private ObjectState LastListingState(GameObject model, int from)
+    {
+        for (int i = _objectStateVisuals.Length - 1; i > from; i--)
+            if (Array.IndexOf(_objectStateVisuals[i].StateModels, model) >= 0) return _objectStateVisuals[i].ObjectState;
+        return _objectStateVisuals[from].ObjectState;
     }
 
     public void UpdateObjectStateCanvas(bool unused)

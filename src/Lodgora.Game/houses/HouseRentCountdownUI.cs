@@ -28,6 +28,11 @@ public class HouseRentCountdownUI : Component
     private int _seconds, _minutes;
     private bool _isPlayerInTrigger;
     private float _fill;
+    private int _shownTime = -1;
+    private Func<float>? _getFill;
+    private Action<float>? _setFill;
+
+    private static readonly WaitForSeconds OneSecond = new(1f);
 
     public bool IsCountdownRunning => _isCountdownRunning;
     public int RemainingTime => _remainingTime;
@@ -84,7 +89,7 @@ public class HouseRentCountdownUI : Component
         _remainingTime = span;
         SetReduceText();
         SetTimeText();
-        yield return new WaitForSeconds(1f);
+        yield return OneSecond;
         if (_rewardedBG is not null && _rewardedBGOpenPos is not null) Tween.MoveLocal(_rewardedBG, _rewardedBGOpenPos.LocalPosition, 0.5f);
         while (true)
         {
@@ -94,16 +99,30 @@ public class HouseRentCountdownUI : Component
                 _countdownRoot?.SetActive(false);
                 yield break;
             }
-            _remainingTime = (int)_customers.Max(c => c.Duration);
+            _remainingTime = (int)LongestStay();
             float target = _durationSpan == 0 ? 0f : (float)_remainingTime / _durationSpan;
-            Tween.To(() => _fill, SetFill, target, 0.95f).SetEase(Ease.Linear).SetTarget(this);
+            Tween.To(_getFill ??= () => _fill, _setFill ??= SetFill, target, 0.95f).SetEase(Ease.Linear).SetTarget(this);
             SetTimeText();
-            yield return new WaitForSeconds(1f);
+            yield return OneSecond;
         }
+    }
+
+    /// <summary>The longest remaining stay among the group (there is at least one guest).</summary>
+    private float LongestStay()
+    {
+        float longest = _customers[0].Duration;
+        for (int i = 1; i < _customers.Count; i++)
+        {
+            float d = _customers[i].Duration;
+            if (d > longest || float.IsNaN(longest)) longest = d;
+        }
+        return longest;
     }
 
     private void SetTimeText()
     {
+        if (_remainingTime == _shownTime) return;
+        _shownTime = _remainingTime;
         _minutes = _remainingTime / 60;
         _seconds = _remainingTime % 60;
         TimeText = _minutes.ToString("00") + ":" + _seconds.ToString("00");

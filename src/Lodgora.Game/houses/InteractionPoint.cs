@@ -121,10 +121,19 @@ public class InteractionPoint : Component, IInteractable
         if (owner is not null && EngineObject.Alive(owner) && owner.HouseObjectData is { } data && S.Completed is { } completed)
             completed(data.HouseObjectType, _objectState, InteractionResult.Immediate(type, _canGetDirty), owner.PlayerHelpedInteraction);
         if (owner is not null) owner.PlayerHelpedInteraction = false;
-        CoroutineController.DoAfterFixedUpdate(() =>
-        {
-            if (!EngineObject.Alive(this)) return;
-            _objectState = InteractionResult.GetInteractionResult(type, _canGetDirty, _originalState);
-        });
+        // one physics interval later the state settles; the completions wait in order, with one step made once
+        _settling.Enqueue(type);
+        CoroutineController.DoAfterFixedUpdate(_settleAfterStep ??= SettleAfterStep);
+    }
+
+    private readonly Queue<InteractionType> _settling = new();
+    private Action? _settleAfterStep;
+
+    private void SettleAfterStep()
+    {
+        if (_settling.Count == 0) return;
+        var type = _settling.Dequeue();
+        if (!EngineObject.Alive(this)) return;
+        _objectState = InteractionResult.GetInteractionResult(type, _canGetDirty, _originalState);
     }
 }

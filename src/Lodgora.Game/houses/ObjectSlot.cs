@@ -113,11 +113,15 @@ public class ObjectSlot : Component
     {
         var state = ObjectState.Clean;
         if (ActiveObject is { } o)
-            foreach (var p in o.InteractionPoints)
+        {
+            // by index: the house's save compares its slots with the stored record and must allocate nothing
+            var points = o.InteractionPoints;
+            for (int i = 0; i < points.Count; i++)
             {
-                if (p.ObjectState > state) state = p.ObjectState;
+                if (points[i].ObjectState > state) state = points[i].ObjectState;
                 if (state == ObjectState.Occupied) state = ObjectState.Dirty;
             }
+        }
         return state;
     }
 

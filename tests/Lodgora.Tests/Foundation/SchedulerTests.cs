@@ -112,6 +112,25 @@ public sealed class SchedulerTests : IDisposable
     }
 
     [Fact]
+    public void Untracked_waits_made_again_and_again_each_run_their_own_action_once_in_order()
+    {
+        var order = new List<string>();
+        for (int round = 0; round < 3; round++)
+        {
+            string r = round.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            CoroutineController.DoAfterGivenTime(0.2f, () =>
+            {
+                order.Add("a" + r);
+                // started from inside another wait's action, while that one is ending
+                CoroutineController.DoAfterFixedUpdate(() => order.Add("c" + r));
+            });
+            CoroutineController.DoAfterGivenTime(0.2f, () => order.Add("b" + r));
+            _game.RunSeconds(0.5);
+        }
+        Assert.Equal(["a0", "b0", "c0", "a1", "b1", "c1", "a2", "b2", "c2"], order);
+    }
+
+    [Fact]
     public void Delays_run_in_real_time_unless_asked_for_game_time()
     {
         int real = 0, scaled = 0;

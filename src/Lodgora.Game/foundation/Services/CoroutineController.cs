@@ -124,6 +124,11 @@ public static class CoroutineController
         public CoroutineWorker? Worker;
         public Action<VorCoroutine>? CoroutineStarted;
         public Action<VorCoroutine, bool>? CoroutineFinished;
+        // the scheduler's untracked waits: ended ones are used again, and so are the wait objects of the usual delays
+        public readonly Stack<DelayedAction> SpareDelays = new();
+        public readonly Dictionary<float, WaitForSecondsRealtime> RealWaits = new();
+        public readonly Dictionary<float, WaitForSeconds> ScaledWaits = new();
+        public readonly Dictionary<Type, string> Keys = new();
     }
 
     private static RunState S => World.Current.Services.Get<RunState>();
@@ -159,11 +164,21 @@ public static class CoroutineController
     {
         if (routine is null) return "";
         var type = routine.GetType();
-        if (type.DeclaringType is null) return "";
+        if (type.DeclaringType is not { } declaring) return "";
+        // one text per iterator type and run
+        var keys = S.Keys;
+        if (keys.TryGetValue(type, out var known)) return known;
+        var key = MakeKey(routine, declaring);
+        keys[type] = key;
+        return key;
+    }
+
+    private static string MakeKey(IEnumerator routine, Type declaring)
+    {
         string kind = Routine.KindOf(routine);
         int dot = kind.LastIndexOf('.');
         string method = dot >= 0 ? kind[(dot + 1)..] : kind;
-        string cls = type.DeclaringType.Name;
+        string cls = declaring.Name;
         int tick = cls.IndexOf('`');
         if (tick > 0) cls = cls[..tick];
         return cls + method;
@@ -174,7 +189,7 @@ public static class CoroutineController
     /// <summary>Runs the action after <paramref name="time"/> seconds (real time by default). With a key it is a keyed routine.</summary>
     public static void DoAfterGivenTime(float time, Action? action, string? key = null, bool overrideIfExists = false, bool ignoreTimeScale = true)
     {
-        if (string.IsNullOrEmpty(key)) Host.StartRoutine(Delay(time, ignoreTimeScale, action));
+        if (string.IsNullOrEmpty(key)) StartUntracked(time, ignoreTimeScale, action);
         else StartCoroutine(Delay(time, ignoreTimeScale, action), key, overrideIfExists);
     }
 
@@ -182,7 +197,7 @@ public static class CoroutineController
     public static void DoAfterFixedUpdate(Action? action, string? key = null, bool ignoreTimeScale = true)
     {
         float step = Time.FixedDeltaTime;
-        if (string.IsNullOrEmpty(key)) Host.StartRoutine(Delay(step, ignoreTimeScale, action));
+        if (string.IsNullOrEmpty(key)) StartUntracked(step, ignoreTimeScale, action);
         else StartCoroutine(Delay(step, ignoreTimeScale, action), key, false);
     }
 
@@ -192,6 +207,71 @@ public static class CoroutineController
         ArgumentNullException.ThrowIfNull(predicate);
         if (string.IsNullOrEmpty(key)) Host.StartRoutine(Condition(predicate, action));
         else StartCoroutine(Condition(predicate, action), key, false);
+    }
+
+    /// <summary>
+    /// An untracked wait on the host: nobody holds it, so its routine, its steps and (for the delays used again and
+    /// again) its wait object are reused, and a start allocates nothing once the run has made a few.
+    /// </summary>
+    private static void StartUntracked(float time, bool realtime, Action? action)
+    {
+        var host = Host;
+        var state = S;
+        var delay = state.SpareDelays.Count > 0 ? state.SpareDelays.Pop() : new DelayedAction(state.SpareDelays);
+        delay.Arm(WaitOf(state, time, realtime), action);
+        host.World.Routines.StartUnheld(delay, host);
+    }
+
+    // the usual delays are few (a physics step, a tenth of a second, ...): a wait object each; odd ones get their own
+    private const int MaxKeptWaits = 64;
+
+    private static object WaitOf(RunState state, float time, bool realtime)
+    {
+        if (realtime)
+        {
+            if (state.RealWaits.TryGetValue(time, out var real)) return real;
+            real = new WaitForSecondsRealtime(time);
+            if (state.RealWaits.Count < MaxKeptWaits) state.RealWaits[time] = real;
+            return real;
+        }
+        if (state.ScaledWaits.TryGetValue(time, out var scaled)) return scaled;
+        scaled = new WaitForSeconds(time);
+        if (state.ScaledWaits.Count < MaxKeptWaits) state.ScaledWaits[time] = scaled;
+        return scaled;
+    }
+
+    /// <summary>The steps of one untracked wait: the wait, then the action; back to the spares once the action ran.</summary>
+    private sealed class DelayedAction(Stack<DelayedAction> spares) : IEnumerator
+    {
+        private object? _wait;
+        private Action? _action;
+        private bool _waited;
+
+        public object? Current => _wait;
+
+        public void Arm(object wait, Action? action)
+        {
+            _wait = wait;
+            _action = action;
+            _waited = false;
+        }
+
+        public bool MoveNext()
+        {
+            if (!_waited)
+            {
+                _waited = true;
+                return true;
+            }
+            var action = _action;
+            _action = null;
+            _wait = null;
+            try { Invoke(action); }
+            finally { spares.Push(this); }
+            return false;
+        }
+
+        public void Reset() => throw new NotSupportedException();
     }
 
     private static IEnumerator Delay(float time, bool realtime, Action? action)

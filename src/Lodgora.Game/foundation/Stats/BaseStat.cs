@@ -175,9 +175,16 @@ public sealed class DateStat : BaseStat
 
 public class StringStat : BaseStat
 {
-    public string Current;
+    private string _current;
 
-    public StringStat(string? text) => Current = text ?? "";
+    /// <summary>The stored text (a collection stat's encoded form).</summary>
+    public virtual string Current
+    {
+        get => _current;
+        set => _current = value ?? "";
+    }
+
+    public StringStat(string? text) => _current = text ?? "";
 
     public override Type GetStatType() => typeof(string);
     public override T Get<T>() { ValidateType(typeof(T)); return Cast<string, T>(Current); }
@@ -198,12 +205,32 @@ public class StringStat : BaseStat
 }
 
 /// <summary>
-/// A list kept as its JSON text {"_list":[...]}: the live <see cref="Value"/> re-encodes <see cref="StringStat.Current"/>
-/// and marks the stat dirty after every change of the list.
+/// A list kept as its JSON text {"_list":[...]}: every change of the live <see cref="Value"/> marks the stat dirty,
+/// and <see cref="Current"/> encodes the list again when it is next read (the save reads it), so a run of changes
+/// between two saves costs one encoding, made in the frame that saves.
 /// </summary>
 public sealed class ListStat<T> : StringStat
 {
     private ObservableList<T> _value;
+    private bool _textStale;
+
+    public override string Current
+    {
+        get
+        {
+            if (_textStale)
+            {
+                _textStale = false;
+                base.Current = _value.ToJson();
+            }
+            return base.Current;
+        }
+        set
+        {
+            _textStale = false;
+            base.Current = value;
+        }
+    }
 
     /// <summary>
     /// Reads a stored text: empty gives an empty list, a bare array is read as {"_list" : [...]}. A text that does
@@ -267,8 +294,8 @@ public sealed class ListStat<T> : StringStat
 
     private void OnListChanged()
     {
+        _textStale = true;
         IsDirty = true;
-        Current = _value.ToJson();
     }
 
     internal static ObservableList<T> Parse(string? text)
@@ -283,10 +310,32 @@ public sealed class ListStat<T> : StringStat
     public override string Describe() => Current;
 }
 
-/// <summary>A dictionary kept as its JSON text {"_keys":[...],"_values":[...]}, re-encoded after every change.</summary>
+/// <summary>
+/// A dictionary kept as its JSON text {"_keys":[...],"_values":[...]}: as <see cref="ListStat{T}"/>, a change marks
+/// the stat dirty and the text is encoded again when it is next read.
+/// </summary>
 public sealed class DictStat<K, V> : StringStat where K : notnull
 {
     private ObservableDict<K, V> _value;
+    private bool _textStale;
+
+    public override string Current
+    {
+        get
+        {
+            if (_textStale)
+            {
+                _textStale = false;
+                base.Current = _value.ToJson();
+            }
+            return base.Current;
+        }
+        set
+        {
+            _textStale = false;
+            base.Current = value;
+        }
+    }
 
     public DictStat(string? text) : base(text)
     {
@@ -344,8 +393,8 @@ public sealed class DictStat<K, V> : StringStat where K : notnull
 
     private void OnDictChanged()
     {
+        _textStale = true;
         IsDirty = true;
-        Current = _value.ToJson();
     }
 
     private static ObservableDict<K, V> Parse(string? text)
