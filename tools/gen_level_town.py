@@ -546,8 +546,11 @@ def player():
         obj("KioskTargeter", components=[{"type": "PlayerKioskTargeter", "fields": {
             "_taskToCompleteOld": ref("Task_BuyBed"), "_taskToCompleteNew": ref("Task_AcceptGuest"), "_activeDuringTask": ref("Task_Get2Tenants")}}]),
         obj("NetInHand", (0.36, 0.9, 0.1), oid="player_net_hand", active=False, components=[model(net_hand)]),
-        obj("NetOnShoulder", (-0.2, 1.2, -0.25), oid="player_net_back", components=[model(net_back)]),
-        dict(obj("CatchCircle", (0, 0, 1.6), [{"type": "SphereCollider", "fields": {"IsTrigger": True, "Radius": 0.6, "Center": [0, 0.9, 0]}},
+        # the net comes onto the shoulder only while a thief is in reach (the detector below shows it)
+        obj("NetOnShoulder", (-0.2, 1.2, -0.25), oid="player_net_back", active=False, components=[model(net_back)]),
+        # the net's reach: centred under the net's head 1.2 m ahead, 0.8 m round, so a thief from right at the
+        # player's front to 2 m ahead, or half a step aside, is netted
+        dict(obj("CatchCircle", (0, 0, 1.2), [{"type": "SphereCollider", "fields": {"IsTrigger": True, "Radius": 0.8, "Center": [0, 0.9, 0]}},
                                                {"type": "PlayerCatchThiefCircle", "fields": {"_playerController": ref("player_ctl")}}]), layer=12),
         dict(obj("ThiefDetector", components=[{"type": "SphereCollider", "fields": {"IsTrigger": True, "Radius": 3.0, "Center": [0, 0.9, 0]}},
                                               {"type": "PlayerCatchThiefController", "fields": {"_netInHand": ref("player_net_hand"),

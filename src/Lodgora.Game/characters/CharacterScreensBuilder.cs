@@ -5,8 +5,9 @@ namespace Lodgora.Game;
 
 /// <summary>
 /// Developer views of the town's people, opened by name like the screens: the player is put where the figures
-/// can be seen ("LookLetHouse": beside a guest of a house just let; "LookThief": beside a thief, who soon steals; "LookPedestrians":
-/// pedestrians switched on, by a bench; "LookStaff": beside a hired worker).
+/// can be seen ("LookLetHouse": beside a guest of a house just let; "LookThief": beside a thief, who soon steals; "WaitForThief":
+/// on the back lawn of a house let to a thief, by his way out of the back window; "LookPedestrians": pedestrians switched on,
+/// by a bench; "LookStaff": beside a hired worker).
 /// </summary>
 public static class CharacterScreensBuilder
 {
@@ -44,6 +45,23 @@ public static class CharacterScreensBuilder
                 }, int.MaxValue);
                 return true;
             }
+            case "WaitForThief":
+            {
+                // the nearest free house with something to steal, before the taxis make the houses busy
+                var house = NearestStealableFreeHouse(player);
+                if (!CustomerSpawnManager.HasInstance || CustomerSpawnManager.Instance!.LetEveryFreeHouse(JobType.Thief) == 0) return false;
+                if (house is null)
+                {
+                    Log.Warning("--open WaitForThief: no free bought house has anything a thief steals; the player stays where he is.");
+                    return true;
+                }
+                // once, beside the thief's path from the back window to the back path: the rest is up to the player
+                var window = house.GetComponentsInChildren<StealHo>(true).FirstOrDefault()?.InteractionPoints.FirstOrDefault();
+                if (window?.GetInteractionData(InteractionType.Steal).InteractionEndPoint is not { } outside) return false;
+                float back = MathF.Sign(outside.Position.X - house.DoorController!.Transform.Position.X);
+                player.Transform.Position = new Vector3(outside.Position.X + back * 2f, player.Transform.Position.Y, outside.Position.Z - 2.5f);
+                return true;
+            }
             case "LookPedestrians":
             {
                 RemoteSettings.Receive("{\"RandomCharactersOnMap\":true}");
@@ -76,6 +94,20 @@ public static class CharacterScreensBuilder
 
     /// <summary>A thief with the loot is the one to watch, then one stealing, then any.</summary>
     private static int Rank(ThiefAIController thief) => thief.CarriesLoot ? 2 : thief.CurrentTrouble is not null ? 1 : 0;
+
+    /// <summary>The free bought house of the player's zone nearest him with a piece in place that a thief steals.</summary>
+    private static HouseController? NearestStealableFreeHouse(PlayerController player)
+    {
+        HouseController? best = null;
+        foreach (var house in Component.FindObjectsOfType<HouseController>(true))
+        {
+            if (!house.IsInitialized || (int)house.Map != PlayerData.LastMap || house.InitializedCustomers.Count > 0 || house.DoorController is null) continue;
+            bool loot = house.HouseObjectsSlots.Any(s => s.ActiveObject is { } o && Component.Alive(o)
+                && o.InteractionPoints.Any(p => p.HasInteractionData(InteractionType.Steal)));
+            if (loot && (best is null || Distance(house, player) < Distance(best, player))) best = house;
+        }
+        return best;
+    }
 
     private static float Distance(Component a, Component b) => Distance(a.Transform, b.Transform);
 

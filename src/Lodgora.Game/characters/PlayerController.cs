@@ -18,14 +18,10 @@ public class PlayerController : Component
 
     public static void RaiseInteractedWithAI(AIBase character) => Handled.Interacted?.Invoke(character);
 
-    /// <summary>Children of the character that show the catching net (in hand, on the shoulder) and the target marker.</summary>
-    public const string NetInHandName = "NetInHand", NetOnShoulderName = "NetOnShoulder", TargetMarkerName = "TargetMarker",
-        CatchCircleName = "CatchCircle";
-
     private bool _inputExists = true;
     private bool _keyWalking;
     private BaseDirtyNeighborhoodBehaviour? _currentNeighborhoodBehaviour;
-    private Transform? _catchTrigger;
+    private PlayerCatchThiefCircle? _catchTrigger;
     private AIInteractionController? _aiInteraction;
     private int _aiInteractionRun;
 
@@ -34,6 +30,8 @@ public class PlayerController : Component
     public PlayerAnimationController? PlayerAnimationController { get; private set; }
     public PlayerHandController? PlayerHandController { get; private set; }
     public PlayerCamera? PlayerCamera { get; private set; }
+    /// <summary>The net and the target marker among the character's children.</summary>
+    public PlayerCatchThiefController? PlayerCatchThiefController { get; private set; }
 
     /// <summary>False while the player handles a trouble character: drags are ignored.</summary>
     public bool InputExists => _inputExists;
@@ -52,6 +50,7 @@ public class PlayerController : Component
         PlayerAnimationController = GetComponent<PlayerAnimationController>();
         PlayerHandController = GetComponentInChildren<PlayerHandController>(true);
         PlayerCamera = GetComponent<PlayerCamera>();
+        PlayerCatchThiefController = GetComponentInChildren<PlayerCatchThiefController>(true);
         PlayerStateController?.Initialize(this);
     }
 
@@ -186,7 +185,7 @@ public class PlayerController : Component
                 {
                     if (run != _aiInteractionRun || visual is null || !Alive(visual) || !Alive(controller)) return;
                     var circle = CatchCircle;
-                    var at = circle?.Position ?? Transform.Position;
+                    var at = circle?.Transform.Position ?? Transform.Position;
                     visual.Position = new Vector3(at.X, controller.Transform.Position.Y, at.Z);
                 });
             }
@@ -216,20 +215,6 @@ public class PlayerController : Component
     }
 
     /// <summary>The catch circle among the character's children (none without one).</summary>
-    public Transform? CatchCircle => _catchTrigger is not null && Alive(_catchTrigger) ? _catchTrigger : _catchTrigger = FindChild(CatchCircleName);
-
-    /// <summary>Moves the catching net from the shoulder into the hand (true) or back, hiding the target marker.</summary>
-    public void ShowNetInHand(bool inHand)
-    {
-        FindChild(NetInHandName)?.GameObject.SetActive(inHand);
-        FindChild(NetOnShoulderName)?.GameObject.SetActive(!inHand);
-        if (!inHand) FindChild(TargetMarkerName)?.GameObject.SetActive(false);
-    }
-
-    private Transform? FindChild(string name)
-    {
-        foreach (var t in GetComponentsInChildren<Transform>(true))
-            if (t.GameObject.Name == name) return t;
-        return null;
-    }
+    public PlayerCatchThiefCircle? CatchCircle
+        => _catchTrigger is not null && Alive(_catchTrigger) ? _catchTrigger : _catchTrigger = GetComponentInChildren<PlayerCatchThiefCircle>(true);
 }

@@ -130,20 +130,27 @@ public sealed class PlayerCatchState : State
     public override void ExitState(BaseStateController controller) { }
 }
 
-/// <summary>The player throws the net over a thief: the net moves from the shoulder to the hand while it lasts.</summary>
+/// <summary>The player throws the net over a thief: the net goes from the shoulder into the hand while it lasts, and
+/// net and marker are put away when it ends.</summary>
 public sealed class PlayerCatchWithNetState : State
 {
     public override void EnterState(BaseStateController controller, State? previous)
     {
         var player = PlayerStateController.Player(controller);
         player?.PlayerAnimationController?.PlayCatchWithNet();
-        player?.ShowNetInHand(true);
+        var net = player?.PlayerCatchThiefController;
+        net?.ToggleNetInHand(true);
+        net?.ToggleNetOnShoulder(false);
     }
 
     public override void UpdateState(BaseStateController controller) { }
 
     public override void ExitState(BaseStateController controller)
-        => PlayerStateController.Player(controller)?.ShowNetInHand(false);
+    {
+        var net = PlayerStateController.Player(controller)?.PlayerCatchThiefController;
+        net?.ToggleNetInHand(false);
+        net?.ToggleTargetSprite(false);
+    }
 }
 
 /// <summary>The player clears a street trouble; leaving the state pauses the clearing.</summary>

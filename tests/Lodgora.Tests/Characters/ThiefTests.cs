@@ -178,4 +178,73 @@ public sealed class ThiefTests : IDisposable
         Assert.False(run.Player.GetComponentInChildren<PlayerCatchThiefController>(true)!.IsMarkerShown);
         Assert.Empty(_game.Errors);
     }
+
+    [Fact]
+    public void A_player_waiting_behind_the_house_nets_the_thief_after_his_escape_and_picks_up_the_coins()
+    {
+        var (run, thief) = ThiefInHouse();
+        var catcher = run.Player.GetComponentInChildren<PlayerCatchThiefController>(true)!;
+        var shoulder = ObjectNamed(run.Player, "NetOnShoulder");
+        var inHand = ObjectNamed(run.Player, "NetInHand");
+        Assert.False(shoulder.ActiveSelf, "the net is on the shoulder with no thief about");
+
+        // the way a player at the keys goes: past the house's side wall, round to the back lawn, to wait there
+        // by the path the thief takes from the back window (the front door stays shut until the theft starts)
+        var window = run.House.GetComponentsInChildren<InteractionPoint>(true).First(p => p.HouseObjectBase?.Name == "BackWindow");
+        var outside = TownRun.Flat(window.GetInteractionData(InteractionType.Steal).InteractionEndPoint!.Position);
+        float back = Math.Sign(outside.X);
+        var south = TownRun.Flat(run.House.Transform.Position) with { Z = outside.Z - 8f };
+        run.Town.WalkTo(new Vector3(back * 8f, 0, south.Z));
+        run.Town.WalkTo(new Vector3(outside.X + back * 2.5f, 0, south.Z));
+        run.Town.WalkTo(new Vector3(outside.X + back * 2.5f, 0, outside.Z - 2.5f));
+        Assert.False(thief.CarriesLoot, "the thief was away with the loot before the player got round");
+
+        Assert.True(_game.Host.RunUntil(() => thief.CarriesLoot && back * (thief.Transform.Position.X - outside.X) > -0.1f, 40),
+            "the thief never came out of the back window with the loot");
+        Assert.True(thief.IsSlowed);
+        Assert.True(_game.Host.RunUntil(() => catcher.TargetedThief == thief, 5), "the thief passing by was not marked");
+        Assert.True(catcher.IsMarkerShown);
+        Assert.True(shoulder.ActiveSelf, "no net on the shoulder with a thief in reach");
+
+        int thiefCash = 0;
+        PlayerData.CurrencyAccrued += (currency, amount, source, _) =>
+        {
+            if (currency == PlayerData.MainCurrencyName && source == "Thief") thiefCash += amount;
+        };
+        int cash = PlayerData.CurrencyAmount;
+        bool netInHand = false;
+        for (int i = 0; i < 600 && thief.CanInteractWithPlayer; i++)
+        {
+            var d = TownRun.Flat(thief.Transform.Position) - TownRun.Flat(run.Player.Transform.Position);
+            _game.World.Ui.KeyboardDirection = d.Length() < 0.05f ? Vector2.Zero : Vector2.Normalize(new Vector2(d.X, d.Z));
+            _game.Step();
+        }
+        _game.World.Ui.KeyboardDirection = Vector2.Zero;
+        Assert.False(thief.CanInteractWithPlayer, "the net never reached the thief");
+        for (int i = 0; i < 600 && thief.GameObject.ActiveSelf; i++)
+        {
+            netInHand |= inHand.ActiveSelf && !shoulder.ActiveSelf;
+            _game.Step();
+        }
+        Assert.False(thief.GameObject.ActiveSelf, "the netted thief never went");
+        Assert.True(netInHand, "the net was not in the player's hand for the catch");
+        Assert.False(inHand.ActiveSelf || catcher.IsMarkerShown, "net in hand or marker left after the catch");
+        Assert.False(shoulder.ActiveSelf, "the net went back onto the shoulder with no thief about");
+
+        _game.RunSeconds(1.2);
+        var coins = ObjectPoolManager.Instance!.ObjectsOf(ObjectType.TipMoney).Where(o => o.ActiveSelf)
+            .Select(o => o.GetComponent<DroppedMoneyBehaviour>()!).Where(c => c.SourceType == "Thief").ToList();
+        Assert.NotEmpty(coins);
+        int each = coins[0].MoneyValue;
+        foreach (var coin in coins.Where(c => c.GameObject.ActiveSelf && c.SourceType == "Thief"))
+            run.Town.WalkTo(TownRun.Flat(coin.Transform.Position), 0.3f);
+        _game.RunSeconds(0.5);
+        Assert.Equal(ThiefAIController.RewardCoins * each, thiefCash);
+        Assert.True(PlayerData.CurrencyAmount >= cash + thiefCash, "the coins picked up are not in the wallet");
+        Assert.Empty(AIInteractionManager.Instance!.ActiveTroubles);
+        Assert.Empty(_game.Errors);
+    }
+
+    private static GameObject ObjectNamed(Component root, string name)
+        => root.GetComponentsInChildren<Transform>(true).Single(t => t.GameObject.Name == name).GameObject;
 }
