@@ -80,6 +80,7 @@ public sealed class Sequence : Tweener
             tween._speedBased = false;
         }
         tween._parent = this;
+        tween._recyclable = false;
         tween._playing = true;
         InsertSorted(new Item { At = at, Tween = tween });
         _lastAt = at;

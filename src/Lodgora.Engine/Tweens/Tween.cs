@@ -29,7 +29,7 @@ public static class Tween
     }
 
     private static Tweener V3(Transform t, TransformChannel channel, Vector3 to, float duration)
-        => Register(new TransformVectorTweener(t, channel, to, duration), t);
+        => Register(Runner.TakeVector(t, channel, to, duration), t);
 
     private static Tweener F(Transform t, Func<float> get, Action<float> set, float to, float duration)
         => Register(new ValueTweener<float, FloatMath>(get, set, to, duration), t);
@@ -84,10 +84,10 @@ public static class Tween
     }
 
     public static Tweener RotateQuaternion(Transform t, Quaternion to, float duration)
-        => Register(new TransformRotationTweener(t, false, to, duration), t);
+        => Register(Runner.TakeRotation(t, false, to, duration), t);
 
     public static Tweener RotateLocalQuaternion(Transform t, Quaternion to, float duration)
-        => Register(new TransformRotationTweener(t, true, to, duration), t);
+        => Register(Runner.TakeRotation(t, true, to, duration), t);
 
     /// <summary>Turns to face the world point <paramref name="towards"/>.</summary>
     public static Tweener LookAt(Transform t, Vector3 towards, float duration, Vector3? up = null)
@@ -162,7 +162,7 @@ public static class Tween
     public static Tweener Delay(float seconds, Action callback, bool? unscaled = null)
     {
         ArgumentNullException.ThrowIfNull(callback);
-        var t = Register(new TimerTweener(seconds), null);
+        var t = Register(Runner.TakeTimer(seconds), null);
         t._ease = Ease.Linear;
         if (unscaled.HasValue) t._unscaled = unscaled.Value;
         t.OnComplete(callback);

@@ -1,3 +1,4 @@
+using System.Numerics;
 
 namespace Lodgora.Engine;
 
@@ -12,6 +13,32 @@ public sealed class TweenRunner
     private readonly List<Tweener> _tweens = new(64);
     private readonly List<Tweener> _added = new(16);
     private bool _updating;
+    // ended tweens marked recyclable, by kind, for the factories to use again
+    private readonly Stack<TransformVectorTweener> _spareVectors = new();
+    private readonly Stack<TransformRotationTweener> _spareRotations = new();
+    private readonly Stack<TimerTweener> _spareTimers = new();
+
+    internal TransformVectorTweener TakeVector(Transform t, TransformChannel channel, Vector3 to, float duration)
+        => _spareVectors.Count > 0 ? _spareVectors.Pop().Reuse(t, channel, to, duration) : new TransformVectorTweener(t, channel, to, duration);
+
+    internal TransformRotationTweener TakeRotation(Transform t, bool local, Quaternion to, float duration)
+        => _spareRotations.Count > 0 ? _spareRotations.Pop().Reuse(t, local, to, duration) : new TransformRotationTweener(t, local, to, duration);
+
+    internal TimerTweener TakeTimer(float duration)
+        => _spareTimers.Count > 0 ? _spareTimers.Pop().Reuse(duration) : new TimerTweener(duration);
+
+    /// <summary>Keeps a tween that left the runner for reuse when it was marked recyclable and belongs to no sequence.</summary>
+    private void Recycle(Tweener t)
+    {
+        if (!t._recyclable || t._parent is not null) return;
+        t._recyclable = false;
+        switch (t)
+        {
+            case TransformVectorTweener v: _spareVectors.Push(v); break;
+            case TransformRotationTweener r: _spareRotations.Push(r); break;
+            case TimerTweener timer: _spareTimers.Push(timer); break;
+        }
+    }
 
     internal TweenRunner(World world) => _world = world;
 
@@ -60,7 +87,11 @@ public sealed class TweenRunner
         for (int r = 0; r < list.Count; r++)
         {
             var t = list[r];
-            if (t._killed || t._parent is not null) continue;
+            if (t._killed || t._parent is not null)
+            {
+                if (t._killed) Recycle(t);
+                continue;
+            }
             if (w != r) list[w] = t;
             w++;
         }
@@ -69,6 +100,7 @@ public sealed class TweenRunner
         {
             var t = _added[i];
             if (!t._killed && t._parent is null) list.Add(t);
+            else if (t._killed) Recycle(t);
         }
         _added.Clear();
     }

@@ -21,6 +21,7 @@ public abstract class Tweener
     internal object? _target;
     internal EngineObject? _engineTarget;
     internal object? _id;
+    internal bool _recyclable;
     private Action? _onStart, _onUpdate, _onComplete, _onKill, _onStepComplete;
 
     // state
@@ -33,6 +34,32 @@ public abstract class Tweener
     private protected Tweener(float duration)
     {
         _duration = float.IsFinite(duration) && duration > 0 ? duration : 0f;
+    }
+
+    /// <summary>Makes a tween taken back from the runner's spares the same as a new one of <paramref name="duration"/>.</summary>
+    private protected void ResetForReuse(float duration)
+    {
+        _duration = float.IsFinite(duration) && duration > 0 ? duration : 0f;
+        _delay = 0f;
+        _loops = 1;
+        _loopType = default;
+        _ease = Ease.OutQuad;
+        _overshoot = EaseFunctions.DefaultOvershoot;
+        _customEase = null;
+        _relative = _speedBased = _snapping = _unscaled = false;
+        _autoKill = true;
+        _timeScale = 1f;
+        _target = null;
+        _engineTarget = null;
+        _id = null;
+        _recyclable = false;
+        _onStart = _onUpdate = _onComplete = _onKill = _onStepComplete = null;
+        _parent = null;
+        _started = _complete = _killed = false;
+        _playing = true;
+        _restingAtStart = true;
+        _delayElapsed = _loopTime = 0f;
+        _completedLoops = 0;
     }
 
     // ------------------------------------------------------------------ settings
@@ -80,6 +107,13 @@ public abstract class Tweener
     }
 
     public Tweener SetId(object? id) { _id = id; return this; }
+
+    /// <summary>
+    /// For a tween whose handle the caller drops at once (it keeps none and chains nothing on later): once the tween
+    /// ended or was killed, its object is used again for a later tween of its kind, so a move, turn, scale or delay
+    /// made again and again allocates nothing. A tween put into a sequence is never used again.
+    /// </summary>
+    public Tweener SetRecyclable() { _recyclable = _parent is null; return this; }
 
     /// <summary>With auto-kill off, a finished tween stays alive and can be restarted.</summary>
     public Tweener SetAutoKill(bool autoKill = true) { _autoKill = autoKill; return this; }

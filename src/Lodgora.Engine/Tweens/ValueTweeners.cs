@@ -100,7 +100,7 @@ internal class ValueTweener<T, TMath> : Tweener where TMath : ITweenMath<T>
 {
     private readonly Func<T>? _getter;
     private readonly Action<T>? _setter;
-    private protected readonly T _endArg;
+    private protected T _endArg;
     private protected T _start = default!, _end = default!;
     private bool _fromApplied;
 
@@ -113,6 +113,16 @@ internal class ValueTweener<T, TMath> : Tweener where TMath : ITweenMath<T>
 
     /// <summary>For a subclass that reads and writes the value itself (<see cref="Read"/>, <see cref="Store"/>).</summary>
     private protected ValueTweener(T end, float duration) : base(duration) => _endArg = end;
+
+    /// <summary>Makes a tween taken back from the spares a new one toward <paramref name="end"/>.</summary>
+    private protected void ResetValue(T end, float duration)
+    {
+        ResetForReuse(duration);
+        _endArg = end;
+        _start = default!;
+        _end = default!;
+        _fromApplied = false;
+    }
 
     private protected virtual T Read() => _getter!();
 
@@ -164,6 +174,17 @@ internal enum TransformChannel { Position, LocalPosition, LocalScale, EulerAngle
 internal sealed class TransformVectorTweener(Transform transform, TransformChannel channel, Vector3 end, float duration)
     : ValueTweener<Vector3, Vector3Math>(end, duration)
 {
+    private Transform transform = transform;
+    private TransformChannel channel = channel;
+
+    internal TransformVectorTweener Reuse(Transform t, TransformChannel c, Vector3 to, float seconds)
+    {
+        ResetValue(to, seconds);
+        transform = t;
+        channel = c;
+        return this;
+    }
+
     private protected override Vector3 Read() => channel switch
     {
         TransformChannel.Position => transform.Position,
@@ -190,6 +211,17 @@ internal sealed class TransformVectorTweener(Transform transform, TransformChann
 internal sealed class TransformRotationTweener(Transform transform, bool local, Quaternion end, float duration)
     : ValueTweener<Quaternion, QuaternionMath>(end, duration)
 {
+    private Transform transform = transform;
+    private bool local = local;
+
+    internal TransformRotationTweener Reuse(Transform t, bool isLocal, Quaternion to, float seconds)
+    {
+        ResetValue(to, seconds);
+        transform = t;
+        local = isLocal;
+        return this;
+    }
+
     private protected override Quaternion Read() => local ? transform.LocalRotation : transform.Rotation;
 
     private protected override void Store(Quaternion value)
@@ -347,6 +379,12 @@ internal sealed class RotationAddTweener(Transform transform, bool local, bool w
 /// <summary>A tween without a value: a timer whose completion is the point (delayed calls).</summary>
 internal sealed class TimerTweener(float duration) : Tweener(duration)
 {
+    internal TimerTweener Reuse(float seconds)
+    {
+        ResetForReuse(seconds);
+        return this;
+    }
+
     private protected override void Capture() { }
     private protected override void ApplyEased(float eased, float p, int loop) { }
     private protected override void ApplyExact(bool atEnd, int loop) { }

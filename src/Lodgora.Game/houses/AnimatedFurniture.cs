@@ -20,27 +20,31 @@ internal static class AnimatedFurniture
         var anim = record.AnimationPoint ?? record.InteractionStartPoint ?? point.Transform;
         var end = record.InteractionEndPoint ?? point.Transform;
         float tween = o.TweenDuration;
-        Tween.Move(t, anim.Position, tween);
+        // the steps are made here, as the use starts, and the tweens nobody keeps are used again
+        Action done = () =>
+        {
+            Tween.Move(t, end.Position, tween).SetRecyclable();
+            Tween.RotateQuaternion(t, end.Rotation, tween).SetRecyclable();
+            if (o is OvenHouseObject oven) oven.ShowInUse(false);
+            point.InvokeInteractionComplete(type, tween, false);
+            var points = o.InteractionPoints;
+            for (int i = 0; i < points.Count; i++) points[i].SetObjectState(type);
+            o.OnInteractionComplete(type, aiChar);
+        };
+        Tween.Move(t, anim.Position, tween).SetRecyclable();
         Tween.RotateQuaternion(t, anim.Rotation, tween).OnComplete(() =>
         {
             if (type == InteractionType.Trouble)
             {
                 o.OnInteractionStarted(InteractionType.Trouble, aiChar);
-                Tween.Move(t, end.Position, tween);
-                Tween.RotateQuaternion(t, end.Rotation, tween);
+                Tween.Move(t, end.Position, tween).SetRecyclable();
+                Tween.RotateQuaternion(t, end.Rotation, tween).SetRecyclable();
                 if (o is StereoHouseObject stereo) stereo.PlayTroubleSound();
                 return;
             }
             if (!isOven) o.OnInteractionStarted(type, aiChar);
-            o.SetDurationTween(Tween.Delay(duration, () =>
-            {
-                Tween.Move(t, end.Position, tween);
-                Tween.RotateQuaternion(t, end.Rotation, tween);
-                if (o is OvenHouseObject oven) oven.ShowInUse(false);
-                point.InvokeInteractionComplete(type, tween, false);
-                foreach (var p in o.InteractionPoints) p.SetObjectState(type);
-                o.OnInteractionComplete(type, aiChar);
-            }, unscaled: true).SetTarget(o));
-        });
+            // the piece's stay timer is only remembered, never driven through its handle (kills go by target)
+            o.SetDurationTween(Tween.Delay(duration, done, unscaled: true).SetTarget(o).SetRecyclable());
+        }).SetRecyclable();
     }
 }

@@ -499,7 +499,7 @@ public partial class HouseController : Component
             if (AtRest(show)) return;
             Tween.Kill(Pad);
             if (show) foreach (var r in _renderers) r.Enabled = true;
-            var tween = Tween.Scale(Pad, show ? 1f : 0f, 0.25f);
+            var tween = Tween.Scale(Pad, show ? 1f : 0f, 0.25f).SetRecyclable();
             if (!show) tween.OnComplete(_hideRenderers);
         }
 
@@ -548,7 +548,7 @@ public partial class HouseController : Component
         {
             _cleaningAnimSequence?.Pause();
         }
-        if (!atRest) Tween.Scale(t, show ? 1f : 0f, 0.25f);
+        if (!atRest) Tween.Scale(t, show ? 1f : 0f, 0.25f).SetRecyclable();
         CleaningSignShown = show;
     }
 

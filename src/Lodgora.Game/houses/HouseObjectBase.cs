@@ -57,6 +57,7 @@ public class HouseObjectBase : Component
     protected HouseObjectVisualController? _houseObjectVisualController;
     protected PlayerController? _player;
     protected PickUpObjectData? _activePickUpObject;
+    // the last stay's timer, remembered only: it is recyclable, so it is never driven through this handle (kills go by target)
     protected Tweener? _durationTween;
     protected AIBase? _currentInteractingChar;
     protected float activeDuration;
@@ -138,11 +139,11 @@ public class HouseObjectBase : Component
         if (record.AnimationType == AnimationType.Swim)
             Tween.Jump(t, anim.Position, 1f, 1, _tweenDuration).OnComplete(record.PlayInteractionParticle);
         else if (record.AnimationType != AnimationType.Steal)
-            Tween.Move(t, anim.Position, _tweenDuration);
+            Tween.Move(t, anim.Position, _tweenDuration).SetRecyclable();
 
         if (type is InteractionType.Repair or InteractionType.Clean) StartCountdownFill();
 
-        Tween.RotateQuaternion(t, anim.Rotation, _tweenDuration).OnComplete(new InteractionRun(this, type, aiChar, point, record, t).TurnedIn);
+        Tween.RotateQuaternion(t, anim.Rotation, _tweenDuration).OnComplete(new InteractionRun(this, type, aiChar, point, record, t).TurnedIn).SetRecyclable();
     }
 
     /// <summary>
@@ -184,7 +185,7 @@ public class HouseObjectBase : Component
         }
 
         private void OnTurnedIn()
-            => _owner._durationTween = Tween.Delay(_owner.activeDuration, _stayed, unscaled: true).SetTarget(_owner);
+            => _owner._durationTween = Tween.Delay(_owner.activeDuration, _stayed, unscaled: true).SetTarget(_owner).SetRecyclable();
 
         private void OnStayed()
         {
@@ -192,12 +193,13 @@ public class HouseObjectBase : Component
             if (_record.AnimationType == AnimationType.Swim)
             {
                 MakeSwimSteps();
-                Tween.LookAt(_t, end.Position, _owner._tweenDuration).OnComplete(_lookedOut!);
+                Tween.LookAt(_t, end.Position, _owner._tweenDuration).OnComplete(_lookedOut!).SetRecyclable();
             }
             else
             {
-                Tween.Move(_t, end.Position, _owner._tweenDuration);
-                Tween.RotateQuaternion(_t, end.Rotation, _owner._tweenDuration);
+                // the guest's step back out: nobody keeps these tweens, so they are used again
+                Tween.Move(_t, end.Position, _owner._tweenDuration).SetRecyclable();
+                Tween.RotateQuaternion(_t, end.Rotation, _owner._tweenDuration).SetRecyclable();
                 _owner.CompleteInteraction(_point, _type, _aiChar);
             }
         }
@@ -205,7 +207,7 @@ public class HouseObjectBase : Component
         private void OnLookedOut()
         {
             var e = MathX.ToEuler(_t.Rotation);
-            Tween.RotateQuaternion(_t, MathX.Euler(0f, e.Y, 0f), _owner._tweenDuration).OnComplete(_straightened!);
+            Tween.RotateQuaternion(_t, MathX.Euler(0f, e.Y, 0f), _owner._tweenDuration).OnComplete(_straightened!).SetRecyclable();
         }
 
         private void OnStraightened()

@@ -55,17 +55,20 @@ public class HouseObjectStoreController : Component
         _buyBedTutorial = TutorialStepLink.Resolve(_buyBedTutorial, _buyBedTutorialId);
         if (_houseController is not null && !_loadBound)
         {
-            _houseController.HouseLoadComplete += CheckDeliveredHo;
+            // one delegate for the whole life: the shop pad is switched on and off as guests come and go
+            _houseController.HouseLoadComplete += _onHouseLoaded ??= CheckDeliveredHo;
             _loadBound = true;
         }
         SetFill(0f);
     }
 
+    private Action? _onHouseLoaded;
+
     protected override void OnDisable()
     {
         if (_houseController is not null && _loadBound)
         {
-            _houseController.HouseLoadComplete -= CheckDeliveredHo;
+            _houseController.HouseLoadComplete -= _onHouseLoaded;
             _loadBound = false;
         }
         UnSubStoreElement();

@@ -45,14 +45,14 @@ public class InteractionPoint : Component, IInteractable
     protected override void OnEnable()
     {
         if (_subscribed) return;
-        _interactionComplete += OnInteractionComplete;
+        _interactionComplete += _onOwnComplete ??= OnInteractionComplete;
         _subscribed = true;
     }
 
     protected override void OnDisable()
     {
         if (!_subscribed) return;
-        _interactionComplete -= OnInteractionComplete;
+        _interactionComplete -= _onOwnComplete;
         _subscribed = false;
     }
 
@@ -127,6 +127,7 @@ public class InteractionPoint : Component, IInteractable
     }
 
     private readonly Queue<InteractionType> _settling = new();
+    private Action<InteractionType, float, bool>? _onOwnComplete;
     private Action? _settleAfterStep;
 
     private void SettleAfterStep()

@@ -95,11 +95,13 @@ public class PayHo : HouseObjectBase
             return;
         }
         var end = record.InteractionEndPoint ?? point.Transform;
-        Tween.Move(aiChar.Transform, end.Position, _tweenDuration);
+        Tween.Move(aiChar.Transform, end.Position, _tweenDuration).SetRecyclable();
         StartRoutine(Pay(aiChar, _moneyToAdd, duration));
         aiChar.SendVote();
+        // the steps of the payment are made here, with the guest's turn, and the tweens nobody keeps are used again
+        Action paid = () => point.InvokeInteractionComplete(type, _tweenDuration, false);
         Tween.RotateQuaternion(aiChar.Transform, end.Rotation, _tweenDuration).OnComplete(() =>
-            Tween.Delay(duration, () => point.InvokeInteractionComplete(type, _tweenDuration, false), unscaled: true).SetTarget(this));
+            Tween.Delay(duration, paid, unscaled: true).SetTarget(this).SetRecyclable()).SetRecyclable();
     }
 
     private IEnumerator Pay(AIBase guest, int amount, float duration)

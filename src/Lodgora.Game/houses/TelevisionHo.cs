@@ -27,9 +27,11 @@ public class TelevisionHo : HouseObjectBase
         {
             if (_tvScreenRenderer is not null) _tvScreenRenderer.Tint = _tvOnMaterials[_materialIndex];
             _materialIndex = (_materialIndex + 1) % _tvOnMaterials.Length;
-            yield return new WaitForSeconds(1f);
+            yield return OneSecond;
         }
     }
+
+    private static readonly WaitForSeconds OneSecond = new(1f);
 
     public override void OnInteractionComplete(InteractionType type, AIBase? aiChar)
     {

@@ -439,3 +439,41 @@ public class TweenTests
         Assert.Equal(31, runner.PlayingCount);
     }
 }
+
+public class RecycledTweenTests
+{
+    /// <summary>
+    /// A recyclable tween's object is used again once it ended: the next tween of its kind starts from none of the old
+    /// one's settings (ease, delay, loops, target, callbacks), and one put into a sequence is never taken back.
+    /// </summary>
+    [Fact]
+    public void A_recycled_tween_starts_afresh_and_a_sequence_keeps_its_own()
+    {
+        using var host = new HeadlessHost();
+        var a = new GameObject("a");
+        var b = new GameObject("b");
+        int oldCallbacks = 0;
+        var first = Tween.Move(a.Transform, new Vector3(4f, 0f, 0f), 0.5f).SetEase(Ease.InExpo).SetDelay(0.2f).SetLoops(3, LoopType.Yoyo)
+            .OnComplete(() => oldCallbacks++).OnKill(() => oldCallbacks++).SetRecyclable();
+        host.Step(1f / 60f);
+        first.Kill();
+        host.Step(1f / 60f);
+
+        var second = Tween.Move(b.Transform, new Vector3(0f, 0f, 2f), 1f).SetEase(Ease.Linear).SetRecyclable();
+        Assert.Same(first, second);
+        int killsOfA = Tween.Kill(a.Transform);
+        host.Step(0.5f);
+        Assert.Equal(0, killsOfA);
+        Assert.Equal(new Vector3(0f, 0f, 1f), b.Transform.Position);
+        host.RunSeconds(1);
+        Assert.Equal(new Vector3(0f, 0f, 2f), b.Transform.Position);
+        Assert.Equal(1, oldCallbacks);
+        Assert.Equal(Vector3.Zero, a.Transform.Position);
+
+        var inSequence = Tween.Scale(a.Transform, 2f, 0.1f).SetRecyclable();
+        var s = Tween.Sequence().Append(inSequence);
+        host.RunSeconds(0.5);
+        Assert.NotSame(inSequence, Tween.Scale(b.Transform, 3f, 0.1f));
+        Assert.False(s.IsActive);
+    }
+}
