@@ -106,6 +106,8 @@ public partial class AIBase : Component
     {
         _stay++;
         _inStay = true;
+        // the trail tells of one stay: a pooled character reused all day must not pile up lines without end
+        DebugText = "";
         _isTroubleOccured = false;
         _jobType = jobType;
         IsGroupedCustomer = isGroupedCustomer;

@@ -49,7 +49,27 @@ public partial class AIInteractionController : Component, IInteractable
             Finish(type, aiChar, target);
             return;
         }
-        StartRoutine(Countdown(record.Duration(), () => { if (target.IsStay(stay)) Finish(type, aiChar, target); }));
+        // A target that leaves before the time has run (it stepped out at its exit in the moment it was reached) must not
+        // leave the staff member waiting in its interaction for good: the member's part ends then and there.
+        int staffStay = aiChar.Stay;
+        bool over = false;
+        void TargetLeft(AIBase _)
+        {
+            if (over) return;
+            over = true;
+            target.AiLeft -= TargetLeft;
+            if (!aiChar.IsStay(staffStay)) return;
+            InteractionComplete?.Invoke(type, 0f, false);
+            aiChar.OnInteractionComplete(type);
+        }
+        target.AiLeft += TargetLeft;
+        StartRoutine(Countdown(record.Duration(), () =>
+        {
+            if (over) return;
+            over = true;
+            target.AiLeft -= TargetLeft;
+            if (target.IsStay(stay)) Finish(type, aiChar, target);
+        }));
     }
 
     private static System.Collections.IEnumerator Countdown(float seconds, Action done)

@@ -79,14 +79,22 @@ public sealed class ThiefTests : IDisposable
         Assert.Empty(_game.Errors);
     }
 
-    [Fact]
-    public void A_guard_sent_to_a_theft_walks_back_over_the_staff_pad_and_in_at_the_door_without_pausing()
+    /// <summary>
+    /// With <paramref name="thiefGoneAsTheGuardArrives"/> the thief is gone in the moment the guard reaches him (as when
+    /// he steps out at the exit within the tenth of a second before he stops): the guard must not wait for him for good.
+    /// </summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_guard_sent_to_a_theft_walks_back_over_the_staff_pad_and_in_at_the_door_without_pausing(bool thiefGoneAsTheGuardArrives)
     {
         new TownRun(_game);
         TownRun.SetRecord("n_house_2", Map.Normal, AreaUnlockState.Unlocked, 100);
         TownRun.SetRecord("n_security", Map.Normal, AreaUnlockState.Unlocked, 600);
         _game.Restart();
-        ThiefInHouse();
+        // a fixed draw, so the guard's catch time and the thief's steps come out the same on every run
+        Rng.Seed(1);
+        var (_, thief) = ThiefInHouse();
         var staff = EmployeeSpawnManager.Instance!;
         var kind = staff.EmployeeData.First(d => d.JobType == JobType.Security && d.UnlockReq == EmployeeUnlockReq.Money);
         staff.AddWorker(kind, Map.Normal);
@@ -104,6 +112,9 @@ public sealed class ThiefTests : IDisposable
         for (int i = 0; i < 60 * 90 && left == 0; i++)
         {
             _game.Step();
+            if (thiefGoneAsTheGuardArrives && machine.CurrentState == StateType.Interaction && guard.CurrentAction?.Target == thief.AIInteractionController
+                && thief.GameObject.ActiveSelf)
+                thief.ReturnToPool();
             paused |= machine.CurrentState == StateType.Pause;
             if (guard.CurrentAction?.Target is InteractionPoint p) lastStep = p.HouseObjectBase?.Name;
         }
