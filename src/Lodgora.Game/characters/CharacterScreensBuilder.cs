@@ -59,7 +59,7 @@ public static class CharacterScreensBuilder
                 var window = house.GetComponentsInChildren<StealHo>(true).FirstOrDefault()?.InteractionPoints.FirstOrDefault();
                 if (window?.GetInteractionData(InteractionType.Steal).InteractionEndPoint is not { } outside) return false;
                 float back = MathF.Sign(outside.Position.X - house.DoorController!.Transform.Position.X);
-                player.Transform.Position = new Vector3(outside.Position.X + back * 2f, player.Transform.Position.Y, outside.Position.Z - 2.5f);
+                player.Transform.Position = new Vector3(outside.Position.X + back * 2f, player.Transform.Position.Y, outside.Position.Z - 3f);
                 return true;
             }
             case "LookPedestrians":

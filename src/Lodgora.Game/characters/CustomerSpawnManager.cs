@@ -112,7 +112,8 @@ public partial class CustomerSpawnManager : SingletonBehaviour<CustomerSpawnMana
 
     /// <summary>
     /// Lets every bought house that stands empty (and waits for no taxi) at once: to a standard guest, or to a guest
-    /// of <paramref name="job"/> of the house's zone when given. The number let.
+    /// of <paramref name="job"/> of the house's zone when given, in the houses such a guest is offered for (a thief
+    /// only where there is a television to steal). The number let.
     /// </summary>
     public int LetEveryFreeHouse(JobType? job = null)
     {
@@ -124,7 +125,8 @@ public partial class CustomerSpawnManager : SingletonBehaviour<CustomerSpawnMana
             if (job is { } j)
             {
                 var kind = ZoneList(house.Map).FirstOrDefault(d => d.JobType == j);
-                if (kind is null) continue;
+                // only where its offer could come up: a house with every kind of piece it asks for
+                if (kind is null || !kind.PrioritizedActions.All(k => house.HouseObjectsSlots.Any(s => s.HouseObjectType == k))) continue;
                 var offer = new CustomerSpawnData(CustomerNameGenerator.GenerateRandomName(kind.Gender) ?? "", kind.Icon, Describe(kind), kind,
                     kind.PrioritizedActions, RoundDown5((int)Stat(kind, house.Map)), null);
                 SpawnCustomerGroup(offer, house, false, 1);

@@ -155,6 +155,41 @@ public sealed class FindHouseMiniGameTests : IDisposable
         Assert.True(_game.Host.RunUntil(() => !FindHouseMiniGameManager.IsPlaying, 8));
     }
 
+    [Fact]
+    public void AKioskClosedDuringThePlayTakesTheArrowAwayAndTheNextOpenKioskIsShownOnceThePlayEnds()
+    {
+        var run = Characters.KioskTargeterTests.TwoHousesAfterTheTutorial(_game, "{\"FindHouseMiniGameEnabled\":true,\"FindHouseMiniGameKioskInterval\":1}");
+        var arrow = Characters.KioskTargeterTests.Arrow;
+        var kiosk = run.House.CustomerTrigger!.Transform;
+        var other = Characters.KioskTargeterTests.House("N2").CustomerTrigger!.Transform;
+        Assert.True(_game.Host.RunUntil(() => arrow.Target == kiosk, 6), "no arrow to the nearest kiosk");
+        var entry = Component.FindObjectOfType<FindHouseMiniGamePopup>(true)!;
+        run.Town.WalkTo(kiosk.Position, 0.3f);
+        Assert.True(_game.Host.RunUntil(() => Nav.Popup!.ActivePopupView == entry, 2), "the kiosk did not offer the game");
+        _game.RunSeconds(0.5);
+        _game.Host.Tap(entry.Gate!.RewardedButton!.GameObject);
+        Assert.True(_game.Host.RunUntil(() => FindHouseMiniGameManager.IsPlaying, 3));
+
+        // the house closes the kiosk the arrow points at: that guidance ends at once, even during the play ...
+        run.House.ToggleCustomerTrigger(false);
+        _game.Step();
+        Assert.Null(arrow.Target);
+        Assert.False(arrow.IsArrowShown);
+        // ... and the way to the other kiosk waits behind the play
+        _game.RunSeconds(6);
+        Assert.Null(arrow.Target);
+        _game.Host.Tap(Tablet.StartButton!.GameObject);
+        AnswerFirst(2);
+        AnswerSecond(2);
+        Assert.True(_game.Host.RunUntil(() => Nav.Popup!.ActivePopupView == Result, 12));
+        _game.RunSeconds(0.3);
+        _game.Host.Tap(Result.ClaimButton!.GameObject);
+        Assert.True(_game.Host.RunUntil(() => !FindHouseMiniGameManager.IsPlaying, 8));
+        Assert.True(_game.Host.RunUntil(() => arrow.Target == other, 2), "the arrow did not show the open kiosk after the play");
+        Assert.True(arrow.IsArrowShown);
+        Assert.Empty(_game.Errors);
+    }
+
     [Theory]
     [InlineData(50, 50)]
     [InlineData(-50, 50)]
