@@ -8,6 +8,15 @@ public sealed class WaitForSeconds(float seconds)
     public float Seconds { get; } = seconds;
 }
 
+/// <summary>
+/// Wait for game-time seconds that its owner sets before each yield (read at the yield, like
+/// <see cref="WaitForSeconds"/>): one object for a routine whose waits differ each time, such as a random pause.
+/// </summary>
+public sealed class WaitForSecondsSet
+{
+    public float Seconds { get; set; }
+}
+
 /// <summary>Wait for N seconds of real time.</summary>
 public sealed class WaitForSecondsRealtime(float seconds)
 {
@@ -158,6 +167,10 @@ public sealed class Routine
                 _stack.Push(nested);
                 return false;
             case WaitForSeconds w:
+                _wait = WaitKind.Scaled;
+                _until = time.TimeExact + w.Seconds;
+                break;
+            case WaitForSecondsSet w:
                 _wait = WaitKind.Scaled;
                 _until = time.TimeExact + w.Seconds;
                 break;

@@ -214,13 +214,17 @@ public partial class CustomerSpawnManager : SingletonBehaviour<CustomerSpawnMana
         return stay;
     }
 
+    // the pause before each guest of a group steps out, set anew before each yield (groups arriving at once share it)
+    private readonly WaitForSecondsSet _arrivalPause = new();
+
     private IEnumerator SpawnCustomerGroupRoutine(CustomerSpawnData offer, HouseController house, Vector3 position, VehicleController? vehicle,
         bool isCalledByAgent, int rentDuration)
     {
         float stay = StayFor(house, offer, rentDuration);
         for (int i = 0; i < offer.AIData.Count; i++)
         {
-            yield return new WaitForSeconds(Rng.Range(0f, 0.5f));
+            _arrivalPause.Seconds = Rng.Range(0f, 0.5f);
+            yield return _arrivalPause;
             if (!Alive(house))
             {
                 vehicle?.Exit();
