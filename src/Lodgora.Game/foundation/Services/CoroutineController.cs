@@ -36,13 +36,12 @@ public sealed class VorCoroutine
     /// </summary>
     internal IEnumerator Run()
     {
-        // made in the frame that starts the routine, not in the frame of its first step
-        var stack = new Stack<IEnumerator>(2);
-        stack.Push(_iEnumerator);
         yield return null;
+        // the routines that wait for a nested one: made only when a routine nests one
+        Stack<IEnumerator>? outer = null;
+        var top = _iEnumerator;
         while (_running)
         {
-            var top = stack.Peek();
             bool moved;
             var probe = World.Current.AllocationProbe;
             probe?.Enter("keyed routine", Key);
@@ -60,13 +59,14 @@ public sealed class VorCoroutine
             probe?.Exit();
             if (!moved)
             {
-                stack.Pop();
-                if (stack.Count == 0) { _running = false; break; }
+                if (outer is null || outer.Count == 0) { _running = false; break; }
+                top = outer.Pop();
                 continue;
             }
             if (top.Current is IEnumerator nested)
             {
-                stack.Push(nested);
+                (outer ??= new Stack<IEnumerator>(2)).Push(top);
+                top = nested;
                 continue;
             }
             yield return top.Current;
@@ -319,10 +319,11 @@ public static class CoroutineController
                 Log.Warning($"Coroutine ALREADY exists! Key: {key}\nHint: You can override it or if you want multiple instances then give this coroutine a key!");
                 return null;
             }
-            Log.Info($"Coroutine already exists! It will be OVERRIDEN! Key: {key}");
+            if (Log.DebugLevel <= DebugLevels.Info) Log.Info($"Coroutine already exists! It will be OVERRIDEN! Key: {key}");
             StopCoroutine(key);
         }
-        Log.Debug("Coroutine will be started. Key: " + key);
+        // the line is built only when the level writes it
+        if (Log.DebugLevel <= DebugLevels.Debug) Log.Debug("Coroutine will be started. Key: " + key);
         var c = new VorCoroutine(key, routine, onFinished);
         c.Finished += OnFinished;
         c._running = true;
@@ -347,7 +348,7 @@ public static class CoroutineController
         c._running = false;
         S.Coroutines.Remove(key);
         S.CoroutineFinished?.Invoke(c, true);
-        Log.Debug("Coroutine is STOPPED! Key: " + key);
+        if (Log.DebugLevel <= DebugLevels.Debug) Log.Debug("Coroutine is STOPPED! Key: " + key);
     }
 
     public static void StopCoroutine(IEnumerator? routine)
