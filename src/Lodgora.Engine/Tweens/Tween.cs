@@ -169,6 +169,21 @@ public static class Tween
         return t;
     }
 
+    /// <summary>
+    /// As <see cref="Delay(float, Action, bool?)"/>, for an owner that keeps one delay handle and is its only holder:
+    /// once that delay ended and left the runner, its object is used again for the new delay (so repeating the wait
+    /// allocates nothing); otherwise a new delay is made. Pass the handle only when no one else keeps it.
+    /// </summary>
+    public static Tweener DelayAgain(Tweener? kept, float seconds, Action callback, bool? unscaled = null)
+    {
+        ArgumentNullException.ThrowIfNull(callback);
+        var t = Register(Runner.TakeTimer(kept, seconds), null);
+        t._ease = Ease.Linear;
+        if (unscaled.HasValue) t._unscaled = unscaled.Value;
+        t.OnComplete(callback);
+        return t;
+    }
+
     public static Sequence Sequence()
     {
         var s = Register(new Sequence(), null);

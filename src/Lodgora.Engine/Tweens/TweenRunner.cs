@@ -32,6 +32,7 @@ public sealed class TweenRunner
     {
         if (!t._recyclable || t._parent is not null) return;
         t._recyclable = false;
+        t._spare = true;
         switch (t)
         {
             case TransformVectorTweener v: _spareVectors.Push(v); break;
@@ -50,8 +51,16 @@ public sealed class TweenRunner
     /// <summary>Whether this world's new tweens run in real time (see <see cref="Tween.DefaultUnscaled"/>).</summary>
     public bool DefaultUnscaled { get; set; }
 
+    /// <summary>
+    /// The timer behind <paramref name="handle"/> made ready for a new wait when its owner may use it again: it ended
+    /// and has left the runner, and it is no spare or sequence part. Otherwise a timer as <see cref="TakeTimer"/> gives.
+    /// </summary>
+    internal TimerTweener TakeTimer(Tweener? handle, float duration)
+        => handle is TimerTweener t && t._killed && !t._listed && !t._spare && t._parent is null ? t.Reuse(duration) : TakeTimer(duration);
+
     internal void Add(Tweener tween)
     {
+        tween._listed = true;
         if (_updating) _added.Add(tween);
         else _tweens.Add(tween);
     }
@@ -89,6 +98,7 @@ public sealed class TweenRunner
             var t = list[r];
             if (t._killed || t._parent is not null)
             {
+                t._listed = false;
                 if (t._killed) Recycle(t);
                 continue;
             }
@@ -100,7 +110,11 @@ public sealed class TweenRunner
         {
             var t = _added[i];
             if (!t._killed && t._parent is null) list.Add(t);
-            else if (t._killed) Recycle(t);
+            else
+            {
+                t._listed = false;
+                if (t._killed) Recycle(t);
+            }
         }
         _added.Clear();
     }

@@ -22,6 +22,8 @@ public abstract class Tweener
     internal EngineObject? _engineTarget;
     internal object? _id;
     internal bool _recyclable;
+    // in the runner's lists (until the update after it ended), and kept among the runner's spares
+    internal bool _listed, _spare;
     private Action? _onStart, _onUpdate, _onComplete, _onKill, _onStepComplete;
 
     // state
@@ -53,6 +55,7 @@ public abstract class Tweener
         _engineTarget = null;
         _id = null;
         _recyclable = false;
+        _spare = false;
         _onStart = _onUpdate = _onComplete = _onKill = _onStepComplete = null;
         _parent = null;
         _started = _complete = _killed = false;

@@ -63,7 +63,9 @@ public partial class AIInteractionManager : SingletonBehaviour<AIInteractionMana
     public void InterceptTrouble(AIInteractionController recipient)
     {
         if (recipient.AIBase is TroubleCustomerAIController guest) guest.ToggleTroubleText(false);
-        var trouble = _activeTroubles.FirstOrDefault(t => t.Recipient == recipient);
+        Trouble? trouble = null;
+        foreach (var t in _activeTroubles)
+            if (t.Recipient == recipient) { trouble = t; break; }
         if (trouble is null) return;
         _activeTroubles.Remove(trouble);
         trouble.Intercept();

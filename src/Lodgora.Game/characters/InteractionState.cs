@@ -56,19 +56,61 @@ public sealed class InteractionState : AIState
         target.Interact(record.InteractionType, ai);
         if (!ai.IsStay(stay) || sc.Current != this) return;
 
-        CoroutineController.DoAfterFixedUpdate(() =>
+        var pending = _spareStarts.Count > 0 ? _spareStarts.Pop() : new PendingAnimation(this);
+        pending.Set(sc, ai, stay, record);
+        CoroutineController.DoAfterFixedUpdate(pending.Run);
+    }
+
+    // spare "play the use's animation after one physics step" steps of this state, given back once they ran
+    private readonly Stack<PendingAnimation> _spareStarts = new();
+
+    private sealed class PendingAnimation
+    {
+        private readonly InteractionState _owner;
+        private AIStateController? _sc;
+        private AIBase? _ai;
+        private int _stay;
+        private InteractionData? _record;
+        public readonly Action Run;
+
+        public PendingAnimation(InteractionState owner)
         {
-            if (!ai.IsStay(stay) || sc.Current != this || !_isInteracting) return;
+            _owner = owner;
+            Run = Fire;
+        }
+
+        public void Set(AIStateController sc, AIBase ai, int stay, InteractionData record)
+        {
+            _sc = sc;
+            _ai = ai;
+            _stay = stay;
+            _record = record;
+        }
+
+        private void Fire()
+        {
+            var sc = _sc!;
+            var ai = _ai!;
+            var record = _record!;
+            int stay = _stay;
+            _sc = null;
+            _ai = null;
+            _record = null;
+            _owner._spareStarts.Push(this);
+            if (!ai.IsStay(stay) || sc.Current != _owner || !_owner._isInteracting) return;
             var clip = record.Animation();
             if (clip is not null) sc.Animation?.PlayInteraction(clip, 0.1f);
             else sc.Animation?.PlayInteraction(null, 0.2f);
-        });
+        }
     }
 
     private void Subscribe(AIStateController sc, AIBase ai, IInteractable target, int stay)
     {
         Unsubscribe();
-        _onComplete = (type, delay, forced) => OnComplete(sc, ai, stay, delay, forced);
+        _subMachine = sc;
+        _subAi = ai;
+        _subStay = stay;
+        _onComplete = _targetCompleted ??= OnTargetCompleted;
         target.InteractionComplete += _onComplete;
         _subscribed = target;
     }
@@ -78,6 +120,17 @@ public sealed class InteractionState : AIState
         if (_subscribed is not null && _onComplete is not null) _subscribed.InteractionComplete -= _onComplete;
         _subscribed = null;
         _onComplete = null;
+    }
+
+    // who listens to the one target (its handler made once per state)
+    private AIStateController? _subMachine;
+    private AIBase? _subAi;
+    private int _subStay;
+    private Action<InteractionType, float, bool>? _targetCompleted;
+
+    private void OnTargetCompleted(InteractionType type, float delay, bool forced)
+    {
+        if (_subMachine is { } sc && _subAi is { } ai) OnComplete(sc, ai, _subStay, delay, forced);
     }
 
     private void OnComplete(AIStateController sc, AIBase ai, int stay, float delay, bool forced)
@@ -91,7 +144,8 @@ public sealed class InteractionState : AIState
         _idleController = sc;
         _idleAi = ai;
         _idleStay = stay;
-        _delay = Tween.Delay(delay, _switchToIdle ??= SwitchToIdle, unscaled: true);
+        // this state is the delay's only holder, so its object serves again once it ended
+        _delay = Tween.DelayAgain(_delay, delay, _switchToIdle ??= SwitchToIdle, unscaled: true);
     }
 
     // the one pending switch to Idle after a use (a new one kills the old), with its step made once per state
@@ -112,7 +166,6 @@ public sealed class InteractionState : AIState
         var sc = Ai(controller);
         var ai = sc.AIBase;
         _delay?.Kill();
-        _delay = null;
         var action = ai?.CurrentAction;
         if (_isEmployee && action?.Target is { } t)
         {
@@ -138,7 +191,6 @@ public sealed class InteractionState : AIState
     public override void Release(AIStateController controller)
     {
         _delay?.Kill();
-        _delay = null;
         _isInteracting = false;
         Unsubscribe();
     }

@@ -32,13 +32,51 @@ public sealed class MoveState : AIState
             return;
         }
         if (ai is CustomerBase) CurrentAction.Target?.SetAsOccupied(true);
-        int stay = ai.Stay;
-        var action = CurrentAction;
-        CoroutineController.DoAfterFixedUpdate(() =>
+        var pending = _spareStarts.Count > 0 ? _spareStarts.Pop() : new PendingStart(this);
+        pending.Set(sc, ai, ai.Stay, CurrentAction);
+        CoroutineController.DoAfterFixedUpdate(pending.Run);
+    }
+
+    // spare "start the walk after one physics step" steps of this state: each entry schedules one, and it is
+    // given back once it ran, so entering Move again and again allocates nothing
+    private readonly Stack<PendingStart> _spareStarts = new();
+
+    private sealed class PendingStart
+    {
+        private readonly MoveState _owner;
+        private AIStateController? _sc;
+        private AIBase? _ai;
+        private int _stay;
+        private AIAction? _action;
+        public readonly Action Run;
+
+        public PendingStart(MoveState owner)
         {
-            if (!ai.IsStay(stay) || sc.Current != this || CurrentAction != action) return;
-            Walk(sc, ai, action);
-        });
+            _owner = owner;
+            Run = Fire;
+        }
+
+        public void Set(AIStateController sc, AIBase ai, int stay, AIAction action)
+        {
+            _sc = sc;
+            _ai = ai;
+            _stay = stay;
+            _action = action;
+        }
+
+        private void Fire()
+        {
+            var sc = _sc!;
+            var ai = _ai!;
+            var action = _action!;
+            int stay = _stay;
+            _sc = null;
+            _ai = null;
+            _action = null;
+            _owner._spareStarts.Push(this);
+            if (!ai.IsStay(stay) || sc.Current != _owner || _owner.CurrentAction != action) return;
+            _owner.Walk(sc, ai, action);
+        }
     }
 
     private void Walk(AIStateController sc, AIBase ai, AIAction action)
@@ -103,10 +141,23 @@ public sealed class MoveState : AIState
     {
         Unsubscribe();
         var ai = sc.AIBase!;
-        int stay = ai.Stay;
-        _onComplete = (type, delay, forced) => OnTargetComplete(sc, ai, stay, type, delay, forced);
+        _subMachine = sc;
+        _subAi = ai;
+        _subStay = ai.Stay;
+        _onComplete = _targetCompleted ??= OnTargetCompleted;
         target.InteractionComplete += _onComplete;
         _subscribed = target;
+    }
+
+    // the one target listened to, and who listens (its handler made once per state)
+    private AIStateController? _subMachine;
+    private AIBase? _subAi;
+    private int _subStay;
+    private Action<InteractionType, float, bool>? _targetCompleted;
+
+    private void OnTargetCompleted(InteractionType type, float delay, bool forced)
+    {
+        if (_subMachine is { } sc && _subAi is { } ai) OnTargetComplete(sc, ai, _subStay, type, delay, forced);
     }
 
     private void Unsubscribe()

@@ -72,19 +72,54 @@ public partial class TroubleCustomerAIController : CustomerBase
 
     private void StopTrouble(OvenHouseObject? oven)
     {
-        int stay = Stay;
-        CoroutineController.DoAfterGivenTime(InterceptDelay, () =>
+        var pending = _spareStops.Count > 0 ? _spareStops.Pop() : new PendingStop(this);
+        pending.Set(Stay, oven);
+        CoroutineController.DoAfterGivenTime(InterceptDelay, pending.Run);
+    }
+
+    // spare "end the trouble a moment after the catch" steps of this guest, given back once they ran
+    private readonly Stack<PendingStop> _spareStops = new();
+
+    private sealed class PendingStop
+    {
+        private readonly TroubleCustomerAIController _owner;
+        private int _stay;
+        private OvenHouseObject? _oven;
+        public readonly Action Run;
+
+        public PendingStop(TroubleCustomerAIController owner)
         {
-            if (!IsStay(stay)) return;
-            oven?.OnOvenTroubleIntercepted();
-            var controller = AIInteractionController;
-            if (controller is not null && AIInteractionManager.HasInstance) AIInteractionManager.Instance?.InterceptTrouble(controller);
-            if (_interactedObject is not null && Alive(_interactedObject)) _interactedObject.ResetObject(InteractionType.Steal);
-            CurrentAction?.Target?.SetAsOccupied(false);
-            ActiveActions.Clear();
-            CurrentAction = null;
-            AIMovementController?.StopMovement();
-        });
+            _owner = owner;
+            Run = Fire;
+        }
+
+        public void Set(int stay, OvenHouseObject? oven)
+        {
+            _stay = stay;
+            _oven = oven;
+        }
+
+        private void Fire()
+        {
+            int stay = _stay;
+            var oven = _oven;
+            _oven = null;
+            _owner._spareStops.Push(this);
+            _owner.EndTrouble(stay, oven);
+        }
+    }
+
+    private void EndTrouble(int stay, OvenHouseObject? oven)
+    {
+        if (!IsStay(stay)) return;
+        oven?.OnOvenTroubleIntercepted();
+        var controller = AIInteractionController;
+        if (controller is not null && AIInteractionManager.HasInstance) AIInteractionManager.Instance?.InterceptTrouble(controller);
+        if (_interactedObject is not null && Alive(_interactedObject)) _interactedObject.ResetObject(InteractionType.Steal);
+        CurrentAction?.Target?.SetAsOccupied(false);
+        ActiveActions.Clear();
+        CurrentAction = null;
+        AIMovementController?.StopMovement();
     }
 
     /// <summary>The catch is over: this guest is caught and its furniture set right.</summary>

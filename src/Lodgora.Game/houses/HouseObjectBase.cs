@@ -122,7 +122,7 @@ public class HouseObjectBase : Component
     {
         if (type == InteractionType.Steal)
         {
-            Tween.Scale(Transform, 0f, 1f);
+            Tween.Scale(Transform, 0f, 1f).SetRecyclable();
             Tween.Jump(Transform, aiChar.Transform.Position, 1f, 1, 1f);
         }
         _currentInteractionType = type;
@@ -390,7 +390,7 @@ public class HouseObjectBase : Component
             p.InvokeInteractionComplete(value, _tweenDuration, false);
         }
         Transform.LocalPosition = Vector3.Zero;
-        Tween.Scale(Transform, 1f, 2f);
+        Tween.Scale(Transform, 1f, 2f).SetRecyclable();
         OnInteractionComplete(value, null);
     }
 
@@ -414,8 +414,8 @@ public class HouseObjectBase : Component
     {
         if (_rb is not null) _rb.IsKinematic = !on;
         if (on) return;
-        Tween.MoveLocal(Transform, Vector3.Zero, 0.5f);
-        Tween.RotateLocalQuaternion(Transform, Quaternion.Identity, 0.5f);
+        Tween.MoveLocal(Transform, Vector3.Zero, 0.5f).SetRecyclable();
+        Tween.RotateLocalQuaternion(Transform, Quaternion.Identity, 0.5f).SetRecyclable();
     }
 
     private void SetColliders(bool on)
