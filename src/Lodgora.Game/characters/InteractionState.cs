@@ -62,7 +62,7 @@ public sealed class InteractionState : AIState
     }
 
     // spare "play the use's animation after one physics step" steps of this state, given back once they ran
-    private readonly Stack<PendingAnimation> _spareStarts = new();
+    private readonly Stack<PendingAnimation> _spareStarts = new(1);
 
     private sealed class PendingAnimation
     {

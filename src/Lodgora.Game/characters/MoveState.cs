@@ -39,7 +39,7 @@ public sealed class MoveState : AIState
 
     // spare "start the walk after one physics step" steps of this state: each entry schedules one, and it is
     // given back once it ran, so entering Move again and again allocates nothing
-    private readonly Stack<PendingStart> _spareStarts = new();
+    private readonly Stack<PendingStart> _spareStarts = new(1);
 
     private sealed class PendingStart
     {

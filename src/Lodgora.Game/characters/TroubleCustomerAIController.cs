@@ -78,7 +78,7 @@ public partial class TroubleCustomerAIController : CustomerBase
     }
 
     // spare "end the trouble a moment after the catch" steps of this guest, given back once they ran
-    private readonly Stack<PendingStop> _spareStops = new();
+    private readonly Stack<PendingStop> _spareStops = new(1);
 
     private sealed class PendingStop
     {

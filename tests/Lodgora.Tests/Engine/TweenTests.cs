@@ -476,4 +476,36 @@ public class RecycledTweenTests
         Assert.NotSame(inSequence, Tween.Scale(b.Transform, 3f, 0.1f));
         Assert.False(s.IsActive);
     }
+
+    /// <summary>
+    /// A kept delay is used again for its owner's next wait only once it ended and left the runner: a delay still
+    /// running, or ended in this very frame, stays as it is and the new wait gets an object of its own.
+    /// </summary>
+    [Fact]
+    public void A_kept_delay_serves_again_only_once_it_has_ended()
+    {
+        using var host = new HeadlessHost();
+        int fired = 0, firedAgain = 0;
+        var kept = Tween.Delay(0.2f, () => fired++, unscaled: true);
+
+        var whileRunning = Tween.DelayAgain(kept, 0.5f, () => firedAgain++, unscaled: true);
+        Assert.NotSame(kept, whileRunning);
+        host.RunSeconds(0.3);
+        Assert.Equal(1, fired);
+        Assert.False(kept.IsActive);
+
+        var again = Tween.DelayAgain(kept, 0.1f, () => fired += 10, unscaled: true);
+        Assert.Same(kept, again);
+        Assert.True(again.IsActive);
+        host.RunSeconds(0.5);
+        Assert.Equal(11, fired);
+        Assert.Equal(1, firedAgain);
+
+        var last = Tween.Delay(0.1f, () => fired += 100, unscaled: true);
+        host.RunSeconds(0.05);
+        last.Kill();
+        Assert.NotSame(last, Tween.DelayAgain(last, 0.1f, () => fired += 1000, unscaled: true));
+        host.RunSeconds(0.3);
+        Assert.Equal(1011, fired);
+    }
 }
