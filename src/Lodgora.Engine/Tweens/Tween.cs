@@ -123,6 +123,19 @@ public static class Tween
     public static Tweener To(Func<float> getter, Action<float> setter, float to, float duration)
         => Register(new ValueTweener<float, FloatMath>(getter, setter, to, duration), null);
 
+    /// <summary>
+    /// As <see cref="To(Func{float}, Action{float}, float, float)"/>, for an owner that keeps one handle of a float
+    /// tween over the same getter and setter and is its only holder: once that tween ended and left the runner, its
+    /// object runs the new tween (so tweening the value again and again allocates nothing); otherwise a new one is made.
+    /// </summary>
+    public static Tweener ToAgain(Tweener? kept, Func<float> getter, Action<float> setter, float to, float duration)
+    {
+        if (kept is ValueTweener<float, FloatMath> v && v.GetType() == typeof(ValueTweener<float, FloatMath>)
+            && v.CanServeAgain && v.Accesses(getter, setter))
+            return Register(v.Again(to, duration), null);
+        return To(getter, setter, to, duration);
+    }
+
     public static Tweener To(Func<int> getter, Action<int> setter, int to, float duration)
         => Register(new ValueTweener<int, IntMath>(getter, setter, to, duration), null);
 

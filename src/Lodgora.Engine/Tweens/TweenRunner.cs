@@ -56,7 +56,7 @@ public sealed class TweenRunner
     /// and has left the runner, and it is no spare or sequence part. Otherwise a timer as <see cref="TakeTimer"/> gives.
     /// </summary>
     internal TimerTweener TakeTimer(Tweener? handle, float duration)
-        => handle is TimerTweener t && t._killed && !t._listed && !t._spare && t._parent is null ? t.Reuse(duration) : TakeTimer(duration);
+        => handle is TimerTweener t && t.CanServeAgain ? t.Reuse(duration) : TakeTimer(duration);
 
     internal void Add(Tweener tween)
     {

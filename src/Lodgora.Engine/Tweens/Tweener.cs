@@ -65,6 +65,9 @@ public abstract class Tweener
         _completedLoops = 0;
     }
 
+    /// <summary>Ended and out of the runner, and neither a spare of the runner nor part of a sequence: its sole holder may run it again.</summary>
+    internal bool CanServeAgain => _killed && !_listed && !_spare && _parent is null;
+
     // ------------------------------------------------------------------ settings
 
     public Tweener SetEase(Ease ease) { _ease = ease; _customEase = null; return this; }

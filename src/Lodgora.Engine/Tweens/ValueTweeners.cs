@@ -124,6 +124,15 @@ internal class ValueTweener<T, TMath> : Tweener where TMath : ITweenMath<T>
         _fromApplied = false;
     }
 
+    internal bool Accesses(Func<T> getter, Action<T> setter) => ReferenceEquals(_getter, getter) && ReferenceEquals(_setter, setter);
+
+    /// <summary>The same tween made new toward <paramref name="end"/> (see <see cref="Tween.ToAgain"/>).</summary>
+    internal ValueTweener<T, TMath> Again(T end, float duration)
+    {
+        ResetValue(end, duration);
+        return this;
+    }
+
     private protected virtual T Read() => _getter!();
 
     private protected virtual void Store(T value) => _setter!(value);

@@ -22,16 +22,17 @@ public class BlendShapeHo : HouseObjectBase
         _blendShapeRenderer.Tint = new Color(tint.R, tint.G, tint.B, _weight / 100f);
     }
 
-    private void StopTween()
-    {
-        _blendShapeTween?.Kill();
-        _blendShapeTween = null;
-    }
+    // the look's one tween: this piece is its only holder, so its object (and its two delegates) serve every change
+    private Func<float>? _getWeight;
+    private Action<float>? _setWeight;
+
+    private void StopTween() => _blendShapeTween?.Kill();
 
     private void TweenTo(float weight, float duration)
     {
         StopTween();
-        _blendShapeTween = Tween.To(() => _weight, SetBlendShapeValue, weight, duration).SetEase(Ease.Linear);
+        _blendShapeTween = Tween.ToAgain(_blendShapeTween, _getWeight ??= () => _weight, _setWeight ??= SetBlendShapeValue, weight, duration)
+            .SetEase(Ease.Linear);
     }
 
     public override void OnInteractionStarted(InteractionType type, AIBase? aiChar)

@@ -59,8 +59,19 @@ public class HouseRentCountdownUI : Component
         SetReduceText();
         _groupPhotoImage = photo;
         _isCountdownRunning = true;
+        MakeTimeTexts((int)duration);
         StartRoutine(Countdown((int)duration));
     }
+
+    /// <summary>Makes the texts of every second the countdown can show now, as it starts, rather than one each second.</summary>
+    private static void MakeTimeTexts(int span)
+    {
+        var texts = World.Current.Services.Get<TimeTexts>().BySecond;
+        for (int second = Math.Max(span, 0); second >= 0; second--)
+            if (!texts.ContainsKey(second)) texts[second] = FormatTime(second);
+    }
+
+    private static string FormatTime(int seconds) => (seconds / 60).ToString("00") + ":" + (seconds % 60).ToString("00");
 
     public void RemoveCustomer(AIBase guest) => _customers.Remove(guest);
 
@@ -152,7 +163,7 @@ public class HouseRentCountdownUI : Component
         var texts = World.Current.Services.Get<TimeTexts>().BySecond;
         if (!texts.TryGetValue(_remainingTime, out var text))
         {
-            text = _minutes.ToString("00") + ":" + _seconds.ToString("00");
+            text = FormatTime(_remainingTime);
             texts[_remainingTime] = text;
         }
         TimeText = text;

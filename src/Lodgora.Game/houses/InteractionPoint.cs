@@ -126,7 +126,7 @@ public class InteractionPoint : Component, IInteractable
         CoroutineController.DoAfterFixedUpdate(_settleAfterStep ??= SettleAfterStep);
     }
 
-    private readonly Queue<InteractionType> _settling = new();
+    private readonly Queue<InteractionType> _settling = new(2);
     private Action<InteractionType, float, bool>? _onOwnComplete;
     private Action? _settleAfterStep;
 
