@@ -17,7 +17,8 @@ public static partial class Scenarios
     /// reports the agents walking or driving (now, by kind, and their mean and peak over the measured frames), the
     /// mean and p99 simulation time per frame, and the bytes allocated per steady frame (a frame in which no
     /// character switched state, even there and back, appeared, left its house or went back to the pool, and no save
-    /// was handed to the writer). With --alloc-sources it also lists where the frames allocate.
+    /// was handed to the writer, and that carries out no offer the bench accepted before it). With --alloc-sources it
+    /// also lists where the frames allocate.
     /// </summary>
     private static IEnumerable<(string, string)> TownFull(int frames)
     {
@@ -48,7 +49,9 @@ public static partial class Scenarios
             var sw = new Stopwatch();
             for (int i = 0; i < frames; i++)
             {
-                town.LetFreeHouses();
+                // an offer the bench accepts here, between frames, is the player's tap: the frame that carries it
+                // out (the taxi called, the player's progress step closed and kept) is its event frame
+                bool accepted = town.LetFreeHouses() > 0;
                 town.Snapshot();
                 events.BeginFrame();
                 long before = GC.GetAllocatedBytesForCurrentThread();
@@ -59,7 +62,7 @@ public static partial class Scenarios
                 times[i] = sw.Elapsed.TotalMilliseconds;
                 events.EndFrame();
                 // a frame that hands the preferences to the writer is an event frame too
-                bool steady = town.Unchanged() && !events.Any;
+                bool steady = town.Unchanged() && !events.Any && !accepted;
                 if (steady)
                 {
                     steadyBytes += bytes;
@@ -174,8 +177,10 @@ public static partial class Scenarios
             return string.Join(", ", counts.Select(c => c.Key + " " + c.Value.ToString(CultureInfo.InvariantCulture)));
         }
 
-        public void LetFreeHouses()
+        /// <summary>Lets every free house to one of its offers; returns how many were let.</summary>
+        public int LetFreeHouses()
         {
+            int let = 0;
             var spawner = CustomerSpawnManager.Instance!;
             foreach (var house in _houses)
             {
@@ -185,8 +190,11 @@ public static partial class Scenarios
                 var offers = spawner.GenerateOffers(house, 1, 100);
                 if (offers.Count == 0) continue;
                 var pick = offers.FirstOrDefault(o => o.AIData.Count > 1) ?? offers[Rng.Range(0, offers.Count)];
-                if (pick is not null) spawner.SpawnCustomerGroup(pick, house, false, 1);
+                if (pick is null) continue;
+                spawner.SpawnCustomerGroup(pick, house, false, 1);
+                let++;
             }
+            return let;
         }
 
         public void Snapshot()
