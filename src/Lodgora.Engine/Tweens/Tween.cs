@@ -48,10 +48,10 @@ public static class Tween
 
     /// <summary>Moves to <paramref name="to"/> (world) in <paramref name="count"/> hops of height <paramref name="power"/>.</summary>
     public static Tweener Jump(Transform t, Vector3 to, float power, int count, float duration)
-        => Register(new JumpTweener(t, false, to, power, count, duration), t);
+        => Register(Runner.TakeJump(t, false, to, power, count, duration), t);
 
     public static Tweener JumpLocal(Transform t, Vector3 to, float power, int count, float duration)
-        => Register(new JumpTweener(t, true, to, power, count, duration), t);
+        => Register(Runner.TakeJump(t, true, to, power, count, duration), t);
 
     /// <summary>Springs the local position out by <paramref name="punch"/> and back, <paramref name="vibrato"/> times.</summary>
     public static Tweener PunchPosition(Transform t, Vector3 punch, float duration, int vibrato = 10, float elasticity = 1f)

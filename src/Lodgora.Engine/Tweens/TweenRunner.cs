@@ -17,6 +17,10 @@ public sealed class TweenRunner
     private readonly Stack<TransformVectorTweener> _spareVectors = new();
     private readonly Stack<TransformRotationTweener> _spareRotations = new();
     private readonly Stack<TimerTweener> _spareTimers = new();
+    private readonly Stack<JumpTweener> _spareJumps = new();
+
+    internal JumpTweener TakeJump(Transform t, bool local, Vector3 to, float power, int count, float duration)
+        => _spareJumps.Count > 0 ? _spareJumps.Pop().Reuse(t, local, to, power, count, duration) : new JumpTweener(t, local, to, power, count, duration);
 
     internal TransformVectorTweener TakeVector(Transform t, TransformChannel channel, Vector3 to, float duration)
         => _spareVectors.Count > 0 ? _spareVectors.Pop().Reuse(t, channel, to, duration) : new TransformVectorTweener(t, channel, to, duration);
@@ -32,13 +36,15 @@ public sealed class TweenRunner
     {
         if (!t._recyclable || t._parent is not null) return;
         t._recyclable = false;
-        t._spare = true;
         switch (t)
         {
             case TransformVectorTweener v: _spareVectors.Push(v); break;
             case TransformRotationTweener r: _spareRotations.Push(r); break;
             case TimerTweener timer: _spareTimers.Push(timer); break;
+            case JumpTweener jump: _spareJumps.Push(jump); break;
+            default: return;
         }
+        t._spare = true;
     }
 
     internal TweenRunner(World world) => _world = world;

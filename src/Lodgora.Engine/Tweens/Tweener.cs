@@ -116,8 +116,8 @@ public abstract class Tweener
 
     /// <summary>
     /// For a tween whose handle the caller drops at once (it keeps none and chains nothing on later): once the tween
-    /// ended or was killed, its object is used again for a later tween of its kind, so a move, turn, scale or delay
-    /// made again and again allocates nothing. A tween put into a sequence is never used again.
+    /// ended or was killed, its object is used again for a later tween of its kind, so a move, turn, scale, jump or
+    /// delay made again and again allocates nothing. A tween put into a sequence is never used again.
     /// </summary>
     public Tweener SetRecyclable() { _recyclable = _parent is null; return this; }
 

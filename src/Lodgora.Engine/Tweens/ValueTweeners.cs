@@ -244,8 +244,20 @@ internal sealed class TransformRotationTweener(Transform transform, bool local, 
 internal sealed class JumpTweener(Transform transform, bool local, Vector3 end, float power, int count, float duration)
     : ValueTweener<Vector3, Vector3Math>(end, duration)
 {
-    private readonly float _power = power;
-    private readonly int _count = Math.Max(1, count);
+    private Transform transform = transform;
+    private bool local = local;
+    private float _power = power;
+    private int _count = Math.Max(1, count);
+
+    internal JumpTweener Reuse(Transform t, bool isLocal, Vector3 to, float hopPower, int hops, float seconds)
+    {
+        ResetValue(to, seconds);
+        transform = t;
+        local = isLocal;
+        _power = hopPower;
+        _count = Math.Max(1, hops);
+        return this;
+    }
 
     private protected override Vector3 Read() => local ? transform.LocalPosition : transform.Position;
 

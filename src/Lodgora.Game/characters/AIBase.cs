@@ -337,7 +337,7 @@ public partial class AIBase : Component
             if (coin is null) return;
             coin.Transform.LocalRotation = MathX.Euler(0f, 45f, 0f);
             var to = spot is { } s ? s + new Vector3(0f, 0.15f, 0f) : new Vector3(from.X, 0.15f, from.Z);
-            Tween.Jump(coin.Transform, to, 1f, 1, 1f);
+            Tween.Jump(coin.Transform, to, 1f, 1, 1f).SetRecyclable();
             coin.StartTipRoutine();
         }, unscaled: true);
     }

@@ -143,7 +143,7 @@ public partial class ThiefAIController : TroubleCustomerAIController
                 coin.Transform.LocalRotation = MathX.Euler(0f, 45f, 0f);
                 float u = Rng.Range(0.75f, 1.5f) * (Rng.Range(0, 2) == 0 ? 1f : -1f);
                 float w = Rng.Range(0.75f, 1.5f) * (Rng.Range(0, 2) == 0 ? 1f : -1f);
-                Tween.Jump(coin.Transform, at + new Vector3(u, 0.15f + 0.01f * (i + 1), w), 1f, 1, 1f);
+                Tween.Jump(coin.Transform, at + new Vector3(u, 0.15f + 0.01f * (i + 1), w), 1f, 1, 1f).SetRecyclable();
                 coin.StartTipRoutine();
             }
             return;

@@ -106,8 +106,8 @@ public partial class VehicleController : Component
     {
         if (Employee is not { } member) return;
         member.Transform.SetParent(null, true);
-        Tween.RotateQuaternion(member.Transform, target.Rotation, 0.8f);
-        Tween.Jump(member.Transform, target.Position, 1f, 1, 0.8f);
+        Tween.RotateQuaternion(member.Transform, target.Rotation, 0.8f).SetRecyclable();
+        Tween.Jump(member.Transform, target.Position, 1f, 1, 0.8f).SetRecyclable();
         Employee = null;
     }
 

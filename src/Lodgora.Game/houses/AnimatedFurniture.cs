@@ -13,8 +13,8 @@ internal static class AnimatedFurniture
         if (type == InteractionType.Repair) o.StartCountdownFill();
         if (type == InteractionType.Steal)
         {
-            Tween.Scale(o.Transform, 0f, 1f);
-            Tween.Jump(o.Transform, aiChar.Transform.Position, 1f, 1, 1f);
+            Tween.Scale(o.Transform, 0f, 1f).SetRecyclable();
+            Tween.Jump(o.Transform, aiChar.Transform.Position, 1f, 1, 1f).SetRecyclable();
         }
         var t = aiChar.Transform;
         var anim = record.AnimationPoint ?? record.InteractionStartPoint ?? point.Transform;

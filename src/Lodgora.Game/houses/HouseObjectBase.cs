@@ -123,7 +123,7 @@ public class HouseObjectBase : Component
         if (type == InteractionType.Steal)
         {
             Tween.Scale(Transform, 0f, 1f).SetRecyclable();
-            Tween.Jump(Transform, aiChar.Transform.Position, 1f, 1, 1f);
+            Tween.Jump(Transform, aiChar.Transform.Position, 1f, 1, 1f).SetRecyclable();
         }
         _currentInteractionType = type;
         _currentAIBase = aiChar;
@@ -137,7 +137,7 @@ public class HouseObjectBase : Component
         var anim = record.AnimationPoint ?? record.InteractionStartPoint ?? point.Transform;
         var t = aiChar.Transform;
         if (record.AnimationType == AnimationType.Swim)
-            Tween.Jump(t, anim.Position, 1f, 1, _tweenDuration).OnComplete(record.PlayInteractionParticle);
+            Tween.Jump(t, anim.Position, 1f, 1, _tweenDuration).OnComplete(record.PlayInteractionParticle).SetRecyclable();
         else if (record.AnimationType != AnimationType.Steal)
             Tween.Move(t, anim.Position, _tweenDuration).SetRecyclable();
 
@@ -213,7 +213,7 @@ public class HouseObjectBase : Component
         private void OnStraightened()
         {
             _record.PlayInteractionParticle();
-            Tween.Jump(_t, _end!.Position, 1f, 1, _owner._tweenDuration).OnComplete(_landed!);
+            Tween.Jump(_t, _end!.Position, 1f, 1, _owner._tweenDuration).OnComplete(_landed!).SetRecyclable();
         }
 
         private void OnLanded() => _owner.CompleteInteraction(_point, _type, _aiChar);

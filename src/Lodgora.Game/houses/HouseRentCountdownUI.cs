@@ -104,12 +104,12 @@ public class HouseRentCountdownUI : Component
         _countdownRoot?.SetActive(true);
         SetFill(1f);
         _durationSpan = span;
-        if (_countdownRoot is not null) Tween.Scale(_countdownRoot.Transform, _isPlayerInTrigger ? 1f : 0f, 0.5f);
+        if (_countdownRoot is not null) Tween.Scale(_countdownRoot.Transform, _isPlayerInTrigger ? 1f : 0f, 0.5f).SetRecyclable();
         _remainingTime = span;
         SetReduceText();
         SetTimeText();
         yield return OneSecond;
-        if (_rewardedBG is not null && _rewardedBGOpenPos is not null) Tween.MoveLocal(_rewardedBG, _rewardedBGOpenPos.LocalPosition, 0.5f);
+        if (_rewardedBG is not null && _rewardedBGOpenPos is not null) Tween.MoveLocal(_rewardedBG, _rewardedBGOpenPos.LocalPosition, 0.5f).SetRecyclable();
         while (true)
         {
             if (_remainingTime <= 0 || _customers.Count == 0)
@@ -174,14 +174,14 @@ public class HouseRentCountdownUI : Component
     {
         if (!PlayerColliders.IsPlayer(other)) return;
         _isPlayerInTrigger = true;
-        if (_isCountdownRunning && _countdownRoot is not null) Tween.Scale(_countdownRoot.Transform, 1f, 0.5f);
+        if (_isCountdownRunning && _countdownRoot is not null) Tween.Scale(_countdownRoot.Transform, 1f, 0.5f).SetRecyclable();
     }
 
     protected override void OnTriggerExit(Collider other)
     {
         if (!PlayerColliders.IsPlayer(other)) return;
         _isPlayerInTrigger = false;
-        if (_isCountdownRunning && _countdownRoot is not null) Tween.Scale(_countdownRoot.Transform, 0f, 0.5f);
+        if (_isCountdownRunning && _countdownRoot is not null) Tween.Scale(_countdownRoot.Transform, 0f, 0.5f).SetRecyclable();
     }
 
     protected override void OnEnable() => InputController.PointerDown += OnPointerDown;

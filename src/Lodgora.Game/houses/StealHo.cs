@@ -27,7 +27,7 @@ public class StealHo : HouseObjectBase
         {
             void Jump()
             {
-                Tween.Jump(t, end.Position, _tweenDuration, 1, 1f);
+                Tween.Jump(t, end.Position, _tweenDuration, 1, 1f).SetRecyclable();
                 Tween.RotateQuaternion(t, end.Rotation, _tweenDuration).OnComplete(() =>
                 {
                     if (_window is not null) Tween.MoveLocal(_window, _initialPos, 0.5f);

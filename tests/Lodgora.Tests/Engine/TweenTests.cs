@@ -477,6 +477,26 @@ public class RecycledTweenTests
         Assert.False(s.IsActive);
     }
 
+    /// <summary>A recyclable jump's object serves the next jump, with that jump's own target, height and hops.</summary>
+    [Fact]
+    public void A_recycled_jump_hops_as_the_new_jump_says()
+    {
+        using var host = new HeadlessHost();
+        var a = new GameObject("a");
+        var b = new GameObject("b");
+        var first = Tween.Jump(a.Transform, new Vector3(3f, 0f, 0f), 2f, 3, 0.5f).SetRecyclable();
+        host.RunSeconds(1);
+        Assert.Equal(new Vector3(3f, 0f, 0f), a.Transform.Position);
+
+        var second = Tween.Jump(b.Transform, new Vector3(0f, 0f, 4f), 0.5f, 1, 1f).SetEase(Ease.Linear).SetRecyclable();
+        Assert.Same(first, second);
+        host.Step(0.5f);
+        Assert.Equal(new Vector3(0f, 0.5f, 2f), b.Transform.Position);
+        host.RunSeconds(1);
+        Assert.Equal(new Vector3(0f, 0f, 4f), b.Transform.Position);
+        Assert.Equal(new Vector3(3f, 0f, 0f), a.Transform.Position);
+    }
+
     /// <summary>
     /// A kept delay is used again for its owner's next wait only once it ended and left the runner: a delay still
     /// running, or ended in this very frame, stays as it is and the new wait gets an object of its own.
