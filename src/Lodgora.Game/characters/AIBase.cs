@@ -339,7 +339,7 @@ public partial class AIBase : Component
             var to = spot is { } s ? s + new Vector3(0f, 0.15f, 0f) : new Vector3(from.X, 0.15f, from.Z);
             Tween.Jump(coin.Transform, to, 1f, 1, 1f).SetRecyclable();
             coin.StartTipRoutine();
-        }, unscaled: true);
+        }, unscaled: true).SetRecyclable();
     }
 
     /// <summary>Posts the vote once, for a guest with an offer, and raises <see cref="CustomerVoteSent"/>.</summary>
@@ -377,7 +377,7 @@ public partial class AIBase : Component
         _isCounting = false;
         var pool = ObjectPoolManager.HasInstance ? ObjectPoolManager.Instance : null;
         var poof = pool?.SpawnObject(ObjectType.Poof, Transform.Position + new Vector3(0f, 0.5f, 0f), Quaternion.Identity);
-        if (poof is not null) Tween.Delay(0.5f, () => pool?.ReturnObjectToPool(poof), unscaled: true);
+        if (poof is not null) Tween.Delay(0.5f, () => pool?.ReturnObjectToPool(poof), unscaled: true).SetRecyclable();
         if (IsGroupedCustomer) AddDebugLog("return to pool grouped");
         _stateController?.Dispose();
         _movementController?.Dispose();

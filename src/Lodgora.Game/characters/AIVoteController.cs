@@ -91,6 +91,6 @@ public partial class AIVoteController : Component
         if (!GameConfig.ShowTenantRating.Value || Bubble is not { } bubble) return;
         bubble.SetTexts(points, comment);
         bubble.Show();
-        Tween.Delay(BubbleSeconds, () => { if (Alive(bubble)) bubble.Hide(); }, unscaled: true);
+        Tween.Delay(BubbleSeconds, () => { if (Alive(bubble)) bubble.Hide(); }, unscaled: true).SetRecyclable();
     }
 }

@@ -218,7 +218,7 @@ public abstract class BaseEmployeeManagementController : Component
         }
         var pool = ObjectPoolManager.HasInstance ? ObjectPoolManager.Instance : null;
         var poof = pool?.SpawnObject(ObjectType.Poof, drop + new Vector3(0f, 0.5f, 0f), Quaternion.Identity);
-        if (poof is not null) Tween.Delay(0.5f, () => pool?.ReturnObjectToPool(poof), unscaled: true);
+        if (poof is not null) Tween.Delay(0.5f, () => pool?.ReturnObjectToPool(poof), unscaled: true).SetRecyclable();
         StartWalkIn(employee, onComplete, null);
     }
 
@@ -245,7 +245,7 @@ public abstract class BaseEmployeeManagementController : Component
                     if (pool is not null) pool.ReturnObjectToPool(employee.GameObject);
                     else employee.GameObject.SetActive(false);
                 }
-            }, unscaled: true);
+            }, unscaled: true).SetRecyclable();
         });
     }
 

@@ -26,7 +26,7 @@ public class CharacterBubbleController : Component
         GameObject.SetActive(true);
         Tween.Kill(Transform);
         Transform.LocalScale = System.Numerics.Vector3.Zero;
-        Tween.Scale(Transform, 1f, 0.25f);
+        Tween.Scale(Transform, 1f, 0.25f).SetRecyclable();
     }
 
     public void Hide()

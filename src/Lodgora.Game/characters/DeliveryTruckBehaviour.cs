@@ -57,7 +57,7 @@ public partial class DeliveryTruckBehaviour : VehicleController
             return;
         }
         _landing = new Landing(box, bought, house, drop.Position, drop.Rotation);
-        Tween.RotateQuaternion(box.Transform, drop.Rotation, 0.8f);
+        Tween.RotateQuaternion(box.Transform, drop.Rotation, 0.8f).SetRecyclable();
         _landingJump = Tween.Jump(box.Transform, drop.Position, 1f, 1, 0.8f).OnComplete(Land);
     }
 

@@ -11,7 +11,7 @@ public partial class FiremanAIController : TroubleEmployeeController
     {
         var look = other.Transform.Position - Transform.Position;
         look.Y = 0f;
-        if (look.LengthSquared() > 1e-6f) Tween.LookAt(Transform, Transform.Position + look, 0.2f);
+        if (look.LengthSquared() > 1e-6f) Tween.LookAt(Transform, Transform.Position + look, 0.2f).SetRecyclable();
         _fireExtinguisher?.SetActive(true);
         base.Interact(type, other);
     }

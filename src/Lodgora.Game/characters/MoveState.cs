@@ -174,7 +174,7 @@ public sealed class MoveState : AIState
         Unsubscribe();
         sc.Movement?.StopMovement();
         if (!forced) sc.Animation?.PlayAnimation("Idle", 0f);
-        Tween.Delay(delay, () => { if (ai.IsStay(stay)) sc.SwitchState(StateType.Idle); }, unscaled: true);
+        Tween.Delay(delay, () => { if (ai.IsStay(stay)) sc.SwitchState(StateType.Idle); }, unscaled: true).SetRecyclable();
     }
 
     public override void UpdateState(BaseStateController controller) { }

@@ -154,7 +154,7 @@ public class AreaUnlocker : Component
             if (show && !wasShown && !loadedFromSave)
             {
                 setup.Go.Transform.LocalScale = Vector3.Zero;
-                Tween.Scale(setup.Go.Transform, setup.StartScale, 0.5f).SetTarget(setup.Go.Transform);
+                Tween.Scale(setup.Go.Transform, setup.StartScale, 0.5f).SetTarget(setup.Go.Transform).SetRecyclable();
             }
         }
         if (CurrentState == AreaUnlockState.Unlocked) SetFill(0f);

@@ -69,7 +69,7 @@ public class CargoBoxInteractionController : Component
 
     public void ScaleBoxAndObject(bool openedByPlayer)
     {
-        Tween.Scale(Transform, 0f, 0.5f);
+        Tween.Scale(Transform, 0f, 0.5f).SetRecyclable();
         var o = _houseObject;
         if (o is null) { ReturnToPool(); return; }
         o.GameObject.SetActive(true);
@@ -77,7 +77,7 @@ public class CargoBoxInteractionController : Component
         {
             if (openedByPlayer) _houseController?.OnObjectDelivered(o, true);
             ReturnToPool();
-        });
+        }).SetRecyclable();
     }
 
     private void ReturnToPool()

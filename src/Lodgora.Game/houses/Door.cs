@@ -22,6 +22,6 @@ public class Door
         Tween.Kill(_door);
         float angle = MathX.Angle(_door.Rotation, pose.Rotation);
         if (angle < 0.01f) { _door.Rotation = pose.Rotation; return; }
-        Tween.RotateQuaternion(_door, pose.Rotation, angle / DegreesPerSecond).SetEase(Ease.Linear);
+        Tween.RotateQuaternion(_door, pose.Rotation, angle / DegreesPerSecond).SetEase(Ease.Linear).SetRecyclable();
     }
 }

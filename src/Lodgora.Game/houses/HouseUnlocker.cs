@@ -47,7 +47,7 @@ public class HouseUnlocker : AreaUnlocker
                 if (popIn)
                 {
                     house.Transform.LocalScale = _houseScale * 0.01f;
-                    Tween.Scale(house.Transform, _houseScale, 0.5f).SetEase(Ease.OutBack).SetTarget(house.Transform);
+                    Tween.Scale(house.Transform, _houseScale, 0.5f).SetEase(Ease.OutBack).SetTarget(house.Transform).SetRecyclable();
                 }
             }
             else if (!unlocked && !_houseInitialized) house.GameObject.SetActive(false);

@@ -180,8 +180,8 @@ public class ObjectMover : Component
         if (_playerHoldPos is not null)
         {
             player.Transform.SetParent(_playerHoldPos, true);
-            Tween.MoveLocal(player.Transform, Vector3.Zero, 0.5f);
-            Tween.RotateLocalQuaternion(player.Transform, Quaternion.Identity, 0.5f);
+            Tween.MoveLocal(player.Transform, Vector3.Zero, 0.5f).SetRecyclable();
+            Tween.RotateLocalQuaternion(player.Transform, Quaternion.Identity, 0.5f).SetRecyclable();
         }
         ObjectMoveStarted?.Invoke(this, false);
     }

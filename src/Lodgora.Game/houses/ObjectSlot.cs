@@ -144,12 +144,12 @@ public class ObjectSlot : Component
         ActiveObject = moved;
         _objectTier = moved.HouseObjectData?.ObjectTier ?? ObjectTier.Tier1;
         HouseObjectPlacedOnSlot?.Invoke(this, moved);
-        Tween.RotateLocalQuaternion(moved.Transform, Quaternion.Identity, 0.5f);
+        Tween.RotateLocalQuaternion(moved.Transform, Quaternion.Identity, 0.5f).SetRecyclable();
         if (_onNewObjectBought is not null && _objectTier > ObjectTier.Empty) _onNewObjectBought.OnTutorialCompleted();
         Tween.MoveLocal(moved.Transform, Vector3.Zero, 0.5f).OnComplete(() =>
         {
             if (Alive(moved)) moved.ToggleCollisionColliders(true);
-        });
+        }).SetRecyclable();
     }
 
     public void ToggleInteractionEndSub(bool on)

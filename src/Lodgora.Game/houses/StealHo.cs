@@ -22,7 +22,7 @@ public class StealHo : HouseObjectBase
         var t = aiChar.Transform;
         var start = record.InteractionStartPoint ?? point.Transform;
         var end = record.InteractionEndPoint ?? point.Transform;
-        Tween.Move(t, start.Position, _tweenDuration);
+        Tween.Move(t, start.Position, _tweenDuration).SetRecyclable();
         Tween.RotateQuaternion(t, start.Rotation, _tweenDuration).OnComplete(() =>
         {
             void Jump()
@@ -30,13 +30,13 @@ public class StealHo : HouseObjectBase
                 Tween.Jump(t, end.Position, _tweenDuration, 1, 1f).SetRecyclable();
                 Tween.RotateQuaternion(t, end.Rotation, _tweenDuration).OnComplete(() =>
                 {
-                    if (_window is not null) Tween.MoveLocal(_window, _initialPos, 0.5f);
+                    if (_window is not null) Tween.MoveLocal(_window, _initialPos, 0.5f).SetRecyclable();
                     point.InvokeInteractionComplete(type, _tweenDuration, false);
-                });
+                }).SetRecyclable();
             }
             if (_window is null) { Jump(); return; }
-            Tween.MoveLocal(_window, _initialPos + new Vector3(0, 2, 0), 0.5f).OnComplete(Jump);
-        });
+            Tween.MoveLocal(_window, _initialPos + new Vector3(0, 2, 0), 0.5f).OnComplete(Jump).SetRecyclable();
+        }).SetRecyclable();
     }
 
     public override void KillAllTweens()
@@ -45,7 +45,7 @@ public class StealHo : HouseObjectBase
         if (_window is not null)
         {
             Tween.Kill(_window);
-            Tween.MoveLocal(_window, _initialPos, 0.5f);
+            Tween.MoveLocal(_window, _initialPos, 0.5f).SetRecyclable();
         }
     }
 }
