@@ -16,7 +16,8 @@ public static partial class Scenarios
     /// offers on, a fixed seed, and every house that stands empty let again at once. After two minutes of warm-up it
     /// reports the agents walking or driving (now, by kind, and their mean and peak over the measured frames), the
     /// mean and p99 simulation time per frame, and the bytes allocated per steady frame (a frame in which no
-    /// character switched state, even there and back, appeared, left its house or went back to the pool, and no save
+    /// character switched state, even there and back (a vehicle's states: driving in, at its stop, driving off),
+    /// appeared, left its house or went back to the pool, and no save
     /// was handed to the writer, and that carries out no offer the bench accepted before it). With --alloc-sources it
     /// also lists where the frames allocate.
     /// </summary>
@@ -117,6 +118,9 @@ public static partial class Scenarios
         private AIStateController?[] _machines = [];
         private bool[] _active = [];
         private int[] _switches = [];
+        private VehicleController?[] _vehicles = [];
+        // a vehicle's states are driving in, standing at its stop and driving off: a change is its state switch
+        private int[] _driving = [];
 
         private readonly HashSet<AIBase> _watched = new();
         private bool _leftHouse;
@@ -139,6 +143,8 @@ public static partial class Scenarios
             _machines = _agents.Select(a => a.GetComponent<AIStateController>()).ToArray();
             _active = new bool[_agents.Length];
             _switches = new int[_agents.Length];
+            _vehicles = _agents.Select(a => a.GetComponent<VehicleController>()).ToArray();
+            _driving = new int[_agents.Length];
         }
 
         /// <summary>The agents active now, of the list last collected.</summary>
@@ -207,8 +213,11 @@ public static partial class Scenarios
             {
                 _active[i] = _agents[i].ActiveSelf;
                 _switches[i] = _machines[i]?.SwitchCount ?? 0;
+                _driving[i] = DrivingState(_vehicles[i]);
             }
         }
+
+        private static int DrivingState(VehicleController? v) => v is null ? 0 : v.IsDrivingIn ? 1 : v.IsLeaving ? 2 : 3;
 
         private bool PoolGrew()
         {
@@ -229,6 +238,7 @@ public static partial class Scenarios
             {
                 if (_agents[i].ActiveSelf != _active[i]) return false;
                 if ((_machines[i]?.SwitchCount ?? 0) != _switches[i]) return false;
+                if (DrivingState(_vehicles[i]) != _driving[i]) return false;
             }
             return !PoolGrew() && !_leftHouse;
         }
