@@ -37,6 +37,18 @@ public sealed class FindHouseMiniGameTests : IDisposable
         Assert.True(_game.Host.RunUntil(() => Game.CurrentState == FindHouseMiniGameState.ContractCompleted, 2));
     }
 
+    /// <summary>Starts the search, gives both right answers and claims the result: the play ends.</summary>
+    private void PlayRightAndClaim()
+    {
+        _game.Host.Tap(Tablet.StartButton!.GameObject);
+        AnswerFirst(2);
+        AnswerSecond(2);
+        Assert.True(_game.Host.RunUntil(() => Nav.Popup!.ActivePopupView == Result, 12));
+        _game.RunSeconds(0.3);
+        _game.Host.Tap(Result.ClaimButton!.GameObject);
+        Assert.True(_game.Host.RunUntil(() => !FindHouseMiniGameManager.IsPlaying, 8));
+    }
+
     [Fact]
     public void AFirstStartPlaysAtOnceOneTapPerRowAndPaysFiftyTimesTheNeedle()
     {
@@ -92,13 +104,7 @@ public sealed class FindHouseMiniGameTests : IDisposable
         Assert.False(tutorial.IsCameraPanOn);
         Assert.False(arrow.IsArrowShown);
 
-        _game.Host.Tap(Tablet.StartButton!.GameObject);
-        AnswerFirst(2);
-        AnswerSecond(2);
-        Assert.True(_game.Host.RunUntil(() => Nav.Popup!.ActivePopupView == Result, 12));
-        _game.RunSeconds(0.3);
-        _game.Host.Tap(Result.ClaimButton!.GameObject);
-        Assert.True(_game.Host.RunUntil(() => !FindHouseMiniGameManager.IsPlaying, 8));
+        PlayRightAndClaim();
 
         var first = tutorial.CurrentStep!;
         Assert.True(_game.Host.RunUntil(() => tutorial.IsCameraPanOn, 3), "no pan to the first pad after the play");
@@ -178,13 +184,7 @@ public sealed class FindHouseMiniGameTests : IDisposable
         // ... and the way to the other kiosk waits behind the play
         _game.RunSeconds(6);
         Assert.Null(arrow.Target);
-        _game.Host.Tap(Tablet.StartButton!.GameObject);
-        AnswerFirst(2);
-        AnswerSecond(2);
-        Assert.True(_game.Host.RunUntil(() => Nav.Popup!.ActivePopupView == Result, 12));
-        _game.RunSeconds(0.3);
-        _game.Host.Tap(Result.ClaimButton!.GameObject);
-        Assert.True(_game.Host.RunUntil(() => !FindHouseMiniGameManager.IsPlaying, 8));
+        PlayRightAndClaim();
         Assert.True(_game.Host.RunUntil(() => arrow.Target == other, 2), "the arrow did not show the open kiosk after the play");
         Assert.True(arrow.IsArrowShown);
         Assert.Empty(_game.Errors);
