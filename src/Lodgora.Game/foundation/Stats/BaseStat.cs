@@ -205,14 +205,23 @@ public class StringStat : BaseStat
 }
 
 /// <summary>
-/// A list kept as its JSON text {"_list":[...]}: every change of the live <see cref="Value"/> marks the stat dirty,
-/// and <see cref="Current"/> encodes the list again when it is next read (the save reads it), so a run of changes
-/// between two saves costs one encoding, made in the frame that saves.
+/// A collection kept as its stored text: a change of the live value only marks the stat dirty and its text stale;
+/// <see cref="Current"/> encodes the value again when it is next read (the save reads it).
 /// </summary>
-public sealed class ListStat<T> : StringStat
+public abstract class CollectionStat : StringStat
 {
-    private ObservableList<T> _value;
     private bool _textStale;
+
+    private protected CollectionStat(string? text) : base(text) { }
+
+    /// <summary>The live value's stored text.</summary>
+    private protected abstract string Encode();
+
+    private protected void MarkTextStale()
+    {
+        _textStale = true;
+        IsDirty = true;
+    }
 
     public override string Current
     {
@@ -221,7 +230,7 @@ public sealed class ListStat<T> : StringStat
             if (_textStale)
             {
                 _textStale = false;
-                base.Current = _value.ToJson();
+                base.Current = Encode();
             }
             return base.Current;
         }
@@ -231,6 +240,18 @@ public sealed class ListStat<T> : StringStat
             base.Current = value;
         }
     }
+}
+
+/// <summary>
+/// A list kept as its JSON text {"_list":[...]}: every change of the live <see cref="Value"/> marks the stat dirty,
+/// and <see cref="Current"/> encodes the list again when it is next read (the save reads it), so a run of changes
+/// between two saves costs one encoding, made in the frame that saves.
+/// </summary>
+public sealed class ListStat<T> : CollectionStat
+{
+    private ObservableList<T> _value;
+
+    private protected override string Encode() => _value.ToJson();
 
     /// <summary>
     /// Reads a stored text: empty gives an empty list, a bare array is read as {"_list" : [...]}. A text that does
@@ -292,11 +313,7 @@ public sealed class ListStat<T> : StringStat
         Current = text ?? "";
     }
 
-    private void OnListChanged()
-    {
-        _textStale = true;
-        IsDirty = true;
-    }
+    private void OnListChanged() => MarkTextStale();
 
     internal static ObservableList<T> Parse(string? text)
     {
@@ -314,28 +331,11 @@ public sealed class ListStat<T> : StringStat
 /// A dictionary kept as its JSON text {"_keys":[...],"_values":[...]}: as <see cref="ListStat{T}"/>, a change marks
 /// the stat dirty and the text is encoded again when it is next read.
 /// </summary>
-public sealed class DictStat<K, V> : StringStat where K : notnull
+public sealed class DictStat<K, V> : CollectionStat where K : notnull
 {
     private ObservableDict<K, V> _value;
-    private bool _textStale;
 
-    public override string Current
-    {
-        get
-        {
-            if (_textStale)
-            {
-                _textStale = false;
-                base.Current = _value.ToJson();
-            }
-            return base.Current;
-        }
-        set
-        {
-            _textStale = false;
-            base.Current = value;
-        }
-    }
+    private protected override string Encode() => _value.ToJson();
 
     public DictStat(string? text) : base(text)
     {
@@ -391,11 +391,7 @@ public sealed class DictStat<K, V> : StringStat where K : notnull
         Current = text ?? "";
     }
 
-    private void OnDictChanged()
-    {
-        _textStale = true;
-        IsDirty = true;
-    }
+    private void OnDictChanged() => MarkTextStale();
 
     private static ObservableDict<K, V> Parse(string? text)
         => string.IsNullOrWhiteSpace(text) ? new ObservableDict<K, V>() : ObservableDict<K, V>.FromJson(text);
