@@ -56,53 +56,19 @@ public sealed class InteractionState : AIState
         target.Interact(record.InteractionType, ai);
         if (!ai.IsStay(stay) || sc.Current != this) return;
 
-        var pending = _spareStarts.Count > 0 ? _spareStarts.Pop() : new PendingAnimation(this);
-        pending.Set(sc, ai, stay, record);
-        CoroutineController.DoAfterFixedUpdate(pending.Run);
+        _useAnimations.Schedule(sc, ai, stay, record);
     }
 
-    // spare "play the use's animation after one physics step" steps of this state, given back once they ran
-    private readonly Stack<PendingAnimation> _spareStarts = new(1);
+    // "play the use's animation after one physics step": still this state and still using
+    private readonly AfterFixedStepSteps<InteractionData> _useAnimations;
 
-    private sealed class PendingAnimation
+    public InteractionState() => _useAnimations = new AfterFixedStepSteps<InteractionData>((sc, ai, stay, record) =>
     {
-        private readonly InteractionState _owner;
-        private AIStateController? _sc;
-        private AIBase? _ai;
-        private int _stay;
-        private InteractionData? _record;
-        public readonly Action Run;
-
-        public PendingAnimation(InteractionState owner)
-        {
-            _owner = owner;
-            Run = Fire;
-        }
-
-        public void Set(AIStateController sc, AIBase ai, int stay, InteractionData record)
-        {
-            _sc = sc;
-            _ai = ai;
-            _stay = stay;
-            _record = record;
-        }
-
-        private void Fire()
-        {
-            var sc = _sc!;
-            var ai = _ai!;
-            var record = _record!;
-            int stay = _stay;
-            _sc = null;
-            _ai = null;
-            _record = null;
-            _owner._spareStarts.Push(this);
-            if (!ai.IsStay(stay) || sc.Current != _owner || !_owner._isInteracting) return;
-            var clip = record.Animation();
-            if (clip is not null) sc.Animation?.PlayInteraction(clip, 0.1f);
-            else sc.Animation?.PlayInteraction(null, 0.2f);
-        }
-    }
+        if (!ai.IsStay(stay) || sc.Current != this || !_isInteracting) return;
+        var clip = record.Animation();
+        if (clip is not null) sc.Animation?.PlayInteraction(clip, 0.1f);
+        else sc.Animation?.PlayInteraction(null, 0.2f);
+    });
 
     private void Subscribe(AIStateController sc, AIBase ai, IInteractable target, int stay)
     {

@@ -17,7 +17,14 @@ public sealed class MoveState : AIState
     private int _walkStay;
     private bool _walkToCharacter;
 
-    public MoveState() => _arrived = OnArrived;
+    public MoveState()
+    {
+        _arrived = OnArrived;
+        _walkStarts = new AfterFixedStepSteps<AIAction>((sc, ai, stay, action) =>
+        {
+            if (ai.IsStay(stay) && sc.Current == this && CurrentAction == action) Walk(sc, ai, action);
+        });
+    }
 
     public override void EnterState(BaseStateController controller, State? previous)
     {
@@ -32,52 +39,11 @@ public sealed class MoveState : AIState
             return;
         }
         if (ai is CustomerBase) CurrentAction.Target?.SetAsOccupied(true);
-        var pending = _spareStarts.Count > 0 ? _spareStarts.Pop() : new PendingStart(this);
-        pending.Set(sc, ai, ai.Stay, CurrentAction);
-        CoroutineController.DoAfterFixedUpdate(pending.Run);
+        _walkStarts.Schedule(sc, ai, ai.Stay, CurrentAction);
     }
 
-    // spare "start the walk after one physics step" steps of this state: each entry schedules one, and it is
-    // given back once it ran, so entering Move again and again allocates nothing
-    private readonly Stack<PendingStart> _spareStarts = new(1);
-
-    private sealed class PendingStart
-    {
-        private readonly MoveState _owner;
-        private AIStateController? _sc;
-        private AIBase? _ai;
-        private int _stay;
-        private AIAction? _action;
-        public readonly Action Run;
-
-        public PendingStart(MoveState owner)
-        {
-            _owner = owner;
-            Run = Fire;
-        }
-
-        public void Set(AIStateController sc, AIBase ai, int stay, AIAction action)
-        {
-            _sc = sc;
-            _ai = ai;
-            _stay = stay;
-            _action = action;
-        }
-
-        private void Fire()
-        {
-            var sc = _sc!;
-            var ai = _ai!;
-            var action = _action!;
-            int stay = _stay;
-            _sc = null;
-            _ai = null;
-            _action = null;
-            _owner._spareStarts.Push(this);
-            if (!ai.IsStay(stay) || sc.Current != _owner || _owner.CurrentAction != action) return;
-            _owner.Walk(sc, ai, action);
-        }
-    }
+    // "start the walk after one physics step": still this state, still this step
+    private readonly AfterFixedStepSteps<AIAction> _walkStarts;
 
     private void Walk(AIStateController sc, AIBase ai, AIAction action)
     {
