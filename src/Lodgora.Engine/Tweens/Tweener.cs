@@ -374,8 +374,12 @@ public abstract class Tweener
     private protected void Invoke(Action? callback)
     {
         if (callback is null) return;
+        // with an allocation probe on, a callback's bytes are booked to the callback rather than to the tween
+        var probe = World.HasCurrent ? World.Current._probe : null;
+        probe?.Enter("tween callback", callback);
         try { callback(); }
         catch (Exception e) { Log.Exception(e, _engineTarget); }
+        probe?.Exit();
     }
 
     internal bool Matches(object targetOrId)
