@@ -54,7 +54,8 @@ public sealed class Animator : Component
 
     private LayerRun[] _layers = [];
     private readonly Dictionary<int, Param> _params = new();
-    private readonly Dictionary<string, AnimationClip> _overrides = new(StringComparer.Ordinal);
+    // sized up front: a figure taking its first override mid-game allocates nothing then
+    private readonly Dictionary<string, AnimationClip> _overrides = new(4, StringComparer.Ordinal);
     private AnimatorController? _builtFor;
 
     public AnimatorController? Controller

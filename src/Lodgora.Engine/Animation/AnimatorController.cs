@@ -155,7 +155,9 @@ public sealed class AnimatorController : DataAsset
                 if (!float.IsFinite(s.Length) || s.Length <= 0.0001f) s.Length = 1f;
                 if (!float.IsFinite(s.Speed)) s.Speed = 1f;
                 s._hash = Animator.StringToHash(s.Name);
-                s._ownClip = null;
+                // the state's own clip is made here, once, rather than when a figure first plays it mid-game
+                if (s._ownClip is not { } own || own.Name != s.Clip || own.Length != s.Length || own.Pose != s.Pose || own.Loop != s.Loop)
+                    s._ownClip = new AnimationClip(s.Clip, s.Length, s.Pose, s.Loop);
             }
             if (layer.States.Count > 0 && layer.Find(layer.DefaultState) is null) layer.DefaultState = layer.States[0].Name;
         }

@@ -56,6 +56,8 @@ public sealed class Routine
     internal readonly bool Reusable;
     // in the runner's list (a routine ended is taken out at the end of the frame)
     internal bool Listed;
+    // the runner's pass in which this routine was started again in its old place: that pass does not resume it
+    internal int _restartedInPass = -1;
     internal WaitKind _wait;
     internal double _until;
     internal int _notBeforeFrame;
@@ -268,7 +270,18 @@ public sealed class RoutineRunner
     {
         if (previous is null) return Start(body, owner);
         previous.Stop();
-        if (previous.Listed || previous.Reusable) return Start(body, owner);
+        if (previous.Reusable) return Start(body, owner);
+        if (previous.Listed)
+        {
+            // still in the list (it ended or was stopped this frame): it runs again in its place, which the pass
+            // under way skips, as it would skip a routine added behind it
+            if (owner is not null && (!EngineObject.Alive(owner) || !owner.GameObject.ActiveInHierarchy)) return Start(body, owner);
+            previous.Reuse(body, owner);
+            previous._restartedInPass = _inPass ? _pass : -1;
+            previous.Advance(_world);
+            if (previous.IsDone) _dirty = true;
+            return previous;
+        }
         previous.Reuse(body, owner);
         return Run(previous, owner);
     }
@@ -321,13 +334,25 @@ public sealed class RoutineRunner
     internal void ResumeEndOfFrame() => Resume(WaitKind.EndOfFrame);
     internal void ResumeFixed() => Resume(WaitKind.Fixed);
 
+    private int _pass;
+    private bool _inPass;
+
     private void Resume(WaitKind phase)
     {
         int count = _routines.Count;
+        _pass++;
+        _inPass = true;
+        try { ResumeListed(phase, count); }
+        finally { _inPass = false; }
+    }
+
+    private void ResumeListed(WaitKind phase, int count)
+    {
         for (int i = 0; i < count; i++)
         {
             var r = _routines[i];
             if (r.IsDone) { _dirty = true; continue; }
+            if (r._restartedInPass == _pass) continue;
             bool due = phase switch
             {
                 WaitKind.EndOfFrame => r._wait == WaitKind.EndOfFrame,

@@ -133,6 +133,7 @@ public static class Tween
         if (kept is ValueTweener<float, FloatMath> v && v.GetType() == typeof(ValueTweener<float, FloatMath>)
             && v.CanServeAgain && v.Accesses(getter, setter))
             return Register(v.Again(to, duration), null);
+        Runner.Release(kept);
         return To(getter, setter, to, duration);
     }
 
@@ -185,7 +186,8 @@ public static class Tween
     /// <summary>
     /// As <see cref="Delay(float, Action, bool?)"/>, for an owner that keeps one delay handle and is its only holder:
     /// once that delay ended and left the runner, its object is used again for the new delay (so repeating the wait
-    /// allocates nothing); otherwise a new delay is made. Pass the handle only when no one else keeps it.
+    /// allocates nothing); otherwise a new delay is made, and the old one's object becomes a spare once it has left
+    /// the runner. Pass the handle only when no one else keeps it.
     /// </summary>
     public static Tweener DelayAgain(Tweener? kept, float seconds, Action callback, bool? unscaled = null)
     {
@@ -205,6 +207,17 @@ public static class Tween
     }
 
     // ------------------------------------------------------------------ controls
+
+    /// <summary>
+    /// Kills the tween behind a handle its owner kept alone and now drops, and lets its object serve again as a spare
+    /// once it has left the runner (a move, turn, jump or delay; other kinds are only killed).
+    /// </summary>
+    public static void Release(Tweener? handle)
+    {
+        if (handle is null) return;
+        handle.Kill();
+        Runner.Release(handle);
+    }
 
     /// <summary>Kills every tween whose target (or id) is <paramref name="targetOrId"/>; returns how many.</summary>
     public static int Kill(object targetOrId, bool complete = false) => Runner.Kill(targetOrId, complete);

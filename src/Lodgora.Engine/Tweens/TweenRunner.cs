@@ -13,11 +13,11 @@ public sealed class TweenRunner
     private readonly List<Tweener> _tweens = new(64);
     private readonly List<Tweener> _added = new(16);
     private bool _updating;
-    // ended tweens marked recyclable, by kind, for the factories to use again
-    private readonly Stack<TransformVectorTweener> _spareVectors = new();
-    private readonly Stack<TransformRotationTweener> _spareRotations = new();
-    private readonly Stack<TimerTweener> _spareTimers = new();
-    private readonly Stack<JumpTweener> _spareJumps = new();
+    // ended tweens marked recyclable, by kind, for the factories to use again (room for a busy scene's from the start)
+    private readonly Stack<TransformVectorTweener> _spareVectors = new(64);
+    private readonly Stack<TransformRotationTweener> _spareRotations = new(64);
+    private readonly Stack<TimerTweener> _spareTimers = new(64);
+    private readonly Stack<JumpTweener> _spareJumps = new(16);
 
     internal JumpTweener TakeJump(Transform t, bool local, Vector3 to, float power, int count, float duration)
         => _spareJumps.Count > 0 ? _spareJumps.Pop().Reuse(t, local, to, power, count, duration) : new JumpTweener(t, local, to, power, count, duration);
@@ -62,7 +62,23 @@ public sealed class TweenRunner
     /// and has left the runner, and it is no spare or sequence part. Otherwise a timer as <see cref="TakeTimer"/> gives.
     /// </summary>
     internal TimerTweener TakeTimer(Tweener? handle, float duration)
-        => handle is TimerTweener t && t.CanServeAgain ? t.Reuse(duration) : TakeTimer(duration);
+    {
+        if (handle is TimerTweener t && t.CanServeAgain) return t.Reuse(duration);
+        // the holder gives the old handle up: once it has left the runner it serves as a spare
+        Release(handle);
+        return TakeTimer(duration);
+    }
+
+    /// <summary>
+    /// The sole holder of <paramref name="handle"/> gives it up (the tween itself runs on, if it still runs): its object
+    /// joins the spares once it has left the runner, or now when it already has.
+    /// </summary>
+    internal void Release(Tweener? handle)
+    {
+        if (handle is null || handle._spare || handle._parent is not null) return;
+        handle._recyclable = true;
+        if (!handle._listed && handle._killed) Recycle(handle);
+    }
 
     internal void Add(Tweener tween)
     {

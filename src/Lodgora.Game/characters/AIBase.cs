@@ -16,7 +16,9 @@ public partial class AIBase : Component
     public Func<List<InteractionType>, JobType, Map, Trouble?>? RequestAIActivity;
     public Func<CombinedActionType, AIBase, List<Interaction>?>? CombinedActivityRequest;
     public Func<InteractionType, JobType, AIInteractionController?, float, Trouble?>? GenerateTrouble;
-    public event Action<AIBase>? AiLeft;
+    // a list rather than a delegate: the house, staff, troubles and indicators leave it as the stay ends
+    private readonly HandlerList<AIBase> _aiLeft = new();
+    public event Action<AIBase>? AiLeft { add => _aiLeft.Add(value); remove => _aiLeft.Remove(value); }
     public event Action? CustomerVoteSent;
 
     private AIInteractionController? _aiInteractionController;
@@ -364,7 +366,7 @@ public partial class AIBase : Component
     {
         if (_aiLeftInvoked) return;
         _aiLeftInvoked = true;
-        AiLeft?.Invoke(this);
+        _aiLeft.Invoke(this);
     }
 
     /// <summary>Ends the stay: <see cref="AiLeft"/> (once), a puff, every deferred step of the stay dropped, back to the pool.</summary>

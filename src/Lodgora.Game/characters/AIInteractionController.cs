@@ -9,7 +9,16 @@ public partial class AIInteractionController : Component, IInteractable
 
     public AIBase? AIBase { get; private set; }
     public InteractableType InteractableType { get => InteractableType.AI; set { } }
-    public Action<InteractionType, float, bool>? InteractionComplete { get; set; }
+    private readonly HandlerList<InteractionType, float, bool> _interactionComplete = new();
+
+    public event Action<InteractionType, float, bool>? InteractionComplete
+    {
+        add => _interactionComplete.Add(value);
+        remove => _interactionComplete.Remove(value);
+    }
+
+    /// <summary>Tells the listeners the interaction with this character is over.</summary>
+    internal void RaiseInteractionComplete(InteractionType type, float delay, bool forced) => _interactionComplete.Invoke(type, delay, forced);
 
     public void Initialize(AIBase aiBase) => AIBase = aiBase;
 
@@ -59,7 +68,7 @@ public partial class AIInteractionController : Component, IInteractable
             over = true;
             target.AiLeft -= TargetLeft;
             if (!aiChar.IsStay(staffStay)) return;
-            InteractionComplete?.Invoke(type, 0f, false);
+            RaiseInteractionComplete(type, 0f, false);
             aiChar.OnInteractionComplete(type);
         }
         target.AiLeft += TargetLeft;
@@ -72,12 +81,14 @@ public partial class AIInteractionController : Component, IInteractable
         }));
     }
 
+    private static readonly WaitForSeconds OneSecond = new(1f);
+
     private static System.Collections.IEnumerator Countdown(float seconds, Action done)
     {
         float left = seconds;
         while (left > 0f)
         {
-            yield return new WaitForSeconds(1f);
+            yield return OneSecond;
             left -= 1f;
         }
         done();
@@ -85,7 +96,7 @@ public partial class AIInteractionController : Component, IInteractable
 
     private void Finish(InteractionType type, AIBase staff, AIBase target)
     {
-        InteractionComplete?.Invoke(type, 0f, false);
+        RaiseInteractionComplete(type, 0f, false);
         staff.OnInteractionComplete(type);
         target.OnInteractionComplete(type);
     }
@@ -102,7 +113,7 @@ public partial class AIInteractionController : Component, IInteractable
         CoroutineController.DoAfterGivenTime(record.Duration(), () =>
         {
             if (!target.IsStay(stay)) return;
-            InteractionComplete?.Invoke(type, 0f, false);
+            RaiseInteractionComplete(type, 0f, false);
             target.OnInteractionComplete(type);
         });
     }
@@ -120,5 +131,5 @@ public partial class AIInteractionController : Component, IInteractable
 
     public void SetAsOccupied(bool occupied) { }
 
-    public void EndInteraction(InteractionType type) => InteractionComplete?.Invoke(type, 0f, true);
+    public void EndInteraction(InteractionType type) => RaiseInteractionComplete(type, 0f, true);
 }

@@ -37,6 +37,10 @@ public partial class AIInteractionManager : SingletonBehaviour<AIInteractionMana
     }
 
     /// <summary>Registers a new trouble of a zone: indicator, a guard check 3 s later and, but for a theft, its countdown.</summary>
+    // handlers made once (a method group makes a new delegate at every += and -=)
+    private Action<Trouble>? _onTroubleComplete;
+    private Action<AIBase>? _onStaffLeft;
+
     public void AddNewTrouble(Trouble trouble, Map map)
     {
         _availableTroubles.Add(trouble);
@@ -49,7 +53,7 @@ public partial class AIInteractionManager : SingletonBehaviour<AIInteractionMana
         if (trouble.InteractionType != InteractionType.Steal)
         {
             trouble.StartCountdown();
-            trouble.TroubleComplete += OnTroubleComplete;
+            trouble.TroubleComplete += _onTroubleComplete ??= OnTroubleComplete;
         }
         if (trouble.Guest is { } guest)
         {
@@ -70,7 +74,7 @@ public partial class AIInteractionManager : SingletonBehaviour<AIInteractionMana
         _activeTroubles.Remove(trouble);
         trouble.Intercept();
         trouble.Dispose();
-        trouble.TroubleComplete -= OnTroubleComplete;
+        trouble.TroubleComplete -= _onTroubleComplete;
         Unwatch(trouble);
     }
 
@@ -82,7 +86,7 @@ public partial class AIInteractionManager : SingletonBehaviour<AIInteractionMana
 
     private void OnTroubleComplete(Trouble trouble)
     {
-        trouble.TroubleComplete -= OnTroubleComplete;
+        trouble.TroubleComplete -= _onTroubleComplete;
         if (trouble.Guest is { } guest)
         {
             if (guest is TroubleCustomerAIController t) t.ToggleTroubleText(false);
@@ -160,8 +164,8 @@ public partial class AIInteractionManager : SingletonBehaviour<AIInteractionMana
         if (character is EmployeeBase employee && !_initializedEmployees.Contains(employee))
         {
             _initializedEmployees.Add(employee);
-            employee.AiLeft -= OnStaffLeft;
-            employee.AiLeft += OnStaffLeft;
+            employee.AiLeft -= _onStaffLeft ??= OnStaffLeft;
+            employee.AiLeft += _onStaffLeft;
         }
         character.GameObject.Name = data.JobType.ToString();
         if (exitPoint is not null && character is TroubleEmployeeController crew) crew.SetEntryPoint(exitPoint);
@@ -171,7 +175,7 @@ public partial class AIInteractionManager : SingletonBehaviour<AIInteractionMana
 
     private void OnStaffLeft(AIBase character)
     {
-        character.AiLeft -= OnStaffLeft;
+        character.AiLeft -= _onStaffLeft;
         character.RequestAIActivity = null;
         character.CombinedActivityRequest = null;
         if (character is EmployeeBase e) _initializedEmployees.Remove(e);

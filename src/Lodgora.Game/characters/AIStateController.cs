@@ -33,6 +33,8 @@ public class AIStateController : BaseStateController
     {
         _idleState = new IdleState();
         _moveState = new MoveState();
+        // the last stay's pending switch to Idle ends with it, and its delay serves others again
+        _interactionState?.Discard();
         _interactionState = new InteractionState();
         _pauseState = new PauseState();
         _waitState = new WaitState();

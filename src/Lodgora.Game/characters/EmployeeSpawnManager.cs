@@ -90,10 +90,13 @@ public partial class EmployeeSpawnManager : SingletonBehaviour<EmployeeSpawnMana
         data = null;
         var pool = ObjectPoolManager.HasInstance ? ObjectPoolManager.Instance : null;
         if (pool is null) return false;
-        var record = _activeWorkerData.FirstOrDefault(r => r.JobType == job && r.Map == map && r.HasAvailableWorker());
+        // plain loops: a house asks again and again while every worker is busy, and a lambda would make garbage each time
+        ActiveWorkerData? record = null;
+        foreach (var r in _activeWorkerData)
+            if (r.JobType == job && r.Map == map && r.HasAvailableWorker()) { record = r; break; }
         if (record is not null)
         {
-            var kind = _employeeData.FirstOrDefault(d => d.JobType == job && d.UnlockReq == record.UnlockReq);
+            var kind = KindOf(job, record.UnlockReq);
             if (kind is null) return false;
             var building = GetEmployeeManagementController(job, map);
             var at = position ?? building?.Transform.Position ?? Vector3.Zero;
@@ -106,7 +109,7 @@ public partial class EmployeeSpawnManager : SingletonBehaviour<EmployeeSpawnMana
         }
         if (job is JobType.Fireman or JobType.Police)
         {
-            var crew = _employeeData.FirstOrDefault(d => d.JobType == job);
+            var crew = KindOf(job, null);
             if (crew is null) return false;
             var character = pool.SpawnObject<AIBase>(crew.ObjectType, position ?? Vector3.Zero, Quaternion.Identity);
             if (character is null) return false;
@@ -115,6 +118,14 @@ public partial class EmployeeSpawnManager : SingletonBehaviour<EmployeeSpawnMana
             return true;
         }
         return false;
+    }
+
+    /// <summary>The staff kind of the job (and unlock, when given).</summary>
+    private AIData? KindOf(JobType job, EmployeeUnlockReq? unlock)
+    {
+        foreach (var d in _employeeData)
+            if (d.JobType == job && (unlock is null || d.UnlockReq == unlock)) return d;
+        return null;
     }
 
     // ------------------------------------------------------------------ hiring

@@ -16,5 +16,5 @@ public interface IInteractable
     void Interact(InteractionType type, AIBase aiChar);
     void SetAsOccupied(bool occupied);
     void EndInteraction(InteractionType type);
-    Action<InteractionType, float, bool>? InteractionComplete { get; set; }
+    event Action<InteractionType, float, bool>? InteractionComplete;
 }

@@ -62,7 +62,15 @@ public sealed class InteractionState : AIState
     // "play the use's animation after one physics step": still this state and still using
     private readonly AfterFixedStepSteps<InteractionData> _useAnimations;
 
-    public InteractionState() => _useAnimations = new AfterFixedStepSteps<InteractionData>((sc, ai, stay, record) =>
+    public InteractionState()
+    {
+        // the handlers are made with the state (a new stay makes new states), not as a use ends
+        _targetCompleted = OnTargetCompleted;
+        _switchToIdle = SwitchToIdle;
+        _useAnimations = MakeUseAnimations();
+    }
+
+    private AfterFixedStepSteps<InteractionData> MakeUseAnimations() => new((sc, ai, stay, record) =>
     {
         if (!ai.IsStay(stay) || sc.Current != this || !_isInteracting) return;
         var clip = record.Animation();
@@ -76,7 +84,7 @@ public sealed class InteractionState : AIState
         _subMachine = sc;
         _subAi = ai;
         _subStay = stay;
-        _onComplete = _targetCompleted ??= OnTargetCompleted;
+        _onComplete = _targetCompleted;
         target.InteractionComplete += _onComplete;
         _subscribed = target;
     }
@@ -92,7 +100,7 @@ public sealed class InteractionState : AIState
     private AIStateController? _subMachine;
     private AIBase? _subAi;
     private int _subStay;
-    private Action<InteractionType, float, bool>? _targetCompleted;
+    private readonly Action<InteractionType, float, bool> _targetCompleted;
 
     private void OnTargetCompleted(InteractionType type, float delay, bool forced)
     {
@@ -110,18 +118,21 @@ public sealed class InteractionState : AIState
         _idleController = sc;
         _idleAi = ai;
         _idleStay = stay;
-        // this state is the delay's only holder, so its object serves again once it ended
-        _delay = Tween.DelayAgain(_delay, delay, _switchToIdle ??= SwitchToIdle, unscaled: true);
+        // this state is the delay's only holder: it gives the object back once it ran
+        _delay = Tween.DelayAgain(_delay, delay, _switchToIdle, unscaled: true);
     }
 
     // the one pending switch to Idle after a use (a new one kills the old), with its step made once per state
     private AIStateController? _idleController;
     private AIBase? _idleAi;
     private int _idleStay;
-    private Action? _switchToIdle;
+    private readonly Action _switchToIdle;
 
     private void SwitchToIdle()
     {
+        // the delay has run: its object serves others while this character does something else
+        Tween.Release(_delay);
+        _delay = null;
         if (_idleAi is { } ai && _idleController is { } sc && ai.IsStay(_idleStay)) sc.SwitchState(StateType.Idle);
     }
 
@@ -152,6 +163,13 @@ public sealed class InteractionState : AIState
             action?.Target?.EndInteraction(action.InteractionType);
         }
         if (movement is not null) movement.IsStopped = false;
+    }
+
+    /// <summary>This state is done with for good (the machine makes fresh ones): its delay is killed and given back.</summary>
+    internal void Discard()
+    {
+        Tween.Release(_delay);
+        _delay = null;
     }
 
     public override void Release(AIStateController controller)

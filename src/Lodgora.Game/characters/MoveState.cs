@@ -20,6 +20,8 @@ public sealed class MoveState : AIState
     public MoveState()
     {
         _arrived = OnArrived;
+        // the handlers are made with the state (a new stay makes new states), not in the middle of a walk
+        _targetCompleted = OnTargetCompleted;
         _walkStarts = new AfterFixedStepSteps<AIAction>((sc, ai, stay, action) =>
         {
             if (ai.IsStay(stay) && sc.Current == this && CurrentAction == action) Walk(sc, ai, action);
@@ -110,7 +112,7 @@ public sealed class MoveState : AIState
         _subMachine = sc;
         _subAi = ai;
         _subStay = ai.Stay;
-        _onComplete = _targetCompleted ??= OnTargetCompleted;
+        _onComplete = _targetCompleted;
         target.InteractionComplete += _onComplete;
         _subscribed = target;
     }
@@ -119,7 +121,7 @@ public sealed class MoveState : AIState
     private AIStateController? _subMachine;
     private AIBase? _subAi;
     private int _subStay;
-    private Action<InteractionType, float, bool>? _targetCompleted;
+    private readonly Action<InteractionType, float, bool> _targetCompleted;
 
     private void OnTargetCompleted(InteractionType type, float delay, bool forced)
     {

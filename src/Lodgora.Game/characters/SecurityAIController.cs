@@ -26,23 +26,25 @@ public class SecurityAIController : EmployeeBase
         if (_targetAi is not null) Watch(_targetAi);
     }
 
+    private Action<AIBase>? _onTroubleAILeft;
+
     private void Watch(AIBase target)
     {
         Unwatch();
         _watched = target;
-        target.AiLeft += OnTroubleAILeft;
+        target.AiLeft += _onTroubleAILeft ??= OnTroubleAILeft;
     }
 
     private void Unwatch()
     {
-        if (_watched is not null) _watched.AiLeft -= OnTroubleAILeft;
+        if (_watched is not null) _watched.AiLeft -= _onTroubleAILeft;
         _watched = null;
     }
 
     /// <summary>The target left or was caught: the guard goes back.</summary>
     private void OnTroubleAILeft(AIBase target)
     {
-        target.AiLeft -= OnTroubleAILeft;
+        target.AiLeft -= _onTroubleAILeft;
         Unwatch();
         if (InStay && !IsLeft) PayAndLeave(_interactedObjects);
     }

@@ -17,8 +17,12 @@ public partial class Trouble
     private float _timer;
     private readonly WaitForSeconds _waitForSeconds = new(1f);
 
-    public event Action<Trouble>? TroubleComplete;
-    public event Action<Trouble>? TroubleIntercepted;
+    // lists rather than delegates: listeners leave as the trouble ends, which then allocates nothing
+    private readonly HandlerList<Trouble> _complete = new(), _intercepted = new();
+    private Action<AIBase>? _onAILeft;
+
+    public event Action<Trouble>? TroubleComplete { add => _complete.Add(value); remove => _complete.Remove(value); }
+    public event Action<Trouble>? TroubleIntercepted { add => _intercepted.Add(value); remove => _intercepted.Remove(value); }
 
     public float RemainingTime => _timer;
 
@@ -32,7 +36,7 @@ public partial class Trouble
         RelevantHouseController = house;
         CountdownKey = type + " " + (recipient is null ? "none" : recipient.Name + " (" + recipient.GetType().Name + ")")
                        + Guid.NewGuid().ToString("D").ToLowerInvariant();
-        if (recipient?.AIBase is { } guest) guest.AiLeft += OnAILeft;
+        if (recipient?.AIBase is { } guest) guest.AiLeft += _onAILeft ??= OnAILeft;
         house?.TogglePlayerGateBlocker(false);
     }
 
@@ -49,12 +53,12 @@ public partial class Trouble
             yield return _waitForSeconds;
             _timer -= 1f;
         }
-        TroubleComplete?.Invoke(this);
+        _complete.Invoke(this);
     }
 
     public void Intercept()
     {
-        TroubleIntercepted?.Invoke(this);
+        _intercepted.Invoke(this);
         Dispose();
     }
 
@@ -68,7 +72,7 @@ public partial class Trouble
 
     private void OnAILeft(AIBase guest)
     {
-        guest.AiLeft -= OnAILeft;
+        guest.AiLeft -= _onAILeft;
         Dispose();
     }
 }

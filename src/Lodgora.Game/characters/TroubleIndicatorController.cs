@@ -42,14 +42,19 @@ public partial class TroubleIndicatorController : Component
         _inner = inner;
     }
 
+    // handlers made once per indicator (a method group makes a new delegate at every += and -=)
+    private Action<Trouble>? _dispose;
+    private Action<AIBase>? _onAiLeft;
+
     public void Initialize(Trouble trouble, PlayerController? player)
     {
         _trouble = trouble;
         _map = trouble.Map;
-        trouble.TroubleComplete += Dispose;
-        trouble.TroubleIntercepted += Dispose;
+        _dispose ??= Dispose;
+        trouble.TroubleComplete += _dispose;
+        trouble.TroubleIntercepted += _dispose;
         _guest = trouble.Guest;
-        if (_guest is not null) _guest.AiLeft += OnAiLeft;
+        if (_guest is not null) _guest.AiLeft += _onAiLeft ??= OnAiLeft;
         var manager = TroubleIndicatorManager.HasInstance ? TroubleIndicatorManager.Instance : null;
         if (manager?.GetIcon(trouble.JobType) is { } sprite && _icon is not null) _icon.Sprite = sprite;
         if (_icon is not null) _icon.Color = JobColour(trouble.JobType);
@@ -60,7 +65,9 @@ public partial class TroubleIndicatorController : Component
         _playerTransform = player?.Transform;
         _targetTransform = _target?.Transform;
         _fillTween?.Kill();
-        _scaleTween?.Kill();
+        // the indicator alone holds its pulse: the object serves again
+        Tween.Release(_scaleTween);
+        _scaleTween = null;
         Transform.LocalScale = Vector3.One;
         if (_fillImage is null) return;
         if (trouble.InteractionType == InteractionType.Steal)
@@ -131,20 +138,27 @@ public partial class TroubleIndicatorController : Component
     public void Dispose(Trouble trouble)
     {
         if (_trouble is null) return;
-        _trouble.TroubleComplete -= Dispose;
-        _trouble.TroubleIntercepted -= Dispose;
-        if (_guest is not null) _guest.AiLeft -= OnAiLeft;
+        _trouble.TroubleComplete -= _dispose;
+        _trouble.TroubleIntercepted -= _dispose;
+        if (_guest is not null) _guest.AiLeft -= _onAiLeft;
         _guest = null;
         _trouble = null;
         _fillTween?.Kill();
         _fillTween = null;
-        CoroutineController.DoAfterFixedUpdate(() =>
-        {
-            if (!Alive(this) || _trouble is not null) return;
-            var pool = ObjectPoolManager.HasInstance ? ObjectPoolManager.Instance : null;
-            if (pool is not null) pool.ReturnObjectToPool(GameObject);
-            else GameObject.SetActive(false);
-        });
+        CoroutineController.DoAfterFixedUpdate(_returnAfterStep);
+    }
+
+    // made with the indicator: a trouble's end allocates nothing here
+    private readonly Action _returnAfterStep;
+
+    public TroubleIndicatorController() => _returnAfterStep = ReturnAfterStep;
+
+    private void ReturnAfterStep()
+    {
+        if (!Alive(this) || _trouble is not null) return;
+        var pool = ObjectPoolManager.HasInstance ? ObjectPoolManager.Instance : null;
+        if (pool is not null) pool.ReturnObjectToPool(GameObject);
+        else GameObject.SetActive(false);
     }
 
     public void OnAiLeft(AIBase guest)
@@ -154,7 +168,7 @@ public partial class TroubleIndicatorController : Component
 
     protected override void OnDisable()
     {
-        _scaleTween?.Kill();
+        Tween.Release(_scaleTween);
         _scaleTween = null;
     }
 }

@@ -113,7 +113,8 @@ public partial class VehicleController : Component
 
     private void StopTweens()
     {
-        _moveTween?.Kill();
+        // this vehicle alone holds its moves: their objects serve again
+        Tween.Release(_moveTween);
         _speedUpTween?.Kill();
         _moveTween = null;
         _speedUpTween = null;

@@ -22,17 +22,40 @@ public class BlendShapeHo : HouseObjectBase
         _blendShapeRenderer.Tint = new Color(tint.R, tint.G, tint.B, _weight / 100f);
     }
 
-    // the look's one tween: this piece is its only holder, so its object (and its two delegates) serve every change
-    private Func<float>? _getWeight;
-    private Action<float>? _setWeight;
+    // the look's one tween, kept for good: a linear run of the progress from 0 to 1 in a second, sped up or slowed down
+    // to each change's duration and played again (killing and making one at every use would be garbage every use)
+    private Action<float>? _setProgress;
+    private float _blendFrom, _blendTo;
 
-    private void StopTween() => _blendShapeTween?.Kill();
+    private void StopTween() => _blendShapeTween?.Pause();
 
     private void TweenTo(float weight, float duration)
     {
-        StopTween();
-        _blendShapeTween = Tween.ToAgain(_blendShapeTween, _getWeight ??= () => _weight, _setWeight ??= SetBlendShapeValue, weight, duration)
-            .SetEase(Ease.Linear);
+        _blendFrom = _weight;
+        _blendTo = weight;
+        var tween = PrepareTween();
+        // no time at all: the new weight comes with the next tween step, as a tween of no duration would
+        tween.SetTimeScale(duration > 0f ? 1f / duration : 1e6f);
+        tween.Restart();
+    }
+
+    /// <summary>Makes the look's tween, paused, if there is none yet.</summary>
+    private Tweener PrepareTween()
+    {
+        if (_blendShapeTween is { IsActive: true } kept) return kept;
+        var made = Tween.To(static () => 0f, _setProgress ??= SetProgress, 1f, 1f).SetEase(Ease.Linear).SetAutoKill(false)
+            .SetTarget(_blendShapeRenderer); // ends with the piece
+        made.Pause();
+        return _blendShapeTween = made;
+    }
+
+    private void SetProgress(float progress) => SetBlendShapeValue(_blendFrom + (_blendTo - _blendFrom) * progress);
+
+    protected override void OnCreated()
+    {
+        base.OnCreated();
+        // made with the piece, so that soiling and cleaning it later allocate nothing
+        if (_blendShapeRenderer is not null) PrepareTween();
     }
 
     public override void OnInteractionStarted(InteractionType type, AIBase? aiChar)

@@ -67,20 +67,53 @@ public class DroppedMoneyBehaviour : Component
     /// <summary>(Re)starts the lifetime: after it (game time) the coin returns to the pool.</summary>
     public void StartTipRoutine()
     {
+        // started already in this frame (a coin just taken from the pool): the lifetime runs from now either way
+        if (_routine is { IsRunning: true } && _routineFrame == Time.FrameCount) return;
         _routine?.Stop();
-        // a pooled coin lives again and again: its last routine and its wait are used again
-        _routine = _lastRoutine = RestartRoutine(_lastRoutine, Lifetime());
+        _routineFrame = Time.FrameCount;
+        // a pooled coin lives again and again: its last routine, its steps and its wait are used again
+        _lifetime ??= new Lifetime(this);
+        _routine = _lastRoutine = RestartRoutine(_lastRoutine, _lifetime.Begin());
     }
 
     private Routine? _lastRoutine;
-    private WaitForSeconds? _lifetimeWait;
+    private int _routineFrame = -1;
+    private Lifetime? _lifetime;
 
-    private IEnumerator Lifetime()
+    /// <summary>The coin's lifetime as routine steps: wait the coin's time, then back to the pool. One per coin, run again.</summary>
+    private sealed class Lifetime(DroppedMoneyBehaviour coin) : IEnumerator
     {
-        if (_lifetimeWait is null || _lifetimeWait.Seconds != _duration) _lifetimeWait = new WaitForSeconds(_duration);
-        yield return _lifetimeWait;
-        _routine = null;
-        ReturnToPool();
+        private WaitForSeconds? _wait;
+        private int _step;
+
+        public object? Current { get; private set; }
+
+        public Lifetime Begin()
+        {
+            _step = 0;
+            Current = null;
+            return this;
+        }
+
+        public bool MoveNext()
+        {
+            switch (_step++)
+            {
+                case 0:
+                    if (_wait is null || _wait.Seconds != coin._duration) _wait = new WaitForSeconds(coin._duration);
+                    Current = _wait;
+                    return true;
+                case 1:
+                    Current = null;
+                    coin._routine = null;
+                    coin.ReturnToPool();
+                    return false;
+                default:
+                    return false;
+            }
+        }
+
+        public void Reset() => Begin();
     }
 
     protected override void OnTriggerEnter(Collider other)

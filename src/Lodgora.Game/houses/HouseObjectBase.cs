@@ -219,10 +219,17 @@ public class HouseObjectBase : Component
         private void OnLanded() => _owner.CompleteInteraction(_point, _type, _aiChar);
     }
 
+    private PickUpObjectData? PickUpObjectFor(InteractionType type)
+    {
+        foreach (var p in _pickUpObjectList)
+            if (p.InteractionType == type) return p;
+        return null;
+    }
+
     /// <summary>Hands the prop of the type to the character.</summary>
     public virtual void OnInteractionStarted(InteractionType type, AIBase? aiChar)
     {
-        _activePickUpObject = _pickUpObjectList.FirstOrDefault(p => p.InteractionType == type);
+        _activePickUpObject = PickUpObjectFor(type);
         if (_activePickUpObject is { IsPickable: true } prop)
         {
             aiChar?.HandController?.PickupObject(prop);
@@ -258,12 +265,20 @@ public class HouseObjectBase : Component
         OnInteractionComplete(type, aiChar);
         _currentInteractingChar = null;
         _currentInteractionPoint = null;
-        CoroutineController.DoAfterGivenTime(0.1f, _clearCountdownFill ??= ClearCountdownFill);
+        CoroutineController.DoAfterGivenTime(0.1f, _clearCountdownFill);
     }
 
-    private Action? _clearCountdownFill;
-    private Func<float>? _getCountdownFill;
-    private Action<float>? _setCountdownFill;
+    // the piece's steps, made with it: its first use mid-game allocates nothing
+    private readonly Action _clearCountdownFill;
+    private readonly Func<float> _getCountdownFill;
+    private readonly Action<float> _setCountdownFill;
+
+    public HouseObjectBase()
+    {
+        _clearCountdownFill = ClearCountdownFill;
+        _getCountdownFill = () => CountdownFill;
+        _setCountdownFill = v => CountdownFill = v;
+    }
 
     private void ClearCountdownFill()
     {
@@ -273,7 +288,7 @@ public class HouseObjectBase : Component
     public void StartCountdownFill()
     {
         Tween.Kill(_fillTarget);
-        Tween.To(_getCountdownFill ??= () => CountdownFill, _setCountdownFill ??= v => CountdownFill = v, 1f, activeDuration)
+        Tween.To(_getCountdownFill, _setCountdownFill, 1f, activeDuration)
             .SetEase(Ease.Linear).SetTarget(_fillTarget);
     }
 
@@ -286,7 +301,7 @@ public class HouseObjectBase : Component
         if (_interactionPoints.Count == 0) return;
         if (!_interactionPoints.Any(p => p.ObjectState is ObjectState.Dirty or ObjectState.Broken)) return;
         var type = _interactionPoints[0].ObjectState == ObjectState.Broken ? InteractionType.Repair : InteractionType.Clean;
-        _activePickUpObject = _pickUpObjectList.FirstOrDefault(p => p.InteractionType == type);
+        _activePickUpObject = PickUpObjectFor(type);
         if (_activePickUpObject is { IsPickable: true } prop)
         {
             _player = player;
@@ -355,26 +370,29 @@ public class HouseObjectBase : Component
 
     // ------------------------------------------------------------------ 4..6 completion, troubles, reset
 
+    // the trouble handlers, made once per piece (a method group makes a new delegate at every += and -=)
+    private Action<Trouble>? _onTroubleComplete, _onTroubleIntercepted;
+
     public virtual Trouble? StartTrouble(InteractionType type, JobType job, AIInteractionController? recipient, float timer)
     {
         var trouble = TroubleStarted?.Invoke(type, job, recipient, timer);
         if (trouble is null || trouble.InteractionType == InteractionType.Steal) return trouble;
-        trouble.TroubleComplete += OnTroubleComplete;
-        trouble.TroubleIntercepted += OnTroubleIntercepted;
+        trouble.TroubleComplete += _onTroubleComplete ??= OnTroubleComplete;
+        trouble.TroubleIntercepted += _onTroubleIntercepted ??= OnTroubleIntercepted;
         return trouble;
     }
 
     public virtual void OnTroubleComplete(Trouble trouble)
     {
-        trouble.TroubleComplete -= OnTroubleComplete;
-        trouble.TroubleIntercepted -= OnTroubleIntercepted;
+        trouble.TroubleComplete -= _onTroubleComplete;
+        trouble.TroubleIntercepted -= _onTroubleIntercepted;
         SetObjectState(trouble.InteractionType);
     }
 
     public virtual void OnTroubleIntercepted(Trouble trouble)
     {
-        trouble.TroubleComplete -= OnTroubleComplete;
-        trouble.TroubleIntercepted -= OnTroubleIntercepted;
+        trouble.TroubleComplete -= _onTroubleComplete;
+        trouble.TroubleIntercepted -= _onTroubleIntercepted;
     }
 
     public virtual void ResetObject(InteractionType type)

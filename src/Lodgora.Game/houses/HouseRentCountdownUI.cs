@@ -60,6 +60,12 @@ public class HouseRentCountdownUI : Component
         _groupPhotoImage = photo;
         _isCountdownRunning = true;
         MakeTimeTexts((int)duration);
+        // the ring's step is made as the countdown starts, not a second later
+        if (_fillTween is not { IsActive: true })
+        {
+            _fillTween = MakeFillTween();
+            _fillTween.Pause();
+        }
         StartRoutine(Countdown((int)duration));
     }
 
@@ -114,8 +120,8 @@ public class HouseRentCountdownUI : Component
         {
             if (_remainingTime <= 0 || _customers.Count == 0)
             {
-                _fillTween?.Kill();
-                _fillTween = null;
+                // the ring's step is kept, paused, for the house's next group
+                _fillTween?.Pause();
                 _isCountdownRunning = false;
                 _countdownRoot?.SetActive(false);
                 yield break;
@@ -137,8 +143,10 @@ public class HouseRentCountdownUI : Component
             _fillTween.Restart();
             return;
         }
-        _fillTween = Tween.To(static () => 0f, SetFillStep, 1f, 0.95f).SetEase(Ease.Linear).SetAutoKill(false).SetTarget(this);
+        _fillTween = MakeFillTween();
     }
+
+    private Tweener MakeFillTween() => Tween.To(static () => 0f, SetFillStep, 1f, 0.95f).SetEase(Ease.Linear).SetAutoKill(false).SetTarget(this);
 
     private void SetFillStep(float progress) => SetFill(_fillFrom + (_fillTo - _fillFrom) * progress);
 

@@ -18,7 +18,7 @@ public class InteractionPoint : Component, IInteractable
         remove => S.Completed -= value;
     }
 
-    private Action<InteractionType, float, bool>? _interactionComplete;
+    private readonly HandlerList<InteractionType, float, bool> _interactionComplete = new();
     [SerializeField] private ObjectState _objectState = ObjectState.Clean;
     private ObjectState _originalState;
     private HouseObjectBase? _houseObjectBase;
@@ -34,10 +34,11 @@ public class InteractionPoint : Component, IInteractable
     public IReadOnlyList<InteractionData> Interactions => _interactions;
     public InteractableType InteractableType { get => _interactableType; set => _interactableType = value; }
 
-    public Action<InteractionType, float, bool>? InteractionComplete
+    // a list rather than a delegate: a guest's state leaving it at the end of every use allocates nothing
+    public event Action<InteractionType, float, bool>? InteractionComplete
     {
-        get => _interactionComplete;
-        set => _interactionComplete = value;
+        add => _interactionComplete.Add(value);
+        remove => _interactionComplete.Remove(value);
     }
 
     public void Init(HouseObjectBase owner) => _houseObjectBase = owner;
@@ -45,14 +46,14 @@ public class InteractionPoint : Component, IInteractable
     protected override void OnEnable()
     {
         if (_subscribed) return;
-        _interactionComplete += _onOwnComplete ??= OnInteractionComplete;
+        _interactionComplete.Add(_onOwnComplete);
         _subscribed = true;
     }
 
     protected override void OnDisable()
     {
         if (!_subscribed) return;
-        _interactionComplete -= _onOwnComplete;
+        _interactionComplete.Remove(_onOwnComplete);
         _subscribed = false;
     }
 
@@ -91,13 +92,13 @@ public class InteractionPoint : Component, IInteractable
     public void EndInteraction(InteractionType type)
     {
         _houseObjectBase?.KillAllTweens();
-        _interactionComplete?.Invoke(type, 0f, true);
+        _interactionComplete.Invoke(type, 0f, true);
     }
 
     /// <summary>Replays the interaction that yields <paramref name="state"/>.</summary>
     public void SetStartState(ObjectState state)
     {
-        if (_interactionComplete is null) return;
+        if (_interactionComplete.Count == 0) return;
         var type = state switch
         {
             ObjectState.Stolen => InteractionType.Steal,
@@ -112,7 +113,7 @@ public class InteractionPoint : Component, IInteractable
     public void SetObjectState(InteractionType type) => _objectState = InteractionResult.Immediate(type, _canGetDirty);
 
     /// <summary>Invokes the completion chain (type, delay, forced).</summary>
-    public void InvokeInteractionComplete(InteractionType type, float delay, bool isForced) => _interactionComplete?.Invoke(type, delay, isForced);
+    public void InvokeInteractionComplete(InteractionType type, float delay, bool isForced) => _interactionComplete.Invoke(type, delay, isForced);
 
     private void OnInteractionComplete(InteractionType type, float delay, bool isForced)
     {
@@ -123,12 +124,19 @@ public class InteractionPoint : Component, IInteractable
         if (owner is not null) owner.PlayerHelpedInteraction = false;
         // one physics interval later the state settles; the completions wait in order, with one step made once
         _settling.Enqueue(type);
-        CoroutineController.DoAfterFixedUpdate(_settleAfterStep ??= SettleAfterStep);
+        CoroutineController.DoAfterFixedUpdate(_settleAfterStep);
     }
 
     private readonly Queue<InteractionType> _settling = new(2);
-    private Action<InteractionType, float, bool>? _onOwnComplete;
-    private Action? _settleAfterStep;
+    // made with the point: its first completion, mid-game, allocates nothing
+    private readonly Action<InteractionType, float, bool> _onOwnComplete;
+    private readonly Action _settleAfterStep;
+
+    public InteractionPoint()
+    {
+        _onOwnComplete = OnInteractionComplete;
+        _settleAfterStep = SettleAfterStep;
+    }
 
     private void SettleAfterStep()
     {

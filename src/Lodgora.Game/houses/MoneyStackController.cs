@@ -62,6 +62,8 @@ public class MoneyStackController : Component
             if (!Alive(this)) return;
             CreateStack();
             ChangeGridElementStateInstant(count);
+            // the bill steps and their routine are made now (they end at once): the first bill to land reuses them
+            if (_animation is null && GameObject.ActiveInHierarchy) UpdateGridElement();
         }
         if (delay <= 0f) Build();
         else CoroutineController.DoAfterGivenTime(delay, Build);
@@ -73,6 +75,12 @@ public class MoneyStackController : Component
         int sx = Math.Max(1, _stackSizeX), sy = Math.Max(1, _stackSizeY), sz = Math.Max(1, _stackSizeZ);
         matrix = new GridObject[sx, sy, sz];
         _gridObjects.Clear();
+        // room for a full stack now, so that a bill landing on a new high allocates nothing
+        int size = sx * sy * sz;
+        _gridObjects.EnsureCapacity(size);
+        TRSList.EnsureCapacity(size);
+        _moneyList.EnsureCapacity(size);
+        _billsBySlot.EnsureCapacity(size);
         var rotation = Transform.LocalEulerAngles;
         for (int z = 0; z < sz; z++)
             for (int y = 0; y < sy; y++)

@@ -12,6 +12,9 @@ public static class TutorialStepLink
     public static TutorialStep? Resolve(TutorialStep? step, string? id)
     {
         if (step is not null || string.IsNullOrEmpty(id)) return step;
-        return World.Current.FindObjectsOfType<TutorialStep>(true).FirstOrDefault(s => s.TutorialId == id);
+        return Find(id);
     }
+
+    // apart from the check above: a lambda there would make its closure at every call, linked or not
+    private static TutorialStep? Find(string id) => World.Current.FindObjectsOfType<TutorialStep>(true).FirstOrDefault(s => s.TutorialId == id);
 }

@@ -44,20 +44,34 @@ public class WaitHo : BlendShapeHo
             });
             return;
         }
-        _waitTween = Tween.Delay(activeDuration, () => point.InvokeInteractionComplete(type, 0f, false), unscaled: true);
+        // the piece keeps the last wait (two guests may wait here at once); each wait's object serves again once it ran
+        Tweener? wait = null;
+        wait = _waitTween = Tween.DelayAgain(_waitTween, activeDuration, () =>
+        {
+            if (_waitTween == wait)
+            {
+                Tween.Release(wait);
+                _waitTween = null;
+            }
+            point.InvokeInteractionComplete(type, 0f, false);
+        }, unscaled: true);
     }
+
+    private static readonly WaitForSeconds TroubleWait = new(AIInteractionManager.DEFAULT_TROUBLE_TIME);
+    private readonly WaitForSecondsSet _halfPuke = new();
 
     private IEnumerator Vomit(AIBase guest, InteractionPoint point)
     {
-        yield return new WaitForSeconds(AIInteractionManager.DEFAULT_TROUBLE_TIME);
+        yield return TroubleWait;
         guest.DoOnInteract(true);
         guest.CanInteractWithPlayer = false;
         yield return null;
-        float half = AnimationManager.GetAnimationAndDuration(AnimationType.Puke).Duration / 2f;
-        yield return new WaitForSeconds(half);
+        // the piece's one half-of-the-clip wait, set again for each guest (made with the piece, not mid-trouble)
+        _halfPuke.Seconds = AnimationManager.GetAnimationAndDuration(AnimationType.Puke).Duration / 2f;
+        yield return _halfPuke;
         _blendShapeRenderer?.GameObject.SetActive(true);
         OnInteractionStarted(InteractionType.Use, guest);
-        yield return new WaitForSeconds(half);
+        yield return _halfPuke;
         point.InvokeInteractionComplete(InteractionType.Use, 0f, false);
         guest.DoOnInteract(false);
         _blendShapeRenderer?.GameObject.SetActive(false);
@@ -69,7 +83,7 @@ public class WaitHo : BlendShapeHo
         StopRoutine(interactionRoutine);
         interactionRoutine = null;
         base.KillAllTweens();
-        _waitTween?.Kill();
+        Tween.Release(_waitTween);
         _waitTween = null;
     }
 

@@ -126,7 +126,7 @@ public class RankPanelButtonElement : Component
         if (_previousRating == 0f) return;
         ResetInfoImage();
         if (_infoImage is not null)
-            Tween.Scale(_infoImage, _initialInfoImageScale * 1.2f, 0.2f).SetLoops(4, LoopType.Yoyo).SetTarget(_infoImage).OnComplete(ResetInfoImage);
+            Tween.Scale(_infoImage, _initialInfoImageScale * 1.2f, 0.2f).SetLoops(4, LoopType.Yoyo).SetTarget(_infoImage).OnComplete(ResetInfoImage).SetRecyclable();
         if (_starText is not null)
             _starText.Color = average > _previousRating ? UiPalette.Green : average < _previousRating ? UiPalette.Red : Color.White;
     }

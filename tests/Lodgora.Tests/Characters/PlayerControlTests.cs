@@ -130,7 +130,7 @@ public sealed class PlayerControlTests : IDisposable
         Assert.Equal(before, player.Transform.Position);
         _game.Host.PointerUp(Centre + new Vector2(0, -200));
 
-        controller.InteractionComplete?.Invoke(InteractionType.Trouble, 1f, false);
+        controller.RaiseInteractionComplete(InteractionType.Trouble, 1f, false);
         _game.RunSeconds(0.8);
         Assert.Equal(StateType.Catch, player.CurrentState);
         _game.RunSeconds(0.4);

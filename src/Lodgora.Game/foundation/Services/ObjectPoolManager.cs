@@ -101,7 +101,7 @@ public partial class ObjectPoolManager : SingletonBehaviour<ObjectPoolManager>
             if (!go.ActiveSelf) return go;
             i++;
         }
-        var template = _objectPool.FirstOrDefault(p => p is not null && p.ObjectType == kind)?.ObjectPrefab;
+        var template = TemplateOf(kind);
         if (template is null || !Alive(template))
         {
             Log.Error($"The pool of {kind} has no template to make an object from.");
@@ -111,6 +111,9 @@ public partial class ObjectPoolManager : SingletonBehaviour<ObjectPoolManager>
         list.Add(made);
         return made;
     }
+
+    // apart from the search above: a lambda there would make its closure at every take, free objects or not
+    private GameObject? TemplateOf(ObjectType kind) => _objectPool.FirstOrDefault(p => p is not null && p.ObjectType == kind)?.ObjectPrefab;
 
     private static void Place(GameObject go, Vector3 position, Quaternion rotation)
     {
