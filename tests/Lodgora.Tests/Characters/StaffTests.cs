@@ -156,6 +156,8 @@ public sealed class StaffTests : IDisposable
         Assert.Equal(UpgradeManager.Instance!.GetUpgrade("CleanerMoveSpeedUpgrade")!.Stat, cleaner.AIMovementController!.MovementSpeed, 2);
 
         Assert.True(_game.Host.RunUntil(() => toilet.InteractionPoints[0].ObjectState == ObjectState.Clean, 120), "the toilet was not cleaned");
+        // and it looks clean
+        Assert.True(_game.Host.RunUntil(() => ((BlendShapeHo)toilet).BlendShapeWeight == 0f, 1), "the toilet still looks soiled");
         Assert.True(_game.Host.RunUntil(() => !cleaner.InStay, 120), "the cleaner did not leave");
         Assert.Equal(1, record.AvailableWorkerCount);
         Assert.Equal(1, counts[^1]);

@@ -96,6 +96,52 @@ public sealed class RoutineTests : IDisposable
         Assert.Equal(new[] { "fixed", "end" }, order);
     }
 
+    /// <summary>
+    /// A routine started again in place of one still in the runner's list (it ended or was stopped this very frame)
+    /// keeps its object, runs at once up to its first wait, and is not resumed a second time by the frame's pass
+    /// under way, even when that pass has yet to reach its place.
+    /// </summary>
+    [Fact]
+    public void A_routine_started_again_in_its_old_place_runs_once_per_frame()
+    {
+        var h = MakeHost();
+        var log = new List<string>();
+        // end-of-frame waits: the pass that resumes them has no frame number to hold a fresh start back
+        IEnumerator Steps(string name) { while (true) { log.Add(name); yield return WaitForEndOfFrame.Instance; } }
+        Routine? target = null;
+        bool restartNow = false;
+        IEnumerator Restarter()
+        {
+            while (true)
+            {
+                yield return WaitForEndOfFrame.Instance;
+                if (!restartNow) continue;
+                restartNow = false;
+                log.Add("restart");
+                target = h.RestartRoutine(target, Steps("new"));
+            }
+        }
+        h.StartRoutine(Restarter());
+        var first = target = h.StartRoutine(Steps("old"));
+        _host.Step();
+        Assert.Equal(["old", "old"], log);
+
+        log.Clear();
+        restartNow = true;
+        _host.Step();
+        Assert.Same(first, target);
+        Assert.Equal(["restart", "new"], log);
+        _host.Step();
+        Assert.Equal(["restart", "new", "new"], log);
+
+        // stopped and started again between frames
+        log.Clear();
+        target.Stop();
+        Assert.Same(first, target = h.RestartRoutine(target, Steps("again")));
+        _host.Step();
+        Assert.Equal(["again", "again"], log);
+    }
+
     [Fact]
     public void Kind_names_the_declaring_class_and_method()
     {

@@ -528,4 +528,36 @@ public class RecycledTweenTests
         host.RunSeconds(0.3);
         Assert.Equal(1011, fired);
     }
+    /// <summary>
+    /// A handle its owner gives up is not lost to reuse: a move released while it runs stops there and its object
+    /// serves the next move once it has left the runner; a delay given up to a new one still runs out (its callback
+    /// comes) and its object then serves a later delay.
+    /// </summary>
+    [Fact]
+    public void Given_up_moves_and_delays_serve_again_once_they_have_left_the_runner()
+    {
+        using var host = new HeadlessHost();
+        var a = new GameObject("a");
+        var b = new GameObject("b");
+        var kept = Tween.Move(a.Transform, new Vector3(4f, 0f, 0f), 1f).SetEase(Ease.Linear);
+        host.Step(0.5f);
+        Tween.Release(kept);
+        host.Step(0.5f);
+        Assert.Equal(new Vector3(2f, 0f, 0f), a.Transform.Position);
+        var next = Tween.Move(b.Transform, new Vector3(0f, 0f, 2f), 1f).SetEase(Ease.Linear).SetRecyclable();
+        Assert.Same(kept, next);
+        host.RunSeconds(1.1);
+        Assert.Equal(new Vector3(0f, 0f, 2f), b.Transform.Position);
+        Assert.Equal(new Vector3(2f, 0f, 0f), a.Transform.Position);
+
+        int fired = 0;
+        var first = Tween.Delay(0.2f, () => fired++, unscaled: true);
+        var second = Tween.DelayAgain(first, 0.4f, () => fired += 10, unscaled: true);
+        Assert.NotSame(first, second);
+        host.RunSeconds(0.3);
+        Assert.Equal(1, fired);
+        Assert.Same(first, Tween.Delay(0.1f, () => fired += 100, unscaled: true).SetRecyclable());
+        host.RunSeconds(0.3);
+        Assert.Equal(111, fired);
+    }
 }

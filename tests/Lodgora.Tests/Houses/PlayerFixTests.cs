@@ -19,10 +19,16 @@ public sealed class PlayerFixTests : IDisposable
         var toilet = run.Slot(HouseObjectType.Toilet);
         var store = run.House.ShopTrigger!;
         Assert.False(store.Enabled);
+        // the soiled look fades out with the cleaning
+        var look = (BlendShapeHo)toilet.ActiveObject!;
+        Assert.Equal(100f, look.BlendShapeWeight);
 
         run.WalkInsideTo(Beside(toilet));
         Assert.Equal(StateType.Interaction, run.Player.CurrentState);
-        _game.RunSeconds(2.8);
+        _game.RunSeconds(1.5);
+        Assert.InRange(look.BlendShapeWeight, 40f, 60f);
+        _game.RunSeconds(1.3);
+        Assert.InRange(look.BlendShapeWeight, 1f, 15f);
         Assert.Equal(ObjectState.Dirty, toilet.ActiveObject!.InteractionPoints[0].ObjectState);
         // meanwhile the mop is in the player's hand and the ring over the toilet fills
         var ring = toilet.ActiveObject!.GetComponentInChildren<ProgressFill>(true)!;
@@ -30,6 +36,7 @@ public sealed class PlayerFixTests : IDisposable
         Assert.InRange(ring.FillAmount, 0.85f, 0.97f);
         _game.RunSeconds(0.5);
         Assert.Equal(ObjectState.Clean, toilet.ActiveObject!.InteractionPoints[0].ObjectState);
+        Assert.Equal(0f, look.BlendShapeWeight);
         Assert.Equal(StateType.Idle, run.Player.CurrentState);
         Assert.False(run.Player.PlayerHandController!.IsHolding);
         Assert.True(TutorialStepLink.Resolve(null, "T01_CleanToilet")!.IsTutorialCompleted);
