@@ -109,20 +109,6 @@ public abstract class HandlerListBase<TDelegate> where TDelegate : Delegate
     }
 }
 
-/// <summary>Listeners of an event without arguments (see <see cref="HandlerListBase{TDelegate}"/>).</summary>
-public sealed class HandlerList : HandlerListBase<Action>
-{
-    public void Invoke()
-    {
-        int n = BeginCall(), depth = Depth;
-        try
-        {
-            for (int i = 0; i < n; i++) At(i, depth)?.Invoke();
-        }
-        finally { EndCall(); }
-    }
-}
-
 /// <summary>Listeners of an event with one argument (see <see cref="HandlerListBase{TDelegate}"/>).</summary>
 public sealed class HandlerList<T> : HandlerListBase<Action<T>>
 {
