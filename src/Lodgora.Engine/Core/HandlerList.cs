@@ -34,19 +34,6 @@ public abstract class HandlerListBase<TDelegate> where TDelegate : Delegate
         for (int i = parts.Length - 1; i >= 0; i--) RemoveLast((TDelegate)parts[i]);
     }
 
-    public void Clear()
-    {
-        if (_depth > 0)
-        {
-            for (int i = 0; i < _count; i++) _removed[i] = true;
-            _live = 0;
-            _compact = _count > 0;
-            return;
-        }
-        Array.Clear(_items, 0, _count);
-        _count = _live = 0;
-    }
-
     private void Append(TDelegate handler)
     {
         if (_count == _items.Length)
@@ -86,10 +73,8 @@ public abstract class HandlerListBase<TDelegate> where TDelegate : Delegate
         return _count;
     }
 
-    /// <summary>The entry's listener for the call at <paramref name="depth"/> (null when a nested call should skip it).</summary>
-    private protected TDelegate? At(int i, int depth) => depth > 1 && _removed[i] ? null : _items[i];
-
-    private protected int Depth => _depth;
+    /// <summary>The entry's listener for the call under way (null when that call is a nested one and should skip it).</summary>
+    private protected TDelegate? At(int i) => _depth > 1 && _removed[i] ? null : _items[i];
 
     private protected void EndCall()
     {
@@ -114,10 +99,10 @@ public sealed class HandlerList<T> : HandlerListBase<Action<T>>
 {
     public void Invoke(T arg)
     {
-        int n = BeginCall(), depth = Depth;
+        int n = BeginCall();
         try
         {
-            for (int i = 0; i < n; i++) At(i, depth)?.Invoke(arg);
+            for (int i = 0; i < n; i++) At(i)?.Invoke(arg);
         }
         finally { EndCall(); }
     }
@@ -128,10 +113,10 @@ public sealed class HandlerList<T1, T2, T3> : HandlerListBase<Action<T1, T2, T3>
 {
     public void Invoke(T1 arg1, T2 arg2, T3 arg3)
     {
-        int n = BeginCall(), depth = Depth;
+        int n = BeginCall();
         try
         {
-            for (int i = 0; i < n; i++) At(i, depth)?.Invoke(arg1, arg2, arg3);
+            for (int i = 0; i < n; i++) At(i)?.Invoke(arg1, arg2, arg3);
         }
         finally { EndCall(); }
     }

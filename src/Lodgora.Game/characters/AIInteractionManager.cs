@@ -36,11 +36,11 @@ public partial class AIInteractionManager : SingletonBehaviour<AIInteractionMana
         _hireBound = false;
     }
 
-    /// <summary>Registers a new trouble of a zone: indicator, a guard check 3 s later and, but for a theft, its countdown.</summary>
     // handlers made once (a method group makes a new delegate at every += and -=)
     private Action<Trouble>? _onTroubleComplete;
     private Action<AIBase>? _onStaffLeft;
 
+    /// <summary>Registers a new trouble of a zone: indicator, a guard check 3 s later and, but for a theft, its countdown.</summary>
     public void AddNewTrouble(Trouble trouble, Map map)
     {
         _availableTroubles.Add(trouble);
