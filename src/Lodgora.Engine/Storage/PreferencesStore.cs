@@ -26,9 +26,15 @@ public enum PrefKind : byte { Int, Float, String, Bool, Long }
 /// <para>
 /// Loading reads entry by entry (<see cref="PreferencesFile"/>). A missing file is a first start. A damaged file,
 /// or one of a newer format, is copied aside ("prefs.json.damaged", "prefs.json.newer") before anything can
-/// overwrite it; every key then takes the newest value that reads, from the file or else from its backup, and the
-/// backup is left as it is until a clean file has been written. A damaged backup is reported and copied aside
-/// ("prefs.json.bak.damaged").
+/// overwrite it, and a whole backup then loads whole: the state of one moment, never a mix of two. The backup is left
+/// as it is until a clean file has been written. A damaged backup is reported and copied aside
+/// ("prefs.json.bak.damaged"). Only when no whole copy reads are the entries that still read gathered, the newest
+/// file's first (<see cref="IsSalvaged"/>, <see cref="MayHaveLost"/>). A key written twice in a file is logged and
+/// takes its last entry.
+/// </para>
+/// <para>
+/// Opening removes the temporary files of writes that were killed (their writing process gone), and refuses a save
+/// file whose place a folder takes (<see cref="SaveLocationException"/>): nothing could ever be saved there.
 /// </para>
 /// </summary>
 public sealed class PreferencesStore
@@ -519,7 +525,9 @@ public sealed class PreferencesStore
             }
             LogDuplicates(bakPath, bak);
         }
-        string backupState = bak.Missing ? "there is no backup" : bak.NewerFormat ? "its backup is of a newer format" : "its backup is damaged too";
+        string backupState = bak.Missing ? "there is no backup"
+            : bak.NewerFormat ? "its backup is of a newer format"
+            : main.Missing ? "its backup is damaged" : "its backup is damaged too";
         if (_entries.Count == 0)
         {
             Log.Error($"Preferences: \"{path}\" {what} and {backupState}; nothing reads, starting empty{keptNote}.");
