@@ -72,7 +72,7 @@ public static class Program
         catch (SaveLocationException e)
         {
             // Refused, as a second game is: nothing the player did could be kept.
-            Console.Error.WriteLine($"Lodgora: cannot start: {e.Message}. Move it away, or start the game with another --data-dir.");
+            Console.Error.WriteLine($"Lodgora: cannot start: {e.Message}, or start the game with another --data-dir.");
             return 8;
         }
         Prefs.Store = store;

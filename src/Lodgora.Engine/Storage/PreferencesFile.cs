@@ -30,6 +30,9 @@ internal sealed class PreferencesFileContent
     /// <summary>Why the file as a whole (or from some point on) could not be read; null when it could.</summary>
     public string? FileError { get; set; }
 
+    /// <summary>The file is there but the system refuses to read it (its access rights, a lock of another program).</summary>
+    public bool Unreadable { get; set; }
+
     /// <summary>There is no such file.</summary>
     public bool Missing { get; set; }
 
@@ -87,7 +90,7 @@ internal static class PreferencesFile
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            return new PreferencesFileContent { FileError = "cannot be read: " + e.Message };
+            return new PreferencesFileContent { FileError = "cannot be read: " + e.Message, Unreadable = true };
         }
         return Parse(bytes);
     }

@@ -456,9 +456,12 @@ public sealed class PreferencesStore
         string path = FilePath!;
         string bakPath = path + ".bak";
         if (Directory.Exists(path))
-            throw new SaveLocationException(path, $"a folder is in the place of the save file \"{path}\", so nothing could be saved");
+            throw new SaveLocationException(path, $"a folder is in the place of the save file \"{path}\", so nothing could be saved. Move it away");
         RemoveStaleTemporaryFiles(path);
         var main = PreferencesFile.Read(path);
+        // It can be neither loaded nor kept aside, and every save would have to go over it.
+        if (main.Unreadable)
+            throw new SaveLocationException(path, $"the save file \"{path}\" is there but {main.FileError}. Make it readable again");
         var bak = PreferencesFile.Read(bakPath);
 
         if (!bak.Missing && !bak.IsClean)

@@ -274,14 +274,23 @@ public sealed class PreferencesRecoveryTests : IDisposable
         Assert.Contains(_host.LogEntries, e => e.Message.Contains("removed 2 temporary file"));
     }
 
-    [Fact]
-    public void A_folder_in_the_place_of_the_save_file_refuses_the_store()
+    /// <summary>A save that could not be kept, or that is there but does not let itself be read, refuses the store.</summary>
+    [Theory]
+    [InlineData("folder in its place", "a folder is in the place of the save file")]
+    [InlineData("locked by another program", "is there but cannot be read")]
+    public void A_save_file_that_cannot_be_used_refuses_the_store_and_is_left_as_it_is(string problem, string message)
     {
         File.WriteAllText(BackupPath, FileOf("\"coins\":{\"i\":5}"));
-        Directory.CreateDirectory(Path.Combine(FilePath, "inside"));
+        if (problem == "folder in its place") Directory.CreateDirectory(Path.Combine(FilePath, "inside"));
+        else File.WriteAllText(FilePath, FileOf("\"coins\":{\"i\":6}"));
 
-        var e = Assert.Throws<SaveLocationException>(() => PreferencesStore.Open(FilePath));
-        Assert.Contains(FilePath, e.Message);
-        Assert.Contains("folder", e.Message);
+        using (problem == "folder in its place" ? null : new FileStream(FilePath, FileMode.Open, FileAccess.ReadWrite, FileShare.None))
+        {
+            var e = Assert.Throws<SaveLocationException>(() => PreferencesStore.Open(FilePath));
+            Assert.Contains(FilePath, e.Message);
+            Assert.Contains(message, e.Message);
+        }
+        Assert.Equal(["prefs.json", "prefs.json.bak"], _dir.GetFileSystemInfos().Select(f => f.Name).Order());
+        if (problem != "folder in its place") Assert.Equal(6, PreferencesStore.Open(FilePath).GetInt("coins"));
     }
 }
