@@ -464,7 +464,10 @@ public sealed class PreferencesStore
             throw new SaveLocationException(path, $"the save file \"{path}\" is there but {main.FileError}. Make it readable again");
         var bak = PreferencesFile.Read(bakPath);
 
-        if (!bak.Missing && !bak.IsClean)
+        if (bak.Unreadable)
+            // Nothing of it can be copied aside; waiting to would stop every save.
+            Log.Error($"Preferences: the backup \"{bakPath}\" is there but {bak.FileError}; it cannot be kept aside, and the next save puts the current file in its place.");
+        else if (!bak.Missing && !bak.IsClean)
         {
             string kept = KeepAside(bakPath, bak.NewerFormat ? ".newer" : ".damaged");
             string state = bak.NewerFormat ? "is of a newer format" : "is damaged";

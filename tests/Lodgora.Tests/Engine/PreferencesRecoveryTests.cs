@@ -193,6 +193,29 @@ public sealed class PreferencesRecoveryTests : IDisposable
         Assert.Equal(5, PreferencesStore.Open(BackupPath).GetInt("coins"));
     }
 
+    [Fact]
+    public void A_backup_that_cannot_be_read_is_reported_and_does_not_stop_the_saves()
+    {
+        var store = PreferencesStore.Open(FilePath);
+        store.SetInt("coins", 5);
+        store.Save();
+        store.SetInt("coins", 6);
+        store.Save();
+
+        using (new FileStream(BackupPath, FileMode.Open, FileAccess.ReadWrite, FileShare.None))
+        {
+            var reopened = PreferencesStore.Open(FilePath);
+            Assert.Equal(6, reopened.GetInt("coins"));
+            Assert.Contains(Errors, m => m.Contains(BackupPath) && m.Contains("cannot be read"));
+
+            reopened.SetInt("coins", 7);
+            reopened.Save();
+            Assert.Null(reopened.LastWriteError);
+        }
+        Assert.Equal(7, PreferencesStore.Open(FilePath).GetInt("coins"));
+        Assert.Equal(6, PreferencesStore.Open(BackupPath).GetInt("coins"));
+    }
+
     [Theory]
     [InlineData("prefs.json.bak")]
     [InlineData("prefs.json.tmp")]
