@@ -41,9 +41,6 @@ internal sealed class PreferencesFileContent
 
     public bool IsClean => !Missing && FileError is null && BadEntries.Count == 0;
 
-    /// <summary>Entries that may be used (none from a file of a newer format).</summary>
-    public bool Usable => !Missing && !NewerFormat && Entries.Count > 0;
-
     /// <summary>What is wrong with the file, for a log line.</summary>
     public string Problem
         => FileError ?? (BadEntries.Count == 1 ? "1 entry does not read" : $"{BadEntries.Count} entries do not read");

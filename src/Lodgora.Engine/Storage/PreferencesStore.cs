@@ -34,7 +34,8 @@ public enum PrefKind : byte { Int, Float, String, Bool, Long }
 /// </para>
 /// <para>
 /// Opening removes the temporary files of writes that were killed (their writing process gone), and refuses a save
-/// file whose place a folder takes (<see cref="SaveLocationException"/>): nothing could ever be saved there.
+/// file whose place a folder takes, or that is there but cannot be read (<see cref="SaveLocationException"/>): nothing
+/// could ever be saved there, or only over a save that was never read.
 /// </para>
 /// </summary>
 public sealed class PreferencesStore
