@@ -1,13 +1,21 @@
 namespace Lodgora.PhoneServices;
 
-/// <summary>The game-analytics service: progress and economy events of an identified player.</summary>
+/// <summary>How the game-analytics service starts: whether it writes its own log lines, whether it tracks at all.</summary>
+public sealed record GameAnalyticsConfiguration(bool LogsEnabled, bool TrackingAllowed);
+
+/// <summary>The game-analytics service: progress and economy events of an identified player, and the player's user card.</summary>
 public interface IGameAnalyticsService
 {
     bool IsInitialized { get; }
-    /// <summary>Starts the service; <paramref name="onInitialized"/> comes later.</summary>
-    void Initialize(string appKey, Action? onInitialized);
+    /// <summary>Starts the service with its configuration; <paramref name="onInitialized"/> comes later.</summary>
+    void Initialize(string appKey, GameAnalyticsConfiguration configuration, Action? onInitialized);
     void SetUserId(string userId);
     void Event(string name, IReadOnlyDictionary<string, object?>? parameters = null);
+    /// <summary>Sets one property of the player's user card: a bool, a 64-bit integer, a double or a text.</summary>
+    void SetUserCard(string key, object value);
+    void UnsetUserCard(IReadOnlyList<string> keys);
+    /// <summary>Sends the events it holds back now.</summary>
+    void SendBufferedEvents();
 }
 
 /// <summary>The engine's own analytics: custom events with parameters.</summary>
@@ -68,11 +76,16 @@ public interface IReviewService
 /// <summary>A stand-in that logs and keeps every call.</summary>
 public sealed class StandInGameAnalytics(int seed = 1) : StandInService("GameAnalytics", seed), IGameAnalyticsService
 {
-    public bool IsInitialized { get; private set; }
+    private readonly Dictionary<string, object> _userCard = new(StringComparer.Ordinal);
 
-    public void Initialize(string appKey, Action? onInitialized)
+    public bool IsInitialized { get; private set; }
+    public GameAnalyticsConfiguration? Configuration { get; private set; }
+    public IReadOnlyDictionary<string, object> UserCard => _userCard;
+
+    public void Initialize(string appKey, GameAnalyticsConfiguration configuration, Action? onInitialized)
     {
-        Call("Initialize");
+        Configuration = configuration;
+        Call("Initialize" + (configuration.LogsEnabled ? " logs on" : " logs off") + (configuration.TrackingAllowed ? " tracking on" : " tracking off"));
         After(Delay, () =>
         {
             IsInitialized = true;
@@ -84,6 +97,20 @@ public sealed class StandInGameAnalytics(int seed = 1) : StandInService("GameAna
 
     public void Event(string name, IReadOnlyDictionary<string, object?>? parameters = null)
         => Call(IsInitialized ? "Event " + name + Describe(parameters) : "Dropped (not initialised) " + name);
+
+    public void SetUserCard(string key, object value)
+    {
+        _userCard[key] = value;
+        Call("SetUserCard " + key);
+    }
+
+    public void UnsetUserCard(IReadOnlyList<string> keys)
+    {
+        foreach (var key in keys) _userCard.Remove(key);
+        Call("UnsetUserCard " + string.Join(", ", keys));
+    }
+
+    public void SendBufferedEvents() => Call("SendBufferedEvents");
 
     internal static string Describe<T>(IReadOnlyDictionary<string, T>? parameters)
         => parameters is null || parameters.Count == 0 ? "" : " {" + string.Join(", ", parameters.Select(p => p.Key + "=" + Convert.ToString(p.Value, System.Globalization.CultureInfo.InvariantCulture))) + "}";

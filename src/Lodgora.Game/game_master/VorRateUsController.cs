@@ -35,8 +35,11 @@ public static class VorRateUsController
     /// <summary>Makes the three remote settings of the run.</summary>
     public static void Initialize() => _ = S;
 
-    /// <summary>True when <paramref name="count"/> is a whole multiple of the setting (negative as its size; 0 never).</summary>
-    public static bool IsMultiple(int count, int setting) => setting != 0 && count % Math.Abs(setting) == 0;
+    /// <summary>
+    /// True when <paramref name="count"/> is a whole multiple of the setting (negative as its size; 0 never). The size is
+    /// taken as a long: the smallest int has no int size, and a server may send it.
+    /// </summary>
+    public static bool IsMultiple(int count, int setting) => setting != 0 && count % Math.Abs((long)setting) == 0;
 
     /// <summary>One review opportunity.</summary>
     public static void ShowRateUs()

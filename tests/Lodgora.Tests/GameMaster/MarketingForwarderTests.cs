@@ -127,6 +127,27 @@ public sealed class MarketingForwarderTests : IDisposable
     }
 
     [Theory]
+    [InlineData("{\"DevToDevEnabled\":true}", true)]
+    [InlineData("{}", false)]
+    public void The_servers_game_analytics_switch_starts_the_service_quietly_and_identifies_the_player_with_the_trackers_id(string settings, bool on)
+    {
+        var analytics = (StandInGameAnalytics)PlatformServices.GameAnalytics;
+        _ads.Online(settings);
+        _ads.Start();
+        _ads.Host.RunSeconds(2);
+        Assert.Equal(on, VorDTDController.IsInitialized);
+        if (!on)
+        {
+            Assert.Empty(analytics.Calls);
+            return;
+        }
+        Assert.Equal(new GameAnalyticsConfiguration(LogsEnabled: false, TrackingAllowed: true), analytics.Configuration);
+        Assert.Equal(Attribution.InstallId, analytics.UserCard["ad_tracker_id"]);
+        Assert.Equal((long)VorGm.Config!.AbTestGroup, analytics.UserCard["AbTestGroup"]);
+        Assert.Contains("SetUserId " + Lodgora.Engine.Platform.MaskId(VorGm.PlayerId.ToString(System.Globalization.CultureInfo.InvariantCulture)), analytics.Calls);
+    }
+
+    [Theory]
     [InlineData(1, true)]
     [InlineData(-1, false)]
     public void The_audio_ad_plays_after_every_second_finished_interstitial_with_the_stored_consent(int storedConsent, bool consent)

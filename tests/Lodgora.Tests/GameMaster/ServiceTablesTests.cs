@@ -62,6 +62,8 @@ public sealed class ServiceTablesTests : IDisposable
     [InlineData(2, 0, new[] { 2 })]
     [InlineData(2, -1, new[] { 2, 3, 4, 5, 6, 7, 8, 9, 10, 11, 12 })]
     [InlineData(0, 3, new int[0])]
+    [InlineData(int.MinValue, 3, new int[0])]
+    [InlineData(2, int.MinValue, new[] { 2 })]
     public void Rate_us_prompts_at_the_threshold_and_then_every_interval(int threshold, int interval, int[] prompts)
     {
         StartOnline(gm => gm.ServeSettings($"{{\"rateUsInitialThreshold\":{threshold},\"rateUsInterval\":{interval}}}"));
