@@ -44,8 +44,6 @@ public class VorGmConfig
 
     public bool IsAdvertisingIdReceived { get; private set; }
 
-    /// <summary>The last time the player was in the game; kept for the run only (nothing reads it back).</summary>
-    public DateTime LastActiveAt { get; set; } = DeviceClock.UtcNow;
 
     public VorGmConfig(int gameId, string secretKey)
     {
@@ -85,6 +83,13 @@ public class VorGmConfig
     {
         get => ReadDate("gmInitialLaunchTime");
         set => Prefs.SetString("gmInitialLaunchTime", value.ToUniversalTime().ToString(DateFormat, CultureInfo.InvariantCulture));
+    }
+
+    /// <summary>The day the player was last in the game (written at a pause and at quit; stored as given, no time of day).</summary>
+    public DateTime LastActiveAt
+    {
+        get => ReadDate("gmLastActiveAt");
+        set => Prefs.SetString("gmLastActiveAt", value.ToString(DateFormat, CultureInfo.InvariantCulture));
     }
 
     public bool IsAttributionUpdated { get => Flag("gmIsAttributionUpdated"); set => SetFlag("gmIsAttributionUpdated", value); }
