@@ -63,7 +63,13 @@ public static class Program
         var previousStore = Prefs.Store;
         var store = PreferencesStore.Open(options.PreferencesPath);
         Prefs.Store = store;
-        if (options.Headless) Platform.ResetToHeadless();
+        if (options.Headless)
+        {
+            Platform.ResetToHeadless();
+            // a headless run is the player of its data folder: the id is the one made for the folder and kept in its
+            // save (one fixed id would make every headless folder the same player at a shared server)
+            Platform.Device = new HeadlessDevice { DeviceId = "" };
+        }
         else
         {
             Platform.Device = new DesktopDevice();
@@ -91,6 +97,9 @@ public static class Program
 
             if (options.Headless)
             {
+                // frames counted out run as fast as they can: each web answer is waited for in the frame that sends it
+                // (as the tests' host does), or a loopback answer would come after its time-out in game time
+                if (options.Frames is not null) world.WebRequests.SettleSeconds = 15;
                 entry.Load(world, options);
                 return HeadlessRunner.Run(world, options, () => signals.Requested);
             }
