@@ -55,6 +55,12 @@ public sealed class LaunchOptions
     /// <summary>For developers: a registered screen (its content type, e.g. "SettingsPopup") opened once the game has started.</summary>
     public string? Open { get; init; }
 
+    /// <summary>
+    /// The run plays on a copy of the data folder, deleted at the end: the bench, and the developers' launch options
+    /// (a language switch, a screen or a look opened with made-up state), which must never write into the player's save.
+    /// </summary>
+    public bool PlaysOnCopy => Bench || Open is not null || Language is not null;
+
     /// <summary>The data folder actually used: the given one, or "Lodgora" in the user's local data folder.</summary>
     public string ResolvedDataDir => Path.GetFullPath(DataDir ?? DefaultDataDir());
 

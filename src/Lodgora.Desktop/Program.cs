@@ -35,16 +35,18 @@ public static class Program
         }
 
         string dataDir = options.ResolvedDataDir;
-        string? benchCopy = null;
+        string? scratchCopy = null;
         try
         {
             Directory.CreateDirectory(dataDir);
-            // the bench plays (and saves) on a copy, so the save it was given stays as it was for the next run
-            if (options.Bench)
+            // the bench and the developers' options play (and save) on a copy, so the save they were given stays as it was
+            if (options.PlaysOnCopy)
             {
-                benchCopy = CopyForBench(dataDir);
-                options = options.WithDataDir(benchCopy);
-                dataDir = benchCopy;
+                scratchCopy = CopyOfDataFolder(dataDir);
+                if (!options.Bench)
+                    Console.WriteLine($"Lodgora: --open and --lang play on a copy of \"{dataDir}\"; the save there stays as it was.");
+                options = options.WithDataDir(scratchCopy);
+                dataDir = scratchCopy;
             }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -117,18 +119,18 @@ public static class Program
             QuitSave(world, store);
             world.Dispose();
             Prefs.Store = previousStore;
-            if (benchCopy is not null)
+            if (scratchCopy is not null)
             {
-                try { Directory.Delete(benchCopy, true); }
-                catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Log.Warning($"The bench's copy of the data folder stays in \"{benchCopy}\": {e.Message}"); }
+                try { Directory.Delete(scratchCopy, true); }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Log.Warning($"The run's copy of the data folder stays in \"{scratchCopy}\": {e.Message}"); }
             }
         }
     }
 
     /// <summary>A fresh temporary folder holding a copy of the data folder's files (its lock file left out).</summary>
-    private static string CopyForBench(string dataDir)
+    private static string CopyOfDataFolder(string dataDir)
     {
-        var copy = Directory.CreateTempSubdirectory("lodgora-bench-data-").FullName;
+        var copy = Directory.CreateTempSubdirectory("lodgora-run-data-").FullName;
         foreach (var file in Directory.EnumerateFiles(dataDir, "*", SearchOption.AllDirectories))
         {
             var relative = Path.GetRelativePath(dataDir, file);

@@ -101,6 +101,24 @@ public class HeadlessRunTests
         }
     }
 
+    [Theory]
+    [InlineData("--open", "LookPedestrians")]
+    [InlineData("--open", "LeagueRewardPopup.Claim")]
+    [InlineData("--lang", "de")]
+    public void A_developers_option_leaves_the_players_save_as_it_was(string option, string value)
+    {
+        var dir = Directory.CreateTempSubdirectory("lodgora-developer");
+        try
+        {
+            Assert.Equal(0, Program.Run(["--headless", "--frames", "300", "--data-dir", dir.FullName]));
+            string save = Path.Combine(dir.FullName, "prefs.json");
+            byte[] before = File.ReadAllBytes(save);
+            Assert.Equal(0, Program.Run(["--headless", "--frames", "600", "--data-dir", dir.FullName, option, value]));
+            Assert.Equal(before, File.ReadAllBytes(save));
+        }
+        finally { dir.Delete(true); }
+    }
+
     [Fact]
     public void The_game_runs_headless_by_default()
     {
