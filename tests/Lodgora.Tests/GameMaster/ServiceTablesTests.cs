@@ -82,6 +82,26 @@ public sealed class ServiceTablesTests : IDisposable
     }
 
     [Theory]
+    [InlineData(null, null, 1, null)]
+    [InlineData("PlayStoreNotFound", null, 0, "[RequestReviewInfo]: Request Review Info Error: PlayStoreNotFound")]
+    [InlineData(null, "ReviewFlowFailed", 1, "[LaunchReviewFlow]: Launch Review Flow Error: ReviewFlowFailed")]
+    public void A_prompt_launches_the_review_flow_only_with_the_stores_review_information_and_logs_its_errors(string? requestError, string? launchError, int launches, string? warning)
+    {
+        StartOnline(gm => gm.ServeSettings("{\"rateUsInitialThreshold\":1}"));
+        VorLog.IsDebugModeOn = true;
+        var review = (StandInReview)PlatformServices.Review;
+        review.RequestError = requestError;
+        review.LaunchError = launchError;
+        VorRateUsController.ShowRateUs();
+        _game.RunSeconds(2);
+        Assert.Equal(launches, review.Requests);
+        Assert.Equal(1, VorRateUsController.RateUsSuccessfulShownCount);
+        if (warning is not null) Assert.True(_game.LogContains(warning, LogLevel.Warning), warning);
+        // a flow that ran ends with its closing line, errors included
+        Assert.Equal(launches, _game.Host.LogEntries.Count(e => e.Message.EndsWith("[LaunchReviewFlow]: Finished", StringComparison.Ordinal)));
+    }
+
+    [Theory]
     [InlineData(new[] { 0.04, 0.02 }, new[] { "revenue_reached_03", "revenue_reached_05" })]
     [InlineData(new[] { 0.25 }, new[] { "revenue_reached_03", "revenue_reached_05", "revenue_reached_10", "revenue_reached_20" })]
     public void Revenue_thresholds_send_each_event_once_when_the_flushed_sum_reaches_it(double[] revenues, string[] events)
