@@ -171,4 +171,72 @@ public sealed class MarketingForwarderTests : IDisposable
         }
         Assert.Equal([2, 4], shownAfter);
     }
+
+    /// <summary>One interstitial shown to its end, as a player sits through it.</summary>
+    private void WatchInterstitial()
+    {
+        Assert.True(_ads.Host.RunUntil(() => _ads.Controller.IsInterstitialReady && !_ads.Controller.IsInterstitialInCooldown, 20));
+        Assert.Equal(StartInterstitialResult.AdStarted, _ads.Controller.StartInterstitial());
+        Assert.True(_ads.Host.RunUntil(() => _ads.Network.IsShowing, 2));
+        Assert.True(_ads.Host.RunUntil(() => AudioAd.ApplicationPaused == true, 2), "the audio ads pause while the interstitial holds the screen");
+        // the engine resumes the game under the interstitial: the audio ads stay paused
+        _ads.Host.Pause(true);
+        _ads.Host.Pause(false);
+        Assert.True(AudioAd.ApplicationPaused);
+        Assert.True(_ads.Host.RunUntil(() => !_ads.Network.IsShowing, 16));
+        Assert.True(_ads.Host.RunUntil(() => AudioAd.ApplicationPaused == false, 2));
+    }
+
+    [Fact]
+    public void The_audio_logo_is_set_up_from_the_settings_lifted_above_the_unsafe_edge_and_shown_only_once_it_is_neither_blocked_nor_missing()
+    {
+        _ads.UseNetwork();
+        _ads.Game.World.Screen.SafeAreaOverride = new Rect(0, 0, 540, 900);
+        _ads.Online("{\"playOnEnabled\":true,\"playOnInterval\":1,\"playOnColor\":\"#336699\",\"interstitialCooldown\":1,\"postponeInterstitialsOnFirstSession\":1}");
+        _ads.Start();
+        Assert.True(_ads.Host.RunUntil(() => AudioAd.IsInitialized && AudioAd.AdUnit is { Available: true }, 5));
+        var unit = AudioAd.AdUnit!;
+        Assert.Equal(AudioAdLogLevel.None, AudioAd.LogLevel);
+        Assert.Equal(Prefs.GetString(DeviceUtility.GameMasterDeviceIdKey), AudioAd.PlayerId);
+        Assert.Equal(Color.White, unit.ProgressBar);
+        Assert.Equal((Color.White, Color.Hex("#336699")), unit.Visualization);
+        Assert.Equal((AudioAdActionButton.Mute, VorPlayOnController.ActionButtonDelay), unit.ActionButton);
+        Assert.Equal(AudioAdPosition.BottomRight, unit.Link!.Value.Position);
+        var anchor = unit.Link.Value.Anchor;
+        Assert.Equal("AudioAdAnchor", anchor.Name);
+        // 240 above the bottom edge as built, lifted by 0.4 of the 60 unsafe pixels
+        Assert.Equal(240 + 0.4f * 60, anchor.AnchoredPosition.Y, 3);
+
+        // blocked: the attempts wait without being spent, and the show comes once ads flow again
+        unit.Block();
+        WatchInterstitial();
+        _ads.Host.RunSeconds(3 * VorPlayOnController.RetryWait + 5);
+        Assert.Equal(0, unit.Shown);
+        unit.SetAvailable(true);
+        _ads.Host.Step(2);
+        Assert.Equal(1, unit.Shown);
+
+        // no ad at all: three attempts, 5 s apart, then the trigger is dropped
+        unit.RunDry();
+        _ads.Host.ClearLog();
+        VorLog.IsDebugModeOn = true;
+        WatchInterstitial();
+        _ads.Host.RunSeconds(3 * VorPlayOnController.RetryWait + 5);
+        Assert.Equal(3, _ads.Host.LogEntries.Count(e => e.Message.EndsWith("Ad is not available", StringComparison.Ordinal)));
+        Assert.Equal(1, unit.Shown);
+    }
+
+    [Fact]
+    public void A_failed_start_of_the_audio_ads_is_logged_and_nothing_is_played()
+    {
+        _ads.UseNetwork();
+        AudioAd.InitializationError = "InvalidKey";
+        _ads.Online("{\"playOnEnabled\":true}");
+        _ads.Start();
+        VorLog.IsDebugModeOn = true;
+        _ads.Host.RunSeconds(2);
+        Assert.True(_ads.Host.LogContains("Initialization failed with errorParam: appKey, error: InvalidKey", LogLevel.Warning));
+        Assert.False(AudioAd.IsInitialized);
+        Assert.Null(AudioAd.PlayerId);
+    }
 }
