@@ -46,14 +46,42 @@ public interface IAppAnalyticsService
     void LogEvent(string name, IReadOnlyDictionary<string, object?>? parameters = null);
 }
 
-/// <summary>The attribution service: install attribution (conversion data), in-app events and ad revenue.</summary>
+/// <summary>The attribution service's callbacks: the install's conversion data and the app opened from a link.</summary>
+public interface IAttributionReceiver
+{
+    /// <summary>The install's conversion data, a JSON object text.</summary>
+    void onConversionDataSuccess(string conversionData);
+    void onConversionDataFail(string error);
+    /// <summary>The app was opened from an attribution link: its data, a JSON object text.</summary>
+    void onAppOpenAttribution(string attributionData);
+    void onAppOpenAttributionFailure(string error);
+}
+
+/// <summary>The store whose transactions the attribution service's purchase connector watches.</summary>
+public enum AttributionPurchaseStore { GooglePlay, AppStore }
+
+/// <summary>The attribution service: install attribution (conversion data), in-app events, ad revenue and store revenue.</summary>
 public interface IAttributionService
 {
     /// <summary>The service's own id of this install.</summary>
     string InstallId { get; }
+    /// <summary>Raised when the app was opened through a deep link (its link text).</summary>
+    event Action<string>? DeepLinkReceived;
+    void SetIsDebug(bool debug);
+    /// <summary>Starts the ad-revenue connector, through which <see cref="LogAdRevenue"/> reports.</summary>
+    void StartAdRevenueConnector();
     void SetCustomerUserId(string userId);
-    /// <summary>Starts the service; the conversion data (a JSON object text) comes later.</summary>
-    void Start(string devKey, Action<string> onConversionData, Action<string> onConversionFailed);
+    /// <summary>Sets the service up with its developer key and the application's identifier; <paramref name="receiver"/> gets the callbacks.</summary>
+    void InitSdk(string devKey, string appId, IAttributionReceiver receiver);
+    /// <summary>Android only: the service also collects the device's Android id.</summary>
+    void SetCollectAndroidId(bool collect);
+    /// <summary>Sets up the purchase connector: the store it watches and which purchases it reports by itself.</summary>
+    void ConfigurePurchaseConnector(AttributionPurchaseStore store, bool autoLogSubscriptions, bool autoLogInAppPurchases);
+    void BuildPurchaseConnector();
+    /// <summary>From now on the store's transactions are reported as revenue by the service itself.</summary>
+    void StartObservingTransactions();
+    /// <summary>Starts the service: the conversion data comes later, through the receiver.</summary>
+    void StartSdk();
     void LogEvent(string name, IReadOnlyDictionary<string, string>? values);
     void LogAdRevenue(string monetizationNetwork, string mediationNetwork, double revenue, string currency, IReadOnlyDictionary<string, string> values);
 }
@@ -152,26 +180,109 @@ public sealed class StandInAppAnalytics(int seed = 1) : StandInService("AppAnaly
         => Call("LogEvent " + name + StandInGameAnalytics.Describe(parameters));
 }
 
-/// <summary>Answers every install as organic, after a delay.</summary>
+/// <summary>
+/// Answers every install as organic, after a delay; its purchase connector reports the stand-in store's purchases as
+/// revenue. A test may open the app from a link (<see cref="OpenFromLink"/>).
+/// </summary>
 public sealed class StandInAttribution(int seed = 1) : StandInService("Attribution", seed), IAttributionService
 {
     /// <summary>The conversion data it answers (a JSON object text).</summary>
     public string ConversionData { get; set; } = "{\"af_status\":\"Organic\",\"is_first_launch\":true}";
 
     private string? _installId;
+    private IAttributionReceiver? _receiver;
+    private (AttributionPurchaseStore Store, bool Subscriptions, bool InAppPurchases)? _connector;
+    private bool _connectorBuilt;
+    private IStoreService? _observed;
 
     public string InstallId => _installId ??= NewId();
+    public bool? IsDebug { get; private set; }
+    public bool AdRevenueConnectorStarted { get; private set; }
+    public bool? CollectsAndroidId { get; private set; }
+    public bool Started { get; private set; }
+
+    public event Action<string>? DeepLinkReceived;
+
+    public void SetIsDebug(bool debug)
+    {
+        IsDebug = debug;
+        Call("SetIsDebug " + (debug ? "True" : "False"));
+    }
+
+    public void StartAdRevenueConnector()
+    {
+        AdRevenueConnectorStarted = true;
+        Call("StartAdRevenueConnector");
+    }
 
     public void SetCustomerUserId(string userId) => Call("SetCustomerUserId " + Lodgora.Engine.Platform.MaskId(userId));
 
-    public void Start(string devKey, Action<string> onConversionData, Action<string> onConversionFailed)
+    public void InitSdk(string devKey, string appId, IAttributionReceiver receiver)
     {
-        Call("Start");
-        After(Delay, () => onConversionData(ConversionData));
+        _receiver = receiver;
+        Call("InitSdk " + appId);
+    }
+
+    public void SetCollectAndroidId(bool collect)
+    {
+        CollectsAndroidId = collect;
+        Call("SetCollectAndroidId " + (collect ? "True" : "False"));
+    }
+
+    public void ConfigurePurchaseConnector(AttributionPurchaseStore store, bool autoLogSubscriptions, bool autoLogInAppPurchases)
+    {
+        _connector = (store, autoLogSubscriptions, autoLogInAppPurchases);
+        Call("ConfigurePurchaseConnector " + store);
+    }
+
+    public void BuildPurchaseConnector()
+    {
+        _connectorBuilt = _connector is not null;
+        Call("BuildPurchaseConnector");
+    }
+
+    public void StartObservingTransactions()
+    {
+        Call("StartObservingTransactions");
+        if (!_connectorBuilt || _observed is not null) return;
+        _observed = PlatformServices.Store;
+        _observed.TransactionCompleted += OnTransaction;
+    }
+
+    private void OnTransaction(StoreProduct purchase)
+    {
+        if (_connector is not { } c) return;
+        bool reported = purchase.Definition.Type == ProductType.Subscription ? c.Subscriptions : c.InAppPurchases;
+        if (!reported) return;
+        Call("PurchaseRevenue " + purchase.Definition.Id + " " + purchase.Metadata.LocalizedPrice.ToString(System.Globalization.CultureInfo.InvariantCulture)
+            + " " + purchase.Metadata.IsoCurrencyCode);
+    }
+
+    public void StartSdk()
+    {
+        Call("StartSdk");
+        Started = true;
+        var receiver = _receiver;
+        string data = ConversionData;
+        if (receiver is not null) After(Delay, () => receiver.onConversionDataSuccess(data));
+    }
+
+    /// <summary>The player opens the app from an attribution link: the deep link, then the app-open data (later).</summary>
+    public void OpenFromLink(string link, string? attributionData)
+    {
+        var receiver = _receiver;
+        After(0, () =>
+        {
+            DeepLinkReceived?.Invoke(link);
+            if (receiver is null) return;
+            if (attributionData is null) receiver.onAppOpenAttributionFailure("no attribution data");
+            else receiver.onAppOpenAttribution(attributionData);
+        });
     }
 
     public void LogEvent(string name, IReadOnlyDictionary<string, string>? values) => Call("LogEvent " + name + StandInGameAnalytics.Describe(values));
 
     public void LogAdRevenue(string monetizationNetwork, string mediationNetwork, double revenue, string currency, IReadOnlyDictionary<string, string> values)
-        => Call("LogAdRevenue " + monetizationNetwork + " " + mediationNetwork + " " + revenue.ToString(System.Globalization.CultureInfo.InvariantCulture) + " " + currency + StandInGameAnalytics.Describe(values));
+        => Call((AdRevenueConnectorStarted ? "LogAdRevenue " : "Dropped (connector not started) LogAdRevenue ") + monetizationNetwork + " " + mediationNetwork + " "
+            + revenue.ToString(System.Globalization.CultureInfo.InvariantCulture) + " " + currency + StandInGameAnalytics.Describe(values));
 }

@@ -73,6 +73,30 @@ public sealed class MarketingForwarderTests : IDisposable
     }
 
     [Fact]
+    public void Attribution_starts_with_its_connectors_reports_store_purchases_itself_and_hears_the_app_opened_from_a_link()
+    {
+        _ads.Online();
+        _ads.Start();
+        VorLog.IsDebugModeOn = true;
+        Assert.True(_ads.Host.RunUntil(() => VorGMPurchaseController.StoreInitialized, 5));
+        var setUp = Attribution.Calls.Where(c => !c.StartsWith("LogEvent", StringComparison.Ordinal) && !c.StartsWith("LogAdRevenue", StringComparison.Ordinal)).Take(8).ToList();
+        Assert.Equal(["SetIsDebug False", "StartAdRevenueConnector", "SetCustomerUserId " + Lodgora.Engine.Platform.MaskId(DeviceUtility.DeviceUniqueId),
+            "InitSdk " + Application.Identifier, "ConfigurePurchaseConnector GooglePlay", "BuildPurchaseConnector", "StartObservingTransactions", "StartSdk"], setUp);
+
+        ((StandInStore)PlatformServices.Store).Script(StoreOutcome.Buy);
+        PurchaseManager.Instance!.Find(IAPProduct.NoAdsId)!.OnPurchaseClicked();
+        Assert.True(_ads.Host.RunUntil(() => PlayerData.NoAdsPurchased, 5));
+        Assert.Single(Attribution.Calls, c => c.StartsWith("PurchaseRevenue " + IAPProduct.NoAdsId.ToLowerInvariant() + " 4.99 ", StringComparison.Ordinal));
+
+        Attribution.OpenFromLink("lodgora://town", "{\"af_status\":\"Non-organic\"}");
+        Attribution.OpenFromLink("lodgora://town", null);
+        _ads.Host.Step(3);
+        Assert.Equal(1, _ads.Host.LogEntries.Count(e => e.Message.EndsWith("Deeplink is received!", StringComparison.Ordinal)));
+        Assert.True(_ads.Host.LogContains("[onAppOpenAttribution]: {\"af_status\":\"Non-organic\"}"));
+        Assert.True(_ads.Host.LogContains("[onAppOpenAttributionFailure]: no attribution data"));
+    }
+
+    [Fact]
     public void A_failed_dependency_check_drops_the_ad_revenue_but_keeps_the_other_app_analytics_events()
     {
         _ads.UseNetwork();

@@ -142,5 +142,6 @@ public sealed class PurchaseTests : IDisposable
         public void InitiatePurchase(string productId) => Inner.InitiatePurchase(productId);
         public void ConfirmPendingPurchase(StoreProduct purchase) { }
         public void RestoreTransactions(Action<bool> onDone) => Inner.RestoreTransactions(onDone);
+        public event Action<StoreProduct>? TransactionCompleted { add => Inner.TransactionCompleted += value; remove => Inner.TransactionCompleted -= value; }
     }
 }
