@@ -12,8 +12,11 @@ public class VorGmConfig
 {
     public const string AllZeroAdvertisingId = "00000000-0000-0000-0000-000000000000";
 
-    /// <summary>How dates are stored: day, full month name, four-digit year ("18 December 2026"), invariant.</summary>
-    public const string DateFormat = "d MMMM yyyy";
+    /// <summary>How dates are stored: the British long date, two-digit day, full month name, four-digit year ("05 December 2026").</summary>
+    public const string DateFormat = "dd MMMM yyyy";
+
+    /// <summary>Read back also without the day's leading zero, as earlier builds wrote it ("5 December 2026").</summary>
+    private const string ShortDayFormat = "d MMMM yyyy";
 
     private sealed class RunState
     {
@@ -179,8 +182,9 @@ public class VorGmConfig
     private static DateTime ReadDate(string key)
     {
         string text = Prefs.GetString(key, "");
-        return text.Length > 0 && DateTime.TryParseExact(text, DateFormat, CultureInfo.InvariantCulture,
-            DateTimeStyles.AssumeUniversal | DateTimeStyles.AdjustToUniversal, out var d)
+        const DateTimeStyles utc = DateTimeStyles.AssumeUniversal | DateTimeStyles.AdjustToUniversal;
+        return text.Length > 0 && (DateTime.TryParseExact(text, DateFormat, CultureInfo.InvariantCulture, utc, out var d)
+                                   || DateTime.TryParseExact(text, ShortDayFormat, CultureInfo.InvariantCulture, utc, out d))
             ? d
             : DeviceClock.UtcNow;
     }
