@@ -20,10 +20,14 @@ public interface IGameAnalyticsService
     void SendBufferedEvents();
 }
 
-/// <summary>The engine's own analytics: custom events with parameters.</summary>
+/// <summary>The engine's own analytics: custom events with parameters, and store transactions.</summary>
 public interface IEngineAnalyticsService
 {
+    /// <summary>Whether the service is switched on for this build.</summary>
+    bool Enabled { get; }
     void CustomEvent(string name, IReadOnlyDictionary<string, object?> parameters);
+    /// <summary>A store purchase: the product, its price as a number and the store's currency code.</summary>
+    void Transaction(string productId, decimal amount, string currency);
 }
 
 /// <summary>The social network's app events.</summary>
@@ -131,6 +135,12 @@ public sealed class StandInGameAnalytics(int seed = 1) : StandInService("GameAna
 
 public sealed class StandInEngineAnalytics(int seed = 1) : StandInService("EngineAnalytics", seed), IEngineAnalyticsService
 {
+    /// <summary>Switched on unless a test switches it off.</summary>
+    public bool Enabled { get; set; } = true;
+
+    public void Transaction(string productId, decimal amount, string currency)
+        => Call("Transaction " + productId + " " + amount.ToString(System.Globalization.CultureInfo.InvariantCulture) + " " + currency);
+
     public void CustomEvent(string name, IReadOnlyDictionary<string, object?> parameters) => Call("CustomEvent " + name + StandInGameAnalytics.Describe(parameters));
 }
 

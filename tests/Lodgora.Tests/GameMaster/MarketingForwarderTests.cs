@@ -96,6 +96,29 @@ public sealed class MarketingForwarderTests : IDisposable
         Assert.True(_ads.Host.LogContains("[onAppOpenAttributionFailure]: no attribution data"));
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_bought_product_reaches_the_engines_analytics_as_a_transaction_unless_that_service_is_off(bool enabled)
+    {
+        var engine = (StandInEngineAnalytics)PlatformServices.EngineAnalytics;
+        engine.Enabled = enabled;
+        _ads.Online();
+        _ads.Start();
+        Assert.True(_ads.Host.RunUntil(() => VorGMPurchaseController.StoreInitialized, 5));
+        ((StandInStore)PlatformServices.Store).Script(StoreOutcome.Buy);
+        PurchaseManager.Instance!.Find(IAPProduct.NoAdsId)!.OnPurchaseClicked();
+        Assert.True(_ads.Host.RunUntil(() => PlayerData.NoAdsPurchased, 5));
+        _ads.Host.Step(3);
+        string transaction = "Transaction " + IAPProduct.NoAdsId.ToLowerInvariant() + " 4.99 ";
+        if (enabled)
+        {
+            Assert.Single(engine.Calls, c => c.StartsWith(transaction, StringComparison.Ordinal));
+            Assert.Single(engine.Calls, c => c.StartsWith("CustomEvent Transaction {Content_ID=" + IAPProduct.NoAdsId + ",", StringComparison.Ordinal));
+        }
+        else Assert.DoesNotContain(engine.Calls, c => c.StartsWith(transaction, StringComparison.Ordinal) || c.StartsWith("CustomEvent PaymentInit", StringComparison.Ordinal));
+    }
+
     [Fact]
     public void A_failed_dependency_check_drops_the_ad_revenue_but_keeps_the_other_app_analytics_events()
     {
