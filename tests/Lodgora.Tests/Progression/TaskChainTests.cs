@@ -258,4 +258,17 @@ public sealed class TaskChainTests : IDisposable
         new TownRun(_game);
         Assert.Equal(2, HireTask(3).CurrentProgress);
     }
+
+    [Fact]
+    public void The_streets_happiness_bar_sits_under_the_task_card_instead_of_across_it()
+    {
+        new TownRun(_game);
+        var happiness = Component.FindObjectOfType<NeighborhoodHappinessPanel>(true)!.Rect();
+        Assert.Same(Bar.NeighbourhoodHappinessBarHolder, happiness.Parent);
+        Assert.Equal(System.Numerics.Vector3.Zero, happiness.LocalPosition);
+        var card = Bar.Content!.Rect().GetScreenRect();
+        var bar = happiness.GetScreenRect();
+        Assert.True(bar.Y >= card.YMax, $"the happiness bar {bar} overlaps the task card {card}");
+        Assert.Equal(card.Center.X, bar.Center.X, 1);
+    }
 }
