@@ -86,6 +86,7 @@ public class LeaderboardPopup : AsyncPopupView
         for (int i = 0; i < _leaderboardElements.Count && i < LeagueData.Count; i++) _leaderboardElements[i].Initialize(LeagueData[i]);
         int active = _tabControl?.GetActiveTab() ?? 0;
         if (active < _leaderboardElements.Count) _leaderboardElements[active].OnTabOpened();
+        Banner(false);
         IsSuccess = false;
         LeaderboardControllerTavo.LeaderboardExpired -= OnLeaderboardExpired;
         LeaderboardControllerTavo.LeaderboardExpired += OnLeaderboardExpired;
@@ -136,6 +137,13 @@ public class LeaderboardPopup : AsyncPopupView
         if (tab.Text is not null) tab.Text.Value = Localization.Get(term);
     }
 
+    // the banner strip would cover the bottom rows: hidden while the popup is open
+    private static void Banner(bool show)
+    {
+        if (VorAdController.HasInstance) VorAdController.Instance?.ToggleBannerVisibility(show);
+    }
+
+    // closes this popup only: a popup that came up over it (a reward, a prize) is never closed by a board's end
     private void OnLeaderboardExpired(Leaderboard board) => Nav.Popup?.Close(Content);
 
     public override void Close()
@@ -143,6 +151,7 @@ public class LeaderboardPopup : AsyncPopupView
         Sound?.PlayPopupSlideClose();
         if (_modalCloseButton is not null) _modalCloseButton.GameObject.SetActive(false);
         if (_initialized && _tabControl is not null) _lastActiveTabIndex = _tabControl.GetActiveTab();
+        Banner(true);
         base.Close();
         LeaderboardControllerTavo.LeaderboardExpired -= OnLeaderboardExpired;
     }

@@ -48,6 +48,24 @@ public sealed class LeaderboardScreenTests : IDisposable
     }
 
     [Fact]
+    public void The_banner_strip_goes_while_the_popup_is_open_and_comes_back_when_it_closes()
+    {
+        // a network that always fills and a player who answered the consent prompt in an earlier run,
+        // so the strip is up before the popup opens
+        World.Current = _league.Game.World;
+        AdsNetworks.Current = new Lodgora.PhoneServices.AdsNetworkSimulation(7, 1f);
+        VorAd.UserConsent = VorAd.ConsentStatus.Consented;
+        _league.Start();
+        var ads = VorAdController.Instance!;
+        Assert.True(_league.Host.RunUntil(() => ads.IsBannerVisible, 30), "the banner never showed");
+        OpenPopup();
+        Assert.False(ads.IsBannerVisible);
+        Nav.Popup!.Close(LeaderboardPopup.Content);
+        Assert.True(_league.Host.RunUntil(() => Nav.Popup.ActivePopupView is null, 2));
+        Assert.True(ads.IsBannerVisible);
+    }
+
+    [Fact]
     public void Without_an_answer_in_time_the_popup_gives_way_to_the_no_internet_overlay()
     {
         _league.Start();
