@@ -145,8 +145,8 @@ public static class LeaderboardScreensBuilder
 
         var listRect = UiKit.Rect(page, "List", new Vector2(ListWidth, 530), new Vector2(0, -2));
         listRect.GameObject.AddComponent<RectMask>();
-        var hit = listRect.GameObject.AddComponent<Image>();
-        hit.Color = UiPalette.Row;
+        var mask = listRect.GameObject.AddComponent<Image>();
+        mask.Color = UiPalette.Row;
         var content = UiKit.Create(listRect, "Content").Rect();
         var scroll = listRect.GameObject.AddComponent<ScrollRect>();
         scroll.Content = content;
@@ -157,6 +157,7 @@ public static class LeaderboardScreensBuilder
         var wrapper = listRect.GameObject.AddComponent<LeaderboardScrollWrapper>();
         wrapper._scroller = view;
         wrapper._pinParent = page;
+        SetMaskLooks(wrapper, mask);
         element._scrollerController = wrapper;
 
         var templates = UiKit.Rect(page, "Templates", new Vector2(ListWidth, RowHeight));
@@ -170,6 +171,17 @@ public static class LeaderboardScreensBuilder
         element._tryAgainText.GameObject.SetActive(false);
         page.GameObject.SetActive(false);
         return element;
+    }
+
+    /// <summary>The list's mask image and its looks: rounded all round, and flat along the edge a pinned own row covers.</summary>
+    public static void SetMaskLooks(LeaderboardScrollWrapper list, Image mask)
+    {
+        var border = new Vector4(18, 18, 18, 18);
+        list._maskImage = mask;
+        list._defaultMaskSprite = Sprite.Load("Sprites/list_mask.png", border);
+        list._snapMaskSprite = Sprite.Load("Sprites/list_mask_pinned_top.png", border);
+        list._snapMaskSpriteReverse = Sprite.Load("Sprites/list_mask_pinned_bottom.png", border);
+        mask.Sprite = list._defaultMaskSprite;
     }
 
     public static T PlayerCell<T>(Transform parent, string name, bool withReward) where T : LeaderboardPlayerCellElementTavo, new()

@@ -81,7 +81,7 @@ public class LeaderboardProfileInfoOverlay : OverlayView
         base.Open(parameters);
         Data = (parameters as LeaderboardProfileInfoOverlayParams)?.Data;
         if (Data is null) return;
-        string name = LeaderboardPlayerCellElement.ShownName(Data.PlayerName);
+        string name = Data.NameText;
         if (_nameText is not null) _nameText.Value = name;
         if (_rankText is not null) _rankText.Value = Data.PlayerRank.ToString(CultureInfo.InvariantCulture) + ".";
         if (_scoreText is not null) _scoreText.Value = Quellix.FloatingPoint.Extensions.Beautify((Quellix.FloatingPoint.ScientificFloat)Data.PlayerScore, 2);

@@ -131,19 +131,24 @@ public sealed class LeaderboardScreenTests : IDisposable
         var list = page.Scroller!;
         _league.Game.RunSeconds(0.5);
         Assert.Equal(0, list.PinnedAt);
+        var mask = list.MaskImage!;
+        Assert.Same(list._defaultMaskSprite, mask.Sprite);
         // rows are 64 high, 4 apart: the player's row (index 20) starts at 1360 in a view 530 high
         var content = list.Scroller!.Scroller!.Content!;
         content.AnchoredPosition = new System.Numerics.Vector2(0, 860);
         _league.Game.RunSeconds(0.2);
         Assert.Equal(2, list.PinnedAt);
         Assert.True(list.PlayerCellClone!.GameObject.ActiveSelf);
+        Assert.Same(list._snapMaskSpriteReverse, mask.Sprite);
         content.AnchoredPosition = new System.Numerics.Vector2(0, 1390);
         _league.Game.RunSeconds(0.2);
         Assert.Equal(1, list.PinnedAt);
+        Assert.Same(list._snapMaskSprite, mask.Sprite);
         content.AnchoredPosition = new System.Numerics.Vector2(0, 1100);
         _league.Game.RunSeconds(0.2);
         Assert.Equal(0, list.PinnedAt);
         Assert.False(list.PlayerCellClone.GameObject.ActiveSelf);
+        Assert.Same(list._defaultMaskSprite, mask.Sprite);
         // scrolled so far that the row has no cell any more: pinned on the side it went
         foreach (var (y, side) in new[] { (0f, 2), (2800f, 1), (1100f, 0) })
         {
@@ -169,10 +174,33 @@ public sealed class LeaderboardScreenTests : IDisposable
     public void The_countdown_shows_its_two_largest_units(int days, int seconds, string text)
         => Assert.Equal(text, RemainingTimeElement.Format(days / 1000 * 86400L + seconds));
 
-    [Theory]
-    [InlineData("Ada", "Ada")]
-    [InlineData("<b>Bold</b> and long names", "<b>Bold</b> and")]
-    [InlineData("  spaced  ", "spaced")]
-    public void Server_names_are_plain_text_cut_to_16_characters(string name, string shown)
-        => Assert.Equal(shown, LeaderboardPlayerCellElement.ShownName(name));
+    [Fact]
+    public void Server_names_are_drawn_whole_as_plain_text_and_a_board_without_the_player_pins_nothing()
+    {
+        _league.Start();
+        var page = OpenPopup().Pages[0];
+        var rows = Rows(30);
+        rows[0].PlayerName = "Bartholomew Fitzgerald-Wintergreen";
+        rows[1].PlayerName = "<b>Bold</b> and long names";
+        _league.Host.ClearLog();
+        page.Initialize(new LeaderboardParams
+        {
+            Mode = 0, State = LeaderboardState.Live, RankingState = RankingState.Updated, PlayerIndex = -1,
+            LeaderboardEntryData = rows, ExpireDateTime = VorGm.ServerTimeNow.AddHours(2),
+        });
+        page.InitPlayerCellClone();
+        var list = page.Scroller!;
+        _league.Game.RunSeconds(0.5);
+        var cells = list.Scroller!.ActiveCellViews.OfType<LeaderboardPlayerCellElement>().ToDictionary(c => c.DataIndex);
+        Assert.Equal("Bartholomew Fitzgerald-Wintergreen", cells[0]._nameText!.Value);
+        Assert.Equal("<b>Bold</b> and long names", cells[1]._nameText!.Value);
+        Assert.False(cells[1]._nameText!.RichText);
+        // the list opens at the top and the copy of the own row gets no row
+        Assert.Equal(0f, list.Scroller.NormalizedScrollPosition);
+        Assert.True(_league.Game.LogContains("<color=yellow>Leaderboard entry data null. Index = -1</color>"));
+        Assert.Null(list.PlayerCellClone!.Data);
+        list.Scroller.Scroller!.Content!.AnchoredPosition = new System.Numerics.Vector2(0, 900);
+        _league.Game.RunSeconds(0.3);
+        Assert.Equal(0, list.PinnedAt);
+    }
 }
