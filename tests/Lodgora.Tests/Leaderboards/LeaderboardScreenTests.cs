@@ -167,12 +167,41 @@ public sealed class LeaderboardScreenTests : IDisposable
     }
 
     [Theory]
-    [InlineData(2000, 16000, "2d 04h")]
-    [InlineData(0, 3 * 3600 + 12 * 60 + 5, "03h 12m")]
-    [InlineData(0, 249, "04m 09s")]
-    [InlineData(0, -5, "00m 00s")]
-    public void The_countdown_shows_its_two_largest_units(int days, int seconds, string text)
-        => Assert.Equal(text, RemainingTimeElement.Format(days / 1000 * 86400L + seconds));
+    [InlineData("en", 86400, "1d 0h")]
+    [InlineData("en", 86399, "23:59:59")]
+    [InlineData("en", 3 * 3600 + 4 * 60 + 5, "03:04:05")]
+    [InlineData("en", 59, "00:59")]
+    [InlineData("en", -30, "00:00")]
+    [InlineData("de", 86400 + 5 * 3600 + 7, "1 T. 5 Std.")]
+    public void The_countdown_shows_days_and_hours_then_a_clock_in_the_players_language(string language, int seconds, string text)
+    {
+        _league.Start();
+        Localization.SetLanguage(language);
+        Assert.Equal(text, RemainingTimeElement.Text(seconds));
+    }
+
+    [Theory]
+    [InlineData(12_345_678f, 3u, "1.234568E+07", 20f, 25f)]
+    [InlineData(9_999_999f, 999_999u, "9999999", 25f, 25f)]
+    [InlineData(3180f, 1_000_000u, "3180", 25f, 20f)]
+    public void The_profile_overlay_writes_the_score_in_full_up_to_seven_digits_and_shrinks_long_numbers(float score, uint rank, string shown, float scoreSize, float rankSize)
+    {
+        _league.Start();
+        var culture = System.Globalization.CultureInfo.CurrentCulture;
+        System.Globalization.CultureInfo.CurrentCulture = System.Globalization.CultureInfo.InvariantCulture;
+        try
+        {
+            var row = new LeaderboardEntryModelTavo { PlayerId = 77, PlayerName = "Rival", PlayerRank = rank, PlayerScore = score };
+            Nav.Overlay!.Open(new LeaderboardProfileInfoOverlayParams(row));
+            Assert.True(_league.Host.RunUntil(() => Nav.Overlay.ActiveView is LeaderboardProfileInfoOverlay, 2));
+            var overlay = (LeaderboardProfileInfoOverlay)Nav.Overlay.ActiveView!;
+            Assert.Equal(shown, overlay._scoreText!.Value);
+            Assert.Equal(scoreSize, overlay._scoreText.FontSize);
+            Assert.Equal(rank + ".", overlay._rankText!.Value);
+            Assert.Equal(rankSize, overlay._rankText.FontSize);
+        }
+        finally { System.Globalization.CultureInfo.CurrentCulture = culture; }
+    }
 
     [Fact]
     public void Server_names_are_drawn_whole_as_plain_text_and_a_board_without_the_player_pins_nothing()
