@@ -110,11 +110,11 @@ public class LeaderboardPopup : AsyncPopupView
                 _leaderboardElements.Clear();
                 _tabControl.Clear();
             }
-            _leaderboardElements = _tabControl.Initialize(_pageTemplate, count);
+            _leaderboardElements = _tabControl.Initialize(count, _pageTemplate);
             _lastCount = count;
         }
         _lastActiveTabIndex = Math.Clamp(_lastActiveTabIndex, 0, Math.Max(0, count - 1));
-        _tabControl.SelectNow(_lastActiveTabIndex);
+        _tabControl.SelectTab(_lastActiveTabIndex);
         for (int i = 0; i < count && i < _tabControl.Tabs.Count; i++) SetTableTexts(_tabControl.Tabs[i], LeagueData[i].Mode);
     }
 

@@ -75,9 +75,9 @@ public static class LeaderboardScreensBuilder
         var tabs = UiKit.Rect(card, "Tabs", new Vector2(ListWidth, 56), new Vector2(0, 282));
         var pages = UiKit.Rect(card, "Pages", new Vector2(ListWidth, 610), new Vector2(0, -52));
         var control = card.GameObject.AddComponent<TabControl>();
-        control._tabParent = tabs;
-        control._pageParent = pages;
-        control._group = tabs.GameObject.AddComponent<CorToggleGroup>();
+        control._tabContainer = tabs;
+        control._panelContainer = pages;
+        tabs.GameObject.AddComponent<CorToggleGroup>();
         control._tabTemplate = TabTemplate(card);
         view._tabControl = control;
         view._pageTemplate = PageTemplate<LeaderboardElementTavo>(card);
@@ -92,9 +92,9 @@ public static class LeaderboardScreensBuilder
         var tabs = UiKit.Rect(card, "Tabs", new Vector2(ListWidth, 56), new Vector2(0, 318));
         var pages = UiKit.Rect(card, "Pages", new Vector2(ListWidth, 610), new Vector2(0, -24));
         var control = card.GameObject.AddComponent<TabControl>();
-        control._tabParent = tabs;
-        control._pageParent = pages;
-        control._group = tabs.GameObject.AddComponent<CorToggleGroup>();
+        control._tabContainer = tabs;
+        control._panelContainer = pages;
+        tabs.GameObject.AddComponent<CorToggleGroup>();
         control._tabTemplate = TabTemplate(card);
         var carousel = root.GameObject.AddComponent<LeaderboardCarouselElement>();
         carousel._myPageRect = root;
@@ -108,11 +108,21 @@ public static class LeaderboardScreensBuilder
         var bg = UiKit.Panel(parent, "TabTemplate", new Vector2(150, 52), UiPalette.Gray, 20f);
         var toggle = bg.GameObject.AddComponent<Toggle>();
         toggle.TargetGraphic = bg;
+        // the active tab cannot be tapped: it keeps its own look rather than the greyed one of a disabled button
+        toggle.Colors.DisabledColor = toggle.Colors.NormalColor;
         var text = UiKit.PlainLabel(bg.Transform, "Label", "", 28f, UiPalette.Label, new Vector2(140, 46)).Outlined(UiPalette.Outline);
         var tab = bg.GameObject.AddComponent<TabItem>();
-        tab._toggle = toggle;
-        tab._text = text;
-        tab._background = bg;
+        tab.BackgroundImage = bg;
+        tab.HasTabBGImage = true;
+        tab.BackgroundOptions = TabItem.TransitionOptions.ColorTint;
+        tab.ActiveTabBGColor = UiPalette.Header;
+        tab.PassiveTabBGColor = UiPalette.Gray;
+        tab.TabText = text;
+        tab.HasTabText = true;
+        tab.ActiveFontSize = 30;
+        tab.PassiveFontSize = 26;
+        tab.ActiveFontColor = UiPalette.Label;
+        tab.PassiveFontColor = UiPalette.Label;
         bg.GameObject.SetActive(false);
         return tab;
     }

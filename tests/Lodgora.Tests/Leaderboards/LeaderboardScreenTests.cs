@@ -48,6 +48,51 @@ public sealed class LeaderboardScreenTests : IDisposable
     }
 
     [Fact]
+    public void The_active_tab_cannot_be_tapped_a_tap_on_another_switches_look_and_page_and_an_index_past_the_tabs_picks_the_first()
+    {
+        _league.Start();
+        var popup = OpenPopup();
+        var tabs = popup.Tabs!;
+        _league.Game.RunSeconds(0.2);
+        bool[] Looks() => tabs.Tabs.Select(t => t.IsActiveLook).ToArray();
+        bool[] Shown() => popup.Pages.Select(p => p.GameObject.ActiveSelf).ToArray();
+        Assert.Equal([true, false, false], Looks());
+        Assert.Equal([true, false, false], Shown());
+        Assert.Equal([false, true, true], tabs.Tabs.Select(t => t.Toggle!.Interactable));
+        Assert.Equal(UiPalette.Header, tabs.Tabs[0].BackgroundImage!.Color);
+        Assert.Equal(UiPalette.Gray, tabs.Tabs[1].BackgroundImage!.Color);
+
+        int changes = 0;
+        TabControl.TabChanged += () => changes++;
+        _league.Host.Tap(tabs.Tabs[0].GameObject);
+        Assert.Equal(0, changes);
+        _league.Host.Tap(tabs.Tabs[2].GameObject);
+        Assert.Equal(1, changes);
+        Assert.Equal([false, false, true], Looks());
+        Assert.Equal([false, false, true], Shown());
+        Assert.Equal((2, 2), (tabs.GetActiveTab(), tabs.LastTabIndex));
+        Assert.Equal(30f, tabs.Tabs[2].Text!.FontSize);
+        Assert.Equal(26f, tabs.Tabs[0].Text!.FontSize);
+
+        tabs.SelectTab(5);
+        Assert.Equal(2, tabs.GetActiveTab());
+        _league.Game.Step(3);
+        Assert.Equal(0, tabs.GetActiveTab());
+        Assert.Equal([true, false, false], Shown());
+
+        // a tab taken out and put back comes last, and the active index follows the new order
+        var first = tabs.GetTabControlEntries()[0];
+        tabs.DisableEntry(0);
+        Assert.Equal(2, tabs.EntryCount);
+        Assert.False(tabs.Tabs[0].GameObject.ActiveSelf);
+        tabs.DisableEntry(7);
+        Assert.Equal(2, tabs.EntryCount);
+        tabs.EnableAllEntries();
+        Assert.Same(first, tabs.GetTabControlEntries()[^1]);
+        Assert.Equal(2, tabs.GetActiveTab());
+    }
+
+    [Fact]
     public void The_banner_strip_goes_while_the_popup_is_open_and_comes_back_when_it_closes()
     {
         // a network that always fills and a player who answered the consent prompt in an earlier run,
