@@ -16,7 +16,7 @@ public sealed class TaskChainTests : IDisposable
     private static TaskUIElement Bar => Component.FindObjectOfType<TaskUIElement>(true)!;
 
     private static readonly string[] TutorialSteps =
-        { "T00_BuyFirstHouse", "T02_BuyBed", "T05_AcceptGuest", "T07_CollectRent", "T09_Get2Tenants", "T10_BuySecondHouse", "T13_HireHelp", "T15_FixItem" };
+        { "T00_BuyFirstHouse", "T02_BuyBed", "T05_AcceptGuest", "T07_CollectRent", "T10_BuySecondHouse", "T13_HireHelp", "T15_FixItem" };
 
     /// <summary>A save whose chain has done every task before <paramref name="id"/> (the tutorial tasks by their steps).</summary>
     private void SaveChainDoneUpTo(string id, Action? before = null)
@@ -40,7 +40,9 @@ public sealed class TaskChainTests : IDisposable
         var chain = Tasks.AvailableTasks;
         Assert.Equal(20, chain.Count);
         Assert.Equal(430, chain.Sum(t => t.Reward));
-        Assert.Equal(TutorialSteps, chain.Take(8).Select(t => ((TaskTutorial)t).TutorialID));
+        // the tutorial part: its steps, and the two guests counted as guests
+        Assert.Equal(TutorialSteps, chain.Take(8).OfType<TaskTutorial>().Select(t => t.TutorialID));
+        Assert.IsType<TaskGetTenants>(chain[4]);
         Assert.Equal(74 - 54, chain.Select(t => t.TaskData.TaskID).Distinct().Count());
         Assert.Equal("Task_FixItem", Tasks.Fix1ItemTask!.TaskData.TaskID);
         Assert.IsType<TaskCallMovers>(Tasks.GetCargoTutorialTask());
@@ -270,5 +272,23 @@ public sealed class TaskChainTests : IDisposable
         var bar = happiness.GetScreenRect();
         Assert.True(bar.Y >= card.YMax, $"the happiness bar {bar} overlaps the task card {card}");
         Assert.Equal(card.Center.X, bar.Center.X, 1);
+    }
+
+    [Fact]
+    public void The_two_guests_task_counts_each_guest_on_its_card()
+    {
+        SaveChainDoneUpTo("Task_Get2Tenants");
+        new TownRun(_game);
+        Assert.Equal("Task_Get2Tenants", Tasks.CurrentTask!.TaskData.TaskID);
+        Assert.Equal("Host 2 guests", Bar.MessageText!.Value);
+        Assert.Equal("0/2", Bar.ProgressText!.Value);
+        var offer = new CustomerSpawnData("guest", null, "", new List<AIData>(), null, 10, null);
+        CustomerCardElement.RaiseCustomerSpawned(offer);
+        Assert.Equal("1/2", Bar.ProgressText!.Value);
+        int completed = 0;
+        TaskManager.CurrentTaskCompleted += _ => completed++;
+        CustomerCardElement.RaiseCustomerSpawned(offer);
+        Assert.Equal("2/2", Bar.ProgressText!.Value);
+        Assert.Equal(1, completed);
     }
 }
