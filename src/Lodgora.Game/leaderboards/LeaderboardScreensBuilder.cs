@@ -288,7 +288,8 @@ public static class LeaderboardScreensBuilder
         view._button = claim;
         view._claimButton = claim;
         view._initialMoneyTransform = coin.Transform;
-        view._moneyIndicator = Money(view.Transform, new Vector2(0, 330));
+        // under the card: above it the counter would lie over the HUD's task card
+        view._moneyIndicator = Money(view.Transform, new Vector2(0, -310));
         view._movingCoinAnimator = MovingCoinAnimator.Create(view.Transform, coin.Transform, null, 10);
     }
 
