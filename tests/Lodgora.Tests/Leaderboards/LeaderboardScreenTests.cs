@@ -93,6 +93,35 @@ public sealed class LeaderboardScreenTests : IDisposable
     }
 
     [Fact]
+    public void The_toggle_look_follows_each_tap_and_announces_it_once()
+    {
+        _league.Start();
+        Assert.True(_league.Host.RunUntil(() => !_league.Run!.Scene.Crossfade.IsCovering, 5));
+        var canvas = UiKit.ScreenCanvas("ToggleLook", 50);
+        var back = UiKit.Panel(canvas.Transform, "Toggle", new System.Numerics.Vector2(200, 80), UiPalette.Card, 20f);
+        var toggle = back.GameObject.AddComponent<Toggle>();
+        toggle.TargetGraphic = back;
+        var highlight = UiKit.Panel(back.Transform, "Active", new System.Numerics.Vector2(190, 70), UiPalette.Header, 20f);
+        highlight.RaycastTarget = false;
+        var text = UiKit.PlainLabel(back.Transform, "Text", "On", 30f, UiPalette.Label, new System.Numerics.Vector2(180, 60));
+        var look = back.GameObject.AddComponent<LeaderboardToggleElement>();
+        look._toggle = toggle;
+        look._activeText = text;
+        look._activeBackGround = highlight.GameObject;
+        _league.Game.Step(2);
+        var said = new List<bool>();
+        LeaderboardToggleElement.Clicked += (e, on) => { if (e == look) said.Add(on); };
+
+        _league.Host.Tap(back.GameObject);
+        Assert.True(highlight.GameObject.ActiveSelf);
+        Assert.Equal((1f, 40f), (text.Color.A, text.FontSize));
+        _league.Host.Tap(back.GameObject);
+        Assert.False(highlight.GameObject.ActiveSelf);
+        Assert.Equal((0.5f, 35f), (text.Color.A, text.FontSize));
+        Assert.Equal([true, false], said);
+    }
+
+    [Fact]
     public void The_banner_strip_goes_while_the_popup_is_open_and_comes_back_when_it_closes()
     {
         // a network that always fills and a player who answered the consent prompt in an earlier run,
