@@ -121,4 +121,22 @@ public sealed class LeaderboardProtocolTests : IDisposable
         var profile = new LeaderboardProfile { playerId = 123456789 };
         Assert.Equal(LeaderboardExtensions.RandomPlayerSpecific(profile, names), LeaderboardExtensions.RandomPlayerSpecific(profile, names));
     }
+
+    [Fact]
+    public void The_mapper_registry_hands_a_fresh_mapper_per_lookup_of_an_exact_pair_and_refuses_a_second_registration()
+    {
+        World.Current = _league.Game.World;
+        var first = CorTypeMapper.GetMapper<RewardDTO, RewardModel>();
+        var second = CorTypeMapper.GetMapper<RewardDTO, RewardModel>();
+        Assert.NotNull(first);
+        Assert.NotSame(first, second);
+        var record = new RewardDTO { sourceType = 1, sourceId = 5, reward = "{\"mode\":2,\"rank\":1,\"soft\":10}" };
+        Assert.Equal(first!.Map(record).GetId(), second!.Map(record).GetId());
+        Assert.Null(CorTypeMapper.GetMapper<string, LeaderboardProfile>());
+        Assert.Throws<ArgumentException>(() => CorTypeMapper.RegisterMapper<RewardDTO, RewardModel, RewardDTOMapper>());
+
+        string wrapped = CorJsonUtility.WrapAsObject("[]", "leaderboards");
+        Assert.Equal("{ \"leaderboards\": [] }", wrapped);
+        Assert.Empty(Json.Deserialize<LeaderboardCollectionDTO>(wrapped)!.leaderboards!);
+    }
 }
