@@ -166,7 +166,11 @@ public class LeaderboardZoneCellElement : LeaderboardCellElementBase
         bool same = IsPromotion == isPromotionZone && ReferenceEquals(language, _textLanguage);
         IsPromotion = isPromotionZone;
         _textLanguage = language;
-        if (_zoneText is not null && !same) _zoneText.Value = Localization.Get(isPromotionZone ? PromotionTerm : RelegationTerm);
+        if (_zoneText is not null && !same)
+        {
+            _zoneText.RightToLeft = Localization.IsRightToLeft;
+            _zoneText.Value = Localization.Get(isPromotionZone ? PromotionTerm : RelegationTerm);
+        }
         if (_background is not null) _background.Color = isPromotionZone ? _promotionBackground : _relegationBackground;
         var rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, isPromotionZone ? 0 : MathF.PI);
         if (_leftArrowImage is not null) _leftArrowImage.Transform.LocalRotation = rotation;

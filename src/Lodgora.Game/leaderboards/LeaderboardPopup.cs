@@ -134,7 +134,10 @@ public class LeaderboardPopup : AsyncPopupView
             Log.Error("INVALID TAB INDEX.");
             return;
         }
-        if (tab.Text is not null) tab.Text.Value = Localization.Get(term);
+        if (tab.Text is null) return;
+        // the popup's captions are written right to left in those languages (the carousel's are not)
+        tab.Text.RightToLeft = Localization.IsRightToLeft;
+        tab.Text.Value = Localization.Get(term);
     }
 
     // the banner strip would cover the bottom rows: hidden while the popup is open

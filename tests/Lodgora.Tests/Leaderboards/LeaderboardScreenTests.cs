@@ -122,6 +122,26 @@ public sealed class LeaderboardScreenTests : IDisposable
     }
 
     [Fact]
+    public void In_a_right_to_left_language_the_tab_captions_and_zone_rows_are_written_right_to_left()
+    {
+        _league.Start();
+        PlayerData.GainCurrency(40, "House");
+        _league.Game.RunSeconds(1);
+        Localization.SetLanguage("he");
+        var popup = OpenPopup();
+        Assert.All(popup.Tabs!.Tabs, t => Assert.True(t.Text!.RightToLeft));
+        popup.Pages[0].Initialize(new LeaderboardParams
+        {
+            Mode = 2, State = LeaderboardState.Live, RankingState = RankingState.Updated, LeagueLevel = 2, PromotionRank = 3, RelegationRank = 6,
+            PlayerIndex = 1, LeaderboardEntryData = Rows(20, 1), ExpireDateTime = VorGm.ServerTimeNow.AddHours(2),
+        });
+        _league.Game.Step(2);
+        var zones = popup.Pages[0].Scroller!.Scroller!.ActiveCellViews.OfType<LeaderboardZoneCellElement>().ToList();
+        Assert.NotEmpty(zones);
+        Assert.All(zones, z => Assert.True(z._zoneText!.RightToLeft));
+    }
+
+    [Fact]
     public void The_banner_strip_goes_while_the_popup_is_open_and_comes_back_when_it_closes()
     {
         // a network that always fills and a player who answered the consent prompt in an earlier run,
