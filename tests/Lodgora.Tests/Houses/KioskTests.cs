@@ -72,4 +72,22 @@ public sealed class KioskTests : IDisposable
         Assert.InRange(countdown.RemainingTime, 290, 300);
         Assert.Equal($"{countdown.RemainingTime / 60:00}:{countdown.RemainingTime % 60:00}", countdown.TimeText);
     }
+
+    [Fact]
+    public void A_groups_countdown_turns_to_face_the_camera()
+    {
+        var run = BedPlacedFirstHouse(_game);
+        var countdown = run.House.HouseRentCountdownUI!;
+        var root = countdown.Transform.GetChild(0);
+        var camera = Lodgora.Engine.Camera.Main!;
+        Assert.NotEqual(camera.Transform.Rotation, root.Rotation);
+        var data = CustomerSpawnManager.Instance!.GetAIData(JobType.Standart, ObjectType.Customer, Map.Normal);
+        for (int i = 0; i < 2; i++)
+        {
+            CustomerSpawnManager.Instance.SpawnSingleCustomer(data, out var g, run.House.Transform.Position);
+            run.House.AddCustomerToHouse(g!, data, "M" + i, 120f, i == 0 ? 500 : 0, false, false, false, true);
+        }
+        _game.RunSeconds(0.3);
+        Assert.True(Quaternion.Dot(camera.Transform.Rotation, root.Rotation) > 0.9999f);
+    }
 }
