@@ -73,6 +73,25 @@ public sealed class TroubleTests : IDisposable
     }
 
     [Fact]
+    public void Only_the_players_body_touching_the_reveller_ends_his_trouble()
+    {
+        var run = new HouseRun(_game);
+        var (guest, trouble) = StartDrunkTrouble(_game, run);
+        int intercepted = 0;
+        trouble.TroubleIntercepted += _ => intercepted++;
+        var door = TownRun.Flat(run.House.GetComponentInChildren<DoorController>(true)!.Transform.Position);
+        var at = TownRun.Flat(guest.Transform.Position);
+        // 3.3 m away, within reach of the thief detector round the player but far from the reveller's own trigger
+        run.WalkInsideTo(at + Vector3.Normalize(door - at) * 3.3f);
+        _game.RunSeconds(2);
+        Assert.Equal(0, intercepted);
+        Assert.True(guest.CanInteractWithPlayer);
+
+        run.Town.WalkTo(at, 0.3f, maxSeconds: 5);
+        Assert.True(_game.Host.RunUntil(() => intercepted == 1, 3), "walking into the reveller did not end his trouble");
+    }
+
+    [Fact]
     public void A_trouble_left_alone_times_out_its_indicator_goes_and_the_player_can_no_longer_end_it()
     {
         var run = new HouseRun(_game);
