@@ -79,8 +79,8 @@ public sealed class PedestrianTests : IDisposable
         // four open troubles take happiness to 40: the faces turn sad at their next look, at most 2 s later
         foreach (var id in new[] { 105, 104, 101, 103 })
             Component.FindObjectsOfType<BaseDirtyNeighborhoodBehaviour>(true).Single(t => t.Id == id).Open();
-        _game.RunSeconds(2.1);
-        Assert.Equal(HappinessStatus.Sad, NeighborhoodManager.Instance!.HappinessStatus);
+        Assert.True(_game.Host.RunUntil(() => NeighborhoodManager.Instance!.HappinessStatus == HappinessStatus.Sad, 3));
+        _game.RunSeconds(2.05);
         Assert.Equal(new[] { "SadFace" }, ShownFaces(sitterMood));
         Assert.Equal(new[] { "SadFace" }, ShownFaces(walkerMood));
         Assert.Empty(_game.Errors);

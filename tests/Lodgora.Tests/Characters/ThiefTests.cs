@@ -274,6 +274,12 @@ public sealed class ThiefTests : IDisposable
         Assert.Equal(ThiefAIController.RewardCoins * each, thiefCash);
         Assert.True(PlayerData.CurrencyAmount >= cash + thiefCash, "the coins picked up are not in the wallet");
         Assert.Empty(AIInteractionManager.Instance!.ActiveTroubles);
+        // the loot caught with him is back in its slot, and stays there once the house has looked after the thief
+        _game.RunSeconds(3.5);
+        var tv = run.Slot(HouseObjectType.Television);
+        Assert.Equal(ObjectTier.Tier1, tv.ObjectTier);
+        Assert.NotNull(tv.ActiveObject);
+        Assert.DoesNotContain(tv.ActiveObject!.InteractionPoints, p => p.ObjectState == ObjectState.Stolen);
         Assert.Empty(_game.Errors);
     }
 
