@@ -177,6 +177,27 @@ public sealed class TroubleTests : IDisposable
     }
 
     [Fact]
+    public void A_reveller_left_alone_vomits_after_45_s_with_the_vomit_clip_and_the_wait_spot_turns_dirty()
+    {
+        var run = new HouseRun(_game);
+        var (guest, _) = StartDrunkTrouble(_game, run);
+        var spot = run.House.WaitPositions.First(w => w.InteractionPoints.Any(p => p.ObjectState == ObjectState.Occupied));
+        var animation = guest.AIAnimationController!;
+        var puke = AnimationManager.GetAnimationAndDuration(AnimationType.Puke).Clip;
+        Assert.NotNull(puke);
+        bool vomiting = false;
+        for (int i = 0; i < 60 * 50 && !(vomiting && spot.InteractionPoints.Any(p => p.ObjectState == ObjectState.Dirty)); i++)
+        {
+            vomiting |= animation.ClipOf("Wait") == puke;
+            _game.Step();
+        }
+        Assert.True(vomiting, "the reveller never played the vomit clip");
+        Assert.Contains(spot.InteractionPoints, p => p.ObjectState == ObjectState.Dirty);
+        _game.RunSeconds(2);
+        Assert.NotSame(puke, animation.ClipOf("Wait"));
+    }
+
+    [Fact]
     public void A_trouble_left_alone_times_out_its_indicator_goes_and_the_player_can_no_longer_end_it()
     {
         var run = new HouseRun(_game);
