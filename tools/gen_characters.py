@@ -152,8 +152,8 @@ MOODS = [('Sad', '#E8735A', '\u2639'), ('Normal', '#F2C94C', '\u2022\u2013\u2022
 def mood_bubble(oid, height):
     faces = [{'name': mood + 'Face', 'id': '%s_%s' % (oid, mood.lower()), 'active': False, 'components': [
         {'type': 'ModelRenderer', 'fields': {'CastShadow': False, 'Parts': [
-            {'Shape': 'Sphere', 'Position': [0, 0, 0], 'Size': [0.5, 0.5, 0.1], 'Color': color,
-             'Label': face, 'LabelSize': 0.3, 'LabelColor': '#2B2D42'}]}}]} for mood, color, face in MOODS]
+            {'Shape': 'Sphere', 'Position': [0, 0, 0], 'Size': [0.75, 0.75, 0.12], 'Color': color,
+             'Label': face, 'LabelSize': 0.55, 'LabelColor': '#2B2D42'}]}}]} for mood, color, face in MOODS]
     return {'name': 'MoodBubble', 'position': [0, height, 0], 'components': [
         {'type': 'HappinessBubbleController', 'id': oid, 'fields': {
             '_content': {'ref': oid + '_content'}, '_sadFace': {'ref': oid + '_sad'},
