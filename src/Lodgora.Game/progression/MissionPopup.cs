@@ -306,10 +306,11 @@ public partial class MissionPopup : PopupView
         return ((int)left.TotalDays, left.Hours, left.Minutes);
     }
 
+    /// <summary>"15h 48m", or "2d 15h 48m" with whole days left, in the player's language.</summary>
     public static string CountdownText(int days, int hours, int minutes)
         => days <= 0
-            ? string.Format(CultureInfo.InvariantCulture, "{0}h {1}m", hours, minutes)
-            : string.Format(CultureInfo.InvariantCulture, "{0}d {1}h {2}m", days, hours, minutes);
+            ? Localization.Get("Other/h m", ("X", hours), ("Y", minutes))
+            : Localization.Get("Other/d h m", ("X", days), ("Y", hours), ("Z", minutes));
 
     /// <summary>Writes the countdown; the text is only rewritten when the minute it shows changes.</summary>
     public void UpdateTimerText()
