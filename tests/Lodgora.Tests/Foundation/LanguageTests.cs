@@ -189,7 +189,10 @@ public sealed class LanguageTests : IDisposable
                 if (!Parameters(text).SequenceEqual(Parameters(own))) faults.Add($"{code}: {key} \"{own}\" lost a parameter of \"{text}\"");
                 if (text.Count(c => c == '\n') != own.Count(c => c == '\n')) faults.Add($"{code}: {key} \"{own}\" lost a line break");
                 // American English rightly reads as English; the other files only where their list says why
-                bool shared = key.StartsWith("Languages/", StringComparison.Ordinal) || key == "LeagueTexts/NotRewarded";
+                // (and a term that is nothing but its parameters and signs reads the same everywhere, as does the
+                // seconds' unit "s", the international symbol most languages write as it is)
+                bool shared = key.StartsWith("Languages/", StringComparison.Ordinal) || key == "LeagueTexts/NotRewarded"
+                    || key == "Other/Seconds" || !WithoutParameters(text).Any(char.IsLetter);
                 if (code != "en-US" && own == text && !shared && !allowed.ContainsKey(key)) faults.Add($"{code}: {key} is still the English \"{text}\"");
             }
             foreach (var key in allowed.Keys)
@@ -204,6 +207,8 @@ public sealed class LanguageTests : IDisposable
         var node = Json.Parse(File.ReadAllText(Path.Combine(ContentPaths.Root, "texts", code + ".json")));
         return Json.Member(node, "terms")!.AsObject().ToDictionary(kv => kv.Key, kv => kv.Value!.GetValue<string>());
     }
+
+    private static string WithoutParameters(string text) => System.Text.RegularExpressions.Regex.Replace(text, @"\{\[[^\]]*\]\}", "");
 
     private static string[] Parameters(string text) =>
         System.Text.RegularExpressions.Regex.Matches(text, @"\{\[[^\]]*\]\}").Select(m => m.Value).Order(StringComparer.Ordinal).ToArray();
