@@ -172,7 +172,9 @@ public sealed class StaffPopupTests : IDisposable
     private static string Line(string key)
     {
         var u = UpgradeManager.Instance!.GetUpgrade(key)!;
-        static string Num(float v) => v.ToString("0.##", System.Globalization.CultureInfo.InvariantCulture);
+        // a work speed is the time a job takes: written with its unit, so that the falling number reads as the gain it is
+        string unit = key.Contains("WorkSpeed", StringComparison.Ordinal) ? " s" : "";
+        string Num(float v) => v.ToString("0.##", System.Globalization.CultureInfo.InvariantCulture) + unit;
         return Num(u.Stat) + " to " + Num(u.GetStat(u.Level + 1));
     }
 
@@ -200,6 +202,7 @@ public sealed class StaffPopupTests : IDisposable
             Assert.Equal((Line(name + "WorkSpeedUpgrade"), Line(name + "MoveSpeedUpgrade")), (card.WorkValues, card.MovementValues));
         }
         Assert.NotEqual(Line("CleanerWorkSpeedUpgrade"), Line("CleanerMoveSpeedUpgrade"));
+        Assert.Equal("6 s to 5.2 s", Popup.UpgradeCards.Single(c => c.JobType == JobType.Cleaner).WorkValues);
     }
 
     [Fact]
