@@ -683,6 +683,9 @@ public partial class HouseController : Component
         return sum * IncomeMultiplier(economy, job);
     }
 
+    /// <summary>The hint over the player at the kiosk of an occupied house: "Repair your items!" or "Clean the house!".</summary>
+    public const string RepairHintTerm = "Other/RepairYourItems", CleanHintTerm = "Other/CleanTheHouse";
+
     public void SpawnCustomers(PlayerController player)
     {
         CheckHouseState();
@@ -698,7 +701,7 @@ public partial class HouseController : Component
         float now = Time.TimeSinceStart;
         if (now - _lastCircleTriggerTime <= 1f) return;
         _lastCircleTriggerTime = now;
-        FloatingTextManager.Instance?.SpawnFloatingText(player.Transform.Position, AnyBroken ? "Repair your items!" : "Clean the house!", Color.White);
+        FloatingTextManager.Instance?.SpawnFloatingText(player.Transform.Position, Localization.Get(AnyBroken ? RepairHintTerm : CleanHintTerm), Color.White);
     }
 
     // ------------------------------------------------------------------ 12 save

@@ -90,4 +90,16 @@ public sealed class KioskTests : IDisposable
         _game.RunSeconds(0.3);
         Assert.True(Quaternion.Dot(camera.Transform.Rotation, root.Rotation) > 0.9999f);
     }
+
+    [Fact]
+    public void The_occupied_kiosks_hint_is_written_in_the_players_language()
+    {
+        var run = BedPlacedFirstHouse(_game);
+        Lodgora.Engine.Localization.SetLanguage("de");
+        run.AdmitGuest();
+        _game.RunSeconds(0.3);
+        // the kiosk is off while guests are in, so the house is asked as the kiosk would ask it
+        run.House.SpawnCustomers(run.Player);
+        Assert.Equal(new[] { "Putze das Haus!" }, FloatingTextManager.Instance!.ShownTexts);
+    }
 }
