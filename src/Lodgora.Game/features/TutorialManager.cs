@@ -214,9 +214,26 @@ public partial class TutorialManager : SingletonBehaviour<TutorialManager>
     public void StartTutorial(TutorialStep step)
     {
         _currentStep = step;
+        if (ReferenceEquals(step, _make1BedTutorialStep) && !AnyBedToMake())
+        {
+            // the guest left every bed made: there is nothing to show, so the step counts as done
+            Log.Info(step.TutorialId + "-" + step.TutorialText + "- has no bed to make - Skipping", this);
+            step.OnTutorialCompleted();
+            return;
+        }
         if (step.IsCamPan) PanToStep(step);
         OpenNavigator(step, step.DirectionCompass);
         S.TutorialStarted?.Invoke(step.TutorialId);
+    }
+
+    private bool AnyBedToMake()
+    {
+        foreach (var house in World.FindObjectsOfType<HouseController>())
+            foreach (var slot in house.HouseObjectsSlots)
+                if (slot.HouseObjectType == HouseObjectType.Bed && slot.ActiveObject is { } bed)
+                    foreach (var point in bed.InteractionPoints)
+                        if (point.ObjectState == ObjectState.Dirty) return true;
+        return false;
     }
 
     private void PanToStep(TutorialStep step)
