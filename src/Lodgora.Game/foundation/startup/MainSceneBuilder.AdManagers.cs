@@ -127,7 +127,10 @@ public static partial class MainSceneBuilder
     private static (GameObject Canvas, CollectWithAdPopup Popup) BuildCollectPopup()
     {
         var canvas = UiKit.ScreenCanvas("MoneyBag Canvas", 30);
-        var card = UiKit.Panel(canvas.Transform, "CollectPopup", new Vector2(300, 250), UiPalette.Card, 28f, new Vector2(0, -120));
+        // the popup grows to twice its size when it opens, so its card is drawn at half scale inside it
+        var holder = UiKit.Rect(canvas.Transform, "CollectPopup", new Vector2(300, 250), new Vector2(0, -120));
+        var card = UiKit.Panel(holder, "Card", new Vector2(300, 250), UiPalette.Card, 28f);
+        card.Transform.LocalScale = new Vector3(0.5f);
         var shine = UiKit.Panel(card.Transform, "Shine", new Vector2(150, 150), new Color(1f, 0.86f, 0.35f, 0.35f), 20f, new Vector2(0, 55));
         shine.RaycastTarget = false;
         UiKit.PlainLabel(card.Transform, "Coin", "$", 56f, UiPalette.Green, new Vector2(80, 70), new Vector2(-60, 55));
@@ -143,7 +146,7 @@ public static partial class MainSceneBuilder
         gate.RewardedButton = button;
         gate.Reason = "MoneyBag";
         gate.IsReusable = true;
-        var popup = card.GameObject.AddComponent<CollectWithAdPopup>();
+        var popup = holder.GameObject.AddComponent<CollectWithAdPopup>();
         popup._rewardedButton = gate;
         popup._moneyAmountText = amount;
         popup._noThanksButton = noThanks.GameObject;
