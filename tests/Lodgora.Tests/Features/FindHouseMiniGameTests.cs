@@ -58,6 +58,8 @@ public sealed class FindHouseMiniGameTests : IDisposable
         Assert.Equal(1, PlayerData.FindHouseMiniGameRequestIndex);
         Assert.Equal(0, Tablet.ShownScreen);
         int money = PlayerData.CurrencyAmount;
+        float Tilt() => (Tablet.Tablet!.LocalEulerAngles.Z + 540f) % 360f - 180f;
+        Assert.Equal(-8f, Tilt(), 1);
 
         _game.Host.Tap(Tablet.StartButton!.GameObject);
         Assert.Equal(FindHouseMiniGameState.FirstQuestion, Game.CurrentState);
@@ -68,6 +70,10 @@ public sealed class FindHouseMiniGameTests : IDisposable
         _game.RunSeconds(0.8);
         Assert.Equal(FindHouseMiniGameState.FirstQuestion, Game.CurrentState);
         Assert.Equal("Italy", Tablet.FirstButtons[2].Title);
+        // the tablet comes up, grows and straightens, the three together
+        Assert.InRange(Tilt(), -7.5f, -0.5f);
+        _game.RunSeconds(0.7);
+        Assert.Equal(0f, Tilt(), 1);
         AnswerFirst(2);
         Assert.Equal(1, Game.Happiness);
         Assert.True(FindHouseMiniGameCustomerManager.Instance!.HeartsShown || _game.Host.RunUntil(() => FindHouseMiniGameCustomerManager.Instance.HeartsShown, 2));
