@@ -51,6 +51,15 @@ public class FindHouseMiniGameEndPopup : PopupView
     [SerializeField] private RectTransform? _multiplierGauge = null;
     [SerializeField] private List<MultiplierField> _multiplierFields = new();
     [SerializeField] private Text? _multipliedAmountText = null;
+    [SerializeField] private Transform? _currencyTargetElement = null;
+    [SerializeField] private Transform? _coinImage = null;
+    [SerializeField] private MovingCoinAnimator? _movingCoin = null;
+    [SerializeField] private Transform? _backgroundBlacken = null;
+    [SerializeField] private Transform? _currencyElement = null;
+    [SerializeField] private Transform? _currencyElementInitialParent = null;
+
+    /// <summary>The wait after the last coin landed before the popup closes (game time).</summary>
+    public const float AfterLastCoin = 1f;
 
     private FindHouseMiniGameEndPopupParams? _params;
     private int _resultEarnedAmount;
@@ -71,6 +80,10 @@ public class FindHouseMiniGameEndPopup : PopupView
     public Button? ClaimButton => _claimButton;
     public float NeedleAngle => _angle;
     public string EarnedText => _earnedAmountText?.Value ?? "";
+    public MovingCoinAnimator? MovingCoin => _movingCoin;
+
+    /// <summary>True while the money counter is drawn above the dim background.</summary>
+    public bool CounterLifted => _currencyElement is not null && _backgroundBlacken is not null && _currencyElement.Parent == _backgroundBlacken;
 
     /// <summary>Registers the popup with <paramref name="parameters"/>.</summary>
     public static void Show(FindHouseMiniGameEndPopupParams parameters) => Nav.Popup?.Register(parameters);
@@ -87,6 +100,8 @@ public class FindHouseMiniGameEndPopup : PopupView
 
     public override void Open(PopupParams parameters)
     {
+        FindScreenParts();
+        LiftCounter();
         _params = parameters as FindHouseMiniGameEndPopupParams;
         _claimed = false;
         int amount = _params?.ClaimAmount ?? 0;
@@ -96,7 +111,35 @@ public class FindHouseMiniGameEndPopup : PopupView
             if (f.FieldText is not null) f.FieldText.Value = "x" + f.MultiplierValue.ToString(CultureInfo.InvariantCulture);
         StartGauge();
         if (_claimButton is not null) _claimButton.Interactable = true;
+        _movingCoin?.SetInitialTransform(_coinImage);
         base.Open(parameters);
+    }
+
+    /// <summary>The HUD's money counter (where the coins fly and what is lifted) and the dim background, taken from the scene.</summary>
+    private void FindScreenParts()
+    {
+        if (_currencyElement is null || !Alive(_currencyElement))
+        {
+            var hud = InGameController.HasInstance ? InGameController.Instance?.InGamePanel : null;
+            _currencyElement = hud?.MainCurrencyElement?.Transform;
+            _currencyElementInitialParent = _currencyElement?.Parent;
+        }
+        _currencyTargetElement ??= _currencyElement;
+        if (_backgroundBlacken is null || !Alive(_backgroundBlacken))
+            _backgroundBlacken = World.FindObjectOfType<NavigationRoot>(true)?.Blacken?._backgroundObject?.Transform;
+    }
+
+    private void LiftCounter()
+    {
+        if (_currencyElement is null || _backgroundBlacken is null || !Alive(_currencyElement) || !Alive(_backgroundBlacken)) return;
+        if (_currencyElement.Parent != _backgroundBlacken) _currencyElementInitialParent = _currencyElement.Parent;
+        _currencyElement.SetParent(_backgroundBlacken, true);
+    }
+
+    private void PutCounterBack()
+    {
+        if (_currencyElement is null || _currencyElementInitialParent is null || !Alive(_currencyElement) || !Alive(_currencyElementInitialParent)) return;
+        if (_currencyElement.Parent != _currencyElementInitialParent) _currencyElement.SetParent(_currencyElementInitialParent, true);
     }
 
     private void StartGauge()
@@ -136,14 +179,20 @@ public class FindHouseMiniGameEndPopup : PopupView
             Tween.To(() => amount, v => label.Value = v.ToString(CultureInfo.InvariantCulture), 0, 1f).SetEase(Ease.OutCubic).SetUnscaled().SetTarget(label);
         PlayerData.GainCurrency(amount, "FindHouseMiniGame", AccrualType.Earned, true);
         var done = _params.OnCompleted;
-        CoroutineController.DoAfterGivenTime(1.5f, () =>
+        void Finish()
         {
+            PutCounterBack();
             if (Alive(this) && Nav.Popup is { } popups && ReferenceEquals(popups.ActivePopupView, this)) popups.Close();
             else if (Alive(this)) ClosePopup();
             var fade = CrossfadeBehaviour.Instance;
             if (fade is not null) fade.BeginTransition(() => CoroutineController.DoAfterGivenTime(1.5f, () => fade.EndTransition(null)));
             done?.Invoke();
-        }, ignoreTimeScale: false);
+        }
+        void Landed() => CoroutineController.DoAfterGivenTime(AfterLastCoin, Finish, ignoreTimeScale: false);
+        if (SoundManager.HasInstance) SoundManager.Instance?.PlayCollectMoney();
+        if (_movingCoin is null) { Landed(); return; }
+        _movingCoin.SetTargetTransform(_currencyTargetElement);
+        _movingCoin.Move(null, Landed);
     }
 
     public override void OnClosed()
@@ -153,6 +202,7 @@ public class FindHouseMiniGameEndPopup : PopupView
         _swinging = false;
         // closed before its claim (not by its own end): it comes back, the play must still be ended
         if (_claimed || _params is null) return;
+        PutCounterBack();
         var again = _params;
         _params = null;
         CoroutineController.DoAfterGivenTime(0.5f, () => Show(again));
@@ -194,6 +244,9 @@ public class FindHouseMiniGameEndPopup : PopupView
         UiKit.Panel(gauge, "Hub", new Vector2(30, 30), UiPalette.Ink, 15f, new Vector2(0, -110)).RaycastTarget = false;
         view._multiplierGauge = needle;
         view._multipliedAmountText = UiKit.PlainLabel(c, "MultipliedAmount", "0", 44f, UiPalette.Coin, new Vector2(300, 60), new Vector2(0, -140)).Outlined(UiPalette.Outline, 3f);
+        // the coins burst from the result and fly to the money counter
+        view._coinImage = UiKit.Rect(c, "CoinImage", new Vector2(60, 60), new Vector2(0, -140));
+        view._movingCoin = MovingCoinAnimator.Create(rt, view._coinImage, null, 10);
         var claim = GameWidgets.Button(c, "ClaimButton", "FindHouse/Claim", new Vector2(260, 80), UiPalette.Green, new Vector2(0, -230));
         claim.OnClick.AddListener(view.OnClaimButtonClicked);
         view._claimButton = claim;
