@@ -57,6 +57,12 @@ public static partial class MainSceneBuilder
 
         var chestManager = Child(managers, "InterstitialChest").AddComponent<InterstitialChestManager>();
         chestManager._interstitialChest = BuildChest(chestManager.GameObject);
+        var follow = Child(chestManager._interstitialChest.GameObject, "ChestCamFollowTarget");
+        chestManager._interstitialChestVCamFollowTarget = follow.Transform;
+        var chestCam = Child(chestManager.GameObject, "ChestCam").AddComponent<VirtualCamera>();
+        chestCam.Priority = 100;
+        chestCam.Enabled = false;
+        chestManager._chestCam = chestCam;
 
         var bags = Child(managers, "MoneyBags").AddComponent<MoneyBagController>();
         foreach (var (map, originX) in new[] { (Map.Normal, 0f), (Map.Summer, 160f), (Map.Winter, -160f) })
@@ -95,6 +101,35 @@ public static partial class MainSceneBuilder
         lid.AddComponent<ModelRenderer>().AddPart(PrimitiveShape.Box, new Vector3(0, 0.1f, 0.4f), new Vector3(1.25f, 0.2f, 0.85f), Color.Hex("#8A5424"));
         var chest = go.AddComponent<InterstitialChest>();
         chest._topTransform = lid.Transform;
+
+        // the money burst out of the open chest
+        var burst = Child(go, "MoneyExplosion");
+        burst.Transform.LocalPosition = new Vector3(0, 0.6f, 0);
+        var particles = burst.AddComponent<ParticleEffect>();
+        particles.PlayOnAwake = false;
+        particles.Loop = false;
+        particles.Duration = 0.4f;
+        particles.EmissionRate = 90f;
+        particles.StartLifetime = 1.2f;
+        particles.StartSpeed = 5f;
+        particles.StartSize = 0.25f;
+        particles.Gravity = 1f;
+        particles.StartColor = UiPalette.Green;
+        chest._moneyExplosionParticle = particles;
+
+        // the floating reward panel above it: a coin and a plus that pop in facing the camera
+        var canvas = UiKit.WorldCanvas("RewardCanvas", new Vector2(200, 100), 100f, go.Transform);
+        canvas.Transform.LocalPosition = new Vector3(0, 1.8f, 0);
+        var text = UiKit.Rect(canvas.Transform, "RewardText", new Vector2(200, 100));
+        UiKit.PlainLabel(text, "Plus", "+", 64f, UiPalette.Label, new Vector2(60, 90), new Vector2(-40, 0)).Outlined(UiPalette.Outline, 4f);
+        var coin = UiKit.Panel(text, "Coin", new Vector2(80, 80), UiPalette.CoinEdge, 40f, new Vector2(30, 0));
+        coin.RaycastTarget = false;
+        var face = UiKit.Panel(coin.Transform, "Face", new Vector2(64, 64), UiPalette.Coin, 32f);
+        face.RaycastTarget = false;
+        UiKit.PlainLabel(face.Transform, "Glyph", "$", 44f, UiPalette.CoinEdge, new Vector2(60, 60));
+        canvas.GameObject.SetActive(false);
+        chest._canvas = canvas.GameObject;
+        chest._textTransform = text;
         return chest;
     }
 
