@@ -332,4 +332,33 @@ public sealed class TutorialTests : IDisposable
         Assert.True(_game.Host.RunUntil(() => Step("T10").IsTutorialCompleted, 10), "paid " + pad.GetTotalValue() + " with " + PlayerData.CurrencyAmount);
         Assert.Empty(_game.Errors);
     }
+
+    [Fact]
+    public void TheTextCardHidesWhenMadeAndFoldsAwayBehindItsTick()
+    {
+        new TownRun(_game);
+        var card = TutorialTextCardController.Instance!;
+        var bg = card.CardBg!;
+        var tick = card.CompletedImage!;
+        Assert.False(bg.GameObject.ActiveSelf);
+        Assert.Equal(0f, tick.LocalScale.X);
+        Assert.Equal(0f, bg.SizeDelta.Y);
+
+        // shown again at its full height, then closed
+        bg.GameObject.SetActive(true);
+        bg.SizeDelta = new Vector2(bg.SizeDelta.X, card.CardHeight);
+        int done = 0;
+        card.CloseTutorial(() => done++);
+        _game.RunSeconds(0.25);
+        Assert.InRange(tick.LocalScale.X, 0.2f, 0.8f);
+        Assert.Equal(card.CardHeight, bg.SizeDelta.Y);
+        _game.RunSeconds(0.5);
+        Assert.Equal(1f, tick.LocalScale.X, 3);
+        Assert.InRange(bg.SizeDelta.Y, 1f, card.CardHeight - 1f);
+        Assert.Equal(0, done);
+        _game.RunSeconds(0.35);
+        Assert.Equal(1, done);
+        Assert.False(bg.GameObject.ActiveSelf);
+        Assert.Equal(0f, tick.LocalScale.X);
+    }
 }
