@@ -125,6 +125,14 @@ public sealed class InterstitialLoopTests : IDisposable
         Assert.Contains("privacy policy", overlay.LinkMarkup);
         Assert.StartsWith("http://127.0.0.1", overlay.SelectedPrivacyPolicyLink);
         _ads.Host.RunSeconds(1);
+        // a tap on the description opens nothing; one on the link words opens the policy page
+        var opened = ((HeadlessDevice)Platform.Device).OpenedUrls;
+        opened.Clear();
+        var description = (RectTransform)NavigationScene.Find(overlay.GameObject, "Description").Transform;
+        _ads.Host.Tap(description.GetScreenRect().Center);
+        Assert.Empty(opened);
+        _ads.Host.Tap(NavigationScene.Find(overlay.GameObject, "PolicyLink"));
+        Assert.Equal([overlay.SelectedPrivacyPolicyLink], opened);
         _ads.Host.Tap(NavigationScene.Find(overlay.GameObject, "OkButton"));
         _ads.Host.RunSeconds(1);
         Assert.Equal(VorAd.ConsentStatus.Consented, VorAd.UserConsent);

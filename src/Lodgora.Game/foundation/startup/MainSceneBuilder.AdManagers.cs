@@ -81,8 +81,10 @@ public static partial class MainSceneBuilder
     private static GameObject BuildBannerBackground()
     {
         var canvas = UiKit.ScreenCanvas("BannerBackground Canvas", 9);
+        // hung from the bottom edge of the screen by its own bottom edge; it places itself over the safe area's edge
         var strip = UiKit.Rect(canvas.Transform, "BannerBackground", new Vector2(UiKit.ReferenceSize.X, AdsNetworkSimulation.BannerHeight),
-            new Vector2(0, AdsNetworkSimulation.BannerHeight / 2), new Vector2(0.5f, 0f));
+            Vector2.Zero, new Vector2(0.5f, 0f));
+        strip.Pivot = new Vector2(0.5f, 0f);
         var image = strip.GameObject.AddComponent<Image>();
         image.Color = new Color(0.12f, 0.13f, 0.16f);
         image.RaycastTarget = false;
