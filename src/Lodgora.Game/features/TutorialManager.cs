@@ -214,7 +214,7 @@ public partial class TutorialManager : SingletonBehaviour<TutorialManager>
     public void StartTutorial(TutorialStep step)
     {
         _currentStep = step;
-        if (ReferenceEquals(step, _make1BedTutorialStep) && !AnyBedToMake())
+        if (HasNothingToDo(step))
         {
             // the guest left every bed made: there is nothing to show, so the step counts as done
             Log.Info(step.TutorialId + "-" + step.TutorialText + "- has no bed to make - Skipping", this);
@@ -225,6 +225,9 @@ public partial class TutorialManager : SingletonBehaviour<TutorialManager>
         OpenNavigator(step, step.DirectionCompass);
         S.TutorialStarted?.Invoke(step.TutorialId);
     }
+
+    /// <summary>The make-the-bed step while no bed is dirty: the guest left it made, or the player made it early.</summary>
+    private bool HasNothingToDo(TutorialStep step) => ReferenceEquals(step, _make1BedTutorialStep) && !AnyBedToMake();
 
     private bool AnyBedToMake()
     {
@@ -364,6 +367,8 @@ public partial class TutorialManager : SingletonBehaviour<TutorialManager>
         for (int i = from + 1; i < _tutorialSteps.Count; i++)
         {
             var step = _tutorialSteps[i];
+            // a step with nothing to do counts as done (saved and reported) before it could become current
+            if (!step.IsTutorialCompleted && HasNothingToDo(step)) step.OnTutorialCompleted();
             _currentStep = step;
             if (!step.IsTutorialCompleted) { next = step; break; }
             Log.Info(step.TutorialId + "-" + step.TutorialText + "- was already completed - Skipping", this);

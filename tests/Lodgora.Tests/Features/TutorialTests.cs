@@ -106,13 +106,14 @@ public sealed class TutorialTests : IDisposable
     public void OnlyGuestsAcceptedWhileTheTwoTenantStepIsCurrentCount()
     {
         StartWith(() => TownRun.CompleteSteps("T00_BuyFirstHouse", "T01_CleanToilet", "T02_BuyBed", "T03_OpenBedBox", "T04_PlaceBed",
-            "T05_AcceptGuest", "T06_GuestPays", "T07_CollectRent"));
-        Assert.Equal("T08_MakeBed", Tutorial.CurrentStep!.TutorialId);
+            "T05_AcceptGuest", "T06_GuestPays"));
+        Assert.Equal("T07_CollectRent", Tutorial.CurrentStep!.TutorialId);
         var offer = new CustomerSpawnData("guest", null, "", new List<AIData>(), null, 10, null);
         CustomerCardElement.RaiseCustomerSpawned(offer);
         Assert.Equal(0, PlayerData.GetTenantsTutorialProgress);
 
-        Step("T08").OnTutorialCompleted();
+        // (no bed of this save is left to make, so the make-the-bed step after the rent is passed)
+        Step("T07").OnTutorialCompleted();
         Assert.True(_game.Host.RunUntil(() => Tutorial.CurrentStep?.TutorialId == "T09_Get2Tenants" && Arrow.Target == Tutorial.CurrentStep.Transform, 1.5));
         CustomerCardElement.RaiseCustomerSpawned(offer);
         Assert.False(Step("T09").IsTutorialCompleted);
