@@ -119,6 +119,8 @@ public class RewardedButtonBehaviour : Component
             return;
         }
         controller.StartRewarded(reason, null);
+        // refused outright (rewarded videos switched off): no answer will come, so the button takes presses again
+        if (_requestRunning && VorAd.Instance is { IsRewardedVideoActive: false }) _requestRunning = false;
     }
 
     private static void Listen(ref bool flag, bool on, Action add, Action remove)
