@@ -18,6 +18,18 @@ public class FindHouseMiniGameEndPopupParams : PopupParams
     }
 }
 
+/// <summary>The popup's main parts: the base amount, the claim control and the needle with its two extreme angles.</summary>
+[Serializable]
+public class FindHouseMiniGameEndPopupGroup
+{
+    public Text? EarnedAmountText;
+    public Button? ClaimButton;
+    public RectTransform? MultiplierGauge;
+    /// <summary>The needle's rotation about the view axis at either end of its swing, in degrees.</summary>
+    public float MultiplierGaugeStartPos = FindHouseMiniGameEndPopup.StartAngle;
+    public float MultiplierGaugeEndPos = FindHouseMiniGameEndPopup.EndAngle;
+}
+
 /// <summary>One field of the multiplier gauge: it applies while the needle stands above its angle.</summary>
 [Serializable]
 public class MultiplierField
@@ -46,9 +58,7 @@ public class FindHouseMiniGameEndPopup : PopupView
     public const float StartAngle = 80f;
     public const float EndAngle = -80f;
 
-    [SerializeField] private Text? _earnedAmountText = null;
-    [SerializeField] private Button? _claimButton = null;
-    [SerializeField] private RectTransform? _multiplierGauge = null;
+    [SerializeField] private FindHouseMiniGameEndPopupGroup _findHouseMiniGameEndPopupGroup = new();
     [SerializeField] private List<MultiplierField> _multiplierFields = new();
     [SerializeField] private Text? _multipliedAmountText = null;
     [SerializeField] private Transform? _currencyTargetElement = null;
@@ -77,9 +87,13 @@ public class FindHouseMiniGameEndPopup : PopupView
         }
     }
 
-    public Button? ClaimButton => _claimButton;
+    private Text? EarnedLabel => _findHouseMiniGameEndPopupGroup.EarnedAmountText;
+    private Button? Claim => _findHouseMiniGameEndPopupGroup.ClaimButton;
+    private RectTransform? Needle => _findHouseMiniGameEndPopupGroup.MultiplierGauge;
+
+    public Button? ClaimButton => Claim;
     public float NeedleAngle => _angle;
-    public string EarnedText => _earnedAmountText?.Value ?? "";
+    public string EarnedText => EarnedLabel?.Value ?? "";
     public MovingCoinAnimator? MovingCoin => _movingCoin;
 
     /// <summary>True while the money counter is drawn above the dim background.</summary>
@@ -105,12 +119,12 @@ public class FindHouseMiniGameEndPopup : PopupView
         _params = parameters as FindHouseMiniGameEndPopupParams;
         _claimed = false;
         int amount = _params?.ClaimAmount ?? 0;
-        if (_earnedAmountText is not null) _earnedAmountText.Value = "+" + amount.ToString(CultureInfo.InvariantCulture);
+        if (EarnedLabel is not null) EarnedLabel.Value = "+" + amount.ToString(CultureInfo.InvariantCulture);
         ResultEarnedAmount = amount;
         foreach (var f in _multiplierFields)
             if (f.FieldText is not null) f.FieldText.Value = "x" + f.MultiplierValue.ToString(CultureInfo.InvariantCulture);
         StartGauge();
-        if (_claimButton is not null) _claimButton.Interactable = true;
+        if (Claim is not null) Claim.Interactable = true;
         _movingCoin?.SetInitialTransform(_coinImage);
         base.Open(parameters);
     }
@@ -144,19 +158,20 @@ public class FindHouseMiniGameEndPopup : PopupView
 
     private void StartGauge()
     {
-        if (_multiplierGauge is null) return;
-        var needle = _multiplierGauge;
+        if (Needle is null) return;
+        var needle = Needle;
         Tween.Kill(needle);
-        _angle = StartAngle;
-        SetNeedle(StartAngle);
-        Tween.To(() => _angle, a => { _angle = a; SetNeedle(a); }, EndAngle, SwingTime)
+        float start = _findHouseMiniGameEndPopupGroup.MultiplierGaugeStartPos, end = _findHouseMiniGameEndPopupGroup.MultiplierGaugeEndPos;
+        _angle = start;
+        SetNeedle(start);
+        Tween.To(() => _angle, a => { _angle = a; SetNeedle(a); }, end, SwingTime)
             .SetEase(Ease.Linear).SetLoops(-1, LoopType.Yoyo).SetUnscaled().SetTarget(needle);
         _swinging = true;
     }
 
     private void SetNeedle(float angle)
     {
-        if (_multiplierGauge is not null) _multiplierGauge.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, angle * MathX.Deg2Rad);
+        if (Needle is not null) Needle.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, angle * MathX.Deg2Rad);
     }
 
     protected override void Update()
@@ -171,11 +186,11 @@ public class FindHouseMiniGameEndPopup : PopupView
         if (_claimed || _params is null) return;
         _claimed = true;
         _swinging = false;
-        if (_multiplierGauge is not null) Tween.Kill(_multiplierGauge);
+        if (Needle is not null) Tween.Kill(Needle);
         ResultEarnedAmount = MultiplierAt(_multiplierFields, _angle) * _params.ClaimAmount;
-        if (_claimButton is not null) _claimButton.Interactable = false;
+        if (Claim is not null) Claim.Interactable = false;
         int amount = ResultEarnedAmount;
-        if (_earnedAmountText is { } label)
+        if (EarnedLabel is { } label)
             Tween.To(() => amount, v => label.Value = v.ToString(CultureInfo.InvariantCulture), 0, 1f).SetEase(Ease.OutCubic).SetUnscaled().SetTarget(label);
         PlayerData.GainCurrency(amount, "FindHouseMiniGame", AccrualType.Earned, true);
         var done = _params.OnCompleted;
@@ -198,7 +213,7 @@ public class FindHouseMiniGameEndPopup : PopupView
     public override void OnClosed()
     {
         base.OnClosed();
-        if (_multiplierGauge is not null) Tween.Kill(_multiplierGauge);
+        if (Needle is not null) Tween.Kill(Needle);
         _swinging = false;
         // closed before its claim (not by its own end): it comes back, the play must still be ended
         if (_claimed || _params is null) return;
@@ -219,7 +234,8 @@ public class FindHouseMiniGameEndPopup : PopupView
         var c = card.Transform;
         var header = UiKit.Panel(c, "Header", new Vector2(460, 88), UiPalette.Header, 32f, new Vector2(0, -44), new Vector2(0.5f, 1f));
         UiKit.Label(header.Transform, "Title", "FindHouse/Reward", 34f, UiPalette.Label, new Vector2(380, 72)).Outlined(UiPalette.Outline);
-        view._earnedAmountText = UiKit.PlainLabel(c, "EarnedAmount", "+0", 40f, UiPalette.Coin, new Vector2(300, 56), new Vector2(0, 170)).Outlined(UiPalette.Outline, 3f);
+        var group = view._findHouseMiniGameEndPopupGroup;
+        group.EarnedAmountText = UiKit.PlainLabel(c, "EarnedAmount", "+0", 40f, UiPalette.Coin, new Vector2(300, 56), new Vector2(0, 170)).Outlined(UiPalette.Outline, 3f);
         // the gauge: five coloured fields on an arc, the needle turning about its foot
         var gauge = UiKit.Rect(c, "Gauge", new Vector2(400, 220), new Vector2(0, 20));
         int[] values = { 2, 3, 5, 3 };
@@ -242,14 +258,14 @@ public class FindHouseMiniGameEndPopup : PopupView
         var needle = UiKit.Rect(gauge, "Needle", new Vector2(16, 16), new Vector2(0, -110));
         UiKit.Panel(needle, "Bar", new Vector2(12, 120), UiPalette.Ink, 6f, new Vector2(0, 60)).RaycastTarget = false;
         UiKit.Panel(gauge, "Hub", new Vector2(30, 30), UiPalette.Ink, 15f, new Vector2(0, -110)).RaycastTarget = false;
-        view._multiplierGauge = needle;
+        group.MultiplierGauge = needle;
         view._multipliedAmountText = UiKit.PlainLabel(c, "MultipliedAmount", "0", 44f, UiPalette.Coin, new Vector2(300, 60), new Vector2(0, -140)).Outlined(UiPalette.Outline, 3f);
         // the coins burst from the result and fly to the money counter
         view._coinImage = UiKit.Rect(c, "CoinImage", new Vector2(60, 60), new Vector2(0, -140));
         view._movingCoin = MovingCoinAnimator.Create(rt, view._coinImage, null, 10);
         var claim = GameWidgets.Button(c, "ClaimButton", "FindHouse/Claim", new Vector2(260, 80), UiPalette.Green, new Vector2(0, -230));
         claim.OnClick.AddListener(view.OnClaimButtonClicked);
-        view._claimButton = claim;
+        group.ClaimButton = claim;
         return view;
     }
 }
