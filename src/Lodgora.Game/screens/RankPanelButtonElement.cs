@@ -33,6 +33,7 @@ public class RankPanelButtonElement : Component, ITutorialUIElement
     [SerializeField] private GameObject? _tutorialUIMask = null;
     [SerializeField] private GameObject? _tutorialUIMaskPrizeBox = null;
     private bool _tutorialSubscribed;
+    private bool _rankUpWaitsForBox;
     private float _previousRating;
     private bool _created;
     private readonly List<BaseStat> _stats = new();
@@ -169,6 +170,9 @@ public class RankPanelButtonElement : Component, ITutorialUIElement
         _warningImage.GameObject.SetActive(true);
         StopBadge();
         if (GameObject.ActiveInHierarchy) _warningRoutine = StartRoutine(WarningButtonRoutine());
+        if (_rankUpWaitsForBox && TutorialManager.HasInstance && TutorialManager.Instance is { } tutorial
+            && tutorial.RankUpTutorialStep is { IsTutorialCompleted: false } step && ReferenceEquals(tutorial.CurrentStep, step) && GameObject.ActiveInHierarchy)
+            StartRankUpGuide();
     }
 
     private void StopBadge()
@@ -241,12 +245,27 @@ public class RankPanelButtonElement : Component, ITutorialUIElement
         _tutorialSubscribed = false;
     }
 
-    /// <summary>The rank-up step starts: the player stands still, every phone closes and the hand points at this button.</summary>
+    /// <summary>
+    /// The rank-up step starts: the player stands still, every phone closes and the hand points at this button.
+    /// A step that starts before the first box is earned waits for the box: the hand turns the kiosks off, so a
+    /// frozen player could never host the guests whose stars earn it.
+    /// </summary>
     public void OnTutorialStarted(string id)
     {
         if (!Alive(this) || !World.HasCurrent || !ReferenceEquals(World, World.Current)) return;
         var step = TutorialManager.HasInstance ? TutorialManager.Instance?.RankUpTutorialStep : null;
         if (step is null || step.TutorialId != id || !GameObject.ActiveInHierarchy) return;
+        if (RankManager.Instance is { } rank && !PhoneRankPanelComponent.IsPrizeBoxReady(rank))
+        {
+            _rankUpWaitsForBox = true;
+            return;
+        }
+        StartRankUpGuide();
+    }
+
+    private void StartRankUpGuide()
+    {
+        _rankUpWaitsForBox = false;
         var player = InGameController.HasInstance ? InGameController.Instance?.CurrentLevel?.Player : null;
         player ??= FindObjectOfType<PlayerController>();
         player?.PlayerMovementController?.TogglePlayerMovement(false);

@@ -19,14 +19,20 @@ public sealed class RankUpTutorialTests : IDisposable
     private static TutorialManager Tutorial => TutorialManager.Instance!;
     private static PlayerMovementController Walker => Component.FindObjectOfType<PlayerController>()!.PlayerMovementController!;
 
-    [Fact]
-    public void TheStepFreezesThePlayerClosesThePhonesAndLeadsTheHandFromTheRankButtonToTheBox()
+    /// <summary>A save whose tutorial stands just before the rank-up step, with the given stars earned.</summary>
+    private void SaveBeforeTheRankUpStep(int stars)
     {
         new TownRun(_game);
         TownRun.CompleteSteps("T00_BuyFirstHouse", "T01_CleanToilet", "T02_BuyBed", "T03_OpenBedBox", "T04_PlaceBed", "T05_AcceptGuest",
             "T06_GuestPays", "T07_CollectRent", "T08_MakeBed", "T09_Get2Tenants", "T10_BuySecondHouse", "T11_Buy2Furniture");
-        PlayerData.TotalRankScore = 30;
+        PlayerData.TotalRankScore = stars;
         _game.Restart();
+    }
+
+    [Fact]
+    public void TheStepFreezesThePlayerClosesThePhonesAndLeadsTheHandFromTheRankButtonToTheBox()
+    {
+        SaveBeforeTheRankUpStep(30);
 
         // the rank phone is open when the step comes up (the tutorial starts its first open step 2 s after the start)
         var start = new StartupRun(_game);
@@ -65,5 +71,25 @@ public sealed class RankUpTutorialTests : IDisposable
         Assert.False(Phone.IsOpen);
         Assert.True(MapButton.ButtonShown);
         Assert.False(TutorialUIMaskBehaviour.IsTutorialMaskActive());
+    }
+
+    [Fact]
+    public void AStepThatStartsBeforeTheFirstBoxLeavesThePlayerFreeUntilTheStarsEarnIt()
+    {
+        SaveBeforeTheRankUpStep(12);
+        new TownRun(_game);
+        Assert.Same(Tutorial.RankUpTutorialStep, Tutorial.CurrentStep);
+        Assert.False(Walker.IsStopped);
+        Assert.False(RankButton.TutorialMask!.ActiveSelf);
+        Assert.False(TutorialUIMaskBehaviour.IsTutorialMaskActive());
+
+        // the next stars (two guests' votes) earn the first box: now the step guides as usual
+        PlayerData.TotalRankScore += 10;
+        PlayerData.RealRankScore += 10;
+        PlayerData.TotalVoteCount += 2;
+        _game.Step();
+        Assert.True(Walker.IsStopped);
+        Assert.True(RankButton.TutorialMask.ActiveSelf);
+        Assert.True(RankButton.BadgeShown);
     }
 }
