@@ -170,9 +170,7 @@ public class RankPanelButtonElement : Component, ITutorialUIElement
         _warningImage.GameObject.SetActive(true);
         StopBadge();
         if (GameObject.ActiveInHierarchy) _warningRoutine = StartRoutine(WarningButtonRoutine());
-        if (_rankUpWaitsForBox && TutorialManager.HasInstance && TutorialManager.Instance is { } tutorial
-            && tutorial.RankUpTutorialStep is { IsTutorialCompleted: false } step && ReferenceEquals(tutorial.CurrentStep, step) && GameObject.ActiveInHierarchy)
-            StartRankUpGuide();
+        if (_rankUpWaitsForBox && RankUpIsCurrent && GameObject.ActiveInHierarchy) StartRankUpGuide();
     }
 
     private void StopBadge()
@@ -199,8 +197,20 @@ public class RankPanelButtonElement : Component, ITutorialUIElement
 
     public void PhonePanelStatusChanged(bool open)
     {
-        if (!open) CheckRedeemableRewards();
+        if (open) return;
+        CheckRedeemableRewards();
+        // the rank phone closed with the box still to tap: the hand goes back to the button that opens it
+        if (_tutorialUIMaskPrizeBox is { ActiveSelf: true } && RankUpIsCurrent && _tutorialUIMask is not null)
+        {
+            _tutorialUIMaskPrizeBox.SetActive(false);
+            if (_tutorialTarget is not null) _tutorialUIMask.Transform.Position = _tutorialTarget.Position;
+            _tutorialUIMask.SetActive(true);
+        }
     }
+
+    private static bool RankUpIsCurrent
+        => TutorialManager.HasInstance && TutorialManager.Instance is { } tutorial
+           && tutorial.RankUpTutorialStep is { IsTutorialCompleted: false } step && ReferenceEquals(tutorial.CurrentStep, step);
 
     /// <summary>The button's press: opens the rank phone (ignored while a finger holds the play area).</summary>
     public void OpenRankPanel()

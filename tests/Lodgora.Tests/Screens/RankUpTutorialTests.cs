@@ -60,6 +60,17 @@ public sealed class RankUpTutorialTests : IDisposable
         Assert.True(RankButton.PrizeBoxTutorialMask.ActiveSelf);
         Assert.Same(Phone.PrizeBox!.TutorialMask, RankButton.PrizeBoxTutorialMask);
 
+        // closed without the box: the hand is back on the button, and the next opening moves it onto the box again
+        Phone.Close();
+        _game.RunSeconds(0.6);
+        Assert.True(RankButton.TutorialMask.ActiveSelf);
+        Assert.False(RankButton.PrizeBoxTutorialMask.ActiveSelf);
+        Assert.True(Walker.IsStopped);
+        _game.Host.Tap(RankButton.GameObject);
+        Assert.True(_game.Host.RunUntil(() => Phone.IsOpen, 1));
+        _game.RunSeconds(0.6);
+        Assert.True(RankButton.PrizeBoxTutorialMask.ActiveSelf);
+
         // a tap on the box claims at once; the hand goes, the player walks again and 2 s later the step is done
         _game.Host.Tap(Phone.PrizeBox.ReadyBox!.Transform.Parent!.GameObject);
         _game.Step();
