@@ -37,8 +37,8 @@ public class VoteCardElement : Component
     public bool CanDelete => _deleteComment is not null && _deleteComment.ActiveSelf;
     public string NameText => _customerName?.Value ?? "";
     public string VoteText => _voteText?.Value ?? "";
-    public string CommentText => _commit?.Value ?? "";
-    public bool CommentRightToLeft => _commit?.RightToLeft ?? false;
+    /// <summary>The comment as shown and whether it is laid out right to left.</summary>
+    public (string Text, bool RightToLeft) Comment => (_commit?.Value ?? "", _commit?.RightToLeft ?? false);
     public int StarsShown => _starList.Count(s => s.ActiveSelf);
     public GameObject? DeleteControl => _deleteComment;
 

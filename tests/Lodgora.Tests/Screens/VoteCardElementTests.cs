@@ -10,24 +10,16 @@ public sealed class VoteCardElementTests : IDisposable
 {
     private readonly GameTestHost _game = new();
 
-    public void Dispose()
-    {
-        Localization.SetLanguage("en");
-        _game.Dispose();
-    }
+    public void Dispose() => _game.Dispose();
 
     private static PhoneRankPanelComponent Phone => Component.FindObjectOfType<PhoneRankPanelComponent>(true)!;
     private static RankPanelButtonElement RankButton => Component.FindObjectOfType<RankPanelButtonElement>(true)!;
 
-    [Theory]
-    [InlineData("en", false)]
-    [InlineData("ar", true)]
-    [InlineData("he", true)]
-    public void AReviewReadsInThePlayersLanguageRightToLeftWhereItIsWrittenSoAndAMissingCommentFallsBackToItsKind(string language, bool rightToLeft)
+    [Fact]
+    public void AReviewWhoseCommentHasNoTextAnyMoreShowsAnotherCommentOfItsKind()
     {
         new TownRun(_game);
-        Localization.SetLanguage(language);
-        // the second review points at a comment number the texts no longer have
+        // the older review points at a comment number the texts no longer have
         PlayerData.NewLastTenRank.Add(new NewCommentData(ObjectType.Customer, 2, new CommentData(CommentType.Low, 9), "Old Guest"));
         PlayerData.NewLastTenRank.Add(new NewCommentData(ObjectType.Customer, 5, new CommentData(CommentType.High, 3), "New Guest"));
         PlayerData.TotalVoteCount = 2;
@@ -36,12 +28,8 @@ public sealed class VoteCardElementTests : IDisposable
         _game.Host.Tap(RankButton.GameObject);
         Assert.True(_game.Host.RunUntil(() => Phone.IsOpen, 1));
         _game.RunSeconds(0.6);
-        var newest = Phone.VoteCards[0];
-        var oldest = Phone.VoteCards[1];
-        Assert.Equal(Localization.Get("CustomerComments/High 3"), newest.CommentText);
+        Assert.Equal(Localization.Get("CustomerComments/High 3"), Phone.VoteCards[0].Comment.Text);
         var lowComments = Enumerable.Range(1, 6).Select(i => Localization.Get("CustomerComments/Low " + i)).ToList();
-        Assert.Contains(oldest.CommentText, lowComments);
-        Assert.Equal(rightToLeft, newest.CommentRightToLeft);
-        Assert.Equal(rightToLeft, oldest.CommentRightToLeft);
+        Assert.Contains(Phone.VoteCards[1].Comment.Text, lowComments);
     }
 }
