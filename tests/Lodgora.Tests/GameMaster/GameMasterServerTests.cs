@@ -219,7 +219,7 @@ public class GameMasterServerTests
         Assert.Equal([(a, 1, 90L), (b, 2, 80L)], rows);
         Assert.Equal(403, (await Post(s, "/leaderboard/getRankingList", ("playerId", b.ToString()), ("gameId", "7"), ("leaderboards", ids))).Status);
 
-        // the period ends: the next answers carry the reward once, then never again
+        // the period ends: the answers carry the reward until the game names a board one of them brought, then never again
         var later = DateTime.UtcNow.AddHours(1.5);
         await s.StopKeepingData();
         await using var moved = await StartWithClock(s.DataDir, () => later);
@@ -229,6 +229,14 @@ public class GameMasterServerTests
         Assert.Equal(1, reward.GetProperty("sourceType").GetInt32());
         var content = JsonDocument.Parse(reward.GetProperty("reward").GetString()!).RootElement;
         Assert.Equal((0, 1, 190), (content.GetProperty("mode").GetInt32(), content.GetProperty("rank").GetInt32(), content.GetProperty("soft").GetInt32()));
+        var offeredAgain = await Post(moved, "/tracker/initialize", Handshake(moved, "device-a"));
+        Assert.Equal(reward.GetProperty("sourceId").GetInt32(),
+            JsonDocument.Parse(offeredAgain.Body.GetProperty("rewards").GetString()!).RootElement.EnumerateArray().Single().GetProperty("sourceId").GetInt32());
+        // naming the old period's board proves nothing; naming a new one does
+        await Post(moved, "/leaderboard/getRankingList", ("playerId", a.ToString()), ("gameId", game), ("leaderboards", first));
+        Assert.NotEqual("[]", (await Post(moved, "/tracker/initialize", Handshake(moved, "device-a"))).Body.GetProperty("rewards").GetString());
+        string newIds = string.Join(",", JsonDocument.Parse(paid.Body.GetProperty("leaderboards").GetString()!).RootElement.EnumerateArray().Select(x => x.GetProperty("id").GetInt32()));
+        await Post(moved, "/leaderboard/getRankingList", ("playerId", a.ToString()), ("gameId", game), ("leaderboards", newIds));
         var twice = await Post(moved, "/tracker/initialize", Handshake(moved, "device-a"));
         Assert.Equal("[]", twice.Body.GetProperty("rewards").GetString());
         Assert.NotEqual(first, JsonDocument.Parse(twice.Body.GetProperty("leaderboards").GetString()!).RootElement[0].GetProperty("id").GetInt32().ToString());
