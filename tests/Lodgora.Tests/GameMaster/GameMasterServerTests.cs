@@ -247,4 +247,58 @@ public class GameMasterServerTests
         var server = await GameMasterServer.StartAsync(new GameMasterOptions { Port = 0, DataDir = dataDir, UtcNow = now });
         return LocalServer.Wrap(server, dataDir);
     }
+
+    [Fact]
+    public async Task Input_over_its_limits_is_refused_with_code_5_before_anything_is_stored()
+    {
+        await using var s = LocalServer.Start();
+        s.Server.Config.RivalsMin = s.Server.Config.RivalsMax = 0;
+        long player = await Register(s, "device-a");
+        string id = player.ToString(), game = s.Server.Credentials.GameId.ToString();
+        var refresh = await Post(s, "/leaderboard/refreshLeaderboardData", ("playerId", id), ("gameId", game), ("countryCode", "GB"));
+        string board = JsonDocument.Parse(refresh.Body.GetProperty("leaderboards").GetString()!).RootElement[0].GetProperty("id").GetInt32().ToString();
+        string profile = "{\"playerName\":\"" + new string('n', 2000) + "\",\"playerLevel\":0,\"region\":\"GB\",\"profilePicture\":1}";
+
+        var cases = new (string Why, string Path, (string, string)[] Fields)[]
+        {
+            ("device id over 256", "/tracker/initialize", Handshake(s, new string('d', 257))),
+            ("body over 64 KiB", "/tracker/initialize", [.. Handshake(s, "device-b"), ("padding", new string('p', 70_000))]),
+            ("more than 64 fields", "/tracker/initialize", [.. Handshake(s, "device-c"), .. Enumerable.Range(0, 60).Select(i => ("f" + i, "x"))]),
+            ("player name in the profile", "/leaderboard/increaseScore", [("playerId", id), ("gameId", game), ("leaderboards", board), ("playerData", profile), ("deltaScore", "5")]),
+            ("one board named 20 000 times", "/leaderboard/getRankingList", [("playerId", id), ("gameId", game), ("leaderboards", string.Join(",", Enumerable.Repeat(board, 20_000)))]),
+            ("17 boards", "/leaderboard/getRankingList", [("playerId", id), ("gameId", game), ("leaderboards", string.Join(",", Enumerable.Range(1, 17)))]),
+        };
+        foreach (var (why, path, fields) in cases)
+        {
+            var (status, body, text) = await Post(s, path, fields);
+            Assert.True(status == 413, why + ": " + status + " " + text);
+            Assert.True(body.GetProperty("ServerReturnCode").GetInt32() == 5, why);
+            Assert.Contains("too large", body.GetProperty("message").GetString());
+        }
+        Assert.Equal(1, s.Server.Store.PlayerCount);
+        Assert.Empty(s.Server.Store.GetRanking(int.Parse(board), 50));
+
+        // a board named again is answered once; the long reports still fit
+        var twice = await Post(s, "/leaderboard/getRankingList", ("playerId", id), ("gameId", game), ("leaderboards", board + "," + board + "," + board));
+        Assert.Equal(1, twice.Body.GetArrayLength());
+        string records = string.Join(",", Enumerable.Range(0, 4000).Select(i => "{\"k\":\"" + id + "_" + i + "\",\"d\":30,\"i\":\"{\\\"a\\\":" + i + "}\"}"));
+        var sessions = await Post(s, "/tracker/updateSessionData", Common(s, ("playerId", id), ("mediation", "2"), ("sessionData", "{\"impressionDataList\":[" + records + "]}")));
+        Assert.Equal(200, sessions.Status);
+        Assert.Equal(4000, s.Server.Store.GetSessionRecords(player).Count);
+    }
+
+    [Fact]
+    public async Task The_database_files_are_owner_only_also_in_a_folder_that_already_existed()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        string dir = Path.Combine(Path.GetTempPath(), "lodgora-gm-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        File.SetUnixFileMode(dir, (UnixFileMode)Convert.ToInt32("755", 8));
+        await using var s = LocalServer.Start(dir);
+        await Register(s, "device-a");
+        var files = Directory.GetFiles(dir, GameMasterStore.FileName + "*");
+        Assert.Contains(files, f => f.EndsWith("-wal", StringComparison.Ordinal));
+        foreach (var f in files.Append(Path.Combine(dir, GameCredentials.FileName)))
+            Assert.True(File.GetUnixFileMode(f) == (UnixFileMode.UserRead | UnixFileMode.UserWrite), Path.GetFileName(f) + " is " + File.GetUnixFileMode(f));
+    }
 }
