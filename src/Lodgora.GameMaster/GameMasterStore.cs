@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Runtime.CompilerServices;
 using Microsoft.Data.Sqlite;
 
 namespace Lodgora.GameMaster;
@@ -24,11 +25,24 @@ public sealed class GameMasterStore : IDisposable
     /// <summary>The most writes one transaction takes.</summary>
     private const int MaxBatch = 256;
 
+    /// <summary>Read connections kept open between reads; more may be open while more reads run at once.</summary>
+    private const int MaxIdleReaders = 32;
+
+    /// <summary>Boards kept in memory (they never change once made); the cache starts again when it holds more.</summary>
+    private const int CachedBoards = 4096;
+
+    private readonly ConcurrentBag<SqliteConnection> _readers = new();
+    private readonly ConcurrentDictionary<int, Board> _boardsById = new();
+    private readonly ConcurrentDictionary<int, Rival[]> _rivals = new();
+    private readonly ConcurrentDictionary<(int Mode, string Region, int Level, long StartsMs), Board> _boardsByPeriod = new();
+
     private readonly string _connectionString;
     private readonly string _writerConnectionString;
     private readonly Func<long> _nowMs;
     private readonly BlockingCollection<WriteJob> _writes = new();
     private readonly Thread _writer;
+    private readonly Thread _checkpointer;
+    private readonly ManualResetEventSlim _closing = new();
     private long _batches, _batchedWrites;
 
     public GameMasterStore(string dataDir) : this(dataDir, () => DateTimeOffset.UtcNow.ToUnixTimeMilliseconds()) { }
@@ -43,11 +57,10 @@ public sealed class GameMasterStore : IDisposable
         {
             DataSource = path,
             Mode = SqliteOpenMode.ReadWriteCreate,
-            Pooling = true,
+            Pooling = false,
             DefaultTimeout = 30,
         };
         _connectionString = builder.ToString();
-        builder.Pooling = false;
         _writerConnectionString = builder.ToString();
         using (var c = OpenWith(_writerConnectionString))
         {
@@ -58,6 +71,8 @@ public sealed class GameMasterStore : IDisposable
         MakeOwnerOnly(path);
         _writer = new Thread(WriterLoop) { IsBackground = true, Name = "game-master store writer" };
         _writer.Start();
+        _checkpointer = new Thread(CheckpointLoop) { IsBackground = true, Name = "game-master store checkpoints" };
+        _checkpointer.Start();
     }
 
     /// <summary>Writes committed so far and the transactions they took (the bench reads them).</summary>
@@ -146,10 +161,16 @@ public sealed class GameMasterStore : IDisposable
 
     // ------------------------------------------------------------------ reads and the writer
 
+    /// <summary>Runs a read on a connection of its own, taken from the idle ones (their statements stay prepared).</summary>
     private T Read<T>(Func<SqliteConnection, T> read)
     {
-        using var c = OpenWith(_connectionString);
-        return read(c);
+        if (!_readers.TryTake(out var c)) c = OpenWith(_connectionString);
+        try { return read(c); }
+        finally
+        {
+            if (_readers.Count < MaxIdleReaders) _readers.Add(c);
+            else c.Dispose();
+        }
     }
 
     private sealed class WriteJob
@@ -178,6 +199,11 @@ public sealed class GameMasterStore : IDisposable
     private void WriterLoop()
     {
         using var c = OpenWith(_writerConnectionString);
+        // In WAL mode a commit is in the operating system's hands before the write is answered, so a killed server
+        // loses nothing it acknowledged; only the machine losing power may take the last commits (the file stays whole).
+        // Waiting for the disk at every commit would cost every score its flush.
+        Run(c, null, "PRAGMA synchronous = NORMAL");
+        Run(c, null, "PRAGMA wal_autocheckpoint = 0");
         var batch = new List<WriteJob>(MaxBatch);
         foreach (var first in _writes.GetConsumingEnumerable())
         {
@@ -186,6 +212,22 @@ public sealed class GameMasterStore : IDisposable
             while (batch.Count < MaxBatch && _writes.TryTake(out var next)) batch.Add(next);
             RunBatch(c, batch);
         }
+    }
+
+    /// <summary>
+    /// Copies the log into the database file twice a second, beside the writer rather than in its commits (where
+    /// SQLite would do it, holding up the writes waiting behind that commit); readers and the writer go on meanwhile.
+    /// </summary>
+    private void CheckpointLoop()
+    {
+        using var c = OpenWith(_writerConnectionString);
+        while (!_closing.Wait(500))
+        {
+            try { Run(c, null, "PRAGMA wal_checkpoint(PASSIVE)"); }
+            catch (SqliteException) { } // busy or locked: the next round copies it
+        }
+        try { Run(c, null, "PRAGMA wal_checkpoint(TRUNCATE)"); }
+        catch (SqliteException) { }
     }
 
     private void RunBatch(SqliteConnection c, List<WriteJob> batch)
@@ -276,7 +318,7 @@ public sealed class GameMasterStore : IDisposable
 
     public (int Id, int Group)? GetAbTest(long playerId) => Read<(int, int)?>(c =>
     {
-        using var cmd = Command(c, null, "SELECT ab_test_id, ab_test_group FROM players WHERE player_id = $id AND ab_test_id IS NOT NULL", ("$id", playerId));
+        var cmd = Command(c, null, "SELECT ab_test_id, ab_test_group FROM players WHERE player_id = $id AND ab_test_id IS NOT NULL", ("$id", playerId));
         using var r = cmd.ExecuteReader();
         return r.Read() ? (r.GetInt32(0), r.GetInt32(1)) : null;
     });
@@ -299,7 +341,7 @@ public sealed class GameMasterStore : IDisposable
 
     public IReadOnlyList<ProgressRow> GetProgress(long playerId) => Read(c =>
     {
-        using var cmd = Command(c, null, "SELECT step_name, status, step_count, step_duration FROM progress WHERE player_id = $p ORDER BY step_name, status", ("$p", playerId));
+        var cmd = Command(c, null, "SELECT step_name, status, step_count, step_duration FROM progress WHERE player_id = $p ORDER BY step_name, status", ("$p", playerId));
         using var r = cmd.ExecuteReader();
         var list = new List<ProgressRow>();
         while (r.Read()) list.Add(new ProgressRow(r.GetString(0), r.GetInt32(1), r.GetInt32(2), r.GetInt32(3)));
@@ -328,7 +370,7 @@ public sealed class GameMasterStore : IDisposable
 
     public IReadOnlyList<SessionRecord> GetSessionRecords(long playerId) => Read(c =>
     {
-        using var cmd = Command(c, null, "SELECT id, record_key, duration, impressions, acknowledged FROM session_records WHERE player_id = $p ORDER BY id", ("$p", playerId));
+        var cmd = Command(c, null, "SELECT id, record_key, duration, impressions, acknowledged FROM session_records WHERE player_id = $p ORDER BY id", ("$p", playerId));
         using var r = cmd.ExecuteReader();
         var list = new List<SessionRecord>();
         while (r.Read()) list.Add(new SessionRecord(r.GetInt64(0), r.GetString(1), r.GetInt32(2), r.GetString(3), r.GetInt64(4) != 0));
@@ -348,7 +390,7 @@ public sealed class GameMasterStore : IDisposable
 
     public IReadOnlyList<LegacySession> GetLegacySessions(long playerId) => Read(c =>
     {
-        using var cmd = Command(c, null, "SELECT duration, rewarded, interstitial, banner, est_banner, est_interstitial, est_rewarded FROM legacy_sessions WHERE player_id = $p ORDER BY id", ("$p", playerId));
+        var cmd = Command(c, null, "SELECT duration, rewarded, interstitial, banner, est_banner, est_interstitial, est_rewarded FROM legacy_sessions WHERE player_id = $p ORDER BY id", ("$p", playerId));
         using var r = cmd.ExecuteReader();
         var list = new List<LegacySession>();
         while (r.Read()) list.Add(new LegacySession(r.GetInt32(0), r.GetInt32(1), r.GetInt32(2), r.GetInt32(3), r.GetInt32(4), r.GetInt32(5), r.GetInt32(6)));
@@ -372,7 +414,7 @@ public sealed class GameMasterStore : IDisposable
 
     public IReadOnlyList<string> GetCancelledNotifications() => Read(c =>
     {
-        using var cmd = Command(c, null, "SELECT notification_id FROM cancelled_notifications ORDER BY id");
+        var cmd = Command(c, null, "SELECT notification_id FROM cancelled_notifications ORDER BY id");
         using var r = cmd.ExecuteReader();
         var list = new List<string>();
         while (r.Read()) list.Add(r.GetString(0));
@@ -392,13 +434,28 @@ public sealed class GameMasterStore : IDisposable
     public readonly record struct Rival(long PlayerId, long BaseScore, double Rate, string PlayerData);
 
     /// <summary>The board of this kind for the period starting at <paramref name="startsMs"/>, or null while nobody made it.</summary>
-    public Board? FindBoard(int mode, string region, int level, long startsMs) => Read(c =>
+    public Board? FindBoard(int mode, string region, int level, long startsMs)
     {
-        using var cmd = Command(c, null, "SELECT id, expires_ms FROM boards WHERE mode = $m AND region = $r AND level = $l AND starts_ms = $s",
+        if (_boardsByPeriod.TryGetValue((mode, region, level, startsMs), out var known)) return known;
+        var found = Read(c => FindBoard(c, mode, region, level, startsMs));
+        if (found is { } board) Remember(board);
+        return found;
+    }
+
+    private static Board? FindBoard(SqliteConnection c, int mode, string region, int level, long startsMs)
+    {
+        var cmd = Command(c, null, "SELECT id, expires_ms FROM boards WHERE mode = $m AND region = $r AND level = $l AND starts_ms = $s",
             ("$m", mode), ("$r", region), ("$l", level), ("$s", startsMs));
         using var rd = cmd.ExecuteReader();
-        return rd.Read() ? new Board(rd.GetInt32(0), mode, region, level, startsMs, rd.GetInt64(1)) : (Board?)null;
-    });
+        return rd.Read() ? new Board(rd.GetInt32(0), mode, region, level, startsMs, rd.GetInt64(1)) : null;
+    }
+
+    private void Remember(Board board)
+    {
+        if (_boardsById.Count >= CachedBoards) { _boardsById.Clear(); _boardsByPeriod.Clear(); }
+        _boardsById[board.Id] = board;
+        _boardsByPeriod[(board.Mode, board.Region, board.Level, board.StartsMs)] = board;
+    }
 
     /// <summary>
     /// The board of this kind for the period, made when missing together with its rivals (<paramref name="rivals"/> is
@@ -410,9 +467,8 @@ public sealed class GameMasterStore : IDisposable
             bool created = Run(c, tx, "INSERT OR IGNORE INTO boards (mode, region, level, starts_ms, expires_ms) VALUES ($m, $r, $l, $s, $e)",
                 ("$m", mode), ("$r", region), ("$l", level), ("$s", startsMs), ("$e", expiresMs)) > 0;
             Board board;
-            using (var cmd = Command(c, tx, "SELECT id, expires_ms FROM boards WHERE mode = $m AND region = $r AND level = $l AND starts_ms = $s",
-                       ("$m", mode), ("$r", region), ("$l", level), ("$s", startsMs)))
-            using (var rd = cmd.ExecuteReader())
+            using (var rd = Command(c, tx, "SELECT id, expires_ms FROM boards WHERE mode = $m AND region = $r AND level = $l AND starts_ms = $s",
+                       ("$m", mode), ("$r", region), ("$l", level), ("$s", startsMs)).ExecuteReader())
             {
                 rd.Read();
                 board = new Board(rd.GetInt32(0), mode, region, level, startsMs, rd.GetInt64(1));
@@ -424,11 +480,17 @@ public sealed class GameMasterStore : IDisposable
             return board;
         });
 
-    public Board? GetBoard(int id) => Read(c => FindBoard(c, null, id));
+    public Board? GetBoard(int id)
+    {
+        if (_boardsById.TryGetValue(id, out var known)) return known;
+        var found = Read(c => FindBoard(c, null, id));
+        if (found is { } board) Remember(board);
+        return found;
+    }
 
     private static Board? FindBoard(SqliteConnection c, SqliteTransaction? tx, int id)
     {
-        using var cmd = Command(c, tx, "SELECT id, mode, region, level, starts_ms, expires_ms FROM boards WHERE id = $id", ("$id", id));
+        var cmd = Command(c, tx, "SELECT id, mode, region, level, starts_ms, expires_ms FROM boards WHERE id = $id", ("$id", id));
         using var r = cmd.ExecuteReader();
         return r.Read() ? new Board(r.GetInt32(0), r.GetInt32(1), r.GetString(2), r.GetInt32(3), r.GetInt64(4), r.GetInt64(5)) : null;
     }
@@ -436,11 +498,55 @@ public sealed class GameMasterStore : IDisposable
     /// <summary>The board's rows now, best first (ties: the lower player id first); the rivals where their pace has taken them.</summary>
     public IReadOnlyList<ScoreRow> GetRanking(int boardId, int limit) => GetRanking(boardId, limit, _nowMs());
 
-    public IReadOnlyList<ScoreRow> GetRanking(int boardId, int limit, long nowMs) => Read(c =>
-        FindBoard(c, null, boardId) is { } board ? Ranking(c, null, board, limit, nowMs) : new List<ScoreRow>());
+    public IReadOnlyList<ScoreRow> GetRanking(int boardId, int limit, long nowMs)
+        => GetBoard(boardId) is { } board ? GetRanking(board, limit, nowMs) : new List<ScoreRow>();
+
+    /// <summary>The board's rows worked out by the database alone (the writer's way; tests hold the two ways side by side).</summary>
+    public IReadOnlyList<ScoreRow> GetRankingInDatabase(Board board, int limit, long nowMs) => Read(c => Ranking(c, null, board, limit, nowMs));
 
     /// <summary>The board's rows, as <see cref="GetRanking(int,int,long)"/>, for a board already read.</summary>
-    public IReadOnlyList<ScoreRow> GetRanking(Board board, int limit, long nowMs) => Read(c => Ranking(c, null, board, limit, nowMs));
+    public IReadOnlyList<ScoreRow> GetRanking(Board board, int limit, long nowMs)
+    {
+        var rivals = RivalsOf(board);
+        var players = Read(c =>
+        {
+            var cmd = Command(c, null, "SELECT player_id, score, player_data FROM scores WHERE board_id = $b ORDER BY score DESC, player_id ASC LIMIT $n",
+                ("$b", board.Id), ("$n", limit));
+            using var r = cmd.ExecuteReader();
+            var list = new List<ScoreRow>(limit + rivals.Length);
+            while (r.Read()) list.Add(new ScoreRow(r.GetInt64(0), r.GetInt64(1), r.GetString(2)));
+            return list;
+        });
+        if (rivals.Length == 0) return players;
+        // the rivals where their pace has taken them, worked out as the queries of the writer do
+        long elapsed = board.ElapsedMs(nowMs);
+        foreach (var rival in rivals)
+            players.Add(new ScoreRow(rival.PlayerId, RivalScoreAt(rival, elapsed), rival.PlayerData));
+        players.Sort(static (a, b) => a.Score != b.Score ? b.Score.CompareTo(a.Score) : a.PlayerId.CompareTo(b.PlayerId));
+        if (players.Count > limit) players.RemoveRange(limit, players.Count - limit);
+        return players;
+    }
+
+    /// <summary>The board's rivals (made with the board, never changed), kept with the cached boards.</summary>
+    private Rival[] RivalsOf(Board board)
+    {
+        if (_rivals.TryGetValue(board.Id, out var known)) return known;
+        var read = Read(c =>
+        {
+            var cmd = Command(c, null, "SELECT player_id, base_score, rate, player_data FROM rivals WHERE board_id = $b ORDER BY player_id", ("$b", board.Id));
+            using var r = cmd.ExecuteReader();
+            var list = new List<Rival>();
+            while (r.Read()) list.Add(new Rival(r.GetInt64(0), r.GetInt64(1), r.GetDouble(2), r.GetString(3)));
+            return list.ToArray();
+        });
+        if (_rivals.Count >= CachedBoards) _rivals.Clear();
+        _rivals[board.Id] = read;
+        return read;
+    }
+
+    /// <summary>The player's stored score on the board, or null when the player is not on it.</summary>
+    public long? GetScore(int boardId, long playerId)
+        => Read(c => Scalar<long?>(c, null, "SELECT score FROM scores WHERE board_id = $b AND player_id = $p", ("$b", boardId), ("$p", playerId)));
 
     /// <summary>Adds to the player's score on the board; gives the player's rank before (0 when not on it).</summary>
     public int IncreaseScore(int boardId, long playerId, long delta, string playerData)
@@ -451,22 +557,28 @@ public sealed class GameMasterStore : IDisposable
 
     /// <summary>
     /// Adds to the player's score on each board, in one write; gives the player's rank on each before the increase
-    /// (0 when not on it), rivals counted where they stand at <paramref name="nowMs"/>.
+    /// (0 when not on it), rivals counted where they stand at <paramref name="nowMs"/>. The ranks are read beside the
+    /// writer, just before: the game sends one score of a player at a time, so only other players can move meanwhile.
     /// </summary>
-    public Task<int[]> IncreaseScoresAsync(long playerId, IReadOnlyList<Board> boards, long delta, string playerData, long nowMs)
-        => WriteAsync((c, tx) =>
+    public async Task<int[]> IncreaseScoresAsync(long playerId, IReadOnlyList<Board> boards, long delta, string playerData, long nowMs)
+    {
+        var rivals = boards.Select(RivalsOf).ToArray();
+        var previous = Read(c =>
         {
-            var previous = new int[boards.Count];
-            for (int i = 0; i < boards.Count; i++)
-            {
-                previous[i] = RankOf(c, tx, boards[i], playerId, nowMs);
+            var ranks = new int[boards.Count];
+            for (int i = 0; i < boards.Count; i++) ranks[i] = RankOf(c, boards[i], rivals[i], playerId, nowMs);
+            return ranks;
+        });
+        await WriteAsync((c, tx) =>
+        {
+            foreach (var board in boards)
                 Run(c, tx, """
                     INSERT INTO scores (board_id, player_id, score, player_data) VALUES ($b, $p, MAX(0, MIN($d, 4294967295)), $data)
                     ON CONFLICT (board_id, player_id) DO UPDATE SET score = MAX(0, MIN(score + $d, 4294967295)), player_data = $data
-                    """, ("$b", boards[i].Id), ("$p", playerId), ("$d", delta), ("$data", playerData));
-            }
-            return previous;
-        });
+                    """, ("$b", board.Id), ("$p", playerId), ("$d", delta), ("$data", playerData));
+        }).ConfigureAwait(false);
+        return previous;
+    }
 
     /// <summary>Whether a board has ended and is not settled yet (a read: the common case writes nothing).</summary>
     public bool HasBoardsToSettle(long nowMs)
@@ -479,8 +591,7 @@ public sealed class GameMasterStore : IDisposable
     public Task SettleEndedBoardsAsync(long nowMs, int rewardedCount, int pot) => WriteAsync((c, tx) =>
     {
         var ended = new List<Board>();
-        using (var cmd = Command(c, tx, "SELECT id FROM boards WHERE settled = 0 AND expires_ms <= $now", ("$now", nowMs)))
-        using (var r = cmd.ExecuteReader())
+        using (var r = Command(c, tx, "SELECT id FROM boards WHERE settled = 0 AND expires_ms <= $now", ("$now", nowMs)).ExecuteReader())
             while (r.Read()) ended.Add(new Board(r.GetInt32(0), 0, "", 0, 0, 0));
         if (ended.Count == 0) return;
         // every board made from here on is newer than these rewards
@@ -529,9 +640,19 @@ public sealed class GameMasterStore : IDisposable
     public IReadOnlyList<Reward> GetOfferedRewards(long playerId) => Read(c =>
     {
         var list = new List<Reward>();
-        using var cmd = Command(c, null, "SELECT id, mode, rank, soft FROM rewards WHERE player_id = $p AND delivered = 0 ORDER BY id", ("$p", playerId));
+        var cmd = Command(c, null, "SELECT id, mode, rank, soft FROM rewards WHERE player_id = $p AND delivered = 0 ORDER BY id", ("$p", playerId));
         using var r = cmd.ExecuteReader();
         while (r.Read()) list.Add(new Reward(r.GetInt32(0), r.GetInt32(1), r.GetInt32(2), r.GetInt32(3)));
+        return list;
+    });
+
+    /// <summary>Every reward of the player with whether the game has shown it received it (tests and the bench check them).</summary>
+    public IReadOnlyList<(Reward Reward, bool Delivered)> GetRewards(long playerId) => Read(c =>
+    {
+        var list = new List<(Reward, bool)>();
+        var cmd = Command(c, null, "SELECT id, mode, rank, soft, delivered FROM rewards WHERE player_id = $p ORDER BY id", ("$p", playerId));
+        using var r = cmd.ExecuteReader();
+        while (r.Read()) list.Add((new Reward(r.GetInt32(0), r.GetInt32(1), r.GetInt32(2), r.GetInt32(3)), r.GetInt64(4) != 0));
         return list;
     });
 
@@ -554,7 +675,7 @@ public sealed class GameMasterStore : IDisposable
 
     private static List<ScoreRow> Ranking(SqliteConnection c, SqliteTransaction? tx, Board board, int limit, long nowMs)
     {
-        using var cmd = Command(c, tx, $"""
+        var cmd = Command(c, tx, $"""
             SELECT player_id, score, player_data FROM (
                 SELECT * FROM (SELECT player_id, score, player_data FROM scores WHERE board_id = $b ORDER BY score DESC, player_id ASC LIMIT $n)
                 UNION ALL
@@ -567,15 +688,23 @@ public sealed class GameMasterStore : IDisposable
         return list;
     }
 
-    private static int RankOf(SqliteConnection c, SqliteTransaction? tx, Board board, long playerId, long nowMs)
+    private static int RankOf(SqliteConnection c, Board board, Rival[] rivals, long playerId, long nowMs)
     {
-        long? score = Scalar<long?>(c, tx, "SELECT score FROM scores WHERE board_id = $b AND player_id = $p", ("$b", board.Id), ("$p", playerId));
-        if (score is null) return 0;
-        return 1 + (int)Scalar<long>(c, tx, $"""
-            SELECT (SELECT COUNT(*) FROM scores WHERE board_id = $b AND (score > $s OR (score = $s AND player_id < $p)))
-                 + (SELECT COUNT(*) FROM rivals WHERE board_id = $b AND ({RivalScore} > $s OR ({RivalScore} = $s AND player_id < $p)))
-            """, ("$b", board.Id), ("$s", score.Value), ("$p", playerId), ("$e", board.ElapsedMs(nowMs)));
+        long? score = Scalar<long?>(c, null, "SELECT score FROM scores WHERE board_id = $b AND player_id = $p", ("$b", board.Id), ("$p", playerId));
+        if (score is not long s) return 0;
+        long above = Scalar<long>(c, null, "SELECT COUNT(*) FROM scores WHERE board_id = $b AND (score > $s OR (score = $s AND player_id < $p))",
+            ("$b", board.Id), ("$s", s), ("$p", playerId));
+        long elapsed = board.ElapsedMs(nowMs);
+        foreach (var rival in rivals)
+        {
+            long r = RivalScoreAt(rival, elapsed);
+            if (r > s || (r == s && rival.PlayerId < playerId)) above++;
+        }
+        return 1 + (int)above;
     }
+
+    /// <summary>A rival's score after <paramref name="elapsedMs"/> of the period, as <see cref="RivalScore"/> works it out.</summary>
+    private static long RivalScoreAt(Rival rival, long elapsedMs) => Math.Min(4294967295L, rival.BaseScore + (long)(rival.Rate * elapsedMs / 1000.0));
 
     private static string? Get(IReadOnlyDictionary<string, string> fields, string key) => fields.TryGetValue(key, out var v) ? v : null;
 
@@ -586,24 +715,33 @@ public sealed class GameMasterStore : IDisposable
         return c;
     }
 
+    private static readonly ConditionalWeakTable<SqliteConnection, Dictionary<string, SqliteCommand>> Prepared = new();
+
+    /// <summary>The connection's command for <paramref name="sql"/>, made once and kept prepared, with these arguments.</summary>
     private static SqliteCommand Command(SqliteConnection c, SqliteTransaction? tx, string sql, params (string Name, object? Value)[] args)
     {
-        var cmd = c.CreateCommand();
+        var commands = Prepared.GetOrCreateValue(c);
+        if (!commands.TryGetValue(sql, out var cmd))
+        {
+            cmd = c.CreateCommand();
+            cmd.CommandText = sql;
+            commands.Add(sql, cmd);
+        }
         cmd.Transaction = tx;
-        cmd.CommandText = sql;
+        cmd.Parameters.Clear();
         foreach (var (name, value) in args) cmd.Parameters.AddWithValue(name, value ?? DBNull.Value);
         return cmd;
     }
 
     private static int Run(SqliteConnection c, SqliteTransaction? tx, string sql, params (string Name, object? Value)[] args)
     {
-        using var cmd = Command(c, tx, sql, args);
+        var cmd = Command(c, tx, sql, args);
         return cmd.ExecuteNonQuery();
     }
 
     private static T Scalar<T>(SqliteConnection c, SqliteTransaction? tx, string sql, params (string Name, object? Value)[] args)
     {
-        using var cmd = Command(c, tx, sql, args);
+        var cmd = Command(c, tx, sql, args);
         object? v = cmd.ExecuteScalar();
         if (v is null || v is DBNull) return default!;
         var target = Nullable.GetUnderlyingType(typeof(T)) ?? typeof(T);
@@ -615,7 +753,8 @@ public sealed class GameMasterStore : IDisposable
     {
         _writes.CompleteAdding();
         _writer.Join();
-        using var pooled = new SqliteConnection(_connectionString);
-        SqliteConnection.ClearPool(pooled);
+        _closing.Set();
+        _checkpointer.Join();
+        while (_readers.TryTake(out var c)) c.Dispose();
     }
 }

@@ -301,4 +301,26 @@ public class GameMasterServerTests
         foreach (var f in files.Append(Path.Combine(dir, GameCredentials.FileName)))
             Assert.True(File.GetUnixFileMode(f) == (UnixFileMode.UserRead | UnixFileMode.UserWrite), Path.GetFileName(f) + " is " + File.GetUnixFileMode(f));
     }
+
+    [Fact]
+    public async Task A_ranking_read_puts_the_rivals_where_the_settling_of_the_board_does()
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "lodgora-gm-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        try
+        {
+            using var store = new GameMasterStore(dir);
+            const long start = 1_800_000_000_000, period = 3_600_000;
+            var rng = new Random(5);
+            var board = await store.CreateBoardAsync(0, "", 1, start, start + period, b => Enumerable.Range(0, 40)
+                .Select(i => new GameMasterStore.Rival(GameMasterStore.FirstRivalId + i, rng.Next(0, 600), rng.Next(200, 6000) / 3600.0, "{}")).ToList());
+            for (int p = 0; p < 30; p++) store.IncreaseScore(board.Id, GameMasterStore.FirstPlayerId + p, rng.Next(0, 4000), "{}");
+            foreach (long at in new[] { start - 1, start, start + 1, start + 12_345, start + period / 2, start + period - 1, start + period, start + 2 * period })
+                Assert.Equal(store.GetRankingInDatabase(board, 50, at), store.GetRanking(board, 50, at));
+        }
+        finally
+        {
+            try { Directory.Delete(dir, true); } catch (IOException) { }
+        }
+    }
 }
