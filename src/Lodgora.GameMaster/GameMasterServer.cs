@@ -33,6 +33,7 @@ public sealed class GameMasterServer : IAsyncDisposable
     private static readonly JsonWriterOptions JsonWriting = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
 
     private readonly ConcurrentQueue<ReceivedRequest> _received = new();
+    private readonly QuotedTexts _profiles = new();
     private WebApplication? _app;
 
     public GameCredentials Credentials { get; }
@@ -121,7 +122,8 @@ public sealed class GameMasterServer : IAsyncDisposable
 
     // ------------------------------------------------------------------ dispatch
 
-    private readonly record struct Answer(int Status, string Body);
+    /// <summary>An answer's status and body; a body made as UTF-8 bytes goes out as they are.</summary>
+    private readonly record struct Answer(int Status, string Body, byte[]? Utf8 = null);
 
     private async Task Handle(HttpContext ctx)
     {
@@ -184,7 +186,12 @@ public sealed class GameMasterServer : IAsyncDisposable
         }
         ctx.Response.StatusCode = answer.Status;
         ctx.Response.ContentType = "application/json; charset=utf-8";
-        await ctx.Response.WriteAsync(answer.Body, ctx.RequestAborted).ConfigureAwait(false);
+        if (answer.Utf8 is { } bytes)
+        {
+            ctx.Response.ContentLength = bytes.Length;
+            await ctx.Response.Body.WriteAsync(bytes, ctx.RequestAborted).ConfigureAwait(false);
+        }
+        else await ctx.Response.WriteAsync(answer.Body, ctx.RequestAborted).ConfigureAwait(false);
     }
 
     /// <summary>The body as text, or null when it is over <paramref name="limit"/> bytes (then not read further).</summary>
@@ -469,7 +476,7 @@ public sealed class GameMasterServer : IAsyncDisposable
                 var boards = new List<GameMasterStore.Board>(ids.Count);
                 foreach (int id in ids)
                     if (Store.GetBoard(id) is { } board) boards.Add(board);
-                return new Answer(200, RankingsText(boards, null, now));
+                return new Answer(200, "", RankingsJson(boards, null, now));
             }
             case "increaseScore":
             {
@@ -481,7 +488,7 @@ public sealed class GameMasterServer : IAsyncDisposable
                     if (Store.GetBoard(id) is { } board && board.ExpiresMs > now) boards.Add(board);
                 int[] previous = boards.Count == 0 ? []
                     : await Store.IncreaseScoresAsync(playerId, boards, delta, data, now).ConfigureAwait(false);
-                return new Answer(200, RankingsText(boards, previous, now));
+                return new Answer(200, "", RankingsJson(boards, previous, now));
             }
             default:
             {
@@ -514,7 +521,7 @@ public sealed class GameMasterServer : IAsyncDisposable
     }
 
     /// <summary>The answer of a ranking read or a score increase: per board its best 50 rows (and the player's rank before).</summary>
-    private string RankingsText(List<GameMasterStore.Board> boards, int[]? previous, long now)
+    private byte[] RankingsJson(List<GameMasterStore.Board> boards, int[]? previous, long now)
     {
         var buffer = new System.Buffers.ArrayBufferWriter<byte>(4096);
         using (var w = new Utf8JsonWriter(buffer, JsonWriting))
@@ -532,7 +539,8 @@ public sealed class GameMasterServer : IAsyncDisposable
                     w.WriteNumber("playerId", ranking[i].PlayerId);
                     w.WriteNumber("rank", i + 1);
                     w.WriteNumber("score", ranking[i].Score);
-                    w.WriteString("playerData", ranking[i].PlayerData);
+                    w.WritePropertyName("playerData");
+                    w.WriteRawValue(_profiles.Quoted(ranking[i].PlayerData), skipInputValidation: true);
                     w.WriteEndObject();
                 }
                 w.WriteEndArray();
@@ -541,7 +549,7 @@ public sealed class GameMasterServer : IAsyncDisposable
             }
             w.WriteEndArray();
         }
-        return Encoding.UTF8.GetString(buffer.WrittenSpan);
+        return buffer.WrittenSpan.ToArray();
     }
 
     /// <summary>The General, Regional and League boards of the running period (ended ones settled first).</summary>
@@ -636,5 +644,27 @@ public sealed class GameMasterServer : IAsyncDisposable
                 ["reward"] = new JsonObject { ["mode"] = r.Mode, ["rank"] = r.Rank, ["soft"] = r.Soft }.ToJsonString(Json),
             });
         return list.ToJsonString(Json);
+    }
+}
+
+/// <summary>
+/// Profile texts written as JSON strings, kept once made: every ranking answer sends the same few hundred profiles,
+/// each escaped the same way. Bounded: the cache starts again when it holds more.
+/// </summary>
+internal sealed class QuotedTexts
+{
+    private const int Kept = 20_000;
+    private static readonly JsonWriterOptions Writing = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
+    private readonly ConcurrentDictionary<string, byte[]> _quoted = new(StringComparer.Ordinal);
+
+    public byte[] Quoted(string text)
+    {
+        if (_quoted.TryGetValue(text, out var known)) return known;
+        var buffer = new System.Buffers.ArrayBufferWriter<byte>(text.Length + 16);
+        using (var w = new Utf8JsonWriter(buffer, Writing)) w.WriteStringValue(text);
+        var made = buffer.WrittenSpan.ToArray();
+        if (_quoted.Count >= Kept) _quoted.Clear();
+        _quoted[text] = made;
+        return made;
     }
 }
