@@ -93,6 +93,7 @@ public sealed class GameMasterServer : IAsyncDisposable
         {
             k.AddServerHeader = false;
             k.Limits.MaxRequestBodySize = RequestLimits.ReportBodyBytes + 16 * 1024; // our own check refuses first, with its code
+            k.Limits.MaxConcurrentConnections = RequestLimits.Connections;
             k.Listen(IPAddress.Loopback, _options.Port);
         });
         var app = builder.Build();
@@ -467,8 +468,11 @@ public sealed class GameMasterServer : IAsyncDisposable
         if (ids.Count > RequestLimits.Leaderboards)
             return Reject(413, RequestLimits.TooLargeCode, $"request too large: more than {RequestLimits.Leaderboards} leaderboards");
         if (endpoint is not ("getRankingList" or "increaseScore" or "refreshLeaderboardData")) return Reject(404, 1, "no such endpoint");
-        // a board the game names came to it in an answer that carried the rewards then on offer
-        if (ids.Count > 0) await Store.AcknowledgeRewardsAsync(playerId, ids.Max()).ConfigureAwait(false);
+        // a board the game names came to it in an answer that carried the rewards then on offer (an id of no board proves nothing)
+        int newest = 0;
+        foreach (int id in ids)
+            if (id > newest && Store.GetBoard(id) is not null) newest = id;
+        if (newest > 0) await Store.AcknowledgeRewardsAsync(playerId, newest).ConfigureAwait(false);
         switch (endpoint)
         {
             case "getRankingList":

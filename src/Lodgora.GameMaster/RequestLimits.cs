@@ -21,6 +21,9 @@ public static class RequestLimits
     /// <summary>Characters of a field the table below does not name.</summary>
     public const int FieldChars = 1024;
 
+    /// <summary>Connections open at once (each player keeps one); further ones are closed at once.</summary>
+    public const int Connections = 8192;
+
     /// <summary>Distinct boards one leaderboard request may name.</summary>
     public const int Leaderboards = 16;
 

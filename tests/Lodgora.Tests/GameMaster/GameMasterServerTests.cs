@@ -232,8 +232,8 @@ public class GameMasterServerTests
         var offeredAgain = await Post(moved, "/tracker/initialize", Handshake(moved, "device-a"));
         Assert.Equal(reward.GetProperty("sourceId").GetInt32(),
             JsonDocument.Parse(offeredAgain.Body.GetProperty("rewards").GetString()!).RootElement.EnumerateArray().Single().GetProperty("sourceId").GetInt32());
-        // naming the old period's board proves nothing; naming a new one does
-        await Post(moved, "/leaderboard/getRankingList", ("playerId", a.ToString()), ("gameId", game), ("leaderboards", first));
+        // naming the old period's board, or a board that does not exist, proves nothing; naming a new one does
+        await Post(moved, "/leaderboard/getRankingList", ("playerId", a.ToString()), ("gameId", game), ("leaderboards", first + ",999999"));
         Assert.NotEqual("[]", (await Post(moved, "/tracker/initialize", Handshake(moved, "device-a"))).Body.GetProperty("rewards").GetString());
         string newIds = string.Join(",", JsonDocument.Parse(paid.Body.GetProperty("leaderboards").GetString()!).RootElement.EnumerateArray().Select(x => x.GetProperty("id").GetInt32()));
         await Post(moved, "/leaderboard/getRankingList", ("playerId", a.ToString()), ("gameId", game), ("leaderboards", newIds));
