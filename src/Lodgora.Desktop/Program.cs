@@ -28,6 +28,12 @@ public static class Program
         }
         if (options.CheckPng is { } png) return PngCheck.Run(png);
 
+        if (MissingContent() is { } missingContent)
+        {
+            Console.Error.WriteLine($"Lodgora: cannot start: {missingContent}");
+            return 9;
+        }
+
         if (!options.Headless && DisplayProbe.Problem() is { } problem)
         {
             Console.Error.WriteLine($"{problem}: run with --headless, or under xvfb-run");
@@ -61,7 +67,14 @@ public static class Program
 
         // The save lives in the data folder; the platform services are the desktop's own.
         var previousStore = Prefs.Store;
-        var store = PreferencesStore.Open(options.PreferencesPath);
+        PreferencesStore store;
+        try { store = PreferencesStore.Open(options.PreferencesPath); }
+        catch (SaveLocationException e)
+        {
+            // Refused, as a second game is: nothing the player did could be kept.
+            Console.Error.WriteLine($"Lodgora: cannot start: {e.Message}, or start the game with another --data-dir.");
+            return 8;
+        }
         Prefs.Store = store;
         if (options.Headless) Platform.ResetToHeadless();
         else
@@ -114,6 +127,19 @@ public static class Program
                 catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Log.Warning($"The bench's copy of the data folder stays in \"{benchCopy}\": {e.Message}"); }
             }
         }
+    }
+
+    /// <summary>
+    /// Why the game's content cannot be found, or null: it is the folder content/ beside the program (a published
+    /// game) or in a folder above it (the repository); without it nothing of the town could be loaded.
+    /// </summary>
+    private static string? MissingContent()
+    {
+        string root = ContentPaths.Root;
+        if (File.Exists(Path.Combine(root, "content.marker"))) return null;
+        return $"the game's content was not found: there is no folder \"content\" beside the program in \"{AppContext.BaseDirectory}\" " +
+               $"or in a folder above it (looked for \"{root}\"). Publish the game with `dotnet publish -c Release src/Lodgora.Desktop`, " +
+               "which puts the content beside the program, or run it from the repository.";
     }
 
     /// <summary>A fresh temporary folder holding a copy of the data folder's files (its lock file left out).</summary>
