@@ -43,7 +43,6 @@ public sealed class GameMasterStore : IDisposable
     private readonly Thread _writer;
     private readonly Thread _checkpointer;
     private readonly ManualResetEventSlim _closing = new();
-    private long _batches, _batchedWrites;
 
     public GameMasterStore(string dataDir) : this(dataDir, () => DateTimeOffset.UtcNow.ToUnixTimeMilliseconds()) { }
 
@@ -74,9 +73,6 @@ public sealed class GameMasterStore : IDisposable
         _checkpointer = new Thread(CheckpointLoop) { IsBackground = true, Name = "game-master store checkpoints" };
         _checkpointer.Start();
     }
-
-    /// <summary>Writes committed so far and the transactions they took (the bench reads them).</summary>
-    public (long Writes, long Transactions) WriteBatches => (Interlocked.Read(ref _batchedWrites), Interlocked.Read(ref _batches));
 
     private static void MakeOwnerOnly(string path)
     {
@@ -191,11 +187,6 @@ public sealed class GameMasterStore : IDisposable
     private Task WriteAsync(Action<SqliteConnection, SqliteTransaction> work)
         => WriteAsync<object?>((c, tx) => { work(c, tx); return null; });
 
-    /// <summary>A write waited for (tests and tools call the store directly).</summary>
-    private T Write<T>(Func<SqliteConnection, SqliteTransaction, T> work) => WriteAsync(work).GetAwaiter().GetResult();
-
-    private void Write(Action<SqliteConnection, SqliteTransaction> work) => WriteAsync(work).GetAwaiter().GetResult();
-
     private void WriterLoop()
     {
         using var c = OpenWith(_writerConnectionString);
@@ -260,8 +251,6 @@ public sealed class GameMasterStore : IDisposable
             foreach (var job in batch) job.Done.TrySetException(e);
             return;
         }
-        Interlocked.Increment(ref _batches);
-        Interlocked.Add(ref _batchedWrites, batch.Count);
         for (int i = 0; i < batch.Count; i++)
             if (errors[i] is { } error) batch[i].Done.TrySetException(error);
             else batch[i].Done.TrySetResult(results[i]);
