@@ -4,9 +4,10 @@ using Lodgora.Engine;
 namespace Lodgora.Game;
 
 /// <summary>
-/// The league-rewards plug-in: rewards the server grants are stored at once in the preference
-/// "reward_unclaimedRewards", turned into reward popups once per start, and forgotten when a popup claims
-/// them. A claim and its payment reach the save file in the same write.
+/// The league-rewards plug-in: rewards the server grants are stored in the preference "reward_unclaimedRewards"
+/// and written to the save file at once, turned into reward popups once per start, and forgotten when a popup
+/// claims them. The server offers a reward again until the game names a board that came with it, so each reward
+/// id is taken once for good ("reward_grantedRewardIds"). A claim and its payment reach the save file in the same write.
 /// </summary>
 public static class CorRewardsController
 {
