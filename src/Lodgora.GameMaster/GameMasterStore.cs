@@ -28,12 +28,19 @@ public sealed class GameMasterStore : IDisposable
     /// <summary>Read connections kept open between reads; more may be open while more reads run at once.</summary>
     private const int MaxIdleReaders = 32;
 
+    /// <summary>Players' rows a ranking read keeps of a board (the answers send 50).</summary>
+    private const int RowsKept = 50;
+
     /// <summary>Boards kept in memory (they never change once made); the cache starts again when it holds more.</summary>
     private const int CachedBoards = 4096;
 
     private readonly ConcurrentBag<SqliteConnection> _readers = new();
     private readonly ConcurrentDictionary<int, Board> _boardsById = new();
     private readonly ConcurrentDictionary<int, Rival[]> _rivals = new();
+    private readonly ConcurrentDictionary<int, (long Committed, int Asked, ScoreRow[] Rows)> _topRows = new();
+
+    /// <summary>Transactions the writer has committed: the players' rows of a board read under one count are the same.</summary>
+    private long _committed;
     private readonly ConcurrentDictionary<(int Mode, string Region, int Level, long StartsMs), Board> _boardsByPeriod = new();
 
     private readonly string _connectionString;
@@ -248,9 +255,12 @@ public sealed class GameMasterStore : IDisposable
         catch (Exception e)
         {
             // the transaction itself failed: nothing of the batch is stored
+            Interlocked.Increment(ref _committed);
             foreach (var job in batch) job.Done.TrySetException(e);
             return;
         }
+        // before any write is answered: a read that starts after its answer sees no older rows than its own
+        Interlocked.Increment(ref _committed);
         for (int i = 0; i < batch.Count; i++)
             if (errors[i] is { } error) batch[i].Done.TrySetException(error);
             else batch[i].Done.TrySetResult(results[i]);
@@ -497,15 +507,8 @@ public sealed class GameMasterStore : IDisposable
     public IReadOnlyList<ScoreRow> GetRanking(Board board, int limit, long nowMs)
     {
         var rivals = RivalsOf(board);
-        var players = Read(c =>
-        {
-            var cmd = Command(c, null, "SELECT player_id, score, player_data FROM scores WHERE board_id = $b ORDER BY score DESC, player_id ASC LIMIT $n",
-                ("$b", board.Id), ("$n", limit));
-            using var r = cmd.ExecuteReader();
-            var list = new List<ScoreRow>(limit + rivals.Length);
-            while (r.Read()) list.Add(new ScoreRow(r.GetInt64(0), r.GetInt64(1), r.GetString(2)));
-            return list;
-        });
+        var players = new List<ScoreRow>(limit + rivals.Length);
+        players.AddRange(TopRows(board.Id, limit));
         if (rivals.Length == 0) return players;
         // the rivals where their pace has taken them, worked out as the queries of the writer do
         long elapsed = board.ElapsedMs(nowMs);
@@ -514,6 +517,30 @@ public sealed class GameMasterStore : IDisposable
         players.Sort(static (a, b) => a.Score != b.Score ? b.Score.CompareTo(a.Score) : a.PlayerId.CompareTo(b.PlayerId));
         if (players.Count > limit) players.RemoveRange(limit, players.Count - limit);
         return players;
+    }
+
+    /// <summary>
+    /// The board's best <paramref name="limit"/> players' rows, read again only once the writer committed since they were
+    /// read: between two commits every read of the board would give the same rows.
+    /// </summary>
+    private ScoreRow[] TopRows(int boardId, int limit)
+    {
+        long committed = Interlocked.Read(ref _committed);
+        if (_topRows.TryGetValue(boardId, out var kept) && kept.Committed == committed && kept.Asked >= limit)
+            return kept.Rows.Length > limit ? kept.Rows[..limit] : kept.Rows;
+        int asked = Math.Max(limit, RowsKept);
+        var rows = Read(c =>
+        {
+            var cmd = Command(c, null, "SELECT player_id, score, player_data FROM scores WHERE board_id = $b ORDER BY score DESC, player_id ASC LIMIT $n",
+                ("$b", boardId), ("$n", asked));
+            using var r = cmd.ExecuteReader();
+            var list = new List<ScoreRow>();
+            while (r.Read()) list.Add(new ScoreRow(r.GetInt64(0), r.GetInt64(1), r.GetString(2)));
+            return list.ToArray();
+        });
+        if (_topRows.Count >= CachedBoards) _topRows.Clear();
+        _topRows[boardId] = (committed, asked, rows);
+        return rows.Length > limit ? rows[..limit] : rows;
     }
 
     /// <summary>The board's rivals (made with the board, never changed), kept with the cached boards.</summary>
