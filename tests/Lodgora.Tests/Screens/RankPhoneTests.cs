@@ -49,6 +49,43 @@ public sealed class RankPhoneTests : IDisposable
         Assert.False(phone.Transform.Parent!.GetComponent<Canvas>() is { Enabled: false });
     }
 
+    [Theory]
+    [InlineData("en", "Worst stay ever. Never again!", false)]
+    [InlineData("ar", "أسوأ إقامة على الإطلاق. لن أعود!", true)]
+    [InlineData("he", "השהות הכי גרועה. לעולם לא שוב!", true)]
+    [InlineData("ja", "最悪の滞在。二度と来ない！", false)]
+    public void AReviewReadsInThePlayersLanguageAndRightToLeftWhereItIsWritten(string language, string comment, bool rightToLeft)
+    {
+        Start();
+        // as the languages overlay does
+        GameController.Instance!.CurrentLocalization = LanguageController.Instance!.GetNationalityByCode(language).Nationality;
+        PlayerData.NewLastTenRank.Add(new NewCommentData(ObjectType.Customer, 1, new CommentData(CommentType.Troll, 1), "Guest"));
+        PlayerData.TotalVoteCount = 1;
+        PlayerData.RealRankScore = 1;
+        var phone = OpenPhone();
+        Assert.Equal((comment, rightToLeft), phone.VoteCards[0].Comment);
+    }
+
+    [Fact]
+    public void ThePhoneStopsUnderTheHudCountersAndSaysSoWhileThereIsNoReviewYet()
+    {
+        Start();
+        var phone = OpenPhone();
+        var frame = phone.Rect().GetScreenRect();
+        var counters = _game.World.FindObjectsOfType<CurrencyElement>().Where(c => c.GameObject.ActiveInHierarchy).ToList();
+        Assert.NotEmpty(counters);
+        Assert.All(counters, c => Assert.True(c.Rect().GetScreenRect().YMax <= frame.Y, $"{c.GameObject.Name} lies under the phone"));
+        Assert.True(phone.NoReviewsShown);
+        phone.Close();
+        Assert.True(_game.Host.RunUntil(() => !phone.IsOpen, 2));
+        _game.RunSeconds(1);
+
+        PlayerData.NewLastTenRank.Add(new NewCommentData(ObjectType.Customer, 5, new CommentData(CommentType.High, 1), "Guest"));
+        OpenPhone();
+        Assert.False(phone.NoReviewsShown);
+        Assert.True(phone.VoteCards[0].GameObject.ActiveSelf);
+    }
+
     [Fact]
     public void EveryOneStarReviewButTheOldestCanBeDeletedAndADeletionRaisesTheAverage()
     {
