@@ -246,4 +246,41 @@ public sealed class RewardedCargoTests : IDisposable
         Assert.DoesNotContain(Component.FindObjectsOfType<Transform>(true), t => t.Name == "RewardedCargoMoverTarget");
         Assert.Empty(_game.Errors);
     }
+
+    [Fact]
+    public void ThePlayerCleaningTheFloorBedWhenTheCrewTakesItStandsUpAndLetsGo()
+    {
+        Seed(() =>
+        {
+            PlayerData.RewardedCargoInfoShown = true;
+            PlayerData.RewardedCargoFirstFreeUsed = true;
+            PlayerData.RewardedCargoRemainingTime = 200;
+        });
+        var run = new HouseRun(_game);
+        var toilet = run.Slot(HouseObjectType.Toilet);
+        run.WalkInsideTo(toilet.Transform.Position + new Vector3(-1.1f, 0, 0));
+        _game.RunSeconds(3.6);
+        // a guest sleeps on the floor bed and leaves it dirty
+        var slot = run.Slot(HouseObjectType.Bed);
+        var floorBed = slot.ActiveObject!;
+        var guest = run.AdmitGuest();
+        floorBed.InteractionPoints[0].Interact(InteractionType.Use, guest);
+        Assert.True(_game.Host.RunUntil(() => floorBed.NeedsMaintenance, 40), "the guest never left the floor bed dirty");
+        guest.AILeftInvoke();
+        Assert.True(_game.Host.RunUntil(() => !run.House.IsThereAnyCustomers(), 5), "the guest did not leave");
+
+        run.Town.WalkTo(slot.Transform.Position + new Vector3(-1.1f, 0, 0), 0.3f);
+        Assert.True(_game.Host.RunUntil(() => run.Player.CurrentState == StateType.Interaction, 2), "the player did not start cleaning the bed");
+        _game.RunSeconds(1.0);
+        Assert.True(floorBed.IsPlayerInteractionStarted);
+
+        // the bought bed's box lands while the boost runs: the crew takes the floor bed away at once
+        var data = HouseObjectResourceManager.Instance!.SpawnHouseObject(HouseObjectType.Bed, ObjectTier.Tier2, null, run.House)!;
+        run.House.OnObjectDelivered(data, false);
+        _game.RunSeconds(0.1);
+        Assert.NotNull(Component.FindObjectOfType<RewardedObjectMover>());
+        Assert.Equal(StateType.Idle, run.Player.CurrentState);
+        Assert.False(run.Player.PlayerHandController!.IsHolding);
+        Assert.DoesNotContain(floorBed, run.Player.Interactables);
+    }
 }
