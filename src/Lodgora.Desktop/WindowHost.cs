@@ -178,9 +178,12 @@ public sealed class WindowHost : IDisposable
         {
             if (_world.Screen.CursorVisible) Raylib_cs.Raylib.ShowCursor(); else Raylib_cs.Raylib.HideCursor();
         }
+        // the canvas's list first: texts that kept still are drawn into their pictures before the frame's drawing
+        var canvas = _world.Ui.BuildDrawList();
+        _canvas!.Prepare(canvas);
         _scene!.DrawPictures(_world);
         _scene.Draw(_world);
-        _canvas!.Draw(_world.Ui.BuildDrawList());
+        _canvas.Draw(canvas);
     }
 
     /// <summary>Writes the frame drawn so far, 2D canvas included, as a PNG; false with a message when it cannot.</summary>
@@ -283,6 +286,7 @@ public sealed class WindowHost : IDisposable
 
     public void Dispose()
     {
+        _canvas?.Dispose();
         _scene?.Dispose();
         _textures?.Dispose();
         _fonts?.Dispose();
