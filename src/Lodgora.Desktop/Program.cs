@@ -41,16 +41,18 @@ public static class Program
         }
 
         string dataDir = options.ResolvedDataDir;
-        string? benchCopy = null;
+        string? scratchCopy = null;
         try
         {
             Directory.CreateDirectory(dataDir);
-            // the bench plays (and saves) on a copy, so the save it was given stays as it was for the next run
-            if (options.Bench)
+            // the bench and the developers' options play (and save) on a copy, so the save they were given stays as it was
+            if (options.PlaysOnCopy)
             {
-                benchCopy = CopyForBench(dataDir);
-                options = options.WithDataDir(benchCopy);
-                dataDir = benchCopy;
+                scratchCopy = CopyOfDataFolder(dataDir);
+                if (!options.Bench)
+                    Console.WriteLine($"Lodgora: --open and --lang play on a copy of \"{dataDir}\"; the save there stays as it was.");
+                options = options.WithDataDir(scratchCopy);
+                dataDir = scratchCopy;
             }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -76,7 +78,13 @@ public static class Program
             return 8;
         }
         Prefs.Store = store;
-        if (options.Headless) Platform.ResetToHeadless();
+        if (options.Headless)
+        {
+            Platform.ResetToHeadless();
+            // a headless run is the player of its data folder: the id is the one made for the folder and kept in its
+            // save (one fixed id would make every headless folder the same player at a shared server)
+            Platform.Device = new HeadlessDevice { DeviceId = "" };
+        }
         else
         {
             Platform.Device = new DesktopDevice();
@@ -104,6 +112,9 @@ public static class Program
 
             if (options.Headless)
             {
+                // frames counted out run as fast as they can: each web answer is waited for in the frame that sends it
+                // (as the tests' host does), or a loopback answer would come after its time-out in game time
+                if (options.Frames is not null) world.WebRequests.SettleSeconds = 15;
                 entry.Load(world, options);
                 return HeadlessRunner.Run(world, options, () => signals.Requested);
             }
@@ -121,10 +132,10 @@ public static class Program
             QuitSave(world, store);
             world.Dispose();
             Prefs.Store = previousStore;
-            if (benchCopy is not null)
+            if (scratchCopy is not null)
             {
-                try { Directory.Delete(benchCopy, true); }
-                catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Log.Warning($"The bench's copy of the data folder stays in \"{benchCopy}\": {e.Message}"); }
+                try { Directory.Delete(scratchCopy, true); }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Log.Warning($"The run's copy of the data folder stays in \"{scratchCopy}\": {e.Message}"); }
             }
         }
     }
@@ -143,9 +154,9 @@ public static class Program
     }
 
     /// <summary>A fresh temporary folder holding a copy of the data folder's files (its lock file left out).</summary>
-    private static string CopyForBench(string dataDir)
+    private static string CopyOfDataFolder(string dataDir)
     {
-        var copy = Directory.CreateTempSubdirectory("lodgora-bench-data-").FullName;
+        var copy = Directory.CreateTempSubdirectory("lodgora-run-data-").FullName;
         foreach (var file in Directory.EnumerateFiles(dataDir, "*", SearchOption.AllDirectories))
         {
             var relative = Path.GetRelativePath(dataDir, file);

@@ -339,14 +339,27 @@ public static class LeaderboardScreensBuilder
                 }, false, [league.LeaderboardId]);
                 return true;
             case "LeagueRewardPopup.Claim":
+            {
+                // a made-up reward would be merged into a real one waiting for the player, and claimed with it
+                bool madeUp = false;
                 CoroutineController.DoAfterGivenTime(1f, () =>
                 {
                     if (Nav.Overlay?.ActiveView is not null) Nav.Overlay.Close();
+                    if (CorRewardsController.HasRewards())
+                    {
+                        Log.Warning("--open LeagueRewardPopup.Claim: a real league reward is waiting; it is left for the player to claim.");
+                        return;
+                    }
+                    madeUp = true;
                     CorRewardsController.Rewards.PushRewardData("[{\"sourceType\":1,\"sourceId\":990001,\"reward\":\"{\\\"mode\\\":2,\\\"rank\\\":3,\\\"soft\\\":1234.6}\"}]");
                     CorRewardsController.NotifyRewards();
                 });
-                CoroutineController.DoAfterGivenTime(2.5f, () => (Nav.Popup?.ActivePopupView as LeaderboardRewardPopup)?.ConfirmAndClose());
+                CoroutineController.DoAfterGivenTime(2.5f, () =>
+                {
+                    if (madeUp) (Nav.Popup?.ActivePopupView as LeaderboardRewardPopup)?.ConfirmAndClose();
+                });
                 return true;
+            }
         }
         return false;
     }

@@ -41,7 +41,7 @@ public sealed class StaffPopupTests : IDisposable
         _game.Restart();
         // online with game analytics on, so the hire reports can be read from the analytics log
         _gm = new Lodgora.Tests.GameMaster.OnlineGame(_game);
-        _gm.ServeSettings("{\"GameAnalyticsEnabled\":true" + settings + "}");
+        _gm.ServeSettings("{\"DevToDevEnabled\":true" + settings + "}");
         _gm.Link();
         var town = new TownRun(_game);
         _gm.RunUntilOnline();
