@@ -48,12 +48,18 @@ public sealed unsafe class SceneRenderer : IDisposable
     // draws can be far enough away to fade (see ReachesFog): the same picture, cheaper for every pixel.
     private sealed class LitPrograms
     {
-        public Shader Lit, Ground, LitMany, GroundCut;
+        public Shader Lit, Ground, LitMany, GroundCut, GroundOpen;
     }
     private readonly LitPrograms _fogged = new(), _clear = new();
     // the lowest point of what the frame draws, for telling whether any of it reaches the fog
     private float _lowest;
-    private Material _litMaterial, _depthMaterial, _groundMaterial, _litManyMaterial, _depthManyMaterial, _groundCutMaterial;
+    private Material _litMaterial, _depthMaterial, _groundMaterial, _litManyMaterial, _depthManyMaterial, _groundCutMaterial, _groundOpenMaterial;
+    // The cut ground where no caster's shadow can fall is drawn with a program that never looks at the shadow map
+    // (the dearest part of a pixel under a software renderer); where the casters' shadows can reach, in the kept map
+    // and in the frame's, is worked out whenever either is drawn.
+    private Shader _groundOpen;
+    private readonly ShadowReach _stillReach = new(), _frameReach = new();
+    private ShadowReach? _reach;
     // the flat ground cut into rectangles that do not overlap (planes it cannot take are drawn one by one)
     private readonly GroundMesh _groundMesh = new();
     private readonly List<GroundMesh.Plane> _groundPlanes = new();
@@ -153,6 +159,13 @@ public sealed unsafe class SceneRenderer : IDisposable
         _fogged.Ground = _ground;
         _fogged.LitMany = _litMany;
         _fogged.GroundCut = _groundCut;
+        _fogged.GroundOpen = Raylib.IsShaderValid(_groundCut)
+            ? LoadLit(Shaders.GroundMeshVertex, Shaders.WithoutShadow(Shaders.GroundMeshFragment), fog: true) : default;
+        if (Raylib.IsShaderValid(_fogged.GroundOpen))
+        {
+            _groundOpenMaterial = Raylib.LoadMaterialDefault();
+            _groundOpenMaterial.Shader = _fogged.GroundOpen;
+        }
         LoadClearPrograms();
         for (int k = 0; k < MeshKinds; k++)
         {
@@ -176,6 +189,8 @@ public sealed unsafe class SceneRenderer : IDisposable
         _clear.Ground = Raylib.IsShaderValid(_fogged.Ground) && _fogged.Ground.Id != _fogged.Lit.Id
             ? Clear(Shaders.LitVertex, Shaders.GroundFragment, _fogged.Ground) : _clear.Lit;
         _clear.GroundCut = Raylib.IsShaderValid(_fogged.GroundCut) ? Clear(Shaders.GroundMeshVertex, Shaders.GroundMeshFragment, _fogged.GroundCut) : _fogged.GroundCut;
+        _clear.GroundOpen = Raylib.IsShaderValid(_fogged.GroundOpen)
+            ? Clear(Shaders.GroundMeshVertex, Shaders.WithoutShadow(Shaders.GroundMeshFragment), _fogged.GroundOpen) : _fogged.GroundOpen;
         _clear.LitMany = _fogged.LitMany;
         if (!_instancing) return;
         var many = Clear(Shaders.LitInstancedVertex, Shaders.LitInstancedFragment, _fogged.LitMany);
@@ -199,6 +214,8 @@ public sealed unsafe class SceneRenderer : IDisposable
         _ground = p.Ground;
         _litMany = p.LitMany;
         _groundCut = p.GroundCut;
+        _groundOpen = p.GroundOpen;
+        if (Raylib.IsShaderValid(_groundOpen)) _groundOpenMaterial.Shader = _groundOpen;
         if (Raylib.IsShaderValid(_lit)) _litMaterial.Shader = _lit;
         if (Raylib.IsShaderValid(_ground)) _groundMaterial.Shader = _ground;
         if (Raylib.IsShaderValid(_groundCut)) _groundCutMaterial.Shader = _groundCut;
@@ -366,6 +383,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         float ambient = light?.Ambient ?? 0.45f;
 
         Matrix4x4 lightVp = Matrix4x4.Identity;
+        _reach = null;
         if (_shadows) lightVp = ShadowPass(cam, dir);
 
         bool scaled = BeginScaledTarget(world, bg);
@@ -394,7 +412,14 @@ public sealed unsafe class SceneRenderer : IDisposable
             SetSceneUniforms(_groundCut, dir, lightColor, ambient, camPos, bg, fog, lightVp);
             SetFloat(_groundCut, "gridStrength", GridStrength);
             Rlgl.DisableBackfaceCulling();
-            Raylib.DrawMesh(_groundMesh.Mesh, _groundCutMaterial, Matrix4x4.Identity);
+            if (_reach is not null && Raylib.IsShaderValid(_groundOpen) && _groundMesh.UpdateSplit(_reach))
+            {
+                SetSceneUniforms(_groundOpen, dir, lightColor, ambient, camPos, bg, fog, lightVp);
+                SetFloat(_groundOpen, "gridStrength", GridStrength);
+                if (_groundMesh.ShadedCount > 0) Raylib.DrawMesh(_groundMesh.ShadedMesh, _groundCutMaterial, Matrix4x4.Identity);
+                if (_groundMesh.OpenCount > 0) Raylib.DrawMesh(_groundMesh.OpenMesh, _groundOpenMaterial, Matrix4x4.Identity);
+            }
+            else Raylib.DrawMesh(_groundMesh.Mesh, _groundCutMaterial, Matrix4x4.Identity);
             Rlgl.EnableBackfaceCulling();
             loose = _looseGround;
         }
@@ -519,6 +544,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             _heldLightVp = DrawShadowMap(_stillShadow, lightCam, _still, clear: true);
             _heldLightCam = lightCam;
             _heldStill.CopyFrom(_still);
+            Mark(_stillReach, null, _still);
             _stillHeld = true;
             _frameHeld = false;
         }
@@ -526,6 +552,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         if (_moving.Count == 0)
         {
             _frameHeld = false;
+            _reach = _stillReach;
             return _heldLightVp;
         }
         if (_frameShadow.Id == 0)
@@ -534,6 +561,8 @@ public sealed unsafe class SceneRenderer : IDisposable
             MovingShadowDraws++;
             DrawShadowMap(_stillShadow, lightCam, _moving, clear: false);
             _stillHeld = false;
+            Mark(_frameReach, _stillReach, _moving);
+            _reach = _frameReach;
             return _heldLightVp;
         }
         if (!_frameHeld || !_moving.SameAs(_heldMoving))
@@ -543,9 +572,20 @@ public sealed unsafe class SceneRenderer : IDisposable
             DrawShadowMap(_frameShadow, lightCam, _moving, clear: false);
             _heldMoving.CopyFrom(_moving);
             _frameHeld = true;
+            Mark(_frameReach, _stillReach, _moving);
         }
         _shadowTexture = _frameShadow.Depth.Id;
+        _reach = _frameReach;
         return _heldLightVp;
+    }
+
+    /// <summary>Where the casters' shadows can fall: those of <paramref name="under"/> (none when null) and <paramref name="casters"/>'.</summary>
+    private void Mark(ShadowReach reach, ShadowReach? under, CasterList casters)
+    {
+        if (under is not null) reach.CopyFrom(under);
+        else reach.Clear(_heldLightVp);
+        for (int k = 0; k < MeshKinds; k++)
+            for (int i = 0; i < casters.Counts[k]; i++) reach.Mark(casters.Lists[k][i]);
     }
 
     /// <summary>Draws the casters (every solid caster when <paramref name="casters"/> is null) into a shadow map; the sun's view-projection.</summary>
@@ -921,7 +961,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         Raylib.UnloadTexture(_softDot);
         var programs = new HashSet<uint>();
         foreach (var p in new[] { _fogged, _clear })
-            foreach (var shader in new[] { p.Lit, p.Ground, p.LitMany, p.GroundCut })
+            foreach (var shader in new[] { p.Lit, p.Ground, p.LitMany, p.GroundCut, p.GroundOpen })
                 if (Raylib.IsShaderValid(shader) && programs.Add(shader.Id)) Raylib.UnloadShader(shader);
         _groundMesh.Dispose();
         Raylib.UnloadShader(_depth);

@@ -1,0 +1,83 @@
+using System.Numerics;
+
+namespace Lodgora.Desktop;
+
+/// <summary>
+/// Where in the sun's shadow map a caster can darken anything: the map's texels in square bins, a bin marked when a
+/// caster's box (seen along the sun) comes within <see cref="Margin"/> texels of it. The lit programs look up the 2 × 2
+/// texels around a point, so a point whose bins are all unmarked reads only the cleared map and is never in shadow:
+/// ground there can be drawn with a program that does not look at the map at all. Every position is in the drawing
+/// space; the sun's view-projection and the placements are Raylib's (column vectors, a placement's bottom row ignored).
+/// </summary>
+public sealed class ShadowReach
+{
+    /// <summary>Bins along each side of the map.</summary>
+    public const int Bins = 128;
+
+    /// <summary>
+    /// Texels around a caster's outline a lookup can still reach: the 2 × 2 lookup takes texels up to one away, the
+    /// rest is room for the rasteriser's and the float rounding.
+    /// </summary>
+    public const float Margin = 2f;
+
+    private const float TexelsPerBin = SceneRenderer.ShadowMapSize / (float)Bins;
+    private const float HalfMap = SceneRenderer.ShadowMapSize * 0.5f;
+
+    private readonly bool[] _marked = new bool[Bins * Bins];
+    private Matrix4x4 _lightVp;
+
+    /// <summary>No caster yet, in the sun's view <paramref name="lightVp"/>.</summary>
+    public void Clear(in Matrix4x4 lightVp)
+    {
+        _lightVp = lightVp;
+        Array.Clear(_marked);
+    }
+
+    /// <summary>The same view and marks as <paramref name="other"/>.</summary>
+    public void CopyFrom(ShadowReach other)
+    {
+        _lightVp = other._lightVp;
+        other._marked.AsSpan().CopyTo(_marked);
+    }
+
+    /// <summary>A caster: the unit cube around the origin (which every mesh fills at most) placed by <paramref name="placement"/>.</summary>
+    public void Mark(in Matrix4x4 placement)
+    {
+        var m = placement;
+        m.M41 = 0; m.M42 = 0; m.M43 = 0; m.M44 = 1;
+        var p = _lightVp * m;
+        float cu = (p.M14 + 1f) * HalfMap, hu = 0.5f * (MathF.Abs(p.M11) + MathF.Abs(p.M12) + MathF.Abs(p.M13)) * HalfMap + Margin;
+        float cv = (p.M24 + 1f) * HalfMap, hv = 0.5f * (MathF.Abs(p.M21) + MathF.Abs(p.M22) + MathF.Abs(p.M23)) * HalfMap + Margin;
+        if (!BinRange(cu - hu, cu + hu, out int u0, out int u1) || !BinRange(cv - hv, cv + hv, out int v0, out int v1)) return;
+        for (int v = v0; v <= v1; v++)
+            _marked.AsSpan(v * Bins + u0, u1 - u0 + 1).Fill(true);
+    }
+
+    /// <summary>Whether a caster's shadow can fall anywhere on the flat rectangle at height <paramref name="y"/>.</summary>
+    public bool Reaches(float minX, float minZ, float maxX, float maxZ, float y)
+    {
+        ref readonly var l = ref _lightVp;
+        float cx = (minX + maxX) * 0.5f, hx = (maxX - minX) * 0.5f, cz = (minZ + maxZ) * 0.5f, hz = (maxZ - minZ) * 0.5f;
+        float cu = (l.M11 * cx + l.M12 * y + l.M13 * cz + l.M14 + 1f) * HalfMap, hu = (MathF.Abs(l.M11) * hx + MathF.Abs(l.M13) * hz) * HalfMap;
+        float cv = (l.M21 * cx + l.M22 * y + l.M23 * cz + l.M24 + 1f) * HalfMap, hv = (MathF.Abs(l.M21) * hx + MathF.Abs(l.M23) * hz) * HalfMap;
+        if (!BinRange(cu - hu, cu + hu, out int u0, out int u1) || !BinRange(cv - hv, cv + hv, out int v0, out int v1)) return false;
+        for (int v = v0; v <= v1; v++)
+            if (_marked.AsSpan(v * Bins + u0, u1 - u0 + 1).Contains(true)) return true;
+        return false;
+    }
+
+    /// <summary>The bins a span of texels covers, clamped to the map; false when it lies off the map.</summary>
+    private static bool BinRange(float lo, float hi, out int first, out int last)
+    {
+        first = last = 0;
+        // NaN from a degenerate view falls through to "everything": never wrongly unshadowed
+        if (!(hi >= 0f) || !(lo <= SceneRenderer.ShadowMapSize))
+        {
+            if (float.IsNaN(lo) || float.IsNaN(hi)) { last = Bins - 1; return true; }
+            return false;
+        }
+        first = Math.Clamp((int)MathF.Floor(lo / TexelsPerBin), 0, Bins - 1);
+        last = Math.Clamp((int)MathF.Floor(hi / TexelsPerBin), 0, Bins - 1);
+        return true;
+    }
+}
