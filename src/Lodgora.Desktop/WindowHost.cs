@@ -153,8 +153,17 @@ public sealed class WindowHost : IDisposable
         Raylib.SetTargetFPS(0);
         var bench = new WindowBench(_world, _entry, _scene!, BenchStep, BenchFrame);
         bench.Run(_options.Frames ?? WindowBench.DefaultFrames, Renderer, Multisampled);
+        bool screenshotOk = true;
+        if (_options.Screenshot is { } shot)
+        {
+            // the picture of the last state measured (the busy town), one more frame drawn without a step
+            Raylib.BeginDrawing();
+            DrawFrame();
+            screenshotOk = SaveScreenshot(shot);
+            Raylib.EndDrawing();
+        }
         _world.SendApplicationQuit();
-        return 0;
+        return screenshotOk ? 0 : 6;
     }
 
     private void BenchStep()
