@@ -568,8 +568,11 @@ public sealed unsafe class SceneRenderer : IDisposable
         if (!_frameHeld || !_moving.SameAs(_heldMoving))
         {
             MovingShadowDraws++;
-            CopyDepth(_stillShadow, _frameShadow);
+            // the frame's map differs from the kept one only where the last moving casters were drawn
+            if (_frameHeld) CopyDepth(_stillShadow, _frameShadow, _movedTexels);
+            else CopyDepth(_stillShadow, _frameShadow, (0, 0, ShadowMapSize, ShadowMapSize));
             DrawShadowMap(_frameShadow, lightCam, _moving, clear: false);
+            _movedTexels = Texels(_moving);
             _heldMoving.CopyFrom(_moving);
             _frameHeld = true;
             Mark(_frameReach, _stillReach, _moving);
@@ -615,13 +618,35 @@ public sealed unsafe class SceneRenderer : IDisposable
     [DllImport("raylib", EntryPoint = "rlBlitFramebuffer", CallingConvention = CallingConvention.Cdecl)]
     private static extern void BlitFramebuffer(int srcX, int srcY, int srcWidth, int srcHeight, int dstX, int dstY, int dstWidth, int dstHeight, int bufferMask);
 
-    private static void CopyDepth(RenderTexture2D from, RenderTexture2D to)
+    /// <summary>Copies a rectangle of texels (first corner, then past the last) of one shadow map's depth into the other.</summary>
+    private static void CopyDepth(RenderTexture2D from, RenderTexture2D to, (int X0, int Y0, int X1, int Y1) r)
     {
+        if (r.X1 <= r.X0 || r.Y1 <= r.Y0) return;
         Rlgl.DrawRenderBatchActive();
         Rlgl.BindFramebuffer(GlReadFramebuffer, from.Id);
         Rlgl.BindFramebuffer(GlDrawFramebuffer, to.Id);
-        BlitFramebuffer(0, 0, ShadowMapSize, ShadowMapSize, 0, 0, ShadowMapSize, ShadowMapSize, GlDepthBufferBit);
+        BlitFramebuffer(r.X0, r.Y0, r.X1, r.Y1, r.X0, r.Y0, r.X1, r.Y1, GlDepthBufferBit);
         Rlgl.DisableFramebuffer();
+    }
+
+    // the texels of the frame's shadow map the moving casters were last drawn over
+    private (int X0, int Y0, int X1, int Y1) _movedTexels;
+
+    /// <summary>The texels the casters can cover in the kept sun's view, a texel wider on every side (none when off the map).</summary>
+    private (int X0, int Y0, int X1, int Y1) Texels(CasterList casters)
+    {
+        float u0 = float.MaxValue, v0 = float.MaxValue, u1 = float.MinValue, v1 = float.MinValue;
+        for (int k = 0; k < MeshKinds; k++)
+            for (int i = 0; i < casters.Counts[k]; i++)
+            {
+                var f = ShadowReach.Footprint(_heldLightVp, casters.Lists[k][i]);
+                u0 = MathF.Min(u0, f.U0); v0 = MathF.Min(v0, f.V0);
+                u1 = MathF.Max(u1, f.U1); v1 = MathF.Max(v1, f.V1);
+            }
+        // a view that cannot be trusted: the whole map
+        if (!float.IsFinite(u0) || !float.IsFinite(v0) || !float.IsFinite(u1) || !float.IsFinite(v1)) return (0, 0, ShadowMapSize, ShadowMapSize);
+        static int Clamp(float t) => (int)Math.Clamp(t, 0f, ShadowMapSize);
+        return (Clamp(MathF.Floor(u0) - 1f), Clamp(MathF.Floor(v0) - 1f), Clamp(MathF.Ceiling(u1) + 1f), Clamp(MathF.Ceiling(v1) + 1f));
     }
 
     private bool SameShadowView(in Camera3D lightCam) =>

@@ -43,14 +43,24 @@ public sealed class ShadowReach
     /// <summary>A caster: the unit cube around the origin (which every mesh fills at most) placed by <paramref name="placement"/>.</summary>
     public void Mark(in Matrix4x4 placement)
     {
+        var (u0, v0, u1, v1) = Footprint(_lightVp, placement);
+        if (!BinRange(u0 - Margin, u1 + Margin, out int b0, out int b1) || !BinRange(v0 - Margin, v1 + Margin, out int c0, out int c1)) return;
+        for (int v = c0; v <= c1; v++)
+            _marked.AsSpan(v * Bins + b0, b1 - b0 + 1).Fill(true);
+    }
+
+    /// <summary>
+    /// The texels of the map (corners of the rectangle, in texels from the map's first corner) that a caster's box,
+    /// placed by <paramref name="placement"/>, covers in the sun's view <paramref name="lightVp"/>.
+    /// </summary>
+    public static (float U0, float V0, float U1, float V1) Footprint(in Matrix4x4 lightVp, in Matrix4x4 placement)
+    {
         var m = placement;
         m.M41 = 0; m.M42 = 0; m.M43 = 0; m.M44 = 1;
-        var p = _lightVp * m;
-        float cu = (p.M14 + 1f) * HalfMap, hu = 0.5f * (MathF.Abs(p.M11) + MathF.Abs(p.M12) + MathF.Abs(p.M13)) * HalfMap + Margin;
-        float cv = (p.M24 + 1f) * HalfMap, hv = 0.5f * (MathF.Abs(p.M21) + MathF.Abs(p.M22) + MathF.Abs(p.M23)) * HalfMap + Margin;
-        if (!BinRange(cu - hu, cu + hu, out int u0, out int u1) || !BinRange(cv - hv, cv + hv, out int v0, out int v1)) return;
-        for (int v = v0; v <= v1; v++)
-            _marked.AsSpan(v * Bins + u0, u1 - u0 + 1).Fill(true);
+        var p = lightVp * m;
+        float cu = (p.M14 + 1f) * HalfMap, hu = 0.5f * (MathF.Abs(p.M11) + MathF.Abs(p.M12) + MathF.Abs(p.M13)) * HalfMap;
+        float cv = (p.M24 + 1f) * HalfMap, hv = 0.5f * (MathF.Abs(p.M21) + MathF.Abs(p.M22) + MathF.Abs(p.M23)) * HalfMap;
+        return (cu - hu, cv - hv, cu + hu, cv + hv);
     }
 
     /// <summary>Whether a caster's shadow can fall anywhere on the flat rectangle at height <paramref name="y"/>.</summary>
