@@ -40,13 +40,41 @@ public sealed class ShadowReach
         other._marked.AsSpan().CopyTo(_marked);
     }
 
+    /// <summary>
+    /// Longest side, in texels across the sun's view, of the slices a caster's box is marked in: the box of a long
+    /// wall lying slantwise to the sun's view would otherwise mark all of its bounding rectangle, most of it open.
+    /// </summary>
+    public const float SliceTexels = 24f;
+
     /// <summary>A caster: the unit cube around the origin (which every mesh fills at most) placed by <paramref name="placement"/>.</summary>
     public void Mark(in Matrix4x4 placement)
     {
-        var (u0, v0, u1, v1) = Footprint(_lightVp, placement);
-        if (!BinRange(u0 - Margin, u1 + Margin, out int b0, out int b1) || !BinRange(v0 - Margin, v1 + Margin, out int c0, out int c1)) return;
-        for (int v = c0; v <= c1; v++)
-            _marked.AsSpan(v * Bins + b0, b1 - b0 + 1).Fill(true);
+        var m = placement;
+        m.M41 = 0; m.M42 = 0; m.M43 = 0; m.M44 = 1;
+        var p = _lightVp * m;
+        int nx = Slices(p.M11, p.M21), ny = Slices(p.M12, p.M22), nz = Slices(p.M13, p.M23);
+        // each slice: a box of the sides' images divided by the slices, around its own centre
+        float ax = 1f / nx, ay = 1f / ny, az = 1f / nz;
+        float hu = 0.5f * (MathF.Abs(p.M11) * ax + MathF.Abs(p.M12) * ay + MathF.Abs(p.M13) * az) * HalfMap + Margin;
+        float hv = 0.5f * (MathF.Abs(p.M21) * ax + MathF.Abs(p.M22) * ay + MathF.Abs(p.M23) * az) * HalfMap + Margin;
+        for (int i = 0; i < nx; i++)
+            for (int j = 0; j < ny; j++)
+                for (int k = 0; k < nz; k++)
+                {
+                    float ox = (i + 0.5f) * ax - 0.5f, oy = (j + 0.5f) * ay - 0.5f, oz = (k + 0.5f) * az - 0.5f;
+                    float cu = (p.M11 * ox + p.M12 * oy + p.M13 * oz + p.M14 + 1f) * HalfMap;
+                    float cv = (p.M21 * ox + p.M22 * oy + p.M23 * oz + p.M24 + 1f) * HalfMap;
+                    if (!BinRange(cu - hu, cu + hu, out int b0, out int b1) || !BinRange(cv - hv, cv + hv, out int c0, out int c1)) continue;
+                    for (int v = c0; v <= c1; v++)
+                        _marked.AsSpan(v * Bins + b0, b1 - b0 + 1).Fill(true);
+                }
+    }
+
+    /// <summary>Slices along a side of a box whose image across the sun's view is (<paramref name="du"/>, <paramref name="dv"/>).</summary>
+    private static int Slices(float du, float dv)
+    {
+        float texels = MathF.Sqrt(du * du + dv * dv) * HalfMap;
+        return float.IsFinite(texels) ? Math.Clamp((int)MathF.Ceiling(texels / SliceTexels), 1, 64) : 1;
     }
 
     /// <summary>

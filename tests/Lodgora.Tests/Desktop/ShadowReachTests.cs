@@ -53,11 +53,13 @@ public class ShadowReachTests
 
     public static TheoryData<Vector3, Vector3, Vector3, float> Casters => new()
     {
-        // the town's sun over a house, a thin lamp post, a box turned on the spot, a caster on the map's edge
+        // the town's sun over a house, a thin lamp post, a box turned on the spot, a caster on the map's edge, a long
+        // wall lying slantwise to the sun's view (its bounding rectangle there would cover half the ground)
         { Vector3.Normalize(new Vector3(0.35f, -1f, 0.55f)), new Vector3(2, 1.5f, -1), new Vector3(4, 3, 3), 0f },
         { Vector3.Normalize(new Vector3(0.35f, -1f, 0.55f)), new Vector3(-3, 1.5f, 2), new Vector3(0.15f, 3, 0.15f), 0f },
         { Vector3.Normalize(new Vector3(-0.8f, -0.5f, 0.2f)), new Vector3(0, 0.5f, 0), new Vector3(2, 1, 1), 0.6f },
         { Vector3.Normalize(new Vector3(0.1f, -1f, -0.3f)), new Vector3(16, 1, 15), new Vector3(3, 2, 3), 0f },
+        { Vector3.Normalize(new Vector3(0.35f, -1f, 0.55f)), new Vector3(0, 0.6f, 0), new Vector3(44, 1.2f, 1.2f), 0f },
     };
 
     [Theory]
