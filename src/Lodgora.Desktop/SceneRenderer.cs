@@ -109,6 +109,12 @@ public sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Camera pictures rendered in the last frame.</summary>
     public int LastPictureCount { get; private set; }
 
+    /// <summary>
+    /// The rows of the window the scene shows through the canvas (first, past the last; see <see cref="CanvasCover"/>):
+    /// the scene is drawn only there. The whole window when unset.
+    /// </summary>
+    public (int First, int End)? ShownRows { get; set; }
+
     /// <summary>Models drawn in the last frame (parts, capsules count three).</summary>
     public int LastDrawCount { get; private set; }
 
@@ -387,6 +393,9 @@ public sealed unsafe class SceneRenderer : IDisposable
         if (_shadows) lightVp = ShadowPass(cam, dir);
 
         bool scaled = BeginScaledTarget(world, bg);
+        // rows the canvas paints over whole are left out (only without the scaled target, whose rows are others)
+        bool cut = !scaled && ShownRows is { } rows && (rows.First > 0 || rows.End < Raylib.GetScreenHeight());
+        if (cut) Raylib.BeginScissorMode(0, ShownRows!.Value.First, Raylib.GetScreenWidth(), ShownRows.Value.End - ShownRows.Value.First);
         Rlgl.SetClipPlanes(cam.NearClip, cam.FarClip);
         Raylib.BeginMode3D(_camera);
         var fog = new Vector2(MathF.Min(cam.FarClip, 400f) * 0.12f + 25f, MathF.Min(cam.FarClip, 400f) * 0.35f + 60f);
@@ -451,6 +460,11 @@ public sealed unsafe class SceneRenderer : IDisposable
         }
         if (scaled) EndScaledTarget(world);
         DrawLabels(cam);
+        if (cut)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Raylib.EndScissorMode();
+        }
     }
 
     /// <summary>Rectangles of the cut ground drawn in the last frame (0 when the planes were drawn one by one).</summary>

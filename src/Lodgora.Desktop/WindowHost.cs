@@ -191,6 +191,7 @@ public sealed class WindowHost : IDisposable
         var canvas = _world.Ui.BuildDrawList();
         _canvas!.Prepare(canvas);
         _scene!.DrawPictures(_world);
+        _scene.ShownRows = CanvasCover.SceneRows(canvas, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         _scene.Draw(_world);
         _canvas.Draw(canvas);
     }
