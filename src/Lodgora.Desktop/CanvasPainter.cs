@@ -47,6 +47,7 @@ public sealed class CanvasPainter(FontCache fonts, TextureCache textures) : IDis
         for (int i = 0; i < commands.Count; i++)
         {
             var cmd = commands[i];
+            Blend(!Solid(cmd));
             switch (cmd.Kind)
             {
                 case UiDrawKind.PushClip:
@@ -82,9 +83,26 @@ public sealed class CanvasPainter(FontCache fonts, TextureCache textures) : IDis
             }
         }
         if (_clips.Count > 0) { _clips.Clear(); ApplyClip(); }
+        Blend(true);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
     }
+
+    // Plain rectangles at full strength replace what is below them: drawn without blending, a software renderer
+    // need not read the pixels below back (the same pixels; runs of them share one switch).
+    private bool _unblended;
+
+    private void Blend(bool on)
+    {
+        if (on != _unblended) return;
+        Rlgl.DrawRenderBatchActive();
+        if (on) Rlgl.EnableColorBlend(); else Rlgl.DisableColorBlend();
+        _unblended = !on;
+    }
+
+    /// <summary>A plain rectangle (square or rounded, filled whole) whose colour is drawn at full strength.</summary>
+    public static bool Solid(in UiDrawCommand cmd) =>
+        cmd.Kind == UiDrawKind.Rect && cmd.FillMethod == ImageFillMethod.None && ToRaylib(cmd.Color).A == 255;
 
     private void ApplyClip()
     {
