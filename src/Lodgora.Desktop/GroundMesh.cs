@@ -288,8 +288,9 @@ public sealed unsafe class GroundMesh : IDisposable
     {
         open.Clear();
         shaded.Clear();
-        foreach (var piece in pieces)
+        for (int n = 0; n < pieces.Count; n++)
         {
+            var piece = pieces[n];
             if (!reach.Reaches(piece.MinX, piece.MinZ, piece.MaxX, piece.MaxZ, piece.Y))
             {
                 open.Add(piece);

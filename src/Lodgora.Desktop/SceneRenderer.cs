@@ -14,7 +14,9 @@ namespace Lodgora.Desktop;
 /// that never overlap with a cheaper program (<see cref="GroundMesh"/>), so that under a software renderer every
 /// pixel of ground is shaded at most once and what the solids hide of it not at all. The sun's shadow
 /// map of the casters that keep still is kept from frame to frame and drawn again only when the sun's view or one
-/// of them changed; the casters that move (walkers, a breathing player) are drawn each frame over a copy of it.
+/// of them changed; the casters that move (walkers, a breathing player) are drawn over a copy of it, of which only the
+/// texels they last covered are restored when they move again. The ground where no caster's shadow can fall
+/// (<see cref="ShadowReach"/>) is drawn with a program that never looks at the map.
 /// Our world is left-handed (X right, Y up, Z forward); Raylib's is
 /// right-handed, so every point, direction and placement is mirrored in X on the way in, which keeps +X on the
 /// right of the screen.
@@ -74,7 +76,8 @@ public sealed unsafe class SceneRenderer : IDisposable
     private readonly Dictionary<(uint, string), int> _locations = new();
     // The sun's shadow maps: the still one holds the casters that have kept still for a while and is drawn again
     // only when the sun's view or one of them changes; when something moves, the frame's map is a copy of it with
-    // the moving casters drawn over (they are few and small, the still town is most of the fill).
+    // the moving casters drawn over (they are few and small, the still town is most of the fill), and when they move
+    // again only the texels they covered are copied back before they are drawn anew.
     private RenderTexture2D _stillShadow, _frameShadow;
     private uint _shadowTexture;
     private bool _stillHeld, _frameHeld;
