@@ -49,6 +49,43 @@ public sealed class RankPhoneTests : IDisposable
         Assert.False(phone.Transform.Parent!.GetComponent<Canvas>() is { Enabled: false });
     }
 
+    [Theory]
+    [InlineData("en", "Worst stay ever. Never again!", false)]
+    [InlineData("ar", "أسوأ إقامة على الإطلاق. لن أعود!", true)]
+    [InlineData("he", "השהות הכי גרועה. לעולם לא שוב!", true)]
+    [InlineData("ja", "最悪の滞在。二度と来ない！", false)]
+    public void AReviewReadsInThePlayersLanguageAndRightToLeftWhereItIsWritten(string language, string comment, bool rightToLeft)
+    {
+        Start();
+        // as the languages overlay does
+        GameController.Instance!.CurrentLocalization = LanguageController.Instance!.GetNationalityByCode(language).Nationality;
+        PlayerData.NewLastTenRank.Add(new NewCommentData(ObjectType.Customer, 1, new CommentData(CommentType.Troll, 1), "Guest"));
+        PlayerData.TotalVoteCount = 1;
+        PlayerData.RealRankScore = 1;
+        var phone = OpenPhone();
+        Assert.Equal((comment, rightToLeft), phone.VoteCards[0].Comment);
+    }
+
+    [Fact]
+    public void ThePhoneStopsUnderTheHudCountersAndSaysSoWhileThereIsNoReviewYet()
+    {
+        Start();
+        var phone = OpenPhone();
+        var frame = phone.Rect().GetScreenRect();
+        var counters = _game.World.FindObjectsOfType<CurrencyElement>().Where(c => c.GameObject.ActiveInHierarchy).ToList();
+        Assert.NotEmpty(counters);
+        Assert.All(counters, c => Assert.True(c.Rect().GetScreenRect().YMax <= frame.Y, $"{c.GameObject.Name} lies under the phone"));
+        Assert.True(phone.NoReviewsShown);
+        phone.Close();
+        Assert.True(_game.Host.RunUntil(() => !phone.IsOpen, 2));
+        _game.RunSeconds(1);
+
+        PlayerData.NewLastTenRank.Add(new NewCommentData(ObjectType.Customer, 5, new CommentData(CommentType.High, 1), "Guest"));
+        OpenPhone();
+        Assert.False(phone.NoReviewsShown);
+        Assert.True(phone.VoteCards[0].GameObject.ActiveSelf);
+    }
+
     [Fact]
     public void EveryOneStarReviewButTheOldestCanBeDeletedAndADeletionRaisesTheAverage()
     {
@@ -129,6 +166,21 @@ public sealed class RankPhoneTests : IDisposable
         Assert.Equal(before + 100, PlayerData.CurrencyAmount);
         Assert.Equal(0, PlayerData.RemainingClaimCoin);
         Assert.False(PlayerData.ClaimPrizeBox);
+    }
+
+    [Fact]
+    public void TwoTapsOnTheChestsClaimALittleApartPayItsTicketsOnce()
+    {
+        StartWithBoxReady(4, 540, tickets: 20);
+        var phone = OpenPhone();
+        var chest = TapReadyBox(phone);
+        Assert.True(chest.TicketLook);
+        _game.Host.Tap(chest.Gate!.GameObject);
+        _game.RunSeconds(0.15);
+        _game.Host.Tap(chest.Gate.GameObject);
+        _game.RunSeconds(3);
+        Assert.Equal(10, PlayerData.TicketAmount);
+        Assert.Equal(5, PlayerData.PrizeBoxLevel);
     }
 
     [Fact]

@@ -93,7 +93,9 @@ public sealed class StaffPopupTests : IDisposable
         Assert.False(Popup.UpgradeTabShown);
         Assert.Equal(new[] { true }, switched);
         var cleaner = Card(JobType.Cleaner, EmployeeUnlockReq.Money);
-        Assert.Equal("Cleaner", cleaner.NameText);
+        // the job, then the worker's own name: the building's three cleaners are three cards a player can tell apart
+        Assert.Equal("Cleaner Cora", cleaner.NameText);
+        Assert.Equal(6, Popup.HireCards.Select(c => c.NameText).Distinct().Count());
         Assert.True(cleaner.BuyShown);
         Assert.True(Card(JobType.Cleaner, EmployeeUnlockReq.RewardedAd).RewardedShown);
         Popup.ClosePopup();
@@ -170,7 +172,9 @@ public sealed class StaffPopupTests : IDisposable
     private static string Line(string key)
     {
         var u = UpgradeManager.Instance!.GetUpgrade(key)!;
-        static string Num(float v) => v.ToString("0.##", System.Globalization.CultureInfo.InvariantCulture);
+        // a work speed is the time a job takes: written with its unit, so that the falling number reads as the gain it is
+        string unit = key.Contains("WorkSpeed", StringComparison.Ordinal) ? " s" : "";
+        string Num(float v) => v.ToString("0.##", System.Globalization.CultureInfo.InvariantCulture) + unit;
         return Num(u.Stat) + " to " + Num(u.GetStat(u.Level + 1));
     }
 
@@ -198,6 +202,7 @@ public sealed class StaffPopupTests : IDisposable
             Assert.Equal((Line(name + "WorkSpeedUpgrade"), Line(name + "MoveSpeedUpgrade")), (card.WorkValues, card.MovementValues));
         }
         Assert.NotEqual(Line("CleanerWorkSpeedUpgrade"), Line("CleanerMoveSpeedUpgrade"));
+        Assert.Equal("6 s to 5.2 s", Popup.UpgradeCards.Single(c => c.JobType == JobType.Cleaner).WorkValues);
     }
 
     [Fact]
