@@ -204,6 +204,14 @@ public sealed class ContentTests : IDisposable
         Assert.NotEqual("Changed lamp", first.Name);
         Assert.Null(first.GetComponent<ContentProbe>());
 
+        // the shared one refuses the engine's changes, in whichever world they are asked for
+        Assert.Throws<InvalidOperationException>(() => first.SetActive(false));
+        Assert.Throws<InvalidOperationException>(() => first.AddComponent<ContentProbe>());
+        Assert.Throws<InvalidOperationException>(() => EngineObject.Destroy(first.Transform.GetChild(0).GameObject));
+        Assert.Throws<InvalidOperationException>(() => copy.Transform.GetChild(0).SetParent(first.Transform));
+        Assert.True(first.ActiveSelf);
+        Assert.Equal(1, first.Transform.ChildCount);
+
         World.Current = _host.World;
         Assert.NotSame(own, Resources.LoadCopy<GameObject>("Props/Lamp"));
         Assert.Same(first, Resources.LoadOrThrow<GameObject>("Props/Lamp"));
