@@ -148,7 +148,12 @@ public sealed partial class World : IDisposable
     /// (see <see cref="Resources"/>). Its objects are never woken.
     /// </summary>
     internal static World CreateDetached(string contentRoot)
-        => new(null, new WorldSetup { ContentRoot = contentRoot, Store = PreferencesStore.InMemory() }, makeCurrent: false) { IsContentWorld = true };
+        => new(null, new WorldSetup
+        {
+            // services of its own: nothing it builds holds on to the services of the world that asked first
+            ContentRoot = contentRoot, Store = PreferencesStore.InMemory(), Device = new HeadlessDevice(),
+            Network = new HeadlessNetwork(), Haptics = new HeadlessHaptics(), Audio = new SilentAudioBackend(),
+        }, makeCurrent: false) { IsContentWorld = true };
 
     /// <summary>True for the world that holds the shared templates.</summary>
     public bool IsContentWorld { get; private init; }
