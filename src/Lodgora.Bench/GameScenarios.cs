@@ -40,7 +40,7 @@ public static partial class Scenarios
     }
 
     /// <summary>Starts the game on <paramref name="dataDir"/> and steps 60 Hz frames until the level is late-initialised (at most a minute), then <paramref name="settleFrames"/> more; the host's world is left current.</summary>
-    internal static void StartToLateInitialized(HeadlessHost host, string dataDir, int settleFrames)
+    public static void StartToLateInitialized(HeadlessHost host, string dataDir, int settleFrames)
     {
         bool late = false;
         GameEntry.Start(host.World, dataDir);
