@@ -168,6 +168,12 @@ public static class Resources
         return Adapt(copy, typeof(T)) as T;
     }
 
+    /// <summary>What is shared under <paramref name="root"/> now, by file key (for the checks that nothing changes it).</summary>
+    internal static KeyValuePair<string, object>[] SharedAssets(string root)
+    {
+        lock (s_loadLock) return s_shared.TryGetValue(root, out var content) ? content.Items.ToArray() : [];
+    }
+
     // the world's own copies of shared templates, by the template
     private sealed class OwnCopies
     {
