@@ -26,6 +26,9 @@ public static class TownSave
             steps.Clear();
             foreach (var step in TutorialManager.Instance!.TutorialSteps)
                 steps.Add(new TutorialStatusSaveData { TutorialId = step.TutorialId, IsTutorialCompleted = true });
+            // the chain's tutorial part done with the tutorial (the two-guests task counts guests, not a step)
+            foreach (var task in TaskManager.Instance!.TutorialTasks)
+                if (task is not null) PlayerData.TaskProgress[task.TaskData.TaskID] = task.TaskData.TargetProgress;
             PlayerData.UnlockedHouseCount = 14;
             PlayerData.OtherCurrencyUIEnabled = true;
             PlayerData.SetCurrencyAmount(100_000);

@@ -19,6 +19,12 @@ public sealed class DataFolderLock : IDisposable
     public static DataFolderLock? TryTake(string dataDir, out string? refusal)
     {
         string path = Path.Combine(dataDir, FileName);
+        if (Directory.Exists(path))
+        {
+            refusal = $"Lodgora: cannot start: a folder is in the place of the lock file \"{path}\" that keeps a second game off the " +
+                      $"data folder \"{dataDir}\". Move it away, or start the game with another --data-dir.";
+            return null;
+        }
         try
         {
             var stream = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
@@ -41,7 +47,8 @@ public sealed class DataFolderLock : IDisposable
         }
         catch (UnauthorizedAccessException e)
         {
-            refusal = $"Lodgora: cannot use the data folder \"{dataDir}\": {e.Message}";
+            refusal = $"Lodgora: cannot start: the lock file \"{path}\" of the data folder \"{dataDir}\" cannot be opened for writing " +
+                      $"({e.Message}): the folder or the file is not writable by this user. Start the game with another --data-dir.";
             return null;
         }
     }

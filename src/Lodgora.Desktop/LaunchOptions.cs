@@ -38,17 +38,14 @@ public sealed class LaunchOptions
     public bool ShowHelp { get; init; }
     /// <summary>The window's multisampling; by default on, except on a software GL renderer.</summary>
     public MultisamplingMode Multisampling { get; init; } = MultisamplingMode.Auto;
-    /// <summary>For developers: the development tools (the options page on F1); a Debug build always has them.</summary>
+    /// <summary>For developers: the development tools (the options page on F1, the log check).</summary>
     public bool Dev { get; init; }
 
-#if DEBUG
-    public const bool DebugBuild = true;
-#else
-    public const bool DebugBuild = false;
-#endif
-
-    /// <summary>The development tools are installed: a Debug build, or <c>--dev</c>.</summary>
-    public bool DevelopmentBuild => Dev || DebugBuild;
+    /// <summary>
+    /// The development tools are installed: only with <c>--dev</c>, whatever the build (the play command runs a Debug
+    /// build, and a player's run must not carry the tools or their check lines).
+    /// </summary>
+    public bool DevelopmentBuild => Dev;
     /// <summary>The game-master server's base address (the local server on loopback when not given).</summary>
     public string? GameMasterUrl { get; init; }
     /// <summary>The game-master credentials file (the local server's own when not given).</summary>
@@ -57,6 +54,12 @@ public sealed class LaunchOptions
     public string? Language { get; init; }
     /// <summary>For developers: a registered screen (its content type, e.g. "SettingsPopup") opened once the game has started.</summary>
     public string? Open { get; init; }
+
+    /// <summary>
+    /// The run plays on a copy of the data folder, deleted at the end: the bench, and the developers' launch options
+    /// (a language switch, a screen or a look opened with made-up state), which must never write into the player's save.
+    /// </summary>
+    public bool PlaysOnCopy => Bench || Open is not null || Language is not null;
 
     /// <summary>The data folder actually used: the given one, or "Lodgora" in the user's local data folder.</summary>
     public string ResolvedDataDir => Path.GetFullPath(DataDir ?? DefaultDataDir());
@@ -198,14 +201,17 @@ public sealed class LaunchOptions
         return v;
     }
 
-    /// <summary>An absolute http or https address; plain http only to loopback (the secret travels in the form).</summary>
+    /// <summary>
+    /// An absolute http or https address; plain http only to loopback (the secret travels in the form). The server's
+    /// address may be given as its page shows it, with the tracker's path: the game adds that path itself.
+    /// </summary>
     private static string GameMasterAddress(string name, string text)
     {
         if (!Uri.TryCreate(text.Trim(), UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
             throw new LaunchOptionsException($"{name} expects an http or https address, got \"{text}\"");
         if (uri.Scheme == Uri.UriSchemeHttp && !uri.IsLoopback)
             throw new LaunchOptionsException($"{name}: plain http is only for a server on this machine (127.0.0.1); use https for {uri.Host}");
-        return text.Trim().TrimEnd('/');
+        return Lodgora.Game.GameMasterLink.ServerAddress(text);
     }
 
     private static string NonEmpty(string name, string text)

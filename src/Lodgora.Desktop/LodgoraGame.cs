@@ -38,7 +38,7 @@ public sealed class LodgoraGame : IGameEntry
         if (!_busy)
         {
             _busy = true;
-            RemoteSettings.Receive("{\"RandomCharactersOnMap\":true,\"CanGroupCustomersSpawn\":true}");
+            RemoteSettings.OverrideForRun("{\"RandomCharactersOnMap\":true,\"CanGroupCustomersSpawn\":true}");
             if (EmployeeSpawnManager.Instance is { } staff)
                 foreach (var data in staff.EmployeeData.Where(d => d.JobType is JobType.Cleaner or JobType.Repairman or JobType.Security).ToList())
                     foreach (var map in new[] { Map.Normal, Map.Summer, Map.Winter })

@@ -28,6 +28,12 @@ public static class Program
         }
         if (options.CheckPng is { } png) return PngCheck.Run(png);
 
+        if (MissingContent() is { } missingContent)
+        {
+            Console.Error.WriteLine($"Lodgora: cannot start: {missingContent}");
+            return 9;
+        }
+
         if (!options.Headless && DisplayProbe.Problem() is { } problem)
         {
             Console.Error.WriteLine($"{problem}: run with --headless, or under xvfb-run");
@@ -35,16 +41,18 @@ public static class Program
         }
 
         string dataDir = options.ResolvedDataDir;
-        string? benchCopy = null;
+        string? scratchCopy = null;
         try
         {
             Directory.CreateDirectory(dataDir);
-            // the bench plays (and saves) on a copy, so the save it was given stays as it was for the next run
-            if (options.Bench)
+            // the bench and the developers' options play (and save) on a copy, so the save they were given stays as it was
+            if (options.PlaysOnCopy)
             {
-                benchCopy = CopyForBench(dataDir);
-                options = options.WithDataDir(benchCopy);
-                dataDir = benchCopy;
+                scratchCopy = CopyOfDataFolder(dataDir);
+                if (!options.Bench)
+                    Console.WriteLine($"Lodgora: --open and --lang play on a copy of \"{dataDir}\"; the save there stays as it was.");
+                options = options.WithDataDir(scratchCopy);
+                dataDir = scratchCopy;
             }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -61,9 +69,22 @@ public static class Program
 
         // The save lives in the data folder; the platform services are the desktop's own.
         var previousStore = Prefs.Store;
-        var store = PreferencesStore.Open(options.PreferencesPath);
+        PreferencesStore store;
+        try { store = PreferencesStore.Open(options.PreferencesPath); }
+        catch (SaveLocationException e)
+        {
+            // Refused, as a second game is: nothing the player did could be kept.
+            Console.Error.WriteLine($"Lodgora: cannot start: {e.Message}, or start the game with another --data-dir.");
+            return 8;
+        }
         Prefs.Store = store;
-        if (options.Headless) Platform.ResetToHeadless();
+        if (options.Headless)
+        {
+            Platform.ResetToHeadless();
+            // a headless run is the player of its data folder: the id is the one made for the folder and kept in its
+            // save (one fixed id would make every headless folder the same player at a shared server)
+            Platform.Device = new HeadlessDevice { DeviceId = "" };
+        }
         else
         {
             Platform.Device = new DesktopDevice();
@@ -91,6 +112,9 @@ public static class Program
 
             if (options.Headless)
             {
+                // frames counted out run as fast as they can: each web answer is waited for in the frame that sends it
+                // (as the tests' host does), or a loopback answer would come after its time-out in game time
+                if (options.Frames is not null) world.WebRequests.SettleSeconds = 15;
                 entry.Load(world, options);
                 return HeadlessRunner.Run(world, options, () => signals.Requested);
             }
@@ -108,18 +132,31 @@ public static class Program
             QuitSave(world, store);
             world.Dispose();
             Prefs.Store = previousStore;
-            if (benchCopy is not null)
+            if (scratchCopy is not null)
             {
-                try { Directory.Delete(benchCopy, true); }
-                catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Log.Warning($"The bench's copy of the data folder stays in \"{benchCopy}\": {e.Message}"); }
+                try { Directory.Delete(scratchCopy, true); }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Log.Warning($"The run's copy of the data folder stays in \"{scratchCopy}\": {e.Message}"); }
             }
         }
     }
 
-    /// <summary>A fresh temporary folder holding a copy of the data folder's files (its lock file left out).</summary>
-    private static string CopyForBench(string dataDir)
+    /// <summary>
+    /// Why the game's content cannot be found, or null: it is the folder content/ beside the program (a published
+    /// game) or in a folder above it (the repository); without it nothing of the town could be loaded.
+    /// </summary>
+    private static string? MissingContent()
     {
-        var copy = Directory.CreateTempSubdirectory("lodgora-bench-data-").FullName;
+        string root = ContentPaths.Root;
+        if (File.Exists(Path.Combine(root, "content.marker"))) return null;
+        return $"the game's content was not found: there is no folder \"content\" beside the program in \"{AppContext.BaseDirectory}\" " +
+               $"or in a folder above it (looked for \"{root}\"). Publish the game with `dotnet publish -c Release src/Lodgora.Desktop`, " +
+               "which puts the content beside the program, or run it from the repository.";
+    }
+
+    /// <summary>A fresh temporary folder holding a copy of the data folder's files (its lock file left out).</summary>
+    private static string CopyOfDataFolder(string dataDir)
+    {
+        var copy = Directory.CreateTempSubdirectory("lodgora-run-data-").FullName;
         foreach (var file in Directory.EnumerateFiles(dataDir, "*", SearchOption.AllDirectories))
         {
             var relative = Path.GetRelativePath(dataDir, file);

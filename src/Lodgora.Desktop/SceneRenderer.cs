@@ -44,6 +44,15 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     private readonly Mesh[] _meshes = new Mesh[MeshKinds];
     private Shader _lit, _depth, _ground, _litMany, _depthMany, _groundCut;
+    // The lit programs come twice: with the fog and without it. The frame takes those without it when nothing it
+    // draws can be far enough away to fade (see ReachesFog): the same picture, cheaper for every pixel.
+    private sealed class LitPrograms
+    {
+        public Shader Lit, Ground, LitMany, GroundCut;
+    }
+    private readonly LitPrograms _fogged = new(), _clear = new();
+    // the lowest point of what the frame draws, for telling whether any of it reaches the fog
+    private float _lowest;
     private Material _litMaterial, _depthMaterial, _groundMaterial, _litManyMaterial, _depthManyMaterial, _groundCutMaterial;
     // the flat ground cut into rectangles that do not overlap (planes it cannot take are drawn one by one)
     private readonly GroundMesh _groundMesh = new();
@@ -106,9 +115,9 @@ public sealed unsafe class SceneRenderer : IDisposable
         _meshes[(int)MeshKind.Cone] = Raylib.GenMeshCone(0.5f, 1, 28);
         _meshes[(int)MeshKind.Plane] = Raylib.GenMeshPlane(1, 1, 1, 1);
 
-        _lit = LoadLit(Shaders.LitVertex, Shaders.LitFragment);
+        _lit = LoadLit(Shaders.LitVertex, Shaders.LitFragment, fog: true);
         _depth = Raylib.LoadShaderFromMemory(Shaders.DepthVertex, Shaders.DepthFragment);
-        _ground = LoadLit(Shaders.LitVertex, Shaders.GroundFragment);
+        _ground = LoadLit(Shaders.LitVertex, Shaders.GroundFragment, fog: true);
         if (!Raylib.IsShaderValid(_lit)) Log.Error("The lit shader did not compile: models are drawn unlit.");
         if (!Raylib.IsShaderValid(_ground)) _ground = _lit;
 
@@ -118,7 +127,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         if (Raylib.IsShaderValid(_depth)) _depthMaterial.Shader = _depth;
         _groundMaterial = Raylib.LoadMaterialDefault();
         if (Raylib.IsShaderValid(_ground)) _groundMaterial.Shader = _ground;
-        _groundCut = LoadLit(Shaders.GroundMeshVertex, Shaders.GroundMeshFragment);
+        _groundCut = LoadLit(Shaders.GroundMeshVertex, Shaders.GroundMeshFragment, fog: true);
         if (Raylib.IsShaderValid(_groundCut))
         {
             _groundCutMaterial = Raylib.LoadMaterialDefault();
@@ -126,7 +135,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         }
         else Log.Warning("The cut ground's shader did not compile: the ground planes are drawn one by one.");
 
-        _litMany = LoadLit(Shaders.LitInstancedVertex, Shaders.LitInstancedFragment);
+        _litMany = LoadLit(Shaders.LitInstancedVertex, Shaders.LitInstancedFragment, fog: true);
         _depthMany = Raylib.LoadShaderFromMemory(Shaders.DepthInstancedVertex, Shaders.DepthFragment);
         _instancing = Raylib.IsShaderValid(_lit) && Raylib.IsShaderValid(_depth) && Raylib.IsShaderValid(_litMany) && Raylib.IsShaderValid(_depthMany);
         if (_instancing)
@@ -140,6 +149,11 @@ public sealed unsafe class SceneRenderer : IDisposable
             _depthManyMaterial.Shader = _depthMany;
         }
         else Log.Warning("The shaders for many copies did not compile: every part is drawn on its own.");
+        _fogged.Lit = _lit;
+        _fogged.Ground = _ground;
+        _fogged.LitMany = _litMany;
+        _fogged.GroundCut = _groundCut;
+        LoadClearPrograms();
         for (int k = 0; k < MeshKinds; k++)
         {
             _batch[k] = new Matrix4x4[64];
@@ -155,11 +169,77 @@ public sealed unsafe class SceneRenderer : IDisposable
         Raylib.SetTextureFilter(_softDot, TextureFilter.Bilinear);
     }
 
+    /// <summary>The lit programs without the fog; one that does not compile is the fogged one (never wrong, only dearer).</summary>
+    private void LoadClearPrograms()
+    {
+        _clear.Lit = Clear(Shaders.LitVertex, Shaders.LitFragment, _fogged.Lit);
+        _clear.Ground = Raylib.IsShaderValid(_fogged.Ground) && _fogged.Ground.Id != _fogged.Lit.Id
+            ? Clear(Shaders.LitVertex, Shaders.GroundFragment, _fogged.Ground) : _clear.Lit;
+        _clear.GroundCut = Raylib.IsShaderValid(_fogged.GroundCut) ? Clear(Shaders.GroundMeshVertex, Shaders.GroundMeshFragment, _fogged.GroundCut) : _fogged.GroundCut;
+        _clear.LitMany = _fogged.LitMany;
+        if (!_instancing) return;
+        var many = Clear(Shaders.LitInstancedVertex, Shaders.LitInstancedFragment, _fogged.LitMany);
+        if (many.Id != _fogged.LitMany.Id)
+            many.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(many, "instanceTransform");
+        _clear.LitMany = many;
+    }
+
+    private Shader Clear(string vertex, string fragment, Shader fogged)
+    {
+        if (!Raylib.IsShaderValid(fogged)) return fogged;
+        var shader = LoadLit(vertex, fragment, fog: false);
+        return Raylib.IsShaderValid(shader) ? shader : fogged;
+    }
+
+    /// <summary>The frame's lit programs: with the fog or without it.</summary>
+    private void UseFog(bool fog)
+    {
+        var p = fog ? _fogged : _clear;
+        _lit = p.Lit;
+        _ground = p.Ground;
+        _litMany = p.LitMany;
+        _groundCut = p.GroundCut;
+        if (Raylib.IsShaderValid(_lit)) _litMaterial.Shader = _lit;
+        if (Raylib.IsShaderValid(_ground)) _groundMaterial.Shader = _ground;
+        if (Raylib.IsShaderValid(_groundCut)) _groundCutMaterial.Shader = _groundCut;
+        if (_instancing) _litManyMaterial.Shader = _litMany;
+    }
+
+    /// <summary>
+    /// Whether a pixel of the frame can lie farther from the camera than the fog's start. Everything drawn lies in
+    /// the view's pyramid and no lower than <paramref name="lowest"/>; when the four corner rays of the view all go
+    /// down to that height, the part of the pyramid above it is bounded by the camera and the four points where
+    /// they reach it, and no point of it is farther than the farthest of those. A ray that stays above it is cut by
+    /// the far plane instead.
+    /// </summary>
+    public static bool ReachesFog(Engine.Camera cam, float aspect, float lowest, float fogStart)
+    {
+        if (cam.Orthographic) return true;
+        var t = cam.Transform;
+        var pos = t.Position;
+        var forward = t.Forward;
+        var right = t.Right;
+        var up = t.Up;
+        float tanV = MathF.Tan(cam.FieldOfView * 0.5f * MathX.Deg2Rad), tanH = tanV * aspect;
+        float far = cam.FarClip * MathF.Sqrt(1f + tanH * tanH + tanV * tanV);
+        float farthest = 0f;
+        for (int sx = -1; sx <= 1; sx += 2)
+            for (int sy = -1; sy <= 1; sy += 2)
+            {
+                var d = Vector3.Normalize(forward + right * (sx * tanH) + up * (sy * tanV));
+                float reach = far;
+                if (d.Y < -1e-4f && pos.Y > lowest) reach = MathF.Min(far, (pos.Y - lowest) / -d.Y);
+                farthest = MathF.Max(farthest, reach);
+            }
+        return !(farthest < fogStart);
+    }
+
     private bool? _gather;
 
     /// <summary>A lit program, with the shadow's texels gathered at once when the driver can (tried once, then remembered).</summary>
-    private Shader LoadLit(string vertex, string fragment)
+    private Shader LoadLit(string vertex, string fragment, bool fog)
     {
+        if (fog) fragment = Shaders.WithFog(fragment);
         if (_gather != false)
         {
             var shader = Raylib.LoadShaderFromMemory(vertex, Shaders.WithGather(fragment));
@@ -250,6 +330,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             Rlgl.SetClipPlanes(cam.NearClip, cam.FarClip);
             Raylib.BeginMode3D(ToRaylib(cam));
             var fog = new Vector2(1000f, 2000f);
+            UseFog(ReachesFog(cam, (float)picture.Width / picture.Height, _lowest, fog.X));
             int off = 0;
             foreach (var shader in new[] { _lit, _ground })
             {
@@ -291,6 +372,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.SetClipPlanes(cam.NearClip, cam.FarClip);
         Raylib.BeginMode3D(_camera);
         var fog = new Vector2(MathF.Min(cam.FarClip, 400f) * 0.12f + 25f, MathF.Min(cam.FarClip, 400f) * 0.35f + 60f);
+        UseFog(ReachesFog(cam, world.Screen.Height > 0 ? (float)world.Screen.Width / world.Screen.Height : 1f, _lowest, fog.X));
         SetSceneUniforms(_lit, dir, lightColor, ambient, camPos, bg, fog, lightVp);
         if (_ground.Id != _lit.Id) SetSceneUniforms(_ground, dir, lightColor, ambient, camPos, bg, fog, lightVp);
         if (_instancing) SetSceneUniforms(_litMany, dir, lightColor, ambient, camPos, bg, fog, lightVp);
@@ -560,6 +642,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         _opaque.Clear();
         _transparent.Clear();
         _labels.Clear();
+        _lowest = float.PositiveInfinity;
         var view = Matrix4x4.Invert(cam.Transform.LocalToWorldMatrix, out var inv) ? inv : Matrix4x4.Identity;
         float tanV = MathF.Tan(cam.FieldOfView * 0.5f * MathX.Deg2Rad), tanH = tanV * aspect;
         var renderers = world.ModelRenderers;
@@ -727,6 +810,8 @@ public sealed unsafe class SceneRenderer : IDisposable
             Height = ours.Translation.Y,
             Owner = _owner,
         };
+        // the lowest corner of the part's box (the meshes fill the unit cube around their centre at most)
+        _lowest = MathF.Min(_lowest, ours.M42 - 0.5f * (MathF.Abs(ours.M12) + MathF.Abs(ours.M22) + MathF.Abs(ours.M32)));
         // planes lying flat and facing up are ground (drawn with the ground's program); every other part is solid
         bool flat = mesh == MeshKind.Plane && ours.M22 > 0f && MathF.Abs(ours.M21) + MathF.Abs(ours.M23) < 1e-3f * ours.M22;
         (c.A < 0.999f ? _transparent : flat ? _opaque : _solid).Add(item);
@@ -834,12 +919,12 @@ public sealed unsafe class SceneRenderer : IDisposable
         if (_hasSceneTarget) Raylib.UnloadRenderTexture(_sceneTarget);
         Pictures.Dispose();
         Raylib.UnloadTexture(_softDot);
-        if (_ground.Id != _lit.Id) Raylib.UnloadShader(_ground);
-        if (Raylib.IsShaderValid(_groundCut)) Raylib.UnloadShader(_groundCut);
+        var programs = new HashSet<uint>();
+        foreach (var p in new[] { _fogged, _clear })
+            foreach (var shader in new[] { p.Lit, p.Ground, p.LitMany, p.GroundCut })
+                if (Raylib.IsShaderValid(shader) && programs.Add(shader.Id)) Raylib.UnloadShader(shader);
         _groundMesh.Dispose();
-        Raylib.UnloadShader(_lit);
         Raylib.UnloadShader(_depth);
-        Raylib.UnloadShader(_litMany);
         Raylib.UnloadShader(_depthMany);
     }
 }

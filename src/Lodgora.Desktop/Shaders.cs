@@ -13,11 +13,20 @@ internal static class Shaders
     /// A lit fragment program that fetches the shadow's 2 × 2 texels in one gather (where the driver has texture
     /// gather); the same texels, so the same picture, for a quarter of the lookups.
     /// </summary>
-    public static string WithGather(string fragment)
+    public static string WithGather(string fragment) => WithLines(fragment, "#extension GL_ARB_texture_gather : require\n#define GATHER 1");
+
+    /// <summary>
+    /// A lit fragment program that fades into the fog with distance. The fog starts far beyond what the town's
+    /// camera sees, so most frames take the program without it: the same picture, without a distance and a
+    /// smooth step for every pixel.
+    /// </summary>
+    public static string WithFog(string fragment) => WithLines(fragment, "#define FOG 1");
+
+    private static string WithLines(string fragment, string lines)
     {
         const string version = "#version 330";
         if (!fragment.StartsWith(version, StringComparison.Ordinal)) return fragment;
-        return version + "\n#extension GL_ARB_texture_gather : require\n#define GATHER 1" + fragment[version.Length..];
+        return version + "\n" + lines + fragment[version.Length..];
     }
 
     private const string Varyings = """
@@ -115,8 +124,12 @@ internal static class Shaders
 
         vec3 fogged(vec3 col)
         {
+        #ifdef FOG
             float dist = length(viewPos - fragPosition);
             return mix(col, fogColor, smoothstep(fogRange.x, fogRange.y, dist) * 0.75);
+        #else
+            return col;
+        #endif
         }
         """;
 

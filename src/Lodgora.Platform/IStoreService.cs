@@ -46,6 +46,8 @@ public interface IStoreService
     void InitiatePurchase(string productId);
     void ConfirmPendingPurchase(StoreProduct purchase);
     void RestoreTransactions(Action<bool> onDone);
+    /// <summary>Raised when the store finished a transaction (a purchase paid), whoever watches: the game or an outside connector.</summary>
+    event Action<StoreProduct>? TransactionCompleted;
 }
 
 /// <summary>How a stand-in purchase ends.</summary>
@@ -130,7 +132,9 @@ public sealed class StandInStore(int seed = 1) : StandInService("Store", seed), 
                 var pending = ReadPending();
                 pending.Add((product.Definition.Id, transactionId));
                 WritePending(pending);
-                Deliver(product with { Receipt = Receipt(transactionId), TransactionId = transactionId });
+                var bought = product with { Receipt = Receipt(transactionId), TransactionId = transactionId };
+                TransactionCompleted?.Invoke(bought);
+                Deliver(bought);
                 break;
             case StoreOutcome.Cancel:
                 _listener?.OnPurchaseFailed(product, PurchaseFailureReason.UserCancelled);
@@ -140,6 +144,8 @@ public sealed class StandInStore(int seed = 1) : StandInService("Store", seed), 
                 break;
         }
     }
+
+    public event Action<StoreProduct>? TransactionCompleted;
 
     private void Deliver(StoreProduct purchase)
     {

@@ -24,8 +24,14 @@ internal sealed class PreferencesFileContent
     /// <summary>Entries that did not read; the others loaded.</summary>
     public List<BadPrefEntry> BadEntries { get; } = new();
 
+    /// <summary>Keys that appear more than once in the file (the last entry that reads is the one kept).</summary>
+    public List<string> DuplicateKeys { get; } = new();
+
     /// <summary>Why the file as a whole (or from some point on) could not be read; null when it could.</summary>
     public string? FileError { get; set; }
+
+    /// <summary>The file is there but the system refuses to read it (its access rights, a lock of another program).</summary>
+    public bool Unreadable { get; set; }
 
     /// <summary>There is no such file.</summary>
     public bool Missing { get; set; }
@@ -34,9 +40,6 @@ internal sealed class PreferencesFileContent
     public bool NewerFormat { get; set; }
 
     public bool IsClean => !Missing && FileError is null && BadEntries.Count == 0;
-
-    /// <summary>Entries that may be used (none from a file of a newer format).</summary>
-    public bool Usable => !Missing && !NewerFormat && Entries.Count > 0;
 
     /// <summary>What is wrong with the file, for a log line.</summary>
     public string Problem
@@ -84,7 +87,7 @@ internal static class PreferencesFile
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            return new PreferencesFileContent { FileError = "cannot be read: " + e.Message };
+            return new PreferencesFileContent { FileError = "cannot be read: " + e.Message, Unreadable = true };
         }
         return Parse(bytes);
     }
@@ -121,6 +124,7 @@ internal static class PreferencesFile
                             content.FileError = "its format version does not read";
                             content.Entries.Clear();
                             content.BadEntries.Clear();
+                            content.DuplicateKeys.Clear();
                             return content;
                         }
                         if (version > FormatVersion)
@@ -129,6 +133,7 @@ internal static class PreferencesFile
                             content.FileError = $"it was written in the newer format version {version}";
                             content.Entries.Clear();
                             content.BadEntries.Clear();
+                            content.DuplicateKeys.Clear();
                             return content;
                         }
                         break;
@@ -166,6 +171,7 @@ internal static class PreferencesFile
     {
         content.Entries.Clear();
         content.BadEntries.Clear();
+        content.DuplicateKeys.Clear();
         content.FileError = "it is not a preferences file";
         return content;
     }
@@ -183,6 +189,10 @@ internal static class PreferencesFile
                 content.BadEntries.Add(new BadPrefEntry("(unreadable name)", "its name is not valid text"));
                 r.Skip();
                 continue;
+            }
+            if (content.Entries.ContainsKey(key) || content.BadEntries.Exists(b => b.Key == key))
+            {
+                if (!content.DuplicateKeys.Contains(key)) content.DuplicateKeys.Add(key);
             }
             var probe = r;
             string? problem;

@@ -26,9 +26,16 @@ public enum PrefKind : byte { Int, Float, String, Bool, Long }
 /// <para>
 /// Loading reads entry by entry (<see cref="PreferencesFile"/>). A missing file is a first start. A damaged file,
 /// or one of a newer format, is copied aside ("prefs.json.damaged", "prefs.json.newer") before anything can
-/// overwrite it; every key then takes the newest value that reads, from the file or else from its backup, and the
-/// backup is left as it is until a clean file has been written. A damaged backup is reported and copied aside
-/// ("prefs.json.bak.damaged").
+/// overwrite it, and a whole backup then loads whole: the state of one moment, never a mix of two. The backup is left
+/// as it is until a clean file has been written. A damaged backup is reported and copied aside
+/// ("prefs.json.bak.damaged"). Only when no whole copy reads are the entries that still read gathered, the newest
+/// file's first (<see cref="IsSalvaged"/>, <see cref="MayHaveLost"/>). A key written twice in a file is logged and
+/// takes its last entry.
+/// </para>
+/// <para>
+/// Opening removes the temporary files of writes that were killed (their writing process gone), and refuses a save
+/// file whose place a folder takes, or that is there but cannot be read (<see cref="SaveLocationException"/>): nothing
+/// could ever be saved there, or only over a save that was never read.
 /// </para>
 /// </summary>
 public sealed class PreferencesStore
@@ -52,6 +59,8 @@ public sealed class PreferencesStore
     private readonly List<(string From, string To)> _owedCopies = new();
     private bool _replaceWithoutBackup;
     private bool _backupProblemLogged;
+    // the keys that read from the newest file when the save had to be salvaged; null when a whole copy loaded
+    private HashSet<string>? _newestKeys;
 
     private PreferencesStore(string? filePath)
     {
@@ -98,6 +107,19 @@ public sealed class PreferencesStore
     {
         get { lock (_writeLock) return _writerRunning; }
     }
+
+    /// <summary>
+    /// True when no whole copy of the save read at load (the file and its backup both damaged, or one missing and the
+    /// other damaged) and the store holds the entries that still read, gathered from both: a state put together from
+    /// pieces, some of which may be lost or older than the rest (<see cref="MayHaveLost"/>).
+    /// </summary>
+    public bool IsSalvaged => _newestKeys is not null;
+
+    /// <summary>
+    /// True when the key's newest value may be lost: the save was salvaged and the key did not read from the newest
+    /// file (its entry is missing, or came from the older backup). Always false when a whole copy loaded.
+    /// </summary>
+    public bool MayHaveLost(string key) => _newestKeys is not null && !_newestKeys.Contains(key);
 
     /// <summary>A store that never touches the disk (the default until the host sets a file store, and tests).</summary>
     public static PreferencesStore InMemory() => new(null);
@@ -401,6 +423,7 @@ public sealed class PreferencesStore
         PreferencesFile.Write(_buffer, entries);
         try
         {
+            // Locked while it is written, against the tidying of a store opening beside it.
             using (var fs = new FileStream(tmp, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1, FileOptions.None))
             {
                 fs.Write(_buffer.WrittenSpan);
@@ -441,11 +464,19 @@ public sealed class PreferencesStore
     {
         string path = FilePath!;
         string bakPath = path + ".bak";
+        if (Directory.Exists(path))
+            throw new SaveLocationException(path, $"a folder is in the place of the save file \"{path}\", so nothing could be saved. Move it away");
         RemoveStaleTemporaryFiles(path);
         var main = PreferencesFile.Read(path);
+        // It can be neither loaded nor kept aside, and every save would have to go over it.
+        if (main.Unreadable)
+            throw new SaveLocationException(path, $"the save file \"{path}\" is there but {main.FileError}. Make it readable again");
         var bak = PreferencesFile.Read(bakPath);
 
-        if (!bak.Missing && !bak.IsClean)
+        if (bak.Unreadable)
+            // Nothing of it can be copied aside; waiting to would stop every save.
+            Log.Error($"Preferences: the backup \"{bakPath}\" is there but {bak.FileError}; it cannot be kept aside, and the next save puts the current file in its place.");
+        else if (!bak.Missing && !bak.IsClean)
         {
             string kept = KeepAside(bakPath, bak.NewerFormat ? ".newer" : ".damaged");
             string state = bak.NewerFormat ? "is of a newer format" : "is damaged";
@@ -453,54 +484,88 @@ public sealed class PreferencesStore
             LogBadEntries(bakPath, bak, kept);
         }
 
-        if (main.Missing)
+        if (main.IsClean)
         {
-            if (bak.Usable)
-            {
-                Log.Warning($"Preferences: \"{path}\" is missing; loaded the backup \"{bakPath}\" ({bak.Entries.Count} entries).");
-                Take(bak.Entries);
-                _dirty = true;
-                return;
-            }
+            Take(path, main);
+            return;
+        }
+        if (main.Missing && bak.Missing)
+        {
             Log.Info($"Preferences: no file at \"{path}\" yet (first start).");
             return;
         }
 
-        if (main.IsClean)
+        // From here on the file on disk is not what the store holds: the first save writes it again.
+        _dirty = true;
+        if (main.Missing && bak.IsClean)
         {
-            Take(main.Entries);
+            Log.Warning($"Preferences: \"{path}\" is missing; loaded the backup \"{bakPath}\" ({bak.Entries.Count} entries).");
+            Take(bakPath, bak);
             return;
         }
 
-        // Damaged, or of a newer format: kept aside, and never rotated into the backup's place.
-        _replaceWithoutBackup = true;
-        _dirty = true;
-        string keptMain = KeepAside(path, main.NewerFormat ? ".newer" : ".damaged");
-        LogBadEntries(path, main, keptMain);
-        int fromBackup = 0;
-        if (bak.Usable)
+        string what, keptMain = "";
+        if (main.Missing) what = "is missing";
+        else
         {
-            foreach (var (key, e) in bak.Entries)
-            {
-                if (main.NewerFormat || !main.Entries.ContainsKey(key)) fromBackup++;
-                _entries[key] = e;
-            }
+            // Damaged, or of a newer format: kept aside, and never rotated into the backup's place.
+            _replaceWithoutBackup = true;
+            keptMain = KeepAside(path, main.NewerFormat ? ".newer" : ".damaged");
+            LogBadEntries(path, main, keptMain);
+            what = (main.NewerFormat ? "is of a newer format" : "is damaged") + $" ({main.Problem})";
         }
-        int fromMain = 0;
+        string keptNote = main.Missing ? "" : $"; the file was kept as \"{keptMain}\"";
+
+        if (bak.IsClean)
+        {
+            // One whole save of one moment, never a mix of two.
+            Take(bakPath, bak);
+            Log.Error($"Preferences: \"{path}\" {what}; loaded the backup \"{bakPath}\" whole ({bak.Entries.Count} entries){keptNote}.");
+            return;
+        }
+
+        // Nothing whole reads: the entries that still read are gathered, the newest file's first.
+        int fromMain = 0, fromBackup = 0;
         if (!main.NewerFormat)
         {
             foreach (var (key, e) in main.Entries) _entries[key] = e;
             fromMain = main.Entries.Count;
+            LogDuplicates(path, main);
         }
-        string what = main.NewerFormat ? "is of a newer format" : "is damaged";
-        string loaded = (fromMain, bak.Usable) switch
+        if (!bak.NewerFormat && !bak.Missing)
         {
-            (0, true) => $"loaded the backup \"{bakPath}\" ({fromBackup} entries)",
-            (0, false) => bak.Missing ? "there is no backup; starting empty" : "its backup does not read either; starting empty",
-            (_, true) => $"loaded the {fromMain} entries that read and {fromBackup} more from the backup \"{bakPath}\"",
-            (_, false) => $"loaded the {fromMain} entries that read ({(bak.Missing ? "there is no backup" : "its backup does not read")})",
+            foreach (var (key, e) in bak.Entries)
+            {
+                if (_entries.TryAdd(key, e)) fromBackup++;
+            }
+            LogDuplicates(bakPath, bak);
+        }
+        string backupState = bak.Missing ? "there is no backup"
+            : bak.NewerFormat ? "its backup is of a newer format"
+            : main.Missing ? "its backup is damaged" : "its backup is damaged too";
+        if (_entries.Count == 0)
+        {
+            Log.Error($"Preferences: \"{path}\" {what} and {backupState}; nothing reads, starting empty{keptNote}.");
+            return;
+        }
+        // A file of a newer format holds the newest values, none of which read here.
+        var newest = main.Missing ? bak : main;
+        _newestKeys = new HashSet<string>(StringComparer.Ordinal);
+        if (!newest.NewerFormat)
+            foreach (var key in newest.Entries.Keys) _newestKeys.Add(key);
+        string gathered = (fromMain, fromBackup) switch
+        {
+            (0, _) => $"salvaged the {fromBackup} entries of the backup that still read",
+            (_, 0) => $"salvaged the {fromMain} entries that still read",
+            _ => $"salvaged the {fromMain} entries that still read and {fromBackup} more from the backup",
         };
-        Log.Error($"Preferences: \"{path}\" {what} ({main.Problem}); {loaded}; the file was kept as \"{keptMain}\".");
+        Log.Error($"Preferences: \"{path}\" {what} and {backupState}; {gathered}{keptNote}.");
+    }
+
+    private static void LogDuplicates(string path, PreferencesFileContent content)
+    {
+        foreach (var key in content.DuplicateKeys)
+            Log.Warning($"Preferences: the key \"{key}\" appears more than once in \"{path}\"; its last entry is used.");
     }
 
     private static void LogBadEntries(string path, PreferencesFileContent content, string kept)
@@ -526,29 +591,76 @@ public sealed class PreferencesStore
         return target;
     }
 
-    /// <summary>Temporary files left by a write that was killed midway (older than a minute, so no write of now).</summary>
+    /// <summary>
+    /// Temporary files left by writes that were killed midway: a file whose writer (the process id in its name) no
+    /// longer runs, and which nobody holds locked, is left over and goes. One of a running game stays, whatever its
+    /// age: its write may be under way. Only names of the writer's own form are touched.
+    /// </summary>
     private static void RemoveStaleTemporaryFiles(string path)
     {
+        string? dir = Path.GetDirectoryName(path);
+        if (dir is null || !Directory.Exists(dir)) return;
+        string prefix = Path.GetFileName(path) + ".";
+        long freed = 0;
+        int removed = 0;
         try
         {
-            string? dir = Path.GetDirectoryName(path);
-            if (dir is null || !Directory.Exists(dir)) return;
-            var cutoff = DateTime.UtcNow - TimeSpan.FromMinutes(1);
-            foreach (var file in Directory.EnumerateFiles(dir, Path.GetFileName(path) + ".*tmp"))
+            foreach (var file in Directory.EnumerateFiles(dir, prefix + "*.tmp"))
             {
-                if (File.GetLastWriteTimeUtc(file) < cutoff) File.Delete(file);
+                if (WriterOf(Path.GetFileName(file).AsSpan(prefix.Length)) is not { } writer || IsRunning(writer)) continue;
+                try
+                {
+                    // Deleted as the handle closes, so the lock is held until the file is gone.
+                    using var fs = new FileStream(file, FileMode.Open, FileAccess.ReadWrite, FileShare.None, 1, FileOptions.DeleteOnClose);
+                    freed += fs.Length;
+                    removed++;
+                }
+                catch (IOException) { /* held by a write after all, or gone already */ }
+                catch (UnauthorizedAccessException e)
+                {
+                    Log.Warning($"Preferences: could not remove the left-over temporary file \"{file}\": {e.Message}");
+                }
             }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Warning($"Preferences: could not tidy the temporary files beside \"{path}\": {e.Message}");
         }
+        if (removed > 0)
+            Log.Info($"Preferences: removed {removed} temporary file(s) of interrupted saves beside \"{path}\" ({freed} bytes).");
     }
 
-    private void Take(Dictionary<string, PrefEntry> entries)
+    private static bool IsRunning(int processId)
+    {
+        if (processId == Environment.ProcessId) return true;
+        try
+        {
+            using var process = System.Diagnostics.Process.GetProcessById(processId);
+            return !process.HasExited;
+        }
+        catch (ArgumentException) { return false; }
+        catch (InvalidOperationException) { return false; }
+    }
+
+    /// <summary>
+    /// The writer's process id from the part after "prefs.json." of one of its temporary files (the id, a dash,
+    /// 8 hex digits, ".tmp"); null for any other name.
+    /// </summary>
+    private static int? WriterOf(ReadOnlySpan<char> rest)
+    {
+        if (!rest.EndsWith(".tmp", StringComparison.Ordinal)) return null;
+        rest = rest[..^4];
+        int dash = rest.IndexOf('-');
+        if (dash <= 0 || rest.Length - dash - 1 != 8) return null;
+        foreach (char c in rest[(dash + 1)..]) if (!char.IsAsciiHexDigit(c)) return null;
+        return int.TryParse(rest[..dash], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int id) ? id : null;
+    }
+
+    private void Take(string path, PreferencesFileContent content)
     {
         _entries.Clear();
-        foreach (var (k, v) in entries) _entries[k] = v;
+        foreach (var (k, v) in content.Entries) _entries[k] = v;
+        LogDuplicates(path, content);
     }
 
     public override string ToString() => FilePath is null ? $"PreferencesStore (in memory, {Count} entries)" : $"PreferencesStore ({FilePath}, {Count} entries)";

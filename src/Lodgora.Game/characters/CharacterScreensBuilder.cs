@@ -64,7 +64,7 @@ public static class CharacterScreensBuilder
             }
             case "LookPedestrians":
             {
-                RemoteSettings.Receive("{\"RandomCharactersOnMap\":true}");
+                RemoteSettings.OverrideForRun("{\"RandomCharactersOnMap\":true}");
                 var bench = Component.FindObjectsOfType<RandomSittingAnimationController>().FirstOrDefault();
                 if (bench is null) return false;
                 Follow(player, () => bench.Transform.Position + new Vector3(2f, 0f, 1.5f), 0);

@@ -48,7 +48,11 @@ public static partial class PlayerData
     /// <summary>The registry of the 88 stats, in their save order.</summary>
     public static Dictionary<string, BaseStat> Stats => S.Stats;
 
-    /// <summary>A fresh registry with every stat at its default.</summary>
+    /// <summary>
+    /// A fresh registry with every stat at its default. The flags marked <see cref="BoolStat.OneTime"/> record what is
+    /// given once (the starter gems and cash, the first free cargo and agent, the special reward, the first find-house
+    /// game's bigger reward): lost from a played game, they count as given.
+    /// </summary>
     public static Dictionary<string, BaseStat> CreateRegistry()
     {
         var r = new Dictionary<string, BaseStat>(96);
@@ -64,7 +68,7 @@ public static partial class PlayerData
         r.Add("EmployeeSaveData", new ListStat<global::Lodgora.Game.EmployeeSaveData>(""));
         r.Add("MoneyStackData", new ListStat<global::Lodgora.Game.MoneyStackData>(""));
         r.Add("NewAreaLockSave", new ListStat<global::Lodgora.Game.AreaSaveData>(""));
-        r.Add("InitialCurrencyAdded", new BoolStat(false));
+        r.Add("InitialCurrencyAdded", new BoolStat(false) { OneTime = true });
         r.Add("FirstCustomerSpawned", new BoolStat(false));
         r.Add("UnlockedHouseCount", new IntStat(0, int.MaxValue));
         r.Add("LastMap", new IntStat(0, int.MaxValue));
@@ -95,7 +99,7 @@ public static partial class PlayerData
         r.Add("LastWeeklyMissionStartDate", new DateStat(DefaultDate.Ticks));
         r.Add("ClaimedMissionIDs", new ListStat<string>(""));
         r.Add("SpecialRewardEquipped", new BoolStat(false));
-        r.Add("SpecialRewardClaimed", new BoolStat(false));
+        r.Add("SpecialRewardClaimed", new BoolStat(false) { OneTime = true });
         r.Add("NewMissionButtonUsed", new BoolStat(false));
         r.Add("ClaimedDailyMedal", new IntStat(0, int.MaxValue));
         r.Add("ClaimedWeeklyMedal", new IntStat(0, int.MaxValue));
@@ -104,9 +108,9 @@ public static partial class PlayerData
         r.Add("DailyOGMultiplier", new IntStat(110, int.MaxValue));
         r.Add("WeeklyOGMultiplier", new IntStat(110, int.MaxValue));
         r.Add("RewardedCargoRemainingTime", new IntStat(0, int.MaxValue));
-        r.Add("RewardedCargoFirstFreeUsed", new BoolStat(false));
+        r.Add("RewardedCargoFirstFreeUsed", new BoolStat(false) { OneTime = true });
         r.Add("RewardedAgentRemainingTime", new ListStat<global::Lodgora.Game.AgentRemainingTimeSaveData>(""));
-        r.Add("RewardedAgentFirstFreeUsed", new BoolStat(false));
+        r.Add("RewardedAgentFirstFreeUsed", new BoolStat(false) { OneTime = true });
         r.Add("DTDTutorialStartEventSent", new BoolStat(false));
         r.Add("DTDTutorialFinishEventSent", new BoolStat(false));
         r.Add("DTDLevel", new IntStat(0, int.MaxValue));
@@ -115,7 +119,7 @@ public static partial class PlayerData
         r.Add("NeighborhoodTroublesEnabled", new BoolStat(false));
         r.Add("TicketAmount", new IntStat(0, int.MaxValue));
         r.Add("GemAmount", new IntStat(0, int.MaxValue));
-        r.Add("StarterGemProvided", new BoolStat(false));
+        r.Add("StarterGemProvided", new BoolStat(false) { OneTime = true });
         r.Add("Discounts", new ListStat<global::Lodgora.Game.Discount>(""));
         r.Add("LastDailyLogin", new DateStat(DefaultDate.Ticks));
         r.Add("DailyLoginClaimCount", new IntStat(0, 6));
@@ -134,7 +138,7 @@ public static partial class PlayerData
         r.Add("SelectedLanguageIndex", new IntStat(0, int.MaxValue));
         r.Add("DeviceLanguageTaken", new BoolStat(false));
         r.Add("LastComeBackNotificationID", new StringStat(""));
-        r.Add("FirstFindHouseMiniGameCompleted", new BoolStat(false));
+        r.Add("FirstFindHouseMiniGameCompleted", new BoolStat(false) { OneTime = true });
         r.Add("FindHouseMiniGameRequestIndex", new IntStat(0, int.MaxValue));
         r.Add("FirstSettingsPopupOpened", new BoolStat(false));
         r.Add("PreviousRemoteSoundEnabledValue", new BoolStat(false));

@@ -27,11 +27,26 @@ public static class GameMasterLink
 
     private static RunState S => World.Current.Services.Get<RunState>();
 
-    /// <summary>The base address without a trailing slash.</summary>
+    /// <summary>The path the client adds to the base address for its requests (the server's page shows the address with it).</summary>
+    public const string TrackerPath = "/tracker";
+
+    /// <summary>The base address without a trailing slash (an address given with the tracker's path is taken without it).</summary>
     public static string BaseUrl
     {
         get => S.BaseUrl;
-        set => S.BaseUrl = string.IsNullOrWhiteSpace(value) ? DefaultBaseUrl : value.Trim().TrimEnd('/');
+        set => S.BaseUrl = string.IsNullOrWhiteSpace(value) ? DefaultBaseUrl : ServerAddress(value);
+    }
+
+    /// <summary>The base address of <paramref name="address"/>: trimmed, without a trailing slash or the tracker's path.</summary>
+    public static string ServerAddress(string address)
+    {
+        string text = address.Trim().TrimEnd('/');
+        if (text.EndsWith(TrackerPath, StringComparison.OrdinalIgnoreCase))
+        {
+            text = text[..^TrackerPath.Length].TrimEnd('/');
+            if (World.HasCurrent) Log.Info($"Game master: \"{address.Trim()}\" is taken as the server's base address {text} (the game adds {TrackerPath} itself).");
+        }
+        return text;
     }
 
     /// <summary>The credentials file; by default the local server's own, in its default data folder.</summary>

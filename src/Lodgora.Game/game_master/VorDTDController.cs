@@ -20,6 +20,9 @@ public class VorDTDController : Component
 
     private static readonly VorLog s_log = new("VorDTDController", DebugLevels.Debug);
 
+    /// <summary>The service writes none of its own log lines and tracks the player.</summary>
+    public static GameAnalyticsConfiguration Configuration => new(LogsEnabled: false, TrackingAllowed: true);
+
     [SerializeField] private string _androidAppKey = "lodgora-game-analytics";
     private RemoteBool? _switch;
 
@@ -31,7 +34,7 @@ public class VorDTDController : Component
     protected override void Start()
     {
         DontDestroyOnLoad(GameObject);
-        _switch = GameConfig.GameAnalyticsEnabled;
+        _switch = GameConfig.DevToDevEnabled;
         if (_switch.IsUpdated) InitializeService();
         else _switch.ValueUpdated += InitializeService;
     }
@@ -49,15 +52,21 @@ public class VorDTDController : Component
     {
         if (_switch is not null) _switch.ValueUpdated -= InitializeService;
         if (_switch?.Value != true) return;
-        Service.Initialize(_androidAppKey, null);
-        VorGm.DoAfterInitialized(() =>
-        {
-            Log.Info("[DTDController][Initialize] setting user id to: " + VorGm.PlayerId.ToString(CultureInfo.InvariantCulture));
-            Service.SetUserId(VorGm.PlayerId.ToString(CultureInfo.InvariantCulture));
-            SetUserCard("AbTestId", (long)(VorGm.Config?.AbTestId ?? 0));
-            SetUserCard("AbTestGroup", (long)(VorGm.Config?.AbTestGroup ?? 0));
-            IsInitialized = true;
-        });
+        Service.Initialize(_androidAppKey, Configuration, null);
+        VorGm.DoAfterInitialized(IdentifyPlayer);
+    }
+
+    private static void IdentifyPlayer()
+    {
+        string playerId = VorGm.PlayerId.ToString(CultureInfo.InvariantCulture);
+        Log.Info("[DTDController][Initialize] setting user id to: " + playerId);
+        Service.SetUserId(playerId);
+        SetUserCard("AbTestId", (long)(VorGm.Config?.AbTestId ?? 0));
+        SetUserCard("AbTestGroup", (long)(VorGm.Config?.AbTestGroup ?? 0));
+        string trackerId = PhoneServices.PlatformServices.Attribution.InstallId;
+        SetUserCard("ad_tracker_id", trackerId);
+        Log.Info("[DTDController][Initialize] ad_tracker_id: " + Platform.MaskId(trackerId));
+        IsInitialized = true;
     }
 
     private static void OnRewardedVideoFinished(string reason, AdUserResult result, IReadOnlyDictionary<string, object?>? parameters)
@@ -110,12 +119,17 @@ public class VorDTDController : Component
         });
     }
 
-    public static void ForceSendEvents() => s_log.Debug("ForceSendEvents");
-
-    public static void SetUserCard(string key, object value)
+    public static void ForceSendEvents()
     {
-        if (value is bool or long or double or string) Service.Event("userCard", new Dictionary<string, object?> { [key] = value });
+        s_log.Debug("ForceSendEvents");
+        Service.SendBufferedEvents();
     }
 
-    public static void UnsetUserCard(params string[] keys) => Service.Event("userCardUnset", keys.ToDictionary(k => k, _ => (object?)null));
+    /// <summary>Sets a bool, 64-bit integer, double or text on the player's user card; other kinds are ignored.</summary>
+    public static void SetUserCard(string key, object value)
+    {
+        if (value is bool or long or double or string) Service.SetUserCard(key, value);
+    }
+
+    public static void UnsetUserCard(params string[] keys) => Service.UnsetUserCard(keys);
 }

@@ -7,7 +7,7 @@ namespace Lodgora.Game;
 public class VorEngineAnalyticsConnector : VorAnalyticsConnectorBase
 {
     /// <summary>The engine's analytics service is on in this build.</summary>
-    public static bool ServiceEnabled => true;
+    public static bool ServiceEnabled => Service.Enabled;
 
     public override string ConnectorName => "Engine Analytics";
 
@@ -44,10 +44,7 @@ public class VorEngineAnalyticsConnector : VorAnalyticsConnectorBase
     {
         base.OnPurchaseItemSuccessful(product, userInitiated);
         if (!userInitiated) return;
-        Service.CustomEvent("transaction", new Dictionary<string, object?>
-        {
-            ["productId"] = product.GMPurchaseProduct.Id, ["amount"] = product.Metadata.LocalizedPrice, ["currency"] = product.Metadata.IsoCurrencyCode,
-        });
+        Service.Transaction(product.GMPurchaseProduct.Id, product.Metadata.LocalizedPrice, product.Metadata.IsoCurrencyCode);
         Send("Transaction", new Dictionary<string, object>
         {
             ["Content_ID"] = product.GMPurchaseProduct.Id,

@@ -12,7 +12,7 @@ namespace Lodgora.Game;
 /// server, and sends the marketing events: its own ad events and ad revenue, the first session, the tracking
 /// prompt's circumstances and what other code asks for.
 /// </summary>
-public class VorGMAppsFlyerController : SingletonBehaviour<VorGMAppsFlyerController>
+public class VorGMAppsFlyerController : SingletonBehaviour<VorGMAppsFlyerController>, IAttributionReceiver
 {
     /// <summary>The ads mediation's own name, sent as the mediation network of ad revenue.</summary>
     public const string MediationNetwork = "LodgoraAds";
@@ -67,14 +67,27 @@ public class VorGMAppsFlyerController : SingletonBehaviour<VorGMAppsFlyerControl
         VorAdController.RewardedVideoFinished += OnRewardedVideoFinished;
         VorAdController.AdRequestResult += OnAdRequestResult;
         VorAdController.AdFinished += OnAdFinished;
+        Service.DeepLinkReceived += OnDeepLink;
+
+        Service.SetIsDebug(false);
+        Service.StartAdRevenueConnector();
 
         string deviceId = DeviceUtility.DeviceUniqueId;
         Log.Debug("Device ID: " + Platform.MaskId(deviceId), "Appsflyer Start");
         Service.SetCustomerUserId(deviceId);
-        if (string.IsNullOrEmpty(Application.Identifier))
-            Log.Warning("The application has no identifier: the attribution service is not started without one.");
+        string appId = Application.Identifier;
+        if (string.IsNullOrEmpty(appId))
+            Log.Warning("The application has no identifier: the attribution service is not initialised without one.");
         else
-            Service.Start(DevToken, onConversionDataSuccess, onConversionDataFail);
+        {
+            Service.InitSdk(DevToken, appId, this);
+            if (Application.PlatformName == "Android") Service.SetCollectAndroidId(true);
+        }
+        // the store's revenue reaches attribution through the service's own purchase connector
+        Service.ConfigurePurchaseConnector(AttributionPurchaseStore.GooglePlay, autoLogSubscriptions: true, autoLogInAppPurchases: true);
+        Service.BuildPurchaseConnector();
+        Service.StartObservingTransactions();
+        Service.StartSdk();
         VorGmControllerBase.DoAfterInitialized(ReportFirstSession);
     }
 
@@ -90,6 +103,7 @@ public class VorGMAppsFlyerController : SingletonBehaviour<VorGMAppsFlyerControl
             VorAdController.RewardedVideoFinished -= OnRewardedVideoFinished;
             VorAdController.AdRequestResult -= OnAdRequestResult;
             VorAdController.AdFinished -= OnAdFinished;
+            Service.DeepLinkReceived -= OnDeepLink;
         }
         base.OnDestroy();
     }
@@ -130,6 +144,12 @@ public class VorGMAppsFlyerController : SingletonBehaviour<VorGMAppsFlyerControl
     }
 
     public virtual void onAppOpenAttributionFailure(string error) => Log.Debug(error, "onAppOpenAttributionFailure");
+
+    private void OnDeepLink(string link)
+    {
+        Service.DeepLinkReceived -= OnDeepLink;
+        Log.Debug("Deeplink is received!");
+    }
 
     /// <summary>The service's JSON object as a dictionary; unreadable text is logged and read as empty.</summary>
     private static Dictionary<string, object?> Parse(string text)
@@ -191,7 +211,7 @@ public class VorGMAppsFlyerController : SingletonBehaviour<VorGMAppsFlyerControl
 
     private void OnAuthorizationStatusChanged(IDFAAuthorizationStatus status)
     {
-        Log.Debug(status.ToString(), "Report Authorization status: ");
+        Log.Debug("Report Authorization status: ", status.ToString());
         ReportAuthorizationEvent(status.ToString());
     }
 

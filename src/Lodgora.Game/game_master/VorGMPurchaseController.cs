@@ -177,7 +177,7 @@ public class VorGMPurchaseController : SingletonBehaviour<VorGMPurchaseControlle
     public void OnPurchaseFailed(string productId, PurchaseFailureReason reason)
     {
         Log.Warning(string.Format(CultureInfo.InvariantCulture, "FAIL! Product: '{0}', PurchaseFailureReason: {1}", productId, reason));
-        HandlePurchaseFailed(reason);
+        HandlePurchaseFailed(reason, productId.Length > 0);
     }
 
     // ---------------------------------------------------------------- buying
@@ -325,11 +325,14 @@ public class VorGMPurchaseController : SingletonBehaviour<VorGMPurchaseControlle
         Prefs.Save();
     }
 
-    /// <summary>A failure ends the purchase: nothing stays current, the user mark is cleared, and the queue moves on.</summary>
-    private void HandlePurchaseFailed(PurchaseFailureReason reason)
+    /// <summary>
+    /// A failure ends the purchase: nothing stays current, the user mark is cleared, and the queue moves on. A failure
+    /// of no product (a restore where the store has none) names none, not the last product bought.
+    /// </summary>
+    private void HandlePurchaseFailed(PurchaseFailureReason reason, bool ofProduct = true)
     {
         _isPurchasing = false;
-        var product = _currentProduct?.GMPurchaseProduct ?? _tempInappProduct;
+        var product = ofProduct ? _currentProduct?.GMPurchaseProduct ?? _tempInappProduct : null;
         Log.Debug("Waiting Purchase Queue Count: " + _waitingPurchaseProductsQueue.Count.ToString(CultureInfo.InvariantCulture), "HandlePurchaseFailed");
         bool userInitiated = _userInitiated;
         _userInitiated = false;
@@ -340,7 +343,7 @@ public class VorGMPurchaseController : SingletonBehaviour<VorGMPurchaseControlle
 
     // ---------------------------------------------------------------- restore, lookups
 
-    /// <summary>Restores earlier purchases where the store has a restore; elsewhere it logs why and reports no failure.</summary>
+    /// <summary>Restores earlier purchases where the store has a restore; elsewhere it logs why and reports a failure of no product.</summary>
     public static void RestorePurchases()
     {
         var self = HasInstance ? Instance : null;
@@ -372,6 +375,7 @@ public class VorGMPurchaseController : SingletonBehaviour<VorGMPurchaseControlle
             return;
         }
         Log.Error("RestorePurchases FAIL. Not supported on this platform. Current = " + Application.PlatformName);
+        OnPurchaseFailed("", PurchaseFailureReason.ExistingPurchasePending);
     }
 
     public GMPurchaseProduct? GetGMPurchaseProduct(string productId) => _gmPurchaseProducts.FirstOrDefault(p => p.Id == productId);

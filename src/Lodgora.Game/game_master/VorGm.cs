@@ -18,6 +18,7 @@ public class VorGm
         public InitializationStatus Status = InitializationStatus.NotStarted;
         public ServerTimeStatus FetchServerTimeStatus = ServerTimeStatus.NotStarted;
         public bool FailedOnce;
+        public bool FailureExplained;
         // the wait between a failed handshake and its retry, made once per run
         public readonly WaitForSecondsRealtime RetryWait = new(RetryIntervalInSeconds);
         public Dictionary<string, object?>? Parameters;
@@ -302,6 +303,22 @@ public class VorGm
         if (GmLog.Writes(DebugLevels.Warning))
             GmLog.Warning(string.Format(CultureInfo.InvariantCulture, "Initialization FAILED!\nresponseCode: {0}\nerror: {1}\ntext: {2}",
                 request.ResponseCode, request.Error, request.Text));
+        ExplainFailure(request.ResponseCode, request.Error);
+    }
+
+    /// <summary>Once a run, in the game's own log: why the game plays offline (the client's own lines are off in play).</summary>
+    private static void ExplainFailure(long responseCode, string? error)
+    {
+        if (S.FailureExplained) return;
+        S.FailureExplained = true;
+        string why = responseCode switch
+        {
+            0 => "no answer (" + (string.IsNullOrEmpty(error) ? "the server is not running" : error) + ")",
+            404 => "404: no game-master server at this address (give its base address, such as " + GameMasterLink.DefaultBaseUrl + ")",
+            200 => "an answer it could not take",
+            _ => "status " + responseCode.ToString(CultureInfo.InvariantCulture),
+        };
+        Log.Info("Game-master handshake with " + VorGmTrackerUrl + "/initialize: " + why + "; the game plays offline and tries again.");
     }
 
     /// <summary>

@@ -12,8 +12,11 @@ public class VorGmConfig
 {
     public const string AllZeroAdvertisingId = "00000000-0000-0000-0000-000000000000";
 
-    /// <summary>How dates are stored: day, full month name, four-digit year ("18 December 2026"), invariant.</summary>
-    public const string DateFormat = "d MMMM yyyy";
+    /// <summary>How dates are stored: the British long date, two-digit day, full month name, four-digit year ("05 December 2026").</summary>
+    public const string DateFormat = "dd MMMM yyyy";
+
+    /// <summary>Read back also without the day's leading zero, as earlier builds wrote it ("5 December 2026").</summary>
+    private const string ShortDayFormat = "d MMMM yyyy";
 
     private sealed class RunState
     {
@@ -44,8 +47,6 @@ public class VorGmConfig
 
     public bool IsAdvertisingIdReceived { get; private set; }
 
-    /// <summary>The last time the player was in the game; kept for the run only (nothing reads it back).</summary>
-    public DateTime LastActiveAt { get; set; } = DeviceClock.UtcNow;
 
     public VorGmConfig(int gameId, string secretKey)
     {
@@ -85,6 +86,13 @@ public class VorGmConfig
     {
         get => ReadDate("gmInitialLaunchTime");
         set => Prefs.SetString("gmInitialLaunchTime", value.ToUniversalTime().ToString(DateFormat, CultureInfo.InvariantCulture));
+    }
+
+    /// <summary>The day the player was last in the game (written at a pause and at quit; stored as given, no time of day).</summary>
+    public DateTime LastActiveAt
+    {
+        get => ReadDate("gmLastActiveAt");
+        set => Prefs.SetString("gmLastActiveAt", value.ToString(DateFormat, CultureInfo.InvariantCulture));
     }
 
     public bool IsAttributionUpdated { get => Flag("gmIsAttributionUpdated"); set => SetFlag("gmIsAttributionUpdated", value); }
@@ -174,8 +182,9 @@ public class VorGmConfig
     private static DateTime ReadDate(string key)
     {
         string text = Prefs.GetString(key, "");
-        return text.Length > 0 && DateTime.TryParseExact(text, DateFormat, CultureInfo.InvariantCulture,
-            DateTimeStyles.AssumeUniversal | DateTimeStyles.AdjustToUniversal, out var d)
+        const DateTimeStyles utc = DateTimeStyles.AssumeUniversal | DateTimeStyles.AdjustToUniversal;
+        return text.Length > 0 && (DateTime.TryParseExact(text, DateFormat, CultureInfo.InvariantCulture, utc, out var d)
+                                   || DateTime.TryParseExact(text, ShortDayFormat, CultureInfo.InvariantCulture, utc, out d))
             ? d
             : DeviceClock.UtcNow;
     }

@@ -227,5 +227,8 @@ public class VorGmControllerBase : SingletonBehaviour<VorGmControllerBase>
 /// <summary>The game's game-master controller.</summary>
 public class VorGmController : VorGmControllerBase
 {
+    protected override void OnAwake() => base.OnAwake();
+    protected override void OnApplicationPause(bool paused) => base.OnApplicationPause(paused);
+    protected override void OnApplicationFocus(bool focused) => base.OnApplicationFocus(focused);
     protected override void OnQualitySettingsApplied(int q) => base.OnQualitySettingsApplied(q);
 }

@@ -133,24 +133,27 @@ public class VorGmPlayerProgress
 
     public void StartProgress(int level) => StartProgressWithDuration(level, 0f);
 
-    public void StartProgress(string stepName) => StartProgressWithDuration(stepName, 0f);
+    public void StartProgress(string stepName) => StartStep(stepName, 0f, checkGameStart: true);
 
     public void StartProgressWithDuration(float duration) => StartProgressWithDuration(CurrentLevel, duration);
 
     public void StartProgressWithDuration(int level, float duration)
     {
         if (!CheckLevel(level)) return;
-        StartProgressWithDuration(LevelStepName(level), duration);
+        StartStep(LevelStepName(level), duration, checkGameStart: true);
     }
 
-    public void StartProgressWithDuration(string stepName, float duration)
+    /// <summary>A named step with an initial duration; unlike the other forms it does not close the first start's step.</summary>
+    public void StartProgressWithDuration(string stepName, float duration) => StartStep(stepName, duration, checkGameStart: false);
+
+    private void StartStep(string stepName, float duration, bool checkGameStart)
     {
         if (string.IsNullOrEmpty(stepName))
         {
             _log.Error("Progress can not be started, name is empty or null");
             return;
         }
-        if (Prefs.GetInt(GameStartKey, 0) != 1 && stepName != GameStartStep)
+        if (checkGameStart && Prefs.GetInt(GameStartKey, 0) != 1 && stepName != GameStartStep)
         {
             Prefs.SetInt(GameStartKey, 1);
             StopProgress(GameStartStep, 1);

@@ -36,6 +36,9 @@ public class VorPushNotificationController : SingletonBehaviour<VorPushNotificat
 
     [SerializeField] private string _pushServiceAppId = "lodgora-push";
     [SerializeField] private bool _autoPrompt = false;
+    [SerializeField] private PushLogLevel _logLevel = PushLogLevel.Error;
+    [SerializeField] private PushLogLevel _visualLevel = PushLogLevel.Error;
+    private bool _observing;
     private Dictionary<string, string> _templateKeys = new(StringComparer.Ordinal);
     private bool _isInitialized;
     private bool _prompting;
@@ -78,10 +81,17 @@ public class VorPushNotificationController : SingletonBehaviour<VorPushNotificat
 
     private static IPushService Service => PhoneServices.PlatformServices.Push;
 
+    /// <summary>Launch addresses of notifications open inside the game; none shows while the game is in front.</summary>
+    public static PushInitOptions InitOptions => new(InAppLaunchUrls: true, InFocusDisplay: PushInFocusDisplay.None);
+
     public void Initialize()
     {
         if (_isInitialized) return;
-        Service.Initialize(_pushServiceAppId, IdsAvailable, OnSubscriptionStateChanged);
+        Service.StartInit(_pushServiceAppId, InitOptions, HandleNotificationOpened);
+        Service.EndInit();
+        Service.IdsAvailable(IdsAvailable);
+        Service.SetLogLevel(_logLevel, _visualLevel);
+        if (RegisteredToPushNotification) ObserveSubscription();
         _isInitialized = true;
         Initialized?.Invoke();
         _log.Debug("Push service is initialized");
@@ -99,9 +109,21 @@ public class VorPushNotificationController : SingletonBehaviour<VorPushNotificat
         Initialized += Handler;
     }
 
-    private void IdsAvailable(string pushToken, string pushServiceId)
+    private void ObserveSubscription()
+    {
+        if (_observing) return;
+        _observing = true;
+        Service.AddSubscriptionObserver(OnSubscriptionStateChanged);
+    }
+
+    private void IdsAvailable(string pushServiceId, string pushToken)
     {
         _log.Debug("Token: " + Lodgora.Engine.Platform.MaskId(pushToken) + ", PushServiceId: " + Lodgora.Engine.Platform.MaskId(pushServiceId), "IdsAvailable");
+        if (string.IsNullOrEmpty(pushToken))
+        {
+            pushToken = Service.GetPermissionSubscriptionState().PushToken;
+            _log.Debug(string.Format(CultureInfo.InvariantCulture, "status.pushToken : {0}", Lodgora.Engine.Platform.MaskId(pushToken)));
+        }
         if (string.IsNullOrEmpty(pushToken) || string.IsNullOrEmpty(pushServiceId))
         {
             _log.Warning("Push info is INCOMPLETE! Do Not send to server");
@@ -109,6 +131,7 @@ public class VorPushNotificationController : SingletonBehaviour<VorPushNotificat
         }
         PushServiceId = pushServiceId;
         PushToken = pushToken;
+        Service.SetExternalUserId(VorGm.PlayerId.ToString(CultureInfo.InvariantCulture));
         VorGm.Reporting.UpdatePushToken(pushToken, null);
         if (!RegisteredToPushNotification || _autoPrompt) RegisterForPushNotifications();
         PushAttributesAvailable?.Invoke(pushServiceId, pushToken);
@@ -122,6 +145,7 @@ public class VorPushNotificationController : SingletonBehaviour<VorPushNotificat
             if (RegisteredToPushNotification || _prompting) return;
             _prompting = true;
             _log.Debug("Register for push");
+            ObserveSubscription();
             Service.PromptForPermission(_ => _prompting = false);
         });
     }
@@ -246,11 +270,12 @@ public class VorPushNotificationController : SingletonBehaviour<VorPushNotificat
         S.PendingTags.Clear();
     }
 
-    /// <summary>A notification the player opened: its data and the action pressed.</summary>
-    public static void HandleNotificationOpened(Dictionary<string, object?>? additionalData, string actionId)
+    /// <summary>A notification the player opened: its text and action are logged; its extra data, when it has any, goes to the listeners.</summary>
+    public static void HandleNotificationOpened(PushNotificationOpened result)
     {
-        Lodgora.Engine.Log.Info("HandleNotificationOpened: " + (additionalData?.Count ?? 0) + " fields");
-        Lodgora.Engine.Log.Info("ActionID:" + actionId);
-        if (additionalData is { Count: > 0 }) S.NotificationOpened?.Invoke(additionalData, actionId);
+        Lodgora.Engine.Log.Info("HandleNotificationOpened:" + result.Body);
+        Lodgora.Engine.Log.Info("ActionID:" + result.ActionId);
+        if (result.AdditionalData is { Count: > 0 } data)
+            S.NotificationOpened?.Invoke(new Dictionary<string, object?>(data, StringComparer.Ordinal), result.ActionId);
     }
 }

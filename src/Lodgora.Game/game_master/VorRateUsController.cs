@@ -16,7 +16,7 @@ public static class VorRateUsController
         public RemoteBool RateUsEnabled = new("rateUsEnabled", true);
         public RemoteInt RateUsInitialThreshold = new("rateUsInitialThreshold", 2);
         public RemoteInt RateUsInterval = new("rateUsInterval", 3);
-        public bool ReviewInfo;
+        public ReviewInfo? ReviewInfo;
     }
 
     private static RunState S => World.Current.Services.Get<RunState>();
@@ -35,8 +35,11 @@ public static class VorRateUsController
     /// <summary>Makes the three remote settings of the run.</summary>
     public static void Initialize() => _ = S;
 
-    /// <summary>True when <paramref name="count"/> is a whole multiple of the setting (negative as its size; 0 never).</summary>
-    public static bool IsMultiple(int count, int setting) => setting != 0 && count % Math.Abs(setting) == 0;
+    /// <summary>
+    /// True when <paramref name="count"/> is a whole multiple of the setting (negative as its size; 0 never). The size is
+    /// taken as a long: the smallest int has no int size, and a server may send it.
+    /// </summary>
+    public static bool IsMultiple(int count, int setting) => setting != 0 && count % Math.Abs((long)setting) == 0;
 
     /// <summary>One review opportunity.</summary>
     public static void ShowRateUs()
@@ -68,35 +71,49 @@ public static class VorRateUsController
         Log.Debug("Initiate Rate Us Android");
         CoroutineController.StartCoroutine(RequestReviewInfo(), false, stopped =>
         {
-            Log.Debug("Review info is " + (S.ReviewInfo ? "present" : "missing"));
-            if (!stopped && S.ReviewInfo) CoroutineController.StartCoroutine(LaunchReviewFlow());
+            Log.Debug("Review info is " + (S.ReviewInfo is null ? "missing" : "present"));
+            if (!stopped && S.ReviewInfo is not null) CoroutineController.StartCoroutine(LaunchReviewFlow());
         });
     }
+
+    private static IReviewService Store => PhoneServices.PlatformServices.Review;
 
     public static IEnumerator RequestReviewInfo()
     {
         Log.Debug("Start", "RequestReviewInfo");
-        S.ReviewInfo = true;
-        Log.Debug("Finished", "RequestReviewInfo");
-        yield break;
+        bool answered = false;
+        ReviewInfo? info = null;
+        string? error = null;
+        Store.RequestReviewInfo((i, e) => { info = i; error = e; answered = true; });
+        yield return new WaitUntil(() => answered);
+        if (error is not null)
+        {
+            Log.Warning("Request Review Info Error: " + error, "RequestReviewInfo");
+            Log.Warning("Error", "RequestReviewInfo");
+            yield break;
+        }
+        if (info is not null)
+        {
+            S.ReviewInfo = info;
+            Log.Debug("Finished", "RequestReviewInfo");
+        }
+        else Log.Warning("Error", "RequestReviewInfo");
     }
 
     public static IEnumerator LaunchReviewFlow()
     {
         Log.Debug("Start", "LaunchReviewFlow");
-        if (!S.ReviewInfo)
+        if (S.ReviewInfo is not { } info)
         {
             Log.Warning("The review information is missing", "LaunchReviewFlow");
             yield break;
         }
         bool done = false;
-        PhoneServices.PlatformServices.Review.RequestReview(shown =>
-        {
-            done = true;
-            if (!shown) Log.Warning("Launch Review Flow Error: NotShown", "LaunchReviewFlow");
-        });
-        S.ReviewInfo = false;
+        string? error = null;
+        Store.LaunchReviewFlow(info, e => { error = e; done = true; });
         yield return new WaitUntil(() => done);
+        S.ReviewInfo = null;
+        if (error is not null) Log.Warning("Launch Review Flow Error: " + error, "LaunchReviewFlow");
         Log.Debug("Finished", "LaunchReviewFlow");
     }
 }

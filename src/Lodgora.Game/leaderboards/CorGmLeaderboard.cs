@@ -164,18 +164,13 @@ public sealed class CorGmLeaderboard : Singleton<CorGmLeaderboard>
     }
 
     public static IEnumerator IncreaseScore(Action<IncreaseScoreDTO[]?>? onRankChange, long deltaScore, int[] leaderboardIds)
-        => IncreaseScore(onRankChange, deltaScore, leaderboardIds, null);
-
-    /// <param name="delivered">Told whether the server took the gain (status 200), before the answer is handled.</param>
-    public static IEnumerator IncreaseScore(Action<IncreaseScoreDTO[]?>? onRankChange, long deltaScore, int[] leaderboardIds, Action<bool>? delivered)
     {
-        if (!CanSend) { delivered?.Invoke(false); onRankChange?.Invoke(null); yield break; }
+        if (!CanSend) { onRankChange?.Invoke(null); yield break; }
         var form = BaseForm(leaderboardIds);
         form.AddField("playerData", LeaderboardDataTavo.Instance.SerializedPlayerProfile);
         form.AddField("deltaScore", deltaScore);
         using var request = Send("/leaderboard/increaseScore", form, "IncreaseScore", leaderboardIds);
         yield return new WaitUntil(() => request.IsDone);
-        delivered?.Invoke(request.ResponseCode == 200);
         if (request.ResponseCode != 200) { onRankChange?.Invoke(null); yield break; }
         LogAnswer(request);
         try

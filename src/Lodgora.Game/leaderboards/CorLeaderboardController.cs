@@ -193,10 +193,8 @@ public abstract class CorLeaderboardController<T> : SingletonBehaviour<T> where 
 
     public void IncreaseScore(long delta, ICollection<int> ids) => IncreaseScore(delta, ids.ToArray());
 
-    /// <summary>Sends a gain to the boards; false when nothing was sent (the caller keeps the gain).</summary>
-    public bool IncreaseScore(long delta, int[] ids) => IncreaseScore(delta, ids, null);
-
-    protected bool IncreaseScore(long delta, int[] ids, Action<bool>? delivered)
+    /// <summary>Sends a gain to the boards that are not over; false when nothing was sent (the gain is not kept).</summary>
+    public bool IncreaseScore(long delta, int[] ids)
     {
         if (!IsEnabled || !Connected || delta == 0) return false;
         var selected = new List<int>();
@@ -211,7 +209,7 @@ public abstract class CorLeaderboardController<T> : SingletonBehaviour<T> where 
                     if (GetLeaderboard(id) is { } b) IncreaseScoreLocal(b, delta, VorGm.PlayerId);
             OnIncreaseScore(a, chosen);
         }
-        var routine = CoroutineController.StartCoroutine(CorGmLeaderboard.IncreaseScore(Answer, delta, chosen, delivered), IncreaseScoreRoutineKey, false);
+        var routine = CoroutineController.StartCoroutine(CorGmLeaderboard.IncreaseScore(Answer, delta, chosen), IncreaseScoreRoutineKey, false);
         if (routine is null) return false;
         foreach (int id in chosen) GetLeaderboard(id)!.Pending = true;
         return true;

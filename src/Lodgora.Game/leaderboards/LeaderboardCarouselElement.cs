@@ -94,7 +94,7 @@ public class LeaderboardCarouselElement : Component
                 _leaderboardElements.Clear();
                 _tabControl.Clear();
             }
-            _leaderboardElements = _tabControl.Initialize(_pageTemplate, count);
+            _leaderboardElements = _tabControl.Initialize(count, _pageTemplate);
             _lastCount = count;
         }
         _lastActiveTabIndex = Math.Clamp(_lastActiveTabIndex, 0, Math.Max(0, count - 1));

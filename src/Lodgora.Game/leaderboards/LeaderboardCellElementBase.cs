@@ -15,6 +15,9 @@ public class LeaderboardCellElementBase : ListCellView
     public Image? Background => _background;
     public RectTransform Rect => (RectTransform)Transform;
 
+    /// <summary>The row's layout element (made on first use): a frozen list takes the row out of its layout.</summary>
+    public LayoutElement LayoutElement => GetComponent<LayoutElement>() ?? GameObject.AddComponent<LayoutElement>();
+
     protected override void OnEnable() => OnShown();
     protected virtual void OnShown() { }
 
@@ -29,7 +32,6 @@ public class LeaderboardCellElementBase : ListCellView
 /// <summary>A player's row: rank, name and score; the player's own row is marked. A tap opens the player's profile.</summary>
 public class LeaderboardPlayerCellElement : LeaderboardCellElementBase
 {
-    public const int NameLength = 16;
     public const float FontSizeSmallScore = 25f, FontSizeLargeScore = 20f;
 
     [SerializeField] public Text? _rankText;
@@ -48,7 +50,8 @@ public class LeaderboardPlayerCellElement : LeaderboardCellElementBase
     {
         if (row is null)
         {
-            Log.Warning(string.Format(CultureInfo.InvariantCulture, "<color=yellow>Leaderboard entry data null. Index = {0}</color>", index));
+            Log.Info(string.Format(CultureInfo.InvariantCulture, "<color=yellow>Leaderboard entry data null. Index = {0}</color>", index));
+            Log.Warning(new NullReferenceException().Message);
             return;
         }
         Data = row;
@@ -59,13 +62,6 @@ public class LeaderboardPlayerCellElement : LeaderboardCellElementBase
         }
         IsPlayer = row.PlayerId == VorGm.PlayerId;
         HandleView(index, IsPlayer);
-    }
-
-    /// <summary>A server name as shown: plain text of at most 16 characters.</summary>
-    public static string ShownName(string? name)
-    {
-        var n = (name ?? "").Trim();
-        return n.Length <= NameLength ? n : n[..NameLength].TrimEnd();
     }
 
     public virtual void HandleView(int index, bool isPlayer)
@@ -170,7 +166,11 @@ public class LeaderboardZoneCellElement : LeaderboardCellElementBase
         bool same = IsPromotion == isPromotionZone && ReferenceEquals(language, _textLanguage);
         IsPromotion = isPromotionZone;
         _textLanguage = language;
-        if (_zoneText is not null && !same) _zoneText.Value = Localization.Get(isPromotionZone ? PromotionTerm : RelegationTerm);
+        if (_zoneText is not null && !same)
+        {
+            _zoneText.RightToLeft = Localization.IsRightToLeft;
+            _zoneText.Value = Localization.Get(isPromotionZone ? PromotionTerm : RelegationTerm);
+        }
         if (_background is not null) _background.Color = isPromotionZone ? _promotionBackground : _relegationBackground;
         var rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, isPromotionZone ? 0 : MathF.PI);
         if (_leftArrowImage is not null) _leftArrowImage.Transform.LocalRotation = rotation;

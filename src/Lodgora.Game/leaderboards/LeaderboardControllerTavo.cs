@@ -5,8 +5,8 @@ namespace Lodgora.Game;
 /// <summary>
 /// The scene's leaderboard controller: starts the leaderboard client, fills the rows with names, flags,
 /// avatars and league rewards, feeds money gains to the boards as score and decides when the rank-progress
-/// popup shows. A gain that cannot be sent yet (offline, or while a score request runs) is kept and sent
-/// with the next request.
+/// popup shows. A gain is sent once, as it comes: one made offline, while the boards are off or while a score
+/// request runs is not sent later, and a failed request is not sent again (the server may have counted it).
 /// </summary>
 public class LeaderboardControllerTavo : CorLeaderboardController<LeaderboardControllerTavo>
 {
@@ -16,16 +16,12 @@ public class LeaderboardControllerTavo : CorLeaderboardController<LeaderboardCon
     private PlayerIconContainer? _characterIconContainer;
     private bool _progressShowCooldown;
     private readonly string _progressCooldownRoutineKey = ProgressCooldownRoutineKey;
-    private long _unsentScore;
 
     public CountryFlagsContainer CountryFlags => _countryFlagsContainer ??= CountryFlagsContainer.FromContent();
 
     public PlayerIconContainer CharacterIcons => _characterIconContainer ??= PlayerIconContainer.FromContent();
 
     public bool LevelRequirementMet => true;
-
-    /// <summary>Score gained and not yet taken by the server.</summary>
-    public long UnsentScore => _unsentScore;
 
     public override bool IsEnabled => base.IsEnabled;
 
@@ -36,33 +32,13 @@ public class LeaderboardControllerTavo : CorLeaderboardController<LeaderboardCon
         if (CoroutineController.IsCoroutineRunning(_progressCooldownRoutineKey)) CoroutineController.StopCoroutine(_progressCooldownRoutineKey);
     }
 
-    /// <summary>Takes a money gain as score and sends what is unsent when it can.</summary>
+    /// <summary>Sends a money gain to every board as score, then reads the League board for the rank-progress popup.</summary>
     public void IncreaseScore(long delta)
     {
-        if (delta == 0) return;
-        _unsentScore += delta;
-        SendUnsentScore();
-    }
-
-    private void SendUnsentScore()
-    {
-        if (_unsentScore == 0 || !Connected || !IsEnabled) return;
-        long sending = _unsentScore;
-        bool started = IncreaseScore(sending, LeagueIds.Values.ToArray(), ok =>
-        {
-            if (!ok) _unsentScore += sending;
-        });
-        if (!started) return;
-        _unsentScore -= sending;
+        if (!Connected || delta == 0 || !IsEnabled) return;
+        IncreaseScore(delta, LeagueIds.Values.ToArray());
         if (GetLeaderboardByMode((int)LeaderboardMode.League) is { } league)
             GetLeaderboardData(OnIncreaseResultReceived, false, [league.LeaderboardId]);
-    }
-
-    public override void OnIncreaseScore(IncreaseScoreDTO[]? answer, int[] ids)
-    {
-        base.OnIncreaseScore(answer, ids);
-        // what came in while this request ran goes out now (one frame later, once the routine has ended)
-        if (_unsentScore != 0) CoroutineController.DoAfterCondition(() => !CoroutineController.IsCoroutineRunning(IncreaseScoreRoutineKey), SendUnsentScore);
     }
 
     public override LeaderboardEntryModel GetLeaderboardEntryParam(Leaderboard board, LeaderboardProfile profile)

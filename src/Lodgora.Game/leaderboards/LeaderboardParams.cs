@@ -17,8 +17,6 @@ public class LeaderboardEntryModel
     private string? _rankText;
     private float _scoreFor = float.NaN;
     private string? _scoreText;
-    private string? _nameFor;
-    private string _nameText = "";
 
     /// <summary>The rank as drawn ("12.").</summary>
     public string RankText
@@ -48,19 +46,8 @@ public class LeaderboardEntryModel
         }
     }
 
-    /// <summary>The name as drawn: plain text of at most 16 characters.</summary>
-    public string NameText
-    {
-        get
-        {
-            if (!ReferenceEquals(_nameFor, PlayerName))
-            {
-                _nameFor = PlayerName;
-                _nameText = LeaderboardPlayerCellElement.ShownName(PlayerName);
-            }
-            return _nameText;
-        }
-    }
+    /// <summary>The name as drawn, whole (the name texts draw it as plain text, never as markup).</summary>
+    public string NameText => PlayerName ?? "";
 }
 
 public class LeaderboardEntryModelTavo : LeaderboardEntryModel

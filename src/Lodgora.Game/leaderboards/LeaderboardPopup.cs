@@ -86,6 +86,7 @@ public class LeaderboardPopup : AsyncPopupView
         for (int i = 0; i < _leaderboardElements.Count && i < LeagueData.Count; i++) _leaderboardElements[i].Initialize(LeagueData[i]);
         int active = _tabControl?.GetActiveTab() ?? 0;
         if (active < _leaderboardElements.Count) _leaderboardElements[active].OnTabOpened();
+        Banner(false);
         IsSuccess = false;
         LeaderboardControllerTavo.LeaderboardExpired -= OnLeaderboardExpired;
         LeaderboardControllerTavo.LeaderboardExpired += OnLeaderboardExpired;
@@ -109,11 +110,11 @@ public class LeaderboardPopup : AsyncPopupView
                 _leaderboardElements.Clear();
                 _tabControl.Clear();
             }
-            _leaderboardElements = _tabControl.Initialize(_pageTemplate, count);
+            _leaderboardElements = _tabControl.Initialize(count, _pageTemplate);
             _lastCount = count;
         }
         _lastActiveTabIndex = Math.Clamp(_lastActiveTabIndex, 0, Math.Max(0, count - 1));
-        _tabControl.SelectNow(_lastActiveTabIndex);
+        _tabControl.SelectTab(_lastActiveTabIndex);
         for (int i = 0; i < count && i < _tabControl.Tabs.Count; i++) SetTableTexts(_tabControl.Tabs[i], LeagueData[i].Mode);
     }
 
@@ -133,9 +134,19 @@ public class LeaderboardPopup : AsyncPopupView
             Log.Error("INVALID TAB INDEX.");
             return;
         }
-        if (tab.Text is not null) tab.Text.Value = Localization.Get(term);
+        if (tab.Text is null) return;
+        // the popup's captions are written right to left in those languages (the carousel's are not)
+        tab.Text.RightToLeft = Localization.IsRightToLeft;
+        tab.Text.Value = Localization.Get(term);
     }
 
+    // the banner strip would cover the bottom rows: hidden while the popup is open
+    private static void Banner(bool show)
+    {
+        if (VorAdController.HasInstance) VorAdController.Instance?.ToggleBannerVisibility(show);
+    }
+
+    // closes this popup only: a popup that came up over it (a reward, a prize) is never closed by a board's end
     private void OnLeaderboardExpired(Leaderboard board) => Nav.Popup?.Close(Content);
 
     public override void Close()
@@ -143,6 +154,7 @@ public class LeaderboardPopup : AsyncPopupView
         Sound?.PlayPopupSlideClose();
         if (_modalCloseButton is not null) _modalCloseButton.GameObject.SetActive(false);
         if (_initialized && _tabControl is not null) _lastActiveTabIndex = _tabControl.GetActiveTab();
+        Banner(true);
         base.Close();
         LeaderboardControllerTavo.LeaderboardExpired -= OnLeaderboardExpired;
     }

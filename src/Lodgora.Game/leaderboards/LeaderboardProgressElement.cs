@@ -253,11 +253,10 @@ public class LeaderboardProgressElement : Component
     protected override void Update()
     {
         if (_remainingTimeText is null || Data is null) return;
-        long seconds = (long)Math.Floor((Data.ExpireDateTime - VorGm.ServerTimeNow).TotalSeconds);
-        if (seconds < 0) seconds = 0;
+        long seconds = RemainingTimeElement.SecondsLeft(Data.ExpireDateTime);
         if (seconds == _shownSeconds) return;
         _shownSeconds = seconds;
-        _remainingTimeText.Value = RemainingTimeElement.Format(seconds);
+        _remainingTimeText.Value = RemainingTimeElement.Text(seconds);
     }
 
     public virtual void OnFailedToLoadData() => Nav.Overlay?.Open(CommonContentTypes.NoInternetOverlay);

@@ -64,7 +64,8 @@ public class LeaderboardProgressPopupTavo : PopupView
         element._rankText = UiKit.PlainLabel(card, "RankText", "", 30f, UiPalette.Ink, new Vector2(440, 50), new Vector2(0, 185));
         var listRect = UiKit.Rect(card, "List", new Vector2(LeaderboardScreensBuilder.ListWidth, 400), new Vector2(0, -40));
         listRect.GameObject.AddComponent<RectMask>();
-        listRect.GameObject.AddComponent<Image>().Color = UiPalette.Row;
+        var mask = listRect.GameObject.AddComponent<Image>();
+        mask.Color = UiPalette.Row;
         var content = UiKit.Create(listRect, "Content").Rect();
         var scroll = listRect.GameObject.AddComponent<ScrollRect>();
         scroll.Content = content;
@@ -74,6 +75,7 @@ public class LeaderboardProgressPopupTavo : PopupView
         var wrapper = listRect.GameObject.AddComponent<LeaderboardScrollWrapper>();
         wrapper._scroller = list;
         wrapper._pinParent = (RectTransform)card;
+        LeaderboardScreensBuilder.SetMaskLooks(wrapper, mask);
         var templates = UiKit.Rect(card, "Templates", new Vector2(LeaderboardScreensBuilder.ListWidth, LeaderboardScreensBuilder.RowHeight));
         element._cellElement = LeaderboardScreensBuilder.PlayerCell<LeaderboardPlayerCellElementTavoRewardedLeague>(templates, "Cell", true);
         wrapper._zoneCell = LeaderboardScreensBuilder.ZoneCell(templates);

@@ -75,9 +75,9 @@ public static class LeaderboardScreensBuilder
         var tabs = UiKit.Rect(card, "Tabs", new Vector2(ListWidth, 56), new Vector2(0, 282));
         var pages = UiKit.Rect(card, "Pages", new Vector2(ListWidth, 610), new Vector2(0, -52));
         var control = card.GameObject.AddComponent<TabControl>();
-        control._tabParent = tabs;
-        control._pageParent = pages;
-        control._group = tabs.GameObject.AddComponent<CorToggleGroup>();
+        control._tabContainer = tabs;
+        control._panelContainer = pages;
+        tabs.GameObject.AddComponent<CorToggleGroup>();
         control._tabTemplate = TabTemplate(card);
         view._tabControl = control;
         view._pageTemplate = PageTemplate<LeaderboardElementTavo>(card);
@@ -92,9 +92,9 @@ public static class LeaderboardScreensBuilder
         var tabs = UiKit.Rect(card, "Tabs", new Vector2(ListWidth, 56), new Vector2(0, 318));
         var pages = UiKit.Rect(card, "Pages", new Vector2(ListWidth, 610), new Vector2(0, -24));
         var control = card.GameObject.AddComponent<TabControl>();
-        control._tabParent = tabs;
-        control._pageParent = pages;
-        control._group = tabs.GameObject.AddComponent<CorToggleGroup>();
+        control._tabContainer = tabs;
+        control._panelContainer = pages;
+        tabs.GameObject.AddComponent<CorToggleGroup>();
         control._tabTemplate = TabTemplate(card);
         var carousel = root.GameObject.AddComponent<LeaderboardCarouselElement>();
         carousel._myPageRect = root;
@@ -108,11 +108,21 @@ public static class LeaderboardScreensBuilder
         var bg = UiKit.Panel(parent, "TabTemplate", new Vector2(150, 52), UiPalette.Gray, 20f);
         var toggle = bg.GameObject.AddComponent<Toggle>();
         toggle.TargetGraphic = bg;
+        // the active tab cannot be tapped: it keeps its own look rather than the greyed one of a disabled button
+        toggle.Colors.DisabledColor = toggle.Colors.NormalColor;
         var text = UiKit.PlainLabel(bg.Transform, "Label", "", 28f, UiPalette.Label, new Vector2(140, 46)).Outlined(UiPalette.Outline);
         var tab = bg.GameObject.AddComponent<TabItem>();
-        tab._toggle = toggle;
-        tab._text = text;
-        tab._background = bg;
+        tab.BackgroundImage = bg;
+        tab.HasTabBGImage = true;
+        tab.BackgroundOptions = TabItem.TransitionOptions.ColorTint;
+        tab.ActiveTabBGColor = UiPalette.Header;
+        tab.PassiveTabBGColor = UiPalette.Gray;
+        tab.TabText = text;
+        tab.HasTabText = true;
+        tab.ActiveFontSize = 30;
+        tab.PassiveFontSize = 26;
+        tab.ActiveFontColor = UiPalette.Label;
+        tab.PassiveFontColor = UiPalette.Label;
         bg.GameObject.SetActive(false);
         return tab;
     }
@@ -145,8 +155,8 @@ public static class LeaderboardScreensBuilder
 
         var listRect = UiKit.Rect(page, "List", new Vector2(ListWidth, 530), new Vector2(0, -2));
         listRect.GameObject.AddComponent<RectMask>();
-        var hit = listRect.GameObject.AddComponent<Image>();
-        hit.Color = UiPalette.Row;
+        var mask = listRect.GameObject.AddComponent<Image>();
+        mask.Color = UiPalette.Row;
         var content = UiKit.Create(listRect, "Content").Rect();
         var scroll = listRect.GameObject.AddComponent<ScrollRect>();
         scroll.Content = content;
@@ -157,6 +167,7 @@ public static class LeaderboardScreensBuilder
         var wrapper = listRect.GameObject.AddComponent<LeaderboardScrollWrapper>();
         wrapper._scroller = view;
         wrapper._pinParent = page;
+        SetMaskLooks(wrapper, mask);
         element._scrollerController = wrapper;
 
         var templates = UiKit.Rect(page, "Templates", new Vector2(ListWidth, RowHeight));
@@ -170,6 +181,17 @@ public static class LeaderboardScreensBuilder
         element._tryAgainText.GameObject.SetActive(false);
         page.GameObject.SetActive(false);
         return element;
+    }
+
+    /// <summary>The list's mask image and its looks: rounded all round, and flat along the edge a pinned own row covers.</summary>
+    public static void SetMaskLooks(LeaderboardScrollWrapper list, Image mask)
+    {
+        var border = new Vector4(18, 18, 18, 18);
+        list._maskImage = mask;
+        list._defaultMaskSprite = Sprite.Load("Sprites/list_mask.png", border);
+        list._snapMaskSprite = Sprite.Load("Sprites/list_mask_pinned_top.png", border);
+        list._snapMaskSpriteReverse = Sprite.Load("Sprites/list_mask_pinned_bottom.png", border);
+        mask.Sprite = list._defaultMaskSprite;
     }
 
     public static T PlayerCell<T>(Transform parent, string name, bool withReward) where T : LeaderboardPlayerCellElementTavo, new()
@@ -266,7 +288,8 @@ public static class LeaderboardScreensBuilder
         view._button = claim;
         view._claimButton = claim;
         view._initialMoneyTransform = coin.Transform;
-        view._moneyIndicator = Money(view.Transform, new Vector2(0, 330));
+        // under the card: above it the counter would lie over the HUD's task card
+        view._moneyIndicator = Money(view.Transform, new Vector2(0, -310));
         view._movingCoinAnimator = MovingCoinAnimator.Create(view.Transform, coin.Transform, null, 10);
     }
 
@@ -339,14 +362,27 @@ public static class LeaderboardScreensBuilder
                 }, false, [league.LeaderboardId]);
                 return true;
             case "LeagueRewardPopup.Claim":
+            {
+                // a made-up reward would be merged into a real one waiting for the player, and claimed with it
+                bool madeUp = false;
                 CoroutineController.DoAfterGivenTime(1f, () =>
                 {
                     if (Nav.Overlay?.ActiveView is not null) Nav.Overlay.Close();
+                    if (CorRewardsController.HasRewards())
+                    {
+                        Log.Warning("--open LeagueRewardPopup.Claim: a real league reward is waiting; it is left for the player to claim.");
+                        return;
+                    }
+                    madeUp = true;
                     CorRewardsController.Rewards.PushRewardData("[{\"sourceType\":1,\"sourceId\":990001,\"reward\":\"{\\\"mode\\\":2,\\\"rank\\\":3,\\\"soft\\\":1234.6}\"}]");
                     CorRewardsController.NotifyRewards();
                 });
-                CoroutineController.DoAfterGivenTime(2.5f, () => (Nav.Popup?.ActivePopupView as LeaderboardRewardPopup)?.ConfirmAndClose());
+                CoroutineController.DoAfterGivenTime(2.5f, () =>
+                {
+                    if (madeUp) (Nav.Popup?.ActivePopupView as LeaderboardRewardPopup)?.ConfirmAndClose();
+                });
                 return true;
+            }
         }
         return false;
     }

@@ -16,6 +16,11 @@ public class LeaderboardScrollWrapper : Component, IListViewDataSource
     [SerializeField] public LeaderboardZoneCellElement? _zoneCell;
     [SerializeField] public LeaderboardCellElementBase? _cellViewElement;
     [SerializeField] public RectTransform? _pinParent;
+    /// <summary>The list's mask image and its three looks: no row pinned, the own row pinned at the top, at the bottom.</summary>
+    [SerializeField] public Image? _maskImage;
+    [SerializeField] public Sprite? _defaultMaskSprite;
+    [SerializeField] public Sprite? _snapMaskSprite;
+    [SerializeField] public Sprite? _snapMaskSpriteReverse;
 
     private List<LeaderboardEntryModel?> _data = new();
     private int _playerIndex = -1;
@@ -28,6 +33,7 @@ public class LeaderboardScrollWrapper : Component, IListViewDataSource
     private float _handleCloneDelay;
     private LeaderboardPlayerCellElement? _playerCellClone;
     private int _pinned; // 0 hidden, 1 top, 2 bottom
+    private readonly List<LeaderboardCellElementBase> _cellsIgnoringLayout = new();
 
     public event Action<bool>? ListEnabled;
 
@@ -46,6 +52,9 @@ public class LeaderboardScrollWrapper : Component, IListViewDataSource
 
     /// <summary>Where the pinned copy of the player's row is: 0 hidden, 1 top edge, 2 bottom edge.</summary>
     public int PinnedAt => _pinned;
+    public Image? MaskImage => _maskImage;
+    /// <summary>The rows taken out of the layout while the list is frozen.</summary>
+    public IReadOnlyList<LeaderboardCellElementBase> CellsIgnoringLayout => _cellsIgnoringLayout;
 
     public bool SnappingEnabled
     {
@@ -150,7 +159,11 @@ public class LeaderboardScrollWrapper : Component, IListViewDataSource
     public LeaderboardPlayerCellElement? PlayerCellView
         => GetCellAtIndex<LeaderboardPlayerCellElement>(_playerIndex) is { IsPlayer: true } cell && !ReferenceEquals(cell, _playerCellClone) ? cell : null;
 
-    /// <summary>Freezes (after the next physics step) or unfreezes the list: no scrolling and no pinning while frozen.</summary>
+    /// <summary>
+    /// Freezes (after the next physics step) or unfreezes the list. Freezing takes the visible rows out of the layout
+    /// where they stand and switches the scroll area and the list view off, so an animation can move the rows freely;
+    /// unfreezing puts them back. No pinning while frozen.
+    /// </summary>
     public void Enable(bool enabled)
     {
         // a later call wins over a freeze that has not taken effect yet
@@ -159,7 +172,13 @@ public class LeaderboardScrollWrapper : Component, IListViewDataSource
         {
             if (version != _enableVersion || !Alive(this)) return;
             ListIsEnabled = enabled;
-            if (_scroller?.Scroller is { } s) s.DraggingEnabled = enabled;
+            if (enabled) PutRowsBackInLayout();
+            else TakeRowsOutOfLayout();
+            if (_scroller is not null)
+            {
+                if (_scroller.Scroller is { } s) s.Enabled = enabled;
+                _scroller.Enabled = enabled;
+            }
             CoroutineController.DoAfterFixedUpdate(() =>
             {
                 if (version == _enableVersion && Alive(this)) SnappingEnabled = enabled;
@@ -168,6 +187,26 @@ public class LeaderboardScrollWrapper : Component, IListViewDataSource
         }
         if (enabled) Apply();
         else CoroutineController.DoAfterFixedUpdate(Apply);
+    }
+
+    private void TakeRowsOutOfLayout()
+    {
+        if (_scroller is null) return;
+        for (int index = _scroller.StartDataIndex; index >= 0 && index <= _scroller.EndDataIndex; index++)
+        {
+            if (_scroller.GetCellViewAtDataIndex(index) is not LeaderboardCellElementBase cell || _cellsIgnoringLayout.Contains(cell)) continue;
+            var position = cell.Transform.Position;
+            cell.LayoutElement.IgnoreLayout = true;
+            cell.Transform.Position = position;
+            _cellsIgnoringLayout.Add(cell);
+        }
+    }
+
+    private void PutRowsBackInLayout()
+    {
+        foreach (var cell in _cellsIgnoringLayout)
+            if (Alive(cell)) cell.LayoutElement.IgnoreLayout = false;
+        _cellsIgnoringLayout.Clear();
     }
 
     private int _enableVersion;
@@ -209,14 +248,15 @@ public class LeaderboardScrollWrapper : Component, IListViewDataSource
             rt.SetAnchors(list.AnchorMin, list.AnchorMax);
             rt.SizeDelta = new System.Numerics.Vector2(list.SizeDelta.X, RowHeight);
         }
-        // a board without the player (no score yet) pins nothing
-        if (own is not null) _playerCellClone!.SetData(this, own, _playerIndex);
+        // a board without the player (no score yet) pins nothing: the copy logs the missing row and keeps its content
+        _playerCellClone!.SetData(this, own, _playerIndex);
         HideClone();
     }
 
     private void HideClone()
     {
         _pinned = 0;
+        SetMaskLook(_defaultMaskSprite);
         if (_playerCellClone is not null && Alive(_playerCellClone) && _playerCellClone.GameObject.ActiveSelf) _playerCellClone.GameObject.SetActive(false);
     }
 
@@ -248,6 +288,7 @@ public class LeaderboardScrollWrapper : Component, IListViewDataSource
         }
         if (want == _pinned) return;
         _pinned = want;
+        SetMaskLook(want == 1 ? _snapMaskSprite : want == 2 ? _snapMaskSpriteReverse : _defaultMaskSprite);
         if (want == 0)
         {
             _playerCellClone.GameObject.SetActive(false);
@@ -257,5 +298,10 @@ public class LeaderboardScrollWrapper : Component, IListViewDataSource
         float half = viewHeight / 2 - RowHeight / 2;
         rt.AnchoredPosition = list.AnchoredPosition + new System.Numerics.Vector2(0, want == 1 ? half : -half);
         _playerCellClone.GameObject.SetActive(true);
+    }
+
+    private void SetMaskLook(Sprite? look)
+    {
+        if (_maskImage is not null && look is not null && !ReferenceEquals(_maskImage.Sprite, look)) _maskImage.Sprite = look;
     }
 }

@@ -52,7 +52,11 @@ public static class TaskBarBuilder
         var target = panel.Transform.Find("LeftGroup/RankButton/Button") ?? panel.Transform.Find("TopBar/CurrencyGroupLeft/LevelBadge") ?? panel.Transform;
         var stars = MovingCoinAnimator.Create(root, starsStart.Transform, target, 6, "★");
 
+        // the street's happiness bar is moved here, under the card, when the bar starts
+        var happinessHolder = UiKit.Rect(root, "NeighbourhoodHappinessHolder", new Vector2(300, 56), new Vector2(0, -CardSize.Y / 2 - 36));
+
         content.GameObject.SetActive(false);
+        bar.SetNeighbourhoodHappinessBar(null, happinessHolder);
         bar.SetParts(content.GameObject, canvas, badge, reward, progress, message, fill, icon, panel, stars, starsStart);
         return bar;
     }

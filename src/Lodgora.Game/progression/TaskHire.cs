@@ -18,6 +18,18 @@ public class TaskHire : Task
         if (job == _targetJob) IncreaseTaskProgress(1);
     }
 
-    /// <summary>The saved count less the baseline, never below 0.</summary>
-    public override int GetProgress() => Math.Max(0, base.GetProgress() - _previousWorkerCount);
+    /// <summary>
+    /// The job's staff records holding exactly one worker, less the baseline (never below 0): hires made before the
+    /// task existed count, and a restart reads the same number again.
+    /// </summary>
+    public override int GetProgress()
+    {
+        var staff = EmployeeSpawnManager.HasInstance ? EmployeeSpawnManager.Instance : null;
+        if (staff is null) return 0;
+        int count = 0;
+        var records = staff.ActiveWorkerData;
+        for (int i = 0; i < records.Count; i++)
+            if (records[i] is { } r && r.JobType == _targetJob && r.TotalWorkerCount == 1) count++;
+        return Math.Max(0, count - _previousWorkerCount);
+    }
 }

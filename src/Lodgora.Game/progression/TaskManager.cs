@@ -47,6 +47,8 @@ public partial class TaskManager : SingletonBehaviour<TaskManager>
     public Task? CurrentTask => _currentTask;
     public Task? Fix1ItemTask => _fix1ItemTask;
     public IReadOnlyList<Task> AvailableTasks => _availableTasks;
+    /// <summary>The tutorial part of the chosen chain version, as the level lists it.</summary>
+    public IReadOnlyList<Task> TutorialTasks => GameConfig.AlternateTutorialEnabled ? _tutorialTasksV2 : _tutorialTasksV1;
 
     /// <summary>The task that introduces the cargo boost, of the chosen chain version.</summary>
     public Task? GetCargoTutorialTask() => GameConfig.AlternateTutorialEnabled ? _cargoTutorialTaskV2 : _cargoTutorialTaskV1;

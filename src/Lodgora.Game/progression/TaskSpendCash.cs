@@ -4,9 +4,9 @@ using System.Globalization;
 namespace Lodgora.Game;
 
 /// <summary>
-/// Counts falls of the cash balance. The balance is remembered when the task starts listening, so gains made
-/// between the chain's set-up and the task's turn never count as spending. In the scaled mode its target is the
-/// saved daily or weekly money scale times a factor.
+/// Counts falls of the cash balance. The balance is remembered when the task is set up (and after every change it
+/// hears), not when it starts listening: a first purchase after the balance rose past the remembered one counts
+/// nothing. In the scaled mode its target is the saved daily or weekly money scale times a factor.
 /// </summary>
 public class TaskSpendCash : Task
 {
@@ -32,7 +32,6 @@ public class TaskSpendCash : Task
     protected override void SubscribeTaskEvents()
     {
         UnsubscribeTaskEvents();
-        _lastSavedCurrency = PlayerData.CurrencyAmount;
         _stat = PlayerStats.Registry.TryGetValue("CurrencyAmount", out var s) ? s : null;
         if (_stat is not null) _stat.Changed += OnBalanceChanged;
     }

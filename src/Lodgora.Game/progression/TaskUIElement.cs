@@ -35,6 +35,8 @@ public class TaskUIElement : Component
     [SerializeField] private InGamePanel? _inGamePanel = default;
     [SerializeField] private MovingCoinAnimator? _movingCoinAnimator = default;
     [SerializeField] private RectTransform? _movingCoinStartTransform = default;
+    [SerializeField] private RectTransform? _neighbourhoodHappinessBar = default;
+    [SerializeField] private RectTransform? _neighbourhoodHappinessBarHolder = default;
 
     private float _rewardClaimedElementPosTargetY;
     private Task? _currentTask;
@@ -51,6 +53,7 @@ public class TaskUIElement : Component
     public Text? MessageText => _taskMessageTMP;
     public Image? ProgressBar => _progressBar;
     public RectTransform? RewardBadge => _rewardClaimedGroup;
+    public RectTransform? NeighbourhoodHappinessBarHolder => _neighbourhoodHappinessBarHolder;
 
     /// <summary>Scene wiring (the HUD builder sets it).</summary>
     public void SetParts(GameObject content, Canvas canvas, RectTransform badge, Text reward, Text progress, Text message, Image bar, Text icon,
@@ -59,6 +62,13 @@ public class TaskUIElement : Component
         _content = content; _canvas = canvas; _rewardClaimedGroup = badge; _rewardTMP = reward; _progressTMP = progress;
         _taskMessageTMP = message; _progressBar = bar; _taskIcon = icon; _inGamePanel = panel; _movingCoinAnimator = stars;
         _movingCoinStartTransform = starsStart;
+    }
+
+    /// <summary>The street's happiness bar and the place under the card it moves to when the bar starts.</summary>
+    public void SetNeighbourhoodHappinessBar(RectTransform? bar, RectTransform? holder)
+    {
+        _neighbourhoodHappinessBar = bar;
+        _neighbourhoodHappinessBarHolder = holder;
     }
 
     /// <summary>Called once by the task chain before it starts.</summary>
@@ -84,6 +94,14 @@ public class TaskUIElement : Component
         {
             _movingCoinAnimator.SetInitialTransform(_movingCoinStartTransform);
             if (_inGamePanel is not null) _movingCoinAnimator.Transform.SetParent(_inGamePanel.Transform, true);
+        }
+        if (_neighbourhoodHappinessBar is not null && _neighbourhoodHappinessBarHolder is not null)
+        {
+            var happiness = _neighbourhoodHappinessBar;
+            happiness.SetParent(_neighbourhoodHappinessBarHolder, false);
+            happiness.AnchorMin = happiness.AnchorMax = new Vector2(0.5f, 0.5f);
+            happiness.AnchoredPosition = Vector2.Zero;
+            happiness.LocalPosition = Vector3.Zero;
         }
     }
 

@@ -29,6 +29,22 @@ public partial class UpgradeStat
     public int Level { get; set; }
     public int MaxLevel { get; set; }
 
+    /// <summary>The term that writes a time in seconds ("5 s").</summary>
+    public const string SecondsTerm = "Other/Seconds";
+
+    /// <summary>True for the upgrades whose stat is a time in seconds (a work's or a cleaning's duration): lower is better.</summary>
+    public bool IsDuration => UpgradeKey == UpgradeKeys.PlayerCleaningDurationUpgrade || UpgradeKey.Contains("WorkSpeedUpgrade", StringComparison.Ordinal);
+
+    /// <summary>A stat value as the upgrade cards write it: a time with its unit, other values as plain numbers.</summary>
+    public string ValueText(float value)
+    {
+        string number = value.ToString("0.##", System.Globalization.CultureInfo.InvariantCulture);
+        return IsDuration ? Localization.Get(SecondsTerm, ("X", number)) : number;
+    }
+
+    /// <summary>"now to next level" as the upgrade cards write it ("5 s to 4.4 s").</summary>
+    public string ChangeText() => Localization.Get("Other/to", ("X", ValueText(Stat)), ("Y", ValueText(GetStat(Level + 1))));
+
     /// <summary>An empty stat: no key, level 0, every lookup 0.</summary>
     public UpgradeStat() { }
 

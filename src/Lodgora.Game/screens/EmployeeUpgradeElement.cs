@@ -120,8 +120,6 @@ public class EmployeeUpgradeElement : Component
         _upgradeButton.Interactable = PlayerData.CurrencyAmount >= _upgradeCost;
     }
 
-    private static string Num(float v) => v.ToString("0.##", CultureInfo.InvariantCulture);
-
     public void UpdateUpgradeStatInfo()
     {
         SetLevelText();
@@ -131,17 +129,14 @@ public class EmployeeUpgradeElement : Component
         if (work is null) return;
         if (work.IsMaxLevel)
         {
-            if (_workStatValues is not null) _workStatValues.Value = Num(work.Stat);
-            if (_movementStatValues is not null) _movementStatValues.Value = move is null ? "" : Num(move.Stat);
+            if (_workStatValues is not null) _workStatValues.Value = work.ValueText(work.Stat);
+            if (_movementStatValues is not null) _movementStatValues.Value = move is null ? "" : move.ValueText(move.Stat);
             SetUpgradeButtonToMax();
             return;
         }
-        if (_workStatValues is not null) _workStatValues.Value = ToText(work);
-        if (_movementStatValues is not null) _movementStatValues.Value = move is null ? "" : ToText(move);
+        if (_workStatValues is not null) _workStatValues.Value = work.ChangeText();
+        if (_movementStatValues is not null) _movementStatValues.Value = move is null ? "" : move.ChangeText();
     }
-
-    private static string ToText(UpgradeStat u)
-        => Localization.Get("Other/to", ("X", Num(u.Stat)), ("Y", Num(u.GetStat(u.Level + 1))));
 
     public void ResetUpgradeButtons()
     {

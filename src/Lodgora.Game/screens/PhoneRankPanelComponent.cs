@@ -29,6 +29,7 @@ public class PhoneRankPanelComponent : PhonePanelBase
     private CurrencyElement? _currencyElement;
     private readonly List<AIData> _allAIDataList = new();
     private Action? _closeAction;
+    private GameObject? _noReviews;
 
     public CurrencyElement? CurrencyElement => _currencyElement;
     public PrizeBoxElement? PrizeBox => _prizeBoxElement;
@@ -40,6 +41,11 @@ public class PhoneRankPanelComponent : PhonePanelBase
     public string HomeCountText => _homeCountText?.Value ?? "";
     public IReadOnlyList<Image> Stars => _stars;
     public float ContentHeight => _content?.SizeDelta.Y ?? 0f;
+    /// <summary>True while the review list shows its empty-list line (no review yet).</summary>
+    public bool NoReviewsShown => _noReviews is not null && _noReviews.ActiveSelf;
+
+    /// <summary>The line the review list shows while it has no review.</summary>
+    public void SetNoReviewsText(GameObject line) => _noReviews = line;
 
     /// <summary>Scene wiring of the phone's parts.</summary>
     public void SetParts(List<VoteCardElement> cards, RectTransform content, ScrollRect? scroll, List<Image> stars, Text average,
@@ -102,6 +108,7 @@ public class PhoneRankPanelComponent : PhonePanelBase
             _content.AnchoredPosition = new Vector2(ap.X, 0);
         }
         if (_scroll is not null) _scroll.StopMovement();
+        _noReviews?.SetActive(count == 0);
         for (int i = 0; i < count && i < _voteCardElements.Count; i++)
         {
             _voteCardElements[i].GameObject.SetActive(true);

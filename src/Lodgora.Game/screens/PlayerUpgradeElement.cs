@@ -91,20 +91,17 @@ public partial class PlayerUpgradeElement : Component
         UpdateUpgradeStatInfo();
     }
 
-    private static string Num(float v) => v.ToString("0.##", CultureInfo.InvariantCulture);
-
     public void UpdateUpgradeStatInfo()
     {
         var u = Upgrade;
         if (u is null || _upgradeStatValues is null) return;
         if (u.IsMaxLevel)
         {
-            _upgradeStatValues.Value = Num(u.Stat);
+            _upgradeStatValues.Value = u.ValueText(u.Stat);
             SetUpgradeButtonToMax();
             return;
         }
-        var text = Localization.Get("Other/to", ("X", Num(u.Stat)), ("Y", Num(u.GetStat(u.Level + 1))));
-        _upgradeStatValues.Value = text;
+        _upgradeStatValues.Value = u.ChangeText();
     }
 
     public void ResetUpgradeButtons()

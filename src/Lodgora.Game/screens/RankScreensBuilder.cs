@@ -8,17 +8,19 @@ public static class RankScreensBuilder
 {
     public const int PhoneSortingOrder = 11;
     public const int ReviewCards = 10;
-    public static readonly Vector2 PhoneSize = new(500, 880);
+    /// <summary>The rank phone: as wide as the other phones, and short enough to leave the HUD's counters in view.</summary>
+    public static readonly Vector2 RankPhoneSize = new(500, 760);
     public static readonly Color Gold = UiPalette.Coin;
     public static readonly Color StarEmpty = Color.Hex("#D9CFC2");
 
     public static PhoneRankPanelComponent BuildPhone()
     {
         var canvas = UiKit.ScreenCanvas("RankPhone Canvas", PhoneSortingOrder);
-        var phoneRect = UiKit.Rect(canvas.Transform, "RankPhone", PhoneSize, new Vector2(0, -20));
+        // a little shorter than the other phones: it stops under the HUD's money, tickets and gems
+        var phoneRect = UiKit.Rect(canvas.Transform, "RankPhone", RankPhoneSize, new Vector2(0, -20));
         phoneRect.GameObject.SetActive(false);
-        var frame = UiKit.Panel(phoneRect, "Frame", PhoneSize, UiPalette.Ink, 44f);
-        var screen = UiKit.Panel(frame.Transform, "Screen", PhoneSize - new Vector2(24, 24), UiPalette.Card, 34f);
+        var frame = UiKit.Panel(phoneRect, "Frame", RankPhoneSize, UiPalette.Ink, 44f);
+        var screen = UiKit.Panel(frame.Transform, "Screen", RankPhoneSize - new Vector2(24, 24), UiPalette.Card, 34f);
         var s = screen.Transform;
         var header = UiKit.Panel(s, "Header", new Vector2(476, 84), UiPalette.Purple, 34f, new Vector2(0, -42), new Vector2(0.5f, 1f));
         UiKit.Label(header.Transform, "Title", "Other/Profile", 36f, UiPalette.Label, new Vector2(300, 70)).Outlined(UiPalette.Outline);
@@ -64,7 +66,11 @@ public static class RankScreensBuilder
         BuildPrizeBox(s, canvas.Transform);
 
         // the reviews
-        var view = UiKit.Panel(s, "Reviews", new Vector2(456, 500), UiPalette.Row, 24f, new Vector2(0, -330), new Vector2(0.5f, 1f));
+        var heading = UiKit.Label(s, "ReviewsTitle", "Profile&Settings/Reviews", 24f, UiPalette.InkSoft, new Vector2(300, 32), new Vector2(-70, -346));
+        heading.Rect().SetAnchors(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f));
+        heading.Alignment = TextAlign.MiddleLeft;
+        float reviewsHeight = RankPhoneSize.Y - 24 - 366 - 12;
+        var view = UiKit.Panel(s, "Reviews", new Vector2(456, reviewsHeight), UiPalette.Row, 24f, new Vector2(0, -366), new Vector2(0.5f, 1f));
         view.Rect().Pivot = new Vector2(0.5f, 1f);
         view.GameObject.AddComponent<RectMask>();
         var scroll = view.GameObject.AddComponent<ScrollRect>();
@@ -76,7 +82,11 @@ public static class RankScreensBuilder
         var cards = new List<VoteCardElement>();
         for (int i = 0; i < ReviewCards; i++) cards.Add(BuildVoteCard(content, i));
 
+        var noReviews = UiKit.Label(view.Transform, "NoReviews", "Profile&Settings/NoReviews", 26f, UiPalette.InkSoft, new Vector2(400, 120));
+        noReviews.GameObject.SetActive(false);
+
         var phone = phoneRect.GameObject.AddComponent<PhoneRankPanelComponent>();
+        phone.SetNoReviewsText(noReviews.GameObject);
         phone.SetPhoneParts(new Vector2(0, -1100), close.GameObject);
         phone.SetParts(cards, content, scroll, stars, average, shield, rankIcon, rankText, homeCount, bar, progressText);
         close.OnClick.AddListener(phone.Close);
@@ -99,10 +109,13 @@ public static class RankScreensBuilder
         lid.RaycastTarget = false;
         var ribbon = UiKit.Panel(ready.Transform, "Ribbon", new Vector2(16, 64), Gold, 6f);
         ribbon.RaycastTarget = false;
+        // the next box, still shut: the same box in grey with its ribbon, and the level it opens at
         var closed = UiKit.Panel(tap.Transform, "ClosedBox", new Vector2(80, 64), UiPalette.Gray, 14f, new Vector2(0, -8));
         closed.RaycastTarget = false;
         var closedLid = UiKit.Panel(closed.Transform, "Lid", new Vector2(90, 24), UiPalette.InkSoft, 10f, new Vector2(0, 30));
         closedLid.RaycastTarget = false;
+        var closedRibbon = UiKit.Panel(closed.Transform, "Ribbon", new Vector2(16, 64), UiPalette.InkSoft, 6f);
+        closedRibbon.RaycastTarget = false;
         var element = holder.GameObject.AddComponent<PrizeBoxElement>();
         element.SetParts(ready.GameObject, closed.GameObject, burst.Transform, boxCanvas, currencyParent);
         tap.OnClick.AddListener(element.OnClickPrizeBox);

@@ -17,7 +17,7 @@ public static class ScreensSetup
     public static InGamePanel Build(NavigationRoot nav)
     {
         var hud = HudBuilder.Build(nav);
-        TaskBarBuilder.Build(hud);
+        var taskBar = TaskBarBuilder.Build(hud);
         MissionScreensBuilder.Build(nav.Popups!, hud);
         RankScreensBuilder.BuildChestPopup(nav.Popups!);
         EmployeePopupBuilder.BuildPopup(nav.Popups!);
@@ -27,7 +27,8 @@ public static class ScreensSetup
         PlayerUpgradeBuilder.BuildPhone();
         MapScreensBuilder.BuildPhone();
         MapScreensBuilder.BuildHouseStatusOverlay();
-        MapScreensBuilder.BuildNeighborhoodPanel(hud.Transform);
+        var happiness = MapScreensBuilder.BuildNeighborhoodPanel(hud.Transform);
+        taskBar.SetNeighbourhoodHappinessBar((RectTransform)happiness.Transform, taskBar.NeighbourhoodHappinessBarHolder);
         GameOverScreensBuilder.BuildPanel(nav.Panels!);
         DailyRewardBuilder.BuildPopup(nav.Popups!);
         FortuneWheelBuilder.Build(nav.Popups!);

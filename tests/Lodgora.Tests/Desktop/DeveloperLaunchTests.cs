@@ -27,4 +27,22 @@ public sealed class DeveloperLaunchTests : IDisposable
         Assert.Empty(_game.Errors);
         Assert.Empty(Component.FindObjectsOfType<DeveloperLaunch>(true));
     }
+
+    [Fact]
+    public void A_look_at_the_pedestrians_before_the_handshake_leaves_the_servers_settings_in_force_and_in_the_cache()
+    {
+        using var gm = new Lodgora.Tests.GameMaster.OnlineGame(_game, down: true);
+        gm.ServeSettings("{\"SpawnVipRatio\":45}");
+        new TownRun(_game);
+        new GameObject("Developer launch").AddComponent<DeveloperLaunch>().Open = "LookPedestrians";
+        _game.RunSeconds(2);
+        Assert.True(GameConfig.RandomCharactersOnMap);
+        Assert.False(Prefs.HasKey(VorGmRemoteSettings.CacheKey));
+
+        gm.ComeOnline();
+        gm.RunUntilOnline();
+        Assert.Equal(45, (int)GameConfig.SpawnVipRatio);
+        Assert.True(GameConfig.RandomCharactersOnMap);
+        Assert.Equal("{\"SpawnVipRatio\":45}", Prefs.GetString(VorGmRemoteSettings.CacheKey));
+    }
 }

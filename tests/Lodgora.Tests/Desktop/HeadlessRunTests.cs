@@ -67,6 +67,60 @@ public class HeadlessRunTests
     }
 
     [Fact]
+    public async Task A_players_runs_carry_no_developer_aids_and_each_data_folder_is_a_player_of_its_own()
+    {
+        await using var gm = Lodgora.Tests.GameMaster.LocalServer.Start();
+        string credentials = Path.Combine(gm.DataDir, Lodgora.Game.GameMasterLink.CredentialsFileName);
+        var a = Directory.CreateTempSubdirectory("lodgora-player-a");
+        var b = Directory.CreateTempSubdirectory("lodgora-player-b");
+        var lines = new List<LogEntry>();
+        void Listen(LogEntry e) { lock (lines) lines.Add(e); }
+        int Play(DirectoryInfo dir, params string[] more)
+        {
+            lock (lines) lines.Clear();
+            // the address as the server's page shows it, with the tracker's path
+            return Program.Run(["--headless", "--frames", "600", "--data-dir", dir.FullName, "--gm-url", gm.Server.BaseUrl + "/tracker", "--gm-credentials", credentials, .. more]);
+        }
+        Log.Written += Listen;
+        try
+        {
+            Assert.Equal(0, Play(a));
+            lock (lines) Assert.DoesNotContain(lines, e => e.Message.Contains("Captured", StringComparison.Ordinal));
+            Assert.Equal(1, gm.Server.Store.PlayerCount);
+            Assert.Equal(0, Play(b));
+            Assert.Equal(2, gm.Server.Store.PlayerCount);
+            // a developer asks for the aids; the folder stays the same player
+            Assert.Equal(0, Play(a, "--dev"));
+            lock (lines) Assert.Contains(lines, e => e.Message.Contains("Captured Error", StringComparison.Ordinal));
+            Assert.Equal(2, gm.Server.Store.PlayerCount);
+        }
+        finally
+        {
+            Log.Written -= Listen;
+            a.Delete(true);
+            b.Delete(true);
+        }
+    }
+
+    [Theory]
+    [InlineData("--open", "LookPedestrians")]
+    [InlineData("--open", "LeagueRewardPopup.Claim")]
+    [InlineData("--lang", "de")]
+    public void A_developers_option_leaves_the_players_save_as_it_was(string option, string value)
+    {
+        var dir = Directory.CreateTempSubdirectory("lodgora-developer");
+        try
+        {
+            Assert.Equal(0, Program.Run(["--headless", "--frames", "300", "--data-dir", dir.FullName]));
+            string save = Path.Combine(dir.FullName, "prefs.json");
+            byte[] before = File.ReadAllBytes(save);
+            Assert.Equal(0, Program.Run(["--headless", "--frames", "600", "--data-dir", dir.FullName, option, value]));
+            Assert.Equal(before, File.ReadAllBytes(save));
+        }
+        finally { dir.Delete(true); }
+    }
+
+    [Fact]
     public void The_game_runs_headless_by_default()
     {
         var dir = Directory.CreateTempSubdirectory("lodgora-headless");

@@ -58,7 +58,7 @@ public sealed class PreferencesRecoveryTests : IDisposable
     }
 
     [Fact]
-    public void A_bad_entry_takes_the_backups_value_and_every_other_key_its_newest()
+    public void A_main_file_with_a_bad_entry_gives_way_to_its_whole_backup_never_a_mix_of_the_two()
     {
         File.WriteAllText(BackupPath, FileOf(EightyEight(1000)));
         File.WriteAllText(FilePath, FileOf(EightyEight(0, "{\"i\":\"broken\"}")));
@@ -66,9 +66,58 @@ public sealed class PreferencesRecoveryTests : IDisposable
         var store = PreferencesStore.Open(FilePath);
 
         Assert.Equal(88, store.Count);
-        Assert.Equal(1041, store.GetInt("k41"));
-        Assert.Equal(40, store.GetInt("k40"));
-        Assert.Equal(87, store.GetInt("k87"));
+        Assert.All(Enumerable.Range(0, 88), i => Assert.Equal(1000 + i, store.GetInt($"k{i}")));
+        Assert.False(store.IsSalvaged);
+        Assert.False(store.MayHaveLost("k41"));
+        Assert.Contains(Errors, m => m.Contains("loaded the backup") && m.Contains("whole"));
+    }
+
+    /// <summary>
+    /// With no whole copy the entries that still read are gathered, the newest file's first, and the store says which
+    /// keys may have lost their newest value.
+    /// </summary>
+    [Theory]
+    [InlineData("both damaged", 5, 1040)]
+    [InlineData("main damaged, no backup", 5, null)]
+    [InlineData("main missing, backup damaged", 1005, 1040)]
+    public void With_no_whole_copy_what_still_reads_is_salvaged_and_the_keys_that_may_be_lost_are_known(string damage, int k5, int? k40)
+    {
+        // the main file reads up to k29, the backup up to k59
+        string main = FileOf(EightyEight(0));
+        string backup = FileOf(EightyEight(1000));
+        main = main[..main.IndexOf("\"k30\"", StringComparison.Ordinal)];
+        backup = backup[..backup.IndexOf("\"k60\"", StringComparison.Ordinal)];
+        if (damage != "main missing, backup damaged") File.WriteAllText(FilePath, main);
+        if (damage != "main damaged, no backup") File.WriteAllText(BackupPath, backup);
+
+        var store = PreferencesStore.Open(FilePath);
+
+        Assert.True(store.IsSalvaged);
+        Assert.Equal(k5, store.GetInt("k5"));
+        Assert.Equal(k40, store.HasKey("k40") ? store.GetInt("k40") : null);
+        Assert.False(store.HasKey("k70"));
+        // k5 read from the newest file there is; k40 only from an older backup, or from nowhere
+        Assert.False(store.MayHaveLost("k5"));
+        Assert.Equal(damage != "main missing, backup damaged", store.MayHaveLost("k40"));
+        Assert.True(store.MayHaveLost("k70"));
+        Assert.Contains(Errors, m => m.Contains("salvaged"));
+
+        // once saved, the next start reads a whole file again
+        store.Save();
+        Assert.False(PreferencesStore.Open(FilePath).IsSalvaged);
+    }
+
+    [Fact]
+    public void A_key_written_twice_loads_its_last_entry_and_is_logged()
+    {
+        File.WriteAllText(FilePath, FileOf("\"coins\":{\"i\":5},\"name\":{\"s\":\"a\"},\"coins\":{\"i\":7}"));
+
+        var store = PreferencesStore.Open(FilePath);
+
+        Assert.Equal(7, store.GetInt("coins"));
+        Assert.Equal("a", store.GetString("name"));
+        Assert.Contains(_host.LogEntries, e => e.Level == LogLevel.Warning && e.Message.Contains("\"coins\"") && e.Message.Contains("more than once"));
+        Assert.DoesNotContain(_host.LogEntries, e => e.Message.Contains("\"name\""));
     }
 
     [Fact]
@@ -109,7 +158,8 @@ public sealed class PreferencesRecoveryTests : IDisposable
 
         var store = PreferencesStore.Open(FilePath);
         Assert.Equal(100, store.GetInt("coins"));
-        Assert.Equal(damage == "one entry off" ? "newer" : "older", store.GetString("name"));
+        // the backup whole: never the entries of the damaged file that still read
+        Assert.Equal("older", store.GetString("name"));
         Assert.Contains(Errors, m => m.Contains(FilePath) && m.Contains(FilePath + keptSuffix));
 
         store.SetInt("coins", 120);
@@ -141,6 +191,29 @@ public sealed class PreferencesRecoveryTests : IDisposable
         reopened.Save();
         Assert.Equal(badBackup, File.ReadAllBytes(BackupPath + ".damaged"));
         Assert.Equal(5, PreferencesStore.Open(BackupPath).GetInt("coins"));
+    }
+
+    [Fact]
+    public void A_backup_that_cannot_be_read_is_reported_and_does_not_stop_the_saves()
+    {
+        var store = PreferencesStore.Open(FilePath);
+        store.SetInt("coins", 5);
+        store.Save();
+        store.SetInt("coins", 6);
+        store.Save();
+
+        using (new FileStream(BackupPath, FileMode.Open, FileAccess.ReadWrite, FileShare.None))
+        {
+            var reopened = PreferencesStore.Open(FilePath);
+            Assert.Equal(6, reopened.GetInt("coins"));
+            Assert.Contains(Errors, m => m.Contains(BackupPath) && m.Contains("cannot be read"));
+
+            reopened.SetInt("coins", 7);
+            reopened.Save();
+            Assert.Null(reopened.LastWriteError);
+        }
+        Assert.Equal(7, PreferencesStore.Open(FilePath).GetInt("coins"));
+        Assert.Equal(6, PreferencesStore.Open(BackupPath).GetInt("coins"));
     }
 
     [Theory]
@@ -192,18 +265,55 @@ public sealed class PreferencesRecoveryTests : IDisposable
         Assert.Empty(_dir.GetFiles("*.tmp"));
     }
 
+    /// <summary>
+    /// A temporary file goes at the next start once its writer (the process named in it) is gone, however fresh; one
+    /// of a writer still running, or one held by a write, stays; other names are never touched.
+    /// </summary>
     [Fact]
-    public void Temporary_files_of_writes_killed_long_ago_are_tidied_and_fresh_ones_left()
+    public void Temporary_files_of_killed_writes_are_removed_at_start_and_those_of_a_running_writer_kept()
     {
-        string old = Path.Combine(_dir.FullName, "prefs.json.4242-0badf00d.tmp");
-        string fresh = Path.Combine(_dir.FullName, "prefs.json.4243-00c0ffee.tmp");
-        File.WriteAllText(old, "{\"format\":\"lod");
-        File.WriteAllText(fresh, "{\"format\":\"lod");
-        File.SetLastWriteTimeUtc(old, DateTime.UtcNow.AddHours(-1));
+        string Tmp(string name)
+        {
+            string path = Path.Combine(_dir.FullName, name);
+            File.WriteAllText(path, "{\"format\":\"lod");
+            return path;
+        }
+        // no process has the largest id: those writers are gone
+        string killedLongAgo = Tmp($"prefs.json.{int.MaxValue}-0badf00d.tmp");
+        string killedJustNow = Tmp($"prefs.json.{int.MaxValue}-00c0ffee.tmp");
+        File.SetLastWriteTimeUtc(killedLongAgo, DateTime.UtcNow.AddHours(-1));
+        string running = Tmp($"prefs.json.{Environment.ProcessId}-12345678.tmp");
+        string held = Tmp($"prefs.json.{int.MaxValue}-87654321.tmp");
+        string notOurs = Tmp("prefs.json.notes.tmp");
 
-        PreferencesStore.Open(FilePath);
+        using (new FileStream(held, FileMode.Open, FileAccess.Write, FileShare.None))
+            PreferencesStore.Open(FilePath);
 
-        Assert.False(File.Exists(old));
-        Assert.True(File.Exists(fresh));
+        Assert.False(File.Exists(killedLongAgo));
+        Assert.False(File.Exists(killedJustNow));
+        Assert.True(File.Exists(running));
+        Assert.True(File.Exists(held));
+        Assert.True(File.Exists(notOurs));
+        Assert.Contains(_host.LogEntries, e => e.Message.Contains("removed 2 temporary file"));
+    }
+
+    /// <summary>A save that could not be kept, or that is there but does not let itself be read, refuses the store.</summary>
+    [Theory]
+    [InlineData("folder in its place", "a folder is in the place of the save file")]
+    [InlineData("locked by another program", "is there but cannot be read")]
+    public void A_save_file_that_cannot_be_used_refuses_the_store_and_is_left_as_it_is(string problem, string message)
+    {
+        File.WriteAllText(BackupPath, FileOf("\"coins\":{\"i\":5}"));
+        if (problem == "folder in its place") Directory.CreateDirectory(Path.Combine(FilePath, "inside"));
+        else File.WriteAllText(FilePath, FileOf("\"coins\":{\"i\":6}"));
+
+        using (problem == "folder in its place" ? null : new FileStream(FilePath, FileMode.Open, FileAccess.ReadWrite, FileShare.None))
+        {
+            var e = Assert.Throws<SaveLocationException>(() => PreferencesStore.Open(FilePath));
+            Assert.Contains(FilePath, e.Message);
+            Assert.Contains(message, e.Message);
+        }
+        Assert.Equal(["prefs.json", "prefs.json.bak"], _dir.GetFileSystemInfos().Select(f => f.Name).Order());
+        if (problem != "folder in its place") Assert.Equal(6, PreferencesStore.Open(FilePath).GetInt("coins"));
     }
 }

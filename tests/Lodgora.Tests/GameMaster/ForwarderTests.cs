@@ -54,6 +54,39 @@ public sealed class ForwarderTests : IDisposable
     }
 
     [Fact]
+    public void Push_starts_with_its_options_names_the_player_and_a_later_start_takes_the_token_from_the_state_and_hears_opened_notifications()
+    {
+        var push = (StandInPush)PlatformServices.Push;
+        Assert.True(_game.Host.RunUntil(() => VorPushNotificationController.PushSubscribed, 3));
+        Assert.Equal(new PushInitOptions(InAppLaunchUrls: true, InFocusDisplay: PushInFocusDisplay.None), push.Options);
+        Assert.Equal((PushLogLevel.Error, PushLogLevel.Error), push.LogLevels);
+        Assert.Equal(VorGm.PlayerId.ToString(System.Globalization.CultureInfo.InvariantCulture), push.ExternalUserId);
+        Assert.Equal(1, push.SubscriptionObservers);
+
+        // the next start: the device registered before, and the ids come without the token
+        _game.Restart();
+        _gm.Link();
+        var again = new StandInPush { IdsWithoutToken = true };
+        PlatformServices.Push = again;
+        new StartupRun(_game).RunToLateInitialized();
+        _gm.RunUntilOnline(3);
+        Assert.True(_game.Host.RunUntil(() => again.ExternalUserId is not null, 3), "the ids were taken as incomplete");
+        Assert.Equal(again.GetPermissionSubscriptionState().PushToken, VorPushNotificationController.PushToken);
+        Assert.Equal(1, again.SubscriptionObservers);
+        Assert.DoesNotContain("PromptForPermission", again.Calls);
+
+        var opened = new List<(Dictionary<string, object?> Data, string Action)>();
+        VorPushNotificationController.NotificationOpened += (data, action) => opened.Add((data, action));
+        again.OpenNotification("Your reward is ready", new Dictionary<string, object?> { ["reward"] = 50 }, "claim");
+        again.OpenNotification("Come back", null, "");
+        _game.Host.Step(3);
+        var only = Assert.Single(opened);
+        Assert.Equal("claim", only.Action);
+        Assert.Equal(50, only.Data["reward"]);
+        Assert.True(_game.LogContains("HandleNotificationOpened:Come back"));
+    }
+
+    [Fact]
     public void A_rewarded_video_report_copies_the_callers_parameters_and_may_repeat()
     {
         var analytics = (StandInEngineAnalytics)PlatformServices.EngineAnalytics;

@@ -122,7 +122,7 @@ public sealed class HandshakeTests : IDisposable
     }
 
     [Fact]
-    public void The_same_device_keeps_its_id_across_restarts_and_an_update_is_required_above_the_build()
+    public void The_same_device_keeps_its_id_and_its_last_active_day_across_restarts_and_an_update_is_required_above_the_build()
     {
         using var gm = new OnlineGame(_game);
         gm.Server.Config.GameSettings["minClientVersion"] = 1.5;
@@ -133,6 +133,11 @@ public sealed class HandshakeTests : IDisposable
         long first = VorGm.PlayerId;
         _game.RunSeconds(0.5);
         Assert.Equal(1, required);
+        Assert.False(Prefs.HasKey("gmLastActiveAt"));
+        // the player puts the game aside
+        _game.Host.Pause(true);
+        _game.Host.Pause(false);
+        string today = DeviceClock.UtcNow.ToString(VorGmConfig.DateFormat, System.Globalization.CultureInfo.InvariantCulture);
 
         _game.Restart();
         gm.Link();
@@ -140,5 +145,6 @@ public sealed class HandshakeTests : IDisposable
         gm.RunUntilOnline(3);
         Assert.Equal(first, VorGm.PlayerId);
         Assert.Equal(1, gm.Server.Store.PlayerCount);
+        Assert.Equal(today, Prefs.GetString("gmLastActiveAt"));
     }
 }

@@ -117,14 +117,21 @@ public sealed class PurchaseTests : IDisposable
     }
 
     [Fact]
-    public void Restoring_on_this_platform_reports_no_failure()
+    public void Restoring_where_the_store_has_no_restore_fails_for_no_product_once_and_says_why()
     {
         var shop = StartOnline();
-        var failures = 0;
-        VorGMPurchaseController.PurchaseItemFailed += (_, _, _) => failures++;
+        var grants = CountGrants();
+        StandIn.Script(StoreOutcome.Buy);
+        shop.BuyItem(NoAds, "No ads");
+        Assert.True(_game.Host.RunUntil(() => grants.Count == 1, 3));
+        var failures = new List<(string?, PurchaseFailureReason, bool)>();
+        VorGMPurchaseController.PurchaseItemFailed += (p, r, user) => failures.Add((p?.Id, r, user));
+        VorLog.IsDebugModeOn = true;
         VorGMPurchaseController.RestorePurchases();
         _game.RunSeconds(1);
-        Assert.Equal(0, failures);
+        // the no-ads product bought before is not the one that failed
+        Assert.Equal([(null, PurchaseFailureReason.ExistingPurchasePending, false)], failures);
+        Assert.True(_game.LogContains("RestorePurchases FAIL. Not supported on this platform. Current = " + _game.World.App.PlatformName, LogLevel.Error));
     }
 
     /// <summary>The stand-in store that drops every confirmation.</summary>
@@ -135,5 +142,6 @@ public sealed class PurchaseTests : IDisposable
         public void InitiatePurchase(string productId) => Inner.InitiatePurchase(productId);
         public void ConfirmPendingPurchase(StoreProduct purchase) { }
         public void RestoreTransactions(Action<bool> onDone) => Inner.RestoreTransactions(onDone);
+        public event Action<StoreProduct>? TransactionCompleted { add => Inner.TransactionCompleted += value; remove => Inner.TransactionCompleted -= value; }
     }
 }

@@ -62,6 +62,8 @@ public sealed class ServiceTablesTests : IDisposable
     [InlineData(2, 0, new[] { 2 })]
     [InlineData(2, -1, new[] { 2, 3, 4, 5, 6, 7, 8, 9, 10, 11, 12 })]
     [InlineData(0, 3, new int[0])]
+    [InlineData(int.MinValue, 3, new int[0])]
+    [InlineData(2, int.MinValue, new[] { 2 })]
     public void Rate_us_prompts_at_the_threshold_and_then_every_interval(int threshold, int interval, int[] prompts)
     {
         StartOnline(gm => gm.ServeSettings($"{{\"rateUsInitialThreshold\":{threshold},\"rateUsInterval\":{interval}}}"));
@@ -77,6 +79,26 @@ public sealed class ServiceTablesTests : IDisposable
         }
         Assert.Equal(prompts, at);
         Assert.Equal(prompts.Length, VorRateUsController.RateUsSuccessfulShownCount);
+    }
+
+    [Theory]
+    [InlineData(null, null, 1, null)]
+    [InlineData("PlayStoreNotFound", null, 0, "[RequestReviewInfo]: Request Review Info Error: PlayStoreNotFound")]
+    [InlineData(null, "ReviewFlowFailed", 1, "[LaunchReviewFlow]: Launch Review Flow Error: ReviewFlowFailed")]
+    public void A_prompt_launches_the_review_flow_only_with_the_stores_review_information_and_logs_its_errors(string? requestError, string? launchError, int launches, string? warning)
+    {
+        StartOnline(gm => gm.ServeSettings("{\"rateUsInitialThreshold\":1}"));
+        VorLog.IsDebugModeOn = true;
+        var review = (StandInReview)PlatformServices.Review;
+        review.RequestError = requestError;
+        review.LaunchError = launchError;
+        VorRateUsController.ShowRateUs();
+        _game.RunSeconds(2);
+        Assert.Equal(launches, review.Requests);
+        Assert.Equal(1, VorRateUsController.RateUsSuccessfulShownCount);
+        if (warning is not null) Assert.True(_game.LogContains(warning, LogLevel.Warning), warning);
+        // a flow that ran ends with its closing line, errors included
+        Assert.Equal(launches, _game.Host.LogEntries.Count(e => e.Message.EndsWith("[LaunchReviewFlow]: Finished", StringComparison.Ordinal)));
     }
 
     [Theory]

@@ -70,7 +70,7 @@ public sealed class LeaderboardControllerTests : IDisposable
     }
 
     [Fact]
-    public void Gains_of_0_and_league_rewards_send_nothing_and_a_gain_during_a_request_goes_with_the_next()
+    public void Gains_of_0_and_league_rewards_send_nothing_and_a_gain_during_a_request_is_not_sent_later()
     {
         var league = League().Start();
         PlayerData.GainCurrency(0, "House");
@@ -78,32 +78,52 @@ public sealed class LeaderboardControllerTests : IDisposable
         league.Game.RunSeconds(1);
         Assert.Equal(0, Requests("increaseScore"));
 
-        // the second gain comes while the first request runs
+        // the second gain comes while the first request runs: the scheduler refuses it and it is gone
         PlayerData.GainCurrency(50, "House");
         PlayerData.GainCurrency(100, "House");
-        Assert.True(league.Host.RunUntil(() => Requests("increaseScore") == 2 && !CoroutineController.IsCoroutineRunning(LeaderboardControllerTavo.IncreaseScoreRoutineKey), 5));
-        Assert.Equal(["50", "100"], league.Sent("increaseScore").Select(r => LeagueGame.Fields(r)["deltaScore"]));
-        Assert.Equal(0, league.Controller.UnsentScore);
+        Assert.True(league.Game.LogContains("Coroutine ALREADY exists! Key: " + LeaderboardControllerTavo.IncreaseScoreRoutineKey));
+        Assert.True(league.Host.RunUntil(() => Requests("increaseScore") == 1 && !CoroutineController.IsCoroutineRunning(LeaderboardControllerTavo.IncreaseScoreRoutineKey), 5));
+        league.Game.RunSeconds(1);
+        Assert.Equal(["50"], league.Sent("increaseScore").Select(r => LeagueGame.Fields(r)["deltaScore"]));
         var board = league.Board(LeaderboardMode.League);
+        Assert.True(league.Host.RunUntil(() => !board.Pending, 3));
         var own = board.RankingData!.Players[board.GetPlayerIndexById(VorGm.PlayerId)];
-        Assert.Equal(150u, own.Score);
-        Assert.Equal(150L, league.Gm.Server.Store.GetRanking(board.LeaderboardId, 100).Single(r => r.PlayerId == VorGm.PlayerId).Score);
+        Assert.Equal(50u, own.Score);
+        Assert.Equal(50L, league.Gm.Server.Store.GetRanking(board.LeaderboardId, 100).Single(r => r.PlayerId == VorGm.PlayerId).Score);
     }
 
-    [Fact]
-    public void A_gain_made_offline_is_sent_once_the_game_is_back_online()
+    [Theory]
+    [InlineData("offline")]
+    [InlineData("failed after the server counted it")]
+    public void A_gain_that_was_not_answered_is_never_sent_again(string how)
     {
         var league = League().Start();
-        league.Game.Network.Reachability = NetworkReachability.NotReachable;
-        Assert.True(league.Host.RunUntil(() => !InternetConnectionController.HasConnection, 3));
-        PlayerData.GainCurrency(70, "House");
-        league.Game.RunSeconds(1);
-        Assert.Equal(70, league.Controller.UnsentScore);
-        league.Game.Network.Reachability = NetworkReachability.ViaLocalAreaNetwork;
-        Assert.True(league.Host.RunUntil(() => InternetConnectionController.HasConnection, 3));
+        var board = league.Board(LeaderboardMode.League);
+        if (how == "offline")
+        {
+            league.Game.Network.Reachability = NetworkReachability.NotReachable;
+            Assert.True(league.Host.RunUntil(() => !InternetConnectionController.HasConnection, 3));
+            PlayerData.GainCurrency(70, "House");
+            league.Game.RunSeconds(1);
+            Assert.Equal(0, Requests("increaseScore"));
+            league.Game.Network.Reachability = NetworkReachability.ViaLocalAreaNetwork;
+            Assert.True(league.Host.RunUntil(() => InternetConnectionController.HasConnection, 3));
+        }
+        else
+        {
+            // the server counts the gain but the answer is lost on the way
+            league.Gm.Server.Faults.LeaderboardStatus = 504;
+            PlayerData.GainCurrency(70, "House");
+            Assert.True(league.Host.RunUntil(() => Requests("increaseScore") == 1 && !board.Pending, 5));
+            Assert.Equal(RankingState.IncreasedWithNoChange, board.RankingState);
+            league.Gm.Server.Faults.LeaderboardStatus = 0;
+        }
+        int before = Requests("increaseScore");
         PlayerData.GainCurrency(5, "House");
-        Assert.True(league.Host.RunUntil(() => Requests("increaseScore") == 1 && league.Controller.UnsentScore == 0, 5));
-        Assert.Equal("75", LeagueGame.Fields(league.Sent("increaseScore").Single())["deltaScore"]);
+        Assert.True(league.Host.RunUntil(() => Requests("increaseScore") == before + 1 && !board.Pending, 5));
+        Assert.Equal("5", LeagueGame.Fields(league.Sent("increaseScore").Last())["deltaScore"]);
+        long counted = how == "offline" ? 5 : 75;
+        Assert.Equal(counted, league.Gm.Server.Store.GetRanking(board.LeaderboardId, 100).Single(r => r.PlayerId == VorGm.PlayerId).Score);
     }
 }
 

@@ -99,4 +99,44 @@ public sealed class LeaderboardProtocolTests : IDisposable
         Assert.Equal(RankingState.IncreasedWithNoChange, league.RankingState);
         Assert.Equal(-1, league.GetPlayerIndexById(VorGm.PlayerId));
     }
+
+    [Fact]
+    public void The_plain_request_helper_tells_an_answered_post_from_a_refused_one_and_the_player_pick_is_fixed()
+    {
+        _league.Start();
+        var results = new List<string>();
+        var form = new WebForm();
+        form.AddField("playerId", VorGm.PlayerId);
+        form.AddField("gameId", VorGm.Config?.GameId ?? 0);
+        form.AddField("leaderboards", CorGmLeaderboard.GetUpdateIdRequest(_league.Controller.Leaderboards.Select(b => b.LeaderboardId).ToArray()));
+        CoroutineController.StartCoroutine(LeaderboardExtensions.SendRequest(form, _league.Gm.Server.BaseUrl + "/leaderboard/getRankingList",
+            (r, ids) => results.Add("ok " + r.ResponseCode + " " + ids.Length), (r, ids) => results.Add("failed " + r.ResponseCode), []), "HelperA", false);
+        CoroutineController.StartCoroutine(LeaderboardExtensions.SendRequest(new WebForm(), _league.Gm.Server.BaseUrl + "/leaderboard/nothingHere",
+            r => results.Add("ok " + r.ResponseCode), r => results.Add("failed " + r.ResponseCode)), "HelperB", false);
+        Assert.True(_league.Host.RunUntil(() => results.Count == 2, 5));
+        Assert.Contains("ok 200 0", results);
+        Assert.Contains(results, r => r.StartsWith("failed 4", StringComparison.Ordinal));
+
+        var names = new[] { "a", "b", "c", "d", "e", "f", "g" };
+        var profile = new LeaderboardProfile { playerId = 123456789 };
+        Assert.Equal(LeaderboardExtensions.RandomPlayerSpecific(profile, names), LeaderboardExtensions.RandomPlayerSpecific(profile, names));
+    }
+
+    [Fact]
+    public void The_mapper_registry_hands_a_fresh_mapper_per_lookup_of_an_exact_pair_and_refuses_a_second_registration()
+    {
+        World.Current = _league.Game.World;
+        var first = CorTypeMapper.GetMapper<RewardDTO, RewardModel>();
+        var second = CorTypeMapper.GetMapper<RewardDTO, RewardModel>();
+        Assert.NotNull(first);
+        Assert.NotSame(first, second);
+        var record = new RewardDTO { sourceType = 1, sourceId = 5, reward = "{\"mode\":2,\"rank\":1,\"soft\":10}" };
+        Assert.Equal(first!.Map(record).GetId(), second!.Map(record).GetId());
+        Assert.Null(CorTypeMapper.GetMapper<string, LeaderboardProfile>());
+        Assert.Throws<ArgumentException>(() => CorTypeMapper.RegisterMapper<RewardDTO, RewardModel, RewardDTOMapper>());
+
+        string wrapped = CorJsonUtility.WrapAsObject("[]", "leaderboards");
+        Assert.Equal("{ \"leaderboards\": [] }", wrapped);
+        Assert.Empty(Json.Deserialize<LeaderboardCollectionDTO>(wrapped)!.leaderboards!);
+    }
 }

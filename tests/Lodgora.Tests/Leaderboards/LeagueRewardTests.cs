@@ -42,6 +42,21 @@ public sealed class LeagueRewardTests : IDisposable
     }
 
     [Fact]
+    public void The_reward_popups_cash_counter_leaves_the_task_card_readable()
+    {
+        _league.Start();
+        var bar = Component.FindObjectOfType<TaskUIElement>(true)!;
+        Assert.True(_league.Host.RunUntil(() => bar.Content!.ActiveInHierarchy && bar.Content.Transform.LocalScale.X > 0.99f, 5), "no task on the card");
+        CorRewardsController.Rewards.PushRewardData("[" + Reward(11, 2, 1, 500) + "]");
+        CorRewardsController.NotifyRewards();
+        Assert.True(_league.Host.RunUntil(() => Nav.Popup!.ActivePopupView is LeaderboardRewardPopup { IsAnimating: false }, 3));
+        var popup = (LeaderboardRewardPopup)Nav.Popup!.ActivePopupView!;
+        var counter = popup._moneyIndicator!.Rect().GetScreenRect();
+        var card = bar.Content!.Rect().GetScreenRect();
+        Assert.True(counter.Intersect(card).Width <= 0 || counter.Intersect(card).Height <= 0, $"the counter {counter} lies over the task card {card}");
+    }
+
+    [Fact]
     public void Closing_the_reward_popup_pays_once_and_the_save_holds_the_claim_with_the_cash()
     {
         _league.Start();

@@ -57,6 +57,12 @@ public sealed class RankProgressPopupTests : IDisposable
         Assert.Contains(newEntry, before.Keys);
         Assert.True(_league.Host.RunUntil(() => element.MovingRow is { LocalScale.X: > 1.01f }, 3), "the row never swelled");
         Assert.Equal(entersFromOutside, element.UsesDummyRow);
+        // frozen: the rows on screen are out of the list's layout and the list neither scrolls nor lays out
+        var frozen = element.Scroller.CellsIgnoringLayout;
+        Assert.Equal(element.Scroller.Scroller!.EndDataIndex - element.Scroller.Scroller.StartDataIndex + 1, frozen.Count);
+        Assert.All(frozen, c => Assert.True(c.LayoutElement.IgnoreLayout));
+        Assert.False(element.Scroller.Scroller.Enabled);
+        Assert.False(element.Scroller.Scroller.Scroller!.Enabled);
         Assert.True(_league.Host.RunUntil(() => element.ShownRank == to, 4), "the row never arrived");
         // the rows it passed gave way by one row; the one next to the zone row jumped over it
         foreach (var (index, y) in before)
@@ -68,6 +74,9 @@ public sealed class RankProgressPopupTests : IDisposable
         Assert.Equal(["Rival9#10", "zone", "Rival10#11"], Names(element, 9, 3));
         Assert.Equal(Enumerable.Range(1, 50).Select(r => (uint)r), element.LeaderboardData.OfType<LeaderboardEntryModel>().Select(r => r.PlayerRank));
         Assert.True(element.Scroller.ListIsEnabled);
+        Assert.Empty(element.Scroller.CellsIgnoringLayout);
+        Assert.All(element.Scroller.Scroller.ActiveCellViews.OfType<LeaderboardCellElementBase>(), c => Assert.False(c.LayoutElement.IgnoreLayout));
+        Assert.True(element.Scroller.Scroller.Enabled);
         Assert.Null(element.Scroller.Data[40]);
         // the popup closes itself shortly after
         Assert.True(_league.Host.RunUntil(() => Nav.Popup!.ActivePopupView is null, 3));

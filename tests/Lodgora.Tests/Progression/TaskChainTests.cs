@@ -16,10 +16,10 @@ public sealed class TaskChainTests : IDisposable
     private static TaskUIElement Bar => Component.FindObjectOfType<TaskUIElement>(true)!;
 
     private static readonly string[] TutorialSteps =
-        { "T00_BuyFirstHouse", "T02_BuyBed", "T05_AcceptGuest", "T07_CollectRent", "T09_Get2Tenants", "T10_BuySecondHouse", "T13_HireHelp", "T15_FixItem" };
+        { "T00_BuyFirstHouse", "T02_BuyBed", "T05_AcceptGuest", "T07_CollectRent", "T10_BuySecondHouse", "T13_HireHelp", "T15_FixItem" };
 
     /// <summary>A save whose chain has done every task before <paramref name="id"/> (the tutorial tasks by their steps).</summary>
-    private void SaveChainDoneUpTo(string id)
+    private void SaveChainDoneUpTo(string id, Action? before = null)
     {
         var run = new TownRun(_game);
         foreach (var task in Tasks.AvailableTasks)
@@ -29,6 +29,7 @@ public sealed class TaskChainTests : IDisposable
             else if (task is TaskBuyHouse) PlayerData.UnlockedHouseCount = Math.Max(PlayerData.UnlockedHouseCount, task.TaskData.TargetProgress);
             else PlayerData.TaskProgress[task.TaskData.TaskID] = task.TaskData.TargetProgress;
         }
+        before?.Invoke();
         _game.Restart();
     }
 
@@ -39,7 +40,9 @@ public sealed class TaskChainTests : IDisposable
         var chain = Tasks.AvailableTasks;
         Assert.Equal(20, chain.Count);
         Assert.Equal(430, chain.Sum(t => t.Reward));
-        Assert.Equal(TutorialSteps, chain.Take(8).Select(t => ((TaskTutorial)t).TutorialID));
+        // the tutorial part: its steps, and the two guests counted as guests
+        Assert.Equal(TutorialSteps, chain.Take(8).OfType<TaskTutorial>().Select(t => t.TutorialID));
+        Assert.IsType<TaskGetTenants>(chain[4]);
         Assert.Equal(74 - 54, chain.Select(t => t.TaskData.TaskID).Distinct().Count());
         Assert.Equal("Task_FixItem", Tasks.Fix1ItemTask!.TaskData.TaskID);
         Assert.IsType<TaskCallMovers>(Tasks.GetCargoTutorialTask());
@@ -197,5 +200,95 @@ public sealed class TaskChainTests : IDisposable
         Assert.True(_game.Host.RunUntil(() => Tasks.CurrentTask?.TaskData.TaskID == "Task_BuyBed", 5));
         MissionPopup.RaiseClosed();
         Assert.True(Bar.Canvas!.Enabled);
+    }
+
+    [Fact]
+    public void A_spend_task_remembers_the_cash_of_the_chains_set_up_so_the_first_purchase_after_a_rise_counts_nothing()
+    {
+        SaveChainDoneUpTo("Task_CleanVomit", () => PlayerData.CurrencyAmount = 1000);
+        new TownRun(_game);
+        Assert.Equal("Task_CleanVomit", Tasks.CurrentTask!.TaskData.TaskID);
+        PlayerData.GainCurrency(400, "Rent");
+        Tasks.CompleteCurrentTask();
+        Assert.True(_game.Host.RunUntil(() => Tasks.CurrentTask?.TaskData.TaskID == "Task_SpendCash", 6));
+        PlayerData.PayCurrency(300, "Furniture", "Bed");
+        Assert.Equal(0, Tasks.CurrentTask!.CurrentProgress);
+        PlayerData.PayCurrency(100, "Furniture", "Lamp");
+        Assert.Equal(100, Tasks.CurrentTask!.CurrentProgress);
+        Assert.Equal("100/2000", Bar.ProgressText!.Value);
+    }
+
+    private static AIData Staffer(JobType job, EmployeeUnlockReq unlock)
+        => EmployeeSpawnManager.Instance!.EmployeeData.First(d => d.JobType == job && d.UnlockReq == unlock);
+
+    private static TaskHire HireTask(int target)
+    {
+        var task = new GameObject("HireCleaners").AddComponent<TaskHire>();
+        task.TaskData.TaskID = "Test_HireCleaners";
+        task.TaskData.TargetProgress = target;
+        task.Initialize();
+        return task;
+    }
+
+    [Fact]
+    public void A_hire_task_counts_the_cleaners_hired_before_it_existed_and_reads_its_count_again_after_a_restart()
+    {
+        new TownRun(_game);
+        TownRun.SetRecord("n_house_1", Map.Normal, AreaUnlockState.Unlocked, 50);
+        TownRun.SetRecord("n_house_2", Map.Normal, AreaUnlockState.Unlocked, 100);
+        TownRun.SetRecord("n_helper", Map.Normal, AreaUnlockState.Unlocked, 400);
+        _game.Restart();
+        new TownRun(_game);
+        var staff = EmployeeSpawnManager.Instance!;
+        var helper = staff.GetEmployeeManagementController(JobType.Cleaner, Map.Normal)!;
+        staff.BuyEmployee(Staffer(JobType.Cleaner, EmployeeUnlockReq.Money), Map.Normal);
+        Assert.True(_game.Host.RunUntil(() => !helper.IsBusy, 30));
+
+        var task = HireTask(3);
+        Assert.Equal(1, task.CurrentProgress);
+        task.StartTask();
+        int hired = 0;
+        EmployeeSpawnManager.EmployeeHired += (_, _) => hired++;
+        staff.BuyEmployee(Staffer(JobType.Repairman, EmployeeUnlockReq.Money), Map.Normal);
+        Assert.True(_game.Host.RunUntil(() => hired == 1, 30));
+        Assert.True(_game.Host.RunUntil(() => !helper.IsBusy, 30));
+        staff.BuyEmployee(Staffer(JobType.Cleaner, EmployeeUnlockReq.RewardedAd), Map.Normal);
+        Assert.True(_game.Host.RunUntil(() => hired == 2, 30));
+        Assert.Equal(2, task.CurrentProgress);
+
+        _game.Restart();
+        new TownRun(_game);
+        Assert.Equal(2, HireTask(3).CurrentProgress);
+    }
+
+    [Fact]
+    public void The_streets_happiness_bar_sits_under_the_task_card_instead_of_across_it()
+    {
+        new TownRun(_game);
+        var happiness = Component.FindObjectOfType<NeighborhoodHappinessPanel>(true)!.Rect();
+        Assert.Same(Bar.NeighbourhoodHappinessBarHolder, happiness.Parent);
+        Assert.Equal(System.Numerics.Vector3.Zero, happiness.LocalPosition);
+        var card = Bar.Content!.Rect().GetScreenRect();
+        var bar = happiness.GetScreenRect();
+        Assert.True(bar.Y >= card.YMax, $"the happiness bar {bar} overlaps the task card {card}");
+        Assert.Equal(card.Center.X, bar.Center.X, 1);
+    }
+
+    [Fact]
+    public void The_two_guests_task_counts_each_guest_on_its_card()
+    {
+        SaveChainDoneUpTo("Task_Get2Tenants");
+        new TownRun(_game);
+        Assert.Equal("Task_Get2Tenants", Tasks.CurrentTask!.TaskData.TaskID);
+        Assert.Equal("Host 2 guests", Bar.MessageText!.Value);
+        Assert.Equal("0/2", Bar.ProgressText!.Value);
+        var offer = new CustomerSpawnData("guest", null, "", new List<AIData>(), null, 10, null);
+        CustomerCardElement.RaiseCustomerSpawned(offer);
+        Assert.Equal("1/2", Bar.ProgressText!.Value);
+        int completed = 0;
+        TaskManager.CurrentTaskCompleted += _ => completed++;
+        CustomerCardElement.RaiseCustomerSpawned(offer);
+        Assert.Equal("2/2", Bar.ProgressText!.Value);
+        Assert.Equal(1, completed);
     }
 }

@@ -51,6 +51,18 @@ public sealed class PlayerUpgradePhoneTests : IDisposable
         Assert.True(run.Player.GetComponent<PlayerMovementController>()!.Speed > speed);
     }
 
+    [Theory]
+    [InlineData("en", "PlayerCleaningDurationUpgrade", "5 s to 4.4 s")]
+    [InlineData("de", "PlayerCleaningDurationUpgrade", "5 Sek. bis 4.4 Sek.")]
+    [InlineData("en", "PlayerMovementSpeedUpgrade", "4 to 5.5")]
+    public void TheCleaningRowWritesItsTimesInSecondsSoTheFallReadsAsTheGainItIs(string language, string key, string shown)
+    {
+        new TownRun(_game);
+        Localization.SetLanguage(language);
+        OpenAtSpeedRow();
+        Assert.Equal(shown, Phone.Rows.Single(r => r.UpgradeKey == key).ValuesText);
+    }
+
     [Fact]
     public void ALiveButtonOverAShortWalletIsRefused()
     {

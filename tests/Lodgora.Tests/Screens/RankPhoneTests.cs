@@ -50,6 +50,26 @@ public sealed class RankPhoneTests : IDisposable
     }
 
     [Fact]
+    public void ThePhoneStopsUnderTheHudCountersAndSaysSoWhileThereIsNoReviewYet()
+    {
+        Start();
+        var phone = OpenPhone();
+        var frame = phone.Rect().GetScreenRect();
+        var counters = _game.World.FindObjectsOfType<CurrencyElement>().Where(c => c.GameObject.ActiveInHierarchy).ToList();
+        Assert.NotEmpty(counters);
+        Assert.All(counters, c => Assert.True(c.Rect().GetScreenRect().YMax <= frame.Y, $"{c.GameObject.Name} lies under the phone"));
+        Assert.True(phone.NoReviewsShown);
+        phone.Close();
+        Assert.True(_game.Host.RunUntil(() => !phone.IsOpen, 2));
+        _game.RunSeconds(1);
+
+        PlayerData.NewLastTenRank.Add(new NewCommentData(ObjectType.Customer, 5, new CommentData(CommentType.High, 1), "Guest"));
+        OpenPhone();
+        Assert.False(phone.NoReviewsShown);
+        Assert.True(phone.VoteCards[0].GameObject.ActiveSelf);
+    }
+
+    [Fact]
     public void EveryOneStarReviewButTheOldestCanBeDeletedAndADeletionRaisesTheAverage()
     {
         Start();

@@ -41,7 +41,7 @@ public sealed class StaffPopupTests : IDisposable
         _game.Restart();
         // online with game analytics on, so the hire reports can be read from the analytics log
         _gm = new Lodgora.Tests.GameMaster.OnlineGame(_game);
-        _gm.ServeSettings("{\"GameAnalyticsEnabled\":true" + settings + "}");
+        _gm.ServeSettings("{\"DevToDevEnabled\":true" + settings + "}");
         _gm.Link();
         var town = new TownRun(_game);
         _gm.RunUntilOnline();
@@ -170,7 +170,9 @@ public sealed class StaffPopupTests : IDisposable
     private static string Line(string key)
     {
         var u = UpgradeManager.Instance!.GetUpgrade(key)!;
-        static string Num(float v) => v.ToString("0.##", System.Globalization.CultureInfo.InvariantCulture);
+        // a work speed is the time a job takes: written with its unit, so that the falling number reads as the gain it is
+        string unit = key.Contains("WorkSpeed", StringComparison.Ordinal) ? " s" : "";
+        string Num(float v) => v.ToString("0.##", System.Globalization.CultureInfo.InvariantCulture) + unit;
         return Num(u.Stat) + " to " + Num(u.GetStat(u.Level + 1));
     }
 
@@ -198,6 +200,7 @@ public sealed class StaffPopupTests : IDisposable
             Assert.Equal((Line(name + "WorkSpeedUpgrade"), Line(name + "MoveSpeedUpgrade")), (card.WorkValues, card.MovementValues));
         }
         Assert.NotEqual(Line("CleanerWorkSpeedUpgrade"), Line("CleanerMoveSpeedUpgrade"));
+        Assert.Equal("6 s to 5.2 s", Popup.UpgradeCards.Single(c => c.JobType == JobType.Cleaner).WorkValues);
     }
 
     [Fact]

@@ -29,7 +29,7 @@ public static class GameConfig
     public static RemoteBool ShowObjectMovingIndicator => S.ShowObjectMovingIndicator;
     /// <summary>staff hiring screen.</summary>
     public static RemoteBool EmployeeHireWithRewarded => S.EmployeeHireWithRewarded;
-    /// <summary>not read through this table.</summary>
+    /// <summary>the game-analytics service's switch (read by its forwarder, not by the table's own readers).</summary>
     public static RemoteBool DevToDevEnabled => S.DevToDevEnabled;
     /// <summary>pay pads and tutorial.</summary>
     public static RemoteBool AlternativeBuildingProgress => S.AlternativeBuildingProgress;
@@ -93,8 +93,6 @@ public static class GameConfig
     public static RemoteBool MapUIEnabled => S.MapUIEnabled;
     /// <summary>rate-us prompt from guest offers.</summary>
     public static RemoteInt RateUsShowLimit => S.RateUsShowLimit;
-    /// <summary>the game-analytics service.</summary>
-    public static RemoteBool GameAnalyticsEnabled => S.GameAnalyticsEnabled;
     /// <summary>golden furniture.</summary>
     public static RemoteBool GoldenFurnitureEnabled => S.GoldenFurnitureEnabled;
     /// <summary>skin button.</summary>
@@ -225,7 +223,6 @@ public static class GameConfig
         public readonly RemoteBool NewProfileUIEnabled = new RemoteBool("NewProfileUIEnabled", false);
         public readonly RemoteBool MapUIEnabled = new RemoteBool("MapUIEnabled", false);
         public readonly RemoteInt RateUsShowLimit = new RemoteInt("RateUsShowLimit", 3);
-        public readonly RemoteBool GameAnalyticsEnabled = new RemoteBool("GameAnalyticsEnabled", false);
         public readonly RemoteBool GoldenFurnitureEnabled = new RemoteBool("GoldenFurnitureEnabled", true);
         public readonly RemoteBool SkinCustomizationEnabled = new RemoteBool("SkinCustomizationEnabled", true);
         public readonly RemoteBool TaskSystemEnabled = new RemoteBool("TaskSystemEnabled", true);

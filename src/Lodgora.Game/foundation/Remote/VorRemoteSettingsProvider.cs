@@ -51,15 +51,21 @@ public abstract class VorRemoteSettingsProvider
     protected void MarkReceived(bool success)
     {
         IsRemoteSettingsReceived = success;
+        RaiseReceived(success);
+        _pendingInitializations.Enqueue(success);
+        // a running initialisation routine takes the new signal in its turn
+        if (!CoroutineController.IsCoroutineRunning(InitializationKey))
+            CoroutineController.StartCoroutine(RaiseInitializations(), InitializationKey);
+    }
+
+    /// <summary>Every variable updates itself (received settings changed within the run); no new initialisation follows.</summary>
+    protected void RaiseReceived(bool success)
+    {
         foreach (var handler in RemoteSettingsReceived?.GetInvocationList() ?? Array.Empty<Delegate>())
         {
             try { ((Action<bool>)handler)(success); }
             catch (Exception e) { Lodgora.Engine.Log.Exception(e); }
         }
-        _pendingInitializations.Enqueue(success);
-        // a running initialisation routine takes the new signal in its turn
-        if (!CoroutineController.IsCoroutineRunning(InitializationKey))
-            CoroutineController.StartCoroutine(RaiseInitializations(), InitializationKey);
     }
 
     private readonly Queue<bool> _pendingInitializations = new();
@@ -91,6 +97,7 @@ public sealed class VorGmRemoteSettings : VorRemoteSettingsProvider
     public const string CacheKey = "settings";
 
     private Dictionary<string, JsonNode?> _settings = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, JsonNode?> _overrides = new(StringComparer.Ordinal);
     private bool _tookOnline;
     private bool _tookOffline;
 
@@ -118,10 +125,37 @@ public sealed class VorGmRemoteSettings : VorRemoteSettingsProvider
             StartFromCache();
             return;
         }
-        _settings = table;
         Prefs.SetString(CacheKey, settingsText);
         Prefs.Save();
-        MarkReceived(true);
+        Take(table);
+    }
+
+    /// <summary>
+    /// A developer's settings for this run only (a launch option's look at a feature): laid over what the server or
+    /// the cache gives, now and when settings arrive later. They are never cached and take nothing's place: the
+    /// handshake's settings are still taken, and the cache keeps the server's text.
+    /// </summary>
+    public void OverrideForRun(string settingsText)
+    {
+        if (!TryReadTable(settingsText, out var table))
+        {
+            Lodgora.Engine.Log.Error("The overriding settings text is not a JSON object; nothing is overridden.");
+            return;
+        }
+        foreach (var (key, value) in table) _overrides[key] = value;
+        // before any settings were taken the overrides wait for them
+        if (!_tookOnline && !_tookOffline) return;
+        foreach (var (key, value) in _overrides) _settings[key] = value;
+        IsRemoteSettingsReceived = true;
+        RaiseReceived(true);
+    }
+
+    /// <summary>The run's settings are <paramref name="table"/> (null: none known), the developer's overrides laid over them.</summary>
+    private void Take(Dictionary<string, JsonNode?>? table)
+    {
+        _settings = table ?? new Dictionary<string, JsonNode?>(StringComparer.Ordinal);
+        foreach (var (key, value) in _overrides) _settings[key] = value;
+        MarkReceived(table is not null || _overrides.Count > 0);
     }
 
     /// <summary>The client waits for internet or failed: start from the cached text, or with the defaults. Once per run.</summary>
@@ -142,17 +176,16 @@ public sealed class VorGmRemoteSettings : VorRemoteSettingsProvider
     {
         if (!Prefs.HasKey(CacheKey))
         {
-            MarkReceived(false);
+            Take(null);
             return;
         }
         if (!TryReadTable(Prefs.GetString(CacheKey, ""), out var table))
         {
             Lodgora.Engine.Log.Error("The cached remote settings cannot be parsed; the defaults are used.");
-            MarkReceived(false);
+            Take(null);
             return;
         }
-        _settings = table;
-        MarkReceived(true);
+        Take(table);
     }
 
     private static bool TryReadTable(string text, out Dictionary<string, JsonNode?> table)
@@ -276,4 +309,7 @@ public static class RemoteSettings
     public static void Receive(string? settingsJson) => Provider.TakeOnline(settingsJson);
 
     public static void StartOffline() => Provider.TakeOffline();
+
+    /// <summary>Settings of a developer's launch option for this run only, never cached (see <see cref="VorGmRemoteSettings.OverrideForRun"/>).</summary>
+    public static void OverrideForRun(string settingsJson) => Provider.OverrideForRun(settingsJson);
 }

@@ -131,6 +131,12 @@ public sealed class BoolStat : BaseStat
 {
     public bool Current;
 
+    /// <summary>
+    /// The flag records something given or done once (a starter grant, a first free use): when its stored value does
+    /// not read from a save that holds a played game, it counts as set, so that the thing is not given again.
+    /// </summary>
+    public bool OneTime { get; init; }
+
     public BoolStat(bool current) => Current = current;
 
     public override Type GetStatType() => typeof(bool);
@@ -214,6 +220,9 @@ public abstract class CollectionStat : StringStat
 
     private protected CollectionStat(string? text) : base(text) { }
 
+    /// <summary>True when the collection holds nothing (the default of every collection stat).</summary>
+    public abstract bool IsEmpty { get; }
+
     /// <summary>The live value's stored text.</summary>
     private protected abstract string Encode();
 
@@ -272,6 +281,8 @@ public sealed class ListStat<T> : CollectionStat
     }
 
     public ObservableList<T> Value => _value;
+
+    public override bool IsEmpty => _value.Count == 0;
 
     public override Type GetStatType() => typeof(ObservableList<T>);
 
@@ -352,6 +363,8 @@ public sealed class DictStat<K, V> : CollectionStat where K : notnull
     }
 
     public ObservableDict<K, V> Value => _value;
+
+    public override bool IsEmpty => _value.Count == 0;
 
     public override Type GetStatType() => typeof(ObservableDict<K, V>);
 

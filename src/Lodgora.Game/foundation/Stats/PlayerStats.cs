@@ -13,6 +13,13 @@ namespace Lodgora.Game;
 /// logged with its key; that stat keeps its registered default and its entry is left untouched until the stat
 /// changes, and every other stat loads as usual.
 /// </para>
+/// <para>
+/// A save holds a played game when any stat it holds reads with a value other than its default (a balance, a house,
+/// area or tutorial record, a rank score, a level, a date the start sets ...). A one-time flag
+/// (<see cref="BoolStat.OneTime"/>) whose entry does not read counts as set when the save holds a played game, and
+/// always in a salvaged save (<see cref="PreferencesStore.IsSalvaged"/>) when its newest value may be lost: what the
+/// flag records was given then, and is never given a second time.
+/// </para>
 /// </summary>
 public static class PlayerStats
 {
@@ -38,15 +45,25 @@ public static class PlayerStats
     {
         ArgumentNullException.ThrowIfNull(registry);
         S.Registry = registry;
+        var store = Prefs.Store;
+        List<string>? unread = null;
+        bool played = false;
         foreach (var key in registry.Keys.ToArray())
         {
-            if (Prefs.HasKey(key)) Load(registry, key);
+            if (Prefs.HasKey(key))
+            {
+                var loaded = Load(registry, key);
+                if (loaded == Loaded.Changed) played = true;
+                if (loaded == Loaded.Unreadable || store.MayHaveLost(key)) (unread ??= new()).Add(key);
+            }
             else
             {
+                if (store.MayHaveLost(key)) (unread ??= new()).Add(key);
                 try { Write(key, registry[key]); }
                 catch (Exception e) { Lodgora.Engine.Log.Exception(e); }
             }
         }
+        if (unread is not null && (played || store.IsSalvaged)) KeepOneTimeFlagsSet(registry, unread, store.IsSalvaged);
         CoroutineController.StartCoroutine(SaveLoop());
     }
 
@@ -128,7 +145,10 @@ public static class PlayerStats
 
     private static bool IsCollection(Type t) => t.Name.Contains("ObservableList", StringComparison.Ordinal) || t.Name.Contains("ObservableDict", StringComparison.Ordinal);
 
-    private static void Load(Dictionary<string, BaseStat> registry, string key)
+    /// <summary>What loading one stored entry gave.</summary>
+    private enum Loaded { Unreadable, AtDefault, Changed }
+
+    private static Loaded Load(Dictionary<string, BaseStat> registry, string key)
     {
         var stat = registry[key];
         var type = stat.GetStatType();
@@ -139,42 +159,42 @@ public static class PlayerStats
             BaseStat loaded;
             if (type == typeof(int))
             {
-                if (kind != PrefKind.Int) { Damaged(key, $"it is stored as {kind}, not as an integer"); return; }
+                if (kind != PrefKind.Int) return Damaged(key, $"it is stored as {kind}, not as an integer");
                 var s = (IntStat)stat;
                 loaded = new IntStat(s.Min, s.Max, Prefs.GetInt(key, 0));
             }
             else if (type == typeof(float))
             {
-                if (kind != PrefKind.Float) { Damaged(key, $"it is stored as {kind}, not as a float"); return; }
+                if (kind != PrefKind.Float) return Damaged(key, $"it is stored as {kind}, not as a float");
                 var s = (FloatStat)stat;
                 loaded = new FloatStat(s.Min, s.Max, Prefs.GetFloat(key, 0f));
             }
             else if (type == typeof(string))
             {
-                if (kind != PrefKind.String) { Damaged(key, $"it is stored as {kind}, not as a text"); return; }
+                if (kind != PrefKind.String) return Damaged(key, $"it is stored as {kind}, not as a text");
                 loaded = new StringStat(Prefs.GetString(key, ""));
             }
             else if (IsCollection(type))
             {
-                if (kind != PrefKind.String) { Damaged(key, $"it is stored as {kind}, not as a text"); return; }
+                if (kind != PrefKind.String) return Damaged(key, $"it is stored as {kind}, not as a text");
                 if (stat is not StringStat s) throw new InvalidCastException($"The stat {key} holds a collection but is not a text stat.");
                 s.Reconstruct(Prefs.GetString(key, ""));
                 loaded = s;
             }
             else if (type == typeof(bool))
             {
-                if (kind is not (PrefKind.Bool or PrefKind.Int)) { Damaged(key, $"it is stored as {kind}, not as a boolean"); return; }
-                loaded = new BoolStat(Prefs.GetBool(key, false));
+                if (kind is not (PrefKind.Bool or PrefKind.Int)) return Damaged(key, $"it is stored as {kind}, not as a boolean");
+                loaded = new BoolStat(Prefs.GetBool(key, false)) { OneTime = ((BoolStat)stat).OneTime };
             }
             else if (type == typeof(long))
             {
-                if (kind is not (PrefKind.Long or PrefKind.Int)) { Damaged(key, $"it is stored as {kind}, not as a 64-bit integer"); return; }
+                if (kind is not (PrefKind.Long or PrefKind.Int)) return Damaged(key, $"it is stored as {kind}, not as a 64-bit integer");
                 var s = (LongStat)stat;
                 loaded = new LongStat(s.Min, s.Max, Prefs.GetLong(key, 0));
             }
             else if (type == typeof(DateTime))
             {
-                if (kind is not (PrefKind.Long or PrefKind.Int)) { Damaged(key, $"it is stored as {kind}, not as a tick count"); return; }
+                if (kind is not (PrefKind.Long or PrefKind.Int)) return Damaged(key, $"it is stored as {kind}, not as a tick count");
                 long v = Prefs.GetLong(key, 0);
                 long ticks;
                 if (v >= DateTime.MinValue.Ticks && v <= DateTime.MaxValue.Ticks) ticks = v;
@@ -187,18 +207,52 @@ public static class PlayerStats
             }
             else throw new InvalidCastException($"Wrong Type {type.Name} in default player data dictionary ");
 
+            bool atDefault = loaded is CollectionStat collection ? collection.IsEmpty : SameValue(stat, loaded);
             registry[key] = loaded;
             LogLoaded(key, loaded, type == typeof(long) || type == typeof(DateTime));
+            return atDefault ? Loaded.AtDefault : Loaded.Changed;
         }
         catch (InvalidCastException) { throw; }
         catch (Exception e)
         {
-            Damaged(key, e.Message);
+            return Damaged(key, e.Message);
         }
     }
 
-    private static void Damaged(string key, string why)
-        => Lodgora.Engine.Log.Error($"{key} cannot be parsed ({why}); its default is kept and the stored entry is left as it is.");
+    private static Loaded Damaged(string key, string why)
+    {
+        Lodgora.Engine.Log.Error($"{key} cannot be parsed ({why}); its default is kept and the stored entry is left as it is.");
+        return Loaded.Unreadable;
+    }
+
+    private static bool SameValue(BaseStat a, BaseStat b) => (a, b) switch
+    {
+        (IntStat x, IntStat y) => x.Current == y.Current,
+        (FloatStat x, FloatStat y) => BitConverter.SingleToInt32Bits(x.Current) == BitConverter.SingleToInt32Bits(y.Current),
+        (LongStat x, LongStat y) => x.Current == y.Current,
+        (BoolStat x, BoolStat y) => x.Current == y.Current,
+        (DateStat x, DateStat y) => x.Current == y.Current,
+        (StringStat x, StringStat y) => x.Current == y.Current,
+        _ => false,
+    };
+
+    /// <summary>
+    /// One-time flags whose stored value did not read (or may be lost from a salvaged save) are set, so that what
+    /// they record is not given a second time: a grant's flag lost from a played game would otherwise give the grant
+    /// again on every such start.
+    /// </summary>
+    private static void KeepOneTimeFlagsSet(Dictionary<string, BaseStat> registry, List<string> unread, bool salvaged)
+    {
+        foreach (var key in unread)
+        {
+            if (registry[key] is not BoolStat { OneTime: true, Current: false } flag) continue;
+            flag.Current = true;
+            Write(key, flag, debug: false);
+            Lodgora.Engine.Log.Warning(salvaged
+                ? $"{key} may be lost from the salvaged save: it counts as set, so what it records is not given again."
+                : $"{key} does not read from a save that holds a played game: it counts as set, so what it records is not given again.");
+        }
+    }
 
     private static void LogLoaded(string key, BaseStat stat, bool lowerKey)
     {

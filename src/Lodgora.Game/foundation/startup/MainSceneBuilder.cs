@@ -61,7 +61,7 @@ public static partial class MainSceneBuilder
         gameMasterObject.AddComponent<VorDTDController>();
         gameMasterObject.AddComponent<VorAnalyticsController>();
         gameMasterObject.AddComponent<VantorRevenueTrackerController>();
-        gameMasterObject.AddComponent<VorPlayOnController>();
+        gameMasterObject.AddComponent<VorPlayOnController>().SetEditorValues(BuildAudioAdAnchor());
         gameMasterObject.AddComponent<LeaderboardControllerTavo>();
 
         var gameController = Child(managers, "GameController").AddComponent<GameController>();
@@ -111,6 +111,13 @@ public static partial class MainSceneBuilder
         var go = new GameObject("Sun");
         go.AddComponent<DirectionalLight>();
         go.Transform.EulerAngles = new Vector3(50, -30, 0);
+    }
+
+    /// <summary>The rectangle the audio-ad logo is tied to: bottom right, above the banner, on a canvas of its own.</summary>
+    private static RectTransform BuildAudioAdAnchor()
+    {
+        var canvas = UiKit.ScreenCanvas("Audio Ad Canvas", 5);
+        return UiKit.Rect(canvas.Transform, "AudioAdAnchor", new Vector2(120, 120), new Vector2(-80, 240), new Vector2(1, 0));
     }
 
     private static CrossfadeBehaviour BuildCrossfade()
