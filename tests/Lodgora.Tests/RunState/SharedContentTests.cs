@@ -23,13 +23,15 @@ public sealed class SharedContentTests
             TownSave.Write(dir.FullName);
             using var host = new HeadlessHost();
             Scenarios.StartToLateInitialized(host, dir.FullName, 60);
-            var before = Describe(ContentPaths.Root);
+            // the assets as they are now; other tests may load more or clear the cache meanwhile, these stay what they are
+            var shared = Resources.SharedAssets(ContentPaths.Root);
+            var before = Describe(shared);
             Assert.True(before.Count > 100, $"only {before.Count} lines of shared content");
 
             RemoteSettings.Receive("{\"RandomCharactersOnMap\":true,\"CanGroupCustomersSpawn\":true}");
             BusyTown.HireEveryone();
             new BusyTown().WarmUp(host, 3600);
-            var after = Describe(ContentPaths.Root);
+            var after = Describe(shared);
 
             var changed = before.Where((line, i) => i >= after.Count || after[i] != line).Take(8).ToList();
             Assert.True(before.SequenceEqual(after), "shared content changed by play:\n  " + string.Join("\n  ", changed));
@@ -44,10 +46,10 @@ public sealed class SharedContentTests
     }
 
     /// <summary>Every shared asset as lines: each object of a template with its components' editor-set fields, each data asset's fields.</summary>
-    private static List<string> Describe(string root)
+    private static List<string> Describe(KeyValuePair<string, object>[] shared)
     {
         var lines = new List<string>();
-        foreach (var (key, asset) in Resources.SharedAssets(root).OrderBy(kv => kv.Key, StringComparer.Ordinal))
+        foreach (var (key, asset) in shared.OrderBy(kv => kv.Key, StringComparer.Ordinal))
         {
             if (asset is GameObject go) DescribeObject(go.Transform, key, lines);
             else lines.Add(key + " = " + Value(asset, 0, new HashSet<object>(ReferenceEqualityComparer.Instance)));
