@@ -300,7 +300,8 @@ public static class NavigationSetup
     {
         var row = UiKit.Panel(column, name, new Vector2(380, 64), UiPalette.Row, 20f);
         row.RaycastTarget = false;
-        UiKit.Label(row.Transform, "Label", term, 30f, UiPalette.Ink, new Vector2(230, 56), new Vector2(-65, 0), TextAlign.MiddleLeft);
+        // the label ends well before the switch: right-to-left labels sit at its right edge
+        UiKit.Label(row.Transform, "Label", term, 30f, UiPalette.Ink, new Vector2(214, 56), new Vector2(-73, 0), TextAlign.MiddleLeft);
         return GameWidgets.Switch(row.Transform, "Switch", new Vector2(122, 0));
     }
 }

@@ -57,6 +57,8 @@ public partial class MissionPopup : PopupView
     private Routine? _countdown;
     private readonly WaitForSeconds _tick = new(TimerInterval);
     private (int Days, int Hours, int Minutes) _shownTime = (int.MinValue, 0, 0);
+    // the language the countdown was written in: a new language writes it again within the same minute
+    private string _shownLanguage = "";
 
     public MissionClaimPopup? MissionClaimPopup => _missionClaimPopup;
     public ChestsCompletedPopup? ChestsCompletedPopup => _chestsCompletedPopup;
@@ -306,18 +308,21 @@ public partial class MissionPopup : PopupView
         return ((int)left.TotalDays, left.Hours, left.Minutes);
     }
 
+    /// <summary>"15h 48m", or "2d 15h 48m" with whole days left, in the player's language.</summary>
     public static string CountdownText(int days, int hours, int minutes)
         => days <= 0
-            ? string.Format(CultureInfo.InvariantCulture, "{0}h {1}m", hours, minutes)
-            : string.Format(CultureInfo.InvariantCulture, "{0}d {1}h {2}m", days, hours, minutes);
+            ? Localization.Get("Other/h m", ("X", hours), ("Y", minutes))
+            : Localization.Get("Other/d h m", ("X", days), ("Y", hours), ("Z", minutes));
 
-    /// <summary>Writes the countdown; the text is only rewritten when the minute it shows changes.</summary>
+    /// <summary>Writes the countdown; the text is only rewritten when the minute it shows or the language changes.</summary>
     public void UpdateTimerText()
     {
         if (_timerTMP is null) return;
         var left = TimeLeft(_currentMissionEndDate);
-        if (left == _shownTime) return;
+        string language = Localization.CurrentLanguageCode;
+        if (left == _shownTime && language == _shownLanguage) return;
         _shownTime = left;
+        _shownLanguage = language;
         _timerTMP.Value = CountdownText(left.Days, left.Hours, left.Minutes);
     }
 

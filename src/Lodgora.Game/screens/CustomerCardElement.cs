@@ -221,7 +221,7 @@ public partial class CustomerCardElement : Component
         int price = CustomerSpawnManager.RoundDown5((int)(multiplier * SpawnData.Offer));
         if (_offer is not null) _offer.Value = price.ToString(CultureInfo.InvariantCulture);
         int stay = g?.GetGroupCustomerStayTime(days) ?? 0;
-        if (_dayCountText is not null) _dayCountText.Value = (stay / 60).ToString(CultureInfo.InvariantCulture) + " Min";
+        if (_dayCountText is not null) _dayCountText.Value = Localization.Get("Other/StayMinutes", ("X", stay / 60));
     }
 
     /// <summary>Accepts the card's offer: the guests are called and the acceptance announced.</summary>

@@ -114,7 +114,7 @@ public static class EmployeePopupBuilder
         UiKit.Panel(shackle.Transform, "Hole", new Vector2(12, 16), UiPalette.Gray, 6f, new Vector2(0, 1)).RaycastTarget = false;
         UiKit.Panel(locked.Transform, "Body", new Vector2(34, 24), UiPalette.InkSoft, 6f, new Vector2(0, -6)).RaycastTarget = false;
         var max = UiKit.Panel(c, "Max", new Vector2(190, 60), UiPalette.Gray, 22f, new Vector2(100, -56));
-        UiKit.PlainLabel(max.Transform, "Text", "MAX", 30f, UiPalette.Label, new Vector2(180, 50)).Outlined(UiPalette.Outline);
+        UiKit.Label(max.Transform, "Text", "Other/MAX", 30f, UiPalette.Label, new Vector2(180, 50)).Outlined(UiPalette.Outline);
         rewardedButton.GameObject.SetActive(false);
         locked.GameObject.SetActive(false);
         max.GameObject.SetActive(false);
@@ -143,7 +143,7 @@ public static class EmployeePopupBuilder
         UiKit.PlainLabel(button.Transform, "Coin", "$", 28f, UiPalette.Coin, new Vector2(30, 40), new Vector2(-60, 0)).Outlined(UiPalette.Outline);
         var cost = UiKit.PlainLabel(button.Transform, "Cost", "0", 30f, UiPalette.Label, new Vector2(120, 44), new Vector2(16, 0)).Outlined(UiPalette.Outline);
         var max = UiKit.Panel(c, "Max", new Vector2(190, 60), UiPalette.Gray, 22f, new Vector2(100, -72));
-        UiKit.PlainLabel(max.Transform, "Text", "MAX", 30f, UiPalette.Label, new Vector2(180, 50)).Outlined(UiPalette.Outline);
+        UiKit.Label(max.Transform, "Text", "Other/MAX", 30f, UiPalette.Label, new Vector2(180, 50)).Outlined(UiPalette.Outline);
         max.GameObject.SetActive(false);
         var element = card.GameObject.AddComponent<EmployeeUpgradeElement>();
         element.SetParts(name, icon, level, cost, workTitle, moveTitle, workValues, moveValues, button, buttonObject.GameObject, max.GameObject);

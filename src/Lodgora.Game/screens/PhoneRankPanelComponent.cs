@@ -159,7 +159,7 @@ public class PhoneRankPanelComponent : PhonePanelBase
         _prizeBoxElement?.SetPrizeBoxStatus(false);
         if (progress > need)
         {
-            if (_progressBarText is not null) _progressBarText.Value = "MAX";
+            if (_progressBarText is not null) _progressBarText.Value = Localization.Get("Other/MAX");
             _prizeBoxElement?.BoxCanvasToggle(false);
         }
         else

@@ -52,7 +52,7 @@ public static class PlayerUpgradeBuilder
         UiKit.PlainLabel(button.Transform, "Icon", "$", 26f, UiPalette.Coin, new Vector2(30, 40), new Vector2(-42, 0)).Outlined(UiPalette.Outline);
         var cost = UiKit.PlainLabel(button.Transform, "Cost", "0", 28f, UiPalette.Label, new Vector2(90, 44), new Vector2(14, 0)).Outlined(UiPalette.Outline);
         var max = UiKit.Panel(r, "Max", new Vector2(130, 64), UiPalette.Gray, 22f, new Vector2(140, -30));
-        UiKit.PlainLabel(max.Transform, "Text", "MAX", 30f, UiPalette.Label, new Vector2(120, 56)).Outlined(UiPalette.Outline);
+        UiKit.Label(max.Transform, "Text", "Other/MAX", 30f, UiPalette.Label, new Vector2(120, 56)).Outlined(UiPalette.Outline);
         max.GameObject.SetActive(false);
         var element = row.GameObject.AddComponent<PlayerUpgradeElement>();
         element.SetParts(key, level, values, cost, button, buttonObject.GameObject, max.GameObject);

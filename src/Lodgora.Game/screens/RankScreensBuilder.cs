@@ -164,7 +164,8 @@ public static class RankScreensBuilder
         var info = UiKit.Image(button.Transform, "RankShield", new Vector2(52, 52), new Vector2(0, 10), UiPalette.Purple);
         info.Sprite = Sprite.Load("Sprites/shield.png");
         info.RaycastTarget = false;
-        var rank = UiKit.PlainLabel(info.Transform, "Rank", "Lvl.1", 16f, UiPalette.Label, new Vector2(52, 24)).Outlined(UiPalette.Outline);
+        // as wide as the button, for the languages whose word for level is longer than "Lvl."
+        var rank = UiKit.PlainLabel(info.Transform, "Rank", "Lvl.1", 16f, UiPalette.Label, new Vector2(84, 24)).Outlined(UiPalette.Outline);
         var star = UiKit.Image(button.Transform, "Star", new Vector2(22, 22), new Vector2(-20, -30), Gold);
         star.Sprite = Sprite.Load("Sprites/star.png");
         star.RaycastTarget = false;

@@ -75,7 +75,8 @@ public static class StoreBuilder
         var tPctText = UiKit.PlainLabel(tPct.Transform, "Text", "%20", 18f, UiPalette.Label, new Vector2(58, 24));
 
         var ad = UiKit.Button<VorButton>(c, "RewardedButton", new Vector2(120, 48), UiPalette.Purple, 24f, new Vector2(0, -72));
-        UiKit.PlainLabel(ad.Transform, "Icon", "▶ FREE", 24f, UiPalette.Label, new Vector2(116, 44)).Outlined(UiPalette.Outline);
+        UiKit.PlainLabel(ad.Transform, "Icon", "▶", 22f, UiPalette.Label, new Vector2(24, 44), new Vector2(-44, 0)).Outlined(UiPalette.Outline);
+        UiKit.Label(ad.Transform, "Free", "Other/Free", 24f, UiPalette.Label, new Vector2(86, 44), new Vector2(12, 0)).Outlined(UiPalette.Outline);
         var gate = ad.GameObject.AddComponent<RewardedButtonBehaviour>();
         gate.RewardedButton = ad;
         gate.Reason = "FurnitureRewarded";

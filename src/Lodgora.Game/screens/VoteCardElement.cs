@@ -37,6 +37,8 @@ public class VoteCardElement : Component
     public bool CanDelete => _deleteComment is not null && _deleteComment.ActiveSelf;
     public string NameText => _customerName?.Value ?? "";
     public string VoteText => _voteText?.Value ?? "";
+    /// <summary>The comment as shown and whether it is laid out right to left.</summary>
+    public (string Text, bool RightToLeft) Comment => (_commit?.Value ?? "", _commit?.RightToLeft ?? false);
     public int StarsShown => _starList.Count(s => s.ActiveSelf);
     public GameObject? DeleteControl => _deleteComment;
 
@@ -69,7 +71,11 @@ public class VoteCardElement : Component
     {
         _commentData = review;
         if (_customerName is not null) _customerName.Value = (review.CustomerName ?? "").ToUpperInvariant();
-        if (_commit is not null) _commit.Value = Localization.Get(review.CommentData?.Term ?? "");
+        if (_commit is not null)
+        {
+            _commit.Value = Localization.Get(review.CommentData?.Term ?? "");
+            _commit.RightToLeft = Localization.IsRightToLeft;
+        }
         if (_voteText is not null) _voteText.Value = review.Vote.ToString(CultureInfo.InvariantCulture) + "/5";
         var portrait = _phoneRankPanelComponent?.GetCustomerImage(review.CustomerObjectType);
         if (portrait is not null && _customerImage is not null) _customerImage.Sprite = portrait;

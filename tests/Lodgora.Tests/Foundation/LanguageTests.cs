@@ -102,11 +102,113 @@ public sealed class LanguageTests : IDisposable
         }
     }
 
+    /// <summary>
+    /// The few terms of a language that rightly read exactly as in English, each with its reason. Every file
+    /// also shares the dash of an unrewarded place and the language names, which each language writes itself.
+    /// </summary>
+    private static readonly Dictionary<string, Dictionary<string, string>> SameAsEnglish = new()
+    {
+        ["de"] = new()
+        {
+            ["Common/Ok"] = "German buttons say OK",
+            ["LeagueTexts/LocalLText"] = "\"Regional\" is the German word",
+            ["Popups/Vibration"] = "\"Vibration\" is the German word",
+            ["Other/MultipleSeat"] = "\"Sofa\" is the German word",
+            ["Other/Pool"] = "\"Pool\" is the German word",
+            ["Other/Bonus"] = "\"Bonus\" is the German word",
+            ["FindHouse/Usa"] = "the country's German short name",
+            ["Other/MAX"] = "German games mark the top level MAX",
+        },
+        ["es"] = new()
+        {
+            ["Common/No"] = "\"No\" is the Spanish word",
+            ["LeagueTexts/LocalLText"] = "\"Regional\" is the Spanish word",
+        },
+        ["es-MX"] = new()
+        {
+            ["Common/No"] = "\"No\" is the Spanish word",
+            ["LeagueTexts/LocalLText"] = "\"Regional\" is the Spanish word",
+        },
+        ["fi"] = new() { ["FindHouse/Usa"] = "the country's Finnish short name" },
+        ["fr"] = new()
+        {
+            ["Other/Score"] = "\"Score\" is the French word",
+            ["Other/Table"] = "\"Table\" is the French word",
+            ["Other/Missions"] = "\"Missions\" is the French word",
+            ["Other/Bonus"] = "\"Bonus\" is the French word",
+            ["Other/Minute"] = "\"minute\" is the French word",
+            ["Other/Minutes"] = "\"minutes\" is the French word",
+            ["FindHouse/France"] = "the country's own name",
+            ["Other/MAX"] = "French games mark the top level MAX",
+        },
+        ["it"] = new()
+        {
+            ["Common/No"] = "\"No\" is the Italian word",
+            ["FindHouse/Usa"] = "the country's Italian short name",
+            ["Other/MAX"] = "Italian games mark the top level MAX",
+        },
+        ["ja"] = new() { ["Common/Ok"] = "Japanese buttons say OK" },
+        ["nl"] = new()
+        {
+            ["Other/Bed"] = "\"Bed\" is the Dutch word",
+            ["Other/Owen"] = "\"Oven\" is the Dutch word",
+            ["Other/MAX"] = "Dutch games mark the top level MAX",
+        },
+        ["pl"] = new()
+        {
+            ["Common/Ok"] = "Polish buttons say OK",
+            ["FindHouse/Usa"] = "the country's Polish short name",
+        },
+        ["pt"] = new()
+        {
+            ["LeagueTexts/GlobalLText"] = "\"Global\" is the Portuguese word",
+            ["LeagueTexts/LocalLText"] = "\"Regional\" is the Portuguese word",
+        },
+        ["pt-BR"] = new()
+        {
+            ["LeagueTexts/GlobalLText"] = "\"Global\" is the Portuguese word",
+            ["LeagueTexts/LocalLText"] = "\"Regional\" is the Portuguese word",
+        },
+    };
+
+    [Fact]
+    public void Every_language_file_has_every_term_written_in_its_language_with_the_parameters_and_line_breaks()
+    {
+        var english = Terms("en");
+        var faults = new List<string>();
+        var codes = Directory.GetFiles(Path.Combine(ContentPaths.Root, "texts"), "*.json")
+            .Select(Path.GetFileNameWithoutExtension).Where(c => c is not ("en" or "en-US")).Order(StringComparer.Ordinal).ToList();
+        Assert.Equal(18, codes.Count);
+        foreach (var code in codes.Append("en-US"))
+        {
+            var terms = Terms(code!);
+            var allowed = SameAsEnglish.GetValueOrDefault(code!) ?? new Dictionary<string, string>();
+            foreach (var (key, text) in english)
+            {
+                if (!terms.TryGetValue(key, out var own)) { faults.Add($"{code}: {key} is missing"); continue; }
+                if (!Parameters(text).SequenceEqual(Parameters(own))) faults.Add($"{code}: {key} \"{own}\" lost a parameter of \"{text}\"");
+                if (text.Count(c => c == '\n') != own.Count(c => c == '\n')) faults.Add($"{code}: {key} \"{own}\" lost a line break");
+                // American English rightly reads as English; the other files only where their list says why
+                // (and a term that is nothing but its parameters and signs reads the same everywhere, as does the
+                // seconds' unit "s", the international symbol most languages write as it is)
+                bool shared = key.StartsWith("Languages/", StringComparison.Ordinal) || key == "LeagueTexts/NotRewarded"
+                    || key == "Other/Seconds" || !WithoutParameters(text).Any(char.IsLetter);
+                if (code != "en-US" && own == text && !shared && !allowed.ContainsKey(key)) faults.Add($"{code}: {key} is still the English \"{text}\"");
+            }
+            foreach (var key in allowed.Keys)
+                if (!english.TryGetValue(key, out var text) || terms.GetValueOrDefault(key) != text)
+                    faults.Add($"{code}: {key} is listed as reading as in English but does not");
+        }
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
+    }
+
     private static Dictionary<string, string> Terms(string code)
     {
         var node = Json.Parse(File.ReadAllText(Path.Combine(ContentPaths.Root, "texts", code + ".json")));
         return Json.Member(node, "terms")!.AsObject().ToDictionary(kv => kv.Key, kv => kv.Value!.GetValue<string>());
     }
+
+    private static string WithoutParameters(string text) => System.Text.RegularExpressions.Regex.Replace(text, @"\{\[[^\]]*\]\}", "");
 
     private static string[] Parameters(string text) =>
         System.Text.RegularExpressions.Regex.Matches(text, @"\{\[[^\]]*\]\}").Select(m => m.Value).Order(StringComparer.Ordinal).ToArray();

@@ -97,6 +97,30 @@ public class SettingsPopupTests
         Assert.Equal(before, saved());
     }
 
+    [Theory]
+    [MemberData(nameof(ScreenTextFitTests.Languages), MemberType = typeof(ScreenTextFitTests))]
+    public void Every_switch_label_keeps_a_gap_to_its_switch(string language)
+    {
+        using var s = new NavigationScene();
+        Assert.True(Localization.SetLanguage(language));
+        s.OpenSettings();
+        s.Host.World.Ui.BuildDrawList();
+        var m = s.Host.World.Ui.TextMeasurer;
+        foreach (var row in new[] { "HapticRow", "AudioRow", "MusicRow" })
+        {
+            var rowObject = s.Find(s.Settings.Transform, row);
+            var label = s.Find(rowObject.Transform, "Label").GetComponent<Text>()!;
+            var sw = (RectTransform)s.Find(rowObject.Transform, "Switch").Transform;
+            var box = label.RectTransform;
+            float left = box.AnchoredPosition.X + box.Rect.X;
+            float widest = label.DrawnText.Split('\n').Max(l => m.MeasureWidth(l, label.DrawnFontSize));
+            // a right-to-left label is drawn against the right edge of its box
+            float textRight = label.RightToLeft ? left + box.Rect.Width : left + widest;
+            float gap = sw.AnchoredPosition.X + sw.Rect.X - textRight;
+            Assert.True(gap >= 24f, $"{language} {row}: \"{label.ShapedText}\" ends {gap} before its switch");
+        }
+    }
+
     [Fact]
     public void Before_the_first_opening_a_level_start_takes_the_remote_sound_defaults_and_after_it_keeps_the_player_choice()
     {

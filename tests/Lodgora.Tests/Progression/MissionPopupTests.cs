@@ -244,6 +244,25 @@ public sealed class MissionPopupTests : IDisposable
         Assert.Equal(daily, Popup.TimerText);
     }
 
+    [Fact]
+    public void The_countdown_follows_a_language_chosen_within_the_same_minute()
+    {
+        Play(Local(2026, 1, 10, 18, 56, 30));
+        try
+        {
+            OpenByHud();
+            Assert.Equal("5h 3m", Popup.TimerText);
+            _game.Host.Tap(Popup.CloseButton.Button!);
+            _game.RunSeconds(0.5);
+            Assert.True(Localization.SetLanguage("de"));
+            OpenByHud();
+            Assert.Equal("5 Std. 3 Min.", Popup.TimerText);
+            _game.Host.Tap(Popup.WeeklyTabButton!.Button!.GameObject);
+            Assert.Equal("1 T. 5 Std. 3 Min.", Popup.TimerText);
+        }
+        finally { Localization.SetLanguage("en"); }
+    }
+
     [Theory]
     [InlineData(0, 1, 30, "1 hour 30 minutes")]
     [InlineData(1, 5, 1, "1 day 5 hours 1 minute")]

@@ -115,6 +115,24 @@ public sealed class HudPanelTests : IDisposable
         Assert.Equal(line, hud.LevelLine);
     }
 
+    [Theory]
+    [MemberData(nameof(Navigation.ScreenTextFitTests.Languages), MemberType = typeof(Navigation.ScreenTextFitTests))]
+    public void TheRankButtonShowsItsWholeRankInEveryLanguage(string language)
+    {
+        StartChecked();
+        // as the languages overlay does
+        var (found, nationality) = LanguageController.Instance!.GetNationalityByCode(language);
+        Assert.True(found);
+        GameController.Instance!.CurrentLocalization = nationality;
+        Assert.Equal(language, Localization.CurrentLanguageCode);
+        var button = Component.FindObjectOfType<RankPanelButtonElement>(true)!;
+        var rank = button.GetComponentsInChildren<Text>(true).First(t => t.GameObject.Name == "Rank");
+        _game.Host.Step();
+        _game.Host.World.Ui.BuildDrawList();
+        Assert.Equal(Localization.Get("Profile&Settings/Lvl", ("Level", 1)), rank.Value);
+        Assert.False(rank.DrawnText.Contains(TextLayout.Ellipsis), $"{language}: \"{rank.Value}\" drawn as \"{rank.DrawnText}\"");
+    }
+
     [Fact]
     public void TheTKeyFlipsTheTimeScaleButtonOnly()
     {

@@ -186,6 +186,11 @@ public sealed class OfferPhoneTests : IDisposable
         cards[1].RentDurationSlider!.Value = 2;
         Assert.Equal("205", cards[1].PriceText);
         Assert.Equal("5 Min", cards[1].DayCountText);
+        // the stay reads in the player's language, chosen as the languages overlay does
+        GameController.Instance!.CurrentLocalization = Nationality.Russia;
+        cards[1].RentDurationSlider!.Value = 1;
+        Assert.Equal("2 мин", cards[1].DayCountText);
+        GameController.Instance.CurrentLocalization = Nationality.UnitedKingdom;
 
         var needs = cards[2];
         Assert.Equal("DescriptionWithRequirements", needs.VisibleDescriptionBlock!.Name);

@@ -49,6 +49,23 @@ public sealed class RankPhoneTests : IDisposable
         Assert.False(phone.Transform.Parent!.GetComponent<Canvas>() is { Enabled: false });
     }
 
+    [Theory]
+    [InlineData("en", "Worst stay ever. Never again!", false)]
+    [InlineData("ar", "أسوأ إقامة على الإطلاق. لن أعود!", true)]
+    [InlineData("he", "השהות הכי גרועה. לעולם לא שוב!", true)]
+    [InlineData("ja", "最悪の滞在。二度と来ない！", false)]
+    public void AReviewReadsInThePlayersLanguageAndRightToLeftWhereItIsWritten(string language, string comment, bool rightToLeft)
+    {
+        Start();
+        // as the languages overlay does
+        GameController.Instance!.CurrentLocalization = LanguageController.Instance!.GetNationalityByCode(language).Nationality;
+        PlayerData.NewLastTenRank.Add(new NewCommentData(ObjectType.Customer, 1, new CommentData(CommentType.Troll, 1), "Guest"));
+        PlayerData.TotalVoteCount = 1;
+        PlayerData.RealRankScore = 1;
+        var phone = OpenPhone();
+        Assert.Equal((comment, rightToLeft), phone.VoteCards[0].Comment);
+    }
+
     [Fact]
     public void ThePhoneStopsUnderTheHudCountersAndSaysSoWhileThereIsNoReviewYet()
     {
