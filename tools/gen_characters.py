@@ -136,8 +136,29 @@ def looks_figure(name, components, prefix='', seat=0.0):
             {'type': 'ModelRenderer', 'fields': {'Parts': person(shirt, legs, hair, gender, extra)}},
             {'type': 'Animator'}, {'type': 'PrimitiveRig', 'fields': {'Height': 1.7}}]})
         sets.append({'Map': zone, '_visuals': [{'ref': '%slook%d' % (prefix, i)}]})
-    components = [{'type': 'RandomVisualController', 'fields': {'_visualSets': sets}}] + components
+    bubble_id = '%smood' % prefix
+    children.append(mood_bubble(bubble_id, 2.3 + seat))
+    fields = {'_visualSets': sets}
+    if any(c['type'] == 'PedestrianWalkBehaviour' for c in components): fields['_happinessBubble'] = {'ref': bubble_id}
+    else: components = components + [{'type': 'RandomPedestrianBubbleController', 'fields': {'_happinessBubbleController': {'ref': bubble_id}}}]
+    components = [{'type': 'RandomVisualController', 'fields': fields}] + components
     return {'name': name, 'components': components, 'children': children}
+
+
+# the neighbourhood's mood over a townsperson: a face per mood, one shown at a time
+MOODS = [('Sad', '#E8735A', '\u2639'), ('Normal', '#F2C94C', '\u2022\u2013\u2022'), ('Happy', '#6FCF97', '\u263A')]
+
+
+def mood_bubble(oid, height):
+    faces = [{'name': mood + 'Face', 'id': '%s_%s' % (oid, mood.lower()), 'active': False, 'components': [
+        {'type': 'ModelRenderer', 'fields': {'CastShadow': False, 'Parts': [
+            {'Shape': 'Sphere', 'Position': [0, 0, 0], 'Size': [0.75, 0.75, 0.12], 'Color': color,
+             'Label': face, 'LabelSize': 0.55, 'LabelColor': '#2B2D42'}]}}]} for mood, color, face in MOODS]
+    return {'name': 'MoodBubble', 'position': [0, height, 0], 'components': [
+        {'type': 'HappinessBubbleController', 'id': oid, 'fields': {
+            '_content': {'ref': oid + '_content'}, '_sadFace': {'ref': oid + '_sad'},
+            '_normalFace': {'ref': oid + '_normal'}, '_happyFace': {'ref': oid + '_happy'}}}],
+        'children': [{'name': 'Content', 'id': oid + '_content', 'active': False, 'children': faces}]}
 
 
 def crew(kind, cls, shirt, legs, extra):
@@ -384,7 +405,8 @@ def main():
         'name': 'CharacterManagers',
         'children': [
             {'name': 'PathFinding', 'components': [{'type': 'AStarManager', 'fields': {
-                '_normalGraph': {'ref': 'Grid_Normal'}, '_summerGraph': {'ref': 'Grid_Summer'}, '_winterGraph': {'ref': 'Grid_Winter'}}}],
+                '_normalGraph': {'ref': 'Grid_Normal'}, '_summerGraph': {'ref': 'Grid_Summer'}, '_winterGraph': {'ref': 'Grid_Winter'}}},
+                {'type': 'AstarGridManager'}],
              'children': [graph('Grid_Normal', 0), graph('Grid_Summer', 160), graph('Grid_Winter', -160)]},
             {'name': 'Comments', 'components': [{'type': 'CommentManager'}]},
             {'name': 'Pedestrians', 'children': pedestrians()},

@@ -300,7 +300,8 @@ def staff_building(bid, west, zc, helper, zone):
     points = [obj("EmployeeSpawnPoint", (-13.3 * sx, 0, 0), oid=bid + "_spawn"), obj("EmployeeDestination", (-3.5 * sx, 0, 0), oid=bid + "_door"),
               obj("VehicleStop", (-15.5 * sx, 0, 0), oid=bid + "_vstop"), obj("VehicleEntry", (-15.5 * sx, 0, entry_z - zc), oid=bid + "_ventry"),
               obj("VehicleExit", (-15.5 * sx, 0, exit_z - zc), oid=bid + "_vexit")]
-    return obj("Building", oid=bid, active=False, pos=(sx * 8, 0, 0), components=[model(body), box_solid((8, 3, 8), (0, 1.5, 0))],
+    return obj("Building", oid=bid, active=False, pos=(sx * 8, 0, 0), components=[model(body), box_solid((8, 3, 8), (0, 1.5, 0)),
+                                                                                 {"type": "AstarTriggerBehaviour"}],
                children=[front] + points + way_out + figures)
 
 def booth(bid, color, label):

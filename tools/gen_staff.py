@@ -97,6 +97,8 @@ def kind_data(name, kind, job, unlock, pool, desc):
             'UnlockReq': unlock}
     if job in UPGRADES:
         data['DescriptionType'] = job  # the staff cards show their own job's texts, not a guest's
+        # the hire cards of one building's workers of a job differ by the worker's first name (CleanerCora: "Cora")
+        data['DisplayName'] = name[len(name.rstrip('abcdefghijklmnopqrstuvwxyz')) - 1:]
     data.update({'MaxCount': 1, 'Description': [desc]})
     return data
 

@@ -19,8 +19,20 @@ public sealed class BusyTown
 
     private readonly HashSet<AIBase> _watched = new();
     private bool _leftHouse;
+    // the save model changed (a house wrote a new record, a piece turned dirty, money came in) or a trouble began:
+    // the game's own events, which make their records and objects in the frame they happen
+    private bool _saveChanged;
+    private int _troubles;
+    private readonly Action _onSaveChanged;
 
-    public BusyTown() => Collect();
+    public BusyTown()
+    {
+        _onSaveChanged = () => _saveChanged = true;
+        foreach (var stat in PlayerStats.Registry.Values) stat.Changed += _onSaveChanged;
+        Collect();
+    }
+
+    private static int Troubles() => AIInteractionManager.HasInstance ? AIInteractionManager.Instance!.ActiveTroubles.Count : 0;
 
     private void Collect()
     {
@@ -104,6 +116,8 @@ public sealed class BusyTown
         Collect();
         PoolGrew();
         _leftHouse = false;
+        _saveChanged = false;
+        _troubles = Troubles();
         for (int i = 0; i < _agents.Length; i++)
         {
             _active[i] = _agents[i].ActiveSelf;
@@ -135,7 +149,7 @@ public sealed class BusyTown
             if ((_machines[i]?.SwitchCount ?? 0) != _switches[i]) return false;
             if (DrivingState(_vehicles[i]) != _driving[i]) return false;
         }
-        return !PoolGrew() && !_leftHouse;
+        return !PoolGrew() && !_leftHouse && !_saveChanged && Troubles() <= _troubles;
     }
 
     /// <summary>Every worker of every zone's buildings hired, as the staff popup's hires leave them.</summary>

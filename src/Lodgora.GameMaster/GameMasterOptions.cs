@@ -15,6 +15,12 @@ public sealed class GameMasterOptions
     /// <summary>Faults the server plays on purpose (tests and the bench).</summary>
     public GameMasterFaults Faults { get; } = new();
 
+    /// <summary>
+    /// How many of the last requests <see cref="GameMasterServer.Received"/> keeps, for tests that look at what the
+    /// client sent; 0 (the program's setting) keeps none.
+    /// </summary>
+    public int RecordRequests { get; set; }
+
     /// <summary>The clock of the server (tests may move it to end a leaderboard period).</summary>
     public Func<DateTime> UtcNow { get; set; } = () => DateTime.UtcNow;
 
@@ -36,6 +42,7 @@ public sealed class GameMasterOptions
 public sealed class GameMasterFaults
 {
     private int _failNext;
+    private int _dropNext;
     private volatile int _delayMs;
     private volatile bool _garbageBody;
     private volatile bool _omitPlayerId;
@@ -47,6 +54,12 @@ public sealed class GameMasterFaults
 
     /// <summary>The next N tracker requests are answered with status 500.</summary>
     public int FailNext { get => Volatile.Read(ref _failNext); set => Volatile.Write(ref _failNext, Math.Max(0, value)); }
+
+    /// <summary>
+    /// The next N requests (of the endpoint <see cref="Only"/> names, tracker or leaderboard) are carried out in full,
+    /// then the connection is cut before the answer: what the request stored stays stored, the client hears nothing.
+    /// </summary>
+    public int DropNext { get => Volatile.Read(ref _dropNext); set => Volatile.Write(ref _dropNext, Math.Max(0, value)); }
 
     /// <summary>Every tracker answer waits this long first.</summary>
     public int DelayMs { get => _delayMs; set => _delayMs = Math.Max(0, value); }
@@ -78,6 +91,7 @@ public sealed class GameMasterFaults
         LeaderboardStatus = 0;
         EndedBoards = false;
         FailNext = 0;
+        DropNext = 0;
         DelayMs = 0;
         GarbageBody = false;
         OmitPlayerId = false;
@@ -88,13 +102,18 @@ public sealed class GameMasterFaults
     internal bool Applies(string endpoint) => Only is null || string.Equals(Only, endpoint, StringComparison.Ordinal);
 
     /// <summary>Takes one of the pending 500 answers; false when none is left.</summary>
-    internal bool TakeFailure()
+    internal bool TakeFailure() => Take(ref _failNext);
+
+    /// <summary>Takes one of the pending cut answers; false when none is left.</summary>
+    internal bool TakeDrop() => Take(ref _dropNext);
+
+    private static bool Take(ref int counter)
     {
         while (true)
         {
-            int left = Volatile.Read(ref _failNext);
+            int left = Volatile.Read(ref counter);
             if (left <= 0) return false;
-            if (Interlocked.CompareExchange(ref _failNext, left - 1, left) == left) return true;
+            if (Interlocked.CompareExchange(ref counter, left - 1, left) == left) return true;
         }
     }
 }

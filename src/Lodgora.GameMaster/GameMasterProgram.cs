@@ -32,6 +32,11 @@ public static class GameMasterProgram
             }
         }
 
+        // the store's reads run on the request's own thread and wait for SQLite: with more requests at once than
+        // cores the pool would add threads one by one while the requests queue
+        ThreadPool.GetMinThreads(out int workers, out int ports);
+        ThreadPool.SetMinThreads(Math.Max(workers, 64), Math.Max(ports, 64));
+
         GameMasterServer server;
         try
         {

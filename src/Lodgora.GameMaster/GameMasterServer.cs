@@ -30,7 +30,10 @@ public sealed class GameMasterServer : IAsyncDisposable
 
     private readonly GameMasterOptions _options;
     private readonly Action<string> _log;
+    private static readonly JsonWriterOptions JsonWriting = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
+
     private readonly ConcurrentQueue<ReceivedRequest> _received = new();
+    private readonly QuotedTexts _profiles = new();
     private WebApplication? _app;
 
     public GameCredentials Credentials { get; }
@@ -50,7 +53,10 @@ public sealed class GameMasterServer : IAsyncDisposable
     /// <summary>"http://127.0.0.1:PORT", the client's base address.</summary>
     public string BaseUrl => $"http://127.0.0.1:{Port}";
 
-    /// <summary>Every request in the order it came (fields as sent, the secret included: this stays in memory).</summary>
+    /// <summary>
+    /// The last <see cref="GameMasterOptions.RecordRequests"/> requests in the order they came (fields as sent, the
+    /// secret included: this stays in memory); empty unless the options ask for it (tests do).
+    /// </summary>
     public IReadOnlyList<ReceivedRequest> Received => _received.ToArray();
 
     public void ClearReceived() => _received.Clear();
@@ -63,7 +69,7 @@ public sealed class GameMasterServer : IAsyncDisposable
         else Directory.CreateDirectory(options.DataDir, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
         Credentials = GameCredentials.LoadOrCreate(options.DataDir, log);
         Config = GameMasterConfig.LoadOrCreate(options.DataDir, log);
-        Store = new GameMasterStore(options.DataDir);
+        Store = new GameMasterStore(options.DataDir, () => new DateTimeOffset(options.UtcNow()).ToUnixTimeMilliseconds());
     }
 
     /// <summary>Starts a server on 127.0.0.1 and gives it once it listens.</summary>
@@ -86,6 +92,8 @@ public sealed class GameMasterServer : IAsyncDisposable
         builder.WebHost.UseKestrel(k =>
         {
             k.AddServerHeader = false;
+            k.Limits.MaxRequestBodySize = RequestLimits.ReportBodyBytes + 16 * 1024; // our own check refuses first, with its code
+            k.Limits.MaxConcurrentConnections = RequestLimits.Connections;
             k.Listen(IPAddress.Loopback, _options.Port);
         });
         var app = builder.Build();
@@ -115,27 +123,33 @@ public sealed class GameMasterServer : IAsyncDisposable
 
     // ------------------------------------------------------------------ dispatch
 
-    private readonly record struct Answer(int Status, string Body);
+    /// <summary>An answer's status and body; a body made as UTF-8 bytes goes out as they are.</summary>
+    private readonly record struct Answer(int Status, string Body, byte[]? Utf8 = null);
 
     private async Task Handle(HttpContext ctx)
     {
         var request = ctx.Request;
         string path = request.Path.Value ?? "/";
-        string body;
-        using (var reader = new StreamReader(request.Body, Encoding.UTF8))
-            body = await reader.ReadToEndAsync(ctx.RequestAborted).ConfigureAwait(false);
-        var form = RequestForm.Parse(request.HasFormContentType || request.Method == "POST" ? body : "");
-        _received.Enqueue(new ReceivedRequest(path, request.Method, form.Fields, request.ContentLength,
-            request.Headers.Expect.ToString() is { Length: > 0 } e ? e : null,
-            request.Headers.TransferEncoding.ToString() is { Length: > 0 } t ? t : null,
-            request.ContentType));
+        bool post = request.Method == "POST";
+        string endpoint = path == "/getServerTime" ? "getServerTime"
+            : path.StartsWith("/tracker/", StringComparison.Ordinal) ? path["/tracker/".Length..]
+            : path.StartsWith("/leaderboard/", StringComparison.Ordinal) ? path["/leaderboard/".Length..]
+            : "";
+        string? body = await ReadBody(request, RequestLimits.BodyLimit(path), ctx.RequestAborted).ConfigureAwait(false);
+        RequestForm form = new();
+        string? tooLarge = body is null ? $"the body is over {RequestLimits.BodyLimit(path)} bytes" : null;
+        if (body is not null && (request.HasFormContentType || post)
+            && !RequestForm.TryParse(body, RequestLimits.Fields, RequestLimits.FieldLimit, out form, out tooLarge))
+            form = new RequestForm();
+        Record(request, path, form);
 
         Answer answer;
         long now = new DateTimeOffset(_options.UtcNow()).ToUnixTimeMilliseconds();
-        if (path.StartsWith("/tracker/", StringComparison.Ordinal) || path == "/getServerTime")
+        bool faulty = endpoint.Length > 0 && Faults.Applies(endpoint);
+        if (tooLarge is not null)
+            answer = Reject(413, RequestLimits.TooLargeCode, "request too large: " + tooLarge);
+        else if (path.StartsWith("/tracker/", StringComparison.Ordinal) || path == "/getServerTime")
         {
-            string endpoint = path == "/getServerTime" ? "getServerTime" : path["/tracker/".Length..];
-            bool faulty = Faults.Applies(endpoint);
             if (faulty && Faults.DelayMs > 0)
             {
                 try { await Task.Delay(Faults.DelayMs, ctx.RequestAborted).ConfigureAwait(false); }
@@ -145,13 +159,13 @@ public sealed class GameMasterServer : IAsyncDisposable
             else if (faulty && Faults.GarbageBody) answer = new Answer(200, "<html>502 gateway says hello</html>");
             else
             {
-                answer = Tracker(endpoint, request.Method, form, now);
+                answer = await Tracker(endpoint, request.Method, form, now).ConfigureAwait(false);
                 if (faulty && Faults.ReturnCode != 0 && answer.Status == 200) answer = WithCode(answer, Faults.ReturnCode);
             }
         }
-        else if (path.StartsWith("/leaderboard/", StringComparison.Ordinal) && request.Method == "POST")
+        else if (path.StartsWith("/leaderboard/", StringComparison.Ordinal) && post)
         {
-            answer = Leaderboard(path["/leaderboard/".Length..], form, now);
+            answer = await Leaderboard(endpoint, form, now).ConfigureAwait(false);
             if (Faults.LeaderboardStatus != 0) answer = answer with { Status = Faults.LeaderboardStatus };
         }
         else if (path.StartsWith("/store/", StringComparison.Ordinal) && request.Method == "GET")
@@ -165,9 +179,47 @@ public sealed class GameMasterServer : IAsyncDisposable
         }
         else answer = Reject(404, 1, "no such endpoint");
 
+        if (faulty && Faults.TakeDrop())
+        {
+            // the answer was made (and whatever it stored is stored) but never reaches the client
+            ctx.Abort();
+            return;
+        }
         ctx.Response.StatusCode = answer.Status;
         ctx.Response.ContentType = "application/json; charset=utf-8";
-        await ctx.Response.WriteAsync(answer.Body, ctx.RequestAborted).ConfigureAwait(false);
+        if (answer.Utf8 is { } bytes)
+        {
+            ctx.Response.ContentLength = bytes.Length;
+            await ctx.Response.Body.WriteAsync(bytes, ctx.RequestAborted).ConfigureAwait(false);
+        }
+        else await ctx.Response.WriteAsync(answer.Body, ctx.RequestAborted).ConfigureAwait(false);
+    }
+
+    /// <summary>The body as text, or null when it is over <paramref name="limit"/> bytes (then not read further).</summary>
+    private static async Task<string?> ReadBody(HttpRequest request, int limit, CancellationToken token)
+    {
+        if (request.ContentLength > limit) return null;
+        var buffer = new MemoryStream();
+        var chunk = new byte[16 * 1024];
+        while (true)
+        {
+            int n = await request.Body.ReadAsync(chunk, token).ConfigureAwait(false);
+            if (n == 0) break;
+            if (buffer.Length + n > limit) return null;
+            buffer.Write(chunk, 0, n);
+        }
+        return Encoding.UTF8.GetString(buffer.GetBuffer(), 0, (int)buffer.Length);
+    }
+
+    private void Record(HttpRequest request, string path, RequestForm form)
+    {
+        int keep = _options.RecordRequests;
+        if (keep <= 0) return;
+        _received.Enqueue(new ReceivedRequest(path, request.Method, form.Fields, request.ContentLength,
+            request.Headers.Expect.ToString() is { Length: > 0 } e ? e : null,
+            request.Headers.TransferEncoding.ToString() is { Length: > 0 } t ? t : null,
+            request.ContentType));
+        while (_received.Count > keep && _received.TryDequeue(out _)) { }
     }
 
     private static Answer WithCode(Answer answer, int code)
@@ -196,7 +248,7 @@ public sealed class GameMasterServer : IAsyncDisposable
 
     // ------------------------------------------------------------------ tracker
 
-    private Answer Tracker(string endpoint, string method, RequestForm f, long now)
+    private async Task<Answer> Tracker(string endpoint, string method, RequestForm f, long now)
     {
         if (endpoint == "getServerTime")
             return method == "GET"
@@ -204,7 +256,7 @@ public sealed class GameMasterServer : IAsyncDisposable
                 : Reject(405, 1, "GET only");
         if (method != "POST") return Reject(405, 1, "POST only");
         if (CheckCommon(f) is Answer refused) return refused;
-        return endpoint switch
+        return await (endpoint switch
         {
             "initialize" => Initialize(f, now),
             "updatePlayerProgress" => WithPlayer(f, p => UpdateProgress(p, f)),
@@ -217,8 +269,8 @@ public sealed class GameMasterServer : IAsyncDisposable
             "updatePlayerAbTestAttributes" => WithPlayer(f, p => UpdateAbTest(p, f)),
             "performance" => Performance(f, now),
             "cancelNotification" => CancelNotification(f, now),
-            _ => Reject(404, 1, "no such endpoint"),
-        };
+            _ => Task.FromResult(Reject(404, 1, "no such endpoint")),
+        }).ConfigureAwait(false);
     }
 
     /// <summary>The fields every form starts with: the API version, then the secret, then the game.</summary>
@@ -235,10 +287,10 @@ public sealed class GameMasterServer : IAsyncDisposable
     private static bool SameSecret(string a, string b)
         => System.Security.Cryptography.CryptographicOperations.FixedTimeEquals(Encoding.UTF8.GetBytes(a), Encoding.UTF8.GetBytes(b));
 
-    private Answer WithPlayer(RequestForm f, Func<long, Answer> then)
+    private Task<Answer> WithPlayer(RequestForm f, Func<long, Task<Answer>> then)
     {
         if (!long.TryParse(f["playerId"], NumberStyles.None, CultureInfo.InvariantCulture, out long playerId) || !Store.IsPlayer(playerId))
-            return Reject(404, 4, "unknown player");
+            return Task.FromResult(Reject(404, 4, "unknown player"));
         return then(playerId);
     }
 
@@ -250,13 +302,13 @@ public sealed class GameMasterServer : IAsyncDisposable
         return false;
     }
 
-    private Answer Initialize(RequestForm f, long now)
+    private async Task<Answer> Initialize(RequestForm f, long now)
     {
         if (Missing(f, out var refused, "platform", "environment", "deviceId", "userAge", "lang", "deviceModel", "deviceOs", "clientVersion", "locale"))
             return refused;
         string deviceId = f["deviceId"]!;
         if (deviceId.Length == 0) return Reject(400, 1, "empty deviceId");
-        long playerId = Store.RegisterDevice(deviceId, now, f.ByName);
+        long playerId = await Store.RegisterDeviceAsync(deviceId, now, f.ByName).ConfigureAwait(false);
         var config = Config;
         var answer = new JsonObject();
         if (!(Faults.Applies("initialize") && Faults.OmitPlayerId)) answer["playerId"] = playerId;
@@ -271,12 +323,14 @@ public sealed class GameMasterServer : IAsyncDisposable
             answer["abTestGroup"] = config.AbTestGroup;
         }
         string region = Store.GetPlayerText(playerId, "country") ?? config.CountryCode;
-        answer["rewards"] = RewardsText(playerId, now);
-        answer["leaderboards"] = BoardsText(CurrentBoards(region, now));
+        // the boards first: every board the answer names is then older than the rewards read after it
+        var boards = await CurrentBoards(region, now).ConfigureAwait(false);
+        answer["rewards"] = RewardsText(playerId);
+        answer["leaderboards"] = BoardsText(boards);
         return Ok(answer);
     }
 
-    private Answer UpdateProgress(long playerId, RequestForm f)
+    private async Task<Answer> UpdateProgress(long playerId, RequestForm f)
     {
         if (Missing(f, out var refused, "progress")) return refused;
         var rows = new List<GameMasterStore.ProgressRow>();
@@ -295,11 +349,11 @@ public sealed class GameMasterServer : IAsyncDisposable
         {
             return Reject(400, 1, "progress is not readable");
         }
-        Store.AddProgress(playerId, rows);
+        await Store.AddProgressAsync(playerId, rows).ConfigureAwait(false);
         return Ok();
     }
 
-    private Answer UpdateSessionData(long playerId, RequestForm f, long now)
+    private async Task<Answer> UpdateSessionData(long playerId, RequestForm f, long now)
     {
         if (Missing(f, out var refused, "sessionData", "mediation")) return refused;
         var records = new List<(string, int, string)>();
@@ -317,30 +371,30 @@ public sealed class GameMasterServer : IAsyncDisposable
         {
             return Reject(400, 1, "sessionData is not readable");
         }
-        Store.AddSessionRecords(playerId, records, now);
+        await Store.AddSessionRecordsAsync(playerId, records, now).ConfigureAwait(false);
         return Ok();
     }
 
-    private Answer UpdateSessionDataSuccess(RequestForm f)
+    private async Task<Answer> UpdateSessionDataSuccess(RequestForm f)
     {
         if (Missing(f, out var refused, "keys")) return refused;
         var keys = f["keys"]!.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
-        Store.AcknowledgeSessionKeys(keys);
+        await Store.AcknowledgeSessionKeysAsync(keys).ConfigureAwait(false);
         return Ok();
     }
 
-    private Answer UpdateLegacySession(long playerId, RequestForm f, long now)
+    private async Task<Answer> UpdateLegacySession(long playerId, RequestForm f, long now)
     {
         string[] names = ["duration", "rewardedWatched", "interstitialWatched", "bannerWatched", "estBannerRevenue", "estInterstitialRevenue", "estRewardedRevenue"];
         var values = new int[names.Length];
         for (int i = 0; i < names.Length; i++)
             if (!int.TryParse(f[names[i]], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out values[i]))
                 return Reject(400, 1, "missing or bad field " + names[i]);
-        Store.AddLegacySession(playerId, new(values[0], values[1], values[2], values[3], values[4], values[5], values[6]), now);
+        await Store.AddLegacySessionAsync(playerId, new(values[0], values[1], values[2], values[3], values[4], values[5], values[6]), now).ConfigureAwait(false);
         return Ok();
     }
 
-    private Answer UpdateAttribution(long playerId, RequestForm f)
+    private async Task<Answer> UpdateAttribution(long playerId, RequestForm f)
     {
         if (Missing(f, out var refused, "conversionData")) return refused;
         string data = f["conversionData"]!;
@@ -348,7 +402,7 @@ public sealed class GameMasterServer : IAsyncDisposable
         try { conversion = JsonNode.Parse(data) as JsonObject; }
         catch (JsonException) { conversion = null; }
         if (conversion is null) return Reject(400, 1, "conversionData is not a JSON object");
-        Store.SetPlayerText(playerId, "conversion_data", data);
+        await Store.SetPlayerTextAsync(playerId, "conversion_data", data).ConfigureAwait(false);
         string Text(params string[] keys)
         {
             foreach (var k in keys)
@@ -365,93 +419,99 @@ public sealed class GameMasterServer : IAsyncDisposable
         });
     }
 
-    private Answer UpdateText(long playerId, RequestForm f, string field, string column)
+    private async Task<Answer> UpdateText(long playerId, RequestForm f, string field, string column)
     {
         if (Missing(f, out var refused, field)) return refused;
         if (f[field]!.Length == 0) return Reject(400, 1, "empty " + field);
-        Store.SetPlayerText(playerId, column, f[field]!);
+        await Store.SetPlayerTextAsync(playerId, column, f[field]!).ConfigureAwait(false);
         return Ok();
     }
 
-    private Answer UpdateAbTest(long playerId, RequestForm f)
+    private async Task<Answer> UpdateAbTest(long playerId, RequestForm f)
     {
         if (!int.TryParse(f["abTestId"], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int id)
             || !int.TryParse(f["abTestGroup"], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int group))
             return Reject(400, 1, "abTestId and abTestGroup must be integers");
-        Store.SetAbTest(playerId, id, group);
+        await Store.SetAbTestAsync(playerId, id, group).ConfigureAwait(false);
         return Ok();
     }
 
-    private Answer Performance(RequestForm f, long now)
+    private async Task<Answer> Performance(RequestForm f, long now)
     {
         if (Missing(f, out var refused, "deviceModel", "deviceOs")) return refused;
         if (!int.TryParse(f["qualitySetting"], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int q)
             || !int.TryParse(f["initialFps"], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int initial)
             || !int.TryParse(f["finalFps"], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int final))
             return Reject(400, 1, "qualitySetting, initialFps and finalFps must be integers");
-        Store.AddPerformance(f["deviceModel"]!, f["deviceOs"]!, q, initial, final, now);
+        await Store.AddPerformanceAsync(f["deviceModel"]!, f["deviceOs"]!, q, initial, final, now).ConfigureAwait(false);
         return Ok();
     }
 
-    private Answer CancelNotification(RequestForm f, long now)
+    private async Task<Answer> CancelNotification(RequestForm f, long now)
     {
         if (Missing(f, out var refused, "notificationId")) return refused;
         if (f["notificationId"]!.Length == 0) return Reject(400, 1, "empty notificationId");
         if (Faults.CancelStatus != 0) return Reject(Faults.CancelStatus, 1, "the notification was already sent");
-        Store.AddCancelledNotification(f["notificationId"]!, now);
+        await Store.AddCancelledNotificationAsync(f["notificationId"]!, now).ConfigureAwait(false);
         return Ok();
     }
 
     // ------------------------------------------------------------------ leaderboards
 
-    private Answer Leaderboard(string endpoint, RequestForm f, long now)
+    private async Task<Answer> Leaderboard(string endpoint, RequestForm f, long now)
     {
         if (!int.TryParse(f["gameId"], NumberStyles.None, CultureInfo.InvariantCulture, out int gameId) || gameId != Credentials.GameId)
             return Reject(403, 3, "unknown game");
         if (!long.TryParse(f["playerId"], NumberStyles.None, CultureInfo.InvariantCulture, out long playerId) || !Store.IsPlayer(playerId))
             return Reject(404, 4, "unknown player");
         if (!TryIds(f["leaderboards"], out var ids)) return Reject(400, 1, "leaderboards must be ids joined by commas");
+        if (ids.Count > RequestLimits.Leaderboards)
+            return Reject(413, RequestLimits.TooLargeCode, $"request too large: more than {RequestLimits.Leaderboards} leaderboards");
+        if (endpoint is not ("getRankingList" or "increaseScore" or "refreshLeaderboardData")) return Reject(404, 1, "no such endpoint");
+        // a board the game names came to it in an answer that carried the rewards then on offer (an id of no board proves nothing)
+        int newest = 0;
+        foreach (int id in ids)
+            if (id > newest && Store.GetBoard(id) is not null) newest = id;
+        if (newest > 0) await Store.AcknowledgeRewardsAsync(playerId, newest).ConfigureAwait(false);
         switch (endpoint)
         {
             case "getRankingList":
             {
-                var list = new JsonArray();
+                var boards = new List<GameMasterStore.Board>(ids.Count);
                 foreach (int id in ids)
-                    if (Store.GetBoard(id) is not null)
-                        list.Add(new JsonObject { ["leaderboardId"] = id, ["players"] = Rows(id, now) });
-                return new Answer(200, list.ToJsonString(Json));
+                    if (Store.GetBoard(id) is { } board) boards.Add(board);
+                return new Answer(200, "", RankingsJson(boards, null, now));
             }
             case "increaseScore":
             {
                 if (!long.TryParse(f["deltaScore"], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out long delta))
                     return Reject(400, 1, "deltaScore must be an integer");
                 string data = f["playerData"] ?? "";
-                var list = new JsonArray();
+                var boards = new List<GameMasterStore.Board>(ids.Count);
                 foreach (int id in ids)
-                {
-                    if (Store.GetBoard(id) is not { } board || board.ExpiresMs <= now) continue;
-                    Store.AdvanceRivals(id, now);
-                    int previous = Store.IncreaseScore(id, playerId, delta, data);
-                    list.Add(new JsonObject { ["leaderboardId"] = id, ["players"] = Rows(id, now), ["previousRank"] = previous });
-                }
-                return new Answer(200, list.ToJsonString(Json));
+                    if (Store.GetBoard(id) is { } board && board.ExpiresMs > now) boards.Add(board);
+                int[] previous = boards.Count == 0 ? []
+                    : await Store.IncreaseScoresAsync(playerId, boards, delta, data, now).ConfigureAwait(false);
+                return new Answer(200, "", RankingsJson(boards, previous, now));
             }
-            case "refreshLeaderboardData":
+            default:
             {
-                string country = f["countryCode"] is { Length: 2 } cc ? cc.ToUpperInvariant() : Config.CountryCode;
-                Store.SetPlayerText(playerId, "country", country);
+                string country = f["countryCode"] is { Length: 2 } cc && char.IsAsciiLetter(cc[0]) && char.IsAsciiLetter(cc[1])
+                    ? cc.ToUpperInvariant() : Config.CountryCode;
+                if (Store.GetPlayerText(playerId, "country") != country)
+                    await Store.SetPlayerTextAsync(playerId, "country", country).ConfigureAwait(false);
+                var boards = await CurrentBoards(country, now).ConfigureAwait(false);
                 var answer = new JsonObject
                 {
-                    ["rewards"] = RewardsText(playerId, now),
-                    ["leaderboards"] = BoardsText(CurrentBoards(country, now)),
+                    ["rewards"] = RewardsText(playerId),
+                    ["leaderboards"] = BoardsText(boards),
                 };
                 return new Answer(200, answer.ToJsonString(Json));
             }
-            default:
-                return Reject(404, 1, "no such endpoint");
         }
     }
 
+    /// <summary>The ids of a "leaderboards" field, each once, in the order they first come.</summary>
     private static bool TryIds(string? text, out List<int> ids)
     {
         ids = new List<int>();
@@ -459,39 +519,57 @@ public sealed class GameMasterServer : IAsyncDisposable
         foreach (var part in text.Split(','))
         {
             if (!int.TryParse(part, NumberStyles.None, CultureInfo.InvariantCulture, out int id)) return false;
-            ids.Add(id);
+            if (!ids.Contains(id)) ids.Add(id);
         }
         return true;
     }
 
-    private JsonArray Rows(int boardId, long now)
+    /// <summary>The answer of a ranking read or a score increase: per board its best 50 rows (and the player's rank before).</summary>
+    private byte[] RankingsJson(List<GameMasterStore.Board> boards, int[]? previous, long now)
     {
-        Store.AdvanceRivals(boardId, now);
-        var rows = new JsonArray();
-        var ranking = Store.GetRanking(boardId, 50);
-        for (int i = 0; i < ranking.Count; i++)
-            rows.Add(new JsonObject
+        var buffer = new System.Buffers.ArrayBufferWriter<byte>(4096);
+        using (var w = new Utf8JsonWriter(buffer, JsonWriting))
+        {
+            w.WriteStartArray();
+            for (int b = 0; b < boards.Count; b++)
             {
-                ["playerId"] = ranking[i].PlayerId,
-                ["rank"] = i + 1,
-                ["score"] = ranking[i].Score,
-                ["playerData"] = ranking[i].PlayerData,
-            });
-        return rows;
+                w.WriteStartObject();
+                w.WriteNumber("leaderboardId", boards[b].Id);
+                w.WriteStartArray("players");
+                var ranking = Store.GetRanking(boards[b], 50, now);
+                for (int i = 0; i < ranking.Count; i++)
+                {
+                    w.WriteStartObject();
+                    w.WriteNumber("playerId", ranking[i].PlayerId);
+                    w.WriteNumber("rank", i + 1);
+                    w.WriteNumber("score", ranking[i].Score);
+                    w.WritePropertyName("playerData");
+                    w.WriteRawValue(_profiles.Quoted(ranking[i].PlayerData), skipInputValidation: true);
+                    w.WriteEndObject();
+                }
+                w.WriteEndArray();
+                if (previous is not null) w.WriteNumber("previousRank", previous[b]);
+                w.WriteEndObject();
+            }
+            w.WriteEndArray();
+        }
+        return buffer.WrittenSpan.ToArray();
     }
 
     /// <summary>The General, Regional and League boards of the running period (ended ones settled first).</summary>
-    private List<GameMasterStore.Board> CurrentBoards(string region, long now)
+    private async Task<List<GameMasterStore.Board>> CurrentBoards(string region, long now)
     {
         var config = Config;
-        Store.SettleEndedBoards(now, config.RewardedPlayerCount, config.LeaderboardPot);
+        if (Store.HasBoardsToSettle(now))
+            await Store.SettleEndedBoardsAsync(now, config.RewardedPlayerCount, config.LeaderboardPot).ConfigureAwait(false);
         long period = Math.Max(1_000L, (long)(config.LeaderboardPeriodHours * 3_600_000));
         long start = now / period * period;
         var boards = new List<GameMasterStore.Board>(3);
         for (int mode = 0; mode < 3; mode++)
         {
-            var board = Store.GetOrCreateBoard(mode, mode == 1 ? region : "", 1, start, start + period, out bool created);
-            if (created) Store.AddRivals(board.Id, Rivals(board, region, period));
+            string boardRegion = mode == 1 ? region : "";
+            var board = Store.FindBoard(mode, boardRegion, 1, start)
+                        ?? await Store.CreateBoardAsync(mode, boardRegion, 1, start, start + period, made => Rivals(made, region, period)).ConfigureAwait(false);
             boards.Add(board);
         }
         return boards;
@@ -512,7 +590,7 @@ public sealed class GameMasterServer : IAsyncDisposable
     private static readonly string[] RivalRegions = ["GB", "US", "DE", "FR", "IT", "ES", "NL", "SE", "PL", "TR", "JP", "BR", "CA", "AU", "IE", "PT"];
 
     /// <summary>Made-up players of a new board (the same for the same board): names, regions, avatars, a start score and a pace.</summary>
-    private List<GameMasterStore.Rival> Rivals(GameMasterStore.Board board, string region, long periodMs)
+    private IReadOnlyList<GameMasterStore.Rival> Rivals(GameMasterStore.Board board, string region, long periodMs)
     {
         var config = Config;
         int min = Math.Min(config.RivalsMin, config.RivalsMax), max = Math.Max(config.RivalsMin, config.RivalsMax);
@@ -554,13 +632,15 @@ public sealed class GameMasterServer : IAsyncDisposable
         return list.ToJsonString(Json);
     }
 
-    /// <summary>The player's league rewards not yet handed out, as the JSON text of a reward array; each goes out once.</summary>
-    private string RewardsText(long playerId, long now)
+    /// <summary>
+    /// The player's league rewards on offer, as the JSON text of a reward array. Each goes out again with every such
+    /// answer until the player names a board made after it, which only an answer carrying it can have told; the
+    /// game takes each reward id once.
+    /// </summary>
+    private string RewardsText(long playerId)
     {
-        var config = Config;
-        Store.SettleEndedBoards(now, config.RewardedPlayerCount, config.LeaderboardPot);
         var list = new JsonArray();
-        foreach (var r in Store.TakeRewards(playerId))
+        foreach (var r in Store.GetOfferedRewards(playerId))
             list.Add(new JsonObject
             {
                 ["sourceType"] = 1,
@@ -568,5 +648,27 @@ public sealed class GameMasterServer : IAsyncDisposable
                 ["reward"] = new JsonObject { ["mode"] = r.Mode, ["rank"] = r.Rank, ["soft"] = r.Soft }.ToJsonString(Json),
             });
         return list.ToJsonString(Json);
+    }
+}
+
+/// <summary>
+/// Profile texts written as JSON strings, kept once made: every ranking answer sends the same few hundred profiles,
+/// each escaped the same way. Bounded: the cache starts again when it holds more.
+/// </summary>
+internal sealed class QuotedTexts
+{
+    private const int Kept = 20_000;
+    private static readonly JsonWriterOptions Writing = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
+    private readonly ConcurrentDictionary<string, byte[]> _quoted = new(StringComparer.Ordinal);
+
+    public byte[] Quoted(string text)
+    {
+        if (_quoted.TryGetValue(text, out var known)) return known;
+        var buffer = new System.Buffers.ArrayBufferWriter<byte>(text.Length + 16);
+        using (var w = new Utf8JsonWriter(buffer, Writing)) w.WriteStringValue(text);
+        var made = buffer.WrittenSpan.ToArray();
+        if (_quoted.Count >= Kept) _quoted.Clear();
+        _quoted[text] = made;
+        return made;
     }
 }

@@ -17,19 +17,43 @@ public sealed class RequestForm
 
     public static RequestForm Parse(string body)
     {
-        var form = new RequestForm();
-        if (string.IsNullOrEmpty(body)) return form;
+        TryParse(body, int.MaxValue, _ => int.MaxValue, out var form, out _);
+        return form;
+    }
+
+    /// <summary>
+    /// Reads a form of at most <paramref name="maxFields"/> fields, each value within <paramref name="fieldLimit"/> of its
+    /// name; false with the reason for the first one over.
+    /// </summary>
+    public static bool TryParse(string body, int maxFields, Func<string, int> fieldLimit, out RequestForm form, out string? problem)
+    {
+        form = new RequestForm();
+        problem = null;
+        if (string.IsNullOrEmpty(body)) return true;
         foreach (var pair in body.Split('&'))
         {
             if (pair.Length == 0) continue;
+            if (form._fields.Count == maxFields)
+            {
+                problem = $"more than {maxFields} fields";
+                return false;
+            }
             int eq = pair.IndexOf('=');
             string name = Decode(eq < 0 ? pair : pair[..eq]);
+            int limit = fieldLimit(name);
             string value = eq < 0 ? "" : Decode(pair[(eq + 1)..]);
+            if (value.Length > limit)
+            {
+                problem = $"field {Shown(name)} is over {limit} characters";
+                return false;
+            }
             form._fields.Add(new(name, value));
             form._byName.TryAdd(name, value); // the first of a repeated field counts
         }
-        return form;
+        return true;
     }
+
+    private static string Shown(string name) => name.Length <= 40 ? name : name[..40] + "…";
 
     private static string Decode(string s) => Uri.UnescapeDataString(s.Replace('+', ' '));
 

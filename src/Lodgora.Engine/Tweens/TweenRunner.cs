@@ -47,7 +47,29 @@ public sealed class TweenRunner
         t._spare = true;
     }
 
-    internal TweenRunner(World world) => _world = world;
+    internal TweenRunner(World world)
+    {
+        _world = world;
+        // the spares start full, as a pool is made ready before play: a busy scene's first crowded moment takes
+        // objects made here instead of making them in the middle of its frames
+        for (int i = 0; i < SparesAtStart; i++)
+        {
+            _spareVectors.Push(Spare(new TransformVectorTweener(null!, TransformChannel.Position, default, 0f)));
+            _spareRotations.Push(Spare(new TransformRotationTweener(null!, false, default, 0f)));
+            _spareTimers.Push(Spare(new TimerTweener(0f)));
+            if (i < SparesAtStart / 4) _spareJumps.Push(Spare(new JumpTweener(null!, false, default, 0f, 1, 0f)));
+        }
+    }
+
+    /// <summary>Spare moves, turns and delays a world starts with (and a quarter as many jumps).</summary>
+    public const int SparesAtStart = 64;
+
+    private static T Spare<T>(T t) where T : Tweener
+    {
+        t._spare = true;
+        t._killed = true;
+        return t;
+    }
 
     public World World => _world;
 

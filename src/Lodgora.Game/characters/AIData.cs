@@ -17,4 +17,9 @@ public partial class AIData : DataAsset
     /// <summary>The kind of card text the offer shows.</summary>
     public DescriptionType DescriptionType;
     public int MaxCount;
+    /// <summary>
+    /// A worker's own first name (the same in every language), shown after the job on its hire card: a staff
+    /// building offers several workers of one job, told apart by it. Empty for guests.
+    /// </summary>
+    public string DisplayName = "";
 }

@@ -44,12 +44,10 @@ public partial class AIInteractionController : Component, IInteractable
         if (target is null) return;
         target.CanInteractWithPlayer = false;
         target.Interact(type, aiChar);
-        if (target is TroubleCustomerAIController { IsCaught: true })
-        {
-            aiChar.LeaveNow();
-            return;
-        }
-        aiChar.Interact(type, target);
+        // a guest already caught (by the player a moment before) only sends the staff member away; the reaction and
+        // the count still run, and the staff member's part of them finds it gone
+        if (target is TroubleCustomerAIController { IsCaught: true }) aiChar.LeaveNow();
+        else aiChar.Interact(type, target);
         var record = GetInteractionData(type);
         PlayReaction(target, record);
         int stay = target.Stay;
@@ -106,9 +104,10 @@ public partial class AIInteractionController : Component, IInteractable
     {
         var target = AIBase;
         if (target is null) return;
+        target.AIAnimationController?.ResetOverride("Wait");
         target.Interact(type, player);
         var record = GetInteractionData(type);
-        PlayReaction(target, record);
+        PlayReaction(target, record, afterFixedStep: true);
         int stay = target.Stay;
         CoroutineController.DoAfterGivenTime(record.Duration(), () =>
         {
@@ -118,18 +117,38 @@ public partial class AIInteractionController : Component, IInteractable
         });
     }
 
-    private static void PlayReaction(AIBase target, InteractionData record)
+    /// <summary>The reached character plays the record's reaction: 0.1 s later for a staff member, one physics step later for the player.</summary>
+    private static void PlayReaction(AIBase target, InteractionData record, bool afterFixedStep = false)
     {
         int stay = target.Stay;
-        CoroutineController.DoAfterGivenTime(0.1f, () =>
+        Action play = () =>
         {
             if (!target.IsStay(stay)) return;
             var clip = AnimationManager.GetAnimationAndDuration(record.ReactionAnimationType).Clip;
             target.AIAnimationController?.PlayInteraction(clip, 0f);
-        });
+        };
+        if (afterFixedStep) CoroutineController.DoAfterFixedUpdate(play);
+        else CoroutineController.DoAfterGivenTime(0.1f, play);
     }
 
     public void SetAsOccupied(bool occupied) { }
 
-    public void EndInteraction(InteractionType type) => RaiseInteractionComplete(type, 0f, true);
+    private bool _ending;
+
+    /// <summary>
+    /// Stops what this character is doing: the interaction of its current step ends at that step's own target (a
+    /// piece of furniture, another character); a character with no step stands.
+    /// </summary>
+    public void EndInteraction(InteractionType type)
+    {
+        var target = AIBase;
+        if (target is null || _ending) return;
+        _ending = true;
+        try
+        {
+            if (target.CurrentAction?.Target is { } current) current.EndInteraction(type);
+            else target.AIStateController?.SwitchState(StateType.Idle);
+        }
+        finally { _ending = false; }
+    }
 }

@@ -148,7 +148,11 @@ public partial class AIInteractionManager : SingletonBehaviour<AIInteractionMana
     public void CheckTroublesAndSpawnIfAvailable(JobType job, Map map)
     {
         if (_availableTroubles.Count == 0) return;
-        var first = _activeTroubles.FirstOrDefault(t => t.Map == map);
+        var staff = EmployeeSpawnManager.HasInstance ? EmployeeSpawnManager.Instance : null;
+        if (staff is null || !staff.HasEmployeeOfType(JobType.Security, map)) return;
+        Trouble? first = null;
+        for (int i = 0; i < _activeTroubles.Count && first is null; i++)
+            if (_activeTroubles[i].Map == map) first = _activeTroubles[i];
         if (first is null) return;
         SpawnTroubleEmployee(JobType.Security, first.RelevantHouseController?.Map ?? map, null, null);
     }
@@ -179,8 +183,37 @@ public partial class AIInteractionManager : SingletonBehaviour<AIInteractionMana
         character.RequestAIActivity = null;
         character.CombinedActivityRequest = null;
         if (character is EmployeeBase e) _initializedEmployees.Remove(e);
-        var job = character.JobType;
-        var map = character.Map;
-        CoroutineController.DoAfterGivenTime(2f, () => { if (Alive(this)) CheckTroublesAndSpawnIfAvailable(job, map); });
+        var check = _spareChecks.Count > 0 ? _spareChecks.Pop() : new PendingCheck(this);
+        check.Set(character.JobType, character.Map);
+        CoroutineController.DoAfterGivenTime(2f, check.Run);
+    }
+
+    // spare "look for a free guard 2 s after a worker left" steps, given back once they ran
+    private readonly Stack<PendingCheck> _spareChecks = new(4);
+
+    private sealed class PendingCheck
+    {
+        private readonly AIInteractionManager _owner;
+        private JobType _job;
+        private Map _map;
+        public readonly Action Run;
+
+        public PendingCheck(AIInteractionManager owner)
+        {
+            _owner = owner;
+            Run = Fire;
+        }
+
+        public void Set(JobType job, Map map)
+        {
+            _job = job;
+            _map = map;
+        }
+
+        private void Fire()
+        {
+            _owner._spareChecks.Push(this);
+            if (Alive(_owner)) _owner.CheckTroublesAndSpawnIfAvailable(_job, _map);
+        }
     }
 }

@@ -7,7 +7,7 @@ namespace Lodgora.Game;
 /// Developer views of the town's people, opened by name like the screens: the player is put where the figures
 /// can be seen ("LookLetHouse": beside a guest of a house just let; "LookThief": beside a thief, who soon steals; "WaitForThief":
 /// on the back lawn of a house let to a thief, by his way out of the back window; "LookPedestrians": pedestrians switched on,
-/// by a bench; "LookStaff": beside a hired worker).
+/// by a bench; "LookStaff": beside a hired worker; "LookHelperPad": just south of the Normal zone's helper building pad).
 /// </summary>
 public static class CharacterScreensBuilder
 {
@@ -85,6 +85,14 @@ public static class CharacterScreensBuilder
                                 near = figure.Transform;
                     return near is null ? null : near.Position + near.Forward * 1.4f + new Vector3(0f, 0f, -0.6f);
                 }, 0);
+                return true;
+            }
+            case "LookHelperPad":
+            {
+                var pad = AreaManager.HasInstance ? AreaManager.Instance!.FindPad("n_helper") : null;
+                if (pad is null) return false;
+                player.Transform.Position = pad.Transform.Position + new Vector3(0f, 0f, -3f);
+                player.PlayerCamera?.Snap();
                 return true;
             }
             default:

@@ -77,7 +77,12 @@ public partial class EmployeeSpawnManager : SingletonBehaviour<EmployeeSpawnMana
     // ------------------------------------------------------------------ hand-out
 
     /// <summary>True when a record of that kind and zone has a free worker.</summary>
-    public bool HasEmployeeOfType(JobType job, Map map) => _activeWorkerData.Any(r => r.JobType == job && r.Map == map && r.HasAvailableWorker());
+    public bool HasEmployeeOfType(JobType job, Map map)
+    {
+        foreach (var r in _activeWorkerData)
+            if (r.JobType == job && r.Map == map && r.HasAvailableWorker()) return true;
+        return false;
+    }
 
     /// <summary>
     /// A free hired worker of <paramref name="job"/> in <paramref name="map"/>, taken from the pool at

@@ -35,7 +35,9 @@ public partial class PedestrianWalkBehaviour : Component
         VisualController?.SetVisual(index, map, _speed);
         Transform.Position = _startPos;
         if (length > 1e-4f) Transform.LookAt(_endPos);
-        _moveTween?.Kill();
+        // the last walk's tween is given up: its object serves a later tween
+        Tween.Release(_moveTween);
+        _moveTween = null;
         if (_speed <= 0f)
         {
             ReturnToPool();
@@ -54,7 +56,7 @@ public partial class PedestrianWalkBehaviour : Component
 
     protected override void OnDisable()
     {
-        _moveTween?.Kill();
+        Tween.Release(_moveTween);
         _moveTween = null;
     }
 }

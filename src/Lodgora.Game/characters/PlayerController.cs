@@ -117,6 +117,9 @@ public class PlayerController : Component
     protected override void Update()
     {
         if (InputController.IsPressed) { _keyWalking = false; return; }
+        // something else took the player out of walking (a push taking hold of it, then letting go): keys still held
+        // start a new walk as soon as the player may walk again
+        if (_keyWalking && CurrentState != StateType.Move) _keyWalking = false;
         bool keys = World.Ui.KeyboardDirection.LengthSquared() > 1e-6f;
         if (keys && !_keyWalking)
         {

@@ -15,7 +15,7 @@ public class PlayerMovementController : Component
     /// <summary>Raised each time the summed squared steps of the player's walking pass <see cref="WalkStep"/>.</summary>
     public static event Action? WalkedFixedDistance { add => Walks.Walked += value; remove => Walks.Walked -= value; }
 
-    private float _walkedSquared;
+    private float _moveDistance;
 
     [SerializeField] private float _speed = 5f;
 
@@ -78,14 +78,13 @@ public class PlayerMovementController : Component
             Transform.EulerAngles = new Vector3(0f, MathF.Atan2(flat.X, flat.Z) * 180f / MathF.PI, 0f);
         float k = _speed * World.Time.DeltaTime;
         var motion = new Vector3(d.X * k, -9.81f * World.Time.DeltaTime * k, d.Y * k);
-        var before = Transform.Position;
         if (_characterController is not null && Alive(_characterController)) _characterController.Move(motion);
         else Transform.Position += new Vector3(motion.X, 0f, motion.Z);
-        var step = Transform.Position - before;
-        _walkedSquared += step.X * step.X + step.Z * step.Z;
-        if (_walkedSquared > WalkStep)
+        // the walk counter sums the squared steps asked for (the downward pull included), not what the walls let through
+        _moveDistance += motion.LengthSquared();
+        if (_moveDistance > WalkStep)
         {
-            _walkedSquared = 0f;
+            _moveDistance = 0f;
             Walks.Walked?.Invoke();
         }
     }

@@ -44,7 +44,9 @@ public partial class PlayerTroubleInteractionTrigger : Component
         bool thief = GameConfig.CatchThiefMiniGameEnabled.Value && guest.JobType == JobType.Thief;
         if (!thief)
         {
-            if (PlayerColliders.PlayerOf(other) is { } player) Interact(player, false);
+            // the player's own body only: the colliders among its children (the thief detector reaching 3 m round
+            // the player, the catch circle) are no touch
+            if (other.GetComponent<PlayerController>() is { } player) Interact(player, false);
             return;
         }
         if (other.GetComponent<PlayerCatchThiefCircle>() is { } circle && circle.PlayerController is { } catcher) Interact(catcher, true);

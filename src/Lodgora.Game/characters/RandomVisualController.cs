@@ -28,7 +28,7 @@ namespace Lodgora.Game;
 public partial class RandomVisualController : Component
 {
     [SerializeField] private VisualSet[] _visualSets = [];
-    [SerializeField] private GameObject? _happinessBubble = default;
+    [SerializeField] private HappinessBubbleController? _happinessBubble = default;
     private readonly Dictionary<Map, List<VisualSet>> _visualSetDict = new();
     private int _currentIndex;
     private Map _currentMap = Map.Normal;
@@ -76,7 +76,7 @@ public partial class RandomVisualController : Component
         bool on = GameConfig.RandomCharactersOnMap.Value;
         Current?.ToggleVisual(on, speed);
         bool bubble = on && GameConfig.NeighborhoodDirtEnabled.Value && PlayerData.NeighborhoodTroublesEnabled;
-        if (_happinessBubble is not null && _happinessBubble.ActiveSelf != bubble) _happinessBubble.SetActive(bubble);
+        _happinessBubble?.ToggleContent(bubble);
     }
 
     protected override void OnEnable()

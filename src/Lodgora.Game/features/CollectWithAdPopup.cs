@@ -9,6 +9,8 @@ namespace Lodgora.Game;
 /// </summary>
 public class CollectWithAdPopup : Component
 {
+    public const float OpenScale = 2f;
+
     public int _moneyAmount = MoneyBagController.MoneyAmount;
     public RewardedButtonBehaviour? _rewardedButton;
     public Text? _moneyAmountText;
@@ -38,7 +40,8 @@ public class CollectWithAdPopup : Component
     {
         if (_moneyAmountText is not null) _moneyAmountText.Value = KiloFormatter.KiloFormat(CalculateAmount());
         _open = true;
-        Transform.LocalScale = new Vector3(1f);
+        Tween.Kill(Transform);
+        Tween.Scale(Transform, OpenScale, 0.3f).SetEase(Ease.OutBack).SetTarget(Transform).SetRecyclable();
         if (_rewardedButton?.RewardedButton is { } button)
         {
             button.OnClick.RemoveListener(ApplyCollect);
@@ -56,7 +59,8 @@ public class CollectWithAdPopup : Component
         _openId++;
         _noThanksButton?.SetActive(false);
         _rewardedButton?.RewardedButton?.OnClick.RemoveListener(ApplyCollect);
-        Transform.LocalScale = Vector3.Zero;
+        Tween.Kill(Transform);
+        Tween.Scale(Transform, 0f, 0.2f).SetEase(Ease.InBack).SetTarget(Transform).SetRecyclable();
     }
 
     public int CalculateAmount()

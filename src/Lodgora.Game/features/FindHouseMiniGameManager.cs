@@ -155,14 +155,37 @@ public partial class FindHouseMiniGameManager : SingletonBehaviour<FindHouseMini
         IsPlaying = true;
     }
 
+    /// <summary>
+    /// The HUD's parts hidden during a play and its money counter, shown again for the reward: every HUD object but
+    /// the counter and the groups that hold it, so showing the counter alone makes it visible.
+    /// </summary>
+    private void TakeHudElements()
+    {
+        if (_UIElements.Count > 0 && _currencyElement is not null) return;
+        var hud = InGameController.HasInstance ? InGameController.Instance?.CurrentLevel?.InGamePanel : null;
+        if (hud is null) return;
+        var counter = hud.MainCurrencyElement?.Transform;
+        _currencyElement ??= counter?.GameObject;
+        if (_UIElements.Count == 0) CollectHudElements(hud.Transform, _currencyElement?.Transform);
+    }
+
+    private void CollectHudElements(Transform under, Transform? keep)
+    {
+        foreach (var child in under.Children)
+        {
+            if (keep is not null && child == keep) continue;
+            if (keep is not null && keep.IsChildOf(child)) CollectHudElements(child, keep);
+            else _UIElements.Add(child.GameObject);
+        }
+    }
+
     private void HideUi()
     {
         _hidden.Clear();
-        var targets = new List<GameObject>(_UIElements.Where(g => g is not null));
-        if (targets.Count == 0 && InGameController.HasInstance && InGameController.Instance?.CurrentLevel?.InGamePanel is { } hud)
-            foreach (var child in hud.Transform.Children) targets.Add(child.GameObject);
-        foreach (var go in targets)
+        TakeHudElements();
+        foreach (var go in _UIElements)
         {
+            if (go is null) continue;
             if (!go.ActiveSelf) continue;
             go.SetActive(false);
             _hidden.Add(go);

@@ -51,7 +51,7 @@ public class FindHouseMiniGameSelectionButton : Component
         {
             if (_button is not null) _button.Interactable = true;
             if (_index == 2) CanSelect = true;
-        });
+        }).SetRecyclable();
     }
 
     protected override void OnDisable()
@@ -67,6 +67,6 @@ public class FindHouseMiniGameSelectionButton : Component
         var t = Transform;
         var action = _onClick;
         Tween.Scale(t, 0.85f, 0.25f).SetUnscaled().SetTarget(t).OnComplete(() =>
-            Tween.Scale(t, 1f, 0.25f).SetUnscaled().SetTarget(t).OnComplete(() => action?.Invoke()));
+            Tween.Scale(t, 1f, 0.25f).SetUnscaled().SetTarget(t).OnComplete(() => action?.Invoke()).SetRecyclable()).SetRecyclable();
     }
 }

@@ -20,6 +20,7 @@ public partial class FindHouseMiniGameSelectionManager : SingletonBehaviour<Find
     private readonly List<FindHouseMiniGameSelectionButton> _firstSelectionButtons = new();
     private readonly List<FindHouseMiniGameSelectionButton> _secondSelectionButtons = new();
     private Vector2 _initialPosition;
+    private Vector3 _initialRotation;
     private Vector3 _initialScale = Vector3.One;
     private FindHouseMiniGameManager? _manager;
     private Text? _firstQuestion;
@@ -43,6 +44,8 @@ public partial class FindHouseMiniGameSelectionManager : SingletonBehaviour<Find
         var root = UiKit.Rect(canvas.Transform, "FindHouseTablet", new Vector2(540, 960));
         var tablet = UiKit.Panel(root, "Tablet", new Vector2(470, 400), UiPalette.Ink, 36f, new Vector2(0, -240));
         tablet.Transform.LocalScale = new Vector3(0.85f);
+        // held a little aslant below, it straightens as it comes up to be read
+        tablet.Transform.LocalEulerAngles = new Vector3(0, 0, -8f);
         var screen = UiKit.Panel(tablet.Transform, "Screen", new Vector2(440, 370), UiPalette.Card, 28f).Transform;
         var destination = UiKit.Rect(root, "TabletDestination", new Vector2(470, 400), new Vector2(0, -185));
         var manager = root.GameObject.AddComponent<FindHouseMiniGameSelectionManager>();
@@ -96,6 +99,7 @@ public partial class FindHouseMiniGameSelectionManager : SingletonBehaviour<Find
         if (_tablet is not null)
         {
             _initialPosition = _tablet.AnchoredPosition;
+            _initialRotation = _tablet.LocalEulerAngles;
             _initialScale = _tablet.LocalScale;
         }
         for (int i = 0; i < _firstSelectionButtons.Count; i++) _firstSelectionButtons[i].Index = i;
@@ -112,6 +116,7 @@ public partial class FindHouseMiniGameSelectionManager : SingletonBehaviour<Find
         {
             Tween.Kill(_tablet);
             _tablet.AnchoredPosition = _initialPosition;
+            _tablet.LocalEulerAngles = _initialRotation;
             _tablet.LocalScale = _initialScale;
         }
         FindHouseMiniGameSelectionButton.CanSelect = false;
@@ -175,6 +180,7 @@ public partial class FindHouseMiniGameSelectionManager : SingletonBehaviour<Find
                     Tween.Kill(_tablet);
                     var tablet = _tablet;
                     Tween.To(() => tablet.AnchoredPosition, p => tablet.AnchoredPosition = p, _tabletDestination.AnchoredPosition, 1.5f).SetUnscaled().SetTarget(tablet);
+                    Tween.RotateLocal(tablet, _tabletDestination.LocalEulerAngles, 1.5f).SetUnscaled().SetTarget(tablet);
                     Tween.Scale(tablet, _tabletDestination.LocalScale, 1.5f).SetUnscaled().SetTarget(tablet);
                 }
                 ShowOnly(_firstSelectionGroup);

@@ -19,6 +19,8 @@ public class InterstitialChest : Component
     public float _bagTopOpenAngle = -110f;
     private Vector3 _topOpenRot;
     private Routine? _motion;
+    private Action? _pendingOpened;
+    private Tweener? _textPop;
 
     public void Initialize()
     {
@@ -39,6 +41,8 @@ public class InterstitialChest : Component
 
     public void StartMotion(PlayerController? player, Action landed)
     {
+        // a chest that drops again while its last opening is still under way pays that opening first
+        RunPendingOpened();
         CloseChest();
         _canvas?.SetActive(false);
         Transform.Position = GetStartPos(player);
@@ -66,10 +70,19 @@ public class InterstitialChest : Component
     public void OpenChest(Action opened)
     {
         _motion?.Stop();
-        _motion = StartRoutine(Open(opened));
+        RunPendingOpened();
+        _pendingOpened = opened;
+        _motion = StartRoutine(Open());
     }
 
-    private IEnumerator Open(Action opened)
+    private void RunPendingOpened()
+    {
+        var pending = _pendingOpened;
+        _pendingOpened = null;
+        pending?.Invoke();
+    }
+
+    private IEnumerator Open()
     {
         float t = 0f;
         while (t < LidSeconds && _topTransform is not null)
@@ -81,7 +94,7 @@ public class InterstitialChest : Component
         }
         if (_topTransform is not null) _topTransform.LocalEulerAngles = _topOpenRot;
         _moneyExplosionParticle?.Play();
-        opened();
+        RunPendingOpened();
         _canvas?.SetActive(true);
         StartTextAnimation();
         double end = World.Time.UnscaledTimeExact + HideAfterOpenSeconds;
@@ -90,13 +103,29 @@ public class InterstitialChest : Component
         GameObject.SetActive(false);
     }
 
+    /// <summary>The reward panel faces the viewer and its text pops in from a tenth of its size.</summary>
     public void StartTextAnimation()
     {
-        if (_textTransform is not null) _textTransform.LocalScale = Vector3.One;
+        var camera = InGameController.HasInstance ? InGameController.Instance?.MainCam ?? Camera.Main : Camera.Main;
+        if (_canvas is not null && camera is not null)
+        {
+            if (_canvas.GetComponent<Canvas>() is { } canvas) canvas.WorldCamera = camera;
+            _canvas.Transform.Rotation = camera.Transform.Rotation;
+        }
+        if (_textTransform is null) return;
+        _textPop?.Kill();
+        _textTransform.LocalScale = new Vector3(TextStartScale);
+        _textPop = Tween.Scale(_textTransform, 1f, TextPopSeconds).SetEase(Ease.OutBack).SetTarget(_textTransform);
     }
+
+    public const float TextStartScale = 0.1f;
+    public const float TextPopSeconds = 0.75f;
 
     protected override void OnDisable()
     {
+        _textPop?.Kill();
+        _textPop = null;
+        if (_textTransform is not null) Tween.Kill(_textTransform);
         _canvas?.SetActive(false);
     }
 }

@@ -15,6 +15,9 @@ public class InterstitialChestManager : SingletonBehaviour<InterstitialChestMana
     public const float ZoomSeconds = 0.75f;
 
     public InterstitialChest? _interstitialChest;
+    /// <summary>The zoom camera (off except during a sequence) and the point it follows, kept on the chest.</summary>
+    public VirtualCamera? _chestCam;
+    public Transform? _interstitialChestVCamFollowTarget;
     private PlayerController? _player;
     private Camera? _zoomedCamera;
     private float _cameraFieldOfView;
@@ -23,7 +26,14 @@ public class InterstitialChestManager : SingletonBehaviour<InterstitialChestMana
 
     public bool IsPlaying { get; private set; }
 
-    protected override void OnAwake() => _interstitialChest?.Initialize();
+    protected override void OnAwake()
+    {
+        _interstitialChest?.Initialize();
+        if (_chestCam is not null) _chestCam.Enabled = false;
+    }
+
+    /// <summary>True while the zoom camera shows the chest.</summary>
+    public bool ChestCamOn => _chestCam is not null && _chestCam.Enabled;
 
     protected override void Start() => _interstitialChest?.GameObject.SetActive(false);
 
@@ -44,7 +54,7 @@ public class InterstitialChestManager : SingletonBehaviour<InterstitialChestMana
         _interstitialChest.GameObject.SetActive(true);
         _interstitialChest.StartMotion(Player, () =>
         {
-            InitializeInterstitialChestVCam(_interstitialChest.Transform, OnZoomComplete);
+            InitializeInterstitialChestVCam(_interstitialChestVCamFollowTarget ?? _interstitialChest.Transform, OnZoomComplete);
             InterstitialController.Instance?.TogglePlayerMovement(false);
         });
     }
@@ -56,6 +66,12 @@ public class InterstitialChestManager : SingletonBehaviour<InterstitialChestMana
         _zoomedCamera = camera;
         _cameraFieldOfView = camera.FieldOfView;
         camera.FieldOfView = ZoomStartFieldOfView;
+        // the zoom camera takes the view over from the player's and follows the chest
+        if (_chestCam is not null)
+        {
+            _chestCam.Follow = target;
+            _chestCam.Enabled = true;
+        }
         _zoom = StartRoutine(Zoom(camera, target, completed));
     }
 
@@ -76,6 +92,7 @@ public class InterstitialChestManager : SingletonBehaviour<InterstitialChestMana
     {
         _zoom?.Stop();
         _zoom = null;
+        if (_chestCam is not null && Alive(_chestCam)) _chestCam.Enabled = false;
         if (_zoomedCamera is not null && Alive(_zoomedCamera)) _zoomedCamera.FieldOfView = _cameraFieldOfView;
         _zoomedCamera = null;
     }

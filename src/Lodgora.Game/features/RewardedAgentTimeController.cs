@@ -198,16 +198,14 @@ public partial class RewardedAgentTimeController : Component
     public void SaveRemainingTime(int seconds)
     {
         var list = PlayerData.RewardedAgentRemainingTime;
-        RemainingAgentTime = seconds;
-        // the zone's record is replaced where it stands: one change (and one re-encoding of the list) a second
+        // the zone's record is written anew at the end of the list
         for (int i = 0; i < list.Count; i++)
         {
             if (list[i] is not { } record || record.Map != _map) continue;
-            if (record.RemainingTime != seconds) list[i] = new AgentRemainingTimeSaveData(_map, seconds);
-            for (int k = list.Count - 1; k > i; k--)
-                if (list[k] is { } twin && twin.Map == _map) list.RemoveAt(k);
-            return;
+            list.RemoveAt(i);
+            break;
         }
+        RemainingAgentTime = seconds;
         list.Add(new AgentRemainingTimeSaveData(_map, seconds));
     }
 

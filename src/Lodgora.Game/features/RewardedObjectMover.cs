@@ -38,8 +38,8 @@ public class RewardedObjectMover : ObjectMover
 
     public override void Init(HouseObjectBase movingObject, ObjectSlot targetSlot)
     {
-        var named = World.FindObjectsOfType<Transform>(true).FirstOrDefault(t => t.GameObject.Name == "RewardedCargoMoverTarget" && Alive(t));
-        _target = named ?? new GameObject("RewardedCargoMoverTarget").Transform;
+        // each carry walks to a point of its own: two crews at once must not share one
+        if (_target is null || !Alive(_target)) _target = new GameObject("RewardedCargoMoverTarget").Transform;
         _target.Position = Transform.Position;
 
         _pathAgent = GetComponent<PathAgent>();
@@ -176,6 +176,8 @@ public class RewardedObjectMover : ObjectMover
         }
         _movingObject = null;
         _targetSlot = null;
+        if (_target is not null && Alive(_target)) Destroy(_target.GameObject);
+        _target = null;
         Destroy(GameObject);
     }
 }

@@ -22,7 +22,8 @@ public partial class SpecialOfferTimeController : SingletonBehaviour<SpecialOffe
     /// <summary>Seconds until the special offer expires; 0 when no offer runs.</summary>
     public static double RemainingTimeToSpecialOfferExpire { get => S.Remaining; set => S.Remaining = Math.Max(0, value); }
 
-    private static readonly WaitForSeconds WaitForSecond = new(1f);
+    /// <summary>The wait between ticks: one second of game time.</summary>
+    private readonly WaitForSeconds _waitForMinute = new(1f);
 
     /// <summary>Raised once per tick of an offer period.</summary>
     public event Action? SpecialOfferTimeTick;
@@ -111,20 +112,20 @@ public partial class SpecialOfferTimeController : SingletonBehaviour<SpecialOffe
         _remaining = (PlayerData.SpecialOfferExpireDate - Now).TotalSeconds;
         RemainingTimeToSpecialOfferExpire = _remaining;
         VorGm.DoAfterInitialized(SetNotificationForSpecialOfferExpire);
-        yield return WaitForSecond;
+        yield return _waitForMinute;
         ToggleSpecialOfferButton(true);
         while (_specialOfferActive && _remaining > 0)
         {
             _remaining = (PlayerData.SpecialOfferExpireDate - Now).TotalSeconds;
             RemainingTimeToSpecialOfferExpire = _remaining;
             SpecialOfferTimeTick?.Invoke();
-            yield return WaitForSecond;
+            yield return _waitForMinute;
         }
         if (PlayerData.SkinPackPurchased) yield break;
         _remaining = 0;
         RemainingTimeToSpecialOfferExpire = 0;
         _specialOfferActive = false;
-        yield return WaitForSecond;
+        yield return _waitForMinute;
         CoroutineController.StartCoroutine(SpecialOfferStartCountDown(), RoutineKey, overrideIfExists: true);
     }
 
@@ -132,11 +133,11 @@ public partial class SpecialOfferTimeController : SingletonBehaviour<SpecialOffe
     {
         ToggleSpecialOfferButton(false);
         var breakEnd = PlayerData.SpecialOfferExpireDate.AddMinutes(BreakMinutes);
-        while (!_specialOfferActive && breakEnd > Now) yield return WaitForSecond;
+        while (!_specialOfferActive && breakEnd > Now) yield return _waitForMinute;
         if (PlayerData.SkinPackPurchased) yield break;
         _specialOfferActive = true;
         PlayerData.SpecialOfferExpireDate = Now.AddMinutes(DurationMinutes);
-        yield return WaitForSecond;
+        yield return _waitForMinute;
         CoroutineController.StartCoroutine(SpecialOfferExpireCountDown(), RoutineKey, overrideIfExists: true);
     }
 

@@ -214,9 +214,29 @@ public partial class TutorialManager : SingletonBehaviour<TutorialManager>
     public void StartTutorial(TutorialStep step)
     {
         _currentStep = step;
+        if (HasNothingToDo(step))
+        {
+            // the guest left every bed made: there is nothing to show, so the step counts as done
+            Log.Info(step.TutorialId + "-" + step.TutorialText + "- has no bed to make - Skipping", this);
+            step.OnTutorialCompleted();
+            return;
+        }
         if (step.IsCamPan) PanToStep(step);
         OpenNavigator(step, step.DirectionCompass);
         S.TutorialStarted?.Invoke(step.TutorialId);
+    }
+
+    /// <summary>The make-the-bed step while no bed is dirty: the guest left it made, or the player made it early.</summary>
+    private bool HasNothingToDo(TutorialStep step) => ReferenceEquals(step, _make1BedTutorialStep) && !AnyBedToMake();
+
+    private bool AnyBedToMake()
+    {
+        foreach (var house in World.FindObjectsOfType<HouseController>())
+            foreach (var slot in house.HouseObjectsSlots)
+                if (slot.HouseObjectType == HouseObjectType.Bed && slot.ActiveObject is { } bed)
+                    foreach (var point in bed.InteractionPoints)
+                        if (point.ObjectState == ObjectState.Dirty) return true;
+        return false;
     }
 
     private void PanToStep(TutorialStep step)
@@ -347,6 +367,8 @@ public partial class TutorialManager : SingletonBehaviour<TutorialManager>
         for (int i = from + 1; i < _tutorialSteps.Count; i++)
         {
             var step = _tutorialSteps[i];
+            // a step with nothing to do counts as done (saved and reported) before it could become current
+            if (!step.IsTutorialCompleted && HasNothingToDo(step)) step.OnTutorialCompleted();
             _currentStep = step;
             if (!step.IsTutorialCompleted) { next = step; break; }
             Log.Info(step.TutorialId + "-" + step.TutorialText + "- was already completed - Skipping", this);

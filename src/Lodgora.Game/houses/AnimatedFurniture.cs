@@ -11,11 +11,8 @@ internal static class AnimatedFurniture
         float duration = overrideDuration != 0f ? overrideDuration : record.Duration();
         o.SetActiveDuration(duration);
         if (type == InteractionType.Repair) o.StartCountdownFill();
-        if (type == InteractionType.Steal)
-        {
-            Tween.Scale(o.Transform, 0f, 1f).SetRecyclable();
-            Tween.Jump(o.Transform, aiChar.Transform.Position, 1f, 1, 1f).SetRecyclable();
-        }
+        // a stereo goes only into a thief's arms; the oven into any trouble guest's
+        if (type == InteractionType.Steal) o.Snatch(aiChar, isOven ? aiChar is TroubleCustomerAIController : aiChar is ThiefAIController);
         var t = aiChar.Transform;
         var anim = record.AnimationPoint ?? record.InteractionStartPoint ?? point.Transform;
         var end = record.InteractionEndPoint ?? point.Transform;
@@ -36,6 +33,10 @@ internal static class AnimatedFurniture
         {
             if (type == InteractionType.Trouble)
             {
+                // the troublemaker learns the piece it troubles, so that its catch or its crew's arrival sets it right
+                if (aiChar is TroubleCustomerAIController troubler) troubler.SetInteractedObject(o);
+                var reaction = record.ReactionAnimation();
+                if (reaction is not null) aiChar.AIAnimationController?.OverrideAnimation("Wait", reaction);
                 o.OnInteractionStarted(InteractionType.Trouble, aiChar);
                 Tween.Move(t, end.Position, tween).SetRecyclable();
                 Tween.RotateQuaternion(t, end.Rotation, tween).SetRecyclable();

@@ -176,6 +176,8 @@ public partial class EconomyManager : SingletonBehaviour<EconomyManager>
         return n == 0 ? 0 : (int)MathF.Truncate(sum * 0.25f / n);
     }
 
+    public const string IncomeFactorWarning = "HouseObjectIncomeFactorByHouse cannot be parsed; the level's list is kept.";
+
     /// <summary>The furniture income factor of a house cost level: the entry of that level, else 1.</summary>
     public float GetHouseObjectIncomeFactorByHouse(int houseLevel)
     {
@@ -183,12 +185,18 @@ public partial class EconomyManager : SingletonBehaviour<EconomyManager>
         return houseLevel >= 1 && houseLevel <= _houseObjectIncomeFactorByHouse.Count ? _houseObjectIncomeFactorByHouse[houseLevel - 1] : 1f;
     }
 
+    // the remote text last read: the same text again changes nothing (nor is a bad one reported again)
+    private string? _incomeFactorText;
+
     private void LoadHouseObjectIncomeFactorByHouse()
     {
-        var parsed = TryParseList<float>(QuoteListKey(GameConfig.HouseObjectIncomeFactorByHouse.Value ?? ""));
+        var text = GameConfig.HouseObjectIncomeFactorByHouse.Value ?? "";
+        if (text == _incomeFactorText) return;
+        _incomeFactorText = text;
+        var parsed = TryParseList<float>(QuoteListKey(text));
         if (parsed is null)
         {
-            Log.Warning("HouseObjectIncomeFactorByHouse cannot be parsed; the level's list is kept.", this);
+            Log.Warning(IncomeFactorWarning, this);
             return;
         }
         if (parsed.Count >= _houseObjectIncomeFactorByHouse.Count) _houseObjectIncomeFactorByHouse = parsed;

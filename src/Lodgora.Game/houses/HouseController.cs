@@ -735,8 +735,9 @@ public partial class HouseController : Component
 
     private List<WaitSave> WaitRecords()
     {
+        // one entry per place in the list, an empty place included (as Clean): the restore goes by position
         var records = new List<WaitSave>(_waitPositions.Length);
-        foreach (var w in _waitPositions) if (w is not null) records.Add(w.GetWaitSaveData());
+        foreach (var w in _waitPositions) records.Add(w is not null ? w.GetWaitSaveData() : new WaitSave(ObjectState.Clean));
         return records;
     }
 
@@ -749,14 +750,12 @@ public partial class HouseController : Component
         if (r.SlotSaveData is not { } slots || slots.Count != _houseObjectsSlots.Count) return false;
         for (int i = 0; i < slots.Count; i++)
             if (!_houseObjectsSlots[i].IsSavedAs(slots[i])) return false;
-        if (r.WaitHoSaveData is not { } waits) return false;
-        int n = 0;
-        foreach (var w in _waitPositions)
+        if (r.WaitHoSaveData is not { } waits || waits.Count != _waitPositions.Length) return false;
+        for (int i = 0; i < waits.Count; i++)
         {
-            if (w is null) continue;
-            if (n >= waits.Count || !w.IsSavedAs(waits[n])) return false;
-            n++;
+            var w = _waitPositions[i];
+            if (w is null ? waits[i] is not { ObjectState: ObjectState.Clean } : !w.IsSavedAs(waits[i])) return false;
         }
-        return n == waits.Count;
+        return true;
     }
 }

@@ -120,11 +120,7 @@ public class HouseObjectBase : Component
 
     public virtual void Interact(InteractionType type, AIBase aiChar, InteractionPoint point, float animationOverrideDuration)
     {
-        if (type == InteractionType.Steal)
-        {
-            Tween.Scale(Transform, 0f, 1f).SetRecyclable();
-            Tween.Jump(Transform, aiChar.Transform.Position, 1f, 1, 1f).SetRecyclable();
-        }
+        if (type == InteractionType.Steal) Snatch(aiChar, aiChar is ThiefAIController);
         _currentInteractionType = type;
         _currentAIBase = aiChar;
         _currentInteractionPoint = point;
@@ -144,6 +140,22 @@ public class HouseObjectBase : Component
         if (type is InteractionType.Repair or InteractionType.Clean) StartCountdownFill();
 
         Tween.RotateQuaternion(t, anim.Rotation, _tweenDuration).OnComplete(new InteractionRun(this, type, aiChar, point, record, t).TurnedIn).SetRecyclable();
+    }
+
+    /// <summary>
+    /// A theft: the piece shrinks away and jumps into the character's arms over a second; on landing a carrier is
+    /// told what it carries (so that catching it gives the piece back).
+    /// </summary>
+    internal void Snatch(AIBase aiChar, bool carried)
+    {
+        Tween.Scale(Transform, 0f, 1f).SetRecyclable();
+        var jump = Tween.Jump(Transform, aiChar.Transform.Position, 1f, 1, 1f);
+        if (carried && aiChar is TroubleCustomerAIController carrier)
+        {
+            int stay = carrier.Stay;
+            jump.OnComplete(() => { if (carrier.IsStay(stay)) carrier.SetInteractedObject(this); });
+        }
+        jump.SetRecyclable();
     }
 
     /// <summary>

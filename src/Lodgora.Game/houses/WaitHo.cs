@@ -66,12 +66,16 @@ public class WaitHo : BlendShapeHo
         guest.DoOnInteract(true);
         guest.CanInteractWithPlayer = false;
         yield return null;
-        // the piece's one half-of-the-clip wait, set again for each guest (made with the piece, not mid-trouble)
-        _halfPuke.Seconds = AnimationManager.GetAnimationAndDuration(AnimationType.Puke).Duration / 2f;
+        // the guest's wait turns into the vomit; the piece's one half-of-the-clip wait is set again for each guest
+        // (made with the piece, not mid-trouble)
+        var (clip, duration) = AnimationManager.GetAnimationAndDuration(AnimationType.Puke);
+        if (clip is not null) guest.AIAnimationController?.Play("Wait", clip, 0.1f);
+        _halfPuke.Seconds = (clip?.Length ?? duration) / 2f;
         yield return _halfPuke;
         _blendShapeRenderer?.GameObject.SetActive(true);
         OnInteractionStarted(InteractionType.Use, guest);
         yield return _halfPuke;
+        guest.AIAnimationController?.ResetOverride("Wait");
         point.InvokeInteractionComplete(InteractionType.Use, 0f, false);
         guest.DoOnInteract(false);
         _blendShapeRenderer?.GameObject.SetActive(false);

@@ -4,9 +4,10 @@ using Lodgora.Engine;
 namespace Lodgora.Game;
 
 /// <summary>
-/// The league-rewards plug-in: rewards the server grants are stored at once in the preference
-/// "reward_unclaimedRewards", turned into reward popups once per start, and forgotten when a popup claims
-/// them. A claim and its payment reach the save file in the same write.
+/// The league-rewards plug-in: rewards the server grants are stored in the preference "reward_unclaimedRewards"
+/// and written to the save file at once, turned into reward popups once per start, and forgotten when a popup
+/// claims them. The server offers a reward again until the game names a board that came with it, so each reward
+/// id is taken once for good ("reward_grantedRewardIds"). A claim and its payment reach the save file in the same write.
 /// </summary>
 public static class CorRewardsController
 {
@@ -27,22 +28,23 @@ public static class CorRewardsController
 
     private static ObservableList<RewardDTO> Unclaimed => RewardData.Instance.UnclaimedRewards;
 
-    /// <summary>Stores the records not stored yet (same source type and id: kept as first stored) and saves at once.</summary>
+    /// <summary>
+    /// Stores the records whose id the game never took before (same source type and id: the first one counts, even
+    /// once claimed) and writes the save at once, waiting for the file.
+    /// </summary>
     public static void AddRewards(RewardCollectionDTO collection)
     {
+        var data = RewardData.Instance;
         bool added = false;
         foreach (var record in collection.Rewards ?? [])
         {
-            bool known = false;
-            foreach (var stored in Unclaimed)
-                if (stored.sourceType == record.sourceType && stored.sourceId == record.sourceId) { known = true; break; }
-            if (known) continue;
-            Unclaimed.Add(record);
-            RewardData.Instance.Store();
+            if (data.WasGranted(record.GetId())) continue;
+            data.Grant(record);
+            data.Store();
             added = true;
         }
-        // a granted reward must survive a crash: it is on the server no more
-        if (added) Save();
+        // a granted reward must survive a crash: the server stops offering it once the game names the boards that came with it
+        if (added) Save(waitForWrite: true);
     }
 
     public static bool HasRewards() => Unclaimed.Count > 0;
@@ -119,16 +121,17 @@ public static class CorRewardsController
                 if (type == RewardTypes.SoftCurrency && float.IsFinite(amount) && amount > 0)
                     PlayerData.GainCurrency((int)Math.Min(MathF.Round(amount, MidpointRounding.ToEven), int.MaxValue), PaySource, AccrualType.Earned, delayedCounter);
         ClaimReward(id);
-        Save();
+        Save(waitForWrite: false);
         return true;
     }
 
     public static void QuickReward(int sourceType, CustomRewardBase content)
         => Nav.Popup?.Register(new CorRewardPopupParams(new RewardModel { SourceType = sourceType, SourceId = sourceType, CustomReward = content }));
 
-    private static void Save()
+    private static void Save(bool waitForWrite)
     {
-        if (PlayerStats.IsInitialized) PlayerStats.SaveDirtyStats();
+        if (PlayerStats.IsInitialized) PlayerStats.SaveDirtyStats(waitForWrite);
+        else if (waitForWrite) Prefs.Save();
         else Prefs.SaveInBackground();
     }
 }

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Lodgora.Engine;
 
 namespace Lodgora.Game;
@@ -33,11 +34,19 @@ public class ConsentOverlay : OverlayView, IPointerClickHandler
         if (_linkText is not null) _linkText.Value = Description;
     }
 
-    /// <summary>A tap on the link words opens the policy page.</summary>
+    /// <summary>A tap opens the link under the pointer; a tap anywhere else on the overlay does nothing.</summary>
     public void OnPointerClick(PointerEventData e)
     {
-        if (string.IsNullOrEmpty(_selectedPrivacyPolicyLink)) return;
-        Application.OpenUrl(_selectedPrivacyPolicyLink);
+        string? link = LinkAt(e.Position);
+        if (string.IsNullOrEmpty(link)) return;
+        Application.OpenUrl(link);
+    }
+
+    /// <summary>The id (the page address) of the link drawn at <paramref name="screen"/>, or null when none is there.</summary>
+    public string? LinkAt(Vector2 screen)
+    {
+        if (_linkWordsText is null || !_linkWordsText.GameObject.ActiveInHierarchy) return null;
+        return _linkWordsText.Rect().ContainsScreenPoint(screen) ? _selectedPrivacyPolicyLink : null;
     }
 
     public void OnOkButtonClicked()

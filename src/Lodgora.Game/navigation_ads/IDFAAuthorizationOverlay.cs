@@ -32,6 +32,14 @@ public class IDFAAuthorizationOverlay : OverlayView
     private Routine? _glow;
     private Routine? _glowFade;
     private IDFAAuthorizationOverlayParams? _params;
+    /// <summary>The banner was up when the overlay opened (or came up while it was open): it is shown again at the close.</summary>
+    private bool _lastBannerVisibility;
+    private Routine? _bannerHiding;
+    private bool _listensBanner;
+    private readonly WaitForSeconds _bannerHideWait = new(BannerHideInterval);
+
+    public const float BannerHideInterval = 0.1f;
+    public bool HidesBanner => _bannerHiding is not null && _bannerHiding.IsRunning;
     private readonly VorLog _log = new("IDFAAuthorizationOverlay", DebugLevels.Debug);
 
     protected override void Awake()
@@ -44,6 +52,13 @@ public class IDFAAuthorizationOverlay : OverlayView
         _params = parameters as IDFAAuthorizationOverlayParams;
         Prefs.SetInt(ShowCountKey, Prefs.GetInt(ShowCountKey, 0) + 1);
         VorGmIDFAController.AuthorizationStatusChanged += OnStatusChanged;
+        _lastBannerVisibility = false;
+        if (VorAdController.Instance is { IsBannerVisible: true })
+        {
+            _lastBannerVisibility = true;
+            StartBannerHiding();
+        }
+        else ListenBanner(true);
         base.Open(parameters);
         if (_laterButton is not null) { _laterButton.OnClick.RemoveAllListeners(); _laterButton.OnClick.AddListener(LaterClicked); _laterButton.Interactable = true; }
         if (_allowButton is not null) { _allowButton.OnClick.RemoveAllListeners(); _allowButton.OnClick.AddListener(AllowClicked); _allowButton.Interactable = true; }
@@ -111,8 +126,80 @@ public class IDFAAuthorizationOverlay : OverlayView
     public override void Close()
     {
         VorGmIDFAController.AuthorizationStatusChanged -= OnStatusChanged;
+        ListenBanner(false);
+        StopBannerHiding();
         base.Close();
         StopGlow();
+        if (_lastBannerVisibility)
+        {
+            _lastBannerVisibility = false;
+            VorAdController.Instance?.ToggleBannerVisibility(true);
+        }
+    }
+
+    // ------------------------------------------------------------ the banner stays down while the overlay is up
+
+    private void ListenBanner(bool on)
+    {
+        if (_listensBanner == on) return;
+        _listensBanner = on;
+        if (on)
+        {
+            VorAdController.BannerVisibilityStateChanged += OnBannerVisibilityStateChanged;
+            VorAdController.AdRequestResult += OnAdRequestResult;
+        }
+        else
+        {
+            VorAdController.BannerVisibilityStateChanged -= OnBannerVisibilityStateChanged;
+            VorAdController.AdRequestResult -= OnAdRequestResult;
+        }
+    }
+
+    private void OnBannerVisibilityStateChanged(bool visible)
+    {
+        _log.Debug("****** OnBannerVisibilityStateChanged: " + (visible ? "True" : "False"));
+        if (!visible) return;
+        VorAdController.BannerVisibilityStateChanged -= OnBannerVisibilityStateChanged;
+        _lastBannerVisibility = true;
+        StartBannerHiding();
+    }
+
+    private void OnAdRequestResult(AdFormat format, AdNetworkResult result)
+    {
+        if (format != AdFormat.Banner || result != AdNetworkResult.Fill) return;
+        VorAdController.AdRequestResult -= OnAdRequestResult;
+        _lastBannerVisibility = true;
+        StartBannerHiding();
+    }
+
+    /// <summary>Asks every 0.1 s of game time for the banner to be hidden; a start while it runs is refused.</summary>
+    private void StartBannerHiding()
+    {
+        if (HidesBanner) return;
+        _bannerHiding = World.Routines.StartOnHost(HideBanner());
+    }
+
+    private System.Collections.IEnumerator HideBanner()
+    {
+        while (true)
+        {
+            VorAdController.Instance?.ToggleBannerVisibility(false);
+            yield return _bannerHideWait;
+        }
+    }
+
+    private void StopBannerHiding()
+    {
+        _bannerHiding?.Stop();
+        _bannerHiding = null;
+    }
+
+    protected override void OnDestroy()
+    {
+        base.OnDestroy();
+        if (!World.HasCurrent) return;
+        ListenBanner(false);
+        StopBannerHiding();
     }
 
     private void Report(string result)

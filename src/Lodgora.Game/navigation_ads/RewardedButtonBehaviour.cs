@@ -21,6 +21,7 @@ public class RewardedButtonBehaviour : Component
     private bool _rewardedAdStarted;
     private readonly VorLog _log = new("RewardedButtonBehaviour", DebugLevels.Debug);
     private int _requestId;
+    private bool _requestRunning;
     private bool _listensFinished, _listensRequest, _listensStarted, _listensPause;
 
     /// <summary>True on success (video watched or tickets paid), false otherwise.</summary>
@@ -34,6 +35,9 @@ public class RewardedButtonBehaviour : Component
     public bool IsThereEnoughTickets => PlayerData.TicketAmount >= GameConfig.ReqTicketsPerRewarded.Value && GameConfig.TicketSystemEnabled.Value;
     public bool IsTicketBuyEnabled => IsThereEnoughTickets && !_disableTicketByPass;
     public bool IsInteractable => _rewardedButton is null || _rewardedButton.Interactable;
+
+    /// <summary>A request of this button is under way (tickets about to be paid, or a video asked for and not yet ended).</summary>
+    public bool IsRequestRunning => _requestRunning;
 
     public void ToggleRewardedButton(bool interactable)
     {
@@ -57,15 +61,30 @@ public class RewardedButtonBehaviour : Component
         }
     }
 
+    /// <summary>
+    /// The press of the button. One request per button at a time: a second press before the first one ended (a
+    /// double tap, a tap while the tickets are being paid or the video is on its way) is ignored, and its callback is
+    /// not called.
+    /// </summary>
     public void StartRewarded(string reason, Action<bool>? connectionCheckCallback)
     {
+        if (_requestRunning)
+        {
+            _log.Debug("A request of this button is still running; the press is ignored");
+            return;
+        }
         if (!_disableTicketByPass && IsThereEnoughTickets)
         {
+            _requestRunning = true;
+            bool wasInteractable = IsInteractable;
+            ToggleRewardedButton(false);
             connectionCheckCallback?.Invoke(true);
             int price = GameConfig.ReqTicketsPerRewarded.Value;
             CoroutineController.DoAfterGivenTime(TicketPayDelay, () =>
             {
+                _requestRunning = false;
                 if (!Alive(this)) return;
+                ToggleRewardedButton(wasInteractable);
                 SoundManager.Instance?.PlayPurchase();
                 PlayerData.PayTicket(price, reason, "Rewarded", 1);
                 AdResulted?.Invoke(true);
@@ -79,6 +98,7 @@ public class RewardedButtonBehaviour : Component
         if (!online) return;
 
         _log.Debug("Start Rewarded");
+        _requestRunning = true;
         Listen(ref _listensFinished, true, () => VorAdController.AdFinished += OnAdFinished, () => VorAdController.AdFinished -= OnAdFinished);
         Listen(ref _listensRequest, true, () => VorAdController.AdRequestResult += OnAdRequestResult, () => VorAdController.AdRequestResult -= OnAdRequestResult);
 
@@ -99,6 +119,8 @@ public class RewardedButtonBehaviour : Component
             return;
         }
         controller.StartRewarded(reason, null);
+        // refused outright (rewarded videos switched off): no answer will come, so the button takes presses again
+        if (_requestRunning && VorAd.Instance is { IsRewardedVideoActive: false }) _requestRunning = false;
     }
 
     private static void Listen(ref bool flag, bool on, Action add, Action remove)
@@ -138,6 +160,7 @@ public class RewardedButtonBehaviour : Component
         if (result == AdNetworkResult.Fill) return;
         ToggleRewardedButton(true);
         Listen(ref _listensFinished, false, () => { }, () => VorAdController.AdFinished -= OnAdFinished);
+        _requestRunning = false;
         AdResulted?.Invoke(false);
     }
 
@@ -152,6 +175,7 @@ public class RewardedButtonBehaviour : Component
         if (result != AdUserResult.Watched || _isReusable) ToggleRewardedButton(true);
         if (result == AdUserResult.Error) Nav.Overlay?.CloseAndDo(() => Nav.Overlay?.Open(AdContentTypes.AdsNotReadyOverlay));
         _rewardedAdStarted = false;
+        _requestRunning = false;
         AdResulted?.Invoke(result == AdUserResult.Watched);
     }
 

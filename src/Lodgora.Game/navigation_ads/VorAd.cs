@@ -338,13 +338,13 @@ public class VorAd : SingletonBehaviour<VorAd>
     }
 
     /// <summary>
-    /// Without the game-master server the player's region is unknown: the run goes on without consent (not stored),
-    /// and ads still load, as for a player who declined.
+    /// Without the game-master server the player's region is unknown: consent is given for this run only (not
+    /// stored), so the next start with the server up settles it properly.
     /// </summary>
     private void OnGmStatusChanged(VorGm.InitializationStatus status)
     {
         if (status != VorGm.InitializationStatus.Failed || _isInitialized || !Alive(this)) return;
-        SetConsent(false, false);
+        SetConsent(true, false);
     }
 
     private void InternalConsentHandle(Dictionary<string, object?> parameters, VorGmGameSettings settings)

@@ -126,7 +126,7 @@ public class TaskUIElement : Component
         if (_content is null) return;
         Tween.Kill(_content.Transform);
         _content.Transform.LocalScale = Vector3.Zero;
-        Tween.Scale(_content.Transform, 1f, _tweenDur).SetTarget(_content.Transform);
+        Tween.Scale(_content.Transform, 1f, _tweenDur).SetTarget(_content.Transform).SetRecyclable();
         if (_taskMessageTMP is not null) _taskMessageTMP.Value = task.GetLocalizedMessage();
         if (_taskIcon is not null) _taskIcon.Value = task.IconGlyph;
         if (_progressBar is not null) Tween.Kill(_progressBar);
@@ -184,7 +184,7 @@ public class TaskUIElement : Component
                 {
                     if (sequence != _sequence) return;
                     EndSequence();
-                });
+                }).SetRecyclable();
             });
     }
 

@@ -222,6 +222,26 @@ public class CarouselViewComponent : Component
         PlayerData.CarouselTutorialPlayed = true;
     }
 
+    /// <summary>
+    /// Ends the first sweep at once and counts it as played. ACCEPT pressed during the sweep ends it on the card it
+    /// shows, so the press acts on that card; a tap anywhere else on the phone takes the strip back to the first card,
+    /// where the sweep would have ended.
+    /// </summary>
+    public void EndCarouselTutorial() => EndCarouselTutorial(false);
+
+    /// <summary>The sweep's blocker was tapped.</summary>
+    public void EndSweepByTap() => EndCarouselTutorial(true);
+
+    public void EndCarouselTutorial(bool backToFirst)
+    {
+        if (!TutorialPlaying) return;
+        StopRoutine(_tutorial!);
+        _tutorial = null;
+        _blocker?.SetActive(false);
+        PlayerData.CarouselTutorialPlayed = true;
+        if (backToFirst) SelectIndex(0);
+    }
+
     private void TutorialStep(int index)
     {
         OnObjectDeselected();

@@ -85,7 +85,11 @@ public class EmployeeElement : Component
     {
         _employeeData = data;
         _map = map;
-        if (_name is not null) _name.Value = Localization.Get("Other/" + data.JobType);
+        if (_name is not null)
+        {
+            var job = Localization.Get("Other/" + data.JobType);
+            _name.Value = string.IsNullOrEmpty(data.DisplayName) ? job : job + " " + data.DisplayName;
+        }
         if (_icon is not null)
         {
             _icon.Value = EmployeePopupBuilder.JobGlyph(data.JobType);

@@ -136,8 +136,8 @@ public static class EmployeePopupBuilder
         var level = UiKit.PlainLabel(c, "Level", "Lvl.1", 22f, UiPalette.InkSoft, new Vector2(100, 28), new Vector2(-160, -26));
         var name = UiKit.PlainLabel(c, "Name", "", 30f, UiPalette.Ink, new Vector2(290, 40), new Vector2(50, 80));
         name.Alignment = TextAlign.MiddleLeft;
-        var (workTitle, workValues) = StatLine(c, "Work", "»", 34);
-        var (moveTitle, moveValues) = StatLine(c, "Movement", "⇥", -8);
+        var (workTitle, workValues, workIcon) = StatLine(c, "Work", "»", 34);
+        var (moveTitle, moveValues, moveIcon) = StatLine(c, "Movement", "⇥", -8);
         var buttonObject = UiKit.Rect(c, "UpgradeButtonObject", new Vector2(190, 60), new Vector2(100, -72));
         var button = GameWidgets.Button(buttonObject, "UpgradeButton", "", new Vector2(190, 60), UiPalette.Green);
         UiKit.PlainLabel(button.Transform, "Coin", "$", 28f, UiPalette.Coin, new Vector2(30, 40), new Vector2(-60, 0)).Outlined(UiPalette.Outline);
@@ -147,20 +147,26 @@ public static class EmployeePopupBuilder
         max.GameObject.SetActive(false);
         var element = card.GameObject.AddComponent<EmployeeUpgradeElement>();
         element.SetParts(name, icon, level, cost, workTitle, moveTitle, workValues, moveValues, button, buttonObject.GameObject, max.GameObject);
+        element.SetStatIcons(workIcon, moveIcon);
         return card.GameObject;
     }
 
-    private static (Text Title, Text Values) StatLine(Transform card, string name, string glyph, float y)
+    private static (Text Title, Text Values, Image Icon) StatLine(Transform card, string name, string glyph, float y)
     {
         var line = UiKit.Panel(card, name + "Stat", new Vector2(290, 38), UiPalette.Row, 14f, new Vector2(50, y));
         line.RaycastTarget = false;
-        UiKit.PlainLabel(line.Transform, "Icon", glyph, 24f, UiPalette.Blue, new Vector2(30, 34), new Vector2(-128, 0));
+        var glyphLabel = UiKit.PlainLabel(line.Transform, "Glyph", glyph, 24f, UiPalette.Blue, new Vector2(30, 34), new Vector2(-128, 0));
+        // the stat's picture when the upgrade data has one; the glyph stands in for it otherwise
+        var icon = UiKit.Image(line.Transform, "Icon", new Vector2(30, 30), new Vector2(-128, 0), Color.White);
+        icon.RaycastTarget = false;
+        icon.GameObject.SetActive(false);
+        _ = glyphLabel;
         var title = UiKit.PlainLabel(line.Transform, "Title", "", 19f, UiPalette.InkSoft, new Vector2(120, 34), new Vector2(-46, 0));
         title.Alignment = TextAlign.MiddleLeft;
         title.ShrinkToFit = true;
         var values = UiKit.PlainLabel(line.Transform, "Values", "", 20f, UiPalette.Green, new Vector2(120, 34), new Vector2(82, 0));
         values.Alignment = TextAlign.MiddleRight;
         values.ShrinkToFit = true;
-        return (title, values);
+        return (title, values, icon);
     }
 }

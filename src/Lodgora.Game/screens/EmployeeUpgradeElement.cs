@@ -12,6 +12,8 @@ public class EmployeeUpgradeElement : Component
     [SerializeField] private Text? _icon;
     [SerializeField] private Text? _level;
     [SerializeField] private Text? _upgradeCostText;
+    [SerializeField] private Image? _workSpeedIcon;
+    [SerializeField] private Image? _moveSpeedIcon;
     [SerializeField] private Text? _workStatTitle;
     [SerializeField] private Text? _movementStatTitle;
     [SerializeField] private Text? _workStatValues;
@@ -54,6 +56,22 @@ public class EmployeeUpgradeElement : Component
         _maxObject = max;
     }
 
+    /// <summary>Scene wiring: the pictures of the two stat lines.</summary>
+    public void SetStatIcons(Image work, Image move)
+    {
+        _workSpeedIcon = work;
+        _moveSpeedIcon = move;
+    }
+
+    private static void ShowStatIcon(Image? icon, Sprite? sprite)
+    {
+        if (icon is null) return;
+        icon.Sprite = sprite;
+        icon.GameObject.SetActive(sprite is not null);
+        // the glyph beside it stands in while there is no picture
+        if (icon.Transform.Parent?.Find("Glyph") is { } glyph) glyph.GameObject.SetActive(sprite is null);
+    }
+
     // pooled copies get their own listener (listeners are not copied with the template)
     protected override void Awake() => _upgradeButton?.OnClick.AddListener(OnUpgradeButtonClicked);
 
@@ -78,6 +96,8 @@ public class EmployeeUpgradeElement : Component
         }
         SetLevelText();
         SetCost();
+        ShowStatIcon(_workSpeedIcon, data.WorkIcon);
+        ShowStatIcon(_moveSpeedIcon, data.MovementIcon);
         if (_workStatTitle is not null) _workStatTitle.Value = Localization.Get("Other/" + data.WorkSpeed);
         if (_movementStatTitle is not null) _movementStatTitle.Value = Localization.Get("Other/" + data.MovementSpeed);
         if (_upgradeButton is not null) _upgradeButton.Interactable = false;

@@ -18,6 +18,18 @@ public class FindHouseMiniGameEndPopupParams : PopupParams
     }
 }
 
+/// <summary>The popup's main parts: the base amount, the claim control and the needle with its two extreme angles.</summary>
+[Serializable]
+public class FindHouseMiniGameEndPopupGroup
+{
+    public Text? EarnedAmountText;
+    public Button? ClaimButton;
+    public RectTransform? MultiplierGauge;
+    /// <summary>The needle's rotation about the view axis at either end of its swing, in degrees.</summary>
+    public float MultiplierGaugeStartPos = FindHouseMiniGameEndPopup.StartAngle;
+    public float MultiplierGaugeEndPos = FindHouseMiniGameEndPopup.EndAngle;
+}
+
 /// <summary>One field of the multiplier gauge: it applies while the needle stands above its angle.</summary>
 [Serializable]
 public class MultiplierField
@@ -46,11 +58,18 @@ public class FindHouseMiniGameEndPopup : PopupView
     public const float StartAngle = 80f;
     public const float EndAngle = -80f;
 
-    [SerializeField] private Text? _earnedAmountText = null;
-    [SerializeField] private Button? _claimButton = null;
-    [SerializeField] private RectTransform? _multiplierGauge = null;
+    [SerializeField] private FindHouseMiniGameEndPopupGroup _findHouseMiniGameEndPopupGroup = new();
     [SerializeField] private List<MultiplierField> _multiplierFields = new();
     [SerializeField] private Text? _multipliedAmountText = null;
+    [SerializeField] private Transform? _currencyTargetElement = null;
+    [SerializeField] private Transform? _coinImage = null;
+    [SerializeField] private MovingCoinAnimator? _movingCoin = null;
+    [SerializeField] private Transform? _backgroundBlacken = null;
+    [SerializeField] private Transform? _currencyElement = null;
+    [SerializeField] private Transform? _currencyElementInitialParent = null;
+
+    /// <summary>The wait after the last coin landed before the popup closes (game time).</summary>
+    public const float AfterLastCoin = 1f;
 
     private FindHouseMiniGameEndPopupParams? _params;
     private int _resultEarnedAmount;
@@ -68,9 +87,17 @@ public class FindHouseMiniGameEndPopup : PopupView
         }
     }
 
-    public Button? ClaimButton => _claimButton;
+    private Text? EarnedLabel => _findHouseMiniGameEndPopupGroup.EarnedAmountText;
+    private Button? Claim => _findHouseMiniGameEndPopupGroup.ClaimButton;
+    private RectTransform? Needle => _findHouseMiniGameEndPopupGroup.MultiplierGauge;
+
+    public Button? ClaimButton => Claim;
     public float NeedleAngle => _angle;
-    public string EarnedText => _earnedAmountText?.Value ?? "";
+    public string EarnedText => EarnedLabel?.Value ?? "";
+    public MovingCoinAnimator? MovingCoin => _movingCoin;
+
+    /// <summary>True while the money counter is drawn above the dim background.</summary>
+    public bool CounterLifted => _currencyElement is not null && _backgroundBlacken is not null && _currencyElement.Parent == _backgroundBlacken;
 
     /// <summary>Registers the popup with <paramref name="parameters"/>.</summary>
     public static void Show(FindHouseMiniGameEndPopupParams parameters) => Nav.Popup?.Register(parameters);
@@ -87,33 +114,64 @@ public class FindHouseMiniGameEndPopup : PopupView
 
     public override void Open(PopupParams parameters)
     {
+        FindScreenParts();
+        LiftCounter();
         _params = parameters as FindHouseMiniGameEndPopupParams;
         _claimed = false;
         int amount = _params?.ClaimAmount ?? 0;
-        if (_earnedAmountText is not null) _earnedAmountText.Value = "+" + amount.ToString(CultureInfo.InvariantCulture);
+        if (EarnedLabel is not null) EarnedLabel.Value = "+" + amount.ToString(CultureInfo.InvariantCulture);
         ResultEarnedAmount = amount;
         foreach (var f in _multiplierFields)
             if (f.FieldText is not null) f.FieldText.Value = "x" + f.MultiplierValue.ToString(CultureInfo.InvariantCulture);
         StartGauge();
-        if (_claimButton is not null) _claimButton.Interactable = true;
+        if (Claim is not null) Claim.Interactable = true;
+        _movingCoin?.SetInitialTransform(_coinImage);
         base.Open(parameters);
+    }
+
+    /// <summary>The HUD's money counter (where the coins fly and what is lifted) and the dim background, taken from the scene.</summary>
+    private void FindScreenParts()
+    {
+        if (_currencyElement is null || !Alive(_currencyElement))
+        {
+            var hud = InGameController.HasInstance ? InGameController.Instance?.InGamePanel : null;
+            _currencyElement = hud?.MainCurrencyElement?.Transform;
+            _currencyElementInitialParent = _currencyElement?.Parent;
+        }
+        _currencyTargetElement ??= _currencyElement;
+        if (_backgroundBlacken is null || !Alive(_backgroundBlacken))
+            _backgroundBlacken = World.FindObjectOfType<NavigationRoot>(true)?.Blacken?._backgroundObject?.Transform;
+    }
+
+    private void LiftCounter()
+    {
+        if (_currencyElement is null || _backgroundBlacken is null || !Alive(_currencyElement) || !Alive(_backgroundBlacken)) return;
+        if (_currencyElement.Parent != _backgroundBlacken) _currencyElementInitialParent = _currencyElement.Parent;
+        _currencyElement.SetParent(_backgroundBlacken, true);
+    }
+
+    private void PutCounterBack()
+    {
+        if (_currencyElement is null || _currencyElementInitialParent is null || !Alive(_currencyElement) || !Alive(_currencyElementInitialParent)) return;
+        if (_currencyElement.Parent != _currencyElementInitialParent) _currencyElement.SetParent(_currencyElementInitialParent, true);
     }
 
     private void StartGauge()
     {
-        if (_multiplierGauge is null) return;
-        var needle = _multiplierGauge;
+        if (Needle is null) return;
+        var needle = Needle;
         Tween.Kill(needle);
-        _angle = StartAngle;
-        SetNeedle(StartAngle);
-        Tween.To(() => _angle, a => { _angle = a; SetNeedle(a); }, EndAngle, SwingTime)
+        float start = _findHouseMiniGameEndPopupGroup.MultiplierGaugeStartPos, end = _findHouseMiniGameEndPopupGroup.MultiplierGaugeEndPos;
+        _angle = start;
+        SetNeedle(start);
+        Tween.To(() => _angle, a => { _angle = a; SetNeedle(a); }, end, SwingTime)
             .SetEase(Ease.Linear).SetLoops(-1, LoopType.Yoyo).SetUnscaled().SetTarget(needle);
         _swinging = true;
     }
 
     private void SetNeedle(float angle)
     {
-        if (_multiplierGauge is not null) _multiplierGauge.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, angle * MathX.Deg2Rad);
+        if (Needle is not null) Needle.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, angle * MathX.Deg2Rad);
     }
 
     protected override void Update()
@@ -128,31 +186,38 @@ public class FindHouseMiniGameEndPopup : PopupView
         if (_claimed || _params is null) return;
         _claimed = true;
         _swinging = false;
-        if (_multiplierGauge is not null) Tween.Kill(_multiplierGauge);
+        if (Needle is not null) Tween.Kill(Needle);
         ResultEarnedAmount = MultiplierAt(_multiplierFields, _angle) * _params.ClaimAmount;
-        if (_claimButton is not null) _claimButton.Interactable = false;
+        if (Claim is not null) Claim.Interactable = false;
         int amount = ResultEarnedAmount;
-        if (_earnedAmountText is { } label)
+        if (EarnedLabel is { } label)
             Tween.To(() => amount, v => label.Value = v.ToString(CultureInfo.InvariantCulture), 0, 1f).SetEase(Ease.OutCubic).SetUnscaled().SetTarget(label);
         PlayerData.GainCurrency(amount, "FindHouseMiniGame", AccrualType.Earned, true);
         var done = _params.OnCompleted;
-        CoroutineController.DoAfterGivenTime(1.5f, () =>
+        void Finish()
         {
+            PutCounterBack();
             if (Alive(this) && Nav.Popup is { } popups && ReferenceEquals(popups.ActivePopupView, this)) popups.Close();
             else if (Alive(this)) ClosePopup();
             var fade = CrossfadeBehaviour.Instance;
             if (fade is not null) fade.BeginTransition(() => CoroutineController.DoAfterGivenTime(1.5f, () => fade.EndTransition(null)));
             done?.Invoke();
-        }, ignoreTimeScale: false);
+        }
+        void Landed() => CoroutineController.DoAfterGivenTime(AfterLastCoin, Finish, ignoreTimeScale: false);
+        if (SoundManager.HasInstance) SoundManager.Instance?.PlayCollectMoney();
+        if (_movingCoin is null) { Landed(); return; }
+        _movingCoin.SetTargetTransform(_currencyTargetElement);
+        _movingCoin.Move(null, Landed);
     }
 
     public override void OnClosed()
     {
         base.OnClosed();
-        if (_multiplierGauge is not null) Tween.Kill(_multiplierGauge);
+        if (Needle is not null) Tween.Kill(Needle);
         _swinging = false;
         // closed before its claim (not by its own end): it comes back, the play must still be ended
         if (_claimed || _params is null) return;
+        PutCounterBack();
         var again = _params;
         _params = null;
         CoroutineController.DoAfterGivenTime(0.5f, () => Show(again));
@@ -169,7 +234,8 @@ public class FindHouseMiniGameEndPopup : PopupView
         var c = card.Transform;
         var header = UiKit.Panel(c, "Header", new Vector2(460, 88), UiPalette.Header, 32f, new Vector2(0, -44), new Vector2(0.5f, 1f));
         UiKit.Label(header.Transform, "Title", "FindHouse/Reward", 34f, UiPalette.Label, new Vector2(380, 72)).Outlined(UiPalette.Outline);
-        view._earnedAmountText = UiKit.PlainLabel(c, "EarnedAmount", "+0", 40f, UiPalette.Coin, new Vector2(300, 56), new Vector2(0, 170)).Outlined(UiPalette.Outline, 3f);
+        var group = view._findHouseMiniGameEndPopupGroup;
+        group.EarnedAmountText = UiKit.PlainLabel(c, "EarnedAmount", "+0", 40f, UiPalette.Coin, new Vector2(300, 56), new Vector2(0, 170)).Outlined(UiPalette.Outline, 3f);
         // the gauge: five coloured fields on an arc, the needle turning about its foot
         var gauge = UiKit.Rect(c, "Gauge", new Vector2(400, 220), new Vector2(0, 20));
         int[] values = { 2, 3, 5, 3 };
@@ -192,11 +258,14 @@ public class FindHouseMiniGameEndPopup : PopupView
         var needle = UiKit.Rect(gauge, "Needle", new Vector2(16, 16), new Vector2(0, -110));
         UiKit.Panel(needle, "Bar", new Vector2(12, 120), UiPalette.Ink, 6f, new Vector2(0, 60)).RaycastTarget = false;
         UiKit.Panel(gauge, "Hub", new Vector2(30, 30), UiPalette.Ink, 15f, new Vector2(0, -110)).RaycastTarget = false;
-        view._multiplierGauge = needle;
+        group.MultiplierGauge = needle;
         view._multipliedAmountText = UiKit.PlainLabel(c, "MultipliedAmount", "0", 44f, UiPalette.Coin, new Vector2(300, 60), new Vector2(0, -140)).Outlined(UiPalette.Outline, 3f);
+        // the coins burst from the result and fly to the money counter
+        view._coinImage = UiKit.Rect(c, "CoinImage", new Vector2(60, 60), new Vector2(0, -140));
+        view._movingCoin = MovingCoinAnimator.Create(rt, view._coinImage, null, 10);
         var claim = GameWidgets.Button(c, "ClaimButton", "FindHouse/Claim", new Vector2(260, 80), UiPalette.Green, new Vector2(0, -230));
         claim.OnClick.AddListener(view.OnClaimButtonClicked);
-        view._claimButton = claim;
+        group.ClaimButton = claim;
         return view;
     }
 }

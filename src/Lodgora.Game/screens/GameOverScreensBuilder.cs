@@ -45,6 +45,8 @@ public static class GameOverScreensBuilder
         var message = UiKit.PlainLabel(top, "LevelCompleteMessage", "", 34f, UiPalette.Coin, new Vector2(300, 96), new Vector2(-60, -14)).Outlined(UiPalette.Outline, 3f);
 
         var table = BuildLadder(rt);
+        var words = UiKit.Rect(rt, "SuccessWords", new Vector2(400, 90), new Vector2(0, 250)).GameObject.AddComponent<SuccessWordsElement>();
+        words.SetWord(UiKit.PlainLabel(words.Transform, "Word", "", 56f, UiPalette.Coin, new Vector2(400, 90)).Outlined(UiPalette.Outline, 4f));
         var (emojiArea, rays, emoji) = BuildEmoji(rt);
 
         // the ad layout: gauge, amount and the video claim

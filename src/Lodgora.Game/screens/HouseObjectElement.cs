@@ -49,6 +49,7 @@ public partial class HouseObjectElement : Component
     [SerializeField] private Image? _bgImage;
     [SerializeField] private Color _greenBgSprite = UiPalette.Green;
     [SerializeField] private Color _blueBgSprite = UiPalette.Blue;
+    [SerializeField] private Color _unaffordableBg = UiPalette.Gray;
     [SerializeField] private Text? _iconFallback;
 
     private HouseObjectData? _houseObjectData;
@@ -235,8 +236,22 @@ public partial class HouseObjectElement : Component
             else ToggleButtonInteractability(true);
             return;
         }
-        ToggleButtonInteractability(PlayerData.CurrencyAmount >= _objectPrice);
+        bool affordable = PlayerData.CurrencyAmount >= _objectPrice;
+        ToggleButtonInteractability(affordable);
+        ShowAffordable(affordable);
     }
+
+    /// <summary>A cash card the player cannot pay for is greyed, its price in red, so it reads as out of reach at a glance.</summary>
+    private void ShowAffordable(bool affordable)
+    {
+        if (_bgImage is not null) _bgImage.Color = affordable ? _greenBgSprite : _unaffordableBg;
+        var price = affordable ? UiPalette.Label : UiPalette.Red;
+        if (_objectCost is not null) _objectCost.Color = price;
+        if (_objectDiscountedCost is not null) _objectDiscountedCost.Color = price;
+    }
+
+    /// <summary>True when the card shows the look of a price the player can pay.</summary>
+    public bool LooksAffordable => _bgImage is null || _bgImage.Color != _unaffordableBg;
 
     private void WaitForRewardedButton()
     {

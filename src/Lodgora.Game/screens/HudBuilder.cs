@@ -66,6 +66,7 @@ public static class HudBuilder
         timeScale.GameObject.SetActive(false);
         RewardedAgentUIController.Build(rt, new Vector2(-206, 150));
         RewardedCargoUIController.Build(rt, new Vector2(-96, 150));
+        TutorialTextCardController.Build(rt);
 
         panel.mainCurrencyElement = cash;
         panel.ticketCurrencyElement = ticket;

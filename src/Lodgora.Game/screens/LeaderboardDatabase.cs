@@ -28,7 +28,6 @@ public class LeaderboardDatabase : Component
         var flags = _countryFlagsContainer;
         if (flags is null) return null;
         if (isPlayer) return flags.GetFlag(PlayerFlagCode);
-        var codes = flags.Flags.Keys.ToList();
-        return codes.Count == 0 ? flags.DefaultFlag : flags.GetFlag(codes.GetRandomElement());
+        return flags.Flags.Count == 0 ? flags.DefaultFlag : flags.GetFlag(flags.GetRandomCountryCode());
     }
 }

@@ -3,7 +3,7 @@ using Lodgora.Engine;
 namespace Lodgora.Game;
 
 /// <summary>The HUD's map button: a press asks the map phone to open; it hides during the rank-up tutorial step.</summary>
-public class MapPanelButtonElement : Component
+public class MapPanelButtonElement : Component, ITutorialUIElement
 {
     private sealed class State { public Action<Action?>? Open; }
     private static State S => World.Current.Services.Get<State>();
@@ -14,9 +14,15 @@ public class MapPanelButtonElement : Component
     [SerializeField] private Canvas? _buttonCanvas;
     private bool _subscribed;
 
+    /// <summary>False while the rank-up tutorial step hides the button.</summary>
+    public bool ButtonShown => _buttonCanvas is null || _buttonCanvas.Enabled;
+
+    // made on first use: a button still hidden when the rank-up step starts is hidden by it as well
+    private Canvas ButtonCanvas => _buttonCanvas ??= GetComponent<Canvas>() ?? GameObject.AddComponent<Canvas>();
+
     protected override void Awake()
     {
-        _buttonCanvas ??= GetComponent<Canvas>() ?? GameObject.AddComponent<Canvas>();
+        _ = ButtonCanvas;
         GetComponentInChildren<Button>()?.OnClick.AddListener(OpenMap);
     }
 
@@ -35,6 +41,7 @@ public class MapPanelButtonElement : Component
     {
         var step = RankUpStep;
         if (_subscribed || step is null || step.IsTutorialCompleted) return;
+        TutorialManager.TutorialStarted += OnTutorialStarted;
         TutorialManager.TutorialCompleted += OnTutorialCompleted;
         _subscribed = true;
     }
@@ -42,17 +49,18 @@ public class MapPanelButtonElement : Component
     public void UnsubscribeTutorialEvents()
     {
         if (!_subscribed) return;
+        TutorialManager.TutorialStarted -= OnTutorialStarted;
         TutorialManager.TutorialCompleted -= OnTutorialCompleted;
         _subscribed = false;
     }
 
     public void OnTutorialStarted(string id)
     {
-        if (_buttonCanvas is not null && RankUpStep is { } step && step.TutorialId == id) _buttonCanvas.Enabled = false;
+        if (RankUpStep is { } step && step.TutorialId == id) ButtonCanvas.Enabled = false;
     }
 
     public void OnTutorialCompleted(string id)
     {
-        if (_buttonCanvas is not null && RankUpStep is { } step && step.TutorialId == id) _buttonCanvas.Enabled = true;
+        if (RankUpStep is { } step && step.TutorialId == id) ButtonCanvas.Enabled = true;
     }
 }

@@ -48,6 +48,12 @@ public static class OfferPhoneBuilder
         var cards = new List<CustomerCardElement>();
         for (int i = 0; i < PhonePanelComponent.Cards; i++) cards.Add(BuildCard(content, i, dots[i]));
 
+        // covers the strip and the dots, not the accept button, during the strip's first sweep: a tap on it ends the sweep
+        var sweepBlocker = UiKit.Image(screen, "SweepBlocker", PhoneSize - new Vector2(24, 24), Vector2.Zero, UiPalette.Invisible);
+        sweepBlocker.RaycastTarget = true;
+        var sweepTap = sweepBlocker.GameObject.AddComponent<Button>();
+        sweepBlocker.GameObject.SetActive(false);
+
         // the accept button: an active and an inactive look, and the watch-an-ad accept of a VIP card over the latter
         var accept = UiKit.Rect(screen, "AcceptButton", new Vector2(320, 92), new Vector2(0, -712), new Vector2(0.5f, 1f));
         var active = GameWidgets.Button(accept, "ActiveAccept", "Other/ACCEPT", new Vector2(320, 92), UiPalette.Green, default, 38f);
@@ -66,19 +72,17 @@ public static class OfferPhoneBuilder
         inactive.GameObject.SetActive(false);
         vip.GameObject.SetActive(false);
 
-        // covers the phone during the strip's sweep and while a watch-an-ad accept is pending
+        // covers the phone while a watch-an-ad accept is pending
         var blocker = UiKit.Image(screen, "Blocker", PhoneSize - new Vector2(24, 24), Vector2.Zero, UiPalette.Invisible);
         blocker.RaycastTarget = true;
         blocker.GameObject.SetActive(false);
-        var sweepBlocker = UiKit.Image(screen, "SweepBlocker", PhoneSize - new Vector2(24, 24), Vector2.Zero, UiPalette.Invisible);
-        sweepBlocker.RaycastTarget = true;
-        sweepBlocker.GameObject.SetActive(false);
 
         var carousel = view.GameObject.AddComponent<CarouselViewComponent>();
         carousel.SetParts(cards, dots, scroll, content, active.GameObject, inactive.GameObject, vip.GameObject, sweepBlocker.GameObject);
         var phone = rect.GameObject.AddComponent<PhonePanelComponent>();
         phone.SetParts(cards, carousel, active, gate, adsGroup.GameObject, ticketGroup.GameObject, ticketText, blocker.GameObject);
         phone.SetPhoneParts(new Vector2(0, -1100), close.GameObject);
+        sweepTap.OnClick.AddListener(carousel.EndSweepByTap);
         active.OnClick.AddListener(phone.OnSelectButtonClicked);
         inactive.OnClick.AddListener(phone.OnSelectButtonClicked);
         vip.OnClick.AddListener(phone.OnVipButtonClicked);

@@ -34,6 +34,7 @@ public class PhonePanelComponent : PhonePanelBase
     public IReadOnlyList<CustomerCardElement> CustomerCards => _customerCards;
     public CarouselViewComponent? Carousel => _carouselViewComponent;
     public RewardedButtonBehaviour? RewardedButton => _rewardedButtonBehaviour;
+    public Button? SelectButton => _selectButton;
     public bool BlockerShown => _uiBlocker is not null && _uiBlocker.ActiveSelf;
     public bool TicketLookShown => _ticketGroup is not null && _ticketGroup.ActiveSelf;
 
@@ -123,6 +124,7 @@ public class PhonePanelComponent : PhonePanelBase
     public void OnSelectButtonClicked()
     {
         if (!_isOpen) return;
+        _carouselViewComponent?.EndCarouselTutorial();
         var card = _carouselViewComponent?.CurrentSelectedElement;
         if (card is null || card.SpawnData is null) return;
         if (!card.FulfillsAllConditions)
@@ -147,6 +149,7 @@ public class PhonePanelComponent : PhonePanelBase
     public void OnVipButtonClicked()
     {
         if (!_isOpen || _rewardedButtonBehaviour is null) return;
+        _carouselViewComponent?.EndCarouselTutorial();
         _uiBlocker?.SetActive(true);
         var gate = _rewardedButtonBehaviour;
         gate.StartRewarded(gate.Reason, connected =>

@@ -36,6 +36,11 @@ public class PrizeBoxElement : Component
     public GameObject? ReadyBox => _prizeBoxAnim;
     public GameObject? ClosedBox => _standartPrize;
 
+    public GameObject? TutorialMask => _tutorialUIMask;
+
+    /// <summary>Scene wiring: the rank-up tutorial's hand over the box.</summary>
+    public void SetTutorialMask(GameObject mask) => _tutorialUIMask = mask;
+
     /// <summary>Scene wiring of the box's parts.</summary>
     public void SetParts(GameObject readyBox, GameObject closedBox, Transform sunBurst, Canvas boxCanvas, Transform currencyParent)
     {

@@ -9,7 +9,7 @@ namespace Lodgora.Game;
 /// The HUD's rank button: the average rating and the shown rank level, a pulse with a green or red rating when
 /// the rating changes, and a pulsing badge while a prize box waits. A press opens the rank phone.
 /// </summary>
-public class RankPanelButtonElement : Component
+public class RankPanelButtonElement : Component, ITutorialUIElement
 {
     private sealed class State { public Action<Action?>? Open; }
     private static State S => World.Current.Services.Get<State>();
@@ -29,8 +29,11 @@ public class RankPanelButtonElement : Component
     private Vector3 _defaultWarningImageLocalScale = Vector3.One;
     private Routine? _warningRoutine;
     private Tweener? _badgePunch;
+    [SerializeField] private Transform? _tutorialTarget = null;
     [SerializeField] private GameObject? _tutorialUIMask = null;
     [SerializeField] private GameObject? _tutorialUIMaskPrizeBox = null;
+    private bool _tutorialSubscribed;
+    private bool _rankUpWaitsForBox;
     private float _previousRating;
     private bool _created;
     private readonly List<BaseStat> _stats = new();
@@ -40,6 +43,16 @@ public class RankPanelButtonElement : Component
     public string RankText => _rankText?.Value ?? "";
     public bool BadgeShown => _warningImage is not null && _warningImage.GameObject.ActiveSelf;
     public bool IsPulsing => _infoImage is not null && Tween.IsTweening(_infoImage);
+    public GameObject? TutorialMask => _tutorialUIMask;
+    public GameObject? PrizeBoxTutorialMask => _tutorialUIMaskPrizeBox;
+
+    /// <summary>Scene wiring of the rank-up tutorial: the hand over this button (placed at the target) and the one over the prize box.</summary>
+    public void SetTutorialParts(Transform target, GameObject buttonMask, GameObject prizeBoxMask)
+    {
+        _tutorialTarget = target;
+        _tutorialUIMask = buttonMask;
+        _tutorialUIMaskPrizeBox = prizeBoxMask;
+    }
 
     /// <summary>Scene wiring of the button's parts.</summary>
     public void SetParts(Text starText, GameObject starImage, GameObject infoText, Transform infoImage, Text rankText, Transform warningImage)
@@ -81,6 +94,8 @@ public class RankPanelButtonElement : Component
         PhonePanelBase.PhonePanelStatusChanged -= PhonePanelStatusChanged;
         if (GameController.HasInstance && GameController.Instance is { } game) game.LanguageChanged -= OnLanguageChanged;
     }
+
+    protected override void OnDestroy() => UnsubscribeTutorialEvents();
 
     public void UpdatedTotalScore()
     {
@@ -155,6 +170,7 @@ public class RankPanelButtonElement : Component
         _warningImage.GameObject.SetActive(true);
         StopBadge();
         if (GameObject.ActiveInHierarchy) _warningRoutine = StartRoutine(WarningButtonRoutine());
+        if (_rankUpWaitsForBox && RankUpIsCurrent && GameObject.ActiveInHierarchy) StartRankUpGuide();
     }
 
     private void StopBadge()
@@ -181,15 +197,29 @@ public class RankPanelButtonElement : Component
 
     public void PhonePanelStatusChanged(bool open)
     {
-        if (!open) CheckRedeemableRewards();
+        if (open) return;
+        CheckRedeemableRewards();
+        // the rank phone closed with the box still to tap: the hand goes back to the button that opens it
+        if (_tutorialUIMaskPrizeBox is { ActiveSelf: true } && RankUpIsCurrent && _tutorialUIMask is not null)
+        {
+            _tutorialUIMaskPrizeBox.SetActive(false);
+            if (_tutorialTarget is not null) _tutorialUIMask.Transform.Position = _tutorialTarget.Position;
+            _tutorialUIMask.SetActive(true);
+        }
     }
+
+    private static bool RankUpIsCurrent
+        => TutorialManager.HasInstance && TutorialManager.Instance is { } tutorial
+           && tutorial.RankUpTutorialStep is { IsTutorialCompleted: false } step && ReferenceEquals(tutorial.CurrentStep, step);
 
     /// <summary>The button's press: opens the rank phone (ignored while a finger holds the play area).</summary>
     public void OpenRankPanel()
     {
         if (InputController.IsPressed) return;
-        if (!RankUpDone) SwitchToPrizeBoxTutorialMask();
+        bool rankUpRunning = !RankUpDone;
         S.Open?.Invoke(null);
+        // the phone decides, as it opens, whether a box is ready: the hand moves over the box only then
+        if (rankUpRunning) SwitchToPrizeBoxTutorialMask();
     }
 
     private static bool RankUpDone
@@ -203,8 +233,58 @@ public class RankPanelButtonElement : Component
 
     public void SwitchToPrizeBoxTutorialMask()
     {
+        var tutorial = TutorialManager.HasInstance ? TutorialManager.Instance : null;
+        if (tutorial?.RankUpTutorialStep is not { } step || !ReferenceEquals(tutorial.CurrentStep, step)) return;
         if (_tutorialUIMask is null || !GameObject.ActiveInHierarchy || !PlayerData.ClaimPrizeBox) return;
         _tutorialUIMask.SetActive(false);
         _tutorialUIMaskPrizeBox?.SetActive(true);
+    }
+
+    /// <summary>Follows the tutorial's starts while its rank-up step is still to do.</summary>
+    public void SubscribeTutorialEvents()
+    {
+        if (_tutorialSubscribed || RankUpDone) return;
+        TutorialManager.TutorialStarted += OnTutorialStarted;
+        _tutorialSubscribed = true;
+    }
+
+    public void UnsubscribeTutorialEvents()
+    {
+        if (!_tutorialSubscribed) return;
+        TutorialManager.TutorialStarted -= OnTutorialStarted;
+        _tutorialSubscribed = false;
+    }
+
+    /// <summary>
+    /// The rank-up step starts: the player stands still, every phone closes and the hand points at this button.
+    /// A step that starts before the first box is earned waits for the box: the hand turns the kiosks off, so a
+    /// frozen player could never host the guests whose stars earn it.
+    /// </summary>
+    public void OnTutorialStarted(string id)
+    {
+        if (!Alive(this) || !World.HasCurrent || !ReferenceEquals(World, World.Current)) return;
+        var step = TutorialManager.HasInstance ? TutorialManager.Instance?.RankUpTutorialStep : null;
+        if (step is null || step.TutorialId != id || !GameObject.ActiveInHierarchy) return;
+        if (RankManager.Instance is { } rank && !PhoneRankPanelComponent.IsPrizeBoxReady(rank))
+        {
+            _rankUpWaitsForBox = true;
+            return;
+        }
+        StartRankUpGuide();
+    }
+
+    private void StartRankUpGuide()
+    {
+        _rankUpWaitsForBox = false;
+        var player = InGameController.HasInstance ? InGameController.Instance?.CurrentLevel?.Player : null;
+        player ??= FindObjectOfType<PlayerController>();
+        player?.PlayerMovementController?.TogglePlayerMovement(false);
+        _tutorialUIMaskPrizeBox?.SetActive(false);
+        if (_tutorialUIMask is not null)
+        {
+            if (_tutorialTarget is not null) _tutorialUIMask.Transform.Position = _tutorialTarget.Position;
+            _tutorialUIMask.SetActive(true);
+        }
+        foreach (var phone in FindObjectsOfType<PhonePanelBase>(true)) phone.Close();
     }
 }

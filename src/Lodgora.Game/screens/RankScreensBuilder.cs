@@ -218,6 +218,24 @@ public static class RankScreensBuilder
         return view;
     }
 
+    /// <summary>
+    /// The rank-up tutorial's two hands: one over the HUD's rank button, one over the prize box on the rank phone
+    /// (the button shows the first when the step starts and swaps to the second when its press finds a box ready).
+    /// </summary>
+    public static void BuildRankUpTutorialMasks()
+    {
+        var button = Component.FindObjectOfType<RankPanelButtonElement>(true);
+        var box = Component.FindObjectOfType<PrizeBoxElement>(true);
+        if (button is null || box is null) return;
+        var holder = button.Transform.Parent ?? button.Transform;
+        var buttonMask = TutorialUIMaskBehaviour.Build(holder, button.Rect());
+        buttonMask.Rect().AnchoredPosition = button.Rect().AnchoredPosition;
+        var boxMask = TutorialUIMaskBehaviour.Build(box.Transform, box.Rect());
+        boxMask.Rect().AnchoredPosition = Vector2.Zero;
+        button.SetTutorialParts(button.Transform, buttonMask.GameObject, boxMask.GameObject);
+        box.SetTutorialMask(boxMask.GameObject);
+    }
+
     /// <summary>The flying coin of the prize box (pool kind UICoin).</summary>
     public static GameObject UICoinTemplate()
     {

@@ -9,6 +9,8 @@ public class RotationHelper : Component
 {
     public const float TurnDuration = 0.5f;
 
+    private static readonly WaitForSeconds _turnWait = new(TurnDuration);
+
     [SerializeField] private Camera? _camera;
     private bool _isActive;
     private Quaternion _lookRotation = Quaternion.Identity;
@@ -41,7 +43,7 @@ public class RotationHelper : Component
                 _lookRotation = _camera.Transform.Rotation;
                 _rotationTween = Tween.RotateQuaternion(Transform, _lookRotation, TurnDuration);
             }
-            yield return new WaitForSeconds(TurnDuration);
+            yield return _turnWait;
         }
     }
 }

@@ -33,6 +33,7 @@ public static class ScreensSetup
         DailyRewardBuilder.BuildPopup(nav.Popups!);
         FortuneWheelBuilder.Build(nav.Popups!);
         SkinScreensBuilder.Build(nav.Popups!);
+        RankScreensBuilder.BuildRankUpTutorialMasks();
         BuildFloatingTextLayer();
         new GameObject("PlayerProgress", typeof(PlayerProgressController));
         PlayerTutorialNavigator.Build();

@@ -82,12 +82,12 @@ public class SkinItemElement : Component
     }
 
     /// <summary>
-    /// True when a skin unlocked by videos has had all of them watched; it is then owned and saved. Only skins
-    /// unlocked by videos count videos: a cash, gem or shop skin is never given away by a matching count.
+    /// True when the skin's watched videos equal its required count; it is then owned and saved. This holds for
+    /// every skin not yet owned, so a skin sold otherwise is given a count its videos never reach.
     /// </summary>
     public bool RewardedAmountReached()
     {
-        if (_unlockType != UnlockType.Rewarded || WatchedRewardedCount != _reqRewardedCount) return false;
+        if (WatchedRewardedCount != _reqRewardedCount) return false;
         _adUnlockable?.SetActive(false);
         _lockImage?.SetActive(false);
         IsUnlocked = true;

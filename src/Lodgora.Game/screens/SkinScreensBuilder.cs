@@ -14,17 +14,21 @@ public static class SkinScreensBuilder
     /// <summary>The share of the town's light the preview is rendered with.</summary>
     public const float PreviewExposure = 1.25f;
 
-    /// <summary>The tiles: skin, how it is unlocked, its price and the videos it needs.</summary>
+    /// <summary>
+    /// The tiles: skin, how it is unlocked, its price and the videos it needs. A skin shown while not owned becomes
+    /// owned once its watched videos reach the count, whatever its unlock type, so a skin sold for cash, gems or in the
+    /// shop (whose count of watched videos stays 0) needs a count above 0.
+    /// </summary>
     public static readonly System.Collections.Immutable.ImmutableArray<(SkinType Skin, UnlockType Unlock, int Price, int Ads)> Tiles =
     [
         (SkinType.Basic, UnlockType.None, 0, 0),
-        (SkinType.Astronaut, UnlockType.Purchase, 0, 0),
+        (SkinType.Astronaut, UnlockType.Purchase, 0, 1),
         (SkinType.Cat, UnlockType.Rewarded, 0, 3),
-        (SkinType.Hen, UnlockType.Gem, 20, 0),
-        (SkinType.HotDog, UnlockType.Money, 2000, 0),
+        (SkinType.Hen, UnlockType.Gem, 20, 1),
+        (SkinType.HotDog, UnlockType.Money, 2000, 1),
         (SkinType.Jessie, UnlockType.Rewarded, 0, 2),
-        (SkinType.Rugby, UnlockType.Gem, 40, 0),
-        (SkinType.Unicorn, UnlockType.Money, 8000, 0),
+        (SkinType.Rugby, UnlockType.Gem, 40, 1),
+        (SkinType.Unicorn, UnlockType.Money, 8000, 1),
     ];
 
     public static SkinCustomizationPopup Build(PopupManager popups)

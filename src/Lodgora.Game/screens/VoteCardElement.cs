@@ -73,7 +73,10 @@ public class VoteCardElement : Component
         if (_customerName is not null) _customerName.Value = (review.CustomerName ?? "").ToUpperInvariant();
         if (_commit is not null)
         {
-            _commit.Value = Localization.Get(review.CommentData?.Term ?? "");
+            var comment = review.CommentData;
+            _commit.Value = comment is null ? ""
+                : CommentManager.HasInstance && CommentManager.Instance is { } comments ? comments.GetCommentWithCommentData(comment)
+                : Localization.Get(comment.Term);
             _commit.RightToLeft = Localization.IsRightToLeft;
         }
         if (_voteText is not null) _voteText.Value = review.Vote.ToString(CultureInfo.InvariantCulture) + "/5";

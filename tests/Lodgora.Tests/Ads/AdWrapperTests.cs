@@ -34,12 +34,12 @@ public sealed class AdWrapperTests : IDisposable
     }
 
     [Fact]
-    public void Without_the_game_master_the_run_goes_on_without_consent_and_stores_nothing_while_a_stored_refusal_still_loads_ads()
+    public void Without_the_game_master_the_run_has_consent_for_itself_and_stores_nothing_while_a_stored_refusal_still_loads_ads()
     {
         _ads.Start();
-        Assert.False(_ads.Network.Consent);
+        Assert.True(_ads.Network.Consent);
         Assert.Equal(VorAd.ConsentStatus.Unknown, VorAd.UserConsent);
-        Assert.True(_ads.Host.RunUntil(() => _ads.Controller.IsInterstitialReady, 5), "ads load without consent");
+        Assert.True(_ads.Host.RunUntil(() => _ads.Controller.IsInterstitialReady, 5), "ads load");
 
         VorAd.UserConsent = VorAd.ConsentStatus.Rejected;
         _ads.Game.Restart();

@@ -84,12 +84,34 @@ public sealed class InterstitialLoopTests : IDisposable
         var box = chest._interstitialChest!.Transform.Position;
         Assert.Equal(InterstitialChest.LandingHeight, box.Y, 3);
         Assert.InRange(MathF.Abs(box.X - player.Transform.Position.X), 0f, 1.6f);
+        // the zoom camera, not the player's, shows the chest
+        Assert.True(chest.ChestCamOn);
+        Assert.Same(chest._chestCam, Lodgora.Engine.VirtualCamera.Live);
+        Assert.Same(chest._interstitialChest.Transform, chest._chestCam!.Follow!.Parent);
         int money = PlayerData.CurrencyAmount;
         _ads.Host.RunSeconds(5.5);
         _ads.TapClose();
-        _ads.Host.RunSeconds(1.5);
+        var reward = chest._interstitialChest._textTransform!;
+        Assert.True(_ads.Host.RunUntil(() => chest._interstitialChest._canvas!.ActiveSelf, 2));
+        Assert.False(chest.ChestCamOn);
+        Assert.InRange(reward.LocalScale.X, 0.09f, 0.6f);
+        Assert.True(chest._interstitialChest._moneyExplosionParticle!.IsPlaying);
+        _ads.Host.RunSeconds(0.8);
+        Assert.Equal(1f, reward.LocalScale.X, 2);
         Assert.False(chest.IsPlaying);
         Assert.Equal(money + 105, PlayerData.CurrencyAmount);
+
+        // the next chest starting while the last one's lid is still opening does not take its payment
+        // (in the ad's cooldown both chests end as for a refused ad, which pays as well)
+        Assert.True(_ads.Host.RunUntil(() => !chest._interstitialChest.GameObject.ActiveSelf, 4));
+        money = PlayerData.CurrencyAmount;
+        chest.StartInterstitialChest();
+        Assert.True(_ads.Host.RunUntil(() => !chest.IsPlaying, 3));
+        _ads.Host.Step(3);
+        chest.StartInterstitialChest();
+        Assert.True(_ads.Host.RunUntil(() => !chest.IsPlaying, 3));
+        _ads.Host.RunSeconds(1);
+        Assert.Equal(money + 2 * 105, PlayerData.CurrencyAmount);
     }
 
     [Fact]
@@ -103,6 +125,14 @@ public sealed class InterstitialLoopTests : IDisposable
         Assert.Contains("privacy policy", overlay.LinkMarkup);
         Assert.StartsWith("http://127.0.0.1", overlay.SelectedPrivacyPolicyLink);
         _ads.Host.RunSeconds(1);
+        // a tap on the description opens nothing; one on the link words opens the policy page
+        var opened = ((HeadlessDevice)Platform.Device).OpenedUrls;
+        opened.Clear();
+        var description = (RectTransform)NavigationScene.Find(overlay.GameObject, "Description").Transform;
+        _ads.Host.Tap(description.GetScreenRect().Center);
+        Assert.Empty(opened);
+        _ads.Host.Tap(NavigationScene.Find(overlay.GameObject, "PolicyLink"));
+        Assert.Equal([overlay.SelectedPrivacyPolicyLink], opened);
         _ads.Host.Tap(NavigationScene.Find(overlay.GameObject, "OkButton"));
         _ads.Host.RunSeconds(1);
         Assert.Equal(VorAd.ConsentStatus.Consented, VorAd.UserConsent);

@@ -50,6 +50,32 @@ public sealed class MoneyBagTests : IDisposable
     }
 
     [Fact]
+    public void Two_taps_on_collect_a_little_apart_pay_one_bag_for_one_price_and_the_popup_grows_and_shrinks()
+    {
+        _ads.Start();
+        PlayerData.TicketAmount = 20;
+        var bag = WaitForBag();
+        var popup = Popup(bag);
+        _ads.WalkTo(bag.Transform.Position);
+        Assert.True(popup.IsOpen);
+        _ads.Host.RunSeconds(0.35);
+        Assert.Equal(CollectWithAdPopup.OpenScale, popup.Transform.LocalScale.X, 3);
+        Assert.True(popup._ticketGroup!.ActiveSelf);
+
+        int money = PlayerData.CurrencyAmount;
+        var collect = popup._rewardedButton!.RewardedButton!.GameObject;
+        _ads.Host.Tap(collect);
+        _ads.Host.RunSeconds(0.15);
+        _ads.Host.Tap(collect);
+        _ads.Host.RunSeconds(1);
+        Assert.Equal(10, PlayerData.TicketAmount);
+        Assert.Equal(money + 350, PlayerData.CurrencyAmount);
+        Assert.False(_ads.Network.IsShowing);
+        Assert.False(popup.IsOpen);
+        Assert.Equal(0f, popup.Transform.LocalScale.X, 3);
+    }
+
+    [Fact]
     public void Walking_away_closes_the_popup_and_declining_removes_the_bag_until_the_next_minute()
     {
         _ads.Start();

@@ -41,6 +41,8 @@ public sealed class NoAdsButtonTests : IDisposable
         OfferSeenAndClosed();
         Assert.True(Hud.NoAdsButton!.ActiveSelf);
         Assert.True(_ads.Host.RunUntil(() => Element.IsContentShown, 1));
+        var strip = Component.FindObjectOfType<BannerBackgroundElement>()!;
+        Assert.True(strip.GameObject.ActiveSelf);
 
         _ads.Host.Tap(HudButton);
         Assert.True(_ads.Host.RunUntil(() => PopupIs(GameContentTypes.NoAdsPopup), 2));
@@ -49,6 +51,7 @@ public sealed class NoAdsButtonTests : IDisposable
         _ads.Host.Tap(NavigationScene.Find(Nav.Popup!.ActivePopupView!.GameObject, "BuyButton"));
         Assert.True(_ads.Host.RunUntil(() => Nav.Overlay!.CompareActiveContentType(GameContentTypes.PurchaseSuccessOverlay), 5));
         Assert.True(PlayerData.NoAdsPurchased);
+        Assert.False(strip.GameObject.ActiveSelf);
         Assert.False(Element.IsContentShown);
         Assert.False(Hud.NoAdsButton.ActiveSelf);
         Assert.True(HudButton.GetComponent<Button>()!.Interactable);
@@ -60,6 +63,20 @@ public sealed class NoAdsButtonTests : IDisposable
         _ads.Host.RunSeconds(3);
         Assert.False(_ads.Run!.Scene.Hud.NoAdsButton!.ActiveSelf);
         Assert.False(Element.IsContentShown);
+    }
+
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(40f)]
+    public void The_banner_strip_stands_on_the_safe_areas_bottom_edge_and_reaches_down_to_the_screens(float band)
+    {
+        _ads.Host.World.Screen.SafeAreaOverride = new Rect(0, 0, 540, 960 - band);
+        _ads.Start();
+        var strip = ((RectTransform)Component.FindObjectOfType<BannerBackgroundElement>()!.Transform).GetScreenRect();
+        Assert.Equal(960f, strip.YMax, 1);
+        Assert.Equal(960f - band - AdsNetworkSimulation.BannerHeight, strip.Y, 1);
+        Assert.Equal(0f, strip.X, 1);
+        Assert.Equal(540f, strip.Width, 1);
     }
 
     [Fact]

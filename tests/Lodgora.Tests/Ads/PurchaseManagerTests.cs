@@ -51,6 +51,27 @@ public sealed class PurchaseManagerTests : IDisposable
     }
 
     [Fact]
+    public void A_paid_consumable_whose_grant_a_killed_run_never_saved_is_granted_once_at_the_next_start()
+    {
+        StartOnline();
+        int tickets = PlayerData.TicketAmount;
+        // the store took the money in a run that ended before the game granted the tickets
+        Prefs.SetString(StandInStore.PendingKey, "[{\"p\":\"lodgora_rewardticket_tier3\",\"t\":\"Tlost\"}]");
+        Prefs.Save();
+        _ads.Game.Restart(saveFirst: false);
+        StartOnline();
+        Assert.True(_ads.Host.RunUntil(() => Store.Pending.Count == 0, 5));
+        _ads.Host.RunSeconds(3);
+        Assert.Equal(tickets + 1500, PlayerData.TicketAmount);
+        Assert.False(OverlayIs(GameContentTypes.PurchaseSuccessOverlay), "a purchase delivered again shows no success");
+
+        _ads.Game.Restart();
+        StartOnline();
+        _ads.Host.RunSeconds(3);
+        Assert.Equal(tickets + 1500, PlayerData.TicketAmount);
+    }
+
+    [Fact]
     public void Buying_no_ads_is_judged_before_its_own_flag_shows_the_success_and_holds_after_a_restart()
     {
         var shop = StartOnline();

@@ -52,4 +52,49 @@ public sealed class PedestrianTests : IDisposable
         Assert.True(Vector3.Distance(next.StartPos, next.Transform.Position) < 8f, "the new pedestrian does not start at an end of the path");
         Assert.Empty(_game.Errors);
     }
+
+    [Fact]
+    public void Townspeople_wear_the_neighbourhood_mood_and_follow_it_within_two_seconds()
+    {
+        new TownRun(_game);
+        PlayerData.NeighborhoodTroublesEnabled = true;
+        _game.Restart();
+        new TownRun(_game, "{\"RandomCharactersOnMap\":true,\"NeighborhoodDirtEnabled\":true}");
+        var sitters = _game.World.FindObjectsOfType<RandomSittingAnimationController>(true);
+        Assert.NotEmpty(sitters);
+        var sitterMood = sitters[0].GetComponentInChildren<HappinessBubbleController>(true)!;
+        // a pedestrian set out after the switches were read (the first ones may set out a moment before)
+        var normal = _game.World.FindObjectsOfType<RandomPedestrianSpawnManager>(true).Single(m => m.Map == Map.Normal);
+        var first = normal.Walking[0];
+        _game.RunSeconds(Vector3.Distance(first.StartPos, first.EndPos) / first.WalkSpeed + 0.5);
+        var walker = normal.Walking[^1];
+        var walkerMood = walker.GetComponentInChildren<HappinessBubbleController>(true)!;
+        foreach (var mood in new[] { sitterMood, walkerMood })
+        {
+            Assert.True(mood.Content.ActiveInHierarchy, "the mood bubble is hidden over " + mood.Transform.Parent!.GameObject.Name);
+            Assert.Equal(HappinessStatus.Happy, mood.CurrentStatus);
+            Assert.Equal(new[] { "HappyFace" }, ShownFaces(mood));
+        }
+
+        // four open troubles take happiness to 40: the faces turn sad at their next look, at most 2 s later
+        foreach (var id in new[] { 105, 104, 101, 103 })
+            Component.FindObjectsOfType<BaseDirtyNeighborhoodBehaviour>(true).Single(t => t.Id == id).Open();
+        Assert.True(_game.Host.RunUntil(() => NeighborhoodManager.Instance!.HappinessStatus == HappinessStatus.Sad, 3));
+        _game.RunSeconds(2.05);
+        Assert.Equal(new[] { "SadFace" }, ShownFaces(sitterMood));
+        Assert.Equal(new[] { "SadFace" }, ShownFaces(walkerMood));
+        Assert.Empty(_game.Errors);
+    }
+
+    [Fact]
+    public void Without_the_street_troubles_the_townspeople_show_no_mood()
+    {
+        new TownRun(_game, "{\"RandomCharactersOnMap\":true}");
+        var moods = _game.World.FindObjectsOfType<HappinessBubbleController>(true);
+        Assert.NotEmpty(moods);
+        Assert.All(moods, m => Assert.False(m.Content.ActiveInHierarchy));
+    }
+
+    private static string[] ShownFaces(HappinessBubbleController mood)
+        => mood.Content.Transform.Children.Where(c => c.GameObject.ActiveSelf).Select(c => c.GameObject.Name).ToArray();
 }

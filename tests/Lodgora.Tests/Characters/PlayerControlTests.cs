@@ -104,6 +104,27 @@ public sealed class PlayerControlTests : IDisposable
     }
 
     [Fact]
+    public void The_walk_counter_counts_the_steps_asked_for_even_with_the_stick_at_its_centre()
+    {
+        var town = Town();
+        int walked = 0;
+        PlayerMovementController.WalkedFixedDistance += () => walked++;
+        PressAndDrag(new Vector2(0, -200));
+        Hold(Vector2.Zero, 0.2);
+        Assert.Equal(StateType.Move, town.Player.CurrentState);
+        var stood = town.Player.Transform.Position;
+        walked = 0;
+        // each frame asks for the downward pull's step, (9.81 x speed / 3600)^2: at the start speed of 4, 0.2 is
+        // passed within some 1700 frames
+        Assert.Equal(4f, town.Player.PlayerMovementController!.Speed);
+        Hold(Vector2.Zero, 35.0);
+        Assert.Equal(StateType.Move, town.Player.CurrentState);
+        Assert.InRange(TownRun.Flat(town.Player.Transform.Position - stood).Length(), 0f, 0.01f);
+        Assert.InRange(walked, 1, 2);
+        _game.Host.PointerUp(Centre);
+    }
+
+    [Fact]
     public void While_the_player_holds_a_trouble_character_the_stick_does_nothing()
     {
         var town = Town();

@@ -17,6 +17,12 @@ public sealed class ThiefTests : IDisposable
     private (HouseRun Run, ThiefAIController Thief) ThiefInHouse()
     {
         var run = new HouseRun(_game, "N2");
+        return (run, AdmitThief(run));
+    }
+
+    /// <summary>Puts a television in the house and lets Sly Sid in.</summary>
+    private ThiefAIController AdmitThief(HouseRun run)
+    {
         run.Slot(HouseObjectType.Television).SetObjectTier(ObjectTier.Tier1, false);
         _game.RunSeconds(0.5);
         var kind = CustomerSpawnManager.Instance!.ZoneList(Map.Normal).Single(d => d.JobType == JobType.Thief);
@@ -29,7 +35,7 @@ public sealed class ThiefTests : IDisposable
         };
         CustomerSpawnManager.Instance.SpawnSingleCustomer(data, out var guest, run.House.Transform.Position);
         run.House.AddCustomerToHouse(guest!, data, "Sid King", 120f, 0, false, false, false, false);
-        return (run, Assert.IsType<ThiefAIController>(guest));
+        return Assert.IsType<ThiefAIController>(guest);
     }
 
     /// <summary>Holds the walking keys toward the thief until he stops reacting (the catch began) or 20 s passed.</summary>
@@ -76,6 +82,32 @@ public sealed class ThiefTests : IDisposable
         Assert.Equal(2.5f, thief.AIMovementController.MovementSpeed, 3);
         _game.RunSeconds(0.2);
         Assert.False(indicator.GameObject.ActiveSelf);
+        Assert.Empty(_game.Errors);
+    }
+
+    [Fact]
+    public void A_thief_back_from_the_pool_after_a_getaway_is_caught_for_his_new_theft()
+    {
+        RemoteSettings.Receive("{\"CatchThiefMiniGameEnabled\":false}");
+        var (run, thief) = ThiefInHouse();
+        var manager = AIInteractionManager.Instance!;
+        int left = 0;
+        thief.AiLeft += _ => left++;
+        Assert.True(_game.Host.RunUntil(() => left == 1, 100), "the thief never got away");
+        _game.RunSeconds(1);
+
+        // the pool hands the same character out again for the next thief
+        var again = AdmitThief(run);
+        Assert.Same(thief, again);
+        Assert.True(_game.Host.RunUntil(() => manager.ActiveTroubles.Any(t => t.Guest == again), 40), "the thief stole nothing");
+        var theft = manager.ActiveTroubles.Single(t => t.Guest == again);
+        int ended = 0;
+        theft.TroubleIntercepted += _ => ended++;
+        run.WalkInsideTo(TownRun.Flat(run.House.GetComponentInChildren<PayHo>(true)!.Transform.Position));
+        Chase(run, again);
+        Assert.True(_game.Host.RunUntil(() => !again.GameObject.ActiveSelf, 10), "the thief was not caught");
+        Assert.Equal(1, ended);
+        Assert.Empty(manager.ActiveTroubles);
         Assert.Empty(_game.Errors);
     }
 
@@ -242,6 +274,12 @@ public sealed class ThiefTests : IDisposable
         Assert.Equal(ThiefAIController.RewardCoins * each, thiefCash);
         Assert.True(PlayerData.CurrencyAmount >= cash + thiefCash, "the coins picked up are not in the wallet");
         Assert.Empty(AIInteractionManager.Instance!.ActiveTroubles);
+        // the loot caught with him is back in its slot, and stays there once the house has looked after the thief
+        _game.RunSeconds(3.5);
+        var tv = run.Slot(HouseObjectType.Television);
+        Assert.Equal(ObjectTier.Tier1, tv.ObjectTier);
+        Assert.NotNull(tv.ActiveObject);
+        Assert.DoesNotContain(tv.ActiveObject!.InteractionPoints, p => p.ObjectState == ObjectState.Stolen);
         Assert.Empty(_game.Errors);
     }
 

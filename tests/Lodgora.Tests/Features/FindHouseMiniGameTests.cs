@@ -58,6 +58,13 @@ public sealed class FindHouseMiniGameTests : IDisposable
         Assert.Equal(1, PlayerData.FindHouseMiniGameRequestIndex);
         Assert.Equal(0, Tablet.ShownScreen);
         int money = PlayerData.CurrencyAmount;
+        // the HUD is put away for the play, the money counter with it, and the rest of the screen stays with the play
+        var hud = InGameController.Instance!.InGamePanel!;
+        var counter = hud.MainCurrencyElement!.GameObject;
+        Assert.False(counter.ActiveInHierarchy);
+        Assert.DoesNotContain(hud.GameObject.GetComponentsInChildren<Graphic>(), g => g.GameObject.ActiveInHierarchy);
+        float Tilt() => (Tablet.Tablet!.LocalEulerAngles.Z + 540f) % 360f - 180f;
+        Assert.Equal(-8f, Tilt(), 1);
 
         _game.Host.Tap(Tablet.StartButton!.GameObject);
         Assert.Equal(FindHouseMiniGameState.FirstQuestion, Game.CurrentState);
@@ -68,6 +75,10 @@ public sealed class FindHouseMiniGameTests : IDisposable
         _game.RunSeconds(0.8);
         Assert.Equal(FindHouseMiniGameState.FirstQuestion, Game.CurrentState);
         Assert.Equal("Italy", Tablet.FirstButtons[2].Title);
+        // the tablet comes up, grows and straightens, the three together
+        Assert.InRange(Tilt(), -7.5f, -0.5f);
+        _game.RunSeconds(0.7);
+        Assert.Equal(0f, Tilt(), 1);
         AnswerFirst(2);
         Assert.Equal(1, Game.Happiness);
         Assert.True(FindHouseMiniGameCustomerManager.Instance!.HeartsShown || _game.Host.RunUntil(() => FindHouseMiniGameCustomerManager.Instance.HeartsShown, 2));
@@ -81,11 +92,26 @@ public sealed class FindHouseMiniGameTests : IDisposable
         Assert.True(_game.Host.RunUntil(() => Nav.Popup!.ActivePopupView == Result, 6));
         Assert.Equal(50, Game.ClaimAmount);
         Assert.Equal("+50", Result.EarnedText);
+        // the money counter comes back for the reward, drawn above the dim background
+        Assert.True(counter.ActiveInHierarchy);
+        Assert.True(Result.CounterLifted);
         _game.RunSeconds(0.3);
         _game.Host.Tap(Result.ClaimButton!.GameObject);
         int paid = Result.ResultEarnedAmount;
         Assert.Equal(FindHouseMiniGameEndPopup.MultiplierAt(new[] { new MultiplierField(2, 60), new MultiplierField(3, 20), new MultiplierField(5, -20), new MultiplierField(3, -60) }, Result.NeedleAngle) * 50, paid);
+        // coins fly to the counter; the popup waits for the last one, then a second
+        var coins = Result.MovingCoin!;
+        Assert.True(_game.Host.RunUntil(() => coins.Coins.Any(c => c.ActiveSelf), 0.5));
+        var last = coins.Coins[^1];
+        Assert.True(_game.Host.RunUntil(() => last.ActiveSelf, 1));
+        Assert.True(_game.Host.RunUntil(() => !last.ActiveSelf, 3));
+        double landed = _game.World.Time.UnscaledTimeExact;
+        Assert.True(_game.Host.RunUntil(() => Nav.Popup!.ActivePopupView != Result, 3));
+        Assert.InRange(_game.World.Time.UnscaledTimeExact - landed, 0.95, 1.3);
+        Assert.False(Result.CounterLifted);
+        Assert.Same(hud.MainCurrencyElement.Transform.Parent, counter.Transform.Parent);
         Assert.True(_game.Host.RunUntil(() => !FindHouseMiniGameManager.IsPlaying, 8));
+        Assert.True(counter.ActiveInHierarchy);
         Assert.Equal(money + paid, PlayerData.CurrencyAmount);
         Assert.True(PlayerData.FirstFindHouseMiniGameCompleted);
         Assert.Empty(_game.Errors);

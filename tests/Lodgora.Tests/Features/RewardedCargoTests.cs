@@ -199,4 +199,51 @@ public sealed class RewardedCargoTests : IDisposable
         Assert.Equal(ObjectTier.Tier2, slot.ObjectTier);
         Assert.Empty(_game.Errors);
     }
+
+    [Fact]
+    public void TwoCarriesAtOnceTakeEachBedToItsOwnHouse()
+    {
+        _game.InitializeStats();
+        PlayerData.FirstFindHouseMiniGameCompleted = true;
+        PlayerData.RewardedCargoInfoShown = true;
+        PlayerData.RewardedCargoFirstFreeUsed = true;
+        PlayerData.RewardedCargoRemainingTime = 300;
+        TownRun.CompleteSteps(Lodgora.Tests.Characters.KioskTargeterTests.AllSteps);
+        TownRun.SetRecord("n_house_1", Map.Normal, AreaUnlockState.Unlocked, 1);
+        TownRun.SetRecord("n_house_2", Map.Normal, AreaUnlockState.Unlocked, 1);
+        _game.Restart();
+        var run = new HouseRun(_game);
+        var houses = new[] { run.House, Lodgora.Tests.Characters.KioskTargeterTests.House("N2") };
+        var points = new Dictionary<HouseController, (Transform? Deliver, Transform? Truck, List<HouseObjectData> Offers)>();
+        HouseObjectStoreController.StoreOpened += (offers, deliver, truck, close, house, ticket) => points[house] = (deliver, truck, offers);
+        var beds = new List<HouseObjectBase>();
+        foreach (var house in houses)
+        {
+            run.Town.WalkTo(house.ShopTrigger!.Transform.Position, 0.2f);
+            Assert.True(_game.Host.RunUntil(() => points.ContainsKey(house), 3), "the store of " + house.HouseID + " did not open");
+            var (deliver, truck, offers) = points[house];
+            var data = offers.First(d => d.HouseObjectType == HouseObjectType.Bed);
+            var bed = HouseObjectResourceManager.Instance!.SpawnHouseObject(data.HouseObjectType, data.ObjectTier, null, house)!;
+            HouseObjectElement.RaiseNewHouseObjectSelected(bed, deliver, truck, house);
+            beds.Add(bed);
+            run.Town.WalkTo(house.ShopTrigger.Transform.Position + new Vector3(0, 0, 4), 0.3f);
+        }
+        Assert.True(_game.Host.RunUntil(() => Component.FindObjectsOfType<RewardedObjectMover>().Count(m => m.IsCarrying) == 2, 30), "the two crews never carried together");
+        // where each crew was last seen carrying: at its own house's bed slot
+        var slots = houses.Select(h => h.HouseObjectsSlots.First(s => s.HouseObjectType == HouseObjectType.Bed)).ToArray();
+        var lastSeen = new Dictionary<ObjectSlot, Vector3>();
+        bool Delivered()
+        {
+            foreach (var m in Component.FindObjectsOfType<RewardedObjectMover>())
+                if (m.IsCarrying && m.TargetSlot is { } target) lastSeen[target] = m.Transform.Position;
+            return slots[0].ActiveObject == beds[0] && slots[1].ActiveObject == beds[1];
+        }
+        Assert.True(_game.Host.RunUntil(Delivered, 60), "the beds never reached their slots");
+        for (int i = 0; i < 2; i++)
+            Assert.InRange(TownRun.Flat(lastSeen[slots[i]] - slots[i].Transform.Position).Length(), 0f, 3f);
+        _game.RunSeconds(1);
+        Assert.Empty(Component.FindObjectsOfType<RewardedObjectMover>());
+        Assert.DoesNotContain(Component.FindObjectsOfType<Transform>(true), t => t.Name == "RewardedCargoMoverTarget");
+        Assert.Empty(_game.Errors);
+    }
 }

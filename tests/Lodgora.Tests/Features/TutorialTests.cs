@@ -106,13 +106,14 @@ public sealed class TutorialTests : IDisposable
     public void OnlyGuestsAcceptedWhileTheTwoTenantStepIsCurrentCount()
     {
         StartWith(() => TownRun.CompleteSteps("T00_BuyFirstHouse", "T01_CleanToilet", "T02_BuyBed", "T03_OpenBedBox", "T04_PlaceBed",
-            "T05_AcceptGuest", "T06_GuestPays", "T07_CollectRent"));
-        Assert.Equal("T08_MakeBed", Tutorial.CurrentStep!.TutorialId);
+            "T05_AcceptGuest", "T06_GuestPays"));
+        Assert.Equal("T07_CollectRent", Tutorial.CurrentStep!.TutorialId);
         var offer = new CustomerSpawnData("guest", null, "", new List<AIData>(), null, 10, null);
         CustomerCardElement.RaiseCustomerSpawned(offer);
         Assert.Equal(0, PlayerData.GetTenantsTutorialProgress);
 
-        Step("T08").OnTutorialCompleted();
+        // (no bed of this save is left to make, so the make-the-bed step after the rent is passed)
+        Step("T07").OnTutorialCompleted();
         Assert.True(_game.Host.RunUntil(() => Tutorial.CurrentStep?.TutorialId == "T09_Get2Tenants" && Arrow.Target == Tutorial.CurrentStep.Transform, 1.5));
         CustomerCardElement.RaiseCustomerSpawned(offer);
         Assert.False(Step("T09").IsTutorialCompleted);
@@ -247,5 +248,118 @@ public sealed class TutorialTests : IDisposable
         Assert.False(TutorialUIMaskBehaviour.IsTutorialMaskActive());
         Assert.Empty(_game.Errors);
     }
-}
 
+    /// <summary>Walks to the house's kiosk, waits for the phone's cards and taps ACCEPT on the first offer.</summary>
+    private void AcceptAGuestAtTheKiosk(HouseRun run)
+    {
+        var phone = _game.World.FindObjectOfType<PhonePanelComponent>(true)!;
+        var kiosk = run.House.CustomerTrigger!.Transform.Position;
+        run.Town.WalkTo(kiosk + new Vector3(0, 0, 3f), 0.3f);
+        run.Town.WalkTo(kiosk, 0.3f);
+        Assert.True(_game.Host.RunUntil(() => phone.IsOpen, 5), "the phone did not open");
+        _game.RunSeconds(1.0);
+        // the first opening sweeps over the cards: a tap on the strip ends it on the first card
+        if (phone.Carousel!.TutorialPlaying) _game.Host.Tap(Lodgora.Tests.Navigation.NavigationScene.Find(phone.GameObject, "SweepBlocker"));
+        _game.Host.Tap(phone.SelectButton!.GameObject);
+        Assert.False(phone.IsOpen);
+        run.Town.WalkTo(kiosk + new Vector3(0, 0, 3f), 0.3f);
+    }
+
+    private void MakeTheBed(HouseRun run)
+    {
+        var bed = run.Slot(HouseObjectType.Bed).ActiveObject!;
+        run.WalkInsideTo(bed.Transform.Position + new Vector3(-1.1f, 0, 0));
+        Assert.True(_game.Host.RunUntil(() => bed.InteractionPoints.All(p => p.ObjectState != ObjectState.Dirty), 8), "the bed was not made");
+        run.WalkOut();
+    }
+
+    [Fact]
+    public void AFirstStartReachesTheSecondHouseByWalkingAndTappingWhenTheBedIsMadeBeforeItsStep()
+    {
+        var run = new HouseRun(_game);
+        var house = run.House;
+        string Current() => Tutorial.CurrentStep?.TutorialId ?? "";
+        bool ShownAt(string id) => Current() == id && Arrow.Target == Tutorial.CurrentStep!.Transform;
+        Assert.True(Step("T00").IsTutorialCompleted);
+
+        Assert.True(_game.Host.RunUntil(() => ShownAt("T01_CleanToilet"), 4));
+        var toilet = run.Slot(HouseObjectType.Toilet);
+        run.WalkInsideTo(toilet.Transform.Position + new Vector3(-1.1f, 0, 0));
+        _game.RunSeconds(3.6);
+        run.WalkOut();
+
+        Assert.True(_game.Host.RunUntil(() => ShownAt("T02_BuyBed"), 6), Current());
+        var bed = FurnishingTests.BuyAtStorePad(_game, run.Town, house, ObjectTier.Tier1);
+        var box = FurnishingTests.BoxOnTheGround(_game, bed);
+        Assert.True(_game.Host.RunUntil(() => ShownAt("T03_OpenBedBox"), 6), Current());
+        run.Town.WalkTo(box.Transform.Position, 0.4f);
+        _game.RunSeconds(2.0);
+        var mover = _game.World.FindObjectsOfType<ObjectMover>().Single(m => m.MovingObject == bed);
+        FurnishingTests.PushIntoSlot(_game, run.Town, mover, run.Slot(HouseObjectType.Bed));
+
+        Assert.True(_game.Host.RunUntil(() => ShownAt("T05_AcceptGuest"), 6), Current());
+        AcceptAGuestAtTheKiosk(run);
+        Assert.True(_game.Host.RunUntil(() => house.InitializedCustomers.Count == 1, 20), "the taxi brought nobody");
+        var bedPoints = run.Slot(HouseObjectType.Bed).ActiveObject!.InteractionPoints;
+        Assert.True(_game.Host.RunUntil(() => Current() == "T07_CollectRent", 400), Current());
+        Assert.True(_game.Host.RunUntil(() => ShownAt("T07_CollectRent"), 3), Current());
+        // the guest left the bed clean, or the player made it before the rent: either way nothing is left to make
+        if (bedPoints.Any(p => p.ObjectState == ObjectState.Dirty)) MakeTheBed(run);
+        run.Town.WalkTo(Tutorial.CurrentStep!.Transform.Position, 0.5f);
+        Assert.True(_game.Host.RunUntil(() => Step("T07").IsTutorialCompleted, 3));
+        _game.Step();
+        Assert.DoesNotContain(bedPoints, p => p.ObjectState == ObjectState.Dirty);
+
+        // the tutorial never sends the player to a bed with nothing to make
+        for (int i = 0; i < 240 && Current() != "T09_Get2Tenants"; i++)
+        {
+            _game.Step();
+            if (ShownAt("T08_MakeBed")) Assert.Contains(bedPoints, p => p.ObjectState == ObjectState.Dirty);
+        }
+        Assert.Equal("T09_Get2Tenants", Current());
+
+        // two more guests, one after the other, then the rent pays for the second house's pad
+        for (int guest = 0; guest < 2; guest++)
+        {
+            Assert.True(_game.Host.RunUntil(() => house.InitializedCustomers.Count == 0 && house.CustomerTrigger!.Enabled, 400), "the house never emptied");
+            if (bedPoints.Any(p => p.ObjectState == ObjectState.Dirty)) MakeTheBed(run);
+            AcceptAGuestAtTheKiosk(run);
+        }
+        Assert.True(_game.Host.RunUntil(() => ShownAt("T10_BuySecondHouse"), 3), Current());
+        Assert.True(_game.Host.RunUntil(() => house.InitializedCustomers.Count == 0, 400));
+        foreach (var stack in _game.World.FindObjectsOfType<MoneyStack>().Where(s => s.StackAmount > 0)) run.Town.WalkTo(stack.Transform.Position, 0.5f);
+        var pad = run.Town.Pad("n_house_2");
+        run.Town.WalkOnto(pad);
+        Assert.True(_game.Host.RunUntil(() => Step("T10").IsTutorialCompleted, 10), "paid " + pad.GetTotalValue() + " with " + PlayerData.CurrencyAmount);
+        Assert.Empty(_game.Errors);
+    }
+
+    [Fact]
+    public void TheTextCardHidesWhenMadeAndFoldsAwayBehindItsTick()
+    {
+        new TownRun(_game);
+        var card = TutorialTextCardController.Instance!;
+        var bg = card.CardBg!;
+        var tick = card.CompletedImage!;
+        Assert.False(bg.GameObject.ActiveSelf);
+        Assert.Equal(0f, tick.LocalScale.X);
+        Assert.Equal(0f, bg.SizeDelta.Y);
+
+        // shown again at its full height, then closed
+        bg.GameObject.SetActive(true);
+        bg.SizeDelta = new Vector2(bg.SizeDelta.X, card.CardHeight);
+        int done = 0;
+        card.CloseTutorial(() => done++);
+        _game.RunSeconds(0.25);
+        Assert.InRange(tick.LocalScale.X, 0.2f, 0.8f);
+        Assert.Equal(card.CardHeight, bg.SizeDelta.Y);
+        _game.RunSeconds(0.5);
+        Assert.Equal(1f, tick.LocalScale.X, 3);
+        Assert.InRange(bg.SizeDelta.Y, 1f, card.CardHeight - 1f);
+        Assert.Equal(0, done);
+        _game.RunSeconds(0.35);
+        Assert.Equal(1, done);
+        Assert.False(bg.GameObject.ActiveSelf);
+        Assert.Equal(0f, tick.LocalScale.X);
+    }
+}

@@ -219,7 +219,7 @@ public class GameMasterServerTests
         Assert.Equal([(a, 1, 90L), (b, 2, 80L)], rows);
         Assert.Equal(403, (await Post(s, "/leaderboard/getRankingList", ("playerId", b.ToString()), ("gameId", "7"), ("leaderboards", ids))).Status);
 
-        // the period ends: the next answers carry the reward once, then never again
+        // the period ends: the answers carry the reward until the game names a board one of them brought, then never again
         var later = DateTime.UtcNow.AddHours(1.5);
         await s.StopKeepingData();
         await using var moved = await StartWithClock(s.DataDir, () => later);
@@ -229,6 +229,14 @@ public class GameMasterServerTests
         Assert.Equal(1, reward.GetProperty("sourceType").GetInt32());
         var content = JsonDocument.Parse(reward.GetProperty("reward").GetString()!).RootElement;
         Assert.Equal((0, 1, 190), (content.GetProperty("mode").GetInt32(), content.GetProperty("rank").GetInt32(), content.GetProperty("soft").GetInt32()));
+        var offeredAgain = await Post(moved, "/tracker/initialize", Handshake(moved, "device-a"));
+        Assert.Equal(reward.GetProperty("sourceId").GetInt32(),
+            JsonDocument.Parse(offeredAgain.Body.GetProperty("rewards").GetString()!).RootElement.EnumerateArray().Single().GetProperty("sourceId").GetInt32());
+        // naming the old period's board, or a board that does not exist, proves nothing; naming a new one does
+        await Post(moved, "/leaderboard/getRankingList", ("playerId", a.ToString()), ("gameId", game), ("leaderboards", first + ",999999"));
+        Assert.NotEqual("[]", (await Post(moved, "/tracker/initialize", Handshake(moved, "device-a"))).Body.GetProperty("rewards").GetString());
+        string newIds = string.Join(",", JsonDocument.Parse(paid.Body.GetProperty("leaderboards").GetString()!).RootElement.EnumerateArray().Select(x => x.GetProperty("id").GetInt32()));
+        await Post(moved, "/leaderboard/getRankingList", ("playerId", a.ToString()), ("gameId", game), ("leaderboards", newIds));
         var twice = await Post(moved, "/tracker/initialize", Handshake(moved, "device-a"));
         Assert.Equal("[]", twice.Body.GetProperty("rewards").GetString());
         Assert.NotEqual(first, JsonDocument.Parse(twice.Body.GetProperty("leaderboards").GetString()!).RootElement[0].GetProperty("id").GetInt32().ToString());
@@ -238,5 +246,81 @@ public class GameMasterServerTests
     {
         var server = await GameMasterServer.StartAsync(new GameMasterOptions { Port = 0, DataDir = dataDir, UtcNow = now });
         return LocalServer.Wrap(server, dataDir);
+    }
+
+    [Fact]
+    public async Task Input_over_its_limits_is_refused_with_code_5_before_anything_is_stored()
+    {
+        await using var s = LocalServer.Start();
+        s.Server.Config.RivalsMin = s.Server.Config.RivalsMax = 0;
+        long player = await Register(s, "device-a");
+        string id = player.ToString(), game = s.Server.Credentials.GameId.ToString();
+        var refresh = await Post(s, "/leaderboard/refreshLeaderboardData", ("playerId", id), ("gameId", game), ("countryCode", "GB"));
+        string board = JsonDocument.Parse(refresh.Body.GetProperty("leaderboards").GetString()!).RootElement[0].GetProperty("id").GetInt32().ToString();
+        string profile = "{\"playerName\":\"" + new string('n', 2000) + "\",\"playerLevel\":0,\"region\":\"GB\",\"profilePicture\":1}";
+
+        var cases = new (string Why, string Path, (string, string)[] Fields)[]
+        {
+            ("device id over 256", "/tracker/initialize", Handshake(s, new string('d', 257))),
+            ("body over 64 KiB", "/tracker/initialize", [.. Handshake(s, "device-b"), ("padding", new string('p', 70_000))]),
+            ("more than 64 fields", "/tracker/initialize", [.. Handshake(s, "device-c"), .. Enumerable.Range(0, 60).Select(i => ("f" + i, "x"))]),
+            ("player name in the profile", "/leaderboard/increaseScore", [("playerId", id), ("gameId", game), ("leaderboards", board), ("playerData", profile), ("deltaScore", "5")]),
+            ("one board named 20 000 times", "/leaderboard/getRankingList", [("playerId", id), ("gameId", game), ("leaderboards", string.Join(",", Enumerable.Repeat(board, 20_000)))]),
+            ("17 boards", "/leaderboard/getRankingList", [("playerId", id), ("gameId", game), ("leaderboards", string.Join(",", Enumerable.Range(1, 17)))]),
+        };
+        foreach (var (why, path, fields) in cases)
+        {
+            var (status, body, text) = await Post(s, path, fields);
+            Assert.True(status == 413, why + ": " + status + " " + text);
+            Assert.True(body.GetProperty("ServerReturnCode").GetInt32() == 5, why);
+            Assert.Contains("too large", body.GetProperty("message").GetString());
+        }
+        Assert.Equal(1, s.Server.Store.PlayerCount);
+        Assert.Empty(s.Server.Store.GetRanking(int.Parse(board), 50));
+
+        // a board named again is answered once; the long reports still fit
+        var twice = await Post(s, "/leaderboard/getRankingList", ("playerId", id), ("gameId", game), ("leaderboards", board + "," + board + "," + board));
+        Assert.Equal(1, twice.Body.GetArrayLength());
+        string records = string.Join(",", Enumerable.Range(0, 4000).Select(i => "{\"k\":\"" + id + "_" + i + "\",\"d\":30,\"i\":\"{\\\"a\\\":" + i + "}\"}"));
+        var sessions = await Post(s, "/tracker/updateSessionData", Common(s, ("playerId", id), ("mediation", "2"), ("sessionData", "{\"impressionDataList\":[" + records + "]}")));
+        Assert.Equal(200, sessions.Status);
+        Assert.Equal(4000, s.Server.Store.GetSessionRecords(player).Count);
+    }
+
+    [Fact]
+    public async Task The_database_files_are_owner_only_also_in_a_folder_that_already_existed()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        string dir = Path.Combine(Path.GetTempPath(), "lodgora-gm-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        File.SetUnixFileMode(dir, (UnixFileMode)Convert.ToInt32("755", 8));
+        await using var s = LocalServer.Start(dir);
+        await Register(s, "device-a");
+        var files = Directory.GetFiles(dir, GameMasterStore.FileName + "*");
+        Assert.Contains(files, f => f.EndsWith("-wal", StringComparison.Ordinal));
+        foreach (var f in files.Append(Path.Combine(dir, GameCredentials.FileName)))
+            Assert.True(File.GetUnixFileMode(f) == (UnixFileMode.UserRead | UnixFileMode.UserWrite), Path.GetFileName(f) + " is " + File.GetUnixFileMode(f));
+    }
+
+    [Fact]
+    public async Task A_ranking_read_puts_the_rivals_where_the_settling_of_the_board_does()
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "lodgora-gm-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        try
+        {
+            using var store = new GameMasterStore(dir);
+            const long start = 1_800_000_000_000, period = 3_600_000;
+            var rng = new Random(5);
+            var board = await store.CreateBoardAsync(0, "", 1, start, start + period, b => Enumerable.Range(0, 40)
+                .Select(i => new GameMasterStore.Rival(GameMasterStore.FirstRivalId + i, rng.Next(0, 600), rng.Next(200, 6000) / 3600.0, "{}")).ToList());
+            for (int p = 0; p < 30; p++) store.IncreaseScore(board.Id, GameMasterStore.FirstPlayerId + p, rng.Next(0, 4000), "{}");
+            foreach (long at in new[] { start - 1, start, start + 1, start + 12_345, start + period / 2, start + period - 1, start + period, start + 2 * period })
+                Assert.Equal(store.GetRankingInDatabase(board, 50, at), store.GetRanking(board, 50, at));
+        }
+        finally
+        {
+            try { Directory.Delete(dir, true); } catch (IOException) { }
+        }
     }
 }

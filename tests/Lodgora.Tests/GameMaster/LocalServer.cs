@@ -2,12 +2,17 @@ using Lodgora.GameMaster;
 
 namespace Lodgora.Tests.GameMaster;
 
-/// <summary>An in-process game-master server on a free loopback port with a data folder of its own.</summary>
+/// <summary>
+/// An in-process game-master server on a free loopback port with a data folder of its own, keeping the last
+/// <see cref="Recorded"/> requests for the test to look at.
+/// </summary>
 public sealed class LocalServer : IAsyncDisposable
 {
     public GameMasterServer Server { get; private set; }
     public string DataDir { get; }
     public List<string> LogLines { get; } = new();
+
+    public const int Recorded = 5000;
 
     private LocalServer(GameMasterServer server, string dataDir)
     {
@@ -19,7 +24,7 @@ public sealed class LocalServer : IAsyncDisposable
     {
         dataDir ??= Path.Combine(Path.GetTempPath(), "lodgora-gm-" + Guid.NewGuid().ToString("N"));
         var lines = new List<string>();
-        var options = new GameMasterOptions { Port = 0, DataDir = dataDir };
+        var options = new GameMasterOptions { Port = 0, DataDir = dataDir, RecordRequests = Recorded };
         if (clock is not null) options.UtcNow = clock;
         var server = GameMasterServer.StartAsync(options, l => { lock (lines) lines.Add(l); })
             .GetAwaiter().GetResult();
@@ -35,7 +40,7 @@ public sealed class LocalServer : IAsyncDisposable
     public void Restart()
     {
         Server.DisposeAsync().AsTask().GetAwaiter().GetResult();
-        Server = GameMasterServer.StartAsync(new GameMasterOptions { Port = 0, DataDir = DataDir }, l => { lock (LogLines) LogLines.Add(l); })
+        Server = GameMasterServer.StartAsync(new GameMasterOptions { Port = 0, DataDir = DataDir, RecordRequests = Recorded }, l => { lock (LogLines) LogLines.Add(l); })
             .GetAwaiter().GetResult();
     }
 

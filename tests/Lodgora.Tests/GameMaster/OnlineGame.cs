@@ -34,9 +34,29 @@ public sealed class OnlineGame : IDisposable
         long step = TimeSpan.TicksPerMinute * 10;
         var start = gameClock ? new DateTime(now.Ticks - now.Ticks % step, DateTimeKind.Utc) : now;
         // the game's time is read on the server's threads: a double, written by the frame loop only
-        Local = LocalServer.Start(clock: gameClock ? () => start + TimeSpan.FromSeconds(host().World.Time.UnscaledTimeExact) : null);
+        Local = LocalServer.Start(clock: gameClock ? () => start + TimeSpan.FromSeconds(GameSeconds()) : null);
         if (down) Server.Faults.FailNext = int.MaxValue;
         Link();
+    }
+
+    private readonly object _clockLock = new();
+    private HeadlessHost? _clockHost;
+    private double _clockOffset, _clockLast;
+
+    /// <summary>The game's time for the server's clock, running on across restarts of the game (whose own time starts at 0).</summary>
+    private double GameSeconds()
+    {
+        var host = _host();
+        lock (_clockLock)
+        {
+            if (!ReferenceEquals(host, _clockHost))
+            {
+                if (_clockHost is not null) _clockOffset += _clockLast;
+                _clockHost = host;
+            }
+            _clockLast = host.World.Time.UnscaledTimeExact;
+            return _clockOffset + _clockLast;
+        }
     }
 
     /// <summary>Points the current run of the game at the server.</summary>

@@ -185,6 +185,46 @@ public sealed class FurnishingTests : IDisposable
         Assert.Equal(ObjectTier.Tier2, record.SlotSaveData.Single(s => s.SlotId == "N1_Bed_0").Tier);
     }
 
+    [Fact]
+    public void A_walking_key_held_through_the_end_of_a_push_walks_the_player_on()
+    {
+        var run = CleanedFirstHouse(_game);
+        var bed = BuyAtStorePad(_game, run.Town, run.House, ObjectTier.Tier2);
+        var box = BoxOnTheGround(_game, bed);
+        var slot = run.Slot(HouseObjectType.Bed);
+        run.Town.WalkTo(box.Transform.Position + new Vector3(0, 0, -4f), 0.4f);
+        Assert.True(_game.Host.RunUntil(() => !TutorialManager.Instance!.IsCameraPanOn && !run.Player.PlayerMovementController!.IsStopped, 10));
+
+        // one key stays down: into the box, through its opening and the push, to past the push's end
+        var ui = _game.World.Ui;
+        var key = Vector2.UnitY;
+        ObjectMover? mover = null;
+        for (int i = 0; i < 1200 && run.Player.CurrentState != StateType.ObjectMover; i++)
+        {
+            mover ??= _game.World.FindObjectsOfType<ObjectMover>().FirstOrDefault(m => m.MovingObject == bed);
+            var d = (mover?.Transform.Position ?? box.Transform.Position) - run.Player.Transform.Position;
+            if (d.LengthSquared() > 0.01f) key = Vector2.Normalize(new Vector2(d.X, d.Z));
+            ui.KeyboardDirection = key;
+            _game.Step();
+        }
+        Assert.Equal(StateType.ObjectMover, run.Player.CurrentState);
+        Assert.NotNull(mover);
+        for (int i = 0; i < 1200 && mover!.MovingActive; i++)
+        {
+            var d = slot.Transform.Position - mover.Transform.Position;
+            ui.KeyboardDirection = key = Vector2.Normalize(new Vector2(d.X, d.Z));
+            _game.Step();
+        }
+        Assert.False(mover!.MovingActive);
+        Assert.Same(bed, slot.ActiveObject);
+        var placedAt = run.Player.Transform.Position;
+        ui.KeyboardDirection = -key;
+        _game.RunSeconds(0.5);
+        Assert.Equal(StateType.Move, run.Player.CurrentState);
+        Assert.True(Vector3.Distance(placedAt, run.Player.Transform.Position) > 1f, "the player stood still with the key held");
+        ui.KeyboardDirection = Vector2.Zero;
+    }
+
     public enum DeliveryPhase { TruckOnItsWay, BoxOnTheSidewalk, BedInTheMover }
 
     [Theory]

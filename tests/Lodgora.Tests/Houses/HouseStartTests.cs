@@ -26,4 +26,21 @@ public sealed class HouseStartTests : IDisposable
         Assert.Null(run.Slot(HouseObjectType.Chair).ActiveObject);
         Assert.True(house.HouseNeedsMaintenance);
     }
+
+    [Fact]
+    public void Wait_spots_are_saved_one_entry_per_place_so_a_gap_in_the_list_moves_no_state()
+    {
+        var run = new HouseRun(_game, "N4");
+        var house = run.House;
+        var spots = house.WaitPositions.ToArray();
+        Assert.Equal(2, spots.Length);
+        // the list as content with a missing first reference would give it
+        typeof(HouseController).GetField("_waitPositions", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!
+            .SetValue(house, new WaitHo?[] { null, spots[0], spots[1] });
+        spots[1].SetStartState(ObjectState.Dirty);
+        _game.Step(2);
+        house.Save();
+        var record = PlayerData.NewHouseSaveData.Single(r => r.HouseID == "N4");
+        Assert.Equal(new[] { ObjectState.Clean, ObjectState.Clean, ObjectState.Dirty }, record.WaitHoSaveData!.Select(w => w.ObjectState));
+    }
 }

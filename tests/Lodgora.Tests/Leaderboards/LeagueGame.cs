@@ -42,6 +42,15 @@ public sealed class LeagueGame : IDisposable
         return this;
     }
 
+    /// <summary>The player quits and starts the game again on the same save (not started yet: call <see cref="Start"/>).</summary>
+    public LeagueGame Restart(bool saveFirst = true)
+    {
+        Game.Restart(saveFirst);
+        Gm.Link();
+        VorLog.IsDebugModeOn = true;
+        return this;
+    }
+
     public IEnumerable<Lodgora.GameMaster.ReceivedRequest> Sent(string endpoint)
         => Gm.Server.Received.Where(r => r.Path == "/leaderboard/" + endpoint);
 

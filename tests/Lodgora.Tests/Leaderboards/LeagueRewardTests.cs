@@ -6,9 +6,21 @@ namespace Lodgora.Tests.Leaderboards;
 /// <summary>League rewards: stored once at once, merged by league and rank, paid exactly once with their claim in the same save.</summary>
 public sealed class LeagueRewardTests : IDisposable
 {
-    private readonly LeagueGame _league = new();
+    private LeagueGame? _made;
 
-    public void Dispose() => _league.Dispose();
+    /// <summary>The game against the local server (made by the first test step that asks for it).</summary>
+    private LeagueGame _league => _made ??= new();
+
+    /// <summary>The game with the server's clock on the game's, periods of <paramref name="periodSeconds"/> and no rivals.</summary>
+    private LeagueGame Clocked(double periodSeconds)
+    {
+        _made = new LeagueGame(gameClock: true);
+        _made.Gm.Server.Config.LeaderboardPeriodHours = periodSeconds / 3600;
+        _made.Gm.Server.Config.RivalsMin = _made.Gm.Server.Config.RivalsMax = 0;
+        return _made;
+    }
+
+    public void Dispose() => _made?.Dispose();
 
     private static string Reward(int id, int mode, int rank, double soft)
         => "{\"sourceType\":1,\"sourceId\":" + id + ",\"reward\":\"{\\\"mode\\\":" + mode + ",\\\"rank\\\":" + rank + ",\\\"soft\\\":" + soft.ToString(System.Globalization.CultureInfo.InvariantCulture) + "}\"}";
@@ -116,5 +128,75 @@ public sealed class LeagueRewardTests : IDisposable
         Assert.Equal(before + 500, PlayerData.CurrencyAmount);
         Assert.False(amount.GameObject.ActiveSelf);
         Assert.False(CorRewardsController.HasRewards());
+    }
+
+    [Fact]
+    public void A_reward_taken_once_is_never_taken_again_claimed_or_not_in_this_run_or_the_next()
+    {
+        _league.Start();
+        string reward = "[" + Reward(31, 2, 1, 190) + "]";
+        CorRewardsController.Rewards.PushRewardData(reward);
+        int before = PlayerData.CurrencyAmount;
+        CorRewardsController.NotifyRewards();
+        Assert.True(_league.Host.RunUntil(() => Nav.Popup!.ActivePopupView is LeaderboardRewardPopup { IsAnimating: false }, 3));
+        Nav.Popup!.Close();
+        _league.Game.RunSeconds(0.5);
+        Assert.Equal(before + 190, PlayerData.CurrencyAmount);
+
+        // the server offers it again (it never learnt that the first answer arrived): nothing is stored, nothing shows
+        CorRewardsController.Rewards.PushRewardData(reward);
+        Assert.False(CorRewardsController.HasRewards());
+        _league.Restart().Start();
+        CorRewardsController.Rewards.PushRewardData(reward);
+        Assert.False(CorRewardsController.HasRewards());
+        CorRewardsController.NotifyRewards();
+        _league.Game.RunSeconds(1);
+        Assert.Null(Nav.Popup!.ActivePopupView);
+        Assert.Equal(before + 190, PlayerData.CurrencyAmount);
+
+        // a different reward still comes
+        CorRewardsController.Rewards.PushRewardData("[" + Reward(32, 2, 1, 190) + "]");
+        Assert.True(CorRewardsController.IsUnclaimed("1:32"));
+    }
+
+    [Fact]
+    public void League_rewards_whose_answer_was_cut_off_come_with_the_next_ask_and_are_paid_once_across_restarts()
+    {
+        var league = Clocked(periodSeconds: 20).Start();
+        PlayerData.GainCurrency(500, "House");
+        int leagueBoard = league.Board(LeaderboardMode.League).LeaderboardId;
+        Assert.True(league.Host.RunUntil(() => league.Gm.Server.Store.GetRanking(leagueBoard, 10).Any(r => r.PlayerId == VorGm.PlayerId && r.Score == 500), 5));
+
+        // the period ends; the refresh answer that carries its rewards is made but never arrives
+        league.Gm.Server.Faults.Only = "refreshLeaderboardData";
+        league.Gm.Server.Faults.DropNext = 1;
+        Assert.True(league.Host.RunUntil(() => league.Sent("refreshLeaderboardData").Any()
+            && CoroutineController.IsCoroutineRunning(LeaderboardControllerTavo.TryRefreshRoutineKey), 25));
+        Assert.False(CorRewardsController.HasRewards());
+
+        // the retry a minute later brings them: one per board, first in all three
+        Assert.True(league.Host.RunUntil(CorRewardsController.HasRewards, 65));
+        Assert.Equal(3, RewardData.Instance.UnclaimedRewards.Count);
+        Assert.True(league.Host.RunUntil(() => league.Controller.Leaderboards.All(b => b.State == LeaderboardState.Live), 3));
+        int before = PlayerData.CurrencyAmount;
+
+        // at the next start the three popups come; the player closes each
+        league.Restart(saveFirst: false).Start();
+        for (int i = 0; i < 3; i++)
+        {
+            Assert.True(league.Host.RunUntil(() => Nav.Popup!.ActivePopupView is LeaderboardRewardPopup { IsAnimating: false }, 5), "popup " + i);
+            Nav.Popup!.Close();
+            league.Game.RunSeconds(0.5);
+        }
+        Assert.Equal(before + 3 * 190, PlayerData.CurrencyAmount);
+        Assert.False(CorRewardsController.HasRewards());
+
+        // and never again: neither the server nor the save brings them back
+        league.Restart().Start();
+        league.Game.RunSeconds(2);
+        Assert.Null(Nav.Popup!.ActivePopupView);
+        Assert.False(CorRewardsController.HasRewards());
+        Assert.Equal(before + 3 * 190, PlayerData.CurrencyAmount);
+        Assert.All(league.Gm.Server.Store.GetOfferedRewards(VorGm.PlayerId), r => Assert.Fail("still offered: " + r));
     }
 }

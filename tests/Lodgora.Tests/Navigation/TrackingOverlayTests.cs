@@ -16,6 +16,28 @@ public class TrackingOverlayTests
     }
 
     [Fact]
+    public void While_it_is_up_the_banner_stays_down_and_it_comes_back_when_the_overlay_closes()
+    {
+        using var ads = new Lodgora.Tests.Ads.AdsGame();
+        ads.Start();
+        Assert.True(ads.Host.RunUntil(() => ads.Network.IsBannerDisplayed, 10), "no banner to begin with");
+        VorGmIDFAController.RaiseCustomUiAuthorizationInitiated(openedAtStart: false, isInitial: false);
+        var overlay = Assert.IsType<IDFAAuthorizationOverlay>(Nav.Overlay!.ActiveView);
+        ads.Host.Step(2);
+        Assert.False(ads.Network.IsBannerDisplayed);
+        // something else brings the banner back up: within a tenth of a second it is down again
+        ads.Controller.ToggleBannerVisibility(true);
+        ads.Host.RunSeconds(0.15);
+        Assert.False(ads.Network.IsBannerDisplayed);
+        ads.Host.RunSeconds(0.5);
+        ads.Host.Tap(NavigationScene.Find(overlay.GameObject, "LaterButton"));
+        ads.Host.RunSeconds(0.5);
+        Assert.Null(Nav.Overlay.ActiveView);
+        Assert.True(ads.Network.IsBannerDisplayed);
+        Assert.False(overlay.HidesBanner);
+    }
+
+    [Fact]
     public void The_later_answer_is_reported_with_the_ab_test_of_the_game_master_configuration()
     {
         using var s = new NavigationScene();

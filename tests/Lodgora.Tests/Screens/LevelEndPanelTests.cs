@@ -34,6 +34,33 @@ public sealed class LevelEndPanelTests : IDisposable
         { 3, 1, 3, [2, 2, 2, 1], 0 },
     };
 
+    [Fact]
+    public void APraiseWordPopsUpOverThePanelStaysASecondAndGoes()
+    {
+        var run = new TownRun(_game);
+        EndLevel(run);
+        var words = Panel.GetComponentInChildren<SuccessWordsElement>(true)!;
+        var word = words.Word!;
+        Assert.False(word.GameObject.ActiveSelf);
+        int started = 0, ended = 0;
+        words.ShootRandomWord(() => started++, () => ended++);
+        Assert.Contains(words.LastTerm, words.Words);
+        Assert.Equal(Localization.Get(words.LastTerm), word.Value);
+        Assert.NotEqual(words.LastTerm, word.Value);
+        _game.RunSeconds(0.25);
+        Assert.Equal(1, started);
+        Assert.InRange(word.Transform.LocalScale.X, 0.3f, 1.2f);
+        _game.RunSeconds(0.5);
+        Assert.Equal(1f, word.Transform.LocalScale.X, 2);
+        _game.RunSeconds(0.6);
+        Assert.Equal(1f, word.Transform.LocalScale.X, 2);
+        Assert.True(word.GameObject.ActiveSelf);
+        Assert.Equal(0, ended);
+        _game.RunSeconds(0.75);
+        Assert.Equal(1, ended);
+        Assert.False(word.GameObject.ActiveSelf);
+    }
+
     [Theory]
     [MemberData(nameof(Climbs))]
     public void The_ladder_climbs_by_the_leagues_range_and_ends_a_league_on_place_one(int league, int place, int current, int[] badges, int gain)

@@ -151,6 +151,38 @@ public sealed class OfferPhoneTests : IDisposable
         Assert.Empty(visited);
     }
 
+    [Fact]
+    public void ATapDuringTheFirstSweepEndsItOnTheFirstCardAndAnEarlyAcceptTakesTheCardShown()
+    {
+        var run = FreeHouse(sweepPlayed: false);
+        run.Town.WalkTo(Kiosk(run), 0.3f);
+        Assert.True(Game.Host.RunUntil(() => Strip.TutorialPlaying, 3));
+        Game.RunSeconds(1.0);
+        Assert.NotEqual(0, Strip.CurrentSelectedIndex);
+        Game.Host.Tap(Phone.Rect().GameObject.Transform.Find("Frame/Screen/SweepBlocker")!.GameObject);
+        Assert.False(Strip.TutorialPlaying);
+        Assert.True(PlayerData.CarouselTutorialPlayed);
+        Game.RunSeconds(0.5);
+        Assert.Equal(0, Strip.CurrentSelectedIndex);
+        Assert.False(Strip.Cards[0].IsLocked);
+
+        // the next first opening: ACCEPT pressed while the sweep shows the first card takes that card at once
+        WalkOffKiosk(run);
+        PlayerData.CarouselTutorialPlayed = false;
+        var accepted = new List<CustomerSpawnData>();
+        CustomerCardElement.CustomerSpawned += accepted.Add;
+        run.Town.WalkTo(Kiosk(run), 0.3f);
+        Assert.True(Game.Host.RunUntil(() => Strip.TutorialPlaying, 3));
+        Assert.Equal(0, Strip.CurrentSelectedIndex);
+        var shown = Strip.CurrentSelectedElement!.SpawnData;
+        Assert.True(Strip.CurrentSelectedElement.FulfillsAllConditions);
+        Game.Host.Tap(Phone.SelectButton!.GameObject);
+        Game.RunSeconds(1.0);
+        Assert.Equal(new[] { shown }, accepted);
+        Assert.False(Phone.IsOpen);
+        Assert.Empty(Game.Errors);
+    }
+
     [Theory]
     [InlineData(new[] { 0f, 10f, 20f }, 0f, 0)]
     [InlineData(new[] { -5f, 5f, 20f }, 0f, 0)]

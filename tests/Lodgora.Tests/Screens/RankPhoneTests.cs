@@ -169,6 +169,21 @@ public sealed class RankPhoneTests : IDisposable
     }
 
     [Fact]
+    public void TwoTapsOnTheChestsClaimALittleApartPayItsTicketsOnce()
+    {
+        StartWithBoxReady(4, 540, tickets: 20);
+        var phone = OpenPhone();
+        var chest = TapReadyBox(phone);
+        Assert.True(chest.TicketLook);
+        _game.Host.Tap(chest.Gate!.GameObject);
+        _game.RunSeconds(0.15);
+        _game.Host.Tap(chest.Gate.GameObject);
+        _game.RunSeconds(3);
+        Assert.Equal(10, PlayerData.TicketAmount);
+        Assert.Equal(5, PlayerData.PrizeBoxLevel);
+    }
+
+    [Fact]
     public void ARewardedClaimCutShortByQuittingIsPaidAtTheNextStart()
     {
         StartWithBoxReady(4, 540, tickets: 10);

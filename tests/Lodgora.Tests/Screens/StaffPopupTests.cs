@@ -93,7 +93,9 @@ public sealed class StaffPopupTests : IDisposable
         Assert.False(Popup.UpgradeTabShown);
         Assert.Equal(new[] { true }, switched);
         var cleaner = Card(JobType.Cleaner, EmployeeUnlockReq.Money);
-        Assert.Equal("Cleaner", cleaner.NameText);
+        // the job, then the worker's own name: the building's three cleaners are three cards a player can tell apart
+        Assert.Equal("Cleaner Cora", cleaner.NameText);
+        Assert.Equal(6, Popup.HireCards.Select(c => c.NameText).Distinct().Count());
         Assert.True(cleaner.BuyShown);
         Assert.True(Card(JobType.Cleaner, EmployeeUnlockReq.RewardedAd).RewardedShown);
         Popup.ClosePopup();

@@ -121,6 +121,23 @@ public sealed class StorePanelTests : IDisposable
     }
 
     [Fact]
+    public void ACardThePlayerCannotPayForIsGreyedUntilTheMoneyIsThere()
+    {
+        OpenStoreAtFirstHouse();
+        var cards = Store.Cards.Where(c => !c.IsTicketCard).ToList();
+        int money = PlayerData.CurrencyAmount;
+        Assert.Contains(cards, c => c.Price > money);
+        foreach (var card in cards)
+        {
+            Assert.Equal(card.Price <= money, card.BuyInteractable);
+            Assert.Equal(card.Price <= money, card.LooksAffordable);
+        }
+        PlayerData.GainCurrency(cards.Max(c => c.Price), "Test");
+        _game.Step();
+        Assert.All(cards, c => Assert.True(c.LooksAffordable && c.BuyInteractable));
+    }
+
+    [Fact]
     public void TheCloseButtonPressedTwiceSlidesOnce()
     {
         OpenStoreAtFirstHouse();

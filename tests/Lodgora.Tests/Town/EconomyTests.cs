@@ -1,6 +1,7 @@
 using Lodgora.Engine;
 using Lodgora.Game;
 using Lodgora.Tests.Foundation;
+using Lodgora.Tests.Houses;
 
 namespace Lodgora.Tests.Town;
 
@@ -32,6 +33,17 @@ public sealed class EconomyTests : IDisposable
         Assert.Equal(1f, economy.GetHouseObjectIncomeFactorByHouse(4));
         Assert.False(_game.LogContains(EconomyManager.MissingTableMessage));
         Assert.False(_game.LogContains(EconomyManager.DuplicateKeyMessage));
+    }
+
+    [Fact]
+    public void ABadRemoteIncomeFactorIsReportedOnceAndTheLevelsFactorsStay()
+    {
+        var run = new HouseRun(_game);
+        RemoteSettings.Receive("{\"HouseObjectIncomeFactorByHouse\":\"{_list:[1,oops]}\"}");
+        float first = run.House.CalculateHouseIncomeModifier(JobType.Standart);
+        for (int i = 0; i < 5; i++) Assert.Equal(first, run.House.CalculateHouseIncomeModifier(JobType.Standart));
+        Assert.Equal(1.2f, EconomyManager.Instance!.GetHouseObjectIncomeFactorByHouse(2));
+        Assert.Single(_game.Host.LogEntries, e => e.Message.Contains(EconomyManager.IncomeFactorWarning));
     }
 
     [Fact]

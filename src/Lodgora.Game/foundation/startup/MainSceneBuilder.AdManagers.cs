@@ -57,6 +57,12 @@ public static partial class MainSceneBuilder
 
         var chestManager = Child(managers, "InterstitialChest").AddComponent<InterstitialChestManager>();
         chestManager._interstitialChest = BuildChest(chestManager.GameObject);
+        var follow = Child(chestManager._interstitialChest.GameObject, "ChestCamFollowTarget");
+        chestManager._interstitialChestVCamFollowTarget = follow.Transform;
+        var chestCam = Child(chestManager.GameObject, "ChestCam").AddComponent<VirtualCamera>();
+        chestCam.Priority = 100;
+        chestCam.Enabled = false;
+        chestManager._chestCam = chestCam;
 
         var bags = Child(managers, "MoneyBags").AddComponent<MoneyBagController>();
         foreach (var (map, originX) in new[] { (Map.Normal, 0f), (Map.Summer, 160f), (Map.Winter, -160f) })
@@ -75,8 +81,10 @@ public static partial class MainSceneBuilder
     private static GameObject BuildBannerBackground()
     {
         var canvas = UiKit.ScreenCanvas("BannerBackground Canvas", 9);
+        // hung from the bottom edge of the screen by its own bottom edge; it places itself over the safe area's edge
         var strip = UiKit.Rect(canvas.Transform, "BannerBackground", new Vector2(UiKit.ReferenceSize.X, AdsNetworkSimulation.BannerHeight),
-            new Vector2(0, AdsNetworkSimulation.BannerHeight / 2), new Vector2(0.5f, 0f));
+            Vector2.Zero, new Vector2(0.5f, 0f));
+        strip.Pivot = new Vector2(0.5f, 0f);
         var image = strip.GameObject.AddComponent<Image>();
         image.Color = new Color(0.12f, 0.13f, 0.16f);
         image.RaycastTarget = false;
@@ -95,6 +103,35 @@ public static partial class MainSceneBuilder
         lid.AddComponent<ModelRenderer>().AddPart(PrimitiveShape.Box, new Vector3(0, 0.1f, 0.4f), new Vector3(1.25f, 0.2f, 0.85f), Color.Hex("#8A5424"));
         var chest = go.AddComponent<InterstitialChest>();
         chest._topTransform = lid.Transform;
+
+        // the money burst out of the open chest
+        var burst = Child(go, "MoneyExplosion");
+        burst.Transform.LocalPosition = new Vector3(0, 0.6f, 0);
+        var particles = burst.AddComponent<ParticleEffect>();
+        particles.PlayOnAwake = false;
+        particles.Loop = false;
+        particles.Duration = 0.4f;
+        particles.EmissionRate = 90f;
+        particles.StartLifetime = 1.2f;
+        particles.StartSpeed = 5f;
+        particles.StartSize = 0.25f;
+        particles.Gravity = 1f;
+        particles.StartColor = UiPalette.Green;
+        chest._moneyExplosionParticle = particles;
+
+        // the floating reward panel above it: a coin and a plus that pop in facing the camera
+        var canvas = UiKit.WorldCanvas("RewardCanvas", new Vector2(200, 100), 100f, go.Transform);
+        canvas.Transform.LocalPosition = new Vector3(0, 1.8f, 0);
+        var text = UiKit.Rect(canvas.Transform, "RewardText", new Vector2(200, 100));
+        UiKit.PlainLabel(text, "Plus", "+", 64f, UiPalette.Label, new Vector2(60, 90), new Vector2(-40, 0)).Outlined(UiPalette.Outline, 4f);
+        var coin = UiKit.Panel(text, "Coin", new Vector2(80, 80), UiPalette.CoinEdge, 40f, new Vector2(30, 0));
+        coin.RaycastTarget = false;
+        var face = UiKit.Panel(coin.Transform, "Face", new Vector2(64, 64), UiPalette.Coin, 32f);
+        face.RaycastTarget = false;
+        UiKit.PlainLabel(face.Transform, "Glyph", "$", 44f, UiPalette.CoinEdge, new Vector2(60, 60));
+        canvas.GameObject.SetActive(false);
+        chest._canvas = canvas.GameObject;
+        chest._textTransform = text;
         return chest;
     }
 
@@ -127,7 +164,10 @@ public static partial class MainSceneBuilder
     private static (GameObject Canvas, CollectWithAdPopup Popup) BuildCollectPopup()
     {
         var canvas = UiKit.ScreenCanvas("MoneyBag Canvas", 30);
-        var card = UiKit.Panel(canvas.Transform, "CollectPopup", new Vector2(300, 250), UiPalette.Card, 28f, new Vector2(0, -120));
+        // the popup grows to twice its size when it opens, so its card is drawn at half scale inside it
+        var holder = UiKit.Rect(canvas.Transform, "CollectPopup", new Vector2(300, 250), new Vector2(0, -120));
+        var card = UiKit.Panel(holder, "Card", new Vector2(300, 250), UiPalette.Card, 28f);
+        card.Transform.LocalScale = new Vector3(0.5f);
         var shine = UiKit.Panel(card.Transform, "Shine", new Vector2(150, 150), new Color(1f, 0.86f, 0.35f, 0.35f), 20f, new Vector2(0, 55));
         shine.RaycastTarget = false;
         UiKit.PlainLabel(card.Transform, "Coin", "$", 56f, UiPalette.Green, new Vector2(80, 70), new Vector2(-60, 55));
@@ -143,7 +183,7 @@ public static partial class MainSceneBuilder
         gate.RewardedButton = button;
         gate.Reason = "MoneyBag";
         gate.IsReusable = true;
-        var popup = card.GameObject.AddComponent<CollectWithAdPopup>();
+        var popup = holder.GameObject.AddComponent<CollectWithAdPopup>();
         popup._rewardedButton = gate;
         popup._moneyAmountText = amount;
         popup._noThanksButton = noThanks.GameObject;
