@@ -57,6 +57,7 @@ public class CharacterAnimationControllerBase : Component
     {
         CurrentStateName = "Idle";
         CurrentClip = null;
+        ClearWaiting();
         var animator = Animator;
         if (animator?.Controller is null) return;
         // a pooled character may come back mid-stride: it starts standing
@@ -66,29 +67,75 @@ public class CharacterAnimationControllerBase : Component
 
     /// <summary>Plays the controller's own clip of <paramref name="key"/>; with <paramref name="playDefaultAnimation"/> a replaced clip is given back first.</summary>
     public void Play(string key, float transitionDuration, bool playDefaultAnimation)
-    {
-        if (key == CurrentStateName) return;
-        if (playDefaultAnimation) ResetOverride(key);
-        PlayAnimation(key, transitionDuration);
-    }
+        => Request(key, transitionDuration, playDefaultAnimation ? PlayKind.OwnClip : PlayKind.AsIs, null);
 
     /// <summary>Plays <paramref name="key"/> with <paramref name="clip"/> under it.</summary>
-    public void Play(string key, AnimationClip clip, float transitionDuration)
+    public void Play(string key, AnimationClip clip, float transitionDuration) => Request(key, transitionDuration, PlayKind.WithClip, clip);
+
+    /// <summary>
+    /// Plays <paramref name="stateName"/>, blending over <paramref name="blend"/> of the playing state's length (dropped
+    /// when it already plays).
+    /// </summary>
+    public virtual void PlayAnimation(string stateName, float blend) => Request(stateName, blend, PlayKind.AsIs, null);
+
+    private enum PlayKind : byte { AsIs, OwnClip, WithClip }
+
+    // a play asked for while the base layer is still blending waits for the blend to end; only the last one asked for
+    private string? _waitingKey;
+    private float _waitingBlend;
+    private PlayKind _waitingKind;
+    private AnimationClip? _waitingClip;
+
+    /// <summary>The state asked for that waits for the running blend to end (none: nothing waits).</summary>
+    public string? WaitingStateName => _waitingKey;
+
+    private void Request(string key, float blend, PlayKind kind, AnimationClip? clip)
     {
-        if (key == CurrentStateName) return;
-        OverrideAnimation(key, clip);
-        PlayAnimation(key, transitionDuration);
+        if (key == CurrentStateName)
+        {
+            // the character is asked back to what it plays: a play still waiting would leave it in the wrong state
+            ClearWaiting();
+            return;
+        }
+        var animator = Animator;
+        if (animator?.Controller is not null && animator.IsInTransition(0))
+        {
+            _waitingKey = key;
+            _waitingBlend = blend;
+            _waitingKind = kind;
+            _waitingClip = clip;
+            return;
+        }
+        ClearWaiting();
+        Start(key, blend, kind, clip);
     }
 
-    /// <summary>Plays <paramref name="stateName"/> over <paramref name="blend"/> seconds (dropped when it already plays).</summary>
-    public virtual void PlayAnimation(string stateName, float blend)
+    private void ClearWaiting()
     {
-        if (stateName == CurrentStateName) return;
-        CurrentStateName = stateName;
+        _waitingKey = null;
+        _waitingClip = null;
+    }
+
+    private void Start(string key, float blend, PlayKind kind, AnimationClip? clip)
+    {
+        CurrentStateName = key;
+        if (kind == PlayKind.OwnClip) ResetOverride(key);
+        else if (kind == PlayKind.WithClip && clip is not null) OverrideAnimation(key, clip);
         var animator = Animator;
         if (animator?.Controller is null) return;
-        if (blend < 0.01f) animator.Play(stateName, 0);
-        else animator.CrossFadeInFixedTime(stateName, blend, 0);
+        // the blend is a share of the length of the state being left
+        if (blend < 0.01f) animator.Play(key, 0);
+        else animator.CrossFade(key, blend, 0);
+    }
+
+    protected override void Update()
+    {
+        if (_waitingKey is not { } key) return;
+        var animator = Animator;
+        if (animator?.Controller is not null && animator.IsInTransition(0)) return;
+        var (blend, kind, clip) = (_waitingBlend, _waitingKind, _waitingClip);
+        ClearWaiting();
+        Start(key, blend, kind, clip);
     }
 
     /// <summary>Plays the interaction with <paramref name="clip"/> over the interaction slot (none: its own clip).</summary>

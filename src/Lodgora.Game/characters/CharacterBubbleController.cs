@@ -27,7 +27,12 @@ public class CharacterBubbleController : Component
         PointsText = points ?? "";
         CommentText = comment ?? "";
         if (_pointsText is not null) _pointsText.Text = PointsText + " \u2605";
-        if (_commentText is not null) _commentText.Text = CommentText;
+        if (_commentText is not null)
+        {
+            // the comment reads in the direction of the language it is written in
+            _commentText.RightToLeft = Localization.IsRightToLeft;
+            _commentText.Text = CommentText;
+        }
     }
 
     /// <summary>Shows or hides the bubble's content, with its billboard.</summary>

@@ -41,6 +41,8 @@ public abstract partial class EmployeeBase : AIBase
     public override void GenerateAction()
     {
         if (!GameObject.ActiveInHierarchy) return;
+        // the stay counts down as a guest's does, though staff never leave because it ran out
+        _isCounting = true;
         if (TakeFreshStart() && CurrentAction is not null) return;
         if (CurrentAction is not null)
         {

@@ -17,7 +17,7 @@ public class SecurityAIController : EmployeeBase
         base.Initialize(offer, map, isCalledByAgent, prioritizedActions, troubleActions, interactionTypes, jobType, objectName,
             objectType, duration, isLoadedFromSave, isVoted, isGroupedCustomer);
         var running = AnimationManager.GetAnimationAndDuration(AnimationType.Run).Clip;
-        if (running is not null) AIAnimationController?.Animator?.SetOverride("Moving", running);
+        if (running is not null) AIAnimationController?.OverrideAnimation("Moving", running);
         if (_targetAi is not null) Watch(_targetAi);
     }
 

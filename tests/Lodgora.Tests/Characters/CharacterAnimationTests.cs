@@ -106,6 +106,42 @@ public sealed class CharacterAnimationTests : IDisposable
     }
 
     [Fact]
+    public void A_figures_blend_lasts_its_share_of_the_motion_it_leaves_and_is_never_cut_short()
+    {
+        var run = new HouseRun(_game);
+        var drunk = Assert.IsType<DrunkAIController>(LetIn(run, JobType.Drunk));
+        var animator = AnimatorOf(drunk);
+        float frame = _game.Host.FrameDelta;
+        // every blend seen: what it leaves, the share the machine asks for, how long it ran
+        var fades = new List<(string From, string To, float Expected, float Seconds)>();
+        (string From, string To, float Expected)? open = null;
+        float ran = 0f;
+        for (int i = 0; i < 60 * 40 && fades.Count < 6 && drunk.GameObject.ActiveSelf; i++)
+        {
+            _game.Step();
+            bool fading = animator.IsInTransition(0);
+            var to = fading ? animator.GetNextStateInfo(0).Name : null;
+            if (open is { } o && (!fading || to != o.To))
+            {
+                fades.Add((o.From, o.To, o.Expected, ran));
+                open = null;
+            }
+            if (fading && open is null)
+            {
+                var from = animator.GetCurrentStateInfo(0);
+                float share = to switch { "Interact" or "Pause" or "Wait" => 0.1f, "Idle" => 0.05f, _ => 0f };
+                open = (from.Name, to!, share * from.Length);
+                ran = 0f;
+            }
+            if (fading) ran += frame;
+        }
+
+        Assert.Contains(fades, f => f is { From: "Moving", To: "Interact" });
+        // the reveller staggers on a longer stride than a walk: its blend into a piece is longer than a tenth of a second
+        Assert.All(fades, f => Assert.InRange(f.Seconds, f.Expected - 1.5f * frame, f.Expected + 1.5f * frame));
+    }
+
+    [Fact]
     public void Pedestrians_walk_with_their_stride_and_the_town_figures_sit_on_their_benches_or_stand_about()
     {
         new TownRun(_game);

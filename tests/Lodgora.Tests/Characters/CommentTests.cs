@@ -1,4 +1,6 @@
+using Lodgora.Engine;
 using Lodgora.Game;
+using Lodgora.Tests.Houses;
 using Lodgora.Tests.Foundation;
 using Lodgora.Tests.Town;
 
@@ -47,4 +49,19 @@ public sealed class CommentTests : IDisposable
     [InlineData(99, 5)] [InlineData(46, 5)] [InlineData(45, 4)] [InlineData(26, 4)] [InlineData(25, 3)] [InlineData(11, 3)]
     [InlineData(10, 2)] [InlineData(6, 2)] [InlineData(5, 1)] [InlineData(0, 1)]
     public void Vote_points_follow_the_score(int score, int points) => Assert.Equal(points, AIVoteController.PointsOfScore(score));
+
+    [Fact]
+    public void In_Hebrew_the_comment_over_a_paying_guest_is_drawn_in_reading_order_from_the_right()
+    {
+        var run = new HouseRun(_game);
+        Localization.SetLanguage("he");
+        var guest = run.AdmitGuest("Dana", stay: 2f, offer: 100);
+        var bubble = guest.VoteController!.Bubble!;
+        Assert.True(_game.Host.RunUntil(() => bubble.IsShown, 90), "the guest never showed its vote");
+        var comment = bubble.GetComponentsInChildren<WorldText>(true).Single(t => t.Text == bubble.CommentText);
+        Assert.True(RightToLeftText.Has(comment.Text));
+        // drawn glyph by glyph from the left, a Hebrew line must come out mirrored, not in the order it is stored
+        Assert.NotEqual(comment.Text, comment.Label);
+        Assert.Equal(RightToLeftText.VisualOrder(comment.Text, true), comment.Label);
+    }
 }

@@ -20,9 +20,15 @@ public sealed class PlayerLookTests : IDisposable
     ];
 
     /// <summary>A town past its tutorial with the first house bought, as an earlier run left it.</summary>
-    private TownRun TownPastTutorial(string? settings = null, bool hatEquipped = false)
+    private TownRun TownPastTutorial(string? settings = null, bool hatEquipped = false, string? tasksDoneUpTo = null)
     {
         new TownRun(_game);
+        if (tasksDoneUpTo is not null)
+            foreach (var task in TaskManager.Instance!.AvailableTasks)
+            {
+                if (task.TaskData.TaskID == tasksDoneUpTo) break;
+                if (task is not TaskTutorial and not TaskBuyHouse) PlayerData.TaskProgress[task.TaskData.TaskID] = task.TaskData.TargetProgress;
+            }
         PlayerData.SpecialRewardEquipped = hatEquipped;
         TownRun.SetRecord("n_house_1", Map.Normal, AreaUnlockState.Unlocked, 50);
         TownRun.CompleteSteps(AllSteps);
@@ -37,7 +43,8 @@ public sealed class PlayerLookTests : IDisposable
     [Fact]
     public void With_no_guest_anywhere_the_arrow_points_at_the_open_kiosk_and_a_guest_takes_it_away()
     {
-        TownPastTutorial();
+        // past the two-tenants task, during which the arrow would look every second rather than every five
+        TownPastTutorial(tasksDoneUpTo: "Task_BuySecondHouse");
         var kiosk = House("N1").GetComponentInChildren<HouseCustomerTrigger>(true)!;
         Assert.True(_game.Host.RunUntil(() => kiosk.HouseCustomerTriggerActive, 5));
         Assert.True(_game.Host.RunUntil(() => Arrow.Target == kiosk.Transform, 6), "the arrow never pointed at the kiosk");
