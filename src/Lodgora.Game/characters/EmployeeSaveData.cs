@@ -1,6 +1,7 @@
 namespace Lodgora.Game;
 
 /// <summary>The saved staff of one level: its hiring records under the level's key.</summary>
+[Serializable]
 public partial class EmployeeSaveData
 {
     public List<ActiveWorkerData> ActiveWorkerData = new();

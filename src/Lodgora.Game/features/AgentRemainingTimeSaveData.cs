@@ -1,5 +1,7 @@
 namespace Lodgora.Game;
 
+/// <summary>The seconds left of the agent boost in one zone.</summary>
+[Serializable]
 public partial class AgentRemainingTimeSaveData
 {
     public Map Map;

@@ -1,5 +1,7 @@
 namespace Lodgora.Game;
 
+/// <summary>A pay pad's saved state.</summary>
+[Serializable]
 public partial class AreaSaveData
 {
     public Map Map;

@@ -1,5 +1,7 @@
 namespace Lodgora.Game;
 
+/// <summary>A money stack's saved amount.</summary>
+[Serializable]
 public partial struct MoneyStackData
 {
     public string StackId;

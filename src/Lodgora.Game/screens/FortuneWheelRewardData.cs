@@ -1,6 +1,7 @@
 namespace Lodgora.Game;
 
 /// <summary>An unclaimed fortune-wheel prize, copied from its slice when the wheel was spun.</summary>
+[Serializable]
 public partial class FortuneWheelRewardData
 {
     public int RewardType;

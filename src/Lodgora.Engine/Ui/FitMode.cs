@@ -1,0 +1,5 @@
+using System.Numerics;
+
+namespace Lodgora.Engine;
+
+public enum FitMode { Unconstrained, PreferredSize, MinSize }
