@@ -13,13 +13,6 @@ public sealed class PublishTests : IDisposable
         try { _dir.Delete(true); } catch (IOException) { }
     }
 
-    private static string RepositoryRoot()
-    {
-        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d is not null; d = d.Parent)
-            if (File.Exists(Path.Combine(d.FullName, "Lodgora.slnx"))) return d.FullName;
-        throw new InvalidOperationException("the tests do not run inside the repository");
-    }
-
     private static (int Code, string Output) Run(string file, string workingDir, params string[] args)
     {
         var psi = new ProcessStartInfo(file)
@@ -46,7 +39,7 @@ public sealed class PublishTests : IDisposable
     {
         string output = Path.Combine(_dir.FullName, "game");
         // bin and obj of its own, so the publish never touches the repository's build
-        var (published, publishLog) = Run("dotnet", _dir.FullName, "publish", Path.Combine(RepositoryRoot(), "src", "Lodgora.Desktop"),
+        var (published, publishLog) = Run("dotnet", _dir.FullName, "publish", Path.Combine(Repository.Root(), "src", "Lodgora.Desktop"),
             "-c", "Release", "-o", output, "--artifacts-path", Path.Combine(_dir.FullName, "artifacts"), "--nologo");
         Assert.True(published == 0, publishLog);
         Assert.True(File.Exists(Path.Combine(output, "content", "content.marker")));
