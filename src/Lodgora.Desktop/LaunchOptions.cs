@@ -171,9 +171,22 @@ public sealed class LaunchOptions
 
         return new LaunchOptions
         {
-            Frames = frames, Seed = seed, Screenshot = screenshot, DataDir = dataDir, CheckPng = checkPng,
-            Headless = headless, Bench = bench, ShowHelp = help, Dev = dev, Width = width, Height = height,
-            Language = language, Open = open, GameMasterUrl = gmUrl, GameMasterCredentials = gmCredentials, AdFill = adFill,
+            Frames = frames,
+            Seed = seed,
+            Screenshot = screenshot,
+            DataDir = dataDir,
+            CheckPng = checkPng,
+            Headless = headless,
+            Bench = bench,
+            ShowHelp = help,
+            Dev = dev,
+            Width = width,
+            Height = height,
+            Language = language,
+            Open = open,
+            GameMasterUrl = gmUrl,
+            GameMasterCredentials = gmCredentials,
+            AdFill = adFill,
             Multisampling = msaa,
         };
     }

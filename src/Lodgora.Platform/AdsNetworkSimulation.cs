@@ -35,7 +35,9 @@ public sealed class AdsNetworkSimulation : IAdsNetwork
     private readonly Random _random;
     private readonly Dictionary<AdUnitKind, Queue<AdLoadOutcome>> _scripts = new()
     {
-        [AdUnitKind.Banner] = new(), [AdUnitKind.Interstitial] = new(), [AdUnitKind.RewardedVideo] = new(),
+        [AdUnitKind.Banner] = new(),
+        [AdUnitKind.Interstitial] = new(),
+        [AdUnitKind.RewardedVideo] = new(),
     };
     private readonly HashSet<AdUnitKind> _failNextShow = new();
     private readonly Dictionary<AdUnitKind, string> _appKeys = new();

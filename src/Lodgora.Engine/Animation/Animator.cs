@@ -251,7 +251,13 @@ public sealed class Animator : Component
         var clip = EffectiveClip(s);
         return new AnimatorStateInfo
         {
-            Name = s.Name, ShortNameHash = s._hash, NormalizedTime = norm, Length = clip.Length, Speed = s.Speed, Loop = clip.Loop, Pose = PoseOf(s, clip),
+            Name = s.Name,
+            ShortNameHash = s._hash,
+            NormalizedTime = norm,
+            Length = clip.Length,
+            Speed = s.Speed,
+            Loop = clip.Loop,
+            Pose = PoseOf(s, clip),
         };
     }
 

@@ -138,7 +138,11 @@ public sealed class AnimatorController : DataAsset
     {
         Parameters.Add(new AnimatorParameter
         {
-            Name = name, Type = type, DefaultFloat = defaultValue, DefaultInt = (int)defaultValue, DefaultBool = defaultValue != 0f,
+            Name = name,
+            Type = type,
+            DefaultFloat = defaultValue,
+            DefaultInt = (int)defaultValue,
+            DefaultBool = defaultValue != 0f,
         });
         return this;
     }

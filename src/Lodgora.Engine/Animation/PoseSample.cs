@@ -47,8 +47,19 @@ public readonly struct PoseSample
         }
         return new PoseSample
         {
-            Kind = kind, Phase = phase, Blend = Math.Clamp(blend, 0f, 1f), PreviousPose = previous, PreviousPhase = previousPhase,
-            LegSwing = a.Leg, ArmSwing = a.Arm, ArmRaise = a.Raise, BodyBob = a.Bob, Lean = a.Lean, Sit = a.Sit, Lie = a.Lie, Twist = a.Twist,
+            Kind = kind,
+            Phase = phase,
+            Blend = Math.Clamp(blend, 0f, 1f),
+            PreviousPose = previous,
+            PreviousPhase = previousPhase,
+            LegSwing = a.Leg,
+            ArmSwing = a.Arm,
+            ArmRaise = a.Raise,
+            BodyBob = a.Bob,
+            Lean = a.Lean,
+            Sit = a.Sit,
+            Lie = a.Lie,
+            Twist = a.Twist,
         };
     }
 

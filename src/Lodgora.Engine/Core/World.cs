@@ -151,9 +151,14 @@ public sealed partial class World : IDisposable
         => new(null, new WorldSetup
         {
             // services of its own: nothing it builds holds on to the services of the world that asked first
-            ContentRoot = contentRoot, Store = PreferencesStore.InMemory(), Device = new HeadlessDevice(),
-            Network = new HeadlessNetwork(), Haptics = new HeadlessHaptics(), Audio = new SilentAudioBackend(),
-        }, makeCurrent: false) { IsContentWorld = true };
+            ContentRoot = contentRoot,
+            Store = PreferencesStore.InMemory(),
+            Device = new HeadlessDevice(),
+            Network = new HeadlessNetwork(),
+            Haptics = new HeadlessHaptics(),
+            Audio = new SilentAudioBackend(),
+        }, makeCurrent: false)
+        { IsContentWorld = true };
 
     /// <summary>True for the world that holds the shared templates.</summary>
     public bool IsContentWorld { get; private init; }

@@ -27,8 +27,13 @@ public sealed class HeadlessHost : IDisposable
         if (setup?.LogSink is { } outer) sink += outer;
         World = new World(Clock, new WorldSetup
         {
-            Store = setup?.Store, ContentRoot = setup?.ContentRoot, Device = setup?.Device, Network = setup?.Network,
-            Haptics = setup?.Haptics, Audio = setup?.Audio, LogSink = sink,
+            Store = setup?.Store,
+            ContentRoot = setup?.ContentRoot,
+            Device = setup?.Device,
+            Network = setup?.Network,
+            Haptics = setup?.Haptics,
+            Audio = setup?.Audio,
+            LogSink = sink,
         });
         // generous, so a loopback answer slowed by a busy machine still lands in the frame it would have; tests of
         // slow servers lower it

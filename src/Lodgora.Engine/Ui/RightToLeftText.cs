@@ -80,7 +80,11 @@ public static class RightToLeftText
 
     private static int? LamAlef(char next) => next switch
     {
-        '\u0622' => 0xFEF5, '\u0623' => 0xFEF7, '\u0625' => 0xFEF9, '\u0627' => 0xFEFB, _ => null,
+        '\u0622' => 0xFEF5,
+        '\u0623' => 0xFEF7,
+        '\u0625' => 0xFEF9,
+        '\u0627' => 0xFEFB,
+        _ => null,
     };
 
     /// <summary>The index of the alef after a lam (past any marks between them).</summary>
@@ -176,7 +180,16 @@ public static class RightToLeftText
 
     private static char Mirror(char c) => c switch
     {
-        '(' => ')', ')' => '(', '[' => ']', ']' => '[', '{' => '}', '}' => '{', '<' => '>', '>' => '<', '«' => '»', '»' => '«',
+        '(' => ')',
+        ')' => '(',
+        '[' => ']',
+        ']' => '[',
+        '{' => '}',
+        '}' => '{',
+        '<' => '>',
+        '>' => '<',
+        '«' => '»',
+        '»' => '«',
         _ => c,
     };
 }

@@ -406,9 +406,15 @@ public class Text : Graphic
             var box = new Rect(r.X + p.X * s, r.Y + p.Y * s, p.Width * s, p.Height * s);
             ui.Add(new UiDrawCommand
             {
-                Kind = UiDrawKind.Text, Color = c, Text = p.Text, FontSize = font * s, Alignment = TextAlign.UpperLeft,
-                Rect = box, OutlineColor = _outlineColor with { A = _outlineColor.A * alpha },
-                OutlineWidth = _outlineWidth * s, FillAmount = 1f,
+                Kind = UiDrawKind.Text,
+                Color = c,
+                Text = p.Text,
+                FontSize = font * s,
+                Alignment = TextAlign.UpperLeft,
+                Rect = box,
+                OutlineColor = _outlineColor with { A = _outlineColor.A * alpha },
+                OutlineWidth = _outlineWidth * s,
+                FillAmount = 1f,
             });
             if (p.Underline)
             {

@@ -4,7 +4,8 @@ using Lodgora.Engine;
 namespace Lodgora.Game;
 
 /// <summary>One row of the animation table: the clip of an animation kind and how long it lasts by default.</summary>
-[Serializable] public class AnimationTypePair
+[Serializable]
+public class AnimationTypePair
 {
     public AnimationType AnimationType;
     public AnimationClip? AnimationClip;

@@ -3,7 +3,8 @@ using Lodgora.Engine;
 namespace Lodgora.Game;
 
 /// <summary>The size range of a group: from <see cref="Min"/> to <see cref="Max"/>, the maximum excluded.</summary>
-[Serializable] public class GroupSize
+[Serializable]
+public class GroupSize
 {
     public int Min;
     public int Max;

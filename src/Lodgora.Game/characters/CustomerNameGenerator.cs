@@ -14,7 +14,7 @@ public static class CustomerNameGenerator
         "Brandon", "Jack", "Zachary", "Ethan", "Kyle", "Keith",
     ];
     public static readonly ImmutableArray<string> MiddleName =
-    [ "B.", "C.", "D.", "J.", "K.", "H."];
+    ["B.", "C.", "D.", "J.", "K.", "H."];
     public static readonly ImmutableArray<string> LastName =
     [
         "Wong", "Smith", "Johnson", "Williams", "Brown", "Jones", "Garcia", "Miller", "Davis", "Martinez", "Hernandez", "Wilson",

@@ -7,7 +7,8 @@ namespace Lodgora.Game;
 [Serializable] public class VehicleRow { public JobType Key; public ObjectType Value; }
 
 /// <summary>Which pooled vehicle serves which job.</summary>
-[Serializable] public class VehiclePerJob
+[Serializable]
+public class VehiclePerJob
 {
     public List<VehicleRow> Entries = new();
 

@@ -3,7 +3,8 @@ using Lodgora.Engine;
 namespace Lodgora.Game;
 
 /// <summary>One look of a pedestrian: the objects that make it up, for a zone.</summary>
-[Serializable] public class VisualSet
+[Serializable]
+public class VisualSet
 {
     public Map Map;
     public GameObject[] _visuals = [];

@@ -91,7 +91,7 @@ public static partial class PlayerData
         r.Add("RemainingClaimCoin", new IntStat(0, int.MaxValue));
         r.Add("RemainingRewardedClaimCoin", new IntStat(0, int.MaxValue));
         r.Add("RealRankScore", new IntStat(0, int.MaxValue));
-        r.Add("TaskProgress", new DictStat<string,int>(""));
+        r.Add("TaskProgress", new DictStat<string, int>(""));
         r.Add("TotalClaimedTaskReward", new IntStat(0, int.MaxValue));
         r.Add("LastReceivedDailyMissionIDs", new ListStat<string>(""));
         r.Add("LastReceivedWeeklyMissionIDs", new ListStat<string>(""));
@@ -301,7 +301,7 @@ public static partial class PlayerData
         set => PlayerStats.Set("RealRankScore", value);
     }
 
-    public static ObservableDict<string,int> TaskProgress => PlayerStats.Get<ObservableDict<string,int>>("TaskProgress");
+    public static ObservableDict<string, int> TaskProgress => PlayerStats.Get<ObservableDict<string, int>>("TaskProgress");
 
     public static int TotalClaimedTaskReward
     {

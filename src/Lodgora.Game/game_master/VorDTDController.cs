@@ -93,7 +93,11 @@ public class VorDTDController : Component
     public static void VirtualCurrencyPayment(string purchaseId, string purchaseType, int purchaseAmount, int purchasePrice, string purchaseCurrency)
         => Forward("virtualCurrencyPayment", new Dictionary<string, object?>
         {
-            ["purchaseId"] = purchaseId, ["purchaseType"] = purchaseType, ["amount"] = purchaseAmount, ["price"] = purchasePrice, ["currency"] = purchaseCurrency,
+            ["purchaseId"] = purchaseId,
+            ["purchaseType"] = purchaseType,
+            ["amount"] = purchaseAmount,
+            ["price"] = purchasePrice,
+            ["currency"] = purchaseCurrency,
         });
 
     public static void CustomEvent(string eventName, IReadOnlyDictionary<string, object?>? parameters = null)
@@ -115,7 +119,10 @@ public class VorDTDController : Component
         decimal.TryParse(product.GMPurchaseProduct.DefaultPrice, NumberStyles.Number, CultureInfo.InvariantCulture, out var price);
         Forward("realCurrencyPayment", new Dictionary<string, object?>
         {
-            ["orderId"] = product.TransactionId, ["price"] = price, ["productId"] = product.GMPurchaseProduct.Id, ["currency"] = "USD",
+            ["orderId"] = product.TransactionId,
+            ["price"] = price,
+            ["productId"] = product.GMPurchaseProduct.Id,
+            ["currency"] = "USD",
         });
     }
 

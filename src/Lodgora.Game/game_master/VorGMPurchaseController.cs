@@ -158,8 +158,13 @@ public class VorGMPurchaseController : SingletonBehaviour<VorGMPurchaseControlle
         {
             _waitingPurchaseProductsQueue.Enqueue(new LocalProduct
             {
-                Definition = purchase.Definition, Metadata = purchase.Metadata, Receipt = purchase.Receipt, TransactionId = purchase.TransactionId,
-                IsNewPayment = _userInitiated ? 1 : 0, GMPurchaseProduct = entry, UnityProduct = purchase,
+                Definition = purchase.Definition,
+                Metadata = purchase.Metadata,
+                Receipt = purchase.Receipt,
+                TransactionId = purchase.TransactionId,
+                IsNewPayment = _userInitiated ? 1 : 0,
+                GMPurchaseProduct = entry,
+                UnityProduct = purchase,
             });
             Log.Debug("WaitingPurchaseProductsQueue Count >> " + _waitingPurchaseProductsQueue.Count.ToString(CultureInfo.InvariantCulture));
             // completed (granted, saved, then confirmed) from the queue, on the next frame
@@ -239,8 +244,13 @@ public class VorGMPurchaseController : SingletonBehaviour<VorGMPurchaseControlle
         var store = GetUnityProduct(entry.Id)!;
         var simulated = new LocalProduct
         {
-            Definition = store.Definition, Metadata = store.Metadata, Receipt = store.Receipt, TransactionId = store.TransactionId,
-            IsNewPayment = _userInitiated ? 1 : 0, GMPurchaseProduct = entry, UnityProduct = store,
+            Definition = store.Definition,
+            Metadata = store.Metadata,
+            Receipt = store.Receipt,
+            TransactionId = store.TransactionId,
+            IsNewPayment = _userInitiated ? 1 : 0,
+            GMPurchaseProduct = entry,
+            UnityProduct = store,
         };
         _currentProduct = simulated;
         CoroutineController.DoAfterGivenTime(2f, () =>

@@ -34,7 +34,9 @@ public class VorGmPlayerProperties
         foreach (var p in available)
             table.TryAdd(p.playerPropertyKey, new VorGmPlayerProperty
             {
-                playerPropertyId = p.playerPropertyId, playerPropertyKey = p.playerPropertyKey, playerPropertyDataType = p.playerPropertyDataType,
+                playerPropertyId = p.playerPropertyId,
+                playerPropertyKey = p.playerPropertyKey,
+                playerPropertyDataType = p.playerPropertyDataType,
             });
         CurrentPlayerProperties = table;
     }

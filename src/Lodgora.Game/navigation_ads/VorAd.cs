@@ -632,8 +632,13 @@ public class VorAd : SingletonBehaviour<VorAd>
         }
         var data = new VorImpressionData
         {
-            AdUnit = impression.AdUnit ?? "", AdNetwork = impression.AdNetwork ?? "", Revenue = revenue, Currency = "USD",
-            AdFormat = impression.InstanceName ?? "", Country = impression.Country ?? "", Placement = impression.Placement ?? "",
+            AdUnit = impression.AdUnit ?? "",
+            AdNetwork = impression.AdNetwork ?? "",
+            Revenue = revenue,
+            Currency = "USD",
+            AdFormat = impression.InstanceName ?? "",
+            Country = impression.Country ?? "",
+            Placement = impression.Placement ?? "",
             EcpmPayload = impression.EncryptedCpm ?? "",
         };
         S.ImpressionTracked?.Invoke(data);

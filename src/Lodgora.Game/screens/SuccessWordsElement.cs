@@ -12,7 +12,8 @@ public class SuccessWordsElement : Component
 
     [SerializeField] private Text? _successWord = null;
     /// <summary>The words, as text terms; one is drawn at random for each shot.</summary>
-    [SerializeField] private List<string> _successWords = new()
+    [SerializeField]
+    private List<string> _successWords = new()
     {
         "SuccessWords/Great", "SuccessWords/Excellent", "SuccessWords/Perfect", "SuccessWords/Amazing", "SuccessWords/VeryGood",
     };

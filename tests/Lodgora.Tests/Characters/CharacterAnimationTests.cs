@@ -26,8 +26,13 @@ public sealed class CharacterAnimationTests : IDisposable
             pool.Interactiontypes.Add(new AIInteractionType { InteractionType = only, Weight = 100 });
             data = new AIData
             {
-                name = kind.name, JobType = kind.JobType, ObjectType = kind.ObjectType, Gender = kind.Gender,
-                PrioritizedActions = kind.PrioritizedActions, TroubleActions = kind.TroubleActions, InteractionPool = pool,
+                name = kind.name,
+                JobType = kind.JobType,
+                ObjectType = kind.ObjectType,
+                Gender = kind.Gender,
+                PrioritizedActions = kind.PrioritizedActions,
+                TroubleActions = kind.TroubleActions,
+                InteractionPool = pool,
             };
         }
         CustomerSpawnManager.Instance.SpawnSingleCustomer(data, out var guest, run.House.Transform.Position);

@@ -46,8 +46,16 @@ public sealed class CommentTests : IDisposable
     }
 
     [Theory]
-    [InlineData(99, 5)] [InlineData(46, 5)] [InlineData(45, 4)] [InlineData(26, 4)] [InlineData(25, 3)] [InlineData(11, 3)]
-    [InlineData(10, 2)] [InlineData(6, 2)] [InlineData(5, 1)] [InlineData(0, 1)]
+    [InlineData(99, 5)]
+    [InlineData(46, 5)]
+    [InlineData(45, 4)]
+    [InlineData(26, 4)]
+    [InlineData(25, 3)]
+    [InlineData(11, 3)]
+    [InlineData(10, 2)]
+    [InlineData(6, 2)]
+    [InlineData(5, 1)]
+    [InlineData(0, 1)]
     public void Vote_points_follow_the_score(int score, int points) => Assert.Equal(points, AIVoteController.PointsOfScore(score));
 
     [Fact]

@@ -30,8 +30,13 @@ public sealed class ThiefTests : IDisposable
         pool.Interactiontypes.Add(new AIInteractionType { InteractionType = InteractionType.Steal, Weight = 100 });
         var data = new AIData
         {
-            name = kind.name, JobType = kind.JobType, ObjectType = kind.ObjectType, Gender = kind.Gender,
-            PrioritizedActions = kind.PrioritizedActions, TroubleActions = kind.TroubleActions, InteractionPool = pool,
+            name = kind.name,
+            JobType = kind.JobType,
+            ObjectType = kind.ObjectType,
+            Gender = kind.Gender,
+            PrioritizedActions = kind.PrioritizedActions,
+            TroubleActions = kind.TroubleActions,
+            InteractionPool = pool,
         };
         CustomerSpawnManager.Instance.SpawnSingleCustomer(data, out var guest, run.House.Transform.Position);
         run.House.AddCustomerToHouse(guest!, data, "Sid King", 120f, 0, false, false, false, false);

@@ -21,8 +21,13 @@ public sealed class TroubleTests : IDisposable
         pool.Interactiontypes.Add(new AIInteractionType { InteractionType = InteractionType.Trouble, Weight = 100 });
         return new AIData
         {
-            name = kind.name, JobType = kind.JobType, ObjectType = kind.ObjectType, Gender = kind.Gender,
-            PrioritizedActions = kind.PrioritizedActions, TroubleActions = kind.TroubleActions, InteractionPool = pool,
+            name = kind.name,
+            JobType = kind.JobType,
+            ObjectType = kind.ObjectType,
+            Gender = kind.Gender,
+            PrioritizedActions = kind.PrioritizedActions,
+            TroubleActions = kind.TroubleActions,
+            InteractionPool = pool,
         };
     }
 
@@ -102,8 +107,13 @@ public sealed class TroubleTests : IDisposable
         pool.Interactiontypes.Add(new AIInteractionType { InteractionType = InteractionType.Trouble, Weight = 100 });
         var data = new AIData
         {
-            name = kind.name, JobType = kind.JobType, ObjectType = kind.ObjectType, Gender = kind.Gender,
-            PrioritizedActions = new() { HouseObjectType.Owen }, TroubleActions = new() { HouseObjectType.Owen }, InteractionPool = pool,
+            name = kind.name,
+            JobType = kind.JobType,
+            ObjectType = kind.ObjectType,
+            Gender = kind.Gender,
+            PrioritizedActions = new() { HouseObjectType.Owen },
+            TroubleActions = new() { HouseObjectType.Owen },
+            InteractionPool = pool,
         };
         CustomerSpawnManager.Instance.SpawnSingleCustomer(data, out var guest, run.House.Transform.Position);
         run.House.AddCustomerToHouse(guest!, data, "Remy Cole", 300f, 100, false, false, false, false);
@@ -135,8 +145,13 @@ public sealed class TroubleTests : IDisposable
         pool.Interactiontypes.Add(new AIInteractionType { InteractionType = InteractionType.Trouble, Weight = 100 });
         var data = new AIData
         {
-            name = kind.name, JobType = kind.JobType, ObjectType = kind.ObjectType, Gender = kind.Gender,
-            PrioritizedActions = new() { HouseObjectType.Stereo }, TroubleActions = kind.TroubleActions, InteractionPool = pool,
+            name = kind.name,
+            JobType = kind.JobType,
+            ObjectType = kind.ObjectType,
+            Gender = kind.Gender,
+            PrioritizedActions = new() { HouseObjectType.Stereo },
+            TroubleActions = kind.TroubleActions,
+            InteractionPool = pool,
         };
         CustomerSpawnManager.Instance.SpawnSingleCustomer(data, out var guest, run.House.Transform.Position);
         run.House.AddCustomerToHouse(guest!, data, "Kim Lee", 300f, 100, false, false, false, false);
@@ -238,8 +253,13 @@ public sealed class TroubleTests : IDisposable
         pool.Interactiontypes.Add(new AIInteractionType { InteractionType = InteractionType.Trouble, Weight = 100 });
         var data = new AIData
         {
-            name = kind.name, JobType = kind.JobType, ObjectType = kind.ObjectType, Gender = kind.Gender,
-            PrioritizedActions = new() { HouseObjectType.Stereo }, TroubleActions = kind.TroubleActions, InteractionPool = pool,
+            name = kind.name,
+            JobType = kind.JobType,
+            ObjectType = kind.ObjectType,
+            Gender = kind.Gender,
+            PrioritizedActions = new() { HouseObjectType.Stereo },
+            TroubleActions = kind.TroubleActions,
+            InteractionPool = pool,
         };
         CustomerSpawnManager.Instance.SpawnSingleCustomer(data, out var guest, run.House.Transform.Position);
         run.House.AddCustomerToHouse(guest!, data, "Kim Lee", 300f, 100, false, false, false, false);

@@ -29,16 +29,16 @@ public class GroundMeshTests
         var planes = Layout(layout);
         var (pieces, _) = GroundMesh.Cut(planes);
         for (float x = -30.25f; x < 30; x += 0.5f)
-        for (float z = -30.25f; z < 30; z += 0.5f)
-        {
-            Plane? top = null;
-            foreach (var p in planes)
-                if (x >= p.MinX && x <= p.MaxX && z >= p.MinZ && z <= p.MaxZ && (top is null || p.Y >= top.Value.Y)) top = p;
-            var covering = pieces.Where(p => x > p.MinX && x < p.MaxX && z > p.MinZ && z < p.MaxZ).ToList();
-            if (top is null) { Assert.Empty(covering); continue; }
-            var piece = Assert.Single(covering);
-            Assert.Equal((top.Value.Y, top.Value.Color, top.Value.Grid), (piece.Y, piece.Color, piece.Grid));
-        }
+            for (float z = -30.25f; z < 30; z += 0.5f)
+            {
+                Plane? top = null;
+                foreach (var p in planes)
+                    if (x >= p.MinX && x <= p.MaxX && z >= p.MinZ && z <= p.MaxZ && (top is null || p.Y >= top.Value.Y)) top = p;
+                var covering = pieces.Where(p => x > p.MinX && x < p.MaxX && z > p.MinZ && z < p.MaxZ).ToList();
+                if (top is null) { Assert.Empty(covering); continue; }
+                var piece = Assert.Single(covering);
+                Assert.Equal((top.Value.Y, top.Value.Color, top.Value.Grid), (piece.Y, piece.Color, piece.Grid));
+            }
         Assert.True(pieces.Count < 40, $"{pieces.Count} pieces for {planes.Count} planes");
     }
 

@@ -16,7 +16,9 @@ public class AnimatorTests
         layer.AddState("Cheer", 1f, Pose.Cheer, loop: false);
         layer.Transitions.Add(new AnimatorTransition
         {
-            From = "*", To = "Cheer", Duration = 0.1f,
+            From = "*",
+            To = "Cheer",
+            Duration = 0.1f,
             Conditions = { new AnimatorCondition { Parameter = "Cheer", Mode = ConditionMode.If } },
         });
         layer.Transitions.Add(new AnimatorTransition { From = "Cheer", To = "Idle", HasExitTime = true, ExitTime = 1f, Duration = 0.2f });

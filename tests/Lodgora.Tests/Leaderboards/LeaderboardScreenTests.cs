@@ -20,7 +20,10 @@ public sealed class LeaderboardScreenTests : IDisposable
     private static List<LeaderboardEntryModel> Rows(int n, long playerAt = -1)
         => Enumerable.Range(0, n).Select(i => (LeaderboardEntryModel)new LeaderboardEntryModelTavo
         {
-            PlayerId = i == playerAt ? VorGm.PlayerId : 1000 + i, PlayerName = "Rival" + i, PlayerRank = (uint)(i + 1), PlayerScore = 5000 - i * 10,
+            PlayerId = i == playerAt ? VorGm.PlayerId : 1000 + i,
+            PlayerName = "Rival" + i,
+            PlayerRank = (uint)(i + 1),
+            PlayerScore = 5000 - i * 10,
         }).ToList();
 
     [Fact]
@@ -132,8 +135,15 @@ public sealed class LeaderboardScreenTests : IDisposable
         Assert.All(popup.Tabs!.Tabs, t => Assert.True(t.Text!.RightToLeft));
         popup.Pages[0].Initialize(new LeaderboardParams
         {
-            Mode = 2, State = LeaderboardState.Live, RankingState = RankingState.Updated, LeagueLevel = 2, PromotionRank = 3, RelegationRank = 6,
-            PlayerIndex = 1, LeaderboardEntryData = Rows(20, 1), ExpireDateTime = VorGm.ServerTimeNow.AddHours(2),
+            Mode = 2,
+            State = LeaderboardState.Live,
+            RankingState = RankingState.Updated,
+            LeagueLevel = 2,
+            PromotionRank = 3,
+            RelegationRank = 6,
+            PlayerIndex = 1,
+            LeaderboardEntryData = Rows(20, 1),
+            ExpireDateTime = VorGm.ServerTimeNow.AddHours(2),
         });
         _league.Game.Step(2);
         var zones = popup.Pages[0].Scroller!.Scroller!.ActiveCellViews.OfType<LeaderboardZoneCellElement>().ToList();
@@ -180,8 +190,15 @@ public sealed class LeaderboardScreenTests : IDisposable
         var page = popup.Pages[0];
         page.Initialize(new LeaderboardParams
         {
-            Mode = 2, State = LeaderboardState.Live, RankingState = RankingState.Updated, LeagueLevel = (uint)level, PromotionRank = 10, RelegationRank = 40,
-            PlayerIndex = 44, LeaderboardEntryData = Rows(50, 44), ExpireDateTime = VorGm.ServerTimeNow.AddHours(2),
+            Mode = 2,
+            State = LeaderboardState.Live,
+            RankingState = RankingState.Updated,
+            LeagueLevel = (uint)level,
+            PromotionRank = 10,
+            RelegationRank = 40,
+            PlayerIndex = 44,
+            LeaderboardEntryData = Rows(50, 44),
+            ExpireDateTime = VorGm.ServerTimeNow.AddHours(2),
         });
         var data = page.Scroller!.Data;
         Assert.Equal(entries, data.Count);
@@ -203,8 +220,15 @@ public sealed class LeaderboardScreenTests : IDisposable
         var page = OpenPopup().Pages[0];
         page.Initialize(new LeaderboardParams
         {
-            Mode = 2, State = LeaderboardState.Live, RankingState = RankingState.Updated, LeagueLevel = 2, PromotionRank = position, RelegationRank = position,
-            PlayerIndex = 3, LeaderboardEntryData = Rows(50, 3), ExpireDateTime = VorGm.ServerTimeNow.AddHours(2),
+            Mode = 2,
+            State = LeaderboardState.Live,
+            RankingState = RankingState.Updated,
+            LeagueLevel = 2,
+            PromotionRank = position,
+            RelegationRank = position,
+            PlayerIndex = 3,
+            LeaderboardEntryData = Rows(50, 3),
+            ExpireDateTime = VorGm.ServerTimeNow.AddHours(2),
         });
         Assert.Equal(50, page.Scroller!.Data.Count);
         Assert.Equal(3, page.Scroller.PlayerIndex);
@@ -218,8 +242,12 @@ public sealed class LeaderboardScreenTests : IDisposable
         var page = popup.Pages[0];
         page.Initialize(new LeaderboardParams
         {
-            Mode = 0, State = LeaderboardState.Live, RankingState = RankingState.Updated, PlayerIndex = 20,
-            LeaderboardEntryData = Rows(50, 20), ExpireDateTime = VorGm.ServerTimeNow.AddHours(2),
+            Mode = 0,
+            State = LeaderboardState.Live,
+            RankingState = RankingState.Updated,
+            PlayerIndex = 20,
+            LeaderboardEntryData = Rows(50, 20),
+            ExpireDateTime = VorGm.ServerTimeNow.AddHours(2),
         });
         page.InitPlayerCellClone();
         var list = page.Scroller!;
@@ -308,8 +336,12 @@ public sealed class LeaderboardScreenTests : IDisposable
         _league.Host.ClearLog();
         page.Initialize(new LeaderboardParams
         {
-            Mode = 0, State = LeaderboardState.Live, RankingState = RankingState.Updated, PlayerIndex = -1,
-            LeaderboardEntryData = rows, ExpireDateTime = VorGm.ServerTimeNow.AddHours(2),
+            Mode = 0,
+            State = LeaderboardState.Live,
+            RankingState = RankingState.Updated,
+            PlayerIndex = -1,
+            LeaderboardEntryData = rows,
+            ExpireDateTime = VorGm.ServerTimeNow.AddHours(2),
         });
         page.InitPlayerCellClone();
         var list = page.Scroller!;

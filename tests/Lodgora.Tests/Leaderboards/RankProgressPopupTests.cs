@@ -14,13 +14,21 @@ public sealed class RankProgressPopupTests : IDisposable
     // 50 rows, the player already at the new place, ranks 1..50
     private static LeaderboardParams Board(int newRank, int previousRank) => new()
     {
-        Mode = (int)LeaderboardMode.League, State = LeaderboardState.Live, RankingState = RankingState.Updated, LeagueLevel = 2,
-        PromotionRank = 10, RelegationRank = 40, PlayerIndex = newRank - 1, PlayerPreviousRank = previousRank,
+        Mode = (int)LeaderboardMode.League,
+        State = LeaderboardState.Live,
+        RankingState = RankingState.Updated,
+        LeagueLevel = 2,
+        PromotionRank = 10,
+        RelegationRank = 40,
+        PlayerIndex = newRank - 1,
+        PlayerPreviousRank = previousRank,
         ExpireDateTime = VorGm.ServerTimeNow.AddHours(5),
         LeaderboardEntryData = Enumerable.Range(0, 50).Select(i => (LeaderboardEntryModel)new LeaderboardEntryModelTavo
         {
-            PlayerId = i == newRank - 1 ? VorGm.PlayerId : 1000 + i, PlayerName = i == newRank - 1 ? "Me" : "Rival" + i,
-            PlayerRank = (uint)(i + 1), PlayerScore = 9000 - i * 10,
+            PlayerId = i == newRank - 1 ? VorGm.PlayerId : 1000 + i,
+            PlayerName = i == newRank - 1 ? "Me" : "Rival" + i,
+            PlayerRank = (uint)(i + 1),
+            PlayerScore = 9000 - i * 10,
         }).ToList(),
     };
 

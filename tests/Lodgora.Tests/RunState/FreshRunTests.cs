@@ -165,16 +165,20 @@ public sealed class FreshRunTests
         {
             "analytics report listener" => (
                 () => VorAnalyticsController.ReportSent += (_, _, _) => heard++,
-                () => { VorAnalyticsController.Report("level_up"); Assert.Equal(0, heard); }),
+                () => { VorAnalyticsController.Report("level_up"); Assert.Equal(0, heard); }
+            ),
             "tracking status listener" => (
                 () => VorGmIDFAController.AuthorizationStatusChanged += _ => heard++,
-                () => { VorGmIDFAController.RaiseAuthorizationStatusChanged(IDFAAuthorizationStatus.Authorized); Assert.Equal(0, heard); }),
+                () => { VorGmIDFAController.RaiseAuthorizationStatusChanged(IDFAAuthorizationStatus.Authorized); Assert.Equal(0, heard); }
+            ),
             "tracking pre-prompt listener" => (
                 () => VorGmIDFAController.IDFACustomUiAuthorizationInitiated += (_, _) => heard++,
-                () => { VorGmIDFAController.RaiseCustomUiAuthorizationInitiated(true, true); Assert.Equal(0, heard); }),
+                () => { VorGmIDFAController.RaiseCustomUiAuthorizationInitiated(true, true); Assert.Equal(0, heard); }
+            ),
             "tracking callback" => (
                 () => VorGmIDFAController.RaiseCustomUiAuthorizationInitiated(true, true, () => heard++),
-                () => { VorGmIDFAController.ExecuteCallback(); Assert.Equal(0, heard); }),
+                () => { VorGmIDFAController.ExecuteCallback(); Assert.Equal(0, heard); }
+            ),
             "store initialised" => (
                 () => VorGMPurchaseController.StoreInitialized = true,
                 () => Assert.False(VorGMPurchaseController.StoreInitialized)),
@@ -188,7 +192,8 @@ public sealed class FreshRunTests
                     Assert.NotEqual(Enumerable.Range(0, 32).Select(_ => carried.Next(0, 1_000_000)).ToArray(), Draw());
                     Rng.Seed(7);
                     Assert.Equal(seeded, Draw());
-                }),
+                }
+            ),
             "debug log switch" => (
                 () => VorLog.IsDebugModeOn = true,
                 () => Assert.False(VorLog.IsDebugModeOn)),
