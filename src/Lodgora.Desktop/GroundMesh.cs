@@ -28,6 +28,25 @@ public sealed unsafe class GroundMesh : IDisposable
     private readonly List<Plane> _held = new();
     private Mesh _mesh;
     private bool _hasMesh;
+    private List<Piece> _pieces = new();
+    private List<Skirt> _skirts = new();
+    // the ground split by where shadows can fall (see Split), each part in a mesh of its own that is refilled in place
+    private readonly List<Piece> _open = new(), _shaded = new(), _heldOpen = new(), _heldShaded = new();
+    private readonly List<Run> _above = new(), _row = new(), _below = new();
+    private Refillable _openMesh, _shadedMesh;
+    private bool _splitHeld;
+
+    private readonly record struct Run(float X0, float X1, float Z0, bool Shaded);
+
+    // a mesh of room for a number of quads, drawn as many of them as hold pieces
+    private struct Refillable
+    {
+        public Mesh Mesh;
+        public int Room, Count;
+    }
+
+    /// <summary>Side in metres of the squares the ground is split along by where shadows can fall.</summary>
+    public const float SplitCell = 1f;
 
     public bool HasMesh => _hasMesh;
     public Mesh Mesh => _mesh;
@@ -73,7 +92,10 @@ public sealed unsafe class GroundMesh : IDisposable
         if (_hasMesh) Raylib.UnloadMesh(_mesh);
         _hasMesh = false;
         PieceCount = 0;
+        _splitHeld = false;
         var (pieces, skirts) = Cut(planes);
+        _pieces = pieces;
+        _skirts = skirts;
         // one mesh holds at most 65536 corners (16-bit indices)
         if (pieces.Count == 0 || (pieces.Count + skirts.Count) * 4 > ushort.MaxValue) return false;
         Build(pieces, skirts);
@@ -180,15 +202,44 @@ public sealed unsafe class GroundMesh : IDisposable
     private void Build(List<Piece> pieces, List<Skirt> skirts)
     {
         int quads = pieces.Count + skirts.Count;
-        var mesh = new Mesh { VertexCount = quads * 4, TriangleCount = quads * 2 };
+        _mesh = NewMesh(quads, dynamic: false, pieces, skirts);
+        _hasMesh = true;
+        PieceCount = quads;
+    }
+
+    /// <summary>A mesh of room for <paramref name="room"/> quads, the first of them the pieces and strips given.</summary>
+    private static Mesh NewMesh(int room, bool dynamic, List<Piece> pieces, List<Skirt>? skirts)
+    {
+        var mesh = new Mesh { VertexCount = room * 4, TriangleCount = room * 2 };
         mesh.AllocVertices();
         mesh.AllocNormals();
         mesh.AllocColors();
         mesh.AllocIndices();
-        float* v = mesh.Vertices;
         float* n = mesh.Normals;
-        byte* c = mesh.Colors;
         ushort* idx = mesh.Indices;
+        for (int at = 0; at < room * 4; at++)
+        {
+            n[at * 3] = 0; n[at * 3 + 1] = 1; n[at * 3 + 2] = 0;
+        }
+        for (int q = 0; q < room; q++)
+        {
+            int b = q * 4, t = q * 6;
+            idx[t] = (ushort)b; idx[t + 1] = (ushort)(b + 1); idx[t + 2] = (ushort)(b + 2);
+            idx[t + 3] = (ushort)b; idx[t + 4] = (ushort)(b + 2); idx[t + 5] = (ushort)(b + 3);
+        }
+        new Span<float>(mesh.Vertices, room * 12).Clear();
+        new Span<byte>(mesh.Colors, room * 16).Clear();
+        Write(mesh, pieces, skirts);
+        Raylib.UploadMesh(ref mesh, dynamic);
+        return mesh;
+    }
+
+    /// <summary>Writes the pieces, then the strips, as quads from the first on; the number of quads.</summary>
+    private static int Write(Mesh mesh, List<Piece> pieces, List<Skirt>? skirts)
+    {
+        int quads = pieces.Count + (skirts?.Count ?? 0);
+        float* v = mesh.Vertices;
+        byte* c = mesh.Colors;
         Span<Vector3> corners = stackalloc Vector3[4];
         for (int q = 0; q < quads; q++)
         {
@@ -206,7 +257,7 @@ public sealed unsafe class GroundMesh : IDisposable
             }
             else
             {
-                var skirt = skirts[q - pieces.Count];
+                var skirt = skirts![q - pieces.Count];
                 corners[0] = new Vector3(skirt.X0, skirt.Top, skirt.Z0);
                 corners[1] = new Vector3(skirt.X1, skirt.Top, skirt.Z1);
                 corners[2] = new Vector3(skirt.X1, skirt.Bottom, skirt.Z1);
@@ -219,25 +270,146 @@ public sealed unsafe class GroundMesh : IDisposable
                 v[at * 3] = corners[k].X;
                 v[at * 3 + 1] = corners[k].Y;
                 v[at * 3 + 2] = corners[k].Z;
-                n[at * 3] = 0; n[at * 3 + 1] = 1; n[at * 3 + 2] = 0;
                 c[at * 4] = (byte)(color.X * 255f);
                 c[at * 4 + 1] = (byte)(color.Y * 255f);
                 c[at * 4 + 2] = (byte)(color.Z * 255f);
                 c[at * 4 + 3] = grid ? (byte)255 : (byte)0;
             }
-            int b = q * 4, t = q * 6;
-            idx[t] = (ushort)b; idx[t + 1] = (ushort)(b + 1); idx[t + 2] = (ushort)(b + 2);
-            idx[t + 3] = (ushort)b; idx[t + 4] = (ushort)(b + 2); idx[t + 5] = (ushort)(b + 3);
         }
-        Raylib.UploadMesh(ref mesh, false);
-        _mesh = mesh;
-        _hasMesh = true;
-        PieceCount = quads;
+        return quads;
+    }
+
+    /// <summary>
+    /// The pieces of the ground that no caster's shadow can reach (<paramref name="open"/>) and the others
+    /// (<paramref name="shaded"/>). A piece some shadow reaches is cut along a grid of squares of
+    /// <paramref name="cell"/> metres, the squares of each kind joined again along rows and then down the rows.
+    /// </summary>
+    public void Split(IReadOnlyList<Piece> pieces, ShadowReach reach, float cell, List<Piece> open, List<Piece> shaded)
+    {
+        open.Clear();
+        shaded.Clear();
+        for (int n = 0; n < pieces.Count; n++)
+        {
+            var piece = pieces[n];
+            if (!reach.Reaches(piece.MinX, piece.MinZ, piece.MaxX, piece.MaxZ, piece.Y))
+            {
+                open.Add(piece);
+                continue;
+            }
+            _above.Clear();
+            float z0 = piece.MinZ;
+            while (z0 < piece.MaxZ)
+            {
+                float z1 = NextLine(z0, piece.MaxZ, cell);
+                _row.Clear();
+                float x0 = piece.MinX;
+                while (x0 < piece.MaxX)
+                {
+                    float x1 = NextLine(x0, piece.MaxX, cell);
+                    bool s = reach.Reaches(x0, z0, x1, z1, piece.Y);
+                    if (_row.Count > 0 && _row[^1].Shaded == s) _row[^1] = _row[^1] with { X1 = x1 };
+                    else _row.Add(new Run(x0, x1, z0, s));
+                    x0 = x1;
+                }
+                // a run with the same span and kind as one of the row above carries it on
+                _below.Clear();
+                foreach (var run in _row)
+                {
+                    int k = _above.Count - 1;
+                    while (k >= 0 && !(_above[k].X0 == run.X0 && _above[k].X1 == run.X1 && _above[k].Shaded == run.Shaded)) k--;
+                    if (k >= 0)
+                    {
+                        _below.Add(_above[k]);
+                        _above.RemoveAt(k);
+                    }
+                    else _below.Add(run);
+                }
+                foreach (var ended in _above) Emit(piece, ended, z0, open, shaded);
+                _above.Clear();
+                _above.AddRange(_below);
+                z0 = z1;
+            }
+            foreach (var ended in _above) Emit(piece, ended, piece.MaxZ, open, shaded);
+        }
+    }
+
+    private static float NextLine(float at, float end, float cell)
+    {
+        float next = (MathF.Floor(at / cell) + 1f) * cell;
+        if (!(next > at)) next = at + cell;
+        return MathF.Min(end, next);
+    }
+
+    private static void Emit(in Piece piece, in Run run, float z1, List<Piece> open, List<Piece> shaded) =>
+        (run.Shaded ? shaded : open).Add(new Piece(run.X0, run.Z0, run.X1, z1, piece.Y, piece.Color, piece.Grid));
+
+    /// <summary>
+    /// Splits the ground by where shadows can fall in <paramref name="reach"/> into <see cref="OpenMesh"/> and
+    /// <see cref="ShadedMesh"/> (the upright strips with the shaded pieces); false when the split does not fit a mesh.
+    /// </summary>
+    public bool UpdateSplit(ShadowReach reach)
+    {
+        if (!_hasMesh) return false;
+        Split(_pieces, reach, SplitCell, _open, _shaded);
+        if (_splitHeld && Same(_open, _heldOpen) && Same(_shaded, _heldShaded)) return true;
+        _splitHeld = Refill(ref _openMesh, _open, null) && Refill(ref _shadedMesh, _shaded, _skirts);
+        _heldOpen.Clear();
+        _heldOpen.AddRange(_open);
+        _heldShaded.Clear();
+        _heldShaded.AddRange(_shaded);
+        return _splitHeld;
+    }
+
+    /// <summary>The ground no shadow can reach, of the last <see cref="UpdateSplit"/>.</summary>
+    public Mesh OpenMesh => Drawn(_openMesh);
+
+    /// <summary>The ground a shadow can reach, of the last <see cref="UpdateSplit"/>.</summary>
+    public Mesh ShadedMesh => Drawn(_shadedMesh);
+
+    public int OpenCount => _openMesh.Count;
+    public int ShadedCount => _shadedMesh.Count;
+
+    private static Mesh Drawn(in Refillable r)
+    {
+        var mesh = r.Mesh;
+        mesh.TriangleCount = r.Count * 2;
+        return mesh;
+    }
+
+    private static bool Same(List<Piece> a, List<Piece> b)
+    {
+        if (a.Count != b.Count) return false;
+        for (int i = 0; i < a.Count; i++)
+            if (a[i] != b[i]) return false;
+        return true;
+    }
+
+    private static bool Refill(ref Refillable r, List<Piece> pieces, List<Skirt>? skirts)
+    {
+        int quads = pieces.Count + (skirts?.Count ?? 0);
+        if (quads * 4 > ushort.MaxValue) return false;
+        if (r.Room < quads || r.Room == 0)
+        {
+            if (r.Room > 0) Raylib.UnloadMesh(r.Mesh);
+            int room = Math.Min(ushort.MaxValue / 4, Math.Max(Math.Max(quads, 64), r.Room * 2));
+            r.Mesh = NewMesh(room, dynamic: true, pieces, skirts);
+            r.Room = room;
+            r.Count = quads;
+            return true;
+        }
+        Write(r.Mesh, pieces, skirts);
+        Raylib.UpdateMeshBuffer(r.Mesh, 0, r.Mesh.Vertices, quads * 4 * 3 * sizeof(float), 0);
+        Raylib.UpdateMeshBuffer(r.Mesh, 3, r.Mesh.Colors, quads * 4 * 4, 0);
+        r.Count = quads;
+        return true;
     }
 
     public void Dispose()
     {
         if (_hasMesh) Raylib.UnloadMesh(_mesh);
         _hasMesh = false;
+        if (_openMesh.Room > 0) Raylib.UnloadMesh(_openMesh.Mesh);
+        if (_shadedMesh.Room > 0) Raylib.UnloadMesh(_shadedMesh.Mesh);
+        _openMesh = _shadedMesh = default;
     }
 }

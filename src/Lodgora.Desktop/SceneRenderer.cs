@@ -14,7 +14,9 @@ namespace Lodgora.Desktop;
 /// that never overlap with a cheaper program (<see cref="GroundMesh"/>), so that under a software renderer every
 /// pixel of ground is shaded at most once and what the solids hide of it not at all. The sun's shadow
 /// map of the casters that keep still is kept from frame to frame and drawn again only when the sun's view or one
-/// of them changed; the casters that move (walkers, a breathing player) are drawn each frame over a copy of it.
+/// of them changed; the casters that move (walkers, a breathing player) are drawn over a copy of it, of which only the
+/// texels they last covered are restored when they move again. The ground where no caster's shadow can fall
+/// (<see cref="ShadowReach"/>) is drawn with a program that never looks at the map.
 /// Our world is left-handed (X right, Y up, Z forward); Raylib's is
 /// right-handed, so every point, direction and placement is mirrored in X on the way in, which keeps +X on the
 /// right of the screen.
@@ -48,12 +50,18 @@ public sealed unsafe class SceneRenderer : IDisposable
     // draws can be far enough away to fade (see ReachesFog): the same picture, cheaper for every pixel.
     private sealed class LitPrograms
     {
-        public Shader Lit, Ground, LitMany, GroundCut;
+        public Shader Lit, Ground, LitMany, GroundCut, GroundOpen;
     }
     private readonly LitPrograms _fogged = new(), _clear = new();
     // the lowest point of what the frame draws, for telling whether any of it reaches the fog
     private float _lowest;
-    private Material _litMaterial, _depthMaterial, _groundMaterial, _litManyMaterial, _depthManyMaterial, _groundCutMaterial;
+    private Material _litMaterial, _depthMaterial, _groundMaterial, _litManyMaterial, _depthManyMaterial, _groundCutMaterial, _groundOpenMaterial;
+    // The cut ground where no caster's shadow can fall is drawn with a program that never looks at the shadow map
+    // (the dearest part of a pixel under a software renderer); where the casters' shadows can reach, in the kept map
+    // and in the frame's, is worked out whenever either is drawn.
+    private Shader _groundOpen;
+    private readonly ShadowReach _stillReach = new(), _frameReach = new();
+    private ShadowReach? _reach;
     // the flat ground cut into rectangles that do not overlap (planes it cannot take are drawn one by one)
     private readonly GroundMesh _groundMesh = new();
     private readonly List<GroundMesh.Plane> _groundPlanes = new();
@@ -68,7 +76,8 @@ public sealed unsafe class SceneRenderer : IDisposable
     private readonly Dictionary<(uint, string), int> _locations = new();
     // The sun's shadow maps: the still one holds the casters that have kept still for a while and is drawn again
     // only when the sun's view or one of them changes; when something moves, the frame's map is a copy of it with
-    // the moving casters drawn over (they are few and small, the still town is most of the fill).
+    // the moving casters drawn over (they are few and small, the still town is most of the fill), and when they move
+    // again only the texels they covered are copied back before they are drawn anew.
     private RenderTexture2D _stillShadow, _frameShadow;
     private uint _shadowTexture;
     private bool _stillHeld, _frameHeld;
@@ -102,6 +111,12 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     /// <summary>Camera pictures rendered in the last frame.</summary>
     public int LastPictureCount { get; private set; }
+
+    /// <summary>
+    /// The rows of the window the scene shows through the canvas (first, past the last; see <see cref="CanvasCover"/>):
+    /// the scene is drawn only there. The whole window when unset.
+    /// </summary>
+    public (int First, int End)? ShownRows { get; set; }
 
     /// <summary>Models drawn in the last frame (parts, capsules count three).</summary>
     public int LastDrawCount { get; private set; }
@@ -153,6 +168,13 @@ public sealed unsafe class SceneRenderer : IDisposable
         _fogged.Ground = _ground;
         _fogged.LitMany = _litMany;
         _fogged.GroundCut = _groundCut;
+        _fogged.GroundOpen = Raylib.IsShaderValid(_groundCut)
+            ? LoadLit(Shaders.GroundMeshVertex, Shaders.WithoutShadow(Shaders.GroundMeshFragment), fog: true) : default;
+        if (Raylib.IsShaderValid(_fogged.GroundOpen))
+        {
+            _groundOpenMaterial = Raylib.LoadMaterialDefault();
+            _groundOpenMaterial.Shader = _fogged.GroundOpen;
+        }
         LoadClearPrograms();
         for (int k = 0; k < MeshKinds; k++)
         {
@@ -176,6 +198,8 @@ public sealed unsafe class SceneRenderer : IDisposable
         _clear.Ground = Raylib.IsShaderValid(_fogged.Ground) && _fogged.Ground.Id != _fogged.Lit.Id
             ? Clear(Shaders.LitVertex, Shaders.GroundFragment, _fogged.Ground) : _clear.Lit;
         _clear.GroundCut = Raylib.IsShaderValid(_fogged.GroundCut) ? Clear(Shaders.GroundMeshVertex, Shaders.GroundMeshFragment, _fogged.GroundCut) : _fogged.GroundCut;
+        _clear.GroundOpen = Raylib.IsShaderValid(_fogged.GroundOpen)
+            ? Clear(Shaders.GroundMeshVertex, Shaders.WithoutShadow(Shaders.GroundMeshFragment), _fogged.GroundOpen) : _fogged.GroundOpen;
         _clear.LitMany = _fogged.LitMany;
         if (!_instancing) return;
         var many = Clear(Shaders.LitInstancedVertex, Shaders.LitInstancedFragment, _fogged.LitMany);
@@ -199,6 +223,8 @@ public sealed unsafe class SceneRenderer : IDisposable
         _ground = p.Ground;
         _litMany = p.LitMany;
         _groundCut = p.GroundCut;
+        _groundOpen = p.GroundOpen;
+        if (Raylib.IsShaderValid(_groundOpen)) _groundOpenMaterial.Shader = _groundOpen;
         if (Raylib.IsShaderValid(_lit)) _litMaterial.Shader = _lit;
         if (Raylib.IsShaderValid(_ground)) _groundMaterial.Shader = _ground;
         if (Raylib.IsShaderValid(_groundCut)) _groundCutMaterial.Shader = _groundCut;
@@ -366,9 +392,13 @@ public sealed unsafe class SceneRenderer : IDisposable
         float ambient = light?.Ambient ?? 0.45f;
 
         Matrix4x4 lightVp = Matrix4x4.Identity;
+        _reach = null;
         if (_shadows) lightVp = ShadowPass(cam, dir);
 
         bool scaled = BeginScaledTarget(world, bg);
+        // rows the canvas paints over whole are left out (only without the scaled target, whose rows are others)
+        bool cut = !scaled && ShownRows is { } rows && (rows.First > 0 || rows.End < Raylib.GetScreenHeight());
+        if (cut) Raylib.BeginScissorMode(0, ShownRows!.Value.First, Raylib.GetScreenWidth(), ShownRows.Value.End - ShownRows.Value.First);
         Rlgl.SetClipPlanes(cam.NearClip, cam.FarClip);
         Raylib.BeginMode3D(_camera);
         var fog = new Vector2(MathF.Min(cam.FarClip, 400f) * 0.12f + 25f, MathF.Min(cam.FarClip, 400f) * 0.35f + 60f);
@@ -394,7 +424,14 @@ public sealed unsafe class SceneRenderer : IDisposable
             SetSceneUniforms(_groundCut, dir, lightColor, ambient, camPos, bg, fog, lightVp);
             SetFloat(_groundCut, "gridStrength", GridStrength);
             Rlgl.DisableBackfaceCulling();
-            Raylib.DrawMesh(_groundMesh.Mesh, _groundCutMaterial, Matrix4x4.Identity);
+            if (_reach is not null && Raylib.IsShaderValid(_groundOpen) && _groundMesh.UpdateSplit(_reach))
+            {
+                SetSceneUniforms(_groundOpen, dir, lightColor, ambient, camPos, bg, fog, lightVp);
+                SetFloat(_groundOpen, "gridStrength", GridStrength);
+                if (_groundMesh.ShadedCount > 0) Raylib.DrawMesh(_groundMesh.ShadedMesh, _groundCutMaterial, Matrix4x4.Identity);
+                if (_groundMesh.OpenCount > 0) Raylib.DrawMesh(_groundMesh.OpenMesh, _groundOpenMaterial, Matrix4x4.Identity);
+            }
+            else Raylib.DrawMesh(_groundMesh.Mesh, _groundCutMaterial, Matrix4x4.Identity);
             Rlgl.EnableBackfaceCulling();
             loose = _looseGround;
         }
@@ -426,6 +463,11 @@ public sealed unsafe class SceneRenderer : IDisposable
         }
         if (scaled) EndScaledTarget(world);
         DrawLabels(cam);
+        if (cut)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Raylib.EndScissorMode();
+        }
     }
 
     /// <summary>Rectangles of the cut ground drawn in the last frame (0 when the planes were drawn one by one).</summary>
@@ -519,6 +561,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             _heldLightVp = DrawShadowMap(_stillShadow, lightCam, _still, clear: true);
             _heldLightCam = lightCam;
             _heldStill.CopyFrom(_still);
+            Mark(_stillReach, null, _still);
             _stillHeld = true;
             _frameHeld = false;
         }
@@ -526,6 +569,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         if (_moving.Count == 0)
         {
             _frameHeld = false;
+            _reach = _stillReach;
             return _heldLightVp;
         }
         if (_frameShadow.Id == 0)
@@ -534,18 +578,34 @@ public sealed unsafe class SceneRenderer : IDisposable
             MovingShadowDraws++;
             DrawShadowMap(_stillShadow, lightCam, _moving, clear: false);
             _stillHeld = false;
+            Mark(_frameReach, _stillReach, _moving);
+            _reach = _frameReach;
             return _heldLightVp;
         }
         if (!_frameHeld || !_moving.SameAs(_heldMoving))
         {
             MovingShadowDraws++;
-            CopyDepth(_stillShadow, _frameShadow);
+            // the frame's map differs from the kept one only where the last moving casters were drawn
+            if (_frameHeld) CopyDepth(_stillShadow, _frameShadow, _movedTexels);
+            else CopyDepth(_stillShadow, _frameShadow, (0, 0, ShadowMapSize, ShadowMapSize));
             DrawShadowMap(_frameShadow, lightCam, _moving, clear: false);
+            _movedTexels = Texels(_moving);
             _heldMoving.CopyFrom(_moving);
             _frameHeld = true;
+            Mark(_frameReach, _stillReach, _moving);
         }
         _shadowTexture = _frameShadow.Depth.Id;
+        _reach = _frameReach;
         return _heldLightVp;
+    }
+
+    /// <summary>Where the casters' shadows can fall: those of <paramref name="under"/> (none when null) and <paramref name="casters"/>'.</summary>
+    private void Mark(ShadowReach reach, ShadowReach? under, CasterList casters)
+    {
+        if (under is not null) reach.CopyFrom(under);
+        else reach.Clear(_heldLightVp);
+        for (int k = 0; k < MeshKinds; k++)
+            for (int i = 0; i < casters.Counts[k]; i++) reach.Mark(casters.Lists[k][i]);
     }
 
     /// <summary>Draws the casters (every solid caster when <paramref name="casters"/> is null) into a shadow map; the sun's view-projection.</summary>
@@ -575,13 +635,35 @@ public sealed unsafe class SceneRenderer : IDisposable
     [DllImport("raylib", EntryPoint = "rlBlitFramebuffer", CallingConvention = CallingConvention.Cdecl)]
     private static extern void BlitFramebuffer(int srcX, int srcY, int srcWidth, int srcHeight, int dstX, int dstY, int dstWidth, int dstHeight, int bufferMask);
 
-    private static void CopyDepth(RenderTexture2D from, RenderTexture2D to)
+    /// <summary>Copies a rectangle of texels (first corner, then past the last) of one shadow map's depth into the other.</summary>
+    private static void CopyDepth(RenderTexture2D from, RenderTexture2D to, (int X0, int Y0, int X1, int Y1) r)
     {
+        if (r.X1 <= r.X0 || r.Y1 <= r.Y0) return;
         Rlgl.DrawRenderBatchActive();
         Rlgl.BindFramebuffer(GlReadFramebuffer, from.Id);
         Rlgl.BindFramebuffer(GlDrawFramebuffer, to.Id);
-        BlitFramebuffer(0, 0, ShadowMapSize, ShadowMapSize, 0, 0, ShadowMapSize, ShadowMapSize, GlDepthBufferBit);
+        BlitFramebuffer(r.X0, r.Y0, r.X1, r.Y1, r.X0, r.Y0, r.X1, r.Y1, GlDepthBufferBit);
         Rlgl.DisableFramebuffer();
+    }
+
+    // the texels of the frame's shadow map the moving casters were last drawn over
+    private (int X0, int Y0, int X1, int Y1) _movedTexels;
+
+    /// <summary>The texels the casters can cover in the kept sun's view, a texel wider on every side (none when off the map).</summary>
+    private (int X0, int Y0, int X1, int Y1) Texels(CasterList casters)
+    {
+        float u0 = float.MaxValue, v0 = float.MaxValue, u1 = float.MinValue, v1 = float.MinValue;
+        for (int k = 0; k < MeshKinds; k++)
+            for (int i = 0; i < casters.Counts[k]; i++)
+            {
+                var f = ShadowReach.Footprint(_heldLightVp, casters.Lists[k][i]);
+                u0 = MathF.Min(u0, f.U0); v0 = MathF.Min(v0, f.V0);
+                u1 = MathF.Max(u1, f.U1); v1 = MathF.Max(v1, f.V1);
+            }
+        // a view that cannot be trusted: the whole map
+        if (!float.IsFinite(u0) || !float.IsFinite(v0) || !float.IsFinite(u1) || !float.IsFinite(v1)) return (0, 0, ShadowMapSize, ShadowMapSize);
+        static int Clamp(float t) => (int)Math.Clamp(t, 0f, ShadowMapSize);
+        return (Clamp(MathF.Floor(u0) - 1f), Clamp(MathF.Floor(v0) - 1f), Clamp(MathF.Ceiling(u1) + 1f), Clamp(MathF.Ceiling(v1) + 1f));
     }
 
     private bool SameShadowView(in Camera3D lightCam) =>
@@ -921,7 +1003,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         Raylib.UnloadTexture(_softDot);
         var programs = new HashSet<uint>();
         foreach (var p in new[] { _fogged, _clear })
-            foreach (var shader in new[] { p.Lit, p.Ground, p.LitMany, p.GroundCut })
+            foreach (var shader in new[] { p.Lit, p.Ground, p.LitMany, p.GroundCut, p.GroundOpen })
                 if (Raylib.IsShaderValid(shader) && programs.Add(shader.Id)) Raylib.UnloadShader(shader);
         _groundMesh.Dispose();
         Raylib.UnloadShader(_depth);

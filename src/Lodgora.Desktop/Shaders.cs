@@ -22,6 +22,12 @@ internal static class Shaders
     /// </summary>
     public static string WithFog(string fragment) => WithLines(fragment, "#define FOG 1");
 
+    /// <summary>
+    /// A lit fragment program for what no shadow can reach (see <see cref="ShadowReach"/>): it never looks at the
+    /// shadow map, which there holds only the cleared depth, so the picture is the same without the lookup.
+    /// </summary>
+    public static string WithoutShadow(string fragment) => WithLines(fragment, "#define UNSHADED 1");
+
     private static string WithLines(string fragment, string lines)
     {
         const string version = "#version 330";
@@ -104,6 +110,9 @@ internal static class Shaders
 
         float shadowAt(float ndl)
         {
+        #ifdef UNSHADED
+            return 0.0;
+        #endif
             if (shadowsOn == 0) return 0.0;
             vec3 p = fragShadow;
             if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 0.0;

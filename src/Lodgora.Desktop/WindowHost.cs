@@ -153,8 +153,17 @@ public sealed class WindowHost : IDisposable
         Raylib.SetTargetFPS(0);
         var bench = new WindowBench(_world, _entry, _scene!, BenchStep, BenchFrame);
         bench.Run(_options.Frames ?? WindowBench.DefaultFrames, Renderer, Multisampled);
+        bool screenshotOk = true;
+        if (_options.Screenshot is { } shot)
+        {
+            // the picture of the last state measured (the busy town), one more frame drawn without a step
+            Raylib.BeginDrawing();
+            DrawFrame();
+            screenshotOk = SaveScreenshot(shot);
+            Raylib.EndDrawing();
+        }
         _world.SendApplicationQuit();
-        return 0;
+        return screenshotOk ? 0 : 6;
     }
 
     private void BenchStep()
@@ -178,9 +187,13 @@ public sealed class WindowHost : IDisposable
         {
             if (_world.Screen.CursorVisible) Raylib_cs.Raylib.ShowCursor(); else Raylib_cs.Raylib.HideCursor();
         }
+        // the canvas's list first: texts that kept still are drawn into their pictures before the frame's drawing
+        var canvas = _world.Ui.BuildDrawList();
+        _canvas!.Prepare(canvas);
         _scene!.DrawPictures(_world);
+        _scene.ShownRows = CanvasCover.SceneRows(canvas, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         _scene.Draw(_world);
-        _canvas!.Draw(_world.Ui.BuildDrawList());
+        _canvas.Draw(canvas);
     }
 
     /// <summary>Writes the frame drawn so far, 2D canvas included, as a PNG; false with a message when it cannot.</summary>
@@ -283,6 +296,7 @@ public sealed class WindowHost : IDisposable
 
     public void Dispose()
     {
+        _canvas?.Dispose();
         _scene?.Dispose();
         _textures?.Dispose();
         _fonts?.Dispose();

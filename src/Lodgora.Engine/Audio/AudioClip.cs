@@ -50,7 +50,7 @@ public sealed class AudioClip : ISharedAsset
 
     /// <summary>
     /// Loads a WAV clip by content path ("Sounds/click" or "Sounds/click.wav", under <see cref="ContentPaths.Root"/>).
-    /// Clips are cached by path. Null, with an error line, when the file is missing, outside the content folder
+    /// Clips are cached by content root and path, for the whole process. Null, with an error line, when the file is missing, outside the content folder
     /// or not a readable WAV file.
     /// </summary>
     public static AudioClip? Load(string contentPath)
@@ -58,11 +58,14 @@ public sealed class AudioClip : ISharedAsset
         if (string.IsNullOrWhiteSpace(contentPath)) return null;
         string key = contentPath.Replace('\\', '/').Trim();
         if (key.EndsWith(".wav", StringComparison.OrdinalIgnoreCase)) key = key[..^4];
+        // shared by every world that loads from the same content root
+        string root = ContentPaths.Root;
+        string cacheKey = root + "|" + key;
         lock (s_lock)
         {
-            if (s_cache.TryGetValue(key, out var cached)) return cached;
-            var clip = LoadUncached(key);
-            s_cache[key] = clip;
+            if (s_cache.TryGetValue(cacheKey, out var cached)) return cached;
+            var clip = LoadUncached(root, key);
+            s_cache[cacheKey] = clip;
             return clip;
         }
     }
@@ -73,9 +76,9 @@ public sealed class AudioClip : ISharedAsset
         lock (s_lock) s_cache.Clear();
     }
 
-    private static AudioClip? LoadUncached(string key)
+    private static AudioClip? LoadUncached(string contentRoot, string key)
     {
-        string root = System.IO.Path.GetFullPath(ContentPaths.Root);
+        string root = System.IO.Path.GetFullPath(contentRoot);
         string full = System.IO.Path.GetFullPath(System.IO.Path.Combine(root, key + ".wav"));
         string rootWithSep = root.EndsWith(System.IO.Path.DirectorySeparatorChar) ? root : root + System.IO.Path.DirectorySeparatorChar;
         if (!full.StartsWith(rootWithSep, StringComparison.Ordinal))

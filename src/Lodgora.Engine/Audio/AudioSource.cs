@@ -278,13 +278,11 @@ public class AudioSource : Component
 /// <summary>The listener state and the playing sources of one world.</summary>
 internal sealed class AudioWorldState
 {
-    private static readonly ConditionalWeakTable<World, AudioWorldState> s_states = new();
-
     public bool Paused;
     public float Volume = 1f;
     public readonly HashSet<AudioSource> Playing = new();
 
-    public static AudioWorldState Of(World world) => s_states.GetValue(world, _ => new AudioWorldState());
+    public static AudioWorldState Of(World world) => world.Services.Get<AudioWorldState>();
 }
 
 /// <summary>The ears of the current world: a global pause of all sound and the master volume.</summary>

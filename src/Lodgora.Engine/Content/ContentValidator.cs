@@ -21,7 +21,7 @@ public static class ContentValidator
         Collect(root, root, files);
         files.Sort(StringComparer.Ordinal);
 
-        // Templates are built in a world of their own, so checking leaves no objects in the game's world.
+        // Templates are built in the shared content's world; the log lines of the check go to a world of its own.
         var previous = World.HasCurrent ? World.Current : null;
         var scratch = new World();
         try
@@ -37,7 +37,8 @@ public static class ContentValidator
         {
             scratch.Dispose();
             if (previous is not null) World.Current = previous;
-            Resources.ClearCache();
+            // what loaded stays shared (it loads the same for everyone); a broken file was never kept. Clearing here
+            // would hand the worlds playing at the same time new copies of what they already use.
         }
         return errors;
     }

@@ -7,9 +7,11 @@ namespace Lodgora.Engine;
 /// A .json file is a template (an object tree, built outside the scene and never woken; the game makes
 /// copies with <see cref="EngineObject.Instantiate(GameObject, Transform?, bool)"/>) or, with a "$type" key,
 /// a data asset (one shared record). Any file can be read as a <see cref="TextAsset"/>; more file kinds
-/// (sounds, pictures) plug in through <see cref="RegisterLoader"/>. Everything loaded is cached by the current
-/// world (a new world loads afresh) until <see cref="ClearCache"/> or a change of the content root.
-/// Single-threaded: load on the game thread.
+/// (sounds, pictures) plug in through <see cref="RegisterLoader"/>. What is loaded is read once per process and
+/// content root and shared by every world, until <see cref="ClearCache"/>: templates are built in a world of their
+/// own that is never stepped, and a world makes its copies from them. A template or data asset is never changed
+/// after loading; a world that needs a changed template takes its own copy (<see cref="LoadCopy{T}"/>) and changes that.
+/// Loads from several threads wait for each other.
 /// </summary>
 public static class Resources
 {
@@ -20,30 +22,44 @@ public static class Resources
     private const string JsonExt = ".json";
     private const string TextExt = ".txt";
 
-    private static readonly List<Loader> s_loaders = new()
-    {
-        // Sounds are the engine's own kind of asset; pictures are registered by the canvas.
+    // Sounds are the engine's own kind of asset; pictures are registered by the canvas. Replaced whole (never changed
+    // in place) under the load lock, so a reader on another thread always sees a complete table.
+    private static Loader[] s_loaders =
+    [
         new Loader(".wav", typeof(AudioClip), (_, contentPath) => AudioClip.Load(contentPath)),
-    };
-    // The cache of what a world loaded, kept with the world's run state; the content root and the cache
-    // generation (moved on by ClearCache and RegisterLoader) it was filled under.
-    private sealed class AssetCache
+    ];
+
+    // What was loaded under one content root, shared by every world: the assets by file key and the world that holds
+    // the templates. Changed only under the load lock.
+    private sealed class SharedContent(string root)
     {
         public readonly Dictionary<string, object> Items = new(StringComparer.Ordinal);
-        public string? Root;
-        public int Generation;
+        public readonly World Templates = World.CreateDetached(root);
     }
 
-    // loads made while no world runs (data assets and texts only)
-    private static readonly AssetCache s_noWorldCache = new();
-    private static int s_generation;
+    private static readonly Dictionary<string, SharedContent> s_shared = new(StringComparer.Ordinal);
+    private static readonly Lock s_loadLock = new();
 
-    // the stack of the load in progress: empty between loads
-    private static readonly List<string> s_building = new();
-    private static readonly List<string> s_addedThisLoad = new();
-    private static int s_depth;
+    // One load call (with the loads it makes on the way): the templates being built, what it added to the cache
+    // and where it reports. Belongs to the thread running the call.
+    private sealed class LoadCall(SharedContent content, World? asker)
+    {
+        public readonly SharedContent Content = content;
+        public readonly World? Asker = asker;
+        public readonly List<string> Building = new();
+        public readonly List<string> Added = new();
+        public int Depth;
+    }
 
-    private static Dictionary<string, object> CachedItems => (World.HasCurrent ? World.Current.Services.Get<AssetCache>() : s_noWorldCache).Items;
+    [ThreadStatic] private static LoadCall? t_call;
+
+    private static Dictionary<string, object> CachedItems => t_call!.Content.Items;
+
+    private static SharedContent SharedFor(string root)
+    {
+        if (!s_shared.TryGetValue(root, out var content)) s_shared[root] = content = new SharedContent(root);
+        return content;
+    }
 
     private static readonly JsonDocumentOptions s_jsonOptions = new()
     {
@@ -123,8 +139,46 @@ public static class Resources
         catch (ContentException) { return false; }
     }
 
-    /// <summary>Forgets everything loaded (in every world); the next load reads the files again.</summary>
-    public static void ClearCache() => s_generation++;
+    /// <summary>
+    /// Forgets everything loaded under the current content root, for every world; the next load reads the files again.
+    /// What a world already holds stays as it is.
+    /// </summary>
+    public static void ClearCache()
+    {
+        var root = ContentPaths.Root;
+        lock (s_loadLock) s_shared.Remove(root);
+    }
+
+    /// <summary>
+    /// A template of the current world's own, made from the shared one at <paramref name="path"/> (or its component
+    /// of type <typeparamref name="T"/>): the world may change it freely, every other world keeps the shared one.
+    /// The same copy each time for a path; null (with a log line) when missing or broken.
+    /// </summary>
+    public static T? LoadCopy<T>(string path) where T : class
+    {
+        var shared = Load<GameObject>(path);
+        if (shared is null) return null;
+        var world = World.Current;
+        var copies = world.Services.Get<OwnCopies>();
+        if (!copies.Items.TryGetValue(shared, out var copy) || !EngineObject.Alive(copy))
+        {
+            using (world.BeginTemplateScope()) copy = Cloner.Instantiate(shared, null, false, activate: false);
+            copies.Items[shared] = copy;
+        }
+        return Adapt(copy, typeof(T)) as T;
+    }
+
+    /// <summary>What is shared under <paramref name="root"/> now, by file key (for the checks that nothing changes it).</summary>
+    internal static KeyValuePair<string, object>[] SharedAssets(string root)
+    {
+        lock (s_loadLock) return s_shared.TryGetValue(root, out var content) ? content.Items.ToArray() : [];
+    }
+
+    // the world's own copies of shared templates, by the template
+    private sealed class OwnCopies
+    {
+        public readonly Dictionary<GameObject, GameObject> Items = new(ReferenceEqualityComparer.Instance);
+    }
 
     /// <summary>
     /// Adds a loader for files ending in <paramref name="extension"/> (".wav", ".png") producing
@@ -138,9 +192,14 @@ public static class Resources
         var ext = "." + extension.Trim().TrimStart('.').ToLowerInvariant();
         if (ext.Length < 2 || ext == JsonExt || ext == TextExt)
             throw new ArgumentException($"'{extension}' cannot take a custom loader", nameof(extension));
-        s_loaders.RemoveAll(l => l.Extension == ext);
-        s_loaders.Add(new Loader(ext, assetType, load));
-        s_generation++;
+        lock (s_loadLock)
+        {
+            var old = s_loaders.FirstOrDefault(l => l.Extension == ext);
+            if (old is not null && old.AssetType == assetType && old.Load.Equals(load)) return;
+            s_loaders = [.. s_loaders.Where(l => l.Extension != ext), new Loader(ext, assetType, load)];
+            // what an old loader made (or a file of that kind that had none) may read differently now
+            s_shared.Clear();
+        }
     }
 
     // ---------------------------------------------------------------- used by the readers
@@ -168,8 +227,9 @@ public static class Resources
         string rel;
         try { rel = Normalize(path, allowEmpty: false); }
         catch (ContentException e) { throw new ContentException(file, jsonPath, e.Detail); }
-        if (s_building.Contains(rel + JsonExt))
-            throw new ContentException(file, jsonPath, $"the template '{path}' contains itself ({string.Join(" > ", s_building)} > {rel + JsonExt})");
+        var building = t_call!.Building;
+        if (building.Contains(rel + JsonExt))
+            throw new ContentException(file, jsonPath, $"the template '{path}' contains itself ({string.Join(" > ", building)} > {rel + JsonExt})");
         return (GameObject)LoadReference(path, typeof(GameObject), file, jsonPath)!;
     }
 
@@ -184,30 +244,29 @@ public static class Resources
 
     private static T Run<T>(Func<T> load)
     {
-        if (s_depth == 0) CheckCacheOwner();
-        s_depth++;
-        try { return load(); }
-        catch when (s_depth == 1)
+        if (t_call is { } inner)
         {
-            // Something this load cached may hold a reference to the part that failed: forget all of it.
-            foreach (var key in s_addedThisLoad) CachedItems.Remove(key);
-            throw;
+            // a load made by a load in progress (a loader, a reference): part of the same call
+            inner.Depth++;
+            try { return load(); }
+            finally { inner.Depth--; }
         }
-        finally
-        {
-            s_depth--;
-            if (s_depth == 0) s_addedThisLoad.Clear();
-        }
-    }
-
-    private static void CheckCacheOwner()
-    {
-        var cache = World.HasCurrent ? World.Current.Services.Get<AssetCache>() : s_noWorldCache;
         var root = ContentPaths.Root;
-        if (root == cache.Root && cache.Generation == s_generation) return;
-        cache.Items.Clear();
-        cache.Root = root;
-        cache.Generation = s_generation;
+        var asker = World.CurrentOrNull;
+        lock (s_loadLock)
+        {
+            var call = new LoadCall(SharedFor(root), asker);
+            t_call = call;
+            call.Depth = 1;
+            try { return load(); }
+            catch
+            {
+                // Something this load cached may hold a reference to the part that failed: forget all of it.
+                foreach (var key in call.Added) call.Content.Items.Remove(key);
+                throw;
+            }
+            finally { t_call = null; }
+        }
     }
 
     private static object? LoadPath(string path, Type type, bool throwIfMissing, bool forReference = false)
@@ -324,7 +383,7 @@ public static class Resources
     private static void Cache(string key, object asset)
     {
         CachedItems[key] = asset;
-        s_addedThisLoad.Add(key);
+        t_call!.Added.Add(key);
     }
 
     private static string ReadText(Candidate c)
@@ -383,11 +442,18 @@ public static class Resources
 
     private static object ReadTemplate(Candidate c, string key, JsonElement root, string name)
     {
-        if (!World.HasCurrent) throw new ContentException(c.File, "", "templates can only be loaded while a world is running");
-        var reader = new TemplateReader(c.File, name, World.Current);
-        if (s_building.Contains(c.File))
-            throw new ContentException(c.File, "", $"the template is needed while it is being built ({string.Join(" > ", s_building)} > {c.File}); a template cannot contain, directly or through what it contains, a template that refers back to it");
-        s_building.Add(c.File);
+        var call = t_call!;
+        var templates = call.Content.Templates;
+        var reader = new TemplateReader(c.File, name, templates);
+        var building = call.Building;
+        if (building.Contains(c.File))
+            throw new ContentException(c.File, "", $"the template is needed while it is being built ({string.Join(" > ", building)} > {c.File}); a template cannot contain, directly or through what it contains, a template that refers back to it");
+        building.Add(c.File);
+        // built in the templates' world (what its components make on the way lands there too); the log lines go to
+        // the world that asked
+        var asking = World.CurrentOrNull;
+        World.Current = templates;
+        using var report = Log.ReportTo(call.Asker);
         try
         {
             // Cached once its objects exist, so a field may refer to the template it belongs to.
@@ -400,7 +466,11 @@ public static class Resources
             if (e is ContentException) throw;
             throw new ContentException(c.File, "$", $"could not be built: {e.Message}", e);
         }
-        finally { s_building.Remove(c.File); }
+        finally
+        {
+            building.Remove(c.File);
+            World.Current = asking!;
+        }
     }
 
     // ---------------------------------------------------------------- paths

@@ -12,15 +12,27 @@ public abstract class DataAsset : ISharedAsset
     public override string ToString() => $"{name} ({GetType().Name})";
 }
 
-/// <summary>Where the content folder is. Found next to the program, or by walking up from it to the repository's content/.</summary>
+/// <summary>
+/// Where the content folder is: the current world's (handed to it when it was made). By default the folder found
+/// next to the program, or by walking up from it to the repository's content/.
+/// </summary>
 public static class ContentPaths
 {
-    private static string? s_root;
+    private static readonly Lazy<string> s_default = new(Locate, LazyThreadSafetyMode.ExecutionAndPublication);
 
+    /// <summary>The folder found next to the program (the same for the whole process).</summary>
+    public static string DefaultRoot => s_default.Value;
+
+    /// <summary>The current world's content folder. Setting it moves the current world and the worlds the running code makes next.</summary>
     public static string Root
     {
-        get => s_root ??= Locate();
-        set => s_root = value;
+        get => World.CurrentOrNull?.ContentRoot ?? AmbientSetup.ContentRoot;
+        set
+        {
+            var root = string.IsNullOrEmpty(value) ? DefaultRoot : value;
+            if (World.CurrentOrNull is { } world) world.ContentRoot = root;
+            AmbientSetup.ContentRoot = root;
+        }
     }
 
     private static string Locate()

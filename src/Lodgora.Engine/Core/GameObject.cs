@@ -63,6 +63,17 @@ public sealed class GameObject : EngineObject
         set => _persistent = value;
     }
 
+    /// <summary>
+    /// A template read from the content is shared by every world and never changes once built: the engine's calls
+    /// that would change it (switching it, adding or removing components, destroying it, moving it in the hierarchy)
+    /// refuse, so a world that needs a changed template changes a copy of its own.
+    /// </summary>
+    internal void GuardShared(string what)
+    {
+        if (World.IsContentWorld && !ReferenceEquals(World.CurrentOrNull, World))
+            throw new InvalidOperationException($"'{Name}' is a template every world shares; {what} a copy of the world's own (Resources.LoadCopy) instead.");
+    }
+
     public int ComponentCount => _components.Count;
     internal Component ComponentAt(int index) => _components[index];
     internal int IndexOfComponent(Component c) => _components.IndexOf(c);
@@ -70,6 +81,7 @@ public sealed class GameObject : EngineObject
     public void SetActive(bool value)
     {
         if (_activeSelf == value || _destroyed) return;
+        GuardShared("switch on or off");
         bool wasActive = ActiveInHierarchy;
         _activeSelf = value;
         bool isActive = ActiveInHierarchy;
@@ -88,6 +100,7 @@ public sealed class GameObject : EngineObject
     internal Component AddComponentInstance(Component c)
     {
         if (c is Transform) throw new InvalidOperationException("An object has exactly one transform.");
+        GuardShared("add a component to");
         c._gameObject = this;
         _components.Add(c);
         World.ComponentAdded(c);
@@ -182,12 +195,14 @@ public sealed class GameObject : EngineObject
     internal void DestroyInternal()
     {
         if (_destroyed) return;
+        GuardShared("destroy");
         World.DestroyObject(this);
     }
 
     internal void RemoveComponentInternal(Component c)
     {
         if (c._destroyed || c is Transform) return;
+        GuardShared("remove a component from");
         World.DestroyComponent(c);
         if (World.DefersComponentRemoval) World.DeferComponentRemoval(c);
         else _components.Remove(c);

@@ -4,12 +4,15 @@ namespace Lodgora.Engine;
 
 /// <summary>
 /// The running engine: the scene, its objects and components, the frame loop, time, routines, physics,
-/// tweens and the canvas. One world is current at a time (the host makes it); game code reaches it
-/// through the static facades (<see cref="Time"/>, <see cref="Application"/>, <see cref="Component.FindObjectOfType{T}"/>).
+/// tweens and the canvas. The current world follows the running code (it flows into awaits, routines and
+/// the tasks a frame starts), so several worlds can run side by side on different threads; game code reaches
+/// it through the static facades (<see cref="Time"/>, <see cref="Application"/>, <see cref="Component.FindObjectOfType{T}"/>).
+/// What a world takes from outside (the save store, the device services, the content root, a log sink) is
+/// handed to it when it is made (<see cref="WorldSetup"/>), by default what the making code last set on the facades.
 /// </summary>
 public sealed partial class World : IDisposable
 {
-    private static World? s_current;
+    private static readonly AsyncLocal<World?> s_current = new();
 
     private readonly List<Transform> _rootTransforms = new();
     private readonly List<GameObject> _templateRoots = new();
@@ -67,25 +70,93 @@ public sealed partial class World : IDisposable
     /// <summary>Maximum physics steps run in one frame; the rest of a long frame is dropped.</summary>
     public int MaxFixedStepsPerFrame { get; set; } = 50;
 
-    public World(IClock? clock = null)
+    public World(IClock? clock = null, WorldSetup? setup = null) : this(clock, setup, makeCurrent: true) { }
+
+    private World(IClock? clock, WorldSetup? setup, bool makeCurrent)
     {
         Clock = clock ?? new ManualClock(new DateTime(2026, 1, 1, 12, 0, 0, DateTimeKind.Utc));
+        _prefsStore = setup?.Store ?? AmbientSetup.Store;
+        ContentRoot = setup?.ContentRoot ?? AmbientSetup.ContentRoot;
+        Device = setup?.Device ?? AmbientSetup.Device;
+        Network = setup?.Network ?? AmbientSetup.Network;
+        Haptics = setup?.Haptics ?? AmbientSetup.Haptics;
+        AudioBackend = setup?.Audio ?? AmbientSetup.Audio;
+        if (setup?.LogSink is { } sink) _logListeners = sink;
         Routines = new RoutineRunner(this);
         Physics = new PhysicsWorld(this);
         Tweens = new TweenRunner(this);
         Ui = new UiSystem(this);
         WebRequests = new WebRequestQueue(this);
-        s_current = this;
+        if (makeCurrent) SetCurrent(this);
     }
 
-    /// <summary>The world game code talks to. Made current by its constructor.</summary>
+    /// <summary>
+    /// The world game code talks to: the one last made or stepped by the running code (its thread, and the
+    /// awaits and tasks that follow from it). Made current by its constructor.
+    /// </summary>
     public static World Current
     {
-        get => s_current ?? throw new InvalidOperationException("No world is running.");
-        set => s_current = value;
+        get => s_current.Value ?? throw new InvalidOperationException("No world is running.");
+        set => SetCurrent(value);
     }
 
-    public static bool HasCurrent => s_current is not null;
+    public static bool HasCurrent => s_current.Value is not null;
+
+    /// <summary>The current world, or null when the running code has none.</summary>
+    internal static World? CurrentOrNull => s_current.Value;
+
+    // an AsyncLocal write makes a new execution context: only write when the value changes (a steady frame makes no garbage)
+    private static void SetCurrent(World? world)
+    {
+        if (!ReferenceEquals(s_current.Value, world)) s_current.Value = world;
+    }
+
+    // ---------------------------------------------------------------- what the world was handed
+
+    private PreferencesStore _prefsStore;
+
+    /// <summary>The save store behind <see cref="Prefs"/> for this world.</summary>
+    public PreferencesStore PrefsStore
+    {
+        get => _prefsStore;
+        set => _prefsStore = value ?? PreferencesStore.InMemory();
+    }
+
+    /// <summary>The content folder this world loads from (<see cref="ContentPaths.Root"/> while it is current).</summary>
+    public string ContentRoot { get; set; }
+
+    /// <summary>The device services of this world (<see cref="Platform"/> while it is current).</summary>
+    public IDevice Device { get; set; }
+    public INetwork Network { get; set; }
+    public IHaptics Haptics { get; set; }
+    public IAudioBackend AudioBackend { get; set; }
+
+    private Action<LogEntry>? _logListeners;
+    private readonly Lock _logLock = new();
+
+    /// <summary>Raised for every log line written while this world is current (from any thread).</summary>
+    public event Action<LogEntry>? LogWritten
+    {
+        add { lock (_logLock) _logListeners += value; }
+        remove { lock (_logLock) _logListeners -= value; }
+    }
+
+    internal void RaiseLog(in LogEntry entry) => _logListeners?.Invoke(entry);
+
+    /// <summary>
+    /// A world that is never stepped nor made current by its making: it holds the templates every world shares
+    /// (see <see cref="Resources"/>). Its objects are never woken.
+    /// </summary>
+    internal static World CreateDetached(string contentRoot)
+        => new(null, new WorldSetup
+        {
+            // services of its own: nothing it builds holds on to the services of the world that asked first
+            ContentRoot = contentRoot, Store = PreferencesStore.InMemory(), Device = new HeadlessDevice(),
+            Network = new HeadlessNetwork(), Haptics = new HeadlessHaptics(), Audio = new SilentAudioBackend(),
+        }, makeCurrent: false) { IsContentWorld = true };
+
+    /// <summary>True for the world that holds the shared templates.</summary>
+    public bool IsContentWorld { get; private init; }
 
     internal bool InTemplateScope => _templateDepth > 0;
 
@@ -350,8 +421,8 @@ public sealed partial class World : IDisposable
     public void Step(float unscaledDelta)
     {
         if (unscaledDelta < 0) unscaledDelta = 0;
-        var previous = s_current;
-        s_current = this;
+        var previous = s_current.Value;
+        SetCurrent(this);
         try
         {
             Time.BeginFrame(unscaledDelta, App.IsPaused);
@@ -398,7 +469,7 @@ public sealed partial class World : IDisposable
         finally
         {
             Time.InFrame = false;
-            s_current = previous ?? this;
+            SetCurrent(previous ?? this);
         }
     }
 
@@ -617,10 +688,17 @@ public sealed partial class World : IDisposable
     public void Dispose()
     {
         IsShuttingDown = true;
-        WebRequests.AbortAll();
-        Routines.StopAll();
-        Tweens.KillAll(false);
-        if (s_current == this) s_current = null;
+        // what ends with the world (its routines' and tweens' end callbacks) talks to this world, whichever the
+        // running code had current
+        var previous = s_current.Value;
+        SetCurrent(this);
+        try
+        {
+            WebRequests.AbortAll();
+            Routines.StopAll();
+            Tweens.KillAll(false);
+        }
+        finally { SetCurrent(ReferenceEquals(previous, this) ? null : previous); }
     }
 
     private sealed class ScopeEnd(Action end) : IDisposable

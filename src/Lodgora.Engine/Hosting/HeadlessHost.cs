@@ -15,14 +15,24 @@ public sealed class HeadlessHost : IDisposable
     /// <summary>The frame length used by <see cref="Step()"/> and <see cref="RunSeconds"/> (default 1/60 s).</summary>
     public float FrameDelta { get; set; } = 1f / 60f;
 
-    public HeadlessHost(DateTime? startUtc = null)
+    /// <summary>
+    /// A host and its world, made current for the running code. <paramref name="setup"/> hands the world its save
+    /// store, device services and content root (by default what the running code last set on the facades); the
+    /// host hears the world's log from its first line.
+    /// </summary>
+    public HeadlessHost(DateTime? startUtc = null, WorldSetup? setup = null)
     {
         Clock = new ManualClock(startUtc ?? new DateTime(2026, 1, 1, 12, 0, 0, DateTimeKind.Utc));
-        World = new World(Clock);
+        Action<LogEntry> sink = OnLog;
+        if (setup?.LogSink is { } outer) sink += outer;
+        World = new World(Clock, new WorldSetup
+        {
+            Store = setup?.Store, ContentRoot = setup?.ContentRoot, Device = setup?.Device, Network = setup?.Network,
+            Haptics = setup?.Haptics, Audio = setup?.Audio, LogSink = sink,
+        });
         // generous, so a loopback answer slowed by a busy machine still lands in the frame it would have; tests of
         // slow servers lower it
         World.WebRequests.SettleSeconds = 15;
-        Log.Written += OnLog;
     }
 
     private void OnLog(LogEntry e)
@@ -86,7 +96,6 @@ public sealed class HeadlessHost : IDisposable
 
     public void Dispose()
     {
-        Log.Written -= OnLog;
         World.Dispose();
     }
 }

@@ -16,28 +16,27 @@ public sealed record LanguageInfo(string Name, string Code, bool RightToLeft);
 /// matched exactly, values are written in the invariant culture, and an unknown parameter stays as written.
 /// A term missing from every language gives the term itself, is listed in <see cref="MissingTerms"/> and
 /// logs one warning. The texts are loaded from <see cref="ContentPaths.Root"/>/texts on first use, or by
-/// <see cref="Load"/>. The loaded texts are shared by the process; the current language, its
-/// <see cref="LanguageChanged"/> listeners and the global parameters belong to the run (the current world), so
-/// every new world starts in English.
+/// <see cref="Load"/>. A folder's texts are read once per process and shared by every world that uses them (they
+/// never change once read); which texts a world uses, its current language, its <see cref="LanguageChanged"/>
+/// listeners, its missing terms and the global parameters belong to the run (the current world), so every new
+/// world starts in English.
 /// </summary>
 public static class Localization
 {
     public const string FallbackCode = "en";
 
     private static readonly object s_lock = new();
-    private static readonly List<Language> s_languages = new();
-    private static readonly HashSet<string> s_missing = new(StringComparer.Ordinal);
-    private static readonly List<string> s_missingOrdered = new();
-    private static Language? s_fallback;
-    private static bool s_loaded;
-    // counts the loads, so that a run notices that its current language object was replaced
-    private static int s_loadCount;
 
-    // the run's own side: its current language (as of load number LoadCount), listeners and global parameters
+    // the texts read from each folder (by full path), shared by the worlds: never changed once made
+    private static readonly Dictionary<string, LanguageSet> s_sets = new(StringComparer.Ordinal);
+
+    // the run's own side: its texts, current language, listeners, missing terms and global parameters
     private sealed class RunState
     {
+        public LanguageSet? Set;
         public Language? Current;
-        public int LoadCount = -1;
+        public readonly HashSet<string> Missing = new(StringComparer.Ordinal);
+        public readonly List<string> MissingOrdered = new();
         public Action? LanguageChanged;
         public readonly Dictionary<string, string> GlobalParameters = new(StringComparer.Ordinal);
         // the enabled localised texts (listed, not subscribed: texts come and go with scrolling lists, and
@@ -80,24 +79,37 @@ public static class Localization
     }
 
     /// <summary>The name of the current language, e.g. "English".</summary>
-    public static string CurrentLanguage { get { EnsureLoaded(); lock (s_lock) return CurrentLocked()?.Info.Name ?? "English"; } }
+    public static string CurrentLanguage { get { lock (s_lock) return CurrentLocked()?.Info.Name ?? "English"; } }
 
     /// <summary>The code of the current language, e.g. "en".</summary>
-    public static string CurrentLanguageCode { get { EnsureLoaded(); lock (s_lock) return CurrentLocked()?.Info.Code ?? FallbackCode; } }
+    public static string CurrentLanguageCode { get { lock (s_lock) return CurrentLocked()?.Info.Code ?? FallbackCode; } }
 
-    public static bool IsRightToLeft { get { EnsureLoaded(); lock (s_lock) return CurrentLocked()?.Info.RightToLeft ?? false; } }
+    public static bool IsRightToLeft { get { lock (s_lock) return CurrentLocked()?.Info.RightToLeft ?? false; } }
 
-    /// <summary>The run's current language in the loaded table (English for a new run, or while no world runs).</summary>
-    private static Language? CurrentLocked()
+    /// <summary>The texts the run uses (those of its content root unless it loaded others); the default ones while no world runs.</summary>
+    private static LanguageSet SetLocked()
     {
         var run = Run;
-        if (run is null) return s_fallback ?? s_languages.FirstOrDefault();
-        if (run.LoadCount != s_loadCount)
-        {
-            run.Current = (run.Current is null ? null : FindByCode(run.Current.Info.Code)) ?? s_fallback ?? s_languages.FirstOrDefault();
-            run.LoadCount = s_loadCount;
-        }
-        return run.Current;
+        if (run is null) return SetOfFolderLocked(DefaultFolder);
+        return run.Set ??= SetOfFolderLocked(DefaultFolder);
+    }
+
+    private static string DefaultFolder => Path.Combine(ContentPaths.Root, "texts");
+
+    private static LanguageSet SetOfFolderLocked(string folder)
+    {
+        var key = Path.GetFullPath(folder);
+        if (!s_sets.TryGetValue(key, out var set)) s_sets[key] = set = ReadSet(folder);
+        return set;
+    }
+
+    /// <summary>The run's current language in its texts (English for a new run, or while no world runs).</summary>
+    private static Language? CurrentLocked()
+    {
+        var set = SetLocked();
+        var run = Run;
+        if (run is null) return set.Fallback ?? set.Languages.FirstOrDefault();
+        return run.Current ??= set.Fallback ?? set.Languages.FirstOrDefault();
     }
 
     /// <summary>The loaded languages, English first, then the others in file-name order.</summary>
@@ -105,8 +117,7 @@ public static class Localization
     {
         get
         {
-            EnsureLoaded();
-            lock (s_lock) return s_languages.Select(l => (l.Info.Name, l.Info.Code)).ToArray();
+            lock (s_lock) return SetLocked().Languages.Select(l => (l.Info.Name, l.Info.Code)).ToArray();
         }
     }
 
@@ -114,21 +125,23 @@ public static class Localization
     {
         get
         {
-            EnsureLoaded();
-            lock (s_lock) return s_languages.Select(l => l.Info).ToArray();
+            lock (s_lock) return SetLocked().Languages.Select(l => l.Info).ToArray();
         }
     }
 
-    /// <summary>Terms asked for that no language has, in the order they were first asked for.</summary>
+    /// <summary>Terms the run asked for that no language has, in the order they were first asked for.</summary>
     public static IReadOnlyList<string> MissingTerms
     {
-        get { lock (s_lock) return s_missingOrdered.ToArray(); }
+        get
+        {
+            if (Run is not { } run) return Array.Empty<string>();
+            lock (s_lock) return run.MissingOrdered.ToArray();
+        }
     }
 
     /// <summary>True when a loaded language has this name or code (case-insensitive).</summary>
     public static bool HasLanguage(string nameOrCode)
     {
-        EnsureLoaded();
         lock (s_lock) return Find(nameOrCode) is not null;
     }
 
@@ -138,7 +151,6 @@ public static class Localization
     /// </summary>
     public static bool SetLanguage(string nameOrCode)
     {
-        EnsureLoaded();
         var run = World.Current.Services.Get<RunState>();
         Language? target;
         lock (s_lock)
@@ -175,7 +187,6 @@ public static class Localization
     {
         get
         {
-            EnsureLoaded();
             string code = SystemLanguageCode;
             lock (s_lock)
             {
@@ -191,14 +202,12 @@ public static class Localization
     /// <summary>True when the current language or English has the term.</summary>
     public static bool HasTerm(string term)
     {
-        EnsureLoaded();
         lock (s_lock) return Lookup(term) is not null;
     }
 
     /// <summary>The text of the term in the current language (English when it lacks it); false and the term itself when no language has it.</summary>
     public static bool TryGet(string term, out string text)
     {
-        EnsureLoaded();
         lock (s_lock)
         {
             var found = Lookup(term);
@@ -267,12 +276,13 @@ public static class Localization
 
     private static void NoteMissing(string term)
     {
-        bool first;
-        lock (s_lock)
-        {
-            first = s_missing.Add(term);
-            if (first) s_missingOrdered.Add(term);
-        }
+        bool first = true;
+        if (Run is { } run)
+            lock (s_lock)
+            {
+                first = run.Missing.Add(term);
+                if (first) run.MissingOrdered.Add(term);
+            }
         if (first) Log.Warning($"Localization: missing term \"{term}\" (language {CurrentLanguageCode}).");
     }
 
@@ -280,7 +290,8 @@ public static class Localization
     {
         var current = CurrentLocked();
         if (current is not null && current.Terms.TryGetValue(term, out var t)) return t;
-        if (s_fallback is not null && s_fallback.Terms.TryGetValue(term, out t)) return t;
+        var fallback = SetLocked().Fallback;
+        if (fallback is not null && fallback.Terms.TryGetValue(term, out t)) return t;
         return null;
     }
 
@@ -288,51 +299,44 @@ public static class Localization
     {
         if (string.IsNullOrWhiteSpace(nameOrCode)) return null;
         return FindByCode(nameOrCode.Trim())
-               ?? s_languages.FirstOrDefault(l => string.Equals(l.Info.Name, nameOrCode.Trim(), StringComparison.OrdinalIgnoreCase));
+               ?? SetLocked().Languages.FirstOrDefault(l => string.Equals(l.Info.Name, nameOrCode.Trim(), StringComparison.OrdinalIgnoreCase));
     }
 
     private static Language? FindByCode(string code)
-        => s_languages.FirstOrDefault(l => string.Equals(l.Info.Code, code.Replace('_', '-'), StringComparison.OrdinalIgnoreCase));
+        => SetLocked().Languages.FirstOrDefault(l => string.Equals(l.Info.Code, code.Replace('_', '-'), StringComparison.OrdinalIgnoreCase));
 
     // ---------------------------------------------------------------- loading
 
-    private static void EnsureLoaded()
-    {
-        if (s_loaded) return;
-        lock (s_lock)
-        {
-            if (s_loaded) return;
-            LoadLocked(Path.Combine(ContentPaths.Root, "texts"));
-        }
-    }
-
     /// <summary>
-    /// Loads every language file of <paramref name="folder"/>, replacing what was loaded. A run's current language
-    /// stays when the new set has it, else it becomes English. A file that does not parse, lacks its name or
-    /// code, or repeats a code, is skipped with an error line.
+    /// Reads every language file of <paramref name="folder"/> again; the current world uses them from now on (and
+    /// so does every world that uses that folder's texts later). The run's current language stays when the new
+    /// set has it, else it becomes English, and its missing terms are forgotten. A file that does not parse, lacks
+    /// its name or code, or repeats a code, is skipped with an error line.
     /// </summary>
     public static void Load(string folder)
     {
         string? before;
         string? after;
+        var run = Run;
+        var set = ReadSet(folder);
         lock (s_lock)
         {
-            before = s_loaded ? CurrentLocked()?.Info.Code : null;
-            LoadLocked(folder);
+            s_sets[Path.GetFullPath(folder)] = set;
+            if (run is null) return;
+            before = run.Set is null ? null : CurrentLocked()?.Info.Code;
+            var code = run.Current?.Info.Code;
+            run.Set = set;
+            run.Current = code is null ? null : FindByCode(code);
+            run.Missing.Clear();
+            run.MissingOrdered.Clear();
             after = CurrentLocked()?.Info.Code;
         }
-        if (before is not null && before != after && Run is { } run) RaiseLanguageChanged(run);
+        if (before is not null && before != after) RaiseLanguageChanged(run);
     }
 
-    private static void LoadLocked(string folder)
+    private static LanguageSet ReadSet(string folder)
     {
-        s_languages.Clear();
-        s_missing.Clear();
-        s_missingOrdered.Clear();
-        s_fallback = null;
-        s_loaded = true;
-        s_loadCount++;
-
+        var languages = new List<Language>();
         string[] files;
         try { files = Directory.Exists(folder) ? Directory.GetFiles(folder, "*.json") : Array.Empty<string>(); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -346,24 +350,25 @@ public static class Localization
         {
             var lang = ReadFile(file);
             if (lang is null) continue;
-            if (s_languages.Any(l => string.Equals(l.Info.Code, lang.Info.Code, StringComparison.OrdinalIgnoreCase)))
+            if (languages.Any(l => string.Equals(l.Info.Code, lang.Info.Code, StringComparison.OrdinalIgnoreCase)))
             {
                 Log.Error($"Localization: \"{file}\" repeats the language code \"{lang.Info.Code}\"; skipped.");
                 continue;
             }
-            s_languages.Add(lang);
+            languages.Add(lang);
         }
 
-        s_fallback = s_languages.FirstOrDefault(l => string.Equals(l.Info.Code, FallbackCode, StringComparison.OrdinalIgnoreCase));
-        if (s_fallback is not null)
+        var fallback = languages.FirstOrDefault(l => string.Equals(l.Info.Code, FallbackCode, StringComparison.OrdinalIgnoreCase));
+        if (fallback is not null)
         {
-            s_languages.Remove(s_fallback);
-            s_languages.Insert(0, s_fallback);
+            languages.Remove(fallback);
+            languages.Insert(0, fallback);
         }
         else if (files.Length > 0 || Directory.Exists(folder))
             Log.Error($"Localization: no English texts (en.json) in \"{folder}\"; terms missing in a language have no fallback.");
         else
             Log.Warning($"Localization: no texts folder at \"{folder}\"; every term shows as its name.");
+        return new LanguageSet(languages.ToArray(), fallback);
     }
 
     private static Language? ReadFile(string file)
@@ -401,4 +406,7 @@ public static class Localization
     }
 
     private sealed record Language(LanguageInfo Info, Dictionary<string, string> Terms);
+
+    // one folder's languages, English first
+    private sealed record LanguageSet(Language[] Languages, Language? Fallback);
 }

@@ -52,15 +52,57 @@ public interface IHaptics
     void Heavy();
 }
 
-/// <summary>The platform services the host installs (desktop, headless or a test's own). Headless ones until then.</summary>
+/// <summary>
+/// The platform services the host installs (desktop, headless or a test's own): the current world's, handed to it
+/// when it was made. Setting one gives it to the current world and to the worlds the running code makes next.
+/// Headless ones until then.
+/// </summary>
 public static class Platform
 {
-    public static IDevice Device { get; set; } = new HeadlessDevice();
-    public static INetwork Network { get; set; } = new HeadlessNetwork();
-    public static IHaptics Haptics { get; set; } = new HeadlessHaptics();
+    public static IDevice Device
+    {
+        get => World.CurrentOrNull?.Device ?? AmbientSetup.Device;
+        set
+        {
+            ArgumentNullException.ThrowIfNull(value);
+            if (World.CurrentOrNull is { } world) world.Device = value;
+            AmbientSetup.Device = value;
+        }
+    }
+
+    public static INetwork Network
+    {
+        get => World.CurrentOrNull?.Network ?? AmbientSetup.Network;
+        set
+        {
+            ArgumentNullException.ThrowIfNull(value);
+            if (World.CurrentOrNull is { } world) world.Network = value;
+            AmbientSetup.Network = value;
+        }
+    }
+
+    public static IHaptics Haptics
+    {
+        get => World.CurrentOrNull?.Haptics ?? AmbientSetup.Haptics;
+        set
+        {
+            ArgumentNullException.ThrowIfNull(value);
+            if (World.CurrentOrNull is { } world) world.Haptics = value;
+            AmbientSetup.Haptics = value;
+        }
+    }
 
     /// <summary>The sound output; the silent one keeps timing without a device.</summary>
-    public static IAudioBackend Audio { get; set; } = new SilentAudioBackend();
+    public static IAudioBackend Audio
+    {
+        get => World.CurrentOrNull?.AudioBackend ?? AmbientSetup.Audio;
+        set
+        {
+            ArgumentNullException.ThrowIfNull(value);
+            if (World.CurrentOrNull is { } world) world.AudioBackend = value;
+            AmbientSetup.Audio = value;
+        }
+    }
 
     /// <summary>Puts the headless services back (tests call it after installing their own).</summary>
     public static void ResetToHeadless()

@@ -333,6 +333,8 @@ public sealed class PreferencesStore
                 _pending = copy;
                 _pendingCount = i;
             }
+            // the writer's log lines go to the world whose save it writes
+            _reportTo = World.CurrentOrNull;
             if (_writerRunning) return;
             _writerRunning = true;
         }
@@ -349,8 +351,14 @@ public sealed class PreferencesStore
         }
     }
 
+    // the world that last handed a copy to the writer (its lines are logged there); written under _writeLock
+    private World? _reportTo;
+
     private void WriteLoop()
     {
+        World? reportTo;
+        lock (_writeLock) reportTo = _reportTo;
+        using var report = Log.ReportTo(reportTo);
         while (true)
         {
             KeyValuePair<string, PrefEntry>[] copy;

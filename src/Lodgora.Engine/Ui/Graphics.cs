@@ -34,14 +34,16 @@ public sealed class Sprite : ISharedAsset
     /// </summary>
     public static Sprite Load(string contentRelativePath, Vector4 border = default)
     {
-        var key = contentRelativePath.Replace('\\', '/') + "|" + border.ToString();
+        // shared by every world that loads from the same content root
+        var root = ContentPaths.Root;
+        var key = root + "|" + contentRelativePath.Replace('\\', '/') + "|" + border.ToString();
         lock (s_cache)
         {
             if (s_cache.TryGetValue(key, out var cached)) return cached;
             int w = 0, h = 0;
             try
             {
-                var full = System.IO.Path.Combine(ContentPaths.Root, contentRelativePath);
+                var full = System.IO.Path.Combine(root, contentRelativePath);
                 if (!TryReadPngSize(full, out w, out h)) Log.Warning($"Sprite \"{contentRelativePath}\" is not a readable PNG; drawn with size 0.");
             }
             catch (Exception e) { Log.Warning($"Sprite \"{contentRelativePath}\" could not be read: {e.Message}"); }

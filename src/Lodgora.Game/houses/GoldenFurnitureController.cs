@@ -10,6 +10,7 @@ public class GoldenFurnitureController : Component
 {
     public const string OpenedEventPrefix = "mysterybox_opened_";
     private static readonly int s_repeat = Animator.StringToHash("Repeat");
+    private static readonly int s_loop = Animator.StringToHash("Loop");
     private static readonly int s_open = Animator.StringToHash("Open");
 
     public event Action? GoldenFurnitureOpened;
@@ -93,7 +94,7 @@ public class GoldenFurnitureController : Component
         }
         _canOpen = true;
         _canOpenParticle?.SetActive(true);
-        _animator?.SetBool("Loop", true);
+        _animator?.SetBool(s_loop, true);
     }
 
     private void ShowOpened()

@@ -18,6 +18,12 @@ public partial class HouseController
         ActivateGoldenFurniture(GoldenShown);
     }
 
+    /// <summary>A house bought elsewhere: a house already standing shows its box once the player owns two.</summary>
+    private void OnOtherHouseUnlocked(HouseController bought)
+    {
+        if (_isInitialized && bought != this && GoldenShown && !_isGoldenFurnitureActive) ActivateGoldenFurniture(true);
+    }
+
     public void SetGoldenFurnitureObjectRequirement()
         => _goldenFurnitureController?.SetObjectSlotReqStatus(_houseObjectsSlots.Count(s => s.ActiveObject is not null), _houseObjectsSlots.Count);
 

@@ -118,7 +118,14 @@ public partial class HouseController : Component
     }
     public bool HasAnyEmptySlots => _houseObjectsSlots.Any(s => s.ActiveObject is null);
     private static bool GoldenEnabled => GameConfig.GoldenFurnitureEnabled.Value;
-    private static bool GoldenShown => GoldenEnabled && PlayerData.UnlockedHouseCount > 1;
+    /// <summary>
+    /// The golden box is up once the player owns more than one house, or once the first house's golden-furniture pad
+    /// is paid (also after a restart); while it is up its two goals follow every placement and every guest served.
+    /// </summary>
+    private static bool GoldenShown => GoldenEnabled && (PlayerData.UnlockedHouseCount > 1 || FirstHouseGoldenPadPaid);
+
+    private static bool FirstHouseGoldenPadPaid
+        => AreaManager.HasInstance && AreaManager.Instance?.FirstHouseGoldenFurnitureUnlocker is { CurrentState: AreaUnlockState.Unlocked };
 
     // ------------------------------------------------------------------ lifecycle
 
@@ -139,6 +146,7 @@ public partial class HouseController : Component
             GameConfig.GoldenFurnitureEnabled.ValueUpdated += ToggleGoldenFurniture;
             _newAreaBound = GoldenEnabled;
             if (_newAreaBound) AreaManager.NewAreaUnlocked += UpdateFirstHouseGoldenFurniture;
+            HouseUnlocker.HouseUnlocked += OnOtherHouseUnlocked;
             _goldenBound = true;
         }
     }
@@ -155,6 +163,7 @@ public partial class HouseController : Component
         {
             GameConfig.GoldenFurnitureEnabled.ValueUpdated -= ToggleGoldenFurniture;
             if (_newAreaBound) AreaManager.NewAreaUnlocked -= UpdateFirstHouseGoldenFurniture;
+            HouseUnlocker.HouseUnlocked -= OnOtherHouseUnlocked;
             _newAreaBound = false;
             _goldenBound = false;
         }
@@ -674,6 +683,9 @@ public partial class HouseController : Component
         return sum * IncomeMultiplier(economy, job);
     }
 
+    /// <summary>The hint over the player at the kiosk of an occupied house: "Repair your items!" or "Clean the house!".</summary>
+    public const string RepairHintTerm = "Other/RepairYourItems", CleanHintTerm = "Other/CleanTheHouse";
+
     public void SpawnCustomers(PlayerController player)
     {
         CheckHouseState();
@@ -689,7 +701,7 @@ public partial class HouseController : Component
         float now = Time.TimeSinceStart;
         if (now - _lastCircleTriggerTime <= 1f) return;
         _lastCircleTriggerTime = now;
-        FloatingTextManager.Instance?.SpawnFloatingText(player.Transform.Position, AnyBroken ? "Repair your items!" : "Clean the house!", Color.White);
+        FloatingTextManager.Instance?.SpawnFloatingText(player.Transform.Position, Localization.Get(AnyBroken ? RepairHintTerm : CleanHintTerm), Color.White);
     }
 
     // ------------------------------------------------------------------ 12 save

@@ -114,6 +114,7 @@ public class HouseRentCountdownUI : Component
         _remainingTime = span;
         SetReduceText();
         SetTimeText();
+        FaceCamera(0.2f);
         yield return OneSecond;
         if (_rewardedBG is not null && _rewardedBGOpenPos is not null) Tween.MoveLocal(_rewardedBG, _rewardedBGOpenPos.LocalPosition, 0.5f).SetRecyclable();
         while (true)
@@ -129,9 +130,20 @@ public class HouseRentCountdownUI : Component
             _remainingTime = (int)LongestStay();
             float target = _durationSpan == 0 ? 0f : (float)_remainingTime / _durationSpan;
             StepFill(target);
+            FaceCamera(0.95f);
             SetTimeText();
             yield return OneSecond;
         }
+    }
+
+    /// <summary>Turns the display to face the camera (as every sign over the town does), when the camera is known.</summary>
+    private void FaceCamera(float seconds)
+    {
+        if (_countdownRoot is null || _mainCam is null || !Alive(_mainCam)) return;
+        var root = _countdownRoot.Transform;
+        var look = _mainCam.Transform.Rotation;
+        if (root.Rotation == look && !Tween.IsTweening(root)) return;
+        Tween.RotateQuaternion(root, look, seconds).SetRecyclable();
     }
 
     private void StepFill(float target)

@@ -3,6 +3,7 @@ using Lodgora.Engine;
 
 namespace Lodgora.Tests.Desktop;
 
+[Collection(Lodgora.Tests.RunState.ProcessStateCollection.Name)]
 public sealed class CloseSignalsTests : IDisposable
 {
     private readonly DirectoryInfo _dir = Directory.CreateTempSubdirectory("lodgora-signal-");

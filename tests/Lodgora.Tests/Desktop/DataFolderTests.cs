@@ -3,6 +3,7 @@ using Lodgora.Desktop;
 namespace Lodgora.Tests.Desktop;
 
 /// <summary>A data folder in which nothing could be kept refuses the start with a message saying what is in the way.</summary>
+[Collection(Lodgora.Tests.RunState.ProcessStateCollection.Name)]
 public sealed class DataFolderTests : IDisposable
 {
     private readonly DirectoryInfo _dir = Directory.CreateTempSubdirectory("lodgora-folder-");

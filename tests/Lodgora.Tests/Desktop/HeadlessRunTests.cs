@@ -3,6 +3,7 @@ using Lodgora.Engine;
 
 namespace Lodgora.Tests.Desktop;
 
+[Collection(Lodgora.Tests.RunState.ProcessStateCollection.Name)]
 public class HeadlessRunTests
 {
     private sealed class CountingEntry(int quitAtFrame = 0) : IGameEntry

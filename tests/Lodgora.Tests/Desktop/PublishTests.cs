@@ -3,6 +3,7 @@ using System.Diagnostics;
 namespace Lodgora.Tests.Desktop;
 
 /// <summary>The published game, as it ships: one publish of the program, then played headless from another folder.</summary>
+[Collection(Lodgora.Tests.RunState.ProcessStateCollection.Name)]
 public sealed class PublishTests : IDisposable
 {
     private readonly DirectoryInfo _dir = Directory.CreateTempSubdirectory("lodgora-publish-");

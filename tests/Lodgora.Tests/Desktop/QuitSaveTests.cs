@@ -5,6 +5,7 @@ using Lodgora.Engine;
 namespace Lodgora.Tests.Desktop;
 
 /// <summary>The quit save runs on every way out of the program, an error in the host's own loop included.</summary>
+[Collection(Lodgora.Tests.RunState.ProcessStateCollection.Name)]
 public sealed class QuitSaveTests : IDisposable
 {
     private readonly DirectoryInfo _dir = Directory.CreateTempSubdirectory("lodgora-quit-");

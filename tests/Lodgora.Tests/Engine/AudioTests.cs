@@ -132,6 +132,32 @@ public sealed class AudioTests : IDisposable
         Assert.True(_host.LogContains("leaves the content folder", LogLevel.Error));
     }
 
+    [Fact]
+    public void A_clip_is_read_from_the_content_root_of_the_world_that_loads_it()
+    {
+        var shipped = ContentPaths.Root;
+        var roots = new[] { ("coin", 0.30f), ("whoosh", 0.45f) }.Select(pair =>
+        {
+            var root = Directory.CreateTempSubdirectory("lodgora-sounds").FullName;
+            Directory.CreateDirectory(Path.Combine(root, "Sounds"));
+            File.Copy(Path.Combine(shipped, "Sounds", pair.Item1 + ".wav"), Path.Combine(root, "Sounds", "tone.wav"));
+            return (root, pair.Item2);
+        }).ToArray();
+        try
+        {
+            foreach (var (root, length) in roots)
+            {
+                using var host = new HeadlessHost(setup: new WorldSetup { ContentRoot = root });
+                Assert.Equal(length, AudioClip.Load("Sounds/tone")!.Length, 3);
+            }
+        }
+        finally
+        {
+            World.Current = _host.World;
+            foreach (var (root, _) in roots) Directory.Delete(root, true);
+        }
+    }
+
     private sealed class ThrowingBackend : IAudioBackend
     {
         public int Play(AudioClip clip, in AudioVoiceSettings settings) => throw new InvalidOperationException("no device");

@@ -20,9 +20,11 @@ public sealed class ContentTests : IDisposable
 
     public void Dispose()
     {
+        // forget what was read from the fixtures, not the game's content that other tests share
+        ContentPaths.Root = Path.Combine(AppContext.BaseDirectory, "Fixtures", "Content");
+        Resources.ClearCache();
         _host.Dispose();
         ContentPaths.Root = _previousRoot;
-        Resources.ClearCache();
     }
 
     [Fact]
@@ -177,14 +179,42 @@ public sealed class ContentTests : IDisposable
     }
 
     [Fact]
-    public void Templates_are_cached_per_world()
+    public void Templates_are_read_once_and_shared_by_every_world_and_a_world_changes_only_its_own_copy()
     {
         var first = Resources.LoadOrThrow<GameObject>("Props/Lamp");
+        Assert.True(first.World.IsContentWorld);
+        Assert.NotSame(_host.World, first.World);
+        int lampsInHost = _host.World.AllObjects().Count();
+
         using var other = new HeadlessHost();
         var second = Resources.LoadOrThrow<GameObject>("Props/Lamp");
-        Assert.NotSame(first, second);
-        Assert.Same(other.World, second.World);
+        Assert.Same(first, second);
+        var copy = EngineObject.Instantiate(second);
+        Assert.Same(other.World, copy.World);
+        Assert.Equal(lampsInHost, _host.World.AllObjects().Count());
+
+        // a world that changes a template works on a copy of its own; the shared one and the other world see no change
+        var own = Resources.LoadCopy<GameObject>("Props/Lamp")!;
+        Assert.Same(own, Resources.LoadCopy<GameObject>("Props/Lamp"));
+        Assert.Same(other.World, own.World);
+        Assert.True(own.IsTemplate);
+        own.Name = "Changed lamp";
+        own.AddComponent<ContentProbe>();
+        Assert.Equal("Changed lamp", EngineObject.Instantiate(own).Name);
+        Assert.NotEqual("Changed lamp", first.Name);
+        Assert.Null(first.GetComponent<ContentProbe>());
+
+        // the shared one refuses the engine's changes, in whichever world they are asked for
+        Assert.Throws<InvalidOperationException>(() => first.SetActive(false));
+        Assert.Throws<InvalidOperationException>(() => first.AddComponent<ContentProbe>());
+        Assert.Throws<InvalidOperationException>(() => EngineObject.Destroy(first.Transform.GetChild(0).GameObject));
+        Assert.Throws<InvalidOperationException>(() => copy.Transform.GetChild(0).SetParent(first.Transform));
+        Assert.True(first.ActiveSelf);
+        Assert.Equal(1, first.Transform.ChildCount);
+
         World.Current = _host.World;
+        Assert.NotSame(own, Resources.LoadCopy<GameObject>("Props/Lamp"));
+        Assert.Same(first, Resources.LoadOrThrow<GameObject>("Props/Lamp"));
     }
 
     public static TheoryData<string, string, string> BrokenFiles => new()

@@ -21,9 +21,9 @@ public sealed class ContentTypeRegistrationTests : IDisposable
 
     public void Dispose()
     {
+        Resources.ClearCache();
         _host.Dispose();
         ContentPaths.Root = _previousRoot;
-        Resources.ClearCache();
         _root.Delete(true);
     }
 

@@ -127,6 +127,28 @@ public sealed class LocalizationTests : IDisposable
     }
 
     [Fact]
+    public void Texts_loaded_for_one_world_leave_the_other_worlds_on_theirs()
+    {
+        Assert.True(Localization.SetLanguage("fr"));
+        Localization.Get("Popups/Nope");
+        using (var other = new HeadlessHost())
+        {
+            // a new world reads the shipped texts (once per process) and starts in English with no missing terms
+            Assert.Equal("English", Localization.CurrentLanguage);
+            Assert.True(Localization.HasLanguage("de"));
+            Assert.False(Localization.HasTerm("Popups/OnlyEnglish"));
+            Assert.Empty(Localization.MissingTerms);
+            Assert.True(Localization.Languages.Count > 3);
+            Assert.True(Localization.SetLanguage("de"));
+        }
+        World.Current = _host.World;
+        Assert.Equal("French", Localization.CurrentLanguage);
+        Assert.False(Localization.HasLanguage("de"));
+        Assert.Equal("Only here", Localization.Get("Popups/OnlyEnglish"));
+        Assert.Equal(new[] { "Popups/Nope" }, Localization.MissingTerms);
+    }
+
+    [Fact]
     public void The_shipped_languages_have_every_english_term()
     {
         _host.ClearLog();

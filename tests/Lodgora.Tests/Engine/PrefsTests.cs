@@ -3,6 +3,7 @@ using Lodgora.Engine;
 
 namespace Lodgora.Tests.Engine;
 
+[Collection(Lodgora.Tests.RunState.ProcessStateCollection.Name)]
 public sealed class PrefsTests : IDisposable
 {
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "lodgora-prefs-" + Guid.NewGuid().ToString("N"));

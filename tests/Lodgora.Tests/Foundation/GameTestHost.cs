@@ -6,7 +6,9 @@ namespace Lodgora.Tests.Foundation;
 /// <summary>
 /// A headless game world for tests: the preferences in a file of a fresh temporary folder, the headless platform
 /// services and a fresh world (whose run state starts fresh). <see cref="Restart"/> is a new start of the game on the same
-/// save file; <see cref="Dispose"/> puts the store and platform back and removes the folder.
+/// save file; <see cref="Dispose"/> waits for the store's writes and removes the folder. Each host's world has its own
+/// store and services, so hosts of tests running side by side never meet; the host may be disposed from code that
+/// has another world current (or none), as a test class's Dispose does for a game made in the test.
 /// </summary>
 public sealed class GameTestHost : IDisposable
 {
@@ -29,14 +31,14 @@ public sealed class GameTestHost : IDisposable
         Platform.ResetToHeadless();
         GameEntry.RegisterContentTypes();
         Prefs.Store = PreferencesStore.Open(PrefsPath);
-        var host = new HeadlessHost();
+        var host = new HeadlessHost(setup: new WorldSetup { Store = Prefs.Store });
         // no game-master server unless a test brings one: a closed loopback port and no credentials
         GameMasterLink.BaseUrl = "http://127.0.0.1:" + Lodgora.Tests.GameMaster.LocalServer.ClosedPort();
         GameMasterLink.CredentialsFile = Path.Combine(_dir, "no-gm-credentials.json");
         return host;
     }
 
-    public HeadlessNetwork Network => (HeadlessNetwork)Platform.Network;
+    public HeadlessNetwork Network => (HeadlessNetwork)World.Network;
 
     /// <summary>Loads the save model's stats (or writes their defaults) and starts the save loop, as the start-up does.</summary>
     public void InitializeStats() => PlayerStats.Initialize(PlayerData.Stats);
@@ -44,6 +46,7 @@ public sealed class GameTestHost : IDisposable
     /// <summary>Quits the game (the store flushed as the start-up controller does on quit) and starts it again on the same file.</summary>
     public void Restart(bool saveFirst = true)
     {
+        World.Current = World;
         if (saveFirst)
         {
             PlayerStats.SaveDirtyStats();
@@ -61,9 +64,10 @@ public sealed class GameTestHost : IDisposable
 
     public void Dispose()
     {
+        var store = World.PrefsStore;
         Host.Dispose();
         // the folder goes next: nothing may still be writing into it
-        Prefs.WaitForWrites();
+        store.WaitForWrites();
         Prefs.Store = PreferencesStore.InMemory();
         Platform.ResetToHeadless();
         try { Directory.Delete(_dir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }

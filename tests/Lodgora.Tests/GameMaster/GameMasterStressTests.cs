@@ -6,6 +6,7 @@ using Lodgora.GameMaster;
 namespace Lodgora.Tests.GameMaster;
 
 /// <summary>The server under many requests from outside and killed while it writes.</summary>
+[Collection(Lodgora.Tests.RunState.ProcessStateCollection.Name)]
 public class GameMasterStressTests
 {
     private static readonly HttpClient Http = new(new SocketsHttpHandler { UseProxy = false, MaxConnectionsPerServer = 64 })

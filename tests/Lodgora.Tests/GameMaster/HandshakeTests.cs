@@ -93,6 +93,9 @@ public sealed class HandshakeTests : IDisposable
         Assert.DoesNotContain(statuses, s => s.Status == VorGm.InitializationStatus.RetryingToSolveConnectionProblems);
         if (fault == "down") gm.Link();
         faults.Clear();
+        // the recovered server's answer lands in the frame that asked, however busy the machine (the short wait was
+        // for the time-out above); else a slow loopback answer would outlast the second of frames given to it
+        _game.World.WebRequests.SettleSeconds = 15;
         gm.RunUntilOnline(1);
         var retry = statuses.First(s => s.Status == VorGm.InitializationStatus.RetryingToSolveConnectionProblems);
         Assert.InRange(retry.At - failedAt, 9.9, 10.2);

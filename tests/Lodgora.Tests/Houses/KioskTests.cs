@@ -72,4 +72,34 @@ public sealed class KioskTests : IDisposable
         Assert.InRange(countdown.RemainingTime, 290, 300);
         Assert.Equal($"{countdown.RemainingTime / 60:00}:{countdown.RemainingTime % 60:00}", countdown.TimeText);
     }
+
+    [Fact]
+    public void A_groups_countdown_turns_to_face_the_camera()
+    {
+        var run = BedPlacedFirstHouse(_game);
+        var countdown = run.House.HouseRentCountdownUI!;
+        var root = countdown.Transform.GetChild(0);
+        var camera = Lodgora.Engine.Camera.Main!;
+        Assert.NotEqual(camera.Transform.Rotation, root.Rotation);
+        var data = CustomerSpawnManager.Instance!.GetAIData(JobType.Standart, ObjectType.Customer, Map.Normal);
+        for (int i = 0; i < 2; i++)
+        {
+            CustomerSpawnManager.Instance.SpawnSingleCustomer(data, out var g, run.House.Transform.Position);
+            run.House.AddCustomerToHouse(g!, data, "M" + i, 120f, i == 0 ? 500 : 0, false, false, false, true);
+        }
+        _game.RunSeconds(0.3);
+        Assert.True(Quaternion.Dot(camera.Transform.Rotation, root.Rotation) > 0.9999f);
+    }
+
+    [Fact]
+    public void The_occupied_kiosks_hint_is_written_in_the_players_language()
+    {
+        var run = BedPlacedFirstHouse(_game);
+        Lodgora.Engine.Localization.SetLanguage("de");
+        run.AdmitGuest();
+        _game.RunSeconds(0.3);
+        // the kiosk is off while guests are in, so the house is asked as the kiosk would ask it
+        run.House.SpawnCustomers(run.Player);
+        Assert.Equal(new[] { "Putze das Haus!" }, FloatingTextManager.Instance!.ShownTexts);
+    }
 }

@@ -89,6 +89,24 @@ public sealed class FreshRunTests
         Assert.Equal(first.AfterPlay, second.AfterPlay);
     }
 
+    [Fact]
+    public async System.Threading.Tasks.Task Three_runs_played_at_once_on_their_own_threads_each_play_exactly_as_a_run_alone()
+    {
+        var alone = StartAndPlay();
+        using var together = new Barrier(3);
+        var runs = await System.Threading.Tasks.Task.WhenAll(Enumerable.Range(0, 3).Select(_ => System.Threading.Tasks.Task.Factory.StartNew(() =>
+        {
+            together.SignalAndWait();
+            return StartAndPlay();
+        }, TaskCreationOptions.LongRunning)));
+
+        foreach (var run in runs)
+        {
+            Assert.Equal(alone.AtStart, run.AtStart);
+            Assert.Equal(alone.AfterPlay, run.AfterPlay);
+        }
+    }
+
     /// <summary>Two full starts of the game, one after the other in the same process.</summary>
     private static void InSecondGame(Action<GameTestHost, StartupRun> inFirst, Action<GameTestHost, StartupRun> inSecond)
     {

@@ -9,7 +9,10 @@ namespace Lodgora.Tests.Town;
 /// The finished town in full swing (every worker hired, pedestrians and group offers on, every free house let again
 /// at once) allocates nothing on the main thread in a steady frame: one in which nothing happens but the scene running.
 /// The figure is the allocation counter, not a timing; on failure the message names the sources that allocated.
+/// It runs alone: a frame allocates nothing only in its optimised code, and the runtime puts off optimising the town's
+/// code while other tests keep compiling theirs.
 /// </summary>
+[Collection(Lodgora.Tests.RunState.ProcessStateCollection.Name)]
 public sealed class BusyTownAllocationTests
 {
     [Fact]
