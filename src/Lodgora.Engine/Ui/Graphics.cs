@@ -255,6 +255,7 @@ public class Text : Graphic
     [SerializeField] private float _preferredMinFontSize;
     [SerializeField] private float _minFontSize = 10f;
     [SerializeField] private float _maxFontSize = 72f;
+    [SerializeField] private Color _linkColor = new(0.16f, 0.42f, 0.85f);
 
     // caches
     private string? _plainFor;
@@ -268,6 +269,16 @@ public class Text : Graphic
     private string _visual = "";
     private float _laidFontUsed;
     private TextLayout.Lines? _scratch;
+    // marked runs ("<link>", "<u>") in the shaped text, and the laid pieces of a text that has them
+    private List<Mark>? _marks;
+    private List<string>? _linkIds;
+    private List<Piece>? _pieces;
+
+    /// <summary>A run of the shaped text inside a link (<see cref="Link"/> its index, -1 none) and/or underlined.</summary>
+    private readonly record struct Mark(int Start, int End, int Link, bool Underline);
+
+    /// <summary>A piece of a laid line drawn on its own: box in canvas units from the rectangle's top-left, Y down.</summary>
+    private readonly record struct Piece(string Text, float X, float Y, float Width, float Height, int Link, bool Underline);
 
     /// <summary>Texts do not catch the pointer unless <see cref="Graphic.RaycastTarget"/> is switched on.</summary>
     public Text() { RaycastTarget = false; }
@@ -297,6 +308,8 @@ public class Text : Graphic
     /// <summary>The smallest size <see cref="PreferredMaxLines"/> is kept to; 0 keeps it down to <see cref="MinFontSize"/>.</summary>
     public float PreferredMinFontSize { get => _preferredMinFontSize; set { _preferredMinFontSize = MathF.Max(0, value); Changed(); } }
     public float MaxFontSize { get => _maxFontSize; set { _maxFontSize = value; Changed(); } }
+    /// <summary>The colour of the words inside a <c>&lt;link="id"&gt;</c> tag.</summary>
+    public Color LinkColor { get => _linkColor; set => _linkColor = value; }
 
     /// <summary>The font size the text was last drawn with (differs from <see cref="FontSize"/> when it is fitted).</summary>
     public float DrawnFontSize => _laidFor is null ? _fontSize : _laidFontUsed;
@@ -324,9 +337,12 @@ public class Text : Graphic
             if (!ReferenceEquals(_plainFor, _value))
             {
                 _plainFor = _value;
-                _plain = _richText ? StripTags(_value, out _tagColor) : _value;
+                _marks?.Clear();
+                _linkIds?.Clear();
+                _pieces?.Clear();
+                _plain = _richText ? StripTags(_value, out _tagColor, this) : _value;
                 if (!_richText) _tagColor = null;
-                _shaped = RightToLeftText.Shape(_plain);
+                _shaped = _marks is { Count: > 0 } ? ShapeMarked(_plain) : RightToLeftText.Shape(_plain);
             }
             return _plain;
         }
@@ -359,6 +375,11 @@ public class Text : Graphic
         var color = DrawColor(baseColor, alpha);
         if (color.A <= 0.001f) return;
         if (Layout(plain, rt._size, out float font).Length == 0) return;
+        if (_pieces is { Count: > 0 } && _marks is { Count: > 0 })
+        {
+            EmitPieces(ui, rt, color, alpha, font);
+            return;
+        }
         var cmd = new UiDrawCommand
         {
             Kind = UiDrawKind.Text,
@@ -430,6 +451,7 @@ public class Text : Graphic
             result = plain;
         _laidFor = plain; _laidBox = size; _laidMeasurer = m;
         _laid = result;
+        if (_marks is { Count: > 0 }) LayPieces(m, plain, lines, font, size);
         _visual = RightToLeftText.VisualOrder(result, _rightToLeft);
         _laidFontUsed = font;
         return result;
@@ -440,11 +462,18 @@ public class Text : Graphic
         => TextLayout.Measure(Measurer, text, font, maxWidth, true, Scratch);
 
     /// <summary>Removes the supported rich-text tags; the first colour tag's colour is returned.</summary>
-    public static string StripTags(string text, out Color? firstColor)
+    public static string StripTags(string text, out Color? firstColor) => StripTags(text, out firstColor, null);
+
+    /// <summary>
+    /// Removes the tags; with <paramref name="owner"/>, its linked (<c>&lt;link="id"&gt;…&lt;/link&gt;</c>) and
+    /// underlined (<c>&lt;u&gt;…&lt;/u&gt;</c>) runs are noted in the plain text's indices.
+    /// </summary>
+    private static string StripTags(string text, out Color? firstColor, Text? owner)
     {
         firstColor = null;
         if (text.IndexOf('<') < 0) return text;
         var sb = new StringBuilder(text.Length);
+        int link = -1, underline = 0, runStart = 0;
         int i = 0;
         while (i < text.Length)
         {
@@ -455,13 +484,166 @@ public class Text : Graphic
                 if (close > i)
                 {
                     var tag = text.AsSpan(i + 1, close - i - 1).Trim();
-                    if (IsKnownTag(tag, ref firstColor)) { i = close + 1; continue; }
+                    int newLink = link, newUnderline = underline;
+                    bool known = IsKnownTag(tag, ref firstColor);
+                    if (!known)
+                    {
+                        if (tag.Equals("u", StringComparison.OrdinalIgnoreCase)) { newUnderline++; known = true; }
+                        else if (tag.Equals("/u", StringComparison.OrdinalIgnoreCase)) { newUnderline = Math.Max(0, underline - 1); known = true; }
+                        else if (tag.Equals("/link", StringComparison.OrdinalIgnoreCase)) { newLink = -1; known = true; }
+                        else if (tag.StartsWith("link=", StringComparison.OrdinalIgnoreCase))
+                        {
+                            if (owner is not null)
+                            {
+                                (owner._linkIds ??= new()).Add(tag[5..].Trim().Trim('"').Trim('\'').ToString());
+                                newLink = owner._linkIds.Count - 1;
+                            }
+                            known = true;
+                        }
+                    }
+                    if (known)
+                    {
+                        if (owner is not null && (newLink != link || (newUnderline > 0) != (underline > 0)))
+                        {
+                            if ((link >= 0 || underline > 0) && sb.Length > runStart)
+                                (owner._marks ??= new()).Add(new Mark(runStart, sb.Length, link, underline > 0));
+                            runStart = sb.Length;
+                        }
+                        link = newLink; underline = newUnderline;
+                        i = close + 1;
+                        continue;
+                    }
                 }
             }
             sb.Append(ch);
             i++;
         }
+        if (owner is not null && (link >= 0 || underline > 0) && sb.Length > runStart)
+            (owner._marks ??= new()).Add(new Mark(runStart, sb.Length, link, underline > 0));
         return sb.ToString();
+    }
+
+    /// <summary>Shapes the plain text run by run, so that the marked runs keep their ends in the shaped text.</summary>
+    private string ShapeMarked(string plain)
+    {
+        var marks = _marks!;
+        var sb = new StringBuilder(plain.Length);
+        int at = 0;
+        for (int k = 0; k < marks.Count; k++)
+        {
+            var m = marks[k];
+            sb.Append(RightToLeftText.Shape(plain[at..m.Start]));
+            int start = sb.Length;
+            sb.Append(RightToLeftText.Shape(plain[m.Start..m.End]));
+            marks[k] = m with { Start = start, End = sb.Length };
+            at = m.End;
+        }
+        sb.Append(RightToLeftText.Shape(plain[at..]));
+        return sb.ToString();
+    }
+
+    /// <summary>The id of the link drawn at a screen point (pixels, Y down), or null when no link is there.</summary>
+    public string? LinkAt(Vector2 screen)
+    {
+        if (!HasLaidLinks()) return null;
+        var rt = RectTransform;
+        var l = rt.ScreenToLocal(screen);
+        if (float.IsNaN(l.X)) return null;
+        var size = rt._size;
+        float x = l.X + rt.Pivot.X * size.X, y = (1f - rt.Pivot.Y) * size.Y - l.Y;
+        foreach (var p in _pieces!)
+            if (p.Link >= 0 && x >= p.X && x <= p.X + p.Width && y >= p.Y && y <= p.Y + p.Height)
+                return _linkIds![p.Link];
+        return null;
+    }
+
+    /// <summary>The screen rectangle (pixels, Y down) of the first laid piece of the link with this id.</summary>
+    public bool TryGetLinkRect(string id, out Rect screen)
+    {
+        screen = default;
+        if (!HasLaidLinks()) return false;
+        var r = RectTransform.GetScreenRect();
+        var size = RectTransform._size;
+        float sx = size.X > 0 ? r.Width / size.X : 1f, sy = size.Y > 0 ? r.Height / size.Y : 1f;
+        foreach (var p in _pieces!)
+            if (p.Link >= 0 && _linkIds![p.Link] == id)
+            {
+                screen = new Rect(r.X + p.X * sx, r.Y + p.Y * sy, p.Width * sx, p.Height * sy);
+                return true;
+            }
+        return false;
+    }
+
+    private bool HasLaidLinks()
+    {
+        var plain = ShapedText;
+        if (_linkIds is not { Count: > 0 } || plain.Length == 0) return false;
+        Layout(plain, RectTransform.Rect.Size, out _);
+        return _pieces is { Count: > 0 };
+    }
+
+    /// <summary>Cuts the laid lines of a marked text into pieces at the marks' ends and places them as the window places lines.</summary>
+    private void LayPieces(ITextMeasurer m, string plain, TextLayout.Lines lines, float font, Vector2 size)
+    {
+        var pieces = _pieces ??= new();
+        pieces.Clear();
+        var marks = _marks!;
+        float lineH = m.LineHeight(font);
+        int row = (int)_alignment / 3, col = (int)_alignment % 3;
+        if (_rightToLeft && col != 1) col = 2 - col;
+        float total = lines.Count * lineH;
+        float y = row switch { 0 => 0, 1 => (size.Y - total) / 2f, _ => size.Y - total };
+        foreach (var line in lines.Items)
+        {
+            float w = line.End > line.Start ? m.MeasureWidth(plain.AsSpan(line.Start, line.End - line.Start), font) : 0;
+            float x0 = col switch { 0 => 0, 1 => (size.X - w) / 2f, _ => size.X - w };
+            bool rtl = _rightToLeft || RightToLeftText.StartsRightToLeft(plain.AsSpan(line.Start, line.End - line.Start));
+            int at = line.Start;
+            while (at < line.End)
+            {
+                // the run from here to the next mark end
+                int end = line.End, link = -1;
+                bool underline = false;
+                foreach (var mk in marks)
+                {
+                    if (mk.End <= at || mk.Start >= end) continue;
+                    if (mk.Start <= at) { end = Math.Min(end, mk.End); link = mk.Link; underline = mk.Underline; }
+                    else end = Math.Min(end, mk.Start);
+                }
+                float before = m.MeasureWidth(plain.AsSpan(line.Start, at - line.Start), font);
+                float pw = m.MeasureWidth(plain.AsSpan(at, end - at), font);
+                float px = rtl ? x0 + w - before - pw : x0 + before;
+                var text = RightToLeftText.VisualOrder(plain[at..end], rtl);
+                pieces.Add(new Piece(text, px, y, pw, lineH, link, underline));
+                at = end;
+            }
+            y += lineH;
+        }
+    }
+
+    private void EmitPieces(UiSystem ui, RectTransform rt, Color color, float alpha, float font)
+    {
+        var r = rt.Bounds();
+        float s = rt._pixelScale;
+        var linkColor = DrawColor(_linkColor, alpha);
+        foreach (var p in _pieces!)
+        {
+            if (p.Text.Length == 0) continue;
+            var c = p.Link >= 0 ? linkColor : color;
+            var box = new Rect(r.X + p.X * s, r.Y + p.Y * s, p.Width * s, p.Height * s);
+            ui.Add(new UiDrawCommand
+            {
+                Kind = UiDrawKind.Text, Color = c, Text = p.Text, FontSize = font * s, Alignment = TextAlign.UpperLeft,
+                Rect = box, OutlineColor = _outlineColor with { A = _outlineColor.A * alpha },
+                OutlineWidth = _outlineWidth * s, FillAmount = 1f,
+            });
+            if (p.Underline)
+            {
+                float thick = MathF.Max(1f, font * s * 0.07f);
+                float bottom = box.Y + (box.Height + font * s) / 2f;
+                ui.Add(new UiDrawCommand { Kind = UiDrawKind.Rect, Color = c, Rect = new Rect(box.X, bottom - thick, box.Width, thick), FillAmount = 1f });
+            }
+        }
     }
 
     private static bool IsKnownTag(ReadOnlySpan<char> tag, ref Color? firstColor)

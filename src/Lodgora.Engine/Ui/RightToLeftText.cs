@@ -108,6 +108,17 @@ public static class RightToLeftText
         return Dir.Neutral;
     }
 
+    /// <summary>Whether a line is read from the right: its first letter is a right-to-left one.</summary>
+    public static bool StartsRightToLeft(ReadOnlySpan<char> line)
+    {
+        foreach (var c in line)
+        {
+            var d = Classify(c);
+            if (d != Dir.Neutral) return d == Dir.Right;
+        }
+        return false;
+    }
+
     /// <summary>
     /// The lines of <paramref name="laid"/> ('\n' between them) in the order they are seen. A line's direction is
     /// right-to-left when <paramref name="rightToLeft"/> is set or its first letter is; lines without a

@@ -60,6 +60,9 @@ public class PlayerStateController : BaseStateController
         };
     }
 
+    /// <summary>The furniture the player is fixing or cleaning while in the interaction state.</summary>
+    public HouseObjectBase? InteractionTarget => CurrentState == StateType.Interaction ? _interaction?.Target : null;
+
     public void SwitchToIdleState() => SwitchState(StateType.Idle);
     public void SwitchToMoveState() => SwitchState(StateType.Move);
     public void SwitchToInteractState() => SwitchState(StateType.Interaction);

@@ -83,7 +83,8 @@ public class FindHouseMiniGamePopup : PopupView
         UiKit.Label(c, "Title", "FindHouse/Title", 34f, UiPalette.Ink, new Vector2(400, 70), new Vector2(0, 200));
         var play = GameWidgets.Button(c, "PlayButton", "", new Vector2(280, 84), UiPalette.Green, new Vector2(0, -170));
         var ads = UiKit.Rect(play.Transform, "Ads", new Vector2(280, 84));
-        UiKit.PlainLabel(ads, "Text", "▶ Play", 32f, UiPalette.Label, new Vector2(260, 70)).Outlined(UiPalette.Outline);
+        UiKit.PlainLabel(ads, "Icon", "▶", 32f, UiPalette.Label, new Vector2(44, 70), new Vector2(-96, 0)).Outlined(UiPalette.Outline);
+        UiKit.Label(ads, "Text", "FindHouse/Play", 32f, UiPalette.Label, new Vector2(180, 70), new Vector2(22, 0)).Outlined(UiPalette.Outline);
         var tickets = UiKit.Rect(play.Transform, "Tickets", new Vector2(280, 84));
         var price = UiKit.PlainLabel(tickets, "Amount", "10", 30f, UiPalette.Label, new Vector2(120, 70), new Vector2(-20, 0)).Outlined(UiPalette.Outline);
         UiKit.PlainLabel(tickets, "Icon", "▣", 30f, UiPalette.Header, new Vector2(40, 70), new Vector2(50, 0)).Outlined(UiPalette.Outline);

@@ -374,6 +374,8 @@ public class HouseObjectBase : Component
     {
         if (!_isInteractionStarted) return;
         var player = World.FindObjectOfType<PlayerController>();
+        // the player standing at this piece stops; one who broke the fix off and walked on is left walking
+        if (player?.PlayerStateController is { } states && ReferenceEquals(states.InteractionTarget, this)) states.SwitchToIdleState();
         player?.ResetInteraction(this);
         var trigger = GetComponentInChildren<PlayerObjectInteractionTrigger>(true);
         var collider = trigger?.GetComponent<Collider>();

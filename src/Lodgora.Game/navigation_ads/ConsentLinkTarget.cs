@@ -2,7 +2,7 @@ using Lodgora.Engine;
 
 namespace Lodgora.Game;
 
-/// <summary>The link words of the consent overlay: a tap on them is a tap on the link.</summary>
+/// <summary>On the consent overlay's text: a tap on the text is passed to the overlay, which opens the link under the pointer.</summary>
 public sealed class ConsentLinkTarget : Component, IPointerClickHandler
 {
     public ConsentOverlay? Overlay;

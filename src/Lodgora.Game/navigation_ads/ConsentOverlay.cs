@@ -9,13 +9,13 @@ namespace Lodgora.Game;
 /// </summary>
 public class ConsentOverlay : OverlayView, IPointerClickHandler
 {
-    public const string Description = "Your privacy is our concern.\nWe intend to provide\ntransparency and ensure \nuser privacy. Please learn more about how we process the data\nthat can be obtained about you\nor your device. By continuing\nyou confirm that you acknowledge and accept our ";
-    public const string LinkWords = "privacy policy";
+    /// <summary>The description before the link ("… you acknowledge and accept our ").</summary>
+    public const string DescriptionTerm = "Popups/ConsentBody";
+    /// <summary>The words that carry the link ("privacy policy").</summary>
+    public const string LinkWordsTerm = "Popups/ConsentLink";
 
-    /// <summary>The description; the link words are shown underlined beneath it.</summary>
+    /// <summary>The description with the policy link inside it: a tap on the link words opens the page.</summary>
     public Text? _linkText;
-    /// <summary>The words that carry the link.</summary>
-    public Text? _linkWordsText;
     public string _iosPrivacyPolicyLink = "http://127.0.0.1/privacy";
     public string _androidPrivacyPolicyLink = "http://127.0.0.1/privacy";
     private string _selectedPrivacyPolicyLink = "";
@@ -25,13 +25,17 @@ public class ConsentOverlay : OverlayView, IPointerClickHandler
     /// <summary>The description with its link in markup: the words underlined, the page address as the link's id.</summary>
     public string LinkMarkup { get; private set; } = "";
 
+    /// <summary>The description and its link, underlined with the page address as the link's id, and a full stop.</summary>
+    public static string Markup(string link)
+        => Localization.Get(DescriptionTerm) + "<U><link=\"" + link + "\">" + Localization.Get(LinkWordsTerm) + "</link></U>.";
+
     public override void OnOpened()
     {
         base.OnOpened();
         // desktop and headless take the Android page
         _selectedPrivacyPolicyLink = _androidPrivacyPolicyLink;
-        LinkMarkup = Description + "<U><link=\"" + _selectedPrivacyPolicyLink + "\">" + LinkWords + "</link></U>.";
-        if (_linkText is not null) _linkText.Value = Description;
+        LinkMarkup = Markup(_selectedPrivacyPolicyLink);
+        if (_linkText is not null) _linkText.Value = LinkMarkup;
     }
 
     /// <summary>A tap opens the link under the pointer; a tap anywhere else on the overlay does nothing.</summary>
@@ -45,8 +49,8 @@ public class ConsentOverlay : OverlayView, IPointerClickHandler
     /// <summary>The id (the page address) of the link drawn at <paramref name="screen"/>, or null when none is there.</summary>
     public string? LinkAt(Vector2 screen)
     {
-        if (_linkWordsText is null || !_linkWordsText.GameObject.ActiveInHierarchy) return null;
-        return _linkWordsText.Rect().ContainsScreenPoint(screen) ? _selectedPrivacyPolicyLink : null;
+        if (_linkText is null || !_linkText.GameObject.ActiveInHierarchy) return null;
+        return _linkText.LinkAt(screen);
     }
 
     public void OnOkButtonClicked()

@@ -171,20 +171,17 @@ public static class NavigationSetup
         view._allowButton = GameWidgets.Button(buttons, "AllowButton", "Popups/Allow", new Vector2(180, 68), UiPalette.Green);
     }
 
-    /// <summary>The consent request: the description, the policy link words underlined, and OK.</summary>
+    /// <summary>The consent request: the description with the policy link underlined inside it, and OK.</summary>
     private static void BuildConsentOverlay(OverlayManager overlays)
     {
         var view = Screen<ConsentOverlay>(overlays, AdContentTypes.ConsentOverlay);
         var column = GameWidgets.Card(view.Transform, "Card", CardWidth, spacing: 12f).Transform;
         GameWidgets.Header(column, "Popups/Privacy", CardWidth, UiPalette.Header);
-        view._linkText = UiKit.PlainLabel(column, "Description", ConsentOverlay.Description, 20f, UiPalette.Ink, new Vector2(410, 250));
-        var link = UiKit.Rect(column, "PolicyLink", new Vector2(260, 40));
-        var linkCatcher = link.GameObject.AddComponent<Image>();
-        linkCatcher.Color = new Color(0, 0, 0, 0);
-        view._linkWordsText = UiKit.PlainLabel(link, "Words", ConsentOverlay.LinkWords, 24f, UiPalette.Blue, new Vector2(260, 36));
-        var underline = UiKit.Panel(link, "Underline", new Vector2(170, 2), UiPalette.Blue, 0f, new Vector2(0, -14));
-        underline.RaycastTarget = false;
-        link.GameObject.AddComponent<ConsentLinkTarget>().Overlay = view;
+        view._linkText = UiKit.PlainLabel(column, "Description", "", 20f, UiPalette.Ink, new Vector2(410, 290));
+        view._linkText.LinkColor = UiPalette.Blue;
+        // the text catches taps for the overlay, which opens the link under the pointer
+        view._linkText.RaycastTarget = true;
+        view._linkText.GameObject.AddComponent<ConsentLinkTarget>().Overlay = view;
         var ok = GameWidgets.Button(column, "OkButton", "Common/Ok", new Vector2(200, 68), UiPalette.Green);
         ok.OnClick.AddListener(view.OnOkButtonClicked);
     }

@@ -301,10 +301,12 @@ public partial class MissionPopup : PopupView
 
     public static DateTime GetMissionEndDate(DateTime start, int days) => start.AddDays(days);
 
-    /// <summary>Whole days, hours and minutes until the end, each truncated toward zero.</summary>
+    /// <summary>Whole days, hours and minutes until the end, each truncated toward zero; nothing once the end has passed.</summary>
     public static (int Days, int Hours, int Minutes) TimeLeft(DateTime end)
     {
         var left = end - LocalNow();
+        // a period that ended before its missions were renewed reads 0h 0m, never a countdown below zero
+        if (left < TimeSpan.Zero) left = TimeSpan.Zero;
         return ((int)left.TotalDays, left.Hours, left.Minutes);
     }
 

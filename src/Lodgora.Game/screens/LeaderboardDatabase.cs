@@ -5,7 +5,8 @@ namespace Lodgora.Game;
 /// <summary>The level-end ladder's rivals: twenty first names and the country flags.</summary>
 public class LeaderboardDatabase : Component
 {
-    public const string PlayerName = "YOU";
+    /// <summary>The player's own row reads "YOU" in the player's language.</summary>
+    public const string PlayerNameTerm = "LeagueTexts/You";
     public const string PlayerFlagCode = "row";
 
     /// <summary>The rivals' first names.</summary>
@@ -21,7 +22,7 @@ public class LeaderboardDatabase : Component
 
     public CountryFlagsContainer? CountryFlags { get => _countryFlagsContainer; set => _countryFlagsContainer = value; }
 
-    public string GetName(bool isPlayer) => isPlayer ? PlayerName : Names[Rng.Range(0, Names.Length)];
+    public string GetName(bool isPlayer) => isPlayer ? Localization.Get(PlayerNameTerm) : Names[Rng.Range(0, Names.Length)];
 
     public Sprite? GetFlag(bool isPlayer)
     {

@@ -69,7 +69,7 @@ public class LeaderboardTableElement : Component
                 : i == _currentLeagueDataIndex ? LeagueIndicatorState.Current : LeagueIndicatorState.Locked;
             _leagueIndicatorElements[i].SetState(state);
         }
-        if (_leagueIndicatorText is not null) _leagueIndicatorText.Value = league.LeagueName + " LEAGUE";
+        if (_leagueIndicatorText is not null) _leagueIndicatorText.Value = Localization.Get("LeagueTexts/LeagueTitle", ("LEAGUE", Localization.Get("Leagues/" + league.LeagueName)));
 
         int gain = Rng.Range(league.MINProgressAmount, league.MAXProgressAmount + 1);
         if (_playerCurrentPosition - gain < 2) gain = _playerCurrentPosition - 1;

@@ -119,7 +119,7 @@ public static class SkinScreensBuilder
             var piece = UiKit.Panel(button.Transform, "HeadPiece", new Vector2(30, 14), look.HeadPiece[0].Color with { A = 1f }, 7f, new Vector2(0, 52));
             piece.RaycastTarget = false;
         }
-        var name = UiKit.PlainLabel(button.Transform, "Name", skin.ToString(), 18f, UiPalette.Ink, new Vector2(104, 22), new Vector2(0, -44));
+        var name = UiKit.Label(button.Transform, "Name", "Skins/" + skin, 18f, UiPalette.Ink, new Vector2(104, 22), new Vector2(0, -44));
         name.RaycastTarget = false;
         var lockMark = UiKit.Panel(holder, "Lock", new Vector2(34, 34), UiPalette.Ink, 10f, new Vector2(38, 38));
         lockMark.RaycastTarget = false;

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Lodgora.Engine;
 using Lodgora.Game;
 using Lodgora.PhoneServices;
@@ -125,13 +126,24 @@ public sealed class InterstitialLoopTests : IDisposable
         Assert.Contains("privacy policy", overlay.LinkMarkup);
         Assert.StartsWith("http://127.0.0.1", overlay.SelectedPrivacyPolicyLink);
         _ads.Host.RunSeconds(1);
-        // a tap on the description opens nothing; one on the link words opens the policy page
+        // one text: the link words drawn in the link colour and underlined at the end of the description
+        var description = NavigationScene.Find(overlay.GameObject, "Description").GetComponent<Text>()!;
+        Assert.True(description.TryGetLinkRect(overlay.SelectedPrivacyPolicyLink, out var link));
+        var screen = description.RectTransform.GetScreenRect();
+        Assert.True(screen.Contains(link.Center));
+        var drawn = _ads.Host.World.Ui.BuildDrawList();
+        var words = drawn.Single(c => c.Kind == UiDrawKind.Text && c.Text == "privacy policy");
+        var before = drawn.First(c => c.Kind == UiDrawKind.Text && c.Text!.StartsWith("Your privacy"));
+        Assert.NotEqual(before.Color, words.Color);
+        Assert.Contains(drawn, c => c.Kind == UiDrawKind.Rect && c.Color == words.Color
+            && c.Rect.Y > words.Rect.Y && c.Rect.YMax <= words.Rect.YMax + 1 && c.Rect.Width == words.Rect.Width);
+        // a tap elsewhere on the text opens nothing; one on the link words opens the policy page
         var opened = ((HeadlessDevice)Platform.Device).OpenedUrls;
         opened.Clear();
-        var description = (RectTransform)NavigationScene.Find(overlay.GameObject, "Description").Transform;
-        _ads.Host.Tap(description.GetScreenRect().Center);
+        _ads.Host.Tap(new Vector2(screen.X + screen.Width / 2, screen.Y + 4));
+        _ads.Host.Tap(new Vector2(link.X - 10, link.Center.Y));
         Assert.Empty(opened);
-        _ads.Host.Tap(NavigationScene.Find(overlay.GameObject, "PolicyLink"));
+        _ads.Host.Tap(link.Center);
         Assert.Equal([overlay.SelectedPrivacyPolicyLink], opened);
         _ads.Host.Tap(NavigationScene.Find(overlay.GameObject, "OkButton"));
         _ads.Host.RunSeconds(1);

@@ -273,4 +273,48 @@ public sealed class UiLayoutTests : UiTestBase
         text.Value = value;
         Assert.Equal(drawn, Host.World.Ui.BuildDrawList().Single(c => c.Kind == UiDrawKind.Text).Text);
     }
+
+    // 11 px a character at font 20, lines 24 apart; the 220 × 48 box is centred on (500, 400), so it starts at x 390
+    [Theory]
+    [InlineData("abc <link=\"x\">de</link> f", 500f)]        // left to right: after "abc " (44 px) of the centred 88-px line
+    [InlineData("אבג <link=\"x\">דה</link> ו", 478f)] // right to left: "אבג " is read first, at the right
+    public void A_link_inside_a_text_is_drawn_where_its_words_stand_and_a_tap_there_finds_it(string value, float linkX)
+    {
+        var box = Node("Box", Canvas.Transform, new(0.5f, 0.5f), new(0.5f, 0.5f), new(0.5f, 0.5f), Vector2.Zero, new(220, 48));
+        var text = box.GameObject.AddComponent<Text>();
+        text.FontSize = 20;
+        text.Color = Color.Black;
+        text.LinkColor = Color.Blue;
+        text.Value = value;
+        var drawn = Host.World.Ui.BuildDrawList().Where(c => c.Kind == UiDrawKind.Text).ToList();
+        var link = drawn.Single(c => c.Color == Color.Blue);
+        Assert.Equal(linkX, link.Rect.X, 2);
+        Assert.Equal(22f, link.Rect.Width, 2);
+        Assert.All(drawn.Where(c => c.Color != Color.Blue), c => Assert.False(c.Rect.X < link.Rect.XMax && link.Rect.X < c.Rect.XMax));
+        Assert.True(text.TryGetLinkRect("x", out var r));
+        Assert.Equal("x", text.LinkAt(r.Center));
+        Assert.Null(text.LinkAt(r.Center - new Vector2(12, 0)));
+        Assert.Null(text.LinkAt(r.Center + new Vector2(12, 0)));
+    }
+
+    [Fact]
+    public void A_link_broken_over_two_lines_answers_on_both_and_underlined_words_get_a_rule_of_their_width()
+    {
+        var box = Node("Box", Canvas.Transform, new(0.5f, 0.5f), new(0.5f, 0.5f), new(0.5f, 0.5f), Vector2.Zero, new(100, 48));
+        var text = box.GameObject.AddComponent<Text>();
+        text.FontSize = 20;
+        text.Alignment = TextAlign.UpperLeft;
+        text.Value = "aaaa <u><link=\"page\">bbbb cccc</link></u>";
+        var drawn = Host.World.Ui.BuildDrawList();
+        var words = drawn.Where(c => c.Kind == UiDrawKind.Text).Select(c => c.Text).ToList();
+        Assert.Equal(new[] { "aaaa ", "bbbb", "cccc" }, words);
+        var rules = drawn.Where(c => c.Kind == UiDrawKind.Rect).ToList();
+        Assert.Equal(2, rules.Count);
+        Assert.All(rules, r => Assert.Equal(44f, r.Rect.Width, 2));
+        var screen = box.GetScreenRect();
+        Assert.Equal("page", text.LinkAt(new Vector2(screen.X + 70, screen.Y + 12)));
+        Assert.Equal("page", text.LinkAt(new Vector2(screen.X + 20, screen.Y + 36)));
+        Assert.Null(text.LinkAt(new Vector2(screen.X + 20, screen.Y + 12)));
+        Assert.Null(text.LinkAt(new Vector2(screen.X + 70, screen.Y + 36)));
+    }
 }

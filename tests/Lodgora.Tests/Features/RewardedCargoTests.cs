@@ -246,4 +246,63 @@ public sealed class RewardedCargoTests : IDisposable
         Assert.DoesNotContain(Component.FindObjectsOfType<Transform>(true), t => t.Name == "RewardedCargoMoverTarget");
         Assert.Empty(_game.Errors);
     }
+
+    /// <summary>
+    /// The crew takes the floor bed while the player cleans it: he stands up and lets go. Had he broken that
+    /// cleaning off and gone on to clean the toilet, the toilet's cleaning goes on.
+    /// </summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ThePlayerCleaningTheFloorBedWhenTheCrewTakesItStandsUpAndLetsGo(bool movedOnToTheToilet)
+    {
+        Seed(() =>
+        {
+            PlayerData.RewardedCargoInfoShown = true;
+            PlayerData.RewardedCargoFirstFreeUsed = true;
+            PlayerData.RewardedCargoRemainingTime = 200;
+        });
+        var run = new HouseRun(_game);
+        var toilet = run.Slot(HouseObjectType.Toilet);
+        var besideToilet = toilet.Transform.Position + new Vector3(-1.1f, 0, 0);
+        run.WalkInsideTo(besideToilet);
+        _game.RunSeconds(movedOnToTheToilet ? 0.5 : 3.6);
+        // a guest sleeps on the floor bed and leaves it dirty
+        var slot = run.Slot(HouseObjectType.Bed);
+        var besideBed = slot.Transform.Position + new Vector3(-1.1f, 0, 0);
+        run.WalkOut();
+        var floorBed = slot.ActiveObject!;
+        var guest = run.AdmitGuest();
+        floorBed.InteractionPoints[0].Interact(InteractionType.Use, guest);
+        Assert.True(_game.Host.RunUntil(() => floorBed.NeedsMaintenance, 40), "the guest never left the floor bed dirty");
+        guest.AILeftInvoke();
+        Assert.True(_game.Host.RunUntil(() => !run.House.IsThereAnyCustomers(), 5), "the guest did not leave");
+
+        run.WalkInsideTo(besideBed);
+        Assert.True(_game.Host.RunUntil(() => run.Player.CurrentState == StateType.Interaction, 2), "the player did not start cleaning the bed");
+        _game.RunSeconds(1.0);
+        Assert.True(floorBed.IsPlayerInteractionStarted);
+
+        if (movedOnToTheToilet)
+        {
+            run.Town.WalkTo(besideToilet, 0.3f);
+            Assert.True(_game.Host.RunUntil(() => run.Player.CurrentState == StateType.Interaction, 2), "the player did not go on cleaning the toilet");
+            _game.RunSeconds(0.5);
+        }
+
+        // the bought bed's box lands while the boost runs: the crew takes the floor bed away at once
+        var data = HouseObjectResourceManager.Instance!.SpawnHouseObject(HouseObjectType.Bed, ObjectTier.Tier2, null, run.House)!;
+        run.House.OnObjectDelivered(data, false);
+        _game.RunSeconds(0.1);
+        Assert.NotNull(Component.FindObjectOfType<RewardedObjectMover>());
+        if (movedOnToTheToilet)
+        {
+            Assert.Equal(StateType.Interaction, run.Player.CurrentState);
+            Assert.True(_game.Host.RunUntil(() => !toilet.ActiveObject!.NeedsMaintenance, 3), "the toilet's cleaning was broken off");
+            _game.RunSeconds(0.3);
+        }
+        Assert.Equal(StateType.Idle, run.Player.CurrentState);
+        Assert.False(run.Player.PlayerHandController!.IsHolding);
+        Assert.DoesNotContain(floorBed, run.Player.Interactables);
+    }
 }

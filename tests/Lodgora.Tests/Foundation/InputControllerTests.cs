@@ -145,4 +145,26 @@ public sealed class InputControllerTests : IDisposable
         Assert.Contains("progress", _events);
         Assert.DoesNotContain("begin", _events);
     }
+
+    [Fact]
+    public void The_scaled_type_publishes_the_position_over_the_screen_size_and_nothing_while_switched_off()
+    {
+        var scaled = new List<Vector3>();
+        InputController.ScaledDragging += scaled.Add;
+        _input.InputType = InputType.ScaledScreenSpace;
+        var from = new Vector2(270, 480);
+        Host.PointerDown(from);
+        Host.PointerMove(from + new Vector2(27, 0));
+        Assert.NotEmpty(scaled);
+        Assert.Equal(297f / _game.World.Screen.Width, scaled[^1].X, 3);
+        Host.Step();
+        scaled.Clear();
+        _events.Clear();
+        _input.Toggle(false);
+        Host.PointerMove(from + new Vector2(54, 0));
+        Host.Step();
+        Host.PointerUp(from + new Vector2(54, 0));
+        Assert.Empty(scaled);
+        Assert.Equal(new[] { "pressed False" }, _events);
+    }
 }

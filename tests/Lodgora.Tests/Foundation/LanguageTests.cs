@@ -110,6 +110,9 @@ public sealed class LanguageTests : IDisposable
     {
         ["de"] = new()
         {
+            ["Leagues/BRONZE"] = "\"Bronze\" is the German word",
+            ["Leagues/GOLD"] = "\"Gold\" is the German word",
+            ["Skins/Astronaut"] = "\"Astronaut\" is the German word",
             ["Common/Ok"] = "German buttons say OK",
             ["LeagueTexts/LocalLText"] = "\"Regional\" is the German word",
             ["Popups/Vibration"] = "\"Vibration\" is the German word",
@@ -132,6 +135,7 @@ public sealed class LanguageTests : IDisposable
         ["fi"] = new() { ["FindHouse/Usa"] = "the country's Finnish short name" },
         ["fr"] = new()
         {
+            ["Leagues/BRONZE"] = "\"bronze\" is the French word",
             ["Other/Score"] = "\"Score\" is the French word",
             ["Other/Table"] = "\"Table\" is the French word",
             ["Other/Missions"] = "\"Missions\" is the French word",
@@ -150,6 +154,7 @@ public sealed class LanguageTests : IDisposable
         ["ja"] = new() { ["Common/Ok"] = "Japanese buttons say OK" },
         ["nl"] = new()
         {
+            ["Skins/Astronaut"] = "\"astronaut\" is the Dutch word",
             ["Other/Bed"] = "\"Bed\" is the Dutch word",
             ["Other/Owen"] = "\"Oven\" is the Dutch word",
             ["Other/MAX"] = "Dutch games mark the top level MAX",
@@ -161,11 +166,13 @@ public sealed class LanguageTests : IDisposable
         },
         ["pt"] = new()
         {
+            ["Leagues/BRONZE"] = "\"bronze\" is the Portuguese word",
             ["LeagueTexts/GlobalLText"] = "\"Global\" is the Portuguese word",
             ["LeagueTexts/LocalLText"] = "\"Regional\" is the Portuguese word",
         },
         ["pt-BR"] = new()
         {
+            ["Leagues/BRONZE"] = "\"bronze\" is the Portuguese word",
             ["LeagueTexts/GlobalLText"] = "\"Global\" is the Portuguese word",
             ["LeagueTexts/LocalLText"] = "\"Regional\" is the Portuguese word",
         },
@@ -190,9 +197,9 @@ public sealed class LanguageTests : IDisposable
                 if (text.Count(c => c == '\n') != own.Count(c => c == '\n')) faults.Add($"{code}: {key} \"{own}\" lost a line break");
                 // American English rightly reads as English; the other files only where their list says why
                 // (and a term that is nothing but its parameters and signs reads the same everywhere, as does the
-                // seconds' unit "s", the international symbol most languages write as it is)
+                // seconds' unit "s", the international symbol most languages write as it is, and the skin named after a person)
                 bool shared = key.StartsWith("Languages/", StringComparison.Ordinal) || key == "LeagueTexts/NotRewarded"
-                    || key == "Other/Seconds" || !WithoutParameters(text).Any(char.IsLetter);
+                    || key == "Other/Seconds" || key == "Skins/Jessie" || !WithoutParameters(text).Any(char.IsLetter);
                 if (code != "en-US" && own == text && !shared && !allowed.ContainsKey(key)) faults.Add($"{code}: {key} is still the English \"{text}\"");
             }
             foreach (var key in allowed.Keys)

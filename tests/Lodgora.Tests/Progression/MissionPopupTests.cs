@@ -54,6 +54,14 @@ public sealed class MissionPopupTests : IDisposable
     }
 
     [Fact]
+    public void A_period_that_has_ended_counts_down_no_further_than_nothing()
+    {
+        _game.Host.Clock.Set(Local(2026, 3, 10, 12));
+        Assert.Equal((0, 0, 0), MissionPopup.TimeLeft(Local(2026, 3, 9).ToLocalTime()));
+        Assert.Equal((1, 2, 0), MissionPopup.TimeLeft(Local(2026, 3, 11, 14).ToLocalTime()));
+    }
+
+    [Fact]
     public void A_complete_mission_badges_the_hud_button_and_its_claim_pays_its_medals_once_and_moves_the_row_down()
     {
         Play(Local(2026, 1, 7));

@@ -34,6 +34,19 @@ public sealed class LevelEndPanelTests : IDisposable
         { 3, 1, 3, [2, 2, 2, 1], 0 },
     };
 
+    [Theory]
+    [InlineData("en", "YOU", "BRONZE LEAGUE")]
+    [InlineData("de", "DU", "BRONZE-LIGA")]
+    [InlineData("fr", "VOUS", "LIGUE BRONZE")]
+    public void The_ladder_names_the_player_and_the_league_in_the_players_language(string language, string you, string league)
+    {
+        var run = new TownRun(_game);
+        Localization.SetLanguage(language);
+        EndLevel(run);
+        Assert.Equal(league, Table.LeagueText);
+        Assert.Equal(you, Table.CompetitorsFrame!.PlayerElement!.NameText);
+    }
+
     [Fact]
     public void APraiseWordPopsUpOverThePanelStaysASecondAndGoes()
     {

@@ -214,7 +214,8 @@ public partial class InputController : SingletonBehaviour<InputController>
         };
         if (_inputType == InputType.ScaledScreenSpace)
         {
-            Raise(S.ScaledDragging, new Vector3(d.X, d.Y, 0));
+            // switched off, nothing but presses is published
+            if (_active) Raise(S.ScaledDragging, new Vector3(d.X, d.Y, 0));
             return;
         }
         var world = GroundDirection(d);

@@ -130,13 +130,13 @@ internal sealed class ObservableDictConverter<K, V> : JsonConverter<ObservableDi
             if (reader.TokenType == JsonTokenType.EndObject)
             {
                 var entries = new List<KeyValuePair<K, V>>();
-                if (keys is not null)
+                if (keys is not null && values is not null)
                 {
                     var seen = new Dictionary<K, V>();
                     for (int i = 0; i < keys.Count; i++)
                     {
                         if (keys[i] is null) continue;
-                        seen[keys[i]] = values is not null && i < values.Count ? values[i] : default!;
+                        seen[keys[i]] = i < values.Count ? values[i] : default!;
                     }
                     entries.AddRange(seen);
                 }
