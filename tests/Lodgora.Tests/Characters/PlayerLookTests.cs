@@ -19,22 +19,23 @@ public sealed class PlayerLookTests : IDisposable
         "T14_Get5Tenants", "T15_FixItem", "T16_BuildSecurity", "T17_BuyThirdHouse", "T18_GoToSummer",
     ];
 
-    /// <summary>A town past its tutorial with the first house bought, as an earlier run left it.</summary>
-    private TownRun TownPastTutorial(string? settings = null, bool hatEquipped = false, string? tasksDoneUpTo = null)
+    /// <summary>
+    /// A town past its tutorial with the first house bought, as an earlier run left it. Its task chain stands at
+    /// "host 2 guests", during which the kiosk arrow checks every second; <paramref name="guestsHosted"/> records
+    /// that task done, so the chain has moved on and the arrow keeps its slower pace.
+    /// </summary>
+    private TownRun TownPastTutorial(string? settings = null, bool hatEquipped = false, bool guestsHosted = false)
     {
         new TownRun(_game);
-        if (tasksDoneUpTo is not null)
-            foreach (var task in TaskManager.Instance!.AvailableTasks)
-            {
-                if (task.TaskData.TaskID == tasksDoneUpTo) break;
-                if (task is not TaskTutorial and not TaskBuyHouse) PlayerData.TaskProgress[task.TaskData.TaskID] = task.TaskData.TargetProgress;
-            }
         PlayerData.SpecialRewardEquipped = hatEquipped;
         TownRun.SetRecord("n_house_1", Map.Normal, AreaUnlockState.Unlocked, 50);
         TownRun.CompleteSteps(AllSteps);
+        if (guestsHosted) PlayerData.TaskProgress[GetTenantsTask] = 2;
         _game.Restart();
         return new TownRun(_game, settings);
     }
+
+    private const string GetTenantsTask = "Task_Get2Tenants";
 
     private PlayerTutorialNavigator Arrow => _game.World.FindObjectOfType<PlayerTutorialNavigator>(true)!;
 
@@ -43,18 +44,14 @@ public sealed class PlayerLookTests : IDisposable
     [Fact]
     public void With_no_guest_anywhere_the_arrow_points_at_the_open_kiosk_and_a_guest_takes_it_away()
     {
-        // past the two-tenants task, during which the arrow would look every second rather than every five
-        TownPastTutorial(tasksDoneUpTo: "Task_BuySecondHouse");
+        TownPastTutorial(guestsHosted: true);
+        Assert.NotEqual(GetTenantsTask, TaskManager.Instance!.CurrentTask?.TaskData.TaskID);
         var kiosk = House("N1").GetComponentInChildren<HouseCustomerTrigger>(true)!;
         Assert.True(_game.Host.RunUntil(() => kiosk.HouseCustomerTriggerActive, 5));
         Assert.True(_game.Host.RunUntil(() => Arrow.Target == kiosk.Transform, 6), "the arrow never pointed at the kiosk");
         Assert.True(Arrow.IsKioskGuidance);
 
-        var house = House("N1");
-        var data = CustomerSpawnManager.Instance!.GetAIData(JobType.Standart, ObjectType.Customer, house.Map);
-        CustomerSpawnManager.Instance.SpawnSingleCustomer(data, out var spawned, house.Transform.Position);
-        var guest = spawned!;
-        house.AddCustomerToHouse(guest, data, "Guest", 5f, 100, false, false, false, false);
+        ShortStayGuest(House("N1"));
         _game.Step();
         Assert.Null(Arrow.Target);
 
@@ -62,6 +59,41 @@ public sealed class PlayerLookTests : IDisposable
         Assert.True(_game.Host.RunUntil(() => CustomerBase.ActiveCustomerCount == 0, 90), "the guest did not leave");
         Assert.False(_game.Host.RunUntil(() => Arrow.Target is not null, 4.5));
         Assert.True(_game.Host.RunUntil(() => Arrow.Target == kiosk.Transform, 30));
+    }
+
+    [Fact]
+    public void While_the_chain_asks_for_guests_the_arrow_checks_every_second_and_returns_as_soon_as_the_kiosk_reopens()
+    {
+        TownPastTutorial();
+        Assert.Equal(GetTenantsTask, TaskManager.Instance!.CurrentTask?.TaskData.TaskID);
+        var house = House("N1");
+        var kiosk = house.GetComponentInChildren<HouseCustomerTrigger>(true)!;
+        Assert.True(_game.Host.RunUntil(() => kiosk.HouseCustomerTriggerActive, 5));
+        Assert.True(_game.Host.RunUntil(() => Arrow.Target == kiosk.Transform, 1.1), "the arrow never pointed at the kiosk");
+
+        ShortStayGuest(house);
+        _game.Step();
+        Assert.Null(Arrow.Target);
+
+        // the guest in keeps the kiosk shut: the checks go on but find nothing to point at until it reopens
+        Assert.True(_game.Host.RunUntil(() => !kiosk.HouseCustomerTriggerActive, 1), "the kiosk stayed open");
+        bool pointedWhileShut = false;
+        Assert.True(_game.Host.RunUntil(() =>
+        {
+            if (!kiosk.HouseCustomerTriggerActive && Arrow.Target is not null) pointedWhileShut = true;
+            return kiosk.HouseCustomerTriggerActive;
+        }, 90), "the kiosk never reopened");
+        Assert.False(pointedWhileShut);
+        Assert.Equal(0, CustomerBase.ActiveCustomerCount);
+        Assert.True(_game.Host.RunUntil(() => Arrow.Target == kiosk.Transform, 1.1), "the arrow did not come back within a check");
+    }
+
+    /// <summary>Sends a guest into the house for a stay of a few seconds, as an accepted offer does.</summary>
+    private static void ShortStayGuest(HouseController house)
+    {
+        var data = CustomerSpawnManager.Instance!.GetAIData(JobType.Standart, ObjectType.Customer, house.Map);
+        CustomerSpawnManager.Instance.SpawnSingleCustomer(data, out var spawned, house.Transform.Position);
+        house.AddCustomerToHouse(spawned!, data, "Guest", 5f, 100, false, false, false, false);
     }
 
     [Fact]

@@ -92,8 +92,8 @@ public sealed class TroubleTests : IDisposable
         Assert.Equal(0, intercepted);
         Assert.True(guest.CanInteractWithPlayer);
 
-        run.Town.WalkTo(at, 0.3f, maxSeconds: 5);
-        Assert.True(_game.Host.RunUntil(() => intercepted == 1, 3), "walking into the reveller did not end his trouble");
+        // the reveller's body stops the player about a metre short of his spot: walk into him rather than onto it
+        Assert.True(run.Town.WalkTowardUntil(at, () => intercepted == 1, 8), "walking into the reveller did not end his trouble");
     }
 
     [Fact]

@@ -61,6 +61,27 @@ public sealed class TownRun
             $"the player did not reach {target}: stands at {Player.Transform.Position}");
     }
 
+    /// <summary>
+    /// Holds the walking keys toward <paramref name="target"/> (a character, say, whose body stops the player short of
+    /// its spot) until <paramref name="done"/> holds, then lets go; false when it did not within <paramref name="maxSeconds"/>.
+    /// </summary>
+    public bool WalkTowardUntil(Vector3 target, Func<bool> done, double maxSeconds)
+    {
+        var ui = Game.World.Ui;
+        double end = Game.World.Time.UnscaledTimeExact + maxSeconds;
+        bool reached = done();
+        while (!reached && Game.World.Time.UnscaledTimeExact < end)
+        {
+            var d = Flat(target) - Flat(Player.Transform.Position);
+            ui.KeyboardDirection = d.Length() > 0.05f ? Vector2.Normalize(new Vector2(d.X, d.Z)) : Vector2.Zero;
+            Game.Step();
+            reached = done();
+        }
+        ui.KeyboardDirection = Vector2.Zero;
+        Game.Step();
+        return reached;
+    }
+
     /// <summary>Walks onto the pad's centre.</summary>
     public void WalkOnto(AreaUnlocker pad) => WalkTo(pad.Transform.Position);
 
