@@ -253,11 +253,9 @@ public abstract class BaseEmployeeManagementController : Component
     {
         var mover = employee.AIMovementController;
         var destination = _employeeDestination ?? Transform;
-        if (mover is not null)
-        {
-            mover.Initialize(employee);
-            mover.SetExternalTarget(destination);
-        }
+        // the door is only followed (the setter's target): the character's own target stays its own, so the door
+        // never travels with the pooled character nor takes its name when it is taken again
+        mover?.Initialize(employee);
         employee.AIAnimationController?.Initialize();
         employee.AIAnimationController?.PlayAnimation("Moving", 0.1f);
         mover?.MoveToTargetPosition(destination, 0.5f);

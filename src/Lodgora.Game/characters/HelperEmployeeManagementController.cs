@@ -21,6 +21,6 @@ public class HelperEmployeeManagementController : BaseEmployeeManagementControll
 
     protected override void OnWalkInDone(AIBase employee)
     {
-        if (Alive(employee)) employee.AIMovementController?.SetExternalTarget(Transform);
+        if (Alive(employee) && employee.AIMovementController?.Setter is { } setter) setter.Target = null;
     }
 }

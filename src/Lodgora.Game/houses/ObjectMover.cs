@@ -240,12 +240,14 @@ public class ObjectMover : Component
         _pulse = null;
         if (_slotIndicator is not null) { _slotIndicator.GameObject.SetActive(false); _slotIndicator.SetParent(Transform, false); }
         if (_slotIndicatorArrow is not null) { _slotIndicatorArrow.GameObject.SetActive(false); _slotIndicatorArrow.SetParent(Transform, false); }
-        _movingObject = null;
-        _targetSlot = null;
         _player = null;
         Dispose();
+        // listeners ask the mover which piece it placed (the furnish task looks up its house), so the piece is
+        // let go only after they heard
         ObjectMoveEnd?.Invoke(this);
         S.MoveEnded?.Invoke(this);
+        _movingObject = null;
+        _targetSlot = null;
         if (_isSoundPlaying) { _isSoundPlaying = false; SoundManager.Instance?.StopFurnitureDrag(); }
         SoundManager.Instance?.PlayPlaceItem();
     }

@@ -146,6 +146,10 @@ public sealed class StaffTests : IDisposable
         Assert.Equal(ObjectState.Dirty, toilet.InteractionPoints[0].ObjectState);
         var counts = new List<int>();
         ActiveWorkerData.WorkerCountUpdated += (n, job, map, _) => { if (job == JobType.Cleaner && map == Map.Normal) counts.Add(n); };
+        var building = Helper(Map.Normal);
+        var (buildingName, buildingParent, buildingAt) = (building.GameObject.Name, building.Transform.Parent, building.Transform.Position);
+        var door = building.EmployeeDestination!;
+        var (doorParent, doorAt) = (door.Parent, door.Position);
 
         Staff.BuyEmployee(Kind(JobType.Cleaner, EmployeeUnlockReq.Money), Map.Normal);
         Assert.True(_game.Host.RunUntil(() => counts.Count >= 2, 10), "the cleaner was not handed out: " + string.Join(",", counts));
@@ -156,6 +160,9 @@ public sealed class StaffTests : IDisposable
         Assert.Equal(UpgradeManager.Instance!.GetUpgrade("CleanerMoveSpeedUpgrade")!.Stat, cleaner.AIMovementController!.MovementSpeed, 2);
 
         Assert.True(_game.Host.RunUntil(() => toilet.InteractionPoints[0].ObjectState == ObjectState.Clean, 120), "the toilet was not cleaned");
+        // the worker's walk-in at its building left the building and its door where they stand
+        Assert.Equal((buildingName, buildingParent, buildingAt), (building.GameObject.Name, building.Transform.Parent, building.Transform.Position));
+        Assert.Equal((doorParent, doorAt), (door.Parent, door.Position));
         // and it looks clean
         Assert.True(_game.Host.RunUntil(() => ((BlendShapeHo)toilet).BlendShapeWeight == 0f, 1), "the toilet still looks soiled");
         Assert.True(_game.Host.RunUntil(() => !cleaner.InStay, 120), "the cleaner did not leave");

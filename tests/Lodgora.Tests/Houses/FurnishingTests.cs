@@ -174,7 +174,10 @@ public sealed class FurnishingTests : IDisposable
         var slot = run.Slot(HouseObjectType.Bed);
         Assert.Same(slot, mover.TargetSlot);
 
+        HouseObjectBase? heardPlaced = null;
+        ObjectMover.ObjectMoveEnded += m => heardPlaced = m.MovingObject;
         PushIntoSlot(_game, run.Town, mover, slot);
+        Assert.Same(bed, heardPlaced);
         Assert.Same(bed, slot.ActiveObject);
         Assert.Equal(ObjectTier.Tier2, slot.ObjectTier);
         Assert.Null(run.House.DeliveredHO);
