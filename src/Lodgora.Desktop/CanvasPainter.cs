@@ -7,11 +7,8 @@ using Rectangle = Raylib_cs.Rectangle;
 namespace Lodgora.Desktop;
 
 /// <summary>Draws the canvas draw list: rounded rectangles, sprites, fills, texts and clipping masks, in screen pixels.</summary>
-public sealed class CanvasPainter(FontCache fonts, TextureCache textures) : IDisposable
+public sealed class CanvasPainter(FontCache fonts, TextureCache textures)
 {
-    private readonly TextPictures _pictures = new(fonts);
-    private Action<UiDrawCommand, Vector2>? _drawShifted;
-    private Func<UiDrawCommand, Rect>? _bounds;
     private readonly Stack<Rect> _clips = new();
     private readonly RaylibTextMeasurer _measure = new(fonts);
     private readonly List<Vector2> _fan = new();
@@ -24,20 +21,6 @@ public sealed class CanvasPainter(FontCache fonts, TextureCache textures) : IDis
     public static RColor ToRaylib(Engine.Color c) => new(
         (byte)MathF.Round(Math.Clamp(c.R, 0f, 1f) * 255f), (byte)MathF.Round(Math.Clamp(c.G, 0f, 1f) * 255f),
         (byte)MathF.Round(Math.Clamp(c.B, 0f, 1f) * 255f), (byte)MathF.Round(Math.Clamp(c.A, 0f, 1f) * 255f));
-
-    /// <summary>Texts kept as pictures (see <see cref="TextPictures"/>).</summary>
-    public int TextPictureCount => _pictures.Count;
-
-    /// <summary>
-    /// Draws the pictures of the texts of <paramref name="commands"/> that kept still; call before the frame's
-    /// scene, with the list that <see cref="Draw"/> then draws.
-    /// </summary>
-    public void Prepare(IReadOnlyList<UiDrawCommand> commands)
-    {
-        _drawShifted ??= (cmd, shift) => DrawText(cmd, shift);
-        _bounds ??= TextBounds;
-        _pictures.Prepare(commands, _drawShifted, _bounds);
-    }
 
     /// <summary>Draws the commands in order; clips left open at the end are closed.</summary>
     public void Draw(IReadOnlyList<UiDrawCommand> commands)
@@ -75,9 +58,8 @@ public sealed class CanvasPainter(FontCache fonts, TextureCache textures) : IDis
                     break;
                 case UiDrawKind.Text:
                     if (cmd.Color.A <= 0 || string.IsNullOrEmpty(cmd.Text)) break;
-                    if (_pictures.TryDraw(cmd)) break;
                     bool rotatedText = BeginRotation(cmd);
-                    DrawText(cmd, Vector2.Zero);
+                    DrawText(cmd);
                     if (rotatedText) Rlgl.PopMatrix();
                     break;
             }
@@ -244,20 +226,29 @@ public sealed class CanvasPainter(FontCache fonts, TextureCache textures) : IDis
 
     // ---------------------------------------------------------------- texts
 
-    /// <summary>Draws a text, moved by minus <paramref name="shift"/> (its picture's corner when drawn into one).</summary>
-    private void DrawText(in UiDrawCommand cmd, Vector2 shift)
+    private void DrawText(in UiDrawCommand cmd)
     {
-        var font = LayOut(cmd, out var lines, out float y, out float lineH, out float glyphTop);
+        var text = cmd.Text!;
         float size = cmd.FontSize > 0 ? cmd.FontSize : 24f;
+        fonts.Require(text);
+        // The canvas has laid the text out with this window's measurer: its lines are final.
+        var lines = text.Split('\n');
+        var font = fonts.Ui;
+        float lineH = _measure.LineHeight(size);
+        float total = lines.Length * lineH;
         var r = cmd.Rect;
-        int col = Column(cmd);
+        int row = (int)cmd.Alignment / 3, col = (int)cmd.Alignment % 3;
+        if (cmd.RightToLeft && col != 1) col = 2 - col;
+        float y = row switch { 0 => r.Y, 1 => r.Y + (r.Height - total) / 2f, _ => r.YMax - total };
+        // Glyphs sit in a line box a little taller than the font size.
+        float glyphTop = (lineH - size) / 2f;
         var color = ToRaylib(cmd.Color);
         var outline = ToRaylib(cmd.OutlineColor);
         foreach (var line in lines)
         {
             float w = line.Length == 0 ? 0 : Raylib.MeasureTextEx(font, line, size, 0).X;
             float x = col switch { 0 => r.X, 1 => r.X + (r.Width - w) / 2f, _ => r.XMax - w };
-            var pos = new Vector2(MathF.Round(x), MathF.Round(y + glyphTop)) - shift;
+            var pos = new Vector2(MathF.Round(x), MathF.Round(y + glyphTop));
             if (cmd.OutlineWidth > 0 && cmd.OutlineColor.A > 0)
             {
                 float o = cmd.OutlineWidth;
@@ -271,53 +262,4 @@ public sealed class CanvasPainter(FontCache fonts, TextureCache textures) : IDis
             y += lineH;
         }
     }
-
-    /// <summary>The pixels a text's glyphs and outline can touch: its lines' boxes with room for what reaches past them.</summary>
-    private Rect TextBounds(UiDrawCommand cmd)
-    {
-        var font = LayOut(cmd, out var lines, out float y, out float lineH, out float glyphTop);
-        float size = cmd.FontSize > 0 ? cmd.FontSize : 24f;
-        var r = cmd.Rect;
-        int col = Column(cmd);
-        float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
-        foreach (var line in lines)
-        {
-            float w = line.Length == 0 ? 0 : Raylib.MeasureTextEx(font, line, size, 0).X;
-            float x = col switch { 0 => r.X, 1 => r.X + (r.Width - w) / 2f, _ => r.XMax - w };
-            var pos = new Vector2(MathF.Round(x), MathF.Round(y + glyphTop));
-            minX = MathF.Min(minX, pos.X); maxX = MathF.Max(maxX, pos.X + w);
-            minY = MathF.Min(minY, pos.Y); maxY = MathF.Max(maxY, pos.Y + size);
-            y += lineH;
-        }
-        float outline = cmd.OutlineWidth > 0 && cmd.OutlineColor.A > 0 ? cmd.OutlineWidth : 0f;
-        float padX = MathF.Ceiling(outline + size * 0.25f) + 2f, padY = MathF.Ceiling(outline + size * 0.5f) + 2f;
-        return new Rect(minX - padX, minY - padY, maxX - minX + 2 * padX, maxY - minY + 2 * padY);
-    }
-
-    private Font LayOut(in UiDrawCommand cmd, out string[] lines, out float top, out float lineH, out float glyphTop)
-    {
-        var text = cmd.Text!;
-        float size = cmd.FontSize > 0 ? cmd.FontSize : 24f;
-        fonts.Require(text);
-        // The canvas has laid the text out with this window's measurer: its lines are final.
-        lines = text.Split('\n');
-        var font = fonts.Ui;
-        lineH = _measure.LineHeight(size);
-        float total = lines.Length * lineH;
-        var r = cmd.Rect;
-        int row = (int)cmd.Alignment / 3;
-        top = row switch { 0 => r.Y, 1 => r.Y + (r.Height - total) / 2f, _ => r.YMax - total };
-        // Glyphs sit in a line box a little taller than the font size.
-        glyphTop = (lineH - size) / 2f;
-        return font;
-    }
-
-    private static int Column(in UiDrawCommand cmd)
-    {
-        int col = (int)cmd.Alignment % 3;
-        if (cmd.RightToLeft && col != 1) col = 2 - col;
-        return col;
-    }
-
-    public void Dispose() => _pictures.Dispose();
 }

@@ -71,9 +71,6 @@ public sealed class FontCache : IDisposable
         }
     }
 
-    /// <summary>Counts the atlas rebuilds: what was drawn from an older atlas may differ at the glyphs' edges.</summary>
-    public int Version { get; private set; }
-
     public Font Regular { get { EnsureLoaded(); return _regular; } }
     public Font Bold { get { EnsureLoaded(); return _bold; } }
 
@@ -84,7 +81,6 @@ public sealed class FontCache : IDisposable
     {
         if (!_dirty && _loaded) return;
         _dirty = false;
-        Version++;
         // Texts already queued this frame still point at the old atlas: draw them before it goes.
         if (_loaded && Raylib.IsWindowReady()) Rlgl.DrawRenderBatchActive();
         Unload();

@@ -187,13 +187,10 @@ public sealed class WindowHost : IDisposable
         {
             if (_world.Screen.CursorVisible) Raylib_cs.Raylib.ShowCursor(); else Raylib_cs.Raylib.HideCursor();
         }
-        // the canvas's list first: texts that kept still are drawn into their pictures before the frame's drawing
-        var canvas = _world.Ui.BuildDrawList();
-        _canvas!.Prepare(canvas);
         _scene!.DrawPictures(_world);
         _scene.ShownRows = CanvasCover.SceneRows(canvas, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         _scene.Draw(_world);
-        _canvas.Draw(canvas);
+        _canvas!.Draw(_world.Ui.BuildDrawList());
     }
 
     /// <summary>Writes the frame drawn so far, 2D canvas included, as a PNG; false with a message when it cannot.</summary>
@@ -296,7 +293,6 @@ public sealed class WindowHost : IDisposable
 
     public void Dispose()
     {
-        _canvas?.Dispose();
         _scene?.Dispose();
         _textures?.Dispose();
         _fonts?.Dispose();
