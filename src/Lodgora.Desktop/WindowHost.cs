@@ -187,10 +187,12 @@ public sealed class WindowHost : IDisposable
         {
             if (_world.Screen.CursorVisible) Raylib_cs.Raylib.ShowCursor(); else Raylib_cs.Raylib.HideCursor();
         }
+        // the canvas's list first: the rows it paints over whole are left out of the scene
+        var canvas = _world.Ui.BuildDrawList();
         _scene!.DrawPictures(_world);
         _scene.ShownRows = CanvasCover.SceneRows(canvas, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         _scene.Draw(_world);
-        _canvas!.Draw(_world.Ui.BuildDrawList());
+        _canvas!.Draw(canvas);
     }
 
     /// <summary>Writes the frame drawn so far, 2D canvas included, as a PNG; false with a message when it cannot.</summary>
