@@ -245,27 +245,8 @@ public sealed class TroubleTests : IDisposable
     [InlineData(30, 30)]
     public void A_stereo_left_too_loud_for_45_s_brings_a_police_car_whose_officer_ends_it_and_fines_the_player(int cash, int fine)
     {
-        var run = new HouseRun(_game, "N3");
-        run.Slot(HouseObjectType.Stereo).SetObjectTier(ObjectTier.Tier1, false);
-        _game.RunSeconds(0.5);
-        var kind = CustomerSpawnManager.Instance!.ZoneList(Map.Normal).Single(d => d.JobType == JobType.Athlete);
-        var pool = new AIInteractionPool();
-        pool.Interactiontypes.Add(new AIInteractionType { InteractionType = InteractionType.Trouble, Weight = 100 });
-        var data = new AIData
-        {
-            name = kind.name,
-            JobType = kind.JobType,
-            ObjectType = kind.ObjectType,
-            Gender = kind.Gender,
-            PrioritizedActions = new() { HouseObjectType.Stereo },
-            TroubleActions = kind.TroubleActions,
-            InteractionPool = pool,
-        };
-        CustomerSpawnManager.Instance.SpawnSingleCustomer(data, out var guest, run.House.Transform.Position);
-        run.House.AddCustomerToHouse(guest!, data, "Kim Lee", 300f, 100, false, false, false, false);
+        var (_, guest, trouble) = StereoTrouble();
         var manager = AIInteractionManager.Instance!;
-        Assert.True(_game.Host.RunUntil(() => manager.ActiveTroubles.Count == 1, 60), "the fitness fan never played the stereo too loud");
-        var trouble = manager.ActiveTroubles[0];
         Assert.Equal(JobType.Police, trouble.JobType);
         PlayerData.SetCurrencyAmount(cash);
         int completed = 0;
