@@ -23,13 +23,24 @@ public sealed class CanvasPainter(FontCache fonts, TextureCache textures)
         (byte)MathF.Round(Math.Clamp(c.B, 0f, 1f) * 255f), (byte)MathF.Round(Math.Clamp(c.A, 0f, 1f) * 255f));
 
     /// <summary>Draws the commands in order; clips left open at the end are closed.</summary>
-    public void Draw(IReadOnlyList<UiDrawCommand> commands)
+    public void Draw(IReadOnlyList<UiDrawCommand> commands) => Draw(commands, null);
+
+    /// <summary>
+    /// Draws the commands in order, only within <paramref name="area"/> when it is given (a part of the window being
+    /// redrawn: commands whose pictures, as last worked out by <see cref="AddTo"/>, lie outside it are left out).
+    /// The scissor is left on the area.
+    /// </summary>
+    public void Draw(IReadOnlyList<UiDrawCommand> commands, Rect? area)
     {
+        _area = area;
+        bool cull = area is not null && _boundsCount == commands.Count;
         // Pies and rotated quads may wind either way on screen.
         Rlgl.DisableBackfaceCulling();
+        if (area is not null) ApplyClip();
         for (int i = 0; i < commands.Count; i++)
         {
             var cmd = commands[i];
+            if (cull && cmd.Kind is not (UiDrawKind.PushClip or UiDrawKind.PopClip) && !Overlaps(_bounds[i], area!.Value)) continue;
             Blend(!Solid(cmd));
             switch (cmd.Kind)
             {
@@ -68,7 +79,13 @@ public sealed class CanvasPainter(FontCache fonts, TextureCache textures)
         Blend(true);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
+        _area = null;
     }
+
+    // the part of the window being redrawn (every clip lies within it)
+    private Rect? _area;
+
+    private static bool Overlaps(Rect a, Rect b) => a.X < b.XMax && b.X < a.XMax && a.Y < b.YMax && b.Y < a.YMax;
 
     // Plain rectangles at full strength replace what is below them: drawn without blending, a software renderer
     // need not read the pixels below back (the same pixels; runs of them share one switch).
@@ -88,8 +105,8 @@ public sealed class CanvasPainter(FontCache fonts, TextureCache textures)
 
     private void ApplyClip()
     {
-        if (_clips.Count == 0) { Raylib.EndScissorMode(); return; }
-        var r = _clips.Peek();
+        if (_clips.Count == 0 && _area is null) { Raylib.EndScissorMode(); return; }
+        var r = _clips.Count == 0 ? _area!.Value : _area is { } area ? Pixels(_clips.Peek()).Intersect(area) : _clips.Peek();
         int x = (int)MathF.Floor(r.X), y = (int)MathF.Floor(r.Y);
         int w = Math.Max(0, (int)MathF.Ceiling(r.XMax) - x), h = Math.Max(0, (int)MathF.Ceiling(r.YMax) - y);
         Raylib.BeginScissorMode(x, y, w, h);
@@ -222,6 +239,126 @@ public sealed class CanvasPainter(FontCache fonts, TextureCache textures)
                                 MathF.Abs(d.Y) < 1e-6f ? float.MaxValue : hh / MathF.Abs(d.Y));
             into.Add(c + d * t);
         }
+    }
+
+    // ---------------------------------------------------------------- what changed since the last frame
+
+    private Rect[] _bounds = new Rect[256];
+    private int _boundsCount;
+    private readonly Stack<Rect> _hashClips = new();
+
+    /// <summary>Pixels around a command's rectangle its picture may still touch (rounding, rounded corners' segments).</summary>
+    public const float BoundsMargin = 2f;
+
+    /// <summary>
+    /// Adds a fingerprint of every command to the tiles its picture can touch (cut to the clip it is drawn in, whose
+    /// rectangle is part of it), and keeps where each one is drawn for <see cref="Draw(IReadOnlyList{UiDrawCommand}, Rect?)"/>.
+    /// A camera picture changes without its command changing: <paramref name="frame"/> goes into its fingerprint.
+    /// </summary>
+    public void AddTo(DirtyTiles tiles, IReadOnlyList<UiDrawCommand> commands, long frame)
+    {
+        if (_bounds.Length < commands.Count) _bounds = new Rect[Math.Max(commands.Count, _bounds.Length * 2)];
+        _boundsCount = commands.Count;
+        _hashClips.Clear();
+        var window = new Rect(0, 0, tiles.Width, tiles.Height);
+        for (int i = 0; i < commands.Count; i++)
+        {
+            var cmd = commands[i];
+            switch (cmd.Kind)
+            {
+                case UiDrawKind.PushClip:
+                    _hashClips.Push(_hashClips.Count == 0 ? cmd.Rect : _hashClips.Peek().Intersect(cmd.Rect));
+                    _bounds[i] = default;
+                    continue;
+                case UiDrawKind.PopClip:
+                    if (_hashClips.Count > 0) _hashClips.Pop();
+                    _bounds[i] = default;
+                    continue;
+            }
+            var clip = _hashClips.Count > 0 ? Pixels(_hashClips.Peek()) : window;
+            var b = Bounds(cmd);
+            b = float.IsFinite(b.X) && float.IsFinite(b.Y) && float.IsFinite(b.Width) && float.IsFinite(b.Height) ? b.Intersect(clip) : clip;
+            _bounds[i] = b;
+            if (b.Width <= 0 || b.Height <= 0) continue;
+            ulong f = Fingerprint(cmd);
+            f = DirtyTiles.Mix(f, new Vector4(clip.X, clip.Y, clip.Width, clip.Height));
+            if (cmd.Kind == UiDrawKind.Texture) f = DirtyTiles.Mix(f, (ulong)frame);
+            tiles.Add(b.X, b.Y, b.XMax, b.YMax, f);
+        }
+    }
+
+    /// <summary>A clip rectangle as the whole pixels the scissor keeps.</summary>
+    private static Rect Pixels(Rect r)
+    {
+        float x = MathF.Floor(r.X), y = MathF.Floor(r.Y);
+        return new Rect(x, y, MathF.Max(0, MathF.Ceiling(r.XMax) - x), MathF.Max(0, MathF.Ceiling(r.YMax) - y));
+    }
+
+    /// <summary>Where a command's picture can fall (before its clip), a little wider than drawn.</summary>
+    public Rect Bounds(in UiDrawCommand cmd)
+    {
+        var r = cmd.Rect;
+        if (cmd.Kind == UiDrawKind.Text) r = TextBounds(cmd);
+        float m = BoundsMargin;
+        r = new Rect(r.X - m, r.Y - m, r.Width + 2 * m, r.Height + 2 * m);
+        if (MathF.Abs(cmd.Rotation) < 0.01f) return r;
+        // turned about the pivot: the box around the turned corners
+        var p = new Vector2(cmd.Rect.X + cmd.Pivot.X * cmd.Rect.Width, cmd.Rect.Y + cmd.Pivot.Y * cmd.Rect.Height);
+        float a = cmd.Rotation * MathX.Deg2Rad, cos = MathF.Cos(a), sin = MathF.Sin(a);
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+        for (int k = 0; k < 4; k++)
+        {
+            var c = new Vector2((k & 1) == 0 ? r.X : r.XMax, (k & 2) == 0 ? r.Y : r.YMax) - p;
+            var t = p + new Vector2(c.X * cos - c.Y * sin, c.X * sin + c.Y * cos);
+            x0 = MathF.Min(x0, t.X); x1 = MathF.Max(x1, t.X);
+            y0 = MathF.Min(y0, t.Y); y1 = MathF.Max(y1, t.Y);
+        }
+        return new Rect(x0 - 1, y0 - 1, x1 - x0 + 2, y1 - y0 + 2);
+    }
+
+    /// <summary>The text's lines as <see cref="DrawText"/> lays them out, with its outline, and its rectangle.</summary>
+    private Rect TextBounds(in UiDrawCommand cmd)
+    {
+        var r = cmd.Rect;
+        if (string.IsNullOrEmpty(cmd.Text)) return r;
+        float x0 = r.X, y0 = r.Y, x1 = r.XMax, y1 = r.YMax;
+        float size = cmd.FontSize > 0 ? cmd.FontSize : 24f;
+        fonts.Require(cmd.Text);
+        var font = fonts.Ui;
+        var lines = cmd.Text.Split('\n');
+        float lineH = _measure.LineHeight(size);
+        int row = (int)cmd.Alignment / 3, col = (int)cmd.Alignment % 3;
+        if (cmd.RightToLeft && col != 1) col = 2 - col;
+        float y = row switch { 0 => r.Y, 1 => r.Y + (r.Height - lines.Length * lineH) / 2f, _ => r.YMax - lines.Length * lineH };
+        // glyphs may reach out of their measured box a little (overhangs, accents)
+        float spill = size * 0.25f + (cmd.OutlineWidth > 0 ? cmd.OutlineWidth : 0f) + 1f;
+        foreach (var line in lines)
+        {
+            float w = line.Length == 0 ? 0 : Raylib.MeasureTextEx(font, line, size, 0).X;
+            float x = col switch { 0 => r.X, 1 => r.X + (r.Width - w) / 2f, _ => r.XMax - w };
+            x0 = MathF.Min(x0, MathF.Round(x) - spill);
+            x1 = MathF.Max(x1, MathF.Round(x) + w + spill);
+            y += lineH;
+        }
+        y0 = MathF.Min(y0, y - lines.Length * lineH - spill);
+        y1 = MathF.Max(y1, y + spill);
+        return new Rect(x0, y0, x1 - x0, y1 - y0);
+    }
+
+    /// <summary>Everything of a command that shows in its picture.</summary>
+    private static ulong Fingerprint(in UiDrawCommand c)
+    {
+        ulong h = DirtyTiles.Mix(0xC0FFEEUL, (ulong)c.Kind | ((ulong)c.FillMethod << 8) | ((ulong)c.Alignment << 16)
+            | (c.FillClockwise ? 1UL << 24 : 0) | (c.Wrap ? 1UL << 25 : 0) | (c.RightToLeft ? 1UL << 26 : 0) | ((ulong)(uint)c.FillOrigin << 32));
+        h = DirtyTiles.Mix(h, new Vector4(c.Rect.X, c.Rect.Y, c.Rect.Width, c.Rect.Height));
+        h = DirtyTiles.Mix(h, new Vector4(c.Color.R, c.Color.G, c.Color.B, c.Color.A));
+        h = DirtyTiles.Mix(h, new Vector4(c.CornerRadius, c.Rotation, c.Pivot.X, c.Pivot.Y));
+        h = DirtyTiles.Mix(h, new Vector4(c.FillAmount, c.FontSize, c.OutlineWidth, c.BorderScale));
+        h = DirtyTiles.Mix(h, new Vector4(c.OutlineColor.R, c.OutlineColor.G, c.OutlineColor.B, c.OutlineColor.A));
+        h = DirtyTiles.Mix(h, c.Border);
+        h = DirtyTiles.Mix(h, (ulong)(uint)(c.SpritePath?.GetHashCode() ?? 0) | ((ulong)(uint)(c.Text?.GetHashCode() ?? 0) << 32));
+        h = DirtyTiles.Mix(h, (ulong)(uint)(c.Texture is null ? 0 : System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(c.Texture)));
+        return h;
     }
 
     // ---------------------------------------------------------------- texts

@@ -71,6 +71,9 @@ public sealed class FontCache : IDisposable
         }
     }
 
+    /// <summary>Counts the rebuilds of the atlases: a text drawn before one may look different after it.</summary>
+    public int Generation { get; private set; }
+
     public Font Regular { get { EnsureLoaded(); return _regular; } }
     public Font Bold { get { EnsureLoaded(); return _bold; } }
 
@@ -81,6 +84,7 @@ public sealed class FontCache : IDisposable
     {
         if (!_dirty && _loaded) return;
         _dirty = false;
+        Generation++;
         // Texts already queued this frame still point at the old atlas: draw them before it goes.
         if (_loaded && Raylib.IsWindowReady()) Rlgl.DrawRenderBatchActive();
         Unload();

@@ -366,6 +366,10 @@ public sealed unsafe class GroundMesh : IDisposable
     /// <summary>The ground a shadow can reach, of the last <see cref="UpdateSplit"/>.</summary>
     public Mesh ShadedMesh => Drawn(_shadedMesh);
 
+    /// <summary>The pieces of <see cref="OpenMesh"/> and of <see cref="ShadedMesh"/> (without the strips).</summary>
+    public IReadOnlyList<Piece> OpenPieces => _heldOpen;
+    public IReadOnlyList<Piece> ShadedPieces => _heldShaded;
+
     public int OpenCount => _openMesh.Count;
     public int ShadedCount => _shadedMesh.Count;
 

@@ -179,6 +179,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         for (int k = 0; k < MeshKinds; k++)
         {
             _batch[k] = new Matrix4x4[64];
+            _passBatch[k] = new Matrix4x4[64];
         }
 
         _shadows = Raylib.IsShaderValid(_lit) && Raylib.IsShaderValid(_depth) && CreateShadowTarget(out _stillShadow);
@@ -328,7 +329,6 @@ public sealed unsafe class SceneRenderer : IDisposable
         };
     }
 
-    /// <summary>Draws the scene of <paramref name="world"/>; clears to the camera's background (sky blue without a camera).</summary>
     /// <summary>The textures of the cameras that render into pictures.</summary>
     public CameraTextures Pictures { get; } = new();
 
@@ -371,60 +371,116 @@ public sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
+    // what Prepare worked out for the passes of the frame
+    private Engine.Camera? _frameCam;
+    private Vector3 _dir, _camPos;
+    private EColor _lightColor, _bg;
+    private float _ambient;
+    private Vector2 _fogRange;
+    private bool _fogOn;
+    private Matrix4x4 _lightVp;
+    private bool _cutReady, _splitReady;
+
+    /// <summary>The sky drawn when there is no camera.</summary>
+    public static readonly EColor NoCameraSky = new(0.53f, 0.75f, 0.92f);
+
+    /// <summary>The colour the frame is cleared to (after <see cref="Prepare"/>).</summary>
+    public EColor Background => _frameCam is null ? NoCameraSky : _bg;
+
+    /// <summary>Draws the scene of <paramref name="world"/>; clears to the camera's background (sky blue without a camera).</summary>
     public void Draw(World world)
     {
-        var cam = Engine.Camera.Main;
-        if (cam is null)
+        if (!Prepare(world))
         {
-            Raylib.ClearBackground(CanvasPainter.ToRaylib(new EColor(0.53f, 0.75f, 0.92f)));
-            LastDrawCount = 0;
+            Raylib.ClearBackground(CanvasPainter.ToRaylib(NoCameraSky));
             return;
         }
-        var bg = cam.Background;
-        Raylib.ClearBackground(CanvasPainter.ToRaylib(bg));
+        Raylib.ClearBackground(CanvasPainter.ToRaylib(_bg));
+        bool scaled = BeginScaledTarget(world, _bg);
+        // rows the canvas paints over whole are left out (only without the scaled target, whose rows are others)
+        (int X, int Y, int Width, int Height)? area = null;
+        if (!scaled && ShownRows is { } rows && (rows.First > 0 || rows.End < Raylib.GetScreenHeight()))
+            area = (0, rows.First, Raylib.GetScreenWidth(), rows.End - rows.First);
+        DrawPass(world, area, scaled);
+    }
+
+    /// <summary>
+    /// Works out the frame through the main camera: what is drawn, the sun and the shadow map. False without a camera
+    /// (nothing to draw). The frame is then drawn by <see cref="DrawPass"/>, whole or a part of the window at a time.
+    /// </summary>
+    public bool Prepare(World world)
+    {
+        var cam = Engine.Camera.Main;
+        _frameCam = cam;
+        if (cam is null)
+        {
+            LastDrawCount = 0;
+            return false;
+        }
+        _bg = cam.Background;
         _camera = ToRaylib(cam);
-        var camPos = cam.Transform.Position;
-        Collect(world, camPos, cam, world.Screen.Height > 0 ? (float)world.Screen.Width / world.Screen.Height : 1f);
+        _camPos = cam.Transform.Position;
+        float aspect = world.Screen.Height > 0 ? (float)world.Screen.Width / world.Screen.Height : 1f;
+        Collect(world, _camPos, cam, aspect);
 
         var light = world.FindEnabledObjectOfType<DirectionalLight>();
-        var dir = light is not null ? light.Direction : Vector3.Normalize(new Vector3(0.35f, -1f, 0.55f));
-        var lightColor = light is not null ? light.Color * light.Intensity : new EColor(1f, 0.96f, 0.88f);
-        float ambient = light?.Ambient ?? 0.45f;
+        _dir = light is not null ? light.Direction : Vector3.Normalize(new Vector3(0.35f, -1f, 0.55f));
+        _lightColor = light is not null ? light.Color * light.Intensity : new EColor(1f, 0.96f, 0.88f);
+        _ambient = light?.Ambient ?? 0.45f;
 
-        Matrix4x4 lightVp = Matrix4x4.Identity;
+        _lightVp = Matrix4x4.Identity;
         _reach = null;
-        if (_shadows) lightVp = ShadowPass(cam, dir);
+        if (_shadows) _lightVp = ShadowPass(cam, _dir);
+        _fogRange = new Vector2(MathF.Min(cam.FarClip, 400f) * 0.12f + 25f, MathF.Min(cam.FarClip, 400f) * 0.35f + 60f);
+        _fogOn = ReachesFog(cam, aspect, _lowest, _fogRange.X);
+        // the ground cut and split once for all the passes
+        _cutReady = CutGround();
+        _splitReady = _cutReady && _reach is not null && Raylib.IsShaderValid(_fogged.GroundOpen) && _groundMesh.UpdateSplit(_reach);
+        LastDrawCount = _solid.Count + _opaque.Count + _transparent.Count;
+        return true;
+    }
 
-        bool scaled = BeginScaledTarget(world, bg);
-        // rows the canvas paints over whole are left out (only without the scaled target, whose rows are others)
-        bool cut = !scaled && ShownRows is { } rows && (rows.First > 0 || rows.End < Raylib.GetScreenHeight());
-        if (cut) Raylib.BeginScissorMode(0, ShownRows!.Value.First, Raylib.GetScreenWidth(), ShownRows.Value.End - ShownRows.Value.First);
+    /// <summary>
+    /// Draws the frame worked out by <see cref="Prepare"/> over what is there (nothing is cleared), cut to
+    /// <paramref name="area"/> (pixels, Y down; the whole window when null): the parts, the ground, the see-through
+    /// parts, the particles and the labels.
+    /// </summary>
+    public void DrawPass(World world, (int X, int Y, int Width, int Height)? area, bool scaled = false)
+    {
+        var cam = _frameCam;
+        if (cam is null) return;
+        var (dir, lightColor, ambient, camPos, bg, fog, lightVp) = (_dir, _lightColor, _ambient, _camPos, _bg, _fogRange, _lightVp);
+        if (area is { } a) Raylib.BeginScissorMode(a.X, a.Y, a.Width, a.Height);
         Rlgl.SetClipPlanes(cam.NearClip, cam.FarClip);
         Raylib.BeginMode3D(_camera);
-        var fog = new Vector2(MathF.Min(cam.FarClip, 400f) * 0.12f + 25f, MathF.Min(cam.FarClip, 400f) * 0.35f + 60f);
-        UseFog(ReachesFog(cam, world.Screen.Height > 0 ? (float)world.Screen.Width / world.Screen.Height : 1f, _lowest, fog.X));
+        UseFog(_fogOn);
         SetSceneUniforms(_lit, dir, lightColor, ambient, camPos, bg, fog, lightVp);
         if (_ground.Id != _lit.Id) SetSceneUniforms(_ground, dir, lightColor, ambient, camPos, bg, fog, lightVp);
         if (_instancing) SetSceneUniforms(_litMany, dir, lightColor, ambient, camPos, bg, fog, lightVp);
 
+        // a pass over a part of the window draws only what can show in it (the boxes were worked out this frame)
+        bool cull = area is not null && _boxesFrame == _collects;
+        var passArea = area.GetValueOrDefault();
         // what is opaque is drawn without blending: a software renderer then need not read the pixels back
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableColorBlend();
         if (_instancing)
         {
+            var (batch, counts) = cull ? PassBatches(passArea) : (_batch, _batchCount);
             for (int k = 0; k < MeshKinds; k++)
-                if (_batchCount[k] > 0) Raylib.DrawMeshInstanced(_meshes[k], _litManyMaterial, _batch[k], _batchCount[k]);
+                if (counts[k] > 0) Raylib.DrawMeshInstanced(_meshes[k], _litManyMaterial, batch[k], counts[k]);
         }
         else
-            foreach (var item in _solid) DrawItem(item, _litMaterial);
+            for (int i = 0; i < _solid.Count; i++)
+                if (!cull || Overlaps(_solidBoxes[i], passArea)) DrawItem(_solid[i], _litMaterial);
         // the ground after the solids, so that what they hide of it is never shaded
         var loose = _opaque;
-        if (CutGround())
+        if (_cutReady)
         {
             SetSceneUniforms(_groundCut, dir, lightColor, ambient, camPos, bg, fog, lightVp);
             SetFloat(_groundCut, "gridStrength", GridStrength);
             Rlgl.DisableBackfaceCulling();
-            if (_reach is not null && Raylib.IsShaderValid(_groundOpen) && _groundMesh.UpdateSplit(_reach))
+            if (_splitReady)
             {
                 SetSceneUniforms(_groundOpen, dir, lightColor, ambient, camPos, bg, fog, lightVp);
                 SetFloat(_groundOpen, "gridStrength", GridStrength);
@@ -436,8 +492,11 @@ public sealed unsafe class SceneRenderer : IDisposable
             loose = _looseGround;
         }
         float grid = -1f;
-        foreach (var item in loose)
+        for (int i = 0; i < loose.Count; i++)
         {
+            var item = loose[i];
+            // the loose ground's boxes are those of all the flat parts (the same list when the ground is not cut)
+            if (cull && ReferenceEquals(loose, _opaque) && !Overlaps(_opaqueBoxes[i], passArea)) continue;
             float g = item.Ground ? GridStrength : 0f;
             if (g != grid) { SetFloat(_ground, "gridStrength", g); grid = g; }
             DrawItem(item, _groundMaterial);
@@ -445,12 +504,11 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableColorBlend();
         if (_transparent.Count > 0)
         {
-            _transparent.Sort(static (a, b) => b.Distance.CompareTo(a.Distance));
             Rlgl.DisableDepthMask();
-            foreach (var item in _transparent) DrawItem(item, _litMaterial);
+            for (int i = 0; i < _transparent.Count; i++)
+                if (!cull || Overlaps(_transparentBoxes[i], passArea)) DrawItem(_transparent[i], _litMaterial);
             Rlgl.EnableDepthMask();
         }
-        LastDrawCount = _solid.Count + _opaque.Count + _transparent.Count;
 
         try { DrawParticleEffects(world); }
         catch (Exception e) { Log.Exception(e); }
@@ -463,7 +521,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         }
         if (scaled) EndScaledTarget(world);
         DrawLabels(cam);
-        if (cut)
+        if (area is not null)
         {
             Rlgl.DrawRenderBatchActive();
             Raylib.EndScissorMode();
@@ -546,6 +604,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             FovY = size,
             Projection = CameraProjection.Orthographic,
         };
+        _shadowTexelWorld = size / ShadowMapSize;
         if (!_instancing)
         {
             // every part on its own: the map is drawn afresh each frame
@@ -605,7 +664,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         if (under is not null) reach.CopyFrom(under);
         else reach.Clear(_heldLightVp);
         for (int k = 0; k < MeshKinds; k++)
-            for (int i = 0; i < casters.Counts[k]; i++) reach.Mark(casters.Lists[k][i]);
+            for (int i = 0; i < casters.Counts[k]; i++) reach.Mark(Boxed((MeshKind)k, casters.Lists[k][i]));
     }
 
     /// <summary>Draws the casters (every solid caster when <paramref name="casters"/> is null) into a shadow map; the sun's view-projection.</summary>
@@ -656,7 +715,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         for (int k = 0; k < MeshKinds; k++)
             for (int i = 0; i < casters.Counts[k]; i++)
             {
-                var f = ShadowReach.Footprint(_heldLightVp, casters.Lists[k][i]);
+                var f = ShadowReach.Footprint(_heldLightVp, Boxed((MeshKind)k, casters.Lists[k][i]));
                 u0 = MathF.Min(u0, f.U0); v0 = MathF.Min(v0, f.V0);
                 u1 = MathF.Max(u1, f.U1); v1 = MathF.Max(v1, f.V1);
             }
@@ -720,6 +779,7 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     private void Collect(World world, Vector3 camPos, Engine.Camera cam, float aspect)
     {
+        _collects++;
         _solid.Clear();
         _opaque.Clear();
         _transparent.Clear();
@@ -769,6 +829,8 @@ public sealed unsafe class SceneRenderer : IDisposable
         }
         _owner = null;
         FillBatches();
+        _transparent.Sort(static (a, b) => b.Distance.CompareTo(a.Distance));
+        _labels.Sort(static (a, b) => b.Distance.CompareTo(a.Distance));
         // the ground's layers top first: the depth test then spares the shading of the ones below
         _opaque.Sort(static (a, b) => b.Height.CompareTo(a.Height));
     }
@@ -814,6 +876,24 @@ public sealed unsafe class SceneRenderer : IDisposable
             (moving ? _moving : _still).Add(k, m);
         }
         if (frame % 600 == 0) ForgetGone(frame);
+    }
+
+    /// <summary>The solid parts whose screen boxes meet <paramref name="area"/>, in the order of the frame's lists.</summary>
+    private (Matrix4x4[][] Batch, int[] Counts) PassBatches((int X, int Y, int Width, int Height) area)
+    {
+        Array.Clear(_passCount);
+        for (int i = 0; i < _solid.Count; i++)
+        {
+            if (!Overlaps(_solidBoxes[i], area)) continue;
+            var item = _solid[i];
+            var m = item.Transform;
+            m.M41 = item.Color.X;
+            m.M42 = item.Color.Y;
+            m.M43 = item.Color.Z;
+            m.M44 = 1f;
+            Append(_passBatch, _passCount, (int)item.Mesh, m);
+        }
+        return (_passBatch, _passCount);
     }
 
     private Track TrackOf(ModelRenderer owner, int frame)
@@ -901,28 +981,277 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     private void DrawLabels(Engine.Camera cam)
     {
-        if (_labels.Count == 0) return;
-        _labels.Sort((a, b) => b.Distance.CompareTo(a.Distance));
-        var screen = cam.World.Screen;
-        float tan = MathF.Tan(cam.FieldOfView * 0.5f * MathX.Deg2Rad);
-        foreach (var (point, text, size, color, _) in _labels)
+        for (int i = 0; i < _labels.Count; i++)
         {
-            var p = cam.WorldToScreenPoint(point);
-            if (p.Z <= cam.NearClip) continue;
-            float px = cam.Orthographic ? size / (2f * cam.OrthographicSize) * screen.Height : size / (2f * p.Z * tan) * screen.Height;
-            if (px < 5f) continue;
-            _fonts.Require(text);
+            if (!LabelLayout(cam, i, out var pos, out float px, out _, out float o)) continue;
+            var (_, text, _, color, _) = _labels[i];
             var font = _fonts.Bold;
-            var measure = Raylib.MeasureTextEx(font, text, px, 0);
-            var pos = new Vector2(MathF.Round(p.X - measure.X / 2f), MathF.Round(p.Y - measure.Y / 2f));
             var shade = new RColor((byte)0, (byte)0, (byte)0, (byte)(110 * Math.Clamp(color.A, 0, 1)));
-            float o = MathF.Max(1f, px / 14f);
             for (int k = 0; k < 8; k++)
             {
                 float a = k * MathF.PI / 4f;
                 Raylib.DrawTextEx(font, text, pos + new Vector2(MathF.Cos(a), MathF.Sin(a)) * o, px, 0, shade);
             }
             Raylib.DrawTextEx(font, text, pos, px, 0, CanvasPainter.ToRaylib(color));
+        }
+    }
+
+    /// <summary>Where label <paramref name="i"/> is drawn: its corner, pixel size, measured size and outline offset (false when it is not drawn).</summary>
+    private bool LabelLayout(Engine.Camera cam, int i, out Vector2 pos, out float px, out Vector2 measure, out float outline)
+    {
+        var (point, text, size, _, _) = _labels[i];
+        pos = measure = default;
+        px = outline = 0f;
+        var screen = cam.World.Screen;
+        float tan = MathF.Tan(cam.FieldOfView * 0.5f * MathX.Deg2Rad);
+        var p = cam.WorldToScreenPoint(point);
+        if (p.Z <= cam.NearClip) return false;
+        px = cam.Orthographic ? size / (2f * cam.OrthographicSize) * screen.Height : size / (2f * p.Z * tan) * screen.Height;
+        if (px < 5f) return false;
+        _fonts.Require(text);
+        measure = Raylib.MeasureTextEx(_fonts.Bold, text, px, 0);
+        pos = new Vector2(MathF.Round(p.X - measure.X / 2f), MathF.Round(p.Y - measure.Y / 2f));
+        outline = MathF.Max(1f, px / 14f);
+        return true;
+    }
+
+    // ---------------------------------------------------------------- what changed since the last frame
+
+    private Matrix4x4 _viewProj;
+    // each part's screen box, worked out with the fingerprints: a pass over a part of the window draws only the parts
+    // whose boxes meet it
+    private Vector4[] _solidBoxes = new Vector4[256], _opaqueBoxes = new Vector4[64], _transparentBoxes = new Vector4[64];
+    private int _boxesFrame = -1, _collects;
+    private readonly Matrix4x4[][] _passBatch = new Matrix4x4[MeshKinds][];
+    private readonly int[] _passCount = new int[MeshKinds];
+    private int _screenW, _screenH;
+    private float _shadowTexelWorld;
+
+    /// <summary>Pixels around a thing's projected box that its picture may still touch (the rasteriser's rounding).</summary>
+    public const float BoxMargin = 2f;
+
+    /// <summary>Shadow-map texels around a caster within which a lookup can still see it (the 2 × 2 lookup and rounding).</summary>
+    public const float ShadowMarginTexels = 3f;
+
+    /// <summary>
+    /// Adds the fingerprints of the frame worked out by <see cref="Prepare"/> to <paramref name="tiles"/>: what the
+    /// whole picture depends on (camera, sun, sky, fog, the sun's view), then every part where its box shows, every
+    /// shadow caster over the space its shadow can fall on, every particle and every label.
+    /// </summary>
+    public void AddTo(DirtyTiles tiles, World world)
+    {
+        var cam = _frameCam;
+        ulong h = 0x5CE7E;
+        if (cam is null)
+        {
+            tiles.AddEverywhere(h);
+            return;
+        }
+        h = DirtyTiles.Mix(h, _camera.Position);
+        h = DirtyTiles.Mix(h, _camera.Target);
+        h = DirtyTiles.Mix(h, _camera.Up);
+        h = DirtyTiles.Mix(h, _camera.FovY);
+        h = DirtyTiles.Mix(h, (ulong)_camera.Projection);
+        h = DirtyTiles.Mix(h, cam.NearClip);
+        h = DirtyTiles.Mix(h, cam.FarClip);
+        h = DirtyTiles.Mix(h, ((ulong)(uint)tiles.Width << 32) | (uint)tiles.Height);
+        h = DirtyTiles.Mix(h, _dir);
+        h = DirtyTiles.Mix(h, new Vector4(_lightColor.R, _lightColor.G, _lightColor.B, _lightColor.A));
+        h = DirtyTiles.Mix(h, _ambient);
+        h = DirtyTiles.Mix(h, new Vector4(_bg.R, _bg.G, _bg.B, _bg.A));
+        h = DirtyTiles.Mix(h, new Vector3(_fogRange, _fogOn ? 1f : 0f));
+        h = DirtyTiles.Mix(h, _lightVp);
+        h = DirtyTiles.Mix(h, (_shadows ? 1UL : 0UL) | (_instancing ? 2UL : 0UL));
+        var rows = ShownRows ?? (0, tiles.Height);
+        h = DirtyTiles.Mix(h, ((ulong)(uint)rows.First << 32) | (uint)rows.End);
+        h = DirtyTiles.Mix(h, (ulong)_fonts.Generation);
+        tiles.AddEverywhere(h);
+
+        _screenW = tiles.Width;
+        _screenH = tiles.Height;
+        float aspect = (float)_screenW / _screenH;
+        var view = Matrix4x4.CreateLookAt(_camera.Position, _camera.Target, _camera.Up);
+        var proj = _camera.Projection == CameraProjection.Orthographic
+            ? Matrix4x4.CreateOrthographic(_camera.FovY * aspect, _camera.FovY, cam.NearClip, cam.FarClip)
+            : Matrix4x4.CreatePerspectiveFieldOfView(_camera.FovY * MathX.Deg2Rad, aspect, cam.NearClip, cam.FarClip);
+        _viewProj = view * proj;
+
+        AddItems(tiles, _solid, 1, ref _solidBoxes);
+        AddItems(tiles, _opaque, 2, ref _opaqueBoxes);
+        AddItems(tiles, _transparent, 3, ref _transparentBoxes);
+        _boxesFrame = _collects;
+        if (_shadows) AddShadows(tiles);
+        if (_splitReady)
+        {
+            // where the ground is split anew its pieces meet elsewhere, and their edges may round to other pixels
+            AddPieces(tiles, _groundMesh.OpenPieces, 11);
+            AddPieces(tiles, _groundMesh.ShadedPieces, 12);
+        }
+        AddParticles(tiles, world);
+        for (int i = 0; i < _labels.Count; i++)
+        {
+            if (!LabelLayout(cam, i, out var pos, out float px, out var measure, out float o)) continue;
+            var (_, text, _, color, _) = _labels[i];
+            ulong f = DirtyTiles.Mix(DirtyTiles.Mix(0x1AB, (ulong)(uint)text.GetHashCode()), new Vector4(pos, px, o));
+            f = DirtyTiles.Mix(f, new Vector4(color.R, color.G, color.B, color.A));
+            float m = o + BoxMargin + px * 0.25f;
+            tiles.Add(pos.X - m, pos.Y - m, pos.X + measure.X + m, pos.Y + measure.Y + m, f);
+        }
+    }
+
+    private void AddItems(DirtyTiles tiles, List<Item> items, ulong list, ref Vector4[] boxes)
+    {
+        Span<Vector3> corners = stackalloc Vector3[8];
+        if (boxes.Length < items.Count) boxes = new Vector4[Math.Max(items.Count, boxes.Length * 2)];
+        for (int i = 0; i < items.Count; i++)
+        {
+            var item = items[i];
+            ulong f = DirtyTiles.Mix(DirtyTiles.Mix(list, ((ulong)item.Mesh << 1) | (item.Ground ? 1UL : 0UL)), item.Transform);
+            f = DirtyTiles.Mix(f, item.Color);
+            BoxCorners(item.Mesh, item.Transform, corners);
+            boxes[i] = AddBox(tiles, corners, f);
+        }
+    }
+
+    /// <summary>
+    /// A placement of a mesh as one of the unit cube around the origin that holds the mesh: the box, sphere and
+    /// plane fill that cube at most; the cylinder and the cone stand on the origin, one unit high (their placements
+    /// carry the shift to their centre), so theirs is lifted by half a unit.
+    /// </summary>
+    private static Matrix4x4 Boxed(MeshKind kind, in Matrix4x4 placement)
+    {
+        if (kind is not (MeshKind.Cylinder or MeshKind.Cone)) return placement;
+        var m = placement;
+        m.M14 += 0.5f * m.M12;
+        m.M24 += 0.5f * m.M22;
+        m.M34 += 0.5f * m.M32;
+        return m;
+    }
+
+    /// <summary>The corners of the unit cube that holds a mesh (see <see cref="Boxed"/>) placed by a Raylib placement.</summary>
+    private static void BoxCorners(MeshKind kind, in Matrix4x4 placement, Span<Vector3> corners)
+    {
+        var t = Boxed(kind, placement);
+        int n = 0;
+        for (int i = 0; i < 2; i++)
+            for (int j = 0; j < 2; j++)
+                for (int k = 0; k < 2; k++)
+                {
+                    float x = i - 0.5f, y = j - 0.5f, z = k - 0.5f;
+                    corners[n++] = new Vector3(t.M11 * x + t.M12 * y + t.M13 * z + t.M14,
+                                               t.M21 * x + t.M22 * y + t.M23 * z + t.M24,
+                                               t.M31 * x + t.M32 * y + t.M33 * z + t.M34);
+                }
+    }
+
+    /// <summary>
+    /// Adds a fingerprint over the screen box of points in the drawing space (see <see cref="ScreenBox"/>); the box.
+    /// </summary>
+    private Vector4 AddBox(DirtyTiles tiles, ReadOnlySpan<Vector3> points, ulong fingerprint)
+    {
+        var box = ScreenBox(points);
+        if (box.X <= box.Z) tiles.Add(box.X, box.Y, box.Z, box.W, fingerprint);
+        return box;
+    }
+
+    private static readonly Vector4 Nowhere = new(float.PositiveInfinity, float.PositiveInfinity, float.NegativeInfinity, float.NegativeInfinity);
+    private static readonly Vector4 Everywhere = new(float.NegativeInfinity, float.NegativeInfinity, float.PositiveInfinity, float.PositiveInfinity);
+
+    /// <summary>
+    /// The screen box (pixels, Y down: left, top, right, bottom, <see cref="BoxMargin"/> wider) of points in the
+    /// drawing space: nowhere when they all lie behind the camera, everywhere when only some do (it would be unbounded).
+    /// </summary>
+    private Vector4 ScreenBox(ReadOnlySpan<Vector3> points)
+    {
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+        int behind = 0;
+        foreach (var p in points)
+        {
+            var c = Vector4.Transform(new Vector4(p, 1f), _viewProj);
+            if (!(c.W > 1e-4f)) { behind++; continue; }
+            float sx = (c.X / c.W * 0.5f + 0.5f) * _screenW, sy = (0.5f - c.Y / c.W * 0.5f) * _screenH;
+            x0 = MathF.Min(x0, sx); x1 = MathF.Max(x1, sx);
+            y0 = MathF.Min(y0, sy); y1 = MathF.Max(y1, sy);
+        }
+        if (behind == points.Length) return Nowhere;
+        if (behind > 0 || !float.IsFinite(x0) || !float.IsFinite(y0) || !float.IsFinite(x1) || !float.IsFinite(y1)) return Everywhere;
+        return new Vector4(x0 - BoxMargin, y0 - BoxMargin, x1 + BoxMargin, y1 + BoxMargin);
+    }
+
+    private static bool Overlaps(in Vector4 box, (int X, int Y, int Width, int Height) area) =>
+        box.X < area.X + area.Width && box.Z > area.X && box.Y < area.Y + area.Height && box.W > area.Y;
+
+    /// <summary>
+    /// Every shadow caster over the space its shadow can fall on: its box, a few shadow-map texels wider, swept along
+    /// the sun down to the lowest thing drawn (nothing below it can catch the shadow).
+    /// </summary>
+    private void AddShadows(DirtyTiles tiles)
+    {
+        Span<Vector3> corners = stackalloc Vector3[8];
+        Span<Vector3> volume = stackalloc Vector3[16];
+        var toGround = Mirror(_dir);
+        float margin = ShadowMarginTexels * _shadowTexelWorld;
+        float floor = _lowest - margin;
+        bool steep = toGround.Y < -0.05f && float.IsFinite(floor);
+        for (int i = 0; i < _solid.Count; i++)
+        {
+            var item = _solid[i];
+            if (!item.CastsShadow) continue;
+            ulong f = DirtyTiles.Mix(DirtyTiles.Mix(7UL, (ulong)item.Mesh), item.Transform);
+            if (!steep)
+            {
+                tiles.Add(float.NegativeInfinity, float.NegativeInfinity, float.PositiveInfinity, float.PositiveInfinity, f);
+                continue;
+            }
+            BoxCorners(item.Mesh, item.Transform, corners);
+            var lo = corners[0];
+            var hi = corners[0];
+            for (int c = 1; c < 8; c++) { lo = Vector3.Min(lo, corners[c]); hi = Vector3.Max(hi, corners[c]); }
+            lo -= new Vector3(margin);
+            hi += new Vector3(margin);
+            for (int c = 0; c < 8; c++)
+            {
+                var p = new Vector3((c & 1) == 0 ? lo.X : hi.X, (c & 2) == 0 ? lo.Y : hi.Y, (c & 4) == 0 ? lo.Z : hi.Z);
+                volume[c] = p;
+                float down = MathF.Max(0f, p.Y - floor) / -toGround.Y;
+                volume[8 + c] = p + toGround * down;
+            }
+            AddBox(tiles, volume, f);
+        }
+    }
+
+    private void AddPieces(DirtyTiles tiles, IReadOnlyList<GroundMesh.Piece> pieces, ulong list)
+    {
+        Span<Vector3> corners = stackalloc Vector3[4];
+        for (int i = 0; i < pieces.Count; i++)
+        {
+            var p = pieces[i];
+            corners[0] = new Vector3(p.MinX, p.Y, p.MinZ);
+            corners[1] = new Vector3(p.MaxX, p.Y, p.MinZ);
+            corners[2] = new Vector3(p.MinX, p.Y, p.MaxZ);
+            corners[3] = new Vector3(p.MaxX, p.Y, p.MaxZ);
+            AddBox(tiles, corners, DirtyTiles.Mix(DirtyTiles.Mix(list, new Vector4(p.MinX, p.MinZ, p.MaxX, p.MaxZ)), p.Y));
+        }
+    }
+
+    private void AddParticles(DirtyTiles tiles, World world)
+    {
+        Span<Vector3> corners = stackalloc Vector3[8];
+        var effects = world.ParticleEffects;
+        for (int i = 0; i < effects.Count; i++)
+        {
+            var effect = effects[i];
+            if (!effect.Enabled) continue;
+            foreach (ref readonly var p in effect.Particles)
+            {
+                if (!(p.Size > 0) || !(p.Color.A > 0)) continue;
+                var centre = Mirror(p.Position);
+                float r = p.Size * 0.75f;
+                for (int c = 0; c < 8; c++)
+                    corners[c] = centre + new Vector3((c & 1) == 0 ? -r : r, (c & 2) == 0 ? -r : r, (c & 4) == 0 ? -r : r);
+                ulong f = DirtyTiles.Mix(DirtyTiles.Mix(0xB1B, centre), new Vector4(p.Size, p.Color.R, p.Color.G, p.Color.B));
+                AddBox(tiles, corners, DirtyTiles.Mix(f, p.Color.A));
+            }
         }
     }
 
@@ -1010,3 +1339,4 @@ public sealed unsafe class SceneRenderer : IDisposable
         Raylib.UnloadShader(_depthMany);
     }
 }
+

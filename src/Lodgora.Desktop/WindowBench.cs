@@ -35,7 +35,13 @@ internal sealed class WindowBench
         _frame = frame;
     }
 
-    private readonly record struct Figures(int Frames, double Seconds, double MeanMs, double P99Ms, double CpuMs, double ShadowRedraws, double MovingShadows, double Pictures, int Models)
+    /// <summary>The kept frame picture, when the window redraws only what changed.</summary>
+    public RetainedFrame? Retained { get; init; }
+
+    /// <summary>Prints how many pixels the kept picture differs by from the frame drawn whole (see the host).</summary>
+    public void CheckKept(int differingPixels) => Line("draw_kept_diff_pixels", differingPixels.ToString(CultureInfo.InvariantCulture));
+
+    private readonly record struct Figures(int Frames, double Seconds, double MeanMs, double P99Ms, double CpuMs, double ShadowRedraws, double MovingShadows, double Pictures, int Models, double Redrawn)
     {
         public double Fps => Frames / Seconds;
     }
@@ -59,6 +65,7 @@ internal sealed class WindowBench
         Line("draw_cpu_ms", F2(still.CpuMs));
         Line("draw_shadow_redraws", F2(still.ShadowRedraws));
         Line("draw_shadow_moving", F2(still.MovingShadows));
+        Line("draw_redrawn", F2(still.Redrawn));
 
         Preview(Math.Max(30, frames / 6));
         Busy(frames);
@@ -118,6 +125,7 @@ internal sealed class WindowBench
         Line("draw_cpu_ms_busy", F2(busy.CpuMs));
         Line("draw_shadow_redraws_busy", F2(busy.ShadowRedraws));
         Line("draw_shadow_moving_busy", F2(busy.MovingShadows));
+        Line("draw_redrawn_busy", F2(busy.Redrawn));
     }
 
     private Figures Measure(int frames, bool keepBusy = false)
@@ -125,6 +133,7 @@ internal sealed class WindowBench
         var times = new double[frames];
         var sw = new Stopwatch();
         int redraws = _scene.ShadowRedraws, moving = _scene.MovingShadowDraws, pictures = 0, models = 0;
+        double redrawn = 0;
         var process = Process.GetCurrentProcess();
         var cpu = process.TotalProcessorTime;
         var total = Stopwatch.StartNew();
@@ -136,6 +145,7 @@ internal sealed class WindowBench
             times[i] = sw.Elapsed.TotalMilliseconds;
             pictures += _scene.LastPictureCount;
             models = Math.Max(models, _scene.LastDrawCount);
+            redrawn += Retained is null ? 1.0 : Retained.LastRedrawnPixels / (double)Math.Max(1, _world.Screen.Width * _world.Screen.Height);
         }
         double seconds = total.Elapsed.TotalSeconds;
         process.Refresh();
@@ -143,7 +153,7 @@ internal sealed class WindowBench
         double mean = times.Average();
         Array.Sort(times);
         double p99 = times[Math.Min(frames - 1, (int)Math.Ceiling(frames * 0.99) - 1)];
-        return new Figures(frames, seconds, mean, p99, cpuMs, (_scene.ShadowRedraws - redraws) / (double)frames, (_scene.MovingShadowDraws - moving) / (double)frames, pictures / (double)frames, models);
+        return new Figures(frames, seconds, mean, p99, cpuMs, (_scene.ShadowRedraws - redraws) / (double)frames, (_scene.MovingShadowDraws - moving) / (double)frames, pictures / (double)frames, models, redrawn / frames);
     }
 
     /// <summary>The machine's load over the last minute (Linux), so figures from a busy machine can be told apart.</summary>

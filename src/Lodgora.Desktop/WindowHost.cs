@@ -21,6 +21,7 @@ public sealed class WindowHost : IDisposable
     private TextureCache? _textures;
     private SceneRenderer? _scene;
     private CanvasPainter? _canvas;
+    private RetainedFrame? _retained;
     private bool _windowOpen;
     private int _appliedFps = int.MinValue;
     private bool? _focused, _minimised;
@@ -53,6 +54,8 @@ public sealed class WindowHost : IDisposable
         _scene = new SceneRenderer(_fonts);
         _canvas = new CanvasPainter(_fonts, _textures) { Pictures = _scene.Pictures };
         _world.Ui.TextMeasurer = _canvas.Measurer;
+        // with several samples a pixel the window is drawn whole each frame (its samples cannot be kept in a picture)
+        if (!Multisampled) _retained = new RetainedFrame(_scene, _canvas, _fonts);
 
         SyncScreen();
         _entry.Load(_world, _options);
@@ -151,8 +154,9 @@ public sealed class WindowHost : IDisposable
     private int RunBench()
     {
         Raylib.SetTargetFPS(0);
-        var bench = new WindowBench(_world, _entry, _scene!, BenchStep, BenchFrame);
+        var bench = new WindowBench(_world, _entry, _scene!, BenchStep, BenchFrame) { Retained = _retained };
         bench.Run(_options.Frames ?? WindowBench.DefaultFrames, Renderer, Multisampled);
+        if (_retained is not null) bench.CheckKept(KeptDifference());
         bool screenshotOk = true;
         if (_options.Screenshot is { } shot)
         {
@@ -164,6 +168,42 @@ public sealed class WindowHost : IDisposable
         }
         _world.SendApplicationQuit();
         return screenshotOk ? 0 : 6;
+    }
+
+    /// <summary>
+    /// Pixels by which the kept picture, after all the frames the bench drew, differs from the same frame drawn whole:
+    /// anything but 0 is a change the redrawing missed.
+    /// </summary>
+    private int KeptDifference()
+    {
+        Raylib.BeginDrawing();
+        DrawFrame();
+        Rlgl.DrawRenderBatchActive();
+        var kept = Raylib.LoadImageFromScreen();
+        Raylib.EndDrawing();
+        _retained!.Invalidate();
+        Raylib.BeginDrawing();
+        DrawFrame();
+        Rlgl.DrawRenderBatchActive();
+        var whole = Raylib.LoadImageFromScreen();
+        Raylib.EndDrawing();
+        int differ = DifferingPixels(kept, whole);
+        Raylib.UnloadImage(kept);
+        Raylib.UnloadImage(whole);
+        return differ;
+    }
+
+    /// <summary>Pixels in which two RGBA pictures of one size differ (all of them when the sizes differ).</summary>
+    private static unsafe int DifferingPixels(Raylib_cs.Image a, Raylib_cs.Image b)
+    {
+        if (a.Width != b.Width || a.Height != b.Height || a.Format != PixelFormat.UncompressedR8G8B8A8 || b.Format != a.Format)
+            return Math.Max(a.Width * a.Height, b.Width * b.Height);
+        int n = a.Width * a.Height, differ = 0;
+        var pa = new ReadOnlySpan<uint>(a.Data, n);
+        var pb = new ReadOnlySpan<uint>(b.Data, n);
+        for (int i = 0; i < n; i++)
+            if (pa[i] != pb[i]) differ++;
+        return differ;
     }
 
     private void BenchStep()
@@ -191,6 +231,9 @@ public sealed class WindowHost : IDisposable
         var canvas = _world.Ui.BuildDrawList();
         _scene!.DrawPictures(_world);
         _scene.ShownRows = CanvasCover.SceneRows(canvas, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        // below a render scale of 1 the scene goes through a smaller picture of its own: drawn whole
+        if (_retained is not null && _world.Screen.RenderScale >= 0.999f && _retained.Draw(_world, canvas)) return;
+        _retained?.Invalidate();
         _scene.Draw(_world);
         _canvas!.Draw(canvas);
     }
@@ -295,6 +338,7 @@ public sealed class WindowHost : IDisposable
 
     public void Dispose()
     {
+        _retained?.Dispose();
         _scene?.Dispose();
         _textures?.Dispose();
         _fonts?.Dispose();
