@@ -1118,9 +1118,15 @@ public sealed unsafe class SceneRenderer : IDisposable
     /// plane fill that cube at most; the cylinder and the cone stand on the origin, one unit high (their placements
     /// carry the shift to their centre), so theirs is lifted by half a unit.
     /// </summary>
-    private static Matrix4x4 Boxed(MeshKind kind, in Matrix4x4 placement)
+    private static Matrix4x4 Boxed(MeshKind kind, in Matrix4x4 placement) =>
+        kind is MeshKind.Cylinder or MeshKind.Cone ? StandingBox(placement) : placement;
+
+    /// <summary>
+    /// The placement (Raylib's, column vectors) of the unit cube around the origin that holds a cylinder or cone placed
+    /// by <paramref name="placement"/>: those meshes stand on the origin, one unit high.
+    /// </summary>
+    public static Matrix4x4 StandingBox(in Matrix4x4 placement)
     {
-        if (kind is not (MeshKind.Cylinder or MeshKind.Cone)) return placement;
         var m = placement;
         m.M14 += 0.5f * m.M12;
         m.M24 += 0.5f * m.M22;
