@@ -35,6 +35,15 @@ set -e
 [ -s "$shot" ] || { echo "smoke: FAILED, no screenshot written"; exit 1; }
 dotnet "$app" --check-png "$shot"
 
+echo "smoke: the kept frame against the frame drawn whole, after the window bench's states"
+set +e
+bench=$(timeout 300 xvfb-run -a -s "-screen 0 540x960x24" dotnet "$app" --bench --frames 120 --data-dir "$data" --seed 1 2>&1)
+rc=$?
+set -e
+[ "$rc" -eq 0 ] || { echo "$bench" | tail -20; echo "smoke: FAILED, the window bench exited with $rc"; exit 1; }
+echo "$bench" | grep -E '^draw_(fps|cpu_ms|redrawn|kept_diff_pixels)'
+echo "$bench" | grep -qx 'draw_kept_diff_pixels: 0' || { echo "smoke: FAILED, the kept frame differs from the frame drawn whole"; exit 1; }
+
 echo "smoke: headless, 600 frames, no display"
 env -u DISPLAY -u WAYLAND_DISPLAY timeout 120 dotnet "$app" --headless --frames 600 --data-dir "$data" --seed 1
 
