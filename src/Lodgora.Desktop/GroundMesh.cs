@@ -35,6 +35,7 @@ public sealed unsafe class GroundMesh : IDisposable
     private readonly List<Run> _above = new(), _row = new(), _below = new();
     private Refillable _openMesh, _shadedMesh;
     private bool _splitHeld;
+    private readonly ShadowReach _splitReach = new();
 
     private readonly record struct Run(float X0, float X1, float Z0, bool Shaded);
 
@@ -350,6 +351,9 @@ public sealed unsafe class GroundMesh : IDisposable
     public bool UpdateSplit(ShadowReach reach)
     {
         if (!_hasMesh) return false;
+        // the same marks split the same pieces the same way
+        if (_splitHeld && reach.SameAs(_splitReach)) return true;
+        _splitReach.CopyFrom(reach);
         Split(_pieces, reach, SplitCell, _open, _shaded);
         if (_splitHeld && Same(_open, _heldOpen) && Same(_shaded, _heldShaded)) return true;
         _splitHeld = Refill(ref _openMesh, _open, null) && Refill(ref _shadedMesh, _shaded, _skirts);

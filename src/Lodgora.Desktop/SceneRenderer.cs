@@ -129,6 +129,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         _meshes[(int)MeshKind.Sphere] = Raylib.GenMeshSphere(0.5f, 16, 24);
         _meshes[(int)MeshKind.Cone] = Raylib.GenMeshCone(0.5f, 1, 28);
         _meshes[(int)MeshKind.Plane] = Raylib.GenMeshPlane(1, 1, 1, 1);
+        for (int k = 0; k < MeshKinds; k++) _meshes[k] = WeldedMesh.Weld(_meshes[k]);
 
         _lit = LoadLit(Shaders.LitVertex, Shaders.LitFragment, fog: true);
         _depth = Raylib.LoadShaderFromMemory(Shaders.DepthVertex, Shaders.DepthFragment);

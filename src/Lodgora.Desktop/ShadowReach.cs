@@ -33,6 +33,10 @@ public sealed class ShadowReach
         Array.Clear(_marked);
     }
 
+    /// <summary>Whether <paramref name="other"/> has the same view and marks.</summary>
+    public bool SameAs(ShadowReach other) =>
+        _lightVp == other._lightVp && _marked.AsSpan().SequenceEqual(other._marked);
+
     /// <summary>The same view and marks as <paramref name="other"/>.</summary>
     public void CopyFrom(ShadowReach other)
     {
