@@ -261,6 +261,9 @@ public sealed class CanvasPainter(FontCache fonts, TextureCache textures)
         _boundsCount = commands.Count;
         _hashClips.Clear();
         var window = new Rect(0, 0, tiles.Width, tiles.Height);
+        (_textBounds, _textBoundsBefore) = (_textBoundsBefore, _textBounds);
+        _textBounds.Clear();
+        _textFonts = fonts.Generation;
         for (int i = 0; i < commands.Count; i++)
         {
             var cmd = commands[i];
@@ -276,15 +279,28 @@ public sealed class CanvasPainter(FontCache fonts, TextureCache textures)
                     continue;
             }
             var clip = _hashClips.Count > 0 ? Pixels(_hashClips.Peek()) : window;
-            var b = Bounds(cmd);
+            ulong f = Fingerprint(cmd);
+            var b = cmd.Kind == UiDrawKind.Text ? KnownTextBounds(cmd, f) : Bounds(cmd);
             b = float.IsFinite(b.X) && float.IsFinite(b.Y) && float.IsFinite(b.Width) && float.IsFinite(b.Height) ? b.Intersect(clip) : clip;
             _bounds[i] = b;
             if (b.Width <= 0 || b.Height <= 0) continue;
-            ulong f = Fingerprint(cmd);
             f = DirtyTiles.Mix(f, new Vector4(clip.X, clip.Y, clip.Width, clip.Height));
             if (cmd.Kind == UiDrawKind.Texture) f = DirtyTiles.Mix(f, (ulong)frame);
             tiles.Add(b.X, b.Y, b.XMax, b.YMax, f);
         }
+    }
+
+    // the texts' bounds of this frame and the last, by fingerprint (and the fonts' atlas they were measured with):
+    // a text that keeps still is laid out again only to be drawn
+    private Dictionary<ulong, Rect> _textBounds = new(), _textBoundsBefore = new();
+    private int _textFonts;
+
+    private Rect KnownTextBounds(in UiDrawCommand cmd, ulong fingerprint)
+    {
+        ulong key = DirtyTiles.Mix(fingerprint, (ulong)_textFonts);
+        if (!_textBoundsBefore.TryGetValue(key, out var b) && !_textBounds.TryGetValue(key, out b)) b = Bounds(cmd);
+        _textBounds[key] = b;
+        return b;
     }
 
     /// <summary>A clip rectangle as the whole pixels the scissor keeps.</summary>

@@ -83,7 +83,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     private bool _stillHeld, _frameHeld;
     private Camera3D _heldLightCam;
     private Matrix4x4 _heldLightVp;
-    private readonly CasterList _still = new(), _moving = new(), _heldStill = new(), _heldMoving = new();
+    private readonly CasterList _still = new(), _moving = new(), _heldStill = new(), _heldMoving = new(), _cameToRest = new();
     // how each model last moved, for telling still casters from moving ones
     private sealed class Track
     {
@@ -105,6 +105,16 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     /// <summary>Times the kept shadow map (of the casters that keep still) was drawn again: the sun's view or one of them changed.</summary>
     public int ShadowRedraws { get; private set; }
+
+    /// <summary>The next frame draws its shadow maps afresh (nothing kept of them).</summary>
+    public void ForgetShadows()
+    {
+        _stillHeld = false;
+        _frameHeld = false;
+    }
+
+    /// <summary>Times casters that came to rest were drawn over the kept shadow map (all the others kept as they were).</summary>
+    public int ShadowAdditions { get; private set; }
 
     /// <summary>Times moving casters were drawn over a copy of the kept shadow map.</summary>
     public int MovingShadowDraws { get; private set; }
@@ -521,7 +531,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             Rlgl.ActiveTextureSlot(0);
         }
         if (scaled) EndScaledTarget(world);
-        DrawLabels(cam);
+        DrawLabels(cam, cull ? area : null);
         if (area is not null)
         {
             Rlgl.DrawRenderBatchActive();
@@ -615,7 +625,21 @@ public sealed unsafe class SceneRenderer : IDisposable
             return _heldLightVp;
         }
         bool sameView = SameShadowView(lightCam);
-        if (!_stillHeld || !sameView || !_still.SameAs(_heldStill))
+        if (_stillHeld && sameView && _still.Holds(_heldStill, _cameToRest))
+        {
+            // only casters that have come to rest since: drawn over the kept map (the nearest depth wins, whatever
+            // the order, so the map is the one drawn afresh)
+            if (_cameToRest.Count > 0)
+            {
+                ShadowAdditions++;
+                DrawShadowMap(_stillShadow, lightCam, _cameToRest, clear: false);
+                _heldStill.CopyFrom(_still);
+                for (int k = 0; k < MeshKinds; k++)
+                    for (int i = 0; i < _cameToRest.Counts[k]; i++) _stillReach.Mark(Boxed((MeshKind)k, _cameToRest.Lists[k][i]));
+                _frameHeld = false;
+            }
+        }
+        else
         {
             ShadowRedraws++;
             _heldLightVp = DrawShadowMap(_stillShadow, lightCam, _still, clear: true);
@@ -763,6 +787,32 @@ public sealed unsafe class SceneRenderer : IDisposable
                 var a = MemoryMarshal.AsBytes(Lists[k].AsSpan(0, Counts[k]));
                 var b = MemoryMarshal.AsBytes(other.Lists[k].AsSpan(0, Counts[k]));
                 if (!a.SequenceEqual(b)) return false;
+            }
+            return true;
+        }
+
+        private readonly Dictionary<Matrix4x4, int> _count = new();
+
+        /// <summary>
+        /// Whether this list holds every caster of <paramref name="held"/> (as often as it does); the ones it holds
+        /// besides go into <paramref name="extra"/>.
+        /// </summary>
+        public bool Holds(CasterList held, CasterList extra)
+        {
+            extra.Clear();
+            for (int k = 0; k < MeshKinds; k++)
+            {
+                if (Counts[k] < held.Counts[k]) return false;
+                _count.Clear();
+                for (int i = 0; i < held.Counts[k]; i++)
+                    _count[held.Lists[k][i]] = _count.GetValueOrDefault(held.Lists[k][i]) + 1;
+                for (int i = 0; i < Counts[k]; i++)
+                {
+                    var m = Lists[k][i];
+                    if (_count.TryGetValue(m, out int n) && n > 0) _count[m] = n - 1;
+                    else extra.Add(k, m);
+                }
+                if (extra.Counts[k] != Counts[k] - held.Counts[k]) return false;
             }
             return true;
         }
@@ -980,10 +1030,12 @@ public sealed unsafe class SceneRenderer : IDisposable
         (c.A < 0.999f ? _transparent : flat ? _opaque : _solid).Add(item);
     }
 
-    private void DrawLabels(Engine.Camera cam)
+    /// <summary>The labels (only those whose boxes, worked out with the fingerprints, meet <paramref name="area"/> when it is given).</summary>
+    private void DrawLabels(Engine.Camera cam, (int X, int Y, int Width, int Height)? area = null)
     {
         for (int i = 0; i < _labels.Count; i++)
         {
+            if (area is { } shown && i < _labelBoxes.Length && !Overlaps(_labelBoxes[i], shown)) continue;
             if (!LabelLayout(cam, i, out var pos, out float px, out _, out float o)) continue;
             var (_, text, _, color, _) = _labels[i];
             var font = _fonts.Bold;
@@ -1021,7 +1073,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     private Matrix4x4 _viewProj;
     // each part's screen box, worked out with the fingerprints: a pass over a part of the window draws only the parts
     // whose boxes meet it
-    private Vector4[] _solidBoxes = new Vector4[256], _opaqueBoxes = new Vector4[64], _transparentBoxes = new Vector4[64];
+    private Vector4[] _solidBoxes = new Vector4[256], _opaqueBoxes = new Vector4[64], _transparentBoxes = new Vector4[64], _labelBoxes = new Vector4[16];
     private int _boxesFrame = -1, _collects;
     private readonly Matrix4x4[][] _passBatch = new Matrix4x4[MeshKinds][];
     private readonly int[] _passCount = new int[MeshKinds];
@@ -1089,13 +1141,16 @@ public sealed unsafe class SceneRenderer : IDisposable
             AddPieces(tiles, _groundMesh.ShadedPieces, 12);
         }
         AddParticles(tiles, world);
+        if (_labelBoxes.Length < _labels.Count) _labelBoxes = new Vector4[Math.Max(_labels.Count, _labelBoxes.Length * 2)];
         for (int i = 0; i < _labels.Count; i++)
         {
+            _labelBoxes[i] = Nowhere;
             if (!LabelLayout(cam, i, out var pos, out float px, out var measure, out float o)) continue;
             var (_, text, _, color, _) = _labels[i];
             ulong f = DirtyTiles.Mix(DirtyTiles.Mix(0x1AB, (ulong)(uint)text.GetHashCode()), new Vector4(pos, px, o));
             f = DirtyTiles.Mix(f, new Vector4(color.R, color.G, color.B, color.A));
             float m = o + BoxMargin + px * 0.25f;
+            _labelBoxes[i] = new Vector4(pos.X - m, pos.Y - m, pos.X + measure.X + m, pos.Y + measure.Y + m);
             tiles.Add(pos.X - m, pos.Y - m, pos.X + measure.X + m, pos.Y + measure.Y + m, f);
         }
     }

@@ -171,8 +171,8 @@ public sealed class WindowHost : IDisposable
     }
 
     /// <summary>
-    /// Pixels by which the kept picture, after all the frames the bench drew, differs from the same frame drawn whole:
-    /// anything but 0 is a change the redrawing missed.
+    /// Pixels by which the kept picture, after all the frames the bench drew, differs from the same frame drawn whole,
+    /// its shadow maps too: anything but 0 is a change the redrawing missed.
     /// </summary>
     private int KeptDifference()
     {
@@ -182,6 +182,7 @@ public sealed class WindowHost : IDisposable
         var kept = Raylib.LoadImageFromScreen();
         Raylib.EndDrawing();
         _retained!.Invalidate();
+        _scene!.ForgetShadows();
         Raylib.BeginDrawing();
         DrawFrame();
         Rlgl.DrawRenderBatchActive();
