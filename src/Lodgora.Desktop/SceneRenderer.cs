@@ -869,10 +869,10 @@ public sealed unsafe class SceneRenderer : IDisposable
                     if (MathF.Abs(c.X) > c.Z * tanH + slackH || MathF.Abs(c.Y) > c.Z * tanV + slackV) continue;
                 }
                 var color = part.Color * r.Tint;
-                var local = part.LocalMatrix * objectMatrix;
                 if (color.A > 0.003f) AddPart(part, objectMatrix, color, r.CastShadow, camPos);
                 if (!string.IsNullOrEmpty(part.Label))
                 {
+                    var local = part.LocalMatrix * objectMatrix;
                     var top = Vector3.Transform(new Vector3(0, 0.5f, 0), local);
                     _labels.Add((top, part.Label!, part.LabelSize, part.LabelColor * new EColor(1, 1, 1, r.Tint.A), Vector3.Distance(top, camPos)));
                 }
@@ -976,7 +976,10 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     private void AddPart(ModelPart part, Matrix4x4 objectMatrix, EColor color, bool castShadow, Vector3 camPos)
     {
-        var rotation = Matrix4x4.CreateFromQuaternion(MathX.Euler(part.Rotation)) * Matrix4x4.CreateTranslation(part.Position) * objectMatrix;
+        // an unturned part (most are) is only moved: the turn would be the identity
+        var rotation = part.Rotation == Vector3.Zero
+            ? Matrix4x4.CreateTranslation(part.Position) * objectMatrix
+            : Matrix4x4.CreateFromQuaternion(MathX.Euler(part.Rotation)) * Matrix4x4.CreateTranslation(part.Position) * objectMatrix;
         var s = part.Size;
         bool shadow = castShadow && part.Shape != PrimitiveShape.Plane;
         switch (part.Shape)
