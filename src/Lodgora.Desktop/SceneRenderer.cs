@@ -1026,8 +1026,10 @@ public sealed unsafe class SceneRenderer : IDisposable
             Height = ours.Translation.Y,
             Owner = _owner,
         };
-        // the lowest corner of the part's box (the meshes fill the unit cube around their centre at most)
-        _lowest = MathF.Min(_lowest, ours.M42 - 0.5f * (MathF.Abs(ours.M12) + MathF.Abs(ours.M22) + MathF.Abs(ours.M32)));
+        // the lowest corner of the part's box (the unit cube that holds its mesh: around the origin, half a unit up
+        // for the cylinder and the cone, which stand on it)
+        float centreY = mesh is MeshKind.Cylinder or MeshKind.Cone ? ours.M42 + 0.5f * ours.M22 : ours.M42;
+        _lowest = MathF.Min(_lowest, centreY - 0.5f * (MathF.Abs(ours.M12) + MathF.Abs(ours.M22) + MathF.Abs(ours.M32)));
         // planes lying flat and facing up are ground (drawn with the ground's program); every other part is solid
         bool flat = mesh == MeshKind.Plane && ours.M22 > 0f && MathF.Abs(ours.M21) + MathF.Abs(ours.M23) < 1e-3f * ours.M22;
         (c.A < 0.999f ? _transparent : flat ? _opaque : _solid).Add(item);
