@@ -63,6 +63,17 @@ public sealed class DirtyTiles
         _whole = Seed;
     }
 
+    /// <summary>
+    /// After <see cref="Begin"/>: the frame is compared with one in which nothing was drawn, so <see cref="Finish"/>
+    /// gives the tiles that what is added touches (a cover of places rather than of changes).
+    /// </summary>
+    public void CompareWithNothing()
+    {
+        Array.Fill(_before, Seed);
+        _wholeBefore = Seed;
+        _all = false;
+    }
+
     /// <summary>Something the whole picture depends on (the camera, the sun, the sky).</summary>
     public void AddEverywhere(ulong fingerprint) => _whole = Mix(_whole, fingerprint);
 

@@ -670,10 +670,11 @@ public sealed unsafe class SceneRenderer : IDisposable
         {
             MovingShadowDraws++;
             // the frame's map differs from the kept one only where the last moving casters were drawn
-            if (_frameHeld) CopyDepth(_stillShadow, _frameShadow, _movedTexels);
+            if (_frameHeld)
+                foreach (var (x, y, w, h) in _movedTexels.Rects) CopyDepth(_stillShadow, _frameShadow, (x, y, x + w, y + h));
             else CopyDepth(_stillShadow, _frameShadow, (0, 0, ShadowMapSize, ShadowMapSize));
             DrawShadowMap(_frameShadow, lightCam, _moving, clear: false);
-            _movedTexels = Texels(_moving);
+            Texels(_moving, _movedTexels);
             _heldMoving.CopyFrom(_moving);
             _frameHeld = true;
             Mark(_frameReach, _stillReach, _moving);
@@ -730,24 +731,25 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.DisableFramebuffer();
     }
 
-    // the texels of the frame's shadow map the moving casters were last drawn over
-    private (int X0, int Y0, int X1, int Y1) _movedTexels;
+    // the texels of the frame's shadow map the moving casters were last drawn over, in a few rectangles
+    private readonly DirtyTiles _movedTexels = new();
 
-    /// <summary>The texels the casters can cover in the kept sun's view, a texel wider on every side (none when off the map).</summary>
-    private (int X0, int Y0, int X1, int Y1) Texels(CasterList casters)
+    /// <summary>
+    /// The texels the casters can cover in the kept sun's view, a texel wider on every side, as a few rectangles
+    /// (the whole map when the view cannot be trusted).
+    /// </summary>
+    private void Texels(CasterList casters, DirtyTiles into)
     {
-        float u0 = float.MaxValue, v0 = float.MaxValue, u1 = float.MinValue, v1 = float.MinValue;
+        into.Begin(ShadowMapSize, ShadowMapSize);
+        into.CompareWithNothing();
         for (int k = 0; k < MeshKinds; k++)
             for (int i = 0; i < casters.Counts[k]; i++)
             {
                 var f = ShadowReach.Footprint(_heldLightVp, Boxed((MeshKind)k, casters.Lists[k][i]));
-                u0 = MathF.Min(u0, f.U0); v0 = MathF.Min(v0, f.V0);
-                u1 = MathF.Max(u1, f.U1); v1 = MathF.Max(v1, f.V1);
+                if (!float.IsFinite(f.U0) || !float.IsFinite(f.V0) || !float.IsFinite(f.U1) || !float.IsFinite(f.V1)) into.AddEverywhere(1);
+                else into.Add(MathF.Floor(f.U0) - 1f, MathF.Floor(f.V0) - 1f, MathF.Ceiling(f.U1) + 1f, MathF.Ceiling(f.V1) + 1f, 1);
             }
-        // a view that cannot be trusted: the whole map
-        if (!float.IsFinite(u0) || !float.IsFinite(v0) || !float.IsFinite(u1) || !float.IsFinite(v1)) return (0, 0, ShadowMapSize, ShadowMapSize);
-        static int Clamp(float t) => (int)Math.Clamp(t, 0f, ShadowMapSize);
-        return (Clamp(MathF.Floor(u0) - 1f), Clamp(MathF.Floor(v0) - 1f), Clamp(MathF.Ceiling(u1) + 1f), Clamp(MathF.Ceiling(v1) + 1f));
+        into.Finish();
     }
 
     private bool SameShadowView(in Camera3D lightCam) =>

@@ -195,4 +195,30 @@ public class DirtyTilesTests
         foreach (var (x, y) in points)
             Assert.True(redrawn.Contains((x / T, y / T)), $"the change at ({x}, {y}) is not redrawn");
     }
+
+    /// <summary>
+    /// Compared with nothing, the rectangles cover the places things were added to this time, whatever was added
+    /// the time before (the moving casters' texels of the shadow map are copied back from these).
+    /// </summary>
+    [Fact]
+    public void Compared_with_nothing_the_rectangles_cover_what_is_added_and_only_that()
+    {
+        var tiles = new DirtyTiles();
+        Frame(tiles, W, H, [At(0, 0, W, H)]);
+        foreach (var things in new[] { new[] { At(40, 40, 50, 50), At(250, 150, 260, 190) }, new[] { At(100, 10, 140, 20) } })
+        {
+            tiles.Begin(W, H);
+            tiles.CompareWithNothing();
+            foreach (var t in things) tiles.Add(t.X0, t.Y0, t.X1, t.Y1, t.Fingerprint);
+            AssertSound(tiles, W, H, tiles.Finish());
+            var touched = new HashSet<(int, int)>();
+            foreach (var t in things)
+                for (int r = (int)t.Y0 / T; r <= (int)(t.Y1 - 1) / T; r++)
+                    for (int c = (int)t.X0 / T; c <= (int)(t.X1 - 1) / T; c++) touched.Add((c, r));
+            var redrawn = Redrawn(tiles);
+            Assert.Superset(touched, redrawn);
+            // merging may take in a few tiles between, never the whole window
+            Assert.InRange(tiles.DirtyPixels, touched.Count * T * T, W * H / 2);
+        }
+    }
 }
