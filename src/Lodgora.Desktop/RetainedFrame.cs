@@ -1,4 +1,3 @@
-using System.Runtime.InteropServices;
 using Lodgora.Engine;
 using Raylib_cs;
 
@@ -74,9 +73,9 @@ public sealed class RetainedFrame : IDisposable
         }
         // the kept picture to the window (both stored bottom row first: no flip)
         Rlgl.DrawRenderBatchActive();
-        Rlgl.BindFramebuffer(GlReadFramebuffer, _target.Id);
-        Rlgl.BindFramebuffer(GlDrawFramebuffer, 0);
-        BlitFramebuffer(0, 0, width, height, 0, 0, width, height, GlColorBufferBit);
+        Rlgl.BindFramebuffer(SceneRenderer.GlReadFramebuffer, _target.Id);
+        Rlgl.BindFramebuffer(SceneRenderer.GlDrawFramebuffer, 0);
+        SceneRenderer.BlitFramebuffer(0, 0, width, height, 0, 0, width, height, SceneRenderer.GlColorBufferBit);
         Rlgl.DisableFramebuffer();
         return true;
     }
@@ -95,11 +94,6 @@ public sealed class RetainedFrame : IDisposable
         Log.Warning("The kept frame picture could not be made: every frame is drawn whole.");
         return false;
     }
-
-    private const int GlReadFramebuffer = 0x8CA8, GlDrawFramebuffer = 0x8CA9, GlColorBufferBit = 0x4000;
-
-    [DllImport("raylib", EntryPoint = "rlBlitFramebuffer", CallingConvention = CallingConvention.Cdecl)]
-    private static extern void BlitFramebuffer(int srcX, int srcY, int srcWidth, int srcHeight, int dstX, int dstY, int dstWidth, int dstHeight, int bufferMask);
 
     public void Dispose()
     {

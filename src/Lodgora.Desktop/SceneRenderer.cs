@@ -715,10 +715,11 @@ public sealed unsafe class SceneRenderer : IDisposable
         return Raymath.MatrixMultiply(view, proj);
     }
 
-    private const int GlReadFramebuffer = 0x8CA8, GlDrawFramebuffer = 0x8CA9, GlDepthBufferBit = 0x100;
+    internal const int GlReadFramebuffer = 0x8CA8, GlDrawFramebuffer = 0x8CA9, GlDepthBufferBit = 0x100, GlColorBufferBit = 0x4000;
 
+    /// <summary>Copies a rectangle between the bound read and draw framebuffers (Raylib-cs does not pass the arguments on).</summary>
     [DllImport("raylib", EntryPoint = "rlBlitFramebuffer", CallingConvention = CallingConvention.Cdecl)]
-    private static extern void BlitFramebuffer(int srcX, int srcY, int srcWidth, int srcHeight, int dstX, int dstY, int dstWidth, int dstHeight, int bufferMask);
+    internal static extern void BlitFramebuffer(int srcX, int srcY, int srcWidth, int srcHeight, int dstX, int dstY, int dstWidth, int dstHeight, int bufferMask);
 
     /// <summary>Copies a rectangle of texels (first corner, then past the last) of one shadow map's depth into the other.</summary>
     private static void CopyDepth(RenderTexture2D from, RenderTexture2D to, (int X0, int Y0, int X1, int Y1) r)
@@ -1043,7 +1044,15 @@ public sealed unsafe class SceneRenderer : IDisposable
         for (int i = 0; i < _labels.Count; i++)
         {
             if (area is { } shown && i < _labelBoxes.Length && !Overlaps(_labelBoxes[i], shown)) continue;
-            if (!LabelLayout(cam, i, out var pos, out float px, out _, out float o)) continue;
+            Vector2 pos;
+            float px, o;
+            // laid out with the fingerprints this frame, or now
+            if (_boxesFrame == _collects && i < _labelLayouts.Length)
+            {
+                if (!_labelLayouts[i].Shown) continue;
+                (_, pos, px, o) = _labelLayouts[i];
+            }
+            else if (!LabelLayout(cam, i, out pos, out px, out _, out o)) continue;
             var (_, text, _, color, _) = _labels[i];
             var font = _fonts.Bold;
             var shade = new RColor((byte)0, (byte)0, (byte)0, (byte)(110 * Math.Clamp(color.A, 0, 1)));
@@ -1082,6 +1091,8 @@ public sealed unsafe class SceneRenderer : IDisposable
     // whose boxes meet it
     private Vector4[] _solidBoxes = new Vector4[256], _opaqueBoxes = new Vector4[64], _transparentBoxes = new Vector4[64], _labelBoxes = new Vector4[16];
     private int _boxesFrame = -1, _collects;
+    // the labels as laid out with the fingerprints, for the passes of the same frame
+    private (bool Shown, Vector2 Pos, float Px, float Outline)[] _labelLayouts = new (bool, Vector2, float, float)[16];
     private readonly Matrix4x4[][] _passBatch = new Matrix4x4[MeshKinds][];
     private readonly int[] _passCount = new int[MeshKinds];
     private int _screenW, _screenH;
@@ -1124,7 +1135,6 @@ public sealed unsafe class SceneRenderer : IDisposable
         h = DirtyTiles.Mix(h, (_shadows ? 1UL : 0UL) | (_instancing ? 2UL : 0UL));
         var rows = ShownRows ?? (0, tiles.Height);
         h = DirtyTiles.Mix(h, ((ulong)(uint)rows.First << 32) | (uint)rows.End);
-        h = DirtyTiles.Mix(h, (ulong)_fonts.Generation);
         tiles.AddEverywhere(h);
 
         _screenW = tiles.Width;
@@ -1149,10 +1159,13 @@ public sealed unsafe class SceneRenderer : IDisposable
         }
         AddParticles(tiles, world);
         if (_labelBoxes.Length < _labels.Count) _labelBoxes = new Vector4[Math.Max(_labels.Count, _labelBoxes.Length * 2)];
+        if (_labelLayouts.Length < _labels.Count) _labelLayouts = new (bool, Vector2, float, float)[_labelBoxes.Length];
         for (int i = 0; i < _labels.Count; i++)
         {
             _labelBoxes[i] = Nowhere;
+            _labelLayouts[i] = default;
             if (!LabelLayout(cam, i, out var pos, out float px, out var measure, out float o)) continue;
+            _labelLayouts[i] = (true, pos, px, o);
             var (_, text, _, color, _) = _labels[i];
             ulong f = DirtyTiles.Mix(DirtyTiles.Mix(0x1AB, (ulong)(uint)text.GetHashCode()), new Vector4(pos, px, o));
             f = DirtyTiles.Mix(f, new Vector4(color.R, color.G, color.B, color.A));
